@@ -1,0 +1,2 @@
+global using Boltwork.Platform;
+global using System.Numerics;
