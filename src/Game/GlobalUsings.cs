@@ -1,2 +1,3 @@
 global using Boltwork.Platform;
 global using System.Numerics;
+global using utils;
