@@ -25,8 +25,12 @@ public class Camera : Component
 
     public Color4 BackgroundColor = new(0.62f, 0.78f, 0.92f);
 
+    /// <summary>Draw into this target instead of the screen.</summary>
+    public RenderTarget? TargetTexture;
+
     /// <summary>Pixel size of what the camera draws into: its target, else the screen.</summary>
-    public virtual (int Width, int Height) ViewportSize => (Engine.Current.Screen.Width, Engine.Current.Screen.Height);
+    public (int Width, int Height) ViewportSize =>
+        TargetTexture != null ? (TargetTexture.Width, TargetTexture.Height) : (Engine.Current.Screen.Width, Engine.Current.Screen.Height);
 
     /// <summary>The first live camera marked main, else the first live camera, else none.</summary>
     public static Camera? Main
