@@ -8,14 +8,28 @@ internal static class DecimalComponent
     private const int MAX_DECIMAL_TEXT_BYTES = 32;
 
     /// <summary>
+    /// 2^96 lies just beyond the decimal range, yet its seven-digit rounding 7.922816E+28 lies within;
+    /// it is the one float where the runtime's conversion overflows although the rounded value fits.
+    /// </summary>
+    private const float TWO_TO_96 = 79228162514264337593543950336f;
+
+    private const decimal TWO_TO_96_ROUNDED = 79228160000000000000000000000m;
+
+    /// <summary>
     /// Seven significant digits, ties to even, with the scale as small as the value allows, so that a
     /// float's binary noise never reaches the stored digits.
     /// </summary>
     /// <exception cref="OverflowException">The value is not finite or lies beyond the decimal range.</exception>
-    public static decimal FromSingle(float value) =>
+    public static decimal FromSingle(float value)
+    {
+        if (MathF.Abs(value) == TWO_TO_96)
+        {
+            return value > 0 ? TWO_TO_96_ROUNDED : -TWO_TO_96_ROUNDED;
+        }
         // The runtime's conversion rounds as wanted but leaves a trailing zero at some powers of ten
         // (0.01f gives 0.010), so the scale is trimmed here.
-        DropTrailingZeros((decimal)value);
+        return DropTrailingZeros((decimal)value);
+    }
 
     /// <summary>The nearest single-precision value, found by parsing the exact digits.</summary>
     /// <remarks>

@@ -4,10 +4,11 @@ using System.Text.Unicode;
 namespace carsave;
 
 /// <summary>
-/// A JSON string value as stored: only the quote, the backslash, control characters and unpaired
-/// surrogates are escaped; every other character is written as UTF-8, so the stored byte count is
-/// the UTF-8 size of the text itself. The runtime's encoders escape "+" and non-ASCII letters, which
-/// would change both the stored bytes and the length prefix.
+/// A JSON string value as stored: only the quote, the backslash and control characters are escaped;
+/// every other character is written as UTF-8, so the stored byte count is the UTF-8 size of the text
+/// itself. The runtime's encoders escape "+" and non-ASCII letters, which would change both the
+/// stored bytes and the length prefix. An unpaired surrogate becomes U+FFFD, as in any UTF-8
+/// encoding: JSON readers refuse it even escaped.
 /// </summary>
 internal static class JsonStringText
 {
@@ -25,10 +26,9 @@ internal static class JsonStringText
     {
         destination[0] = (byte)'"';
         var written = 1;
-        if (value.AsSpan().IndexOfAny(needsEscape) < 0
-            && Utf8.FromUtf16(value, destination[1..], out _, out var plain, replaceInvalidSequences: false)
-                == OperationStatus.Done)
+        if (value.AsSpan().IndexOfAny(needsEscape) < 0)
         {
+            Utf8.FromUtf16(value, destination[1..], out _, out var plain);
             written += plain;
         }
         else
@@ -51,9 +51,9 @@ internal static class JsonStringText
                 written += pair;
                 i++;
             }
-            else if (char.IsSurrogate(c) || c < 0x20)
+            else if (c < 0x20)
             {
-                written += WriteShortOrUnicodeEscape(c, destination[written..]);
+                written += WriteControlEscape(c, destination[written..]);
             }
             else if (c is '"' or '\\')
             {
@@ -69,7 +69,7 @@ internal static class JsonStringText
         return written;
     }
 
-    private static int WriteShortOrUnicodeEscape(char c, Span<byte> destination)
+    private static int WriteControlEscape(char c, Span<byte> destination)
     {
         var shortForm = c switch
         {
@@ -87,9 +87,9 @@ internal static class JsonStringText
             return 2;
         }
         destination[1] = (byte)'u';
-        destination[2] = (byte)HEX[c >> 12];
-        destination[3] = (byte)HEX[(c >> 8) & 0xF];
-        destination[4] = (byte)HEX[(c >> 4) & 0xF];
+        destination[2] = (byte)'0';
+        destination[3] = (byte)'0';
+        destination[4] = (byte)HEX[c >> 4];
         destination[5] = (byte)HEX[c & 0xF];
         return 6;
     }
