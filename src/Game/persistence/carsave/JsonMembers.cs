@@ -91,7 +91,11 @@ internal static class JsonMembers
         {
             throw new JsonException($"Expected a number but found {reader.TokenType}.");
         }
-        if (!reader.TryGetDecimal(out var value))
+        if (!reader.HasValueSequence && DecimalText.TryReadPlain(reader.ValueSpan, out var value))
+        {
+            return value;
+        }
+        if (!reader.TryGetDecimal(out value))
         {
             throw new JsonException("A number lies beyond the decimal range.");
         }
