@@ -71,6 +71,7 @@ public class StoredTextTests
 
         var unpacked = StoredTextReader.Unpack(StoredTextReader.PackedOf(ModelSerializer.SerializeModel(model)));
 
+        using var valid = System.Text.Json.JsonDocument.Parse(unpacked.InnerText);
         Assert.Contains($"\"itemId\":\"{storedForm}\"", unpacked.InnerText);
         Assert.Equal(unpacked.InnerUtf8Length, unpacked.DeclaredLength);
         Assert.Equal(Encoding.UTF8.GetByteCount(unpacked.InnerText), unpacked.DeclaredLength);

@@ -27,7 +27,7 @@ internal static class JsonMembers
         return true;
     }
 
-    /// <summary>Moves to the next member's value; false at the end of the object.</summary>
+    /// <summary>Moves to the next member's name; false at the end of the object.</summary>
     public static bool NextMember(ref Utf8JsonReader reader)
     {
         Read(ref reader);

@@ -1,127 +1,93 @@
-using System.Buffers;
-using System.Text.Json;
-
 namespace carsave;
 
 /// <summary>
-/// Writes the model records as compact JSON, members in field order. Numbers and strings go through
-/// their own text rules (<see cref="DecimalText"/>, <see cref="JsonStringText"/>) so the stored bytes
-/// do not depend on the runtime's number formatting or escaping defaults.
+/// Writes the model records as compact JSON, members in field order, a null record or string as
+/// null. Numbers and strings follow their own text rules (<see cref="DecimalText"/>,
+/// <see cref="JsonStringText"/>) so the stored bytes do not depend on the runtime's number
+/// formatting or escaping defaults.
 /// </summary>
 internal static class ModelJsonWriter
 {
-    private const int STACK_STRING_BYTES = 256;
+    /// <summary>A part takes about 110 bytes; reserving a little more avoids regrowing.</summary>
+    private const int BYTES_PER_ITEM = 128;
 
-    public static byte[] WriteModel(ModelData model)
+    public static JsonTextBuffer WriteModel(ModelData model)
     {
-        var buffer = new ArrayBufferWriter<byte>(256 + model.items.Count * 160);
-        using (var writer = new Utf8JsonWriter(buffer))
+        var json = new JsonTextBuffer(128 + model.items.Count * BYTES_PER_ITEM);
+        json.Raw("{\"version\":"u8);
+        json.Number(model.version);
+        json.Raw(",\"id\":"u8);
+        json.String(model.id);
+        json.Raw(",\"position\":"u8);
+        WriteVector(json, model.position);
+        json.Raw(",\"items\":["u8);
+        for (var i = 0; i < model.items.Count; i++)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("version"u8, model.version);
-            writer.WritePropertyName("id"u8);
-            WriteString(writer, model.id);
-            writer.WritePropertyName("position"u8);
-            WriteVector(writer, model.position);
-            writer.WriteStartArray("items"u8);
-            foreach (var item in model.items)
+            if (i > 0)
             {
-                WriteItem(writer, item);
+                json.Raw(","u8);
             }
-            writer.WriteEndArray();
-            writer.WriteEndObject();
+            WriteItem(json, model.items[i]);
         }
-        return buffer.WrittenSpan.ToArray();
+        json.Raw("]}"u8);
+        return json;
     }
 
-    public static byte[] WriteEnvelope(ModelSavedData saved)
+    public static JsonTextBuffer WriteEnvelope(ModelSavedData saved)
     {
-        var buffer = new ArrayBufferWriter<byte>(64 + (saved.compressedModelData?.Length ?? 0));
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version"u8, saved.version);
-            writer.WritePropertyName("id"u8);
-            WriteString(writer, saved.id);
-            writer.WritePropertyName("compressedModelData"u8);
-            WriteString(writer, saved.compressedModelData);
-            writer.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
+        var json = new JsonTextBuffer(64 + (saved.id?.Length ?? 0) + (saved.compressedModelData?.Length ?? 0));
+        json.Raw("{\"version\":"u8);
+        json.Number(saved.version);
+        json.Raw(",\"id\":"u8);
+        json.String(saved.id);
+        json.Raw(",\"compressedModelData\":"u8);
+        json.String(saved.compressedModelData);
+        json.Raw("}"u8);
+        return json;
     }
 
-    private static void WriteItem(Utf8JsonWriter writer, SavedItem item)
+    private static void WriteItem(JsonTextBuffer json, SavedItem item)
     {
-        writer.WriteStartObject();
-        writer.WritePropertyName("itemId"u8);
-        WriteString(writer, item.itemId);
-        writer.WritePropertyName("position"u8);
-        WriteVector(writer, item.position);
-        writer.WritePropertyName("rotation"u8);
-        WriteQuaternion(writer, item.rotation);
-        writer.WriteEndObject();
+        json.Raw("{\"itemId\":"u8);
+        json.String(item.itemId);
+        json.Raw(",\"position\":"u8);
+        WriteVector(json, item.position);
+        json.Raw(",\"rotation\":"u8);
+        WriteQuaternion(json, item.rotation);
+        json.Raw("}"u8);
     }
 
-    private static void WriteVector(Utf8JsonWriter writer, SavedVector? vector)
+    private static void WriteVector(JsonTextBuffer json, SavedVector? vector)
     {
         if (vector is null)
         {
-            writer.WriteNullValue();
+            json.Raw("null"u8);
             return;
         }
-        writer.WriteStartObject();
-        WriteComponent(writer, "x"u8, vector.x);
-        WriteComponent(writer, "y"u8, vector.y);
-        WriteComponent(writer, "z"u8, vector.z);
-        writer.WriteEndObject();
+        json.Raw("{\"x\":"u8);
+        json.Number(vector.x);
+        json.Raw(",\"y\":"u8);
+        json.Number(vector.y);
+        json.Raw(",\"z\":"u8);
+        json.Number(vector.z);
+        json.Raw("}"u8);
     }
 
-    private static void WriteQuaternion(Utf8JsonWriter writer, SavedQuaternion? rotation)
+    private static void WriteQuaternion(JsonTextBuffer json, SavedQuaternion? rotation)
     {
         if (rotation is null)
         {
-            writer.WriteNullValue();
+            json.Raw("null"u8);
             return;
         }
-        writer.WriteStartObject();
-        WriteComponent(writer, "x"u8, rotation.x);
-        WriteComponent(writer, "y"u8, rotation.y);
-        WriteComponent(writer, "z"u8, rotation.z);
-        WriteComponent(writer, "w"u8, rotation.w);
-        writer.WriteEndObject();
-    }
-
-    private static void WriteComponent(Utf8JsonWriter writer, ReadOnlySpan<byte> name, decimal value)
-    {
-        Span<byte> text = stackalloc byte[DecimalText.MAX_BYTES];
-        var length = DecimalText.Write(value, text);
-        writer.WritePropertyName(name);
-        writer.WriteRawValue(text[..length], skipInputValidation: true);
-    }
-
-    private static void WriteString(Utf8JsonWriter writer, string? value)
-    {
-        if (value is null)
-        {
-            writer.WriteNullValue();
-            return;
-        }
-        var maxBytes = JsonStringText.MaxBytes(value);
-        byte[]? rented = null;
-        var text = maxBytes <= STACK_STRING_BYTES
-            ? stackalloc byte[STACK_STRING_BYTES]
-            : rented = ArrayPool<byte>.Shared.Rent(maxBytes);
-        try
-        {
-            var length = JsonStringText.Write(value, text);
-            writer.WriteRawValue(text[..length], skipInputValidation: true);
-        }
-        finally
-        {
-            if (rented is not null)
-            {
-                ArrayPool<byte>.Shared.Return(rented);
-            }
-        }
+        json.Raw("{\"x\":"u8);
+        json.Number(rotation.x);
+        json.Raw(",\"y\":"u8);
+        json.Number(rotation.y);
+        json.Raw(",\"z\":"u8);
+        json.Number(rotation.z);
+        json.Raw(",\"w\":"u8);
+        json.Number(rotation.w);
+        json.Raw("}"u8);
     }
 }

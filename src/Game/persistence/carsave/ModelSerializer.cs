@@ -19,13 +19,14 @@ public static class ModelSerializer
     {
         ArgumentNullException.ThrowIfNull(modelData);
         RoundModelData(modelData);
-        return Encoding.UTF8.GetString(ModelJsonWriter.WriteEnvelope(packModel(modelData)));
+        return Encoding.UTF8.GetString(ModelJsonWriter.WriteEnvelope(packModel(modelData)).Written);
     }
 
     /// <exception cref="UnsupportedModelVersion">The text carries a version newer than this reader.</exception>
     /// <exception cref="System.Text.Json.JsonException">The text, or the packed model, is not a model's JSON.</exception>
     /// <exception cref="FormatException">The packed model is not Base64.</exception>
-    /// <exception cref="InvalidDataException">The packed model's bytes are corrupt.</exception>
+    /// <exception cref="InvalidDataException">The packed model is missing or its bytes are corrupt.</exception>
+    /// <exception cref="OverflowException">An oldest-form component lies beyond the decimal range.</exception>
     public static ModelData DeserializeModel(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -54,7 +55,7 @@ public static class ModelSerializer
         {
             version = CURRENT_VERSION,
             id = modelData.id,
-            compressedModelData = StringCompressor.CompressUtf8(ModelJsonWriter.WriteModel(modelData)),
+            compressedModelData = StringCompressor.CompressUtf8(ModelJsonWriter.WriteModel(modelData).Written),
         };
     }
 
