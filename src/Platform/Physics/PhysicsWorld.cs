@@ -53,6 +53,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => J.SolverIterations = (value, J.SolverIterations.relaxation);
     }
 
+    /// <summary>Whether resting bodies may fall asleep (default true; bodies on wheels never do).</summary>
+    public bool AllowSleep
+    {
+        get => J.AllowDeactivation;
+        set => J.AllowDeactivation = value;
+    }
+
     /// <summary>The library's world, for benchmarks and special cases.</summary>
     internal JWorld Library => J;
 
