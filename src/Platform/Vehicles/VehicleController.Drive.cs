@@ -9,8 +9,8 @@ public partial class VehicleController
     /// <summary>Fraction of the speed limit below it over which the drive force fades to nothing.</summary>
     public float SpeedLimitBand = 0.08f;
 
-    /// <summary>Brake force of all braking wheels at full brake, as a multiple of the car's weight (the tyres' grip limits it).</summary>
-    public float BrakeGrip = 1.5f;
+    /// <summary>Brake force of all braking wheels at full brake, as a share of the car's weight: just under what the tyres hold, so they keep rolling instead of locking and sliding.</summary>
+    public float BrakeGrip = 0.8f;
 
     /// <summary>Drag of the tyres and drivetrain while neither throttle nor brake is applied, as a fraction of the weight; lets a coasting car come to rest.</summary>
     public float RollingResistance = 0.04f;
@@ -27,6 +27,7 @@ public partial class VehicleController
     {
         var body = Body;
         if (body == null || Wheels.Count == 0) return;
+        if (!body.IsKinematic) DampBounce(body);
 
         float speed = ForwardSpeed;
         float throttle = Math.Clamp(ThrottleInput, -1f, 1f);
