@@ -7,8 +7,8 @@ namespace Boltwork.Game;
 /// </summary>
 public static class DriveLinks
 {
-    /// <summary>The player's car node.</summary>
-    public static Func<Node?> CarNode = () => Car.Instance()?.Node;
+    /// <summary>The player's car node: the level's car, else any car in the scene.</summary>
+    public static Func<Node?> CarNode = LevelCar;
 
     /// <summary>The centre of a car or collectable: the mean position of its parts.</summary>
     public static Func<Node, Vector3> Centre = PartsCentre;
@@ -17,19 +17,26 @@ public static class DriveLinks
     public static Action<string> AddItem = _ => { };
 
     /// <summary>Tells the game that a collectable was picked.</summary>
-    public static Action<Pickable> ItemPicked = _ => { };
+    public static Action<Pickable> ItemPicked = GameEvents.InvokeItemPicked;
 
     /// <summary>The id of the level being played, for analytics.</summary>
-    public static Func<string> CurrentLevelId = () => "";
+    public static Func<string?> CurrentLevelId = () => LevelManager.currentLevelId;
 
     /// <summary>Restores the links to the game's own services.</summary>
     public static void Reset()
     {
-        CarNode = () => Car.Instance()?.Node;
+        CarNode = LevelCar;
         Centre = PartsCentre;
         AddItem = _ => { };
-        ItemPicked = _ => { };
-        CurrentLevelId = () => "";
+        ItemPicked = GameEvents.InvokeItemPicked;
+        CurrentLevelId = () => LevelManager.currentLevelId;
+    }
+
+    private static Node? LevelCar()
+    {
+        var car = GameManager.Instance?.carBuilder?.car;
+        if (car.Exists()) return car!.Node;
+        return Car.Instance()?.Node;
     }
 
     private static readonly List<Item> itemBuffer = new();

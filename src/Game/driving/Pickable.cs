@@ -8,6 +8,24 @@ public sealed partial class Pickable : Component
 
     public ItemData ItemData = null!;
 
+    /// <summary>The highlight the car switches on while it is near; made here when the scene gave none.</summary>
+    public Outline? outline;
+
+    public static readonly Color4 HighlightColour = new(1f, 0.85f, 0.2f);
+    public static readonly Color4 HighlightFill = new(1f, 0.85f, 0.2f, 0.25f);
+
+    protected override void OnCreate()
+    {
+        outline = GetComponent<Outline>();
+        if (outline == null)
+        {
+            outline = Owner.AddComponent(new Outline { OutlineColor = HighlightColour, FillColor = HighlightFill });
+            // Off until the car comes near.
+            outline.Enabled = false;
+        }
+        outline.RegisterHierarchy();
+    }
+
     /// <summary>A press or touch began over this object's collider.</summary>
     public void OnPointerDown()
     {

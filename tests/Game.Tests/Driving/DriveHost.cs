@@ -13,6 +13,7 @@ public sealed class DriveHost : IDisposable
         PreferenceStore.Current = new PreferenceStore();
         Analytics.Sink = Events = new MemoryAnalyticsSink();
         DriveLinks.Reset();
+        GameEvents.Reset();
         Host = new HeadlessHost(frameSeconds);
     }
 
@@ -26,6 +27,7 @@ public sealed class DriveHost : IDisposable
     public void Dispose()
     {
         DriveLinks.Reset();
+        GameEvents.Reset();
         Host.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }

@@ -16,11 +16,16 @@ public sealed class PickableTests : IDisposable
         new SceneObject("part", car.Node).AddComponent<Item>().Node.LocalPosition = new Vector3(-1f, 0f, 0f);
         new SceneObject("part", car.Node).AddComponent<Item>().Node.LocalPosition = new Vector3(1f, 0f, 0f);
         DriveLinks.AddItem = added.Add;
-        DriveLinks.ItemPicked = picked.Add;
-        DriveLinks.CurrentLevelId = () => "level3";
+        GameEvents.ItemPicked += picked.Add;
+        LevelManager.currentLevelId = "level3";
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        GameEvents.Reset();
+        LevelManager.currentLevelId = null;
+        host.Dispose();
+    }
 
     private static Pickable Collectable(float x)
     {
@@ -60,5 +65,19 @@ public sealed class PickableTests : IDisposable
         host.Frames();
         Assert.True(pickable.Owner.IsDestroyed);
         Assert.Null(SceneQuery.First<Pickable>());
+    }
+
+    [Fact]
+    public void Collectable_GetsAnOutlineThatIsOffUntilTheCarComesNear()
+    {
+        var obj = new SceneObject("booster pickup");
+        var look = new SceneObject("model", obj.Node).AddComponent<Renderer>();
+        var pickable = obj.AddComponent<Pickable>();
+        pickable.ItemData = new ItemData { ItemId = "booster" };
+        host.Frames();
+        var outline = pickable.Owner.GetComponent<Outline>();
+        Assert.NotNull(outline);
+        Assert.False(outline!.Enabled);
+        Assert.Contains(look, outline.Renderers);
     }
 }
