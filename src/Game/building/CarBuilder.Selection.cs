@@ -123,6 +123,8 @@ public sealed partial class CarBuilder
     {
         var groups = new List<List<Item>>();
         var remaining = new List<Item>(items);
+        // The connections do not change while grouping, so what each part reaches is found once.
+        var reach = new Dictionary<Item, HashSet<Item>>(items.Count);
         while (remaining.Count > 0)
         {
             var item = remaining[0];
@@ -130,7 +132,7 @@ public sealed partial class CarBuilder
             List<Item>? home = null;
             foreach (var group in groups)
             {
-                if (ConnectsWithAny(item, group))
+                if (ConnectsWithAny(item, group, reach))
                 {
                     home = group;
                     break;
@@ -142,9 +144,11 @@ public sealed partial class CarBuilder
         return groups;
     }
 
-    private bool ConnectsWithAny(Item item, List<Item> group)
+    /// <summary>Some part of the group is reachable from the item.</summary>
+    private bool ConnectsWithAny(Item item, List<Item> group, Dictionary<Item, HashSet<Item>> reach)
     {
-        var reachable = GetConnectingItems(item, null);
+        if (!reach.TryGetValue(item, out var reachable))
+            reach[item] = reachable = new HashSet<Item>(GetConnectingItems(item, null));
         foreach (var member in group)
             if (reachable.Contains(member)) return true;
         return false;

@@ -59,7 +59,7 @@ public sealed partial class CarBuilder
         attachingSnapPoint = null;
         SnapPoint? attaching = null;
         float bestDistance = PointerReach;
-        SceneQuery.All(sceneSnapPoints);
+        FindSceneSnapPoints(sceneSnapPoints);
         foreach (var point in sceneSnapPoints)
         {
             if (!point.IsFree || BelongsToDraggable(point)) continue;
@@ -94,7 +94,7 @@ public sealed partial class CarBuilder
         attachingSnapPoint = null;
         draggableSnapPoint = null;
         float best = DraggableReachSquared;
-        SceneQuery.All(sceneSnapPoints);
+        FindSceneSnapPoints(sceneSnapPoints);
         foreach (var target in sceneSnapPoints)
         {
             if (!target.IsFree || BelongsToDraggable(target)) continue;
@@ -129,6 +129,23 @@ public sealed partial class CarBuilder
     }
 
     public bool CanSnapPointsConnect(SnapPoint snapPoint1, SnapPoint snapPoint2) => SnapPoint.AreCompatible(snapPoint1, snapPoint2);
+
+    /// <summary>
+    /// Every active snap point of the loaded scene, in the scene search's order (running scene, then
+    /// the objects kept across loads), walked by index so a pointer move allocates nothing.
+    /// </summary>
+    private static void FindSceneSnapPoints(List<SnapPoint> results)
+    {
+        results.Clear();
+        var engine = Engine.Current;
+        AddFromRoots(engine.RunningScene.Roots, results);
+        AddFromRoots(engine.Persistent.Roots, results);
+    }
+
+    private static void AddFromRoots(IReadOnlyList<SceneObject> roots, List<SnapPoint> results)
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results);
+    }
 
     /// <summary>A snap point whose parent object is on the draggable layer belongs to the dragged copy.</summary>
     private static bool BelongsToDraggable(SnapPoint point)
