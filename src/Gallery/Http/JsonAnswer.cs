@@ -1,0 +1,25 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Boltwork.Gallery.Http;
+
+/// <summary>A 200 answer written straight with a JSON writer (raw stored JSON is copied, not re-parsed).</summary>
+internal sealed class JsonAnswer(Action<Utf8JsonWriter> write) : IResult
+{
+    public static readonly JsonAnswer Empty = new(json =>
+    {
+        json.WriteStartObject();
+        json.WriteEndObject();
+    });
+
+    public async Task ExecuteAsync(HttpContext context)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+            write(json);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = buffer.Length;
+        await context.Response.Body.WriteAsync(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), context.RequestAborted);
+    }
+}
