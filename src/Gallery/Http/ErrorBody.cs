@@ -14,7 +14,7 @@ internal static class ErrorBody
         if (retryAfterSeconds is { } seconds)
             response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, JsonAnswer.WriterOptions))
         {
             json.WriteStartObject();
             json.WriteNumber("Code", error.HttpStatus);

@@ -6,6 +6,9 @@ namespace Boltwork.Gallery.Http;
 /// <summary>A 200 answer written straight with a JSON writer (raw stored JSON is copied, not re-parsed).</summary>
 internal sealed class JsonAnswer(Action<Utf8JsonWriter> write) : IResult
 {
+    /// <summary>Plain UTF-8 output: answers are JSON for programs, never embedded in HTML.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static readonly JsonAnswer Empty = new(json =>
     {
         json.WriteStartObject();
@@ -15,7 +18,7 @@ internal sealed class JsonAnswer(Action<Utf8JsonWriter> write) : IResult
     public async Task ExecuteAsync(HttpContext context)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, JsonAnswer.WriterOptions))
             write(json);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
