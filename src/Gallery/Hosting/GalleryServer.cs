@@ -20,7 +20,7 @@ public static class GalleryServer
     /// </summary>
     public static async Task<RunningGallery> StartAsync(GalleryOptions options, CancellationToken cancel = default)
     {
-        var app = await BuildAsync(options, cancel);
+        var (app, store) = await BuildAsync(options, cancel);
         try
         {
             await app.StartAsync(cancel);
@@ -28,10 +28,11 @@ public static class GalleryServer
         catch
         {
             await app.DisposeAsync();
+            await store.DisposeAsync();
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        return new RunningGallery(app, new Uri(addresses.First().Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+        return new RunningGallery(app, store, new Uri(addresses.First().Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
     }
 
     /// <summary>Runs the executable until it is stopped (Ctrl+C or SIGTERM).</summary>
@@ -47,15 +48,19 @@ public static class GalleryServer
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        await using var app = await BuildAsync(options, CancellationToken.None);
-        await app.StartAsync();
-        foreach (var address in app.Urls)
-            Console.WriteLine($"Gallery service listening on {address}");
-        await app.WaitForShutdownAsync();
+        var (app, store) = await BuildAsync(options, CancellationToken.None);
+        await using (store)
+        await using (app)
+        {
+            await app.StartAsync();
+            foreach (var address in app.Urls)
+                Console.WriteLine($"Gallery service listening on {address}");
+            await app.WaitForShutdownAsync();
+        }
         return 0;
     }
 
-    static async Task<WebApplication> BuildAsync(GalleryOptions options, CancellationToken cancel)
+    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -83,7 +88,7 @@ public static class GalleryServer
             throw;
         }
         var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"), options.DataDir);
-        builder.Services.AddSingleton(store);
+        // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
         builder.Services.AddSingleton(new GalleryServices(options, store, secret));
 
         var app = builder.Build();
@@ -92,19 +97,30 @@ public static class GalleryServer
         app.MapAuthApi();
         app.MapCatalogSearchApi();
         app.MapCatalogItemsApi();
-        return app;
+        return (app, store);
     }
 }
 
 /// <summary>A service started by <see cref="GalleryServer.StartAsync"/>; disposing it stops the service and closes its store.</summary>
-public sealed class RunningGallery(WebApplication app, Uri baseAddress) : IAsyncDisposable
+public sealed class RunningGallery : IAsyncDisposable
 {
+    readonly WebApplication app;
+    readonly GalleryStore store;
+
+    internal RunningGallery(WebApplication app, GalleryStore store, Uri baseAddress)
+    {
+        this.app = app;
+        this.store = store;
+        BaseAddress = baseAddress;
+    }
+
     /// <summary>The service's root, e.g. http://127.0.0.1:41234/ .</summary>
-    public Uri BaseAddress { get; } = baseAddress;
+    public Uri BaseAddress { get; }
 
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        await store.DisposeAsync();
     }
 }
