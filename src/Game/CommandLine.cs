@@ -1,0 +1,50 @@
+using System.CommandLine;
+
+namespace Boltwork.Game;
+
+/// <summary>The game's command line.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build(Func<GameOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the store, analytics and log (default: the platform's data folder)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window." };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With a window: write a PNG of the last frame when quitting." };
+        var level = new Option<string?>("--level") { Description = "Start this level (or scene) instead of the level-select screen." };
+        var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player plays the level through the real controls." };
+        var galleryUrl = new Option<string?>("--gallery-url") { Description = "Use this gallery service instead of the embedded one." };
+
+        var root = new RootCommand("Boltwork: build a car from parts, then drive it.")
+        {
+            dataDir, headless, frames, screenshot, level, window, autoplay, galleryUrl,
+        };
+        root.SetAction(result =>
+        {
+            var (w, h) = ParseWindow(result.GetValue(window));
+            return run(new GameOptions
+            {
+                DataDir = result.GetValue(dataDir),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                ScreenshotPath = result.GetValue(screenshot),
+                Level = result.GetValue(level),
+                WindowWidth = w,
+                WindowHeight = h,
+                Autoplay = result.GetValue(autoplay),
+                GalleryUrl = result.GetValue(galleryUrl),
+            });
+        });
+        return root;
+    }
+
+    public static (int Width, int Height) ParseWindow(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return (1280, 720);
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240 && w <= 8192 && h <= 8192)
+            return (w, h);
+        throw new ArgumentException($"--window wants WIDTHxHEIGHT (at least 320x240), not '{text}'.");
+    }
+}

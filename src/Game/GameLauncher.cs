@@ -1,0 +1,55 @@
+using Boltwork.Platform;
+
+namespace Boltwork.Game;
+
+/// <summary>Sets up the data folder and services, then runs the game headless or in a window.</summary>
+public static class GameLauncher
+{
+    public static int Run(GameOptions options)
+    {
+        if (options.DataDir != null) DataFolder.Path = options.DataDir;
+        Directory.CreateDirectory(DataFolder.Path);
+        DevLog.OpenFile(DataFolder.File("boltwork.log"));
+        Analytics.Sink = new JsonLinesAnalyticsSink(DataFolder.File("analytics.jsonl"));
+        PreferenceStore.Current = new PreferenceStore(DataFolder.File("preferences.json"));
+        MainThreadDispatcher.Initialize();
+        try
+        {
+            if (options.Headless) return RunHeadless(options);
+            if (!DisplayCheck.IsAvailable)
+            {
+                Console.Error.WriteLine("Boltwork needs a display for its window: " + DisplayCheck.WhyNot + ", or pass --headless.");
+                return 2;
+            }
+            return RunWindow(options);
+        }
+        finally
+        {
+            PreferenceStore.Current?.SaveIfChanged();
+            DevLog.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(GameOptions options)
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Start(host.Engine, options);
+        int frames = options.Frames > 0 ? options.Frames : 600;
+        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.RunFrame();
+        return 0;
+    }
+
+    private static int RunWindow(GameOptions options)
+    {
+        using var host = new WindowHost(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        GameSetup.Start(host.Engine, options);
+        host.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,3 @@
+global using Boltwork.Platform;
+global using System.Numerics;
+global using utils;

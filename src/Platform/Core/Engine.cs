@@ -1,0 +1,219 @@
+namespace Boltwork.Platform;
+
+/// <summary>
+/// The running game: scenes, the frame loop and the services the components reach through static
+/// entry points. One engine is current at a time (the last one made); hosts make and own it.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? threadCurrent;
+    private static Engine? current;
+
+    private readonly List<EngineSystem> systems = new();
+    private Scene running;
+    private SceneLoad? pendingLoad;
+
+    internal readonly UpdateLoop Loop = new();
+    internal readonly Destruction Destruction = new();
+    internal readonly DelayedCalls DelayedCalls;
+    internal readonly Routines Routines;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        current = this;
+        threadCurrent = this;
+        Clock = new Clock(Options.FixedStep, Options.MaxPhysicsStepsPerFrame);
+        DelayedCalls = new DelayedCalls(Clock);
+        Routines = new Routines(Clock);
+        InputSource = Options.Input ?? new ScriptedInput();
+        running = new Scene("untitled", isLive: true);
+        Persistent = new Scene("kept across loads", isLive: true);
+        Templates = new Scene("templates", isLive: false) { IsTemplateStore = true };
+        StagingScene = new Scene("staging", isLive: false);
+        Screen = new ScreenSize(Options.ScreenWidth, Options.ScreenHeight);
+    }
+
+    /// <summary>The engine the game runs in: the one made last (or made on this thread, for tests).</summary>
+    public static Engine Current => threadCurrent ?? current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => (threadCurrent ?? current) != null;
+
+    public EngineOptions Options { get; }
+    public Clock Clock { get; }
+    public IInputSource InputSource { get; set; }
+    public InputState Input { get; } = new();
+    public ScreenSize Screen { get; }
+
+    /// <summary>The scene that holds the running level.</summary>
+    public Scene RunningScene => running;
+
+    /// <summary>Objects kept alive across scene loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Where templates (part blueprints, tile layouts) are kept; they never run.</summary>
+    public Scene Templates { get; }
+
+    internal Scene StagingScene { get; }
+
+    internal Scene? BuildingScene { get; private set; }
+
+    /// <summary>Where new root objects go: the scene being built during a load, else the running one.</summary>
+    public Scene SceneForNewObjects => BuildingScene ?? running;
+
+    /// <summary>The scene load in progress, if any.</summary>
+    public SceneLoad? PendingLoad => pendingLoad;
+
+    public long FrameCount => Clock.FrameCount;
+
+    /// <summary>Set to ask the host to stop after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    public void AddSystem(EngineSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    internal IEnumerable<Scene> SearchOrder()
+    {
+        yield return running;
+        yield return Persistent;
+    }
+
+    /// <summary>Makes this engine current for the calling thread (tests that run several engines).</summary>
+    public void MakeCurrent()
+    {
+        current = this;
+        threadCurrent = this;
+    }
+
+    /// <summary>Moves a root object (and everything under it) into the scene that survives loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Node.Parent != null) obj.Node.SetParent(null, keepWorld: true);
+        if (obj.Scene == Persistent) return;
+        obj.Scene.RemoveRoot(obj);
+        obj.Node.SetSceneRecursive(Persistent);
+        Persistent.AddRoot(obj);
+    }
+
+    /// <summary>
+    /// Starts loading a scene by name. The running scene is thrown away at the end of this frame; the
+    /// new one is built over the following frames (a step-wise builder yields its progress) and runs
+    /// from the frame after its build ends.
+    /// </summary>
+    public SceneLoad LoadSceneAsync(string sceneName)
+    {
+        var builder = SceneCatalog.Find(sceneName) ?? throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
+        pendingLoad = new SceneLoad(sceneName, builder);
+        return pendingLoad;
+    }
+
+    /// <summary>Loads a scene at once (tests and start-up): the old scene goes, the new one is built and runs.</summary>
+    public void LoadScene(string sceneName)
+    {
+        var load = LoadSceneAsync(sceneName);
+        while (!load.IsDone) AdvanceLoad(load);
+        pendingLoad = null;
+    }
+
+    private void AdvanceLoad(SceneLoad load)
+    {
+        if (load.Steps == null)
+        {
+            UnloadRunning();
+            load.Target = new Scene(load.SceneName, isLive: false);
+            load.Steps = load.Builder().GetEnumerator();
+        }
+        BuildingScene = load.Target;
+        bool more;
+        try { more = load.Steps.MoveNext(); }
+        finally { BuildingScene = null; }
+        if (more) { load.Progress = Math.Clamp(load.Steps.Current, 0f, 0.99f); return; }
+
+        running = load.Target!;
+        running.IsLive = true;
+        foreach (var root in running.roots.ToArray())
+            if (root.ActiveSelf && !root.IsDestroyed) ComponentLife.HierarchyActivationChanged(root, true);
+        load.Progress = 1f;
+        load.IsDone = true;
+        load.RaiseCompleted();
+    }
+
+    private void UnloadRunning()
+    {
+        foreach (var s in systems) s.SceneUnloading(running);
+        foreach (var root in running.roots.ToArray()) Destruction.DestroyNow(root);
+        running.IsLive = false;
+    }
+
+    internal void NotifyHierarchyChanged(Node node)
+    {
+        foreach (var s in systems) s.HierarchyChanged(node);
+    }
+
+    internal void NotifyDestroyed(SceneObject obj)
+    {
+        foreach (var s in systems) s.ObjectDestroyed(obj);
+    }
+
+    internal void NotifyComponentRemoved(Component c)
+    {
+        foreach (var s in systems) s.ComponentRemoved(c);
+    }
+
+    public void Dispose()
+    {
+        PreferenceStore.Current?.SaveIfChanged();
+        foreach (var s in systems) s.Shutdown();
+        if (current == this) current = null;
+        if (threadCurrent == this) threadCurrent = null;
+    }
+}
+
+public sealed class EngineOptions
+{
+    public float FixedStep { get; init; } = 0.02f;
+    public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+    public IInputSource? Input { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>The size of the picture in pixels; the window host keeps it up to date.</summary>
+public sealed class ScreenSize(int width, int height)
+{
+    public int Width { get; internal set; } = width;
+    public int Height { get; internal set; } = height;
+
+    public void Set(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}
+
+/// <summary>A scene load in progress: its progress from 0 to 1 and whether it is done.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string sceneName, Func<IEnumerable<float>> builder)
+    {
+        SceneName = sceneName;
+        Builder = builder;
+    }
+
+    public string SceneName { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public event Action? Completed;
+
+    internal Func<IEnumerable<float>> Builder { get; }
+    internal IEnumerator<float>? Steps { get; set; }
+    internal Scene? Target { get; set; }
+
+    internal void RaiseCompleted() => Completed?.Invoke();
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Boltwork.Platform;
+
+/// <summary>Marks a component field that a copy does not take over (it starts at its default).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute;
+
+/// <summary>The originals of a copy mapped to their counterparts in the copy.</summary>
+public sealed class CopyMap
+{
+    internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy's counterpart of an object, node or component inside the copied hierarchy; otherwise the value itself.</summary>
+    public T Remap<T>(T value) where T : class => value != null && map.TryGetValue(value, out var copy) ? (T)copy : value!;
+}
+
+/// <summary>
+/// Deep copies of object hierarchies. Each component is copied field by field; fields that refer to
+/// objects, nodes or components inside the copied hierarchy are re-pointed to the copy's
+/// counterparts (also inside lists and arrays), references outside stay as they were, lists and
+/// arrays are copied so that copies never share them, and event handler lists start empty.
+/// </summary>
+public static class ObjectCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
+    private static readonly MethodInfo cloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Func<object, object> memberwiseClone = cloneMethod.CreateDelegate<Func<object, object>>();
+
+    /// <summary>Copies <paramref name="source"/> at a world position and rotation under <paramref name="parent"/> (null: a root of the running scene).</summary>
+    public static SceneObject Copy(SceneObject source, Vector3 position, Quaternion rotation, Node? parent = null)
+    {
+        var copy = CopyDetached(source, out var map);
+        Place(copy, parent);
+        copy.Node.SetPositionAndRotation(position, rotation);
+        BringCopyToLife(copy, map);
+        return copy;
+    }
+
+    /// <summary>Copies <paramref name="source"/> under <paramref name="parent"/>, keeping either its world placement or its local values.</summary>
+    public static SceneObject Copy(SceneObject source, Node? parent, bool keepWorldPlacement)
+    {
+        var position = source.Node.Position;
+        var rotation = source.Node.Rotation;
+        var copy = CopyDetached(source, out var map);
+        Place(copy, parent);
+        if (keepWorldPlacement) copy.Node.SetPositionAndRotation(position, rotation);
+        BringCopyToLife(copy, map);
+        return copy;
+    }
+
+    public static SceneObject Copy(SceneObject source) => Copy(source, null, keepWorldPlacement: true);
+
+    private static void Place(SceneObject copy, Node? parent)
+    {
+        var scene = parent?.Owner.Scene ?? Engine.Current.SceneForNewObjects;
+        copy.Node.SetSceneRecursive(scene);
+        if (parent != null) copy.Node.AttachUnder(parent);
+        else scene.AddRoot(copy);
+    }
+
+    private static void BringCopyToLife(SceneObject copy, CopyMap map)
+    {
+        foreach (var pair in map.map)
+            if (pair.Value is Component c) ComponentLife.Guard(c, cc => cc.OnCopied(map));
+        if (copy.ActiveInHierarchy) ComponentLife.HierarchyActivationChanged(copy, true);
+        Engine.Current.NotifyHierarchyChanged(copy.Node);
+    }
+
+    private static SceneObject CopyDetached(SceneObject source, out CopyMap map)
+    {
+        map = new CopyMap();
+        var staging = Engine.Current.StagingScene;
+        var copy = CloneObjects(source, null, map, staging);
+        foreach (var pair in map.map)
+            if (pair.Value is Component c) Repoint(c, map);
+        return copy;
+    }
+
+    private static SceneObject CloneObjects(SceneObject source, Node? parent, CopyMap map, Scene scene)
+    {
+        var copy = new SceneObject(source.Name, scene) { Layer = source.Layer };
+        if (!source.ActiveSelf) copy.SetActiveSilently(false);
+        copy.Node.LocalPosition = source.Node.LocalPosition;
+        copy.Node.LocalRotation = source.Node.LocalRotation;
+        copy.Node.LocalScale = source.Node.LocalScale;
+        if (parent != null) copy.Node.AttachUnder(parent);
+        map.map[source] = copy;
+        map.map[source.Node] = copy.Node;
+        foreach (var c in source.components)
+        {
+            if (c.IsDestroyed) continue;
+            var clone = (Component)memberwiseClone(c);
+            clone.ResetForCopy(copy);
+            copy.components.Add(clone);
+            map.map[c] = clone;
+        }
+        foreach (var child in source.Node.children)
+            if (!child.Owner.IsDestroyed) CloneObjects(child.Owner, copy.Node, map, scene);
+        return copy;
+    }
+
+    private static void Repoint(Component c, CopyMap map)
+    {
+        foreach (var plan in plans.GetOrAdd(c.GetType(), BuildPlan))
+        {
+            var value = plan.Field.GetValue(c);
+            if (value == null) continue;
+            switch (plan.Kind)
+            {
+                case FieldKind.Reset:
+                    plan.Field.SetValue(c, plan.Default);
+                    break;
+                case FieldKind.Reference:
+                    if (map.map.TryGetValue(value, out var mapped)) plan.Field.SetValue(c, mapped);
+                    break;
+                case FieldKind.List:
+                    var source = (IList)value;
+                    var list = (IList)Activator.CreateInstance(value.GetType(), source.Count)!;
+                    foreach (var item in source) list.Add(item != null && map.map.TryGetValue(item, out var m) ? m : item);
+                    plan.Field.SetValue(c, list);
+                    break;
+                case FieldKind.Array:
+                    var array = (Array)((Array)value).Clone();
+                    for (int i = 0; i < array.Length; i++)
+                    {
+                        var item = array.GetValue(i);
+                        if (item != null && map.map.TryGetValue(item, out var m)) array.SetValue(m, i);
+                    }
+                    plan.Field.SetValue(c, array);
+                    break;
+            }
+        }
+    }
+
+    private enum FieldKind { Reference, List, Array, Reset }
+
+    private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind, object? Default = null);
+
+    private static FieldPlan[] BuildPlan(Type type)
+    {
+        var result = new List<FieldPlan>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                if (f.IsDefined(typeof(NotCopiedAttribute))) result.Add(new(f, FieldKind.Reset, ft.IsValueType ? Activator.CreateInstance(ft) : null));
+                else if (typeof(Delegate).IsAssignableFrom(ft)) result.Add(new(f, FieldKind.Reset));
+                else if (ft.IsValueType || ft == typeof(string)) continue;
+                else if (ft.IsArray) result.Add(new(f, FieldKind.Array));
+                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) result.Add(new(f, FieldKind.List));
+                else result.Add(new(f, FieldKind.Reference));
+            }
+        }
+        return result.ToArray();
+    }
+}

@@ -1,0 +1,38 @@
+namespace Boltwork.Platform;
+
+/// <summary>
+/// A set of root objects. The running level is one scene; objects kept across loads live in the
+/// persistent scene; templates live in the template store, which never runs (its objects are never
+/// active, so their components are never brought to life).
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> roots = new();
+
+    internal Scene(string name, bool isLive)
+    {
+        Name = name;
+        IsLive = isLive;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Objects of a live scene run; a scene being built becomes live when its build ends.</summary>
+    public bool IsLive { get; internal set; }
+
+    public bool IsTemplateStore { get; internal init; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        roots.Remove(obj);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Boltwork.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+/// <summary>One finger on the screen. Positions in pixels, origin top-left, y down.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, TouchPhase Phase);
+
+/// <summary>
+/// What the devices said for this frame. The primary pointer is mouse button 0 on the desktop and
+/// the first touch on a touch screen; its position is in pixels, origin top-left, y down.
+/// </summary>
+public sealed class InputState
+{
+    internal readonly HashSet<Key> keysDown = new();
+    internal readonly HashSet<Key> keysPressed = new();
+    internal readonly HashSet<Key> keysReleased = new();
+    internal readonly List<Touch> touches = new();
+
+    public Vector2 PointerPosition { get; internal set; }
+    public Vector2 PointerDelta { get; internal set; }
+    public bool PointerDown { get; internal set; }
+    public bool PointerPressed { get; internal set; }
+    public bool PointerReleased { get; internal set; }
+
+    /// <summary>Notches of the mouse wheel this frame (positive: away from the player).</summary>
+    public float Wheel { get; internal set; }
+
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+
+    public bool IsKeyDown(Key key) => keysDown.Contains(key);
+    public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
+    public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
+
+    internal void ClearEdges()
+    {
+        PointerPressed = PointerReleased = false;
+        keysPressed.Clear();
+        keysReleased.Clear();
+        Wheel = 0;
+        PointerDelta = Vector2.Zero;
+    }
+}
+
+/// <summary>Static entry to this frame's input of the running engine.</summary>
+public static class Input
+{
+    private static InputState State => Engine.Current.Input;
+    public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerDown => State.PointerDown;
+    public static bool PointerPressed => State.PointerPressed;
+    public static bool PointerReleased => State.PointerReleased;
+    public static float Wheel => State.Wheel;
+    public static int TouchCount => State.TouchCount;
+    public static Touch GetTouch(int index) => State.Touches[index];
+    public static bool IsKeyDown(Key key) => State.IsKeyDown(key);
+    public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
+}
+
+/// <summary>Where a frame's input comes from: the devices, or a script in tests and demos.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="state"/> for the frame that is starting.</summary>
+    void ReadFrame(InputState state, ScreenSize screen);
+}

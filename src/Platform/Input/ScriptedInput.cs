@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Boltwork.Platform;
+
+/// <summary>
+/// Input played by a script: tests and demos say where the pointer is, press and release it, hold
+/// keys and put fingers down between frames, and each frame reports edges against the last one.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> lastHeld = new();
+    private readonly List<Touch> fingers = new();
+    private Vector2 pointer;
+    private Vector2 lastPointer;
+    private bool button;
+    private bool lastButton;
+    private bool tapPending;
+    private float wheel;
+
+    public Vector2 Pointer => pointer;
+
+    public ScriptedInput MoveTo(Vector2 position) { pointer = position; return this; }
+    public ScriptedInput MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+    public ScriptedInput Press() { button = true; return this; }
+    public ScriptedInput Release() { button = false; return this; }
+
+    /// <summary>A press and a release that both fall into the next frame.</summary>
+    public ScriptedInput Tap() { tapPending = true; return this; }
+
+    public ScriptedInput Hold(Key key) { held.Add(key); return this; }
+    public ScriptedInput Let(Key key) { held.Remove(key); return this; }
+    public ScriptedInput Scroll(float notches) { wheel += notches; return this; }
+
+    /// <summary>Sets the fingers on the screen for the next frame (for pinches).</summary>
+    public ScriptedInput SetTouches(params Touch[] touches)
+    {
+        fingers.Clear();
+        fingers.AddRange(touches);
+        return this;
+    }
+
+    public void ReadFrame(InputState state, ScreenSize screen)
+    {
+        state.ClearEdges();
+        state.PointerDelta = pointer - lastPointer;
+        state.PointerPosition = pointer;
+        if (tapPending)
+        {
+            state.PointerPressed = state.PointerReleased = true;
+            state.PointerDown = false;
+            tapPending = false;
+        }
+        else
+        {
+            state.PointerDown = button;
+            state.PointerPressed = button && !lastButton;
+            state.PointerReleased = !button && lastButton;
+        }
+        state.Wheel = wheel;
+        wheel = 0;
+        state.keysDown.Clear();
+        foreach (var k in held)
+        {
+            state.keysDown.Add(k);
+            if (!lastHeld.Contains(k)) state.keysPressed.Add(k);
+        }
+        foreach (var k in lastHeld)
+            if (!held.Contains(k)) state.keysReleased.Add(k);
+        state.touches.Clear();
+        state.touches.AddRange(fingers);
+        lastHeld.Clear();
+        lastHeld.UnionWith(held);
+        lastButton = button;
+        lastPointer = pointer;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Security.Cryptography;
+
+namespace Boltwork.Platform;
+
+/// <summary>
+/// A random identifier made once per installation and kept in the data folder. No hardware
+/// identifier is read, so nothing about the machine leaves it.
+/// </summary>
+public static class DeviceIdentity
+{
+    private static string? cached;
+    private static string? cachedFor;
+
+    public static string UniqueIdentifier
+    {
+        get
+        {
+            var path = DataFolder.File("device-id");
+            if (cached != null && cachedFor == path) return cached;
+            string id;
+            try { id = File.Exists(path) ? File.ReadAllText(path).Trim() : ""; }
+            catch (IOException) { id = ""; }
+            if (!IsWellFormed(id))
+            {
+                id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+                AtomicFile.Write(path, id);
+            }
+            cachedFor = path;
+            return cached = id;
+        }
+    }
+
+    private static bool IsWellFormed(string id) => id.Length == 32 && id.All(Uri.IsHexDigit);
+}

@@ -1,0 +1,29 @@
+namespace Boltwork.Platform.Tests;
+
+/// <summary>A headless engine with a fresh store, analytics sink and data folder for one test.</summary>
+public sealed class TestHost : IDisposable
+{
+    public TestHost(float frameSeconds = 1f / 60f)
+    {
+        DataDir = Directory.CreateTempSubdirectory("boltwork-test-").FullName;
+        DataFolder.Path = DataDir;
+        PreferenceStore.Current = new PreferenceStore();
+        Analytics.Sink = Events = new MemoryAnalyticsSink();
+        MainThreadDispatcher.Clear();
+        Host = new HeadlessHost(frameSeconds);
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public ScriptedInput Input => Host.Input;
+    public MemoryAnalyticsSink Events { get; }
+    public string DataDir { get; }
+
+    public void Frames(int n = 1) => Host.RunFrames(n);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
