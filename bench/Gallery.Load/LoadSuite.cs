@@ -11,7 +11,7 @@ internal static class LoadSuite
 {
     const string TitleId = "boltwork-load";
 
-    public static async Task<int> RunAsync(int seconds, string? database, int playerCount, int itemCount, int mixedSeconds)
+    public static async Task<int> RunAsync(int seconds, string? database, int playerCount, int itemCount, int mixedSeconds, string only)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-gallery-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -34,10 +34,13 @@ internal static class LoadSuite
             await OpenLoop.RunAsync(http, scenarios.Search, 500, TimeSpan.FromSeconds(3));
 
             var duration = TimeSpan.FromSeconds(seconds);
-            var searchTop = await SweepAsync(http, "search", scenarios.Search, [1000, 2000, 3000, 4000, 6000, 8000, 10000, 12000, 15000], duration);
-            var signInTop = await SweepAsync(http, "signin", scenarios.SignIn, [250, 500, 1000, 1500, 2000, 3000, 4000], duration);
-            var createTop = await SweepAsync(http, "create", scenarios.Create, [250, 500, 1000, 1500, 2000, 3000], duration);
-            var reviewTop = await SweepAsync(http, "review", scenarios.Review, [250, 500, 1000, 1500, 2000, 3000], duration);
+            bool Wanted(string name) => only == "all" || only.Split(',').Contains(name);
+            var searchTop = Wanted("search") ? await SweepAsync(http, "search", scenarios.Search, [1000, 2000, 3000, 4000, 5000, 6000, 8000, 10000, 12000, 15000], duration) : 0;
+            var signInTop = Wanted("signin") ? await SweepAsync(http, "signin", scenarios.SignIn, [250, 500, 1000, 1500, 2000, 3000, 4000], duration) : 0;
+            var createTop = Wanted("create") ? await SweepAsync(http, "create", scenarios.Create, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
+            var reviewTop = Wanted("review") ? await SweepAsync(http, "review", scenarios.Review, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
+            if (!Wanted("mixed"))
+                return 0;
 
             var mixedRate = Math.Max(100, searchTop * 0.7);
             Console.WriteLine($"mixed   at {mixedRate:N0}/s for {mixedSeconds} s (80% search, 10% review, 5% create, 5% delete):");

@@ -5,7 +5,8 @@ namespace Boltwork.Gallery.Load;
 /// <summary>
 /// Starts requests at a fixed rate whatever the answers do: a slow answer does not delay the next
 /// request, and each latency counts from when its request was due, so queueing is measured rather
-/// than hidden.
+/// than hidden. The schedule runs on its own thread, sleeping while the next start is far and
+/// spinning when it is near, so requests leave on time (to well under a millisecond).
 /// </summary>
 internal static class OpenLoop
 {
@@ -14,34 +15,45 @@ internal static class OpenLoop
     {
         var recorder = new LatencyRecorder();
         var total = (long)(rate * duration.TotalSeconds);
-        var start = Stopwatch.GetTimestamp();
-        long started = 0;
-        var pending = 0;
-        var lastTick = 0;
-        while (started < total)
+        var pending = 0L;
+        var scheduler = new Thread(() =>
         {
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            var due = Math.Min(total, (long)(elapsed.TotalSeconds * rate) + 1);
-            for (; started < due; started++)
+            var start = Stopwatch.GetTimestamp();
+            var lastTick = 0;
+            for (long n = 0; n < total; n++)
             {
-                var scheduled = start + (long)(started / rate * Stopwatch.Frequency);
+                var due = start + (long)(n / rate * Stopwatch.Frequency);
+                while (true)
+                {
+                    var wait = due - Stopwatch.GetTimestamp();
+                    if (wait <= 0)
+                        break;
+                    if (wait > Stopwatch.Frequency / 500)
+                        Thread.Sleep(1);
+                    else
+                        Thread.SpinWait(20);
+                }
+                var request = next();
                 Interlocked.Increment(ref pending);
-                _ = SendAsync(http, next(), scheduled, recorder).ContinueWith(_ => Interlocked.Decrement(ref pending), TaskScheduler.Default);
+                ThreadPool.UnsafeQueueUserWorkItem(_ => _ = SendAsync(http, request, due, recorder, () => Interlocked.Decrement(ref pending)), null);
+                var elapsed = Stopwatch.GetElapsedTime(start);
+                if ((int)elapsed.TotalSeconds > lastTick)
+                {
+                    lastTick = (int)elapsed.TotalSeconds;
+                    everySecond?.Invoke(elapsed);
+                }
             }
-            if ((int)elapsed.TotalSeconds > lastTick)
-            {
-                lastTick = (int)elapsed.TotalSeconds;
-                everySecond?.Invoke(elapsed);
-            }
-            await Task.Delay(1);
-        }
+        }) { IsBackground = true, Name = "open-loop schedule", Priority = ThreadPriority.AboveNormal };
+        scheduler.Start();
+        while (scheduler.IsAlive)
+            await Task.Delay(20);
         var drain = Stopwatch.StartNew();
-        while (Volatile.Read(ref pending) > 0 && drain.Elapsed < TimeSpan.FromSeconds(30))
+        while (Interlocked.Read(ref pending) > 0 && drain.Elapsed < TimeSpan.FromSeconds(30))
             await Task.Delay(10);
         return recorder;
     }
 
-    static async Task SendAsync(HttpClient http, LoadRequest request, long scheduled, LatencyRecorder recorder)
+    static async Task SendAsync(HttpClient http, LoadRequest request, long scheduled, LatencyRecorder recorder, Action done)
     {
         var status = 0;
         try
@@ -50,12 +62,16 @@ internal static class OpenLoop
             using var response = await http.SendAsync(message);
             status = (int)response.StatusCode;
             var body = await response.Content.ReadAsStringAsync();
+            recorder.Record(scheduled, status);
             request.OnAnswer?.Invoke(status, body);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
-            status = 0;
+            recorder.Record(scheduled, 0);
         }
-        recorder.Record(scheduled, status);
+        finally
+        {
+            done();
+        }
     }
 }

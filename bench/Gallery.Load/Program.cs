@@ -2,7 +2,7 @@ using System.Globalization;
 using Boltwork.Gallery.Load;
 
 // Load and crash tests of the gallery service, on loopback only.
-//   suite [--seconds 8] [--database <postgres connection string>] [--players 10000] [--items 100000]
+//   suite [--only search,signin,create,review,mixed] [--seconds 8] [--database <postgres connection string>] [--players 10000] [--items 100000]
 //   crash [--rounds 20] [--workers 32]
 var command = args.Length > 0 ? args[0] : "suite";
 var options = new Dictionary<string, string>();
@@ -13,7 +13,7 @@ int Int(string key, int fallback) => options.TryGetValue(key, out var v) ? int.P
 return command switch
 {
     "suite" => await LoadSuite.RunAsync(Int("seconds", 8), options.GetValueOrDefault("database"), Int("players", 10_000), Int("items", 100_000),
-        Int("mixed-seconds", 30)),
+        Int("mixed-seconds", 30), options.GetValueOrDefault("only", "all")),
     "crash" => await CrashTest.RunAsync(Int("rounds", 20), Int("workers", 32)),
     _ => Usage(),
 };

@@ -70,8 +70,11 @@ internal sealed class Scenarios
         {
             if (status != 200 || kind == 2)
                 return;
-            if (JsonNode.Parse(answer)?["ContinuationToken"]?.GetValue<string>() is { } next)
-                nextPage[kind] = next;
+            // The token is the answer's last member; finding it by text keeps the tool's own work small.
+            const string marker = "\"ContinuationToken\":\"";
+            var at = answer.LastIndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0)
+                nextPage[kind] = answer.Substring(at + marker.Length, answer.IndexOf('"', at + marker.Length) - at - marker.Length);
             else
                 nextPage.TryRemove(kind, out _);
         });

@@ -15,14 +15,13 @@ internal sealed class JsonAnswer(Action<Utf8JsonWriter> write) : IResult
         json.WriteEndObject();
     });
 
+    /// <summary>Writes straight into the response pipe: a 50-item page is tens of KiB, not worth copying.</summary>
     public async Task ExecuteAsync(HttpContext context)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, JsonAnswer.WriterOptions))
-            write(json);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
-        context.Response.ContentLength = buffer.Length;
-        await context.Response.Body.WriteAsync(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), context.RequestAborted);
+        await using var json = new Utf8JsonWriter(context.Response.BodyWriter, WriterOptions);
+        write(json);
+        await json.FlushAsync(context.RequestAborted);
     }
 }

@@ -21,6 +21,19 @@ internal static class RequestBody
         var request = context.Request;
         if (request.ContentLength > MaxBytes)
             throw new GalleryException(GalleryError.PayloadTooLarge, TooLargeMessage);
+        if (request.ContentLength is { } length)
+        {
+            var exact = new byte[length];
+            var filled = 0;
+            while (filled < exact.Length)
+            {
+                var got = await request.Body.ReadAsync(exact.AsMemory(filled), context.RequestAborted);
+                if (got == 0)
+                    throw new GalleryException(GalleryError.InvalidParams, "The request body ended early.");
+                filled += got;
+            }
+            return exact;
+        }
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;

@@ -22,6 +22,9 @@ internal abstract class Database : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>A text column as UTF-8 bytes: stored JSON is copied into answers without a trip through UTF-16.</summary>
+    public virtual byte[] ReadUtf8(DbDataReader reader, int ordinal) => System.Text.Encoding.UTF8.GetBytes(reader.GetString(ordinal));
+
     public static Database Open(string? configured, string dataDir) =>
         PostgresDatabase.TryParse(configured) is { } connectionString
             ? new PostgresDatabase(connectionString)

@@ -128,7 +128,7 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
         var rows = new List<ItemRow>();
         while (await reader.ReadAsync(cancel))
             rows.Add(new ItemRow(
-                reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4),
+                reader.GetString(0), reader.GetString(1), reader.GetString(2), database.ReadUtf8(reader, 3), database.ReadUtf8(reader, 4),
                 reader.GetInt64(5), reader.GetInt64(6), reader.GetInt64(7), reader.GetInt64(8), reader.GetDouble(9)));
         return rows;
     }, cancel);

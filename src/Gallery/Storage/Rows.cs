@@ -4,7 +4,7 @@ internal sealed record NewItem(
     string Id, string Type, string CreatorId, string CreatorKey, string TitleJson, string DisplayJson, long CreationMs);
 
 internal sealed record ItemRow(
-    string Id, string Type, string CreatorId, string TitleJson, string DisplayJson, long CreationMs,
+    string Id, string Type, string CreatorId, byte[] TitleJson, byte[] DisplayJson, long CreationMs,
     long Count5, long Count1, long RatingCount, double RatingAverage);
 
 internal sealed record SessionRow(string EntityId, long ExpiresMs);

@@ -39,6 +39,9 @@ internal sealed class SqliteDatabase : Database
 
     public override string LockRow => "";
 
+    // SQLite keeps TEXT as UTF-8 already; reading it as a blob hands over those bytes.
+    public override byte[] ReadUtf8(DbDataReader reader, int ordinal) => reader.GetFieldValue<byte[]>(ordinal);
+
     SqliteConnection OpenConnection()
     {
         var connection = new SqliteConnection(connectionString);
