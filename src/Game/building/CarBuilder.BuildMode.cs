@@ -22,7 +22,7 @@ public sealed partial class CarBuilder
             body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
             body.IsKinematic = true;
         }
-        BuildingEvents.StartBuild();
+        GameEvents.InvokeStartBuild();
     }
 
     /// <summary>Turns the editable car into one physical vehicle; loose groups of parts fall away.</summary>
@@ -162,7 +162,7 @@ public sealed partial class CarBuilder
         if (menu != null) menu.target = target;
         UpdateBuildMenu();
         buildMenuPanel.SetActive(true);
-        BuildingEvents.OpenBuildMenu();
+        GameEvents.InvokeOpenBuildMenu();
     }
 
     private void UpdateBuildMenu()

@@ -43,7 +43,7 @@ public sealed partial class CarBuilder
         StopDragging();
         InventoryManager.Instance()!.RemoveItem(part);
         AdjustHeightToGround();
-        BuildingEvents.PlaceCarPart();
+        GameEvents.InvokePlaceCarPart();
     }
 
     private void InitDraggable()

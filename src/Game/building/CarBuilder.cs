@@ -70,12 +70,12 @@ public sealed partial class CarBuilder : Component
     {
         var platformRenderer = PlatformRenderer;
         if (platformRenderer != null) buildHeight = platformRenderer.Bounds.Max.Y;
-        BuildingEvents.ModelLoaded += OnModelLoaded;
+        GameEvents.ModelLoaded += OnModelLoaded;
     }
 
-    protected override void OnDestroyed() => BuildingEvents.ModelLoaded -= OnModelLoaded;
+    protected override void OnDestroyed() => GameEvents.ModelLoaded -= OnModelLoaded;
 
-    private void OnModelLoaded() => CancelBuildMenu();
+    private void OnModelLoaded(carsave.ModelData _) => CancelBuildMenu();
 
     /// <summary>
     /// A press not over the menus goes to the scene; every release counts, over the menus too, so a
