@@ -52,6 +52,8 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
             return;
         }
         var source = new RlRectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        // A render target's rows run bottom-up: draw it with a source of negative height.
+        if (texture.RowsBottomUp) source = new RlRectangle(source.X, tex.Height - source.Y, source.Width, -source.Height);
         Raylib.DrawTexturePro(tex, source, R(r), Vector2.Zero, 0, C(tint));
     }
 
@@ -78,14 +80,17 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
 }
 
 /// <summary>
-/// Where the UI gets the video-memory handle of a <see cref="Texture"/>. Until textures carry their
-/// own handle, nothing is found and raw images draw a placeholder.
+/// Where the UI gets the video-memory handle of a <see cref="Texture"/>: a picture's own texture, or
+/// the colour texture of a render target. Without one (no window) raw images draw a placeholder.
 /// </summary>
 internal static class TextureAccess
 {
     public static bool TryGet(Texture texture, out Texture2D handle)
     {
         handle = default;
+        if (texture.IsDisposed) return false;
+        if (texture is RenderTarget { Target: { } target }) { handle = target.Texture; return true; }
+        if (texture.Handle is { } own) { handle = own; return true; }
         return false;
     }
 }
