@@ -34,9 +34,9 @@ public sealed partial class CarBuilder
     }
 
     /// <summary>The nearest object at or above this one that carries an <see cref="Item"/>, or none.</summary>
-    private static SceneObject? GetParentItem(SceneObject gameObject)
+    private static SceneObject? GetParentItem(SceneObject obj)
     {
-        for (var node = gameObject.Node; node != null; node = node.Parent)
+        for (var node = obj.Node; node != null; node = node.Parent)
             if (node.Owner.GetComponent<Item>() != null) return node.Owner;
         return null;
     }
