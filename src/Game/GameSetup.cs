@@ -26,6 +26,11 @@ public static class GameSetup
         {
             var box = Shape("box " + i, MeshShape.Box, new Vector3(-3 + i * 2, 0.6f + (i % 2) * 0.5f, i % 2), Vector3.One, colours[i]);
             box.Node.EulerAngles = new Vector3(0, i * 25, 0);
+            if (i != 2) continue;
+            var outline = box.Owner.AddComponent<Outline>();
+            outline.RegisterHierarchy();
+            outline.OutlineColor = new Color4(0, 1, 0);
+            outline.SetColor("_PublicColor", new Color4(0, 1, 0, 0.1f));
         }
         Shape("ramp", MeshShape.Wedge, new Vector3(-1.6f, 0.6f, -1.8f), new Vector3(1.2f, 1, 1.6f), new Color4(0.95f, 0.55f, 0.2f));
         Shape("ball", MeshShape.Sphere, new Vector3(2.2f, 0.6f, 2.2f), Vector3.One, new Color4(0.9f, 0.9f, 0.92f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Boltwork.Platform;
 using utils;
 using Boltwork.Game;
+using carsave;
 
 namespace Boltwork.Game.Tests.Flow;
 
@@ -58,6 +59,21 @@ public sealed class GameEventsTests : IDisposable
         e.Remove(a); e.Remove(b); e.Remove(b);
         e.Raise();
         Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void A_loaded_model_reaches_the_screens_before_the_game_listeners()
+    {
+        var model = new ModelData();
+        Action<string> screens = message => calls.Add("screens " + message);
+        ScreenMessages.Sent += screens;
+        try
+        {
+            GameEvents.ModelLoaded += m => calls.Add(ReferenceEquals(m, model) ? "listener" : "other model");
+            GameEvents.InvokeModelLoaded(model);
+        }
+        finally { ScreenMessages.Sent -= screens; }
+        Assert.Equal(["screens ModelLoaded", "listener"], calls);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Boltwork.Platform;
 using utils;
 using Boltwork.Game;
+using carsave;
 
 namespace Boltwork.Game.Tests.Flow;
 
@@ -11,6 +12,7 @@ internal sealed record HubEvent(string Name, Action<Action> Add, Action<Action> 
     public override string ToString() => Name;
 
     private static readonly Pickable pickable = new();
+    private static readonly ModelData model = new();
 
     public static readonly HubEvent[] All = Build().ToArray();
 
@@ -22,6 +24,7 @@ internal sealed record HubEvent(string Name, Action<Action> Add, Action<Action> 
         yield return Plain("StartDrive", h => GameEvents.StartDrive += h, h => GameEvents.StartDrive -= h, GameEvents.InvokeStartDrive);
         yield return WithPickable("ItemPicked", h => GameEvents.ItemPicked += h, h => GameEvents.ItemPicked -= h, GameEvents.InvokeItemPicked);
         yield return WithPickable("ItemAvailableToPick", h => GameEvents.ItemAvailableToPick += h, h => GameEvents.ItemAvailableToPick -= h, GameEvents.InvokeItemAvailableToPick);
+        yield return WithArgument<ModelData>("ModelLoaded", h => GameEvents.ModelLoaded += h, h => GameEvents.ModelLoaded -= h, GameEvents.InvokeModelLoaded, model, value => Assert.Same(model, value));
         yield return Plain("AdStarted", h => GameEvents.AdStarted += h, h => GameEvents.AdStarted -= h, GameEvents.InvokeAdStarted);
         yield return Plain("AdFinished", h => GameEvents.AdFinished += h, h => GameEvents.AdFinished -= h, GameEvents.InvokeAdFinished);
         yield return Plain("GalleryLoadingStarted", h => GameEvents.GalleryLoadingStarted += h, h => GameEvents.GalleryLoadingStarted -= h, GameEvents.InvokeGalleryLoadingStarted);
