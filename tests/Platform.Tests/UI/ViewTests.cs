@@ -101,6 +101,20 @@ public class ViewTests
     }
 
     [Fact]
+    public void EscapeHidesAViewThatHidesOnTheBackButton()
+    {
+        using var t = new TestHost();
+        var (view, log) = MakeView(t, startHidden: false);
+        view.HideOnBackButton = true;
+        t.Input.Hold(Key.Escape);
+        t.Frames();
+        t.Input.Let(Key.Escape);
+        t.Frames(30);
+        Assert.False(view.IsVisible);
+        Assert.Contains("hide finished", log);
+    }
+
+    [Fact]
     public void ADrawerOpensAndClosesOverTimeAndReportsItsState()
     {
         using var t = new TestHost(0.05f);

@@ -20,6 +20,8 @@ public sealed class View : Component
     public List<string> ShowOnMessages = new();
     /// <summary>Messages that hide this view.</summary>
     public List<string> HideOnMessages = new();
+    /// <summary>The back button (Escape) hides this view when no popup takes it.</summary>
+    public bool HideOnBackButton;
     /// <summary>Hide at once when the view first comes to life.</summary>
     public bool StartHidden;
 
