@@ -50,6 +50,24 @@ public class ViewTests
     }
 
     [Fact]
+    public void AViewMeantToStartHiddenOnAnInactiveObjectShowsWhenAsked()
+    {
+        using var t = new TestHost();
+        var canvas = UiTestScene.Canvas();
+        var panel = UiFactory.Panel(canvas.Node, "hint", new Vector2(400, 300), UiTheme.Panel);
+        panel.Owner.SetActive(false);
+        var view = panel.Owner.AddComponent(new View { StartHidden = true });
+        int started = 0;
+        view.ShowStarted += () => started++;
+        t.Frames();
+        view.Show();
+        t.Frames(30);
+        Assert.True(view.IsVisible);
+        Assert.True(panel.Owner.ActiveSelf);
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
     public void AnimationsRunWhileTheGameIsPaused()
     {
         using var t = new TestHost(0.05f);
