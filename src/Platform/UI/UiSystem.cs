@@ -78,7 +78,8 @@ public sealed partial class UiSystem : EngineSystem
 
     public override void Draw()
     {
-        foreach (var s in selectables.ToArray()) s.UpdateLook();
+        for (int i = selectables.Count - 1; i >= 0; i--)
+            if (i < selectables.Count) selectables[i].UpdateLook();
         LayOut();
         if (Painter != null) Paint(Painter);
     }
