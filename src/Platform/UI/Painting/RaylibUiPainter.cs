@@ -52,7 +52,6 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
             return;
         }
         var source = new RlRectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-        // A render target's rows run bottom-up: draw it with a source of negative height.
         if (texture.RowsBottomUp) source = new RlRectangle(source.X, tex.Height - source.Y, source.Width, -source.Height);
         Raylib.DrawTexturePro(tex, source, R(r), Vector2.Zero, 0, C(tint));
     }
@@ -79,18 +78,14 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
     internal FontLibrary Fonts => fonts;
 }
 
-/// <summary>
-/// Where the UI gets the video-memory handle of a <see cref="Texture"/>: a picture's own texture, or
-/// the colour texture of a render target. Without one (no window) raw images draw a placeholder.
-/// </summary>
+/// <summary>Where the UI gets the video-memory picture of a <see cref="Texture"/> (none without a window or after disposal).</summary>
 internal static class TextureAccess
 {
     public static bool TryGet(Texture texture, out Texture2D handle)
     {
         handle = default;
-        if (texture.IsDisposed) return false;
-        if (texture is RenderTarget { Target: { } target }) { handle = target.Texture; return true; }
-        if (texture.Handle is { } own) { handle = own; return true; }
-        return false;
+        if (texture.IsDisposed || texture.Handle is not { } h || h.Id == 0) return false;
+        handle = h;
+        return true;
     }
 }
