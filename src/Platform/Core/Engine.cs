@@ -78,10 +78,14 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
-    internal IEnumerable<Scene> SearchOrder()
+    private readonly Scene[] searchOrder = new Scene[2];
+
+    /// <summary>The scenes searches walk, in order: the running scene, then the objects kept across loads. No allocation.</summary>
+    internal Scene[] SearchOrder()
     {
-        yield return running;
-        yield return Persistent;
+        searchOrder[0] = running;
+        searchOrder[1] = Persistent;
+        return searchOrder;
     }
 
     /// <summary>Makes this engine current for the calling thread (tests that run several engines).</summary>
