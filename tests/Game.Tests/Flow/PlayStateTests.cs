@@ -62,6 +62,7 @@ public sealed class PlayStateTests : IDisposable
         Assert.Equal(wins, host.Events.Count("winLevel"));
         Assert.Equal(wins, DevLog.Lines.Count(l => l == "info Win level"));
         Assert.Equal(wins > 0, level.Ui.winMenu.ActiveSelf);
+        Assert.DoesNotContain(DevLog.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
     [Fact]

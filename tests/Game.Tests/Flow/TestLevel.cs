@@ -48,10 +48,29 @@ internal sealed class TestLevel
         }
 
         ColliderChecker? checker = goal ? new SceneObject("goal").AddComponent<ColliderChecker>() : null;
-        var camera = new SceneObject("camera").AddComponent<CameraController>();
-        FollowCamera? followCamera = follow ? camera.Owner.AddComponent<FollowCamera>() : null;
-        var drive = new SceneObject("car").AddComponent<DriveController>();
-        var builder = new SceneObject("builder").AddComponent<CarBuilder>();
+        var cameraObject = new SceneObject("camera");
+        var viewCamera = cameraObject.AddComponent(new Camera { IsMain = true });
+        var camera = cameraObject.AddComponent<CameraController>();
+        FollowCamera? followCamera = follow ? cameraObject.AddComponent<FollowCamera>() : null;
+
+        var car = new SceneObject("car");
+        car.AddComponent<RigidBody>();
+        var drive = car.AddComponent<DriveController>();
+        var menu = new SceneObject("build menu");
+        SceneObject Button(string name) => new(name, menu.Node);
+        var builder = new SceneObject("builder").AddComponent(new CarBuilder
+        {
+            buildMenuPanel = menu,
+            placePartButton = Button("place"),
+            connectPartButton = Button("connect"),
+            rotateXButton = Button("rotate x"),
+            rotateYButton = Button("rotate y"),
+            rotateZButton = Button("rotate z"),
+            removePartButton = Button("remove"),
+            car = car.AddComponent<Car>(),
+            camera = viewCamera,
+            looseParts = new SceneObject("loose parts"),
+        });
 
         var manager = new SceneObject("game").AddComponent(new GameManager
         {
