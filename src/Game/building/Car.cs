@@ -94,7 +94,7 @@ public sealed partial class Car : Component
             else if (!highlight.Enabled && distance <= PickRange)
             {
                 highlight.Enabled = true;
-                BuildingEvents.ItemAvailableToPick(pickable);
+                GameEvents.InvokeItemAvailableToPick(pickable);
             }
         }
     }

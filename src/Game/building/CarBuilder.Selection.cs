@@ -55,6 +55,8 @@ public sealed partial class CarBuilder
     private bool IsPointingToCarPart(out RayHit hit, out SceneObject? carPart)
     {
         carPart = null;
+        hit = default;
+        if (!camera.Exists()) return false;
         var ray = camera.ScreenPointToRay(Input.PointerPosition);
         if (!Physics.RayCast(ray, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers)) return false;
         var body = car.carBody;

@@ -15,9 +15,12 @@ public sealed class SelectionTests : IDisposable
     private SceneObject[] RowAlongX(int count) =>
         Enumerable.Range(0, count).Select(i => level.Place(level.Block, new Vector3(i - 2, 0.5f, 0))).ToArray();
 
-    private void Select(SceneObject part)
+    /// <summary>Presses the middle of the part's top face.</summary>
+    private void Select(SceneObject part) => PressAndRelease(part.Node.Position + new Vector3(0, 0.5f, 0));
+
+    private void PressAndRelease(Vector3 at)
     {
-        level.PressAt(part.Node.Position + new Vector3(0, 0.5f, 0));
+        level.PressAt(at);
         level.Release();
     }
 
@@ -45,7 +48,7 @@ public sealed class SelectionTests : IDisposable
         inner.Node.LocalPosition = new Vector3(0, 0.6f, 0);
         inner.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.2f, 0.5f) });
 
-        Select(inner);
+        PressAndRelease(inner.Node.Position);
 
         Assert.Same(part, level.Builder.selectedCarBodyPart);
     }
