@@ -12,7 +12,7 @@ public sealed class QuestScoreDialog : Component
     {
         timeText.Text = TimeText(stats.playTime);
         scoreText.Text = ScoreText(stats.score);
-        GetComponent<View>()!.Show();
+        ScreenView.Show(Owner);
     }
 
     /// <summary>Hiding the dialog is left to the button's own settings.</summary>

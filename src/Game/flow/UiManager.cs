@@ -23,9 +23,9 @@ public sealed class UiManager : Component
         GameEvents.AdFinished -= OnAdFinished;
     }
 
-    public void ShowWinMenu() => winMenu.GetComponent<View>()!.Show();
+    public void ShowWinMenu() => ScreenView.Show(winMenu);
 
-    public void HideWinMenu() => winMenu.GetComponent<View>()!.Hide();
+    public void HideWinMenu() => ScreenView.Hide(winMenu);
 
     public void ShowQuestScoreDialog(GameStats stats) => questScoreDialog.Show(stats);
 

@@ -95,6 +95,25 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_ui_manager_disabled_and_enabled_again_listens_once()
+    {
+        var ui = TestLevel.Create().Ui;
+        ui.Enabled = false;
+        ui.Enabled = true;
+        ui.Owner.SetActive(false);
+        ui.Owner.SetActive(true);
+        Assert.Equal((1, 1), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+        ui.Enabled = false;
+        Assert.Equal((0, 0), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+    }
+
+    private static int HandlersOf(string field, object listener)
+    {
+        var list = (Delegate?)typeof(GameEvents).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
+        return list?.GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
+    }
+
+    [Fact]
     public void The_ui_manager_is_searched_afresh()
     {
         Assert.Null(UiManager.Instance);
