@@ -1,11 +1,12 @@
 namespace Boltwork.Game.Content;
 
-/// <summary>The game's audio mixer and its two exposed volumes, in decibels (0 is full volume).</summary>
+/// <summary>The game's audio mixer and its two exposed volumes, as gains from 0 (silent) to 1 (full).</summary>
 public static class GameAudio
 {
     public const string MusicVolume = "MusicVolume";
     public const string UiVolume = "UIVolume";
-    public const float Silent = -40f;
+    public const float Silent = 0f;
+    public const float Full = 1f;
 
     private static AudioMixer? mixer;
 
@@ -14,7 +15,7 @@ public static class GameAudio
         get
         {
             if (mixer != null) return mixer;
-            mixer = new AudioMixer("game").Expose(MusicVolume, -8f).Expose(UiVolume, -4f);
+            mixer = new AudioMixer("game").Expose(MusicVolume, 0.7f).Expose(UiVolume, 0.8f);
             AudioMixer.Register(mixer);
             return mixer;
         }

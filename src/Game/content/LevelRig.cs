@@ -88,7 +88,7 @@ internal static class LevelRig
     private static SceneObject BuildPlatform(LevelPlan plan)
     {
         var size = plan.PlatformSize;
-        var platform = Scenery.Slab("build platform", plan.PlatformCentre + new Vector3(0, size.Y * 0.5f, 0), size, new Color4(0.86f, 0.87f, 0.90f));
+        var platform = Scenery.Slab("build platform", plan.PlatformCentre + new Vector3(0, size.Y * 0.5f, 0), size, new Color4(0.72f, 0.74f, 0.78f));
         // A ring of darker tiles marks the edge of the build area.
         foreach (var (offset, edge) in new[]
         {

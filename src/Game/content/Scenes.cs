@@ -10,5 +10,6 @@ public static class Scenes
         SceneCatalog.Register(FirstLevel.SceneName, () => LevelRig.Build(FirstLevel.Plan));
         SceneCatalog.Register(QuestLevel.SceneName, () => LevelRig.Build(QuestLevel.Plan));
         SceneCatalog.Register(TestScene.Name, TestScene.Build);
+        UiGalleryScene.Register();
     }
 }

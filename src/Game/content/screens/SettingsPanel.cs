@@ -24,9 +24,9 @@ internal static class SettingsPanel
         var fillImage = fill.Owner.AddComponent(new Image { Color = UiTheme.Accent, CornerRadius = 8 });
         var handle = UiFactory.Panel(track.Node, "handle", new Vector2(30, 30), UiTheme.Text, 15);
         handle.Round = true;
-        var slider = track.Owner.AddComponent(new Slider { MinValue = GameAudio.Silent, MaxValue = 0f, FillRect = fillImage.Rect, HandleRect = handle.Rect, TrackRect = track.Rect });
+        var slider = track.Owner.AddComponent(new Slider { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, FillRect = fillImage.Rect, HandleRect = handle.Rect, TrackRect = track.Rect });
         var target = track.Owner.AddComponent(new AudioMixerProgressTarget { Mixer = GameAudio.Mixer, ExposedParameter = parameter });
-        track.Owner.AddComponent(new Progress { MinValue = GameAudio.Silent, MaxValue = 0f, Source = slider, Targets = { target } });
+        track.Owner.AddComponent(new Progress { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, Source = slider, Targets = { target } });
         track.Owner.AddComponent<AudioVolumeSlider>();
     }
 }
