@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.world == this && c.shape != null) return;
+        if (disposed || (c.world == this && c.shape != null)) return;
         c.world = this;
         c.id = nextColliderId++;
         c.shape = new ColliderShape(c, c.CreateShape(c.Node.LossyScale), c.Node.LossyScale);
@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.world != this || c.shape == null) return;
+        if (disposed) { c.shape = null; c.body = null; c.world = null; return; }
         DetachShape(c);
         colliders.Remove(c);
         pendingColliders.Remove(c);
@@ -54,7 +55,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(RigidBody rb)
     {
-        if (rb.body != null) return;
+        if (disposed || rb.body != null) return;
         var b = new PhysicsBody(this, rb, rb.Node, nextBodyId++);
         rb.body = b;
         if (rb.IsKinematic) b.J.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
@@ -72,6 +73,7 @@ public sealed partial class PhysicsWorld
     {
         var b = rb.body;
         if (b == null) return;
+        if (disposed) { rb.body = null; return; }
         if (b.IsDynamic) rb.KeepVelocity(b.J.Velocity.ToV(), b.J.AngularVelocity.ToV());
         rb.body = null;
         foreach (var s in b.Shapes.ToArray())
@@ -95,6 +97,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(HingeJoint h)
     {
         joints.Remove(h);
+        if (disposed) return;
         h.DropLibraryJoint(this);
     }
 
@@ -245,7 +248,9 @@ public sealed partial class PhysicsWorld
             if (b.MassDirty) b.UpdateMass();
             else if (moved) b.MoveToNode();
             b.SeenVersion = b.Node.Version;
-            if (!forStep && (moved || shapesMoved)) b.RefreshBounds();
+            // The library refreshes the boxes of awake bodies when it steps; queries between steps, and
+            // sleeping or static bodies, need them now.
+            if ((moved || shapesMoved) && (!forStep || !b.J.IsActive || b.IsStatic)) b.RefreshBounds();
         }
         for (int i = 0; i < joints.Count; i++) joints[i].Synchronise(this);
     }

@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> wheeledBodies = new();
     private WheelPlan[] plans = new WheelPlan[8];
 
+    /// <summary>How far (m/s) a spinning tyre's surface may run ahead of or behind the ground.</summary>
+    private const float MaxSpinSlip = 15f;
+
     private struct WheelPlan
     {
         public WheelCollider Wheel;
@@ -35,8 +38,7 @@ public sealed partial class PhysicsWorld
         wheeledBodies.Clear();
         foreach (var w in wheels)
         {
-            var rb = w.Owner.GetComponentInParent<RigidBody>();
-            var b = rb?.body;
+            var b = FindOwnerBody(w.Node);
             w.body = b;
             if (b == null) continue;
             b.Wheels.Add(w);
@@ -165,25 +167,21 @@ public sealed partial class PhysicsWorld
             var brake = Math.Clamp(stop, -brakeLimit, brakeLimit);
             var lon = drive + brake;
 
-            // One friction ellipse for both directions; beyond it the tyre slides with less grip.
-            bool slidingLong = false, slidingLat = false;
+            // One friction ellipse for both directions. Asked for more than the peak grip, the tyre
+            // slides: its grip falls from the peak towards the sliding value as the demand grows to
+            // three times the peak, so a car loses grip progressively rather than at once.
             var demand = Ellipse(lon, gripLong, lat, gripLat);
-            if (demand > 1f)
+            bool sliding = demand > 1f;
+            if (sliding)
             {
-                var slideLong = wheel.ForwardFriction.SlideGrip * load;
-                var slideLat = wheel.SidewaysFriction.SlideGrip * load;
-                var scale = 1f / demand;
-                var slide = Ellipse(lon * scale, slideLong, lat * scale, slideLat) > 0 ? 1f : 0f;
-                lon *= scale;
-                lat *= scale;
-                if (slide > 0 && gripLong > 0 && gripLat > 0)
-                {
-                    lon *= slideLong / MathF.Max(gripLong, 1e-6f);
-                    lat *= slideLat / MathF.Max(gripLat, 1e-6f);
-                }
-                slidingLong = MathF.Abs(drive + brake) > gripLong;
-                slidingLat = MathF.Abs(-p.VLat * p.MassLat * share / dt) > gripLat;
+                var fade = MathF.Min((demand - 1f) * 0.5f, 1f);
+                var keepLong = 1f - fade * (1f - SlideShare(wheel.ForwardFriction));
+                var keepLat = 1f - fade * (1f - SlideShare(wheel.SidewaysFriction));
+                lon *= keepLong / demand;
+                lat *= keepLat / demand;
             }
+            bool slidingLong = sliding && MathF.Abs(drive + brake) > gripLong;
+            bool slidingLat = sliding && MathF.Abs(p.VLat * p.MassLat * share / dt) > gripLat;
 
             var up = p.Up;
             var lift = Math.Clamp(wheel.ForceLift, 0f, 1f) * Vector3.Dot(comHeightRef - p.Contact, up);
@@ -200,7 +198,11 @@ public sealed partial class PhysicsWorld
             // The wheel rolls with the ground, faster when the drive spins it beyond its grip.
             var rolling = p.VLong / radius;
             if (slidingLong && MathF.Abs(drive) > MathF.Abs(brake))
-                wheel.state.Spin += (wheel.MotorTorque - lon * radius) / WheelInertia(wheel, radius) * dt;
+            {
+                // Spinning beyond its grip: the surface runs ahead of the ground, by at most MaxSpinSlip.
+                var spin = wheel.state.Spin + (wheel.MotorTorque - lon * radius) / WheelInertia(wheel, radius) * dt;
+                wheel.state.Spin = Math.Clamp(spin, rolling - MaxSpinSlip / radius, rolling + MaxSpinSlip / radius);
+            }
             else if (slidingLong && brakeLimit > 0)
                 wheel.state.Spin = 0f;
             else
@@ -210,6 +212,13 @@ public sealed partial class PhysicsWorld
             wheel.state.Hit.ForwardSlip = (surface - p.VLong) / MathF.Max(MathF.Abs(p.VLong), 1f);
             wheel.state.Hit.SidewaysSlip = slidingLat ? p.VLat / MathF.Max(MathF.Abs(p.VLong), 1f) : 0f;
         }
+    }
+
+    /// <summary>The sliding grip as a share of the peak grip.</summary>
+    private static float SlideShare(in WheelFrictionCurve curve)
+    {
+        var peak = curve.PeakGrip;
+        return peak > 0 ? Math.Clamp(curve.SlideGrip / peak, 0f, 1f) : 0f;
     }
 
     private static float Ellipse(float x, float gx, float y, float gy)
