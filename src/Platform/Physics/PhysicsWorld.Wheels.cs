@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         var v = j.Velocity.ToV();
         var w = j.AngularVelocity.ToV();
         var invInertia = j.Data.InverseInertiaWorld;
-        var invMass = 1f / MathF.Max(b.Component!.Mass, 1e-7f);
+        var invMass = 1f / b.Component!.SimulatedMass;
         int grounded = 0;
 
         for (int i = 0; i < count; i++)
