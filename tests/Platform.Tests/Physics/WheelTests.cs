@@ -96,6 +96,28 @@ public class WheelTests
         Assert.True(car.Root.Node.Position.X > 1f, "a positive steer angle turns right (+x)");
         Assert.True(car.Root.Node.Up.Y > 0.98f, "it stays on its wheels");
     }
+
+    [Fact]
+    public void AHardTurnAtSpeedDoesNotRollTheCarOver()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(1000f);
+        var car = BoxOnWheels(new Vector3(0, 0.8f, 0), 200f);
+        car.Body.CenterOfMass = new Vector3(0, 0.5f, 0); // high up: with the side forces at the contacts it rolls over
+        s.Seconds(1);
+        foreach (var w in car.Wheels) w.MotorTorque = 100f;
+        s.Seconds(2.5f);
+        Assert.True(car.Body.Velocity.Length() > 15f);
+        car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 30f;
+        float lowest = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            s.Steps();
+            lowest = MathF.Min(lowest, car.Root.Node.Up.Y);
+        }
+        Assert.True(lowest > 0.9f, $"tilted to up.y = {lowest}");
+        Assert.True(car.Wheels.All(w => w.IsGrounded));
+    }
 }
 
 internal static class CarTestExtensions
