@@ -95,7 +95,12 @@ public class RigidBody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => body != null ? body.Com : centerOfMass;
+        get
+        {
+            if (centerOfMassSet || body == null) return centerOfMass;
+            if (body.MassDirty) body.World.Synchronise(forStep: false);
+            return body.Com;
+        }
         set
         {
             centerOfMass = value;
