@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         public float VLat;
         public float MassLong;
         public float MassLat;
+        public PhysicsBody? Ground;
     }
 
     private void ResolveWheels()
@@ -102,11 +103,18 @@ public sealed partial class PhysicsWorld
             var compression = Math.Clamp(travel + radius - hit.Distance, 0f, travel);
             var r = hit.Point - com;
             var pointVelocity = v + Vector3.Cross(w, r);
+            // On a moving body, what counts is the speed against its surface; it gets the reaction too.
+            var ground = hit.Collider.body is { IsDynamic: true } g ? g : null;
+            if (ground != null)
+            {
+                var gj = ground.J;
+                pointVelocity -= gj.Velocity.ToV() + Vector3.Cross(gj.AngularVelocity.ToV(), hit.Point - gj.Position.ToV());
+            }
             var spring = wheel.SuspensionSpring;
             var rate = -Vector3.Dot(pointVelocity, up);
             var force = spring.Spring * (compression - Math.Clamp(spring.TargetPosition, 0f, 1f) * travel) + spring.Damper * rate;
             // Beyond full compression the suspension is a hard stop: take out the closing speed.
-            if (hit.Distance < radius && rate > 0) force += rate * EffectiveMass(invMass, invInertia, r, up) / dt;
+            if (hit.Distance < radius && rate > 0) force += rate * EffectiveMass(invMass, invInertia, r, up, ground, hit.Point) / dt;
             force = MathF.Max(force, 0f);
 
             var normal = hit.Normal == Vector3.Zero ? up : hit.Normal;
@@ -124,8 +132,9 @@ public sealed partial class PhysicsWorld
             p.Side = side;
             p.VLong = Vector3.Dot(pointVelocity, forward);
             p.VLat = Vector3.Dot(pointVelocity, side);
-            p.MassLong = EffectiveMass(invMass, invInertia, r, forward);
-            p.MassLat = EffectiveMass(invMass, invInertia, r, side);
+            p.MassLong = EffectiveMass(invMass, invInertia, r, forward, ground, hit.Point);
+            p.MassLat = EffectiveMass(invMass, invInertia, r, side, ground, hit.Point);
+            p.Ground = ground;
             grounded++;
 
             wheel.state.Grounded = true;
@@ -194,6 +203,11 @@ public sealed partial class PhysicsWorld
             var jTyre = tyre.ToJ();
             var jApplication = application.ToJ();
             b.J.ApplyImpulse(jTyre, jApplication);
+            if (p.Ground is { } groundBody && !groundBody.Removed)
+            {
+                var reaction = (-(impulse + tyre)).ToJ();
+                groundBody.J.ApplyImpulse(reaction, jContact);
+            }
 
             // The wheel rolls with the ground, faster when the drive spins it beyond its grip.
             var rolling = p.VLong / radius;
@@ -247,12 +261,25 @@ public sealed partial class PhysicsWorld
         return a < 0 ? a + Tau : a;
     }
 
-    /// <summary>The mass a push along <paramref name="d"/> at offset <paramref name="r"/> from the centre of mass feels.</summary>
-    private static float EffectiveMass(float invMass, in JSymmetricMatrix invInertia, Vector3 r, Vector3 d)
+    /// <summary>
+    /// The mass a push along <paramref name="d"/> at offset <paramref name="r"/> from the centre of mass
+    /// feels, with a dynamic ground body pushed back at <paramref name="contact"/>.
+    /// </summary>
+    private static float EffectiveMass(float invMass, in JSymmetricMatrix invInertia, Vector3 r, Vector3 d, PhysicsBody? ground, Vector3 contact)
+    {
+        var k = InverseMassAlong(invMass, invInertia, r, d);
+        if (ground != null)
+        {
+            var g = ground.J;
+            k += InverseMassAlong(1f / ground.Component!.SimulatedMass, g.Data.InverseInertiaWorld, contact - g.Position.ToV(), d);
+        }
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    private static float InverseMassAlong(float invMass, in JSymmetricMatrix invInertia, Vector3 r, Vector3 d)
     {
         var rd = Vector3.Cross(r, d);
         var turned = JVector.Transform(rd.ToJ(), invInertia).ToV();
-        var k = invMass + Vector3.Dot(rd, turned);
-        return k > 1e-12f ? 1f / k : 0f;
+        return invMass + Vector3.Dot(rd, turned);
     }
 }

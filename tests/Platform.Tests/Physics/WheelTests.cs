@@ -98,6 +98,23 @@ public class WheelTests
     }
 
     [Fact]
+    public void DrivingOnALooseSlabPushesTheSlabBack()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(1000f);
+        var slab = PhysicsScene.Box("slab", new Vector3(0, 0.1f, 0), new Vector3(6, 0.2f, 12));
+        var slabBody = PhysicsScene.Body(slab.Owner, mass: 50f);
+        var car = BoxOnWheels(new Vector3(0, 1f, 0), 200f);
+        s.Seconds(1.5f);
+        Assert.True(car.Wheels.All(w => w.IsGrounded && w.GetGroundHit(out var h) && h.Collider == slab));
+        Assert.True(MathF.Abs(slabBody.Velocity.Z) < 0.01f, "standing still, the car does not push the slab");
+        foreach (var w in car.Wheels) w.MotorTorque = 100f;
+        s.Seconds(0.5f);
+        Assert.True(car.Body.Velocity.Z > 0.5f);
+        Assert.True(slabBody.Velocity.Z < -0.2f, $"slab at {slabBody.Velocity}");
+    }
+
+    [Fact]
     public void AHardTurnAtSpeedDoesNotRollTheCarOver()
     {
         using var s = new PhysicsScene();
