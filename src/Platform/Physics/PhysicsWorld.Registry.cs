@@ -34,7 +34,6 @@ public sealed partial class PhysicsWorld
         c.id = nextColliderId++;
         c.shape = new ColliderShape(c, c.CreateShape(c.Node.LossyScale), c.Node.LossyScale);
         c.geometryDirty = false;
-        c.seenVersion = -1;
         colliders.Add(c);
         pendingColliders.Add(c);
         if (c.IsTrigger) triggers.Add(c);
@@ -127,7 +126,9 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderGeometryChanged(Collider c)
     {
-        if (c.shape != null) c.geometryDirty = true;
+        if (c.shape == null) return;
+        c.geometryDirty = true;
+        if (c.body != null) c.body.MassDirty = true;
     }
 
     internal void BodyMotionChanged(PhysicsBody b) => dynamicListDirty = true;
@@ -184,7 +185,7 @@ public sealed partial class PhysicsWorld
         c.body = target;
         PlaceShape(target, c.shape);
         target.AddShape(c.shape);
-        c.seenVersion = c.Node.Version;
+        c.shape.SeenVersion = c.Node.Version;
     }
 
     /// <summary>Puts the shape where its collider is, relative to the body's node. True when it moved.</summary>
@@ -229,19 +230,23 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             bool moved = b.Node.Version != b.SeenVersion;
+            // A static holder carries one collider on its own node: unmoved and unchanged, nothing to do.
+            if (!moved && b.IsStatic && !b.MassDirty) continue;
             bool shapesMoved = false;
-            for (int k = 0; k < b.Shapes.Count; k++)
+            var shapes = b.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
             {
-                var s = b.Shapes[k];
+                var s = shapes[k];
+                var version = s.Node.Version;
                 var c = s.Collider;
-                if (c.geometryDirty || (c.Node.Version != c.seenVersion && c.Node.LossyScale != s.BuiltScale))
+                if (version == s.SeenVersion && !c.geometryDirty) continue;
+                if (c.geometryDirty || s.Node.LossyScale != s.BuiltScale)
                 {
                     Rebuild(b, c);
                     shapesMoved = true;
                     continue;
                 }
-                if (c.Node.Version == c.seenVersion) continue;
-                c.seenVersion = c.Node.Version;
+                s.SeenVersion = version;
                 if (PlaceShape(b, s)) shapesMoved = true;
             }
             if (shapesMoved) b.MassDirty = true;
@@ -268,7 +273,7 @@ public sealed partial class PhysicsWorld
         fresh.Translation = (fresh.NodeTranslation - b.Com).ToJ();
         b.AddShape(fresh);
         if (c.IsTrigger) { triggers.Remove(c); triggers.Add(c); }
-        c.seenVersion = c.Node.Version;
+        fresh.SeenVersion = c.Node.Version;
     }
 
     private void RebuildDynamicList()

@@ -143,6 +143,7 @@ public class RigidBody : Component
     /// <summary>A force at the centre of mass: continuous (scaled by the step) or at once.</summary>
     public virtual void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic) return; // a kinematic body is moved by its node only
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -160,6 +161,7 @@ public class RigidBody : Component
     /// <summary>A torque in world space.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic) return; // a kinematic body is moved by its node only
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;
@@ -173,6 +175,7 @@ public class RigidBody : Component
     /// <summary>A force at a world point: it pushes the centre of mass and turns the body about it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic) return; // a kinematic body is moved by its node only
         switch (mode)
         {
             case ForceMode.Force:
