@@ -1,0 +1,27 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>
+/// Every kind of part, built once per engine into its template store. The order is the order of
+/// the tiles in the parts menu.
+/// </summary>
+public static class PartCatalogue
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, IReadOnlyList<ItemData>> built = new();
+
+    public static IReadOnlyList<ItemData> All => built.GetValue(Engine.Current, _ => Build());
+
+    public static ItemData Get(string itemId) =>
+        All.FirstOrDefault(d => d.ItemId == itemId) ?? throw new ArgumentException($"No part is called '{itemId}'.", nameof(itemId));
+
+    private static IReadOnlyList<ItemData> Build() => new[]
+    {
+        BlockParts.Cube(),
+        BlockParts.LongBlock(),
+        BlockParts.Plate(),
+        BlockParts.Wedge(),
+        BlockParts.Cabin(),
+        MovingParts.SmallWheel(),
+        MovingParts.LargeWheel(),
+        MovingParts.Booster(),
+    };
+}
