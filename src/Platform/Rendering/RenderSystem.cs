@@ -70,12 +70,12 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Draws <paramref name="camera"/> once into its render target now, enabled or not (a thumbnail
-    /// taken at the end of a frame). Does nothing without a window.
+    /// taken at the end of a frame). Does nothing without a window or once the target is freed.
     /// </summary>
     public void RenderNow(Camera camera)
     {
         if (camera.TargetTexture == null) throw new InvalidOperationException($"Camera on '{camera.Name}' has no render target to draw into.");
-        if (!backend.DrawsPictures) return;
+        if (!backend.DrawsPictures || camera.TargetTexture.IsDisposed) return;
         SceneQuery.All(renderers);
         DrawCamera(camera, withOutlines: false);
     }
@@ -88,7 +88,8 @@ public sealed class RenderSystem : EngineSystem
     private void CollectCameras()
     {
         SceneQuery.All(cameras);
-        cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        // A camera whose target was freed has nowhere to draw.
+        cameras.RemoveAll(c => !c.IsActiveAndEnabled || c.TargetTexture is { IsDisposed: true });
         for (int i = 1; i < cameras.Count; i++)
         {
             var c = cameras[i];
