@@ -33,9 +33,11 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>
     /// Adds the renderer to <paramref name="engine"/>. With <paramref name="window"/> the host's window
     /// must already be open (graphics resources are made at once); without it nothing is drawn.
+    /// An engine has one render system: installing again returns it.
     /// </summary>
     public static RenderSystem Install(Engine engine, bool window)
     {
+        if (engine.GetSystem<RenderSystem>() is { } existing) return existing;
         if (window && !DisplayCheck.IsAvailable) throw new InvalidOperationException("Cannot draw: " + DisplayCheck.WhyNot + ".");
         return Install(engine, window ? new RaylibRenderBackend() : new NullRenderBackend());
     }

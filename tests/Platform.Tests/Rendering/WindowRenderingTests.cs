@@ -171,4 +171,25 @@ public class WindowRenderingTests
             Assert.True(IsMostly(scene.Pixel(x, 58), 2), $"bottom at {x}: {scene.Pixel(x, 58)}");
         }
     }
+
+    [WindowFact]
+    public void ACameraThatClearsOnlyDepthDrawsOverTheOneBelowIt()
+    {
+        using var scene = new WindowScene();
+        var below = BlackCamera(Vector3.UnitZ);
+        below.CullingMask = 1 << 0;
+        var over = Camera(Vector3.Zero, Vector3.UnitZ, depth: 1);
+        over.Clear = CameraClear.DepthOnly;
+        over.CullingMask = 1 << 1;
+        Mesh(new Vector3(0, 0, 4), color: Color4.Red, layer: 0);
+        Mesh(new Vector3(0, 0, 8), color: Color4.Green, layer: 1);
+        Mesh(new Vector3(2, 0, 8), color: Color4.Red, layer: 0);
+
+        scene.Run();
+
+        var centre = below.WorldToScreenPoint(new Vector3(0, 0, 7.5f));
+        Assert.True(IsMostly(scene.Pixel(centre.X, centre.Y), 1), $"the far box of the upper camera shows: {scene.Pixel(centre.X, centre.Y)}");
+        var side = below.WorldToScreenPoint(new Vector3(2, 0, 7.5f));
+        Assert.True(IsMostly(scene.Pixel(side.X, side.Y), 0), "the lower camera's picture stays where the upper one draws nothing");
+    }
 }
