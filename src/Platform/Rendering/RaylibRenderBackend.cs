@@ -129,19 +129,24 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Texture ReadBack(RenderTarget target)
     {
         var source = EnsureTarget(target);
-        var copy = Raylib.LoadRenderTexture(target.Width, target.Height);
-        Raylib.SetTextureFilter(copy.Texture, TextureFilter.Bilinear);
+        // A bare colour texture behind a framebuffer that lives only for the copy: the still keeps
+        // no depth buffer and no framebuffer.
+        uint id = Rlgl.LoadTexture(null, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var picture = new Texture2D { Id = id, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
         // Drawn without the usual flip, the bottom-up target lands top-down in the copy: the still
-        // then shows like any loaded picture.
-        Raylib.BeginTextureMode(copy);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD: copy alpha as it is
+        // then shows like any loaded picture. Blending off: colours and alpha are copied as they are.
+        Raylib.BeginTextureMode(new RenderTexture2D { Id = framebuffer, Texture = picture });
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, Color.White);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        Rlgl.UnloadFramebuffer(framebuffer);
         drawCalls++;
-        var still = new Texture(target.Width, target.Height) { Handle = copy.Texture, Framebuffer = copy, Owner = this };
+        var still = new Texture(target.Width, target.Height) { Handle = picture, Owner = this };
         owned.Add(still);
         return still;
     }
