@@ -76,15 +76,3 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
 
     internal FontLibrary Fonts => fonts;
 }
-
-/// <summary>Where the UI gets the video-memory picture of a <see cref="Texture"/> (none without a window or after disposal).</summary>
-internal static class TextureAccess
-{
-    public static bool TryGet(Texture texture, out Texture2D handle)
-    {
-        handle = default;
-        if (texture.IsDisposed || texture.Handle is not { } h || h.Id == 0) return false;
-        handle = h;
-        return true;
-    }
-}
