@@ -35,10 +35,10 @@ internal static class LoadSuite
 
             var duration = TimeSpan.FromSeconds(seconds);
             bool Wanted(string name) => only == "all" || only.Split(',').Contains(name);
-            var searchTop = Wanted("search") ? await SweepAsync(http, "search", scenarios.Search, [1000, 2000, 3000, 4000, 5000, 6000, 8000, 10000, 12000, 15000], duration) : 0;
-            var signInTop = Wanted("signin") ? await SweepAsync(http, "signin", scenarios.SignIn, [250, 500, 1000, 1500, 2000, 3000, 4000], duration) : 0;
-            var createTop = Wanted("create") ? await SweepAsync(http, "create", scenarios.Create, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
-            var reviewTop = Wanted("review") ? await SweepAsync(http, "review", scenarios.Review, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
+            var searchTop = Wanted("search") ? await SweepAsync(service, http, "search", scenarios.Search, [1000, 2000, 3000, 4000, 5000, 6000, 8000, 10000, 12000, 15000], duration) : 0;
+            var signInTop = Wanted("signin") ? await SweepAsync(service, http, "signin", scenarios.SignIn, [250, 500, 1000, 1500, 2000, 3000, 4000], duration) : 0;
+            var createTop = Wanted("create") ? await SweepAsync(service, http, "create", scenarios.Create, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
+            var reviewTop = Wanted("review") ? await SweepAsync(service, http, "review", scenarios.Review, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
             if (!Wanted("mixed"))
                 return 0;
 
@@ -74,14 +74,18 @@ internal static class LoadSuite
     /// Raises the rate until the service stops keeping up (completions fall behind the schedule,
     /// p99 passes 100 ms, or any 5xx), then measures at 70% of the last rate it kept up with.
     /// </summary>
-    static async Task<double> SweepAsync(HttpClient http, string name, Func<LoadRequest> next, double[] rates, TimeSpan duration)
+    static async Task<double> SweepAsync(ServiceProcess service, HttpClient http, string name, Func<LoadRequest> next, double[] rates, TimeSpan duration)
     {
         double best = 0;
         foreach (var rate in rates)
         {
+            var cpu = service.CpuSeconds();
+            var own = Process.GetCurrentProcess().TotalProcessorTime;
             var run = await OpenLoop.RunAsync(http, next, rate, duration);
+            var cpuPerRequest = (service.CpuSeconds() - cpu) * 1000 / Math.Max(1, run.Completed);
+            var toolPerRequest = (Process.GetCurrentProcess().TotalProcessorTime - own).TotalMilliseconds / Math.Max(1, run.Completed);
             var kept = run.Completed >= rate * duration.TotalSeconds * 0.97 && run.Percentile(99) < 100 && run.ServerErrors == 0 && run.Failures < run.Completed / 100;
-            Console.WriteLine($"{name,-7} at {rate,6:N0}/s: {run.Summary(duration.TotalSeconds)}{(kept ? "" : "  <- not sustained")}");
+            Console.WriteLine($"{name,-7} at {rate,6:N0}/s: {run.Summary(duration.TotalSeconds)}  CPU per request: service {cpuPerRequest:0.000} ms, tool {toolPerRequest:0.000} ms{(kept ? "" : "  <- not sustained")}");
             if (!kept)
                 break;
             best = rate;

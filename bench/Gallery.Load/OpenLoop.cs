@@ -61,7 +61,8 @@ internal static class OpenLoop
             using var message = request.Message;
             using var response = await http.SendAsync(message);
             status = (int)response.StatusCode;
-            var body = await response.Content.ReadAsStringAsync();
+            // Bytes, not a string: a page as UTF-16 would land in the large-object heap of this tool.
+            var body = await response.Content.ReadAsByteArrayAsync();
             recorder.Record(scheduled, status);
             request.OnAnswer?.Invoke(status, body);
         }
