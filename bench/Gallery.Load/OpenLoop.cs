@@ -28,7 +28,7 @@ internal static class OpenLoop
                     var wait = due - Stopwatch.GetTimestamp();
                     if (wait <= 0)
                         break;
-                    if (wait > Stopwatch.Frequency / 500)
+                    if (wait > Stopwatch.Frequency / 800)
                         Thread.Sleep(1);
                     else
                         Thread.SpinWait(20);
