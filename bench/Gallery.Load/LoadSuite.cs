@@ -21,7 +21,7 @@ internal static class LoadSuite
         try
         {
             var (players, items) = await Seeder.SeedAsync(dataDir, database, playerCount, itemCount);
-            await using var service = await ServiceProcess.StartAsync(dataDir, database, TitleId, liftLimits: true);
+            await using var service = await ServiceProcess.StartAsync(dataDir, database, TitleId, liftSignInLimit: true);
             Console.WriteLine($"Service pid {service.Id} on {service.BaseAddress} ({(database is null ? "SQLite" : "PostgreSQL")}), {Environment.ProcessorCount} cores shared with this tool.");
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 2048, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(2) })
             {
@@ -106,7 +106,7 @@ internal static class LoadSuite
         await connection.OpenAsync();
         await using (var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection))
             await create.ExecuteNonQueryAsync();
-        return (new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 200 }.ConnectionString, schema);
+        return (new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 80 }.ConnectionString, schema);
     }
 
     static async Task DropSchemaAsync(string database, string schema)
