@@ -7,7 +7,23 @@ public sealed partial class CameraController : Component
     public bool driveMode;
     public float desiredDistance;
     public Quaternion desiredRotation = Quaternion.Identity;
+    /// <summary>Horizontal orbit rate, degrees per pixel per world unit of distance.</summary>
+    public float xSpeed = 0.01f;
+    public float ySpeed = 0.03f;
+    /// <summary>Pitch limits, degrees.</summary>
+    public float yMinLimit = 10f;
+    public float yMaxLimit = 80f;
+    /// <summary>Zoom limits, world units.</summary>
+    public float distanceMin = 5f;
+    public float distanceMax = 40f;
+    /// <summary>Pointer position when the drag began, pixels.</summary>
+    public Vector2 startDragPosition;
+    public bool dragging;
+    /// <summary>Yaw and pitch of the camera when the drag began, degrees.</summary>
+    public float x;
+    public float y;
     private bool _allowControls;
+    public SpeedTracker? speedTracker;
 
     /// <summary>The player may orbit and zoom; withdrawing it also ends a drag in progress.</summary>
     public bool AllowControls
@@ -20,5 +36,87 @@ public sealed partial class CameraController : Component
         }
     }
 
-    partial void StopDragging();
+    private void StopDragging() => dragging = false;
+
+    protected override void OnCreate()
+    {
+        if (target.Exists()) speedTracker = target!.Owner.GetComponent<SpeedTracker>();
+    }
+
+    protected override void OnStart()
+    {
+        desiredRotation = Node.Rotation;
+        if (target.Exists()) desiredDistance = Vector3.Distance(DriveLinks.Centre(target!), Node.Position);
+    }
+
+    /// <summary>Wraps once past ±360 and clamps to [min, max], degrees.</summary>
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f) angle += 360f;
+        if (angle > 360f) angle -= 360f;
+        return Math.Clamp(angle, min, max);
+    }
+
+    // After the frame updates, so a press that the build-mode controller allows in this frame already counts.
+    protected override void OnAfterFrame()
+    {
+        if (!target.Exists()) return;
+        var centre = DriveLinks.Centre(target!);
+        float d = Vector3.Distance(centre, Node.Position);
+
+        if (AllowControls)
+        {
+            d = Pinch(d);
+            if (Input.PointerPressed)
+            {
+                var angles = Node.EulerAngles;
+                x = angles.Y;
+                y = angles.X;
+                startDragPosition = Input.PointerPosition;
+                dragging = true;
+            }
+            if (dragging) Orbit(d);
+        }
+        d = WheelZoom(d);
+
+        if (Input.PointerReleased) dragging = false;
+
+        if (driveMode && !dragging) LookAlongTravel();
+
+        AdjustPosition(centre);
+    }
+
+    private void Orbit(float d)
+    {
+        var pointer = Input.PointerPosition;
+        float dx = pointer.X - startDragPosition.X;
+        // Screen pixels grow downwards; the orbit counts upward movement as positive so that moving
+        // the pointer up lowers the pitch.
+        float dy = startDragPosition.Y - pointer.Y;
+        float pitch = ClampAngle(y + dy * ySpeed * -3f, yMinLimit, yMaxLimit);
+        float yaw = x + d * dx * xSpeed;
+        desiredRotation = Euler.FromEuler(pitch, yaw, 0f);
+    }
+
+    private void LookAlongTravel()
+    {
+        if (!speedTracker.Exists()) return;
+        var v = speedTracker!.velocityAverage3;
+        if (v.Length() <= 0.4f) return;
+        var w = new Vector3(v.X, MathF.Min(0f, v.Y) * 0.5f, v.Z);
+        if (w.LengthSquared() < 1e-12f) return;
+        var n = Vector3.Normalize(w);
+        float lift = MathF.Max(0.7f - 0.02f * w.Length(), 0.35f);
+        desiredRotation = Euler.LookRotation(n - new Vector3(0f, lift, 0f), Vector3.UnitY);
+    }
+
+    private void AdjustPosition(Vector3 centre)
+    {
+        float dt = GameTime.DeltaTime;
+        float current = Vector3.Distance(centre, Node.Position);
+        float dist = current + (desiredDistance - current) * Math.Clamp(dt * 7f, 0f, 1f);
+        var r = Quaternion.Lerp(Node.Rotation, desiredRotation, Math.Clamp(dt * 3f, 0f, 1f));
+        Node.Position = centre + Vector3.Transform(new Vector3(0f, 0f, -dist), r);
+        Node.LookAt(centre, Vector3.UnitY);
+    }
 }

@@ -3,5 +3,48 @@ namespace Boltwork.Game;
 /// <summary>A part lying in the level that the player collects by driving up to it and touching it.</summary>
 public sealed partial class Pickable : Component
 {
+    /// <summary>World units between the car's centre and the collectable's centre within which a touch picks it.</summary>
+    public const float Reach = 10f;
+
     public ItemData ItemData = null!;
+
+    /// <summary>The highlight the car switches on while it is near; made here when the scene gave none.</summary>
+    public Outline? outline;
+
+    public static readonly Color4 HighlightColour = new(1f, 0.85f, 0.2f);
+    public static readonly Color4 HighlightFill = new(1f, 0.85f, 0.2f, 0.25f);
+
+    protected override void OnCreate()
+    {
+        outline = GetComponent<Outline>();
+        if (outline == null)
+        {
+            outline = Owner.AddComponent(new Outline { OutlineColor = HighlightColour, FillColor = HighlightFill });
+            // Off until the car comes near.
+            outline.Enabled = false;
+        }
+        outline.RegisterHierarchy();
+    }
+
+    /// <summary>A press or touch began over this object's collider.</summary>
+    public void OnPointerDown()
+    {
+        var car = DriveLinks.CarNode();
+        if (!car.Exists()) return;
+        float distance = Vector3.Distance(DriveLinks.Centre(car!), DriveLinks.Centre(Node));
+        if (distance <= Reach) Pick();
+    }
+
+    /// <summary>Adds one of the part to the inventory, reports the pick and removes the collectable.</summary>
+    public void Pick()
+    {
+        DriveLinks.AddItem(ItemData.ItemId);
+        Analytics.CustomEvent("pickItem", new Dictionary<string, object?>
+        {
+            ["levelName"] = DriveLinks.CurrentLevelId(),
+            ["item"] = ItemData.ItemId,
+        });
+        DriveLinks.ItemPicked(this);
+        Owner.Destroy();
+    }
 }

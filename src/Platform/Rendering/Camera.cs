@@ -2,6 +2,17 @@ using System.Numerics;
 
 namespace Boltwork.Platform;
 
+/// <summary>How a camera starts its picture.</summary>
+public enum CameraClear
+{
+    /// <summary>The sky gradient of the scene's lighting.</summary>
+    Sky,
+    /// <summary>The camera's background colour (transparent works for thumbnails).</summary>
+    SolidColor,
+    /// <summary>Keep the colours below and clear only depth (a camera drawn over another).</summary>
+    DepthOnly,
+}
+
 /// <summary>
 /// A perspective camera looking along its node's forward axis (+z), +x to the right of the picture.
 /// Projection and pointer rays are computed here, in pixels with the origin top-left and y down, so
@@ -24,6 +35,9 @@ public class Camera : Component
     public float Depth;
 
     public Color4 BackgroundColor = new(0.62f, 0.78f, 0.92f);
+
+    /// <summary>What the camera paints before its meshes: the sky gradient (the default), its background colour, or nothing.</summary>
+    public CameraClear Clear = CameraClear.Sky;
 
     /// <summary>Draw into this target instead of the screen.</summary>
     public RenderTarget? TargetTexture;

@@ -2,12 +2,17 @@ using System.Numerics;
 
 namespace Boltwork.Platform;
 
-/// <summary>The shapes a renderer can draw; each is centred on its node unless noted.</summary>
+/// <summary>
+/// The shapes a renderer can draw, each of unit size and centred on its node: a box, a cylinder of
+/// diameter 1 along y, a wedge (a ramp rising towards +z, its tall face at +z), a sphere of diameter
+/// 1, and a plane of 1 by 1 lying in x and z, facing +y.
+/// </summary>
 public enum MeshShape { Box, Cylinder, Wedge, Sphere, Plane }
 
 /// <summary>
 /// Draws one mesh in one colour at its node. Its world bounds come from the mesh's local box and
-/// the node's transform, so they are known without a window.
+/// the node's transform, so they are known without a window. A colour with alpha below 1 is drawn
+/// see-through, after the solid meshes.
 /// </summary>
 public class Renderer : Component
 {
@@ -21,18 +26,15 @@ public class Renderer : Component
     public Color4 Color = Color4.White;
 
     /// <summary>The mesh's box in the node's own space.</summary>
-    public Bounds LocalBounds
-    {
-        get
-        {
-            var m = MeshMatrix;
-            return new Bounds(Vector3.Zero, Vector3.One).Transformed(m);
-        }
-    }
+    public Bounds LocalBounds => MeshGeometry.UnitBounds(Shape).Transformed(MeshMatrix);
 
+    /// <summary>The unit mesh to the node's space: size, then turn, then offset.</summary>
     public Matrix4x4 MeshMatrix =>
         Matrix4x4.CreateScale(MeshSize) * Matrix4x4.CreateFromQuaternion(MeshRotation) * Matrix4x4.CreateTranslation(MeshOffset);
 
+    /// <summary>The unit mesh to the world.</summary>
+    public Matrix4x4 WorldMatrix => MeshMatrix * Node.LocalToWorld;
+
     /// <summary>The axis-aligned world box around the mesh.</summary>
-    public Bounds Bounds => new Bounds(Vector3.Zero, Vector3.One).Transformed(MeshMatrix * Node.LocalToWorld);
+    public Bounds Bounds => MeshGeometry.UnitBounds(Shape).Transformed(WorldMatrix);
 }

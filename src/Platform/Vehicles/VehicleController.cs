@@ -1,21 +1,14 @@
-namespace Boltwork.Platform;
+using System.Numerics;
 
-/// <summary>One wheel of a vehicle: its collider, the node that shows it and what it does.</summary>
-public sealed class VehicleWheel
-{
-    public WheelCollider? Collider;
-    public Node? Visual;
-    public bool Steers;
-    public bool Driven = true;
-    public bool Brakes = true;
-    public bool Handbrake;
-}
+namespace Boltwork.Platform;
 
 /// <summary>
 /// Moves a car on its wheels: reads steer, throttle, brake and handbrake inputs every physics step
-/// and exposes the signed forward speed.
+/// and turns them into the wheels' drive and brake torques and steer angles; the wheel colliders,
+/// stepped by the physics world right after, push the car. Forces are newtons, speeds world units
+/// (metres) per second.
 /// </summary>
-public class VehicleController : Component
+public partial class VehicleController : Component
 {
     /// <summary>-1 (full left) to 1 (full right).</summary>
     public float SteerInput;
@@ -26,9 +19,12 @@ public class VehicleController : Component
     /// <summary>0 to 1.</summary>
     public float HandbrakeInput;
 
+    /// <summary>Speed limits, world units per second.</summary>
     public float MaxForwardSpeed = 20f;
     public float MaxReverseSpeed = 8f;
+    /// <summary>Total drive force of all driven wheels at full throttle, newtons.</summary>
     public float MaxDriveForce = 500f;
+    /// <summary>Grip of the tyres, 1 for ordinary tyres; scales the wheels' friction curves.</summary>
     public float TireFriction = 1f;
 
     /// <summary>Largest steer angle of the steering wheels, degrees.</summary>
@@ -37,24 +33,15 @@ public class VehicleController : Component
     public List<VehicleWheel> Wheels = new();
 
     /// <summary>Speed along the car's forward axis, world units per second; negative while rolling backwards.</summary>
-    public virtual float ForwardSpeed => 0f;
-}
+    public virtual float ForwardSpeed
+    {
+        get
+        {
+            var body = Body;
+            return body == null ? 0f : Vector3.Dot(body.Velocity, Node.Forward);
+        }
+    }
 
-/// <summary>Leaves skid marks where a tyre slides.</summary>
-public class TireEffects : Component
-{
-    public float TireWidth = 0.3f;
-}
-
-/// <summary>An engine tone that follows the car's speed; silent where no audio device exists.</summary>
-public class VehicleAudio : Component
-{
-}
-
-/// <summary>A camera that follows a vehicle from behind; an alternative to the level's orbit camera.</summary>
-public class FollowCamera : Component
-{
-    public Node? Target;
-    public float Distance = 8f;
-    public float Height = 3f;
+    /// <summary>The rigid body the wheels push: the one on this object.</summary>
+    public RigidBody? Body => GetComponent<RigidBody>();
 }

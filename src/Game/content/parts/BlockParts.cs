@@ -46,7 +46,7 @@ internal static class BlockParts
         return data;
     }
 
-    /// <summary>A ramp-shaped block: high at the back, low at the front. No point on its slope.</summary>
+    /// <summary>A ramp-shaped block rising towards +z, its tall face there. No point on its slope.</summary>
     public static ItemData Wedge()
     {
         var data = new ItemData { ItemId = "wedge", DisplayName = "Wedge" };
@@ -55,7 +55,7 @@ internal static class BlockParts
         part.Look(MeshShape.Wedge, size, PartColours.Wedge);
         part.Solid(new Vector3(1f, 0.5f, 1f), new Vector3(0, -0.25f, 0));
         part.FacePoint(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
-        part.FacePoint(new Vector3(0, 0, -0.5f), -Vector3.UnitZ);
+        part.FacePoint(new Vector3(0, 0, 0.5f), Vector3.UnitZ);
         part.FacePoint(new Vector3(0.5f, -0.2f, 0), Vector3.UnitX);
         part.FacePoint(new Vector3(-0.5f, -0.2f, 0), -Vector3.UnitX);
         return data;

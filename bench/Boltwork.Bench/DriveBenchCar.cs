@@ -1,0 +1,98 @@
+using Boltwork.Game;
+using Boltwork.Game.Content;
+using Boltwork.Platform;
+
+namespace Boltwork.Bench;
+
+/// <summary>
+/// A 40-part car of the game's catalogue on a level's ground, turned into one driven body the way the
+/// vehicle set-up does it: 34 blocks in two layers, four small wheels, two boosters at the back.
+/// </summary>
+internal static class DriveBenchCar
+{
+    public sealed record Built(SceneObject Root, SceneObject Body, DriveController Drive, InputManager Input, VehicleController Vehicle);
+
+    public static void Ground()
+    {
+        var ground = new SceneObject("ground");
+        ground.Node.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(300f, 1f, 300f) });
+    }
+
+    public static Built Build(Vector3 at)
+    {
+        var root = new SceneObject("car");
+        root.Node.Position = at;
+        var carBody = root.AddComponent(new RigidBody { IsKinematic = true });
+        var vehicle = root.AddComponent<VehicleController>();
+        var input = root.AddComponent<InputManager>();
+        var drive = root.AddComponent<DriveController>();
+        var body = new SceneObject("body", root.Node);
+
+        int blocks = 0;
+        for (int layer = 0; layer < 2; layer++)
+            for (int x = -1; x <= 1; x++)
+                for (int z = 0; z < 6 && blocks < 34; z++)
+                {
+                    if (layer == 1 && x != 0 && (z == 0 || z == 5) && blocks >= 32) continue;
+                    Place("block", body, new Vector3(x, 0.5f + layer, z - 2.5f), Quaternion.Identity);
+                    blocks++;
+                }
+        var flip = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        foreach (var z in new[] { -2f, 2f })
+        {
+            Place("wheel_small", body, new Vector3(1.65f, 0.5f, z), Quaternion.Identity);
+            Place("wheel_small", body, new Vector3(-1.65f, 0.5f, z), flip);
+        }
+        foreach (var x in new[] { -0.6f, 0.6f })
+            Place("booster", body, new Vector3(x, 0.5f, -3.4f), Quaternion.Identity);
+
+        SetUpForDriving(root, body, carBody, vehicle, drive);
+        return new Built(root, body, drive, input, vehicle);
+    }
+
+    private static void Place(string itemId, SceneObject body, Vector3 local, Quaternion rotation)
+    {
+        var part = ObjectCopier.Copy(PartCatalogue.Get(itemId).ItemPrefab!, body.Node, keepWorldPlacement: false);
+        part.Node.LocalPosition = local;
+        part.Node.LocalRotation = rotation;
+    }
+
+    // The vehicle set-up's steps, in its order, for a car that never went through build mode.
+    private static void SetUpForDriving(SceneObject root, SceneObject body, RigidBody carBody, VehicleController vehicle, DriveController drive)
+    {
+        drive.boosters = root.GetComponentsInChildren<Booster>();
+        var wheels = root.GetComponentsInChildren<WheelMotorProperties>();
+        foreach (var w in wheels.OrderByDescending(w => w.Node.LocalPosition.Z).Take(2)) w.steer = true;
+        var parts = body.GetComponentsInChildren<RigidBody>();
+        float mass = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var rb in parts) { mass += rb.Mass; weighted += rb.WorldCenterOfMass * rb.Mass; }
+        carBody.Mass = mass;
+        carBody.CenterOfMass = root.Node.InverseTransformPoint(weighted / mass);
+        foreach (var rb in parts) rb.DestroyNow();
+
+        float friction = 0f, power = 0f, maxSpeed = 0f;
+        foreach (var w in wheels)
+        {
+            if (w.buildCollider.Exists()) w.buildCollider!.Owner.SetActive(false);
+            var spring = w.wheelCollider!.SuspensionSpring;
+            spring.Damper = mass * 0.5f;
+            w.wheelCollider.SuspensionSpring = spring;
+            // Angles read back lie in [0, 360): a part turned round reads 180.
+            if (MathF.Abs(Euler.ToEuler(w.Node.Rotation).Y - 180f) < 0.001f)
+            {
+                w.wheelCollider.Node.Rotate(Vector3.UnitY, 180f);
+                foreach (var child in w.wheelTransform!.Children.ToList()) child.Rotate(Vector3.UnitY, 180f);
+            }
+            w.wheelCollider.Enabled = true;
+            friction += w.tireFriction; power += w.power; maxSpeed += w.maxSpeed;
+        }
+        vehicle.MaxForwardSpeed = vehicle.MaxReverseSpeed = maxSpeed / wheels.Count;
+        vehicle.MaxDriveForce = power / wheels.Count;
+        vehicle.TireFriction = friction / wheels.Count;
+        vehicle.Wheels = wheels.Select(w => new VehicleWheel { Collider = w.wheelCollider, Visual = w.wheelTransform, Steers = w.steer, Driven = true, Brakes = true }).ToList();
+        carBody.IsKinematic = false;
+        carBody.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+    }
+}

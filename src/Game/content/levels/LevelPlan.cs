@@ -1,0 +1,32 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>
+/// What makes one level: its scenery, where the build platform stands, the parts the player starts
+/// with, the parts lying about, the goal and how the level opens. <see cref="LevelRig"/> turns a
+/// plan into the running scene with the car, the camera, the controllers and the screens.
+/// </summary>
+internal sealed record LevelPlan
+{
+    public required string Title { get; init; }
+    public required Action BuildScenery { get; init; }
+    public Vector3 PlatformCentre { get; init; } = Vector3.Zero;
+    public Vector3 PlatformSize { get; init; } = new(8f, 0.4f, 8f);
+
+    /// <summary>Parts in hand at the start, by item id, in the order of the parts menu.</summary>
+    public required IReadOnlyList<(string ItemId, int Count)> StartingParts { get; init; }
+
+    /// <summary>Parts lying in the level to be collected.</summary>
+    public IReadOnlyList<(string ItemId, Vector3 Position)> Collectables { get; init; } = Array.Empty<(string, Vector3)>();
+
+    /// <summary>Centre and size of the goal's trigger volume; none for a level that cannot be won.</summary>
+    public (Vector3 Centre, Vector3 Size)? Goal { get; init; }
+
+    public bool Countdown { get; init; }
+    public bool IsQuest { get; init; }
+
+    /// <summary>Camera keyframes of the intro flight (the last pose is where the level camera takes over); none: no intro.</summary>
+    public IReadOnlyList<Keyframe>? IntroFlight { get; init; }
+
+    /// <summary>A short hint shown in the build view.</summary>
+    public string Hint { get; init; } = "";
+}

@@ -1,0 +1,22 @@
+namespace Boltwork.Game;
+
+/// <summary>Holds its object at a fixed rotation relative to the main camera's view.</summary>
+public sealed class FixedRotation : Component
+{
+    /// <summary>Degrees.</summary>
+    public float rotationX;
+    public float rotationY;
+    public float rotationZ;
+    public Node? cameraTransform;
+
+    protected override void OnStart() => cameraTransform = Camera.Main?.Node;
+
+    protected override void OnAfterFrame()
+    {
+        if (!cameraTransform.Exists()) return;
+        Node.Rotation = Quaternion.Inverse(cameraTransform!.Rotation)
+            * Quaternion.CreateFromAxisAngle(-Vector3.UnitX, rotationX * Euler.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotationY * Euler.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotationZ * Euler.Deg2Rad);
+    }
+}

@@ -1,0 +1,34 @@
+namespace Boltwork.Game;
+
+/// <summary>
+/// Measures the car's velocity from the movement of its centre every physics step: a quick average
+/// for the speed display and a slow one that the drive camera looks along.
+/// </summary>
+public sealed class SpeedTracker : Component
+{
+    /// <summary>Quickly smoothed velocity, world units per second.</summary>
+    public Vector3 velocity;
+    /// <summary>Slowly smoothed velocity, world units per second.</summary>
+    public Vector3 velocityAverage3;
+    /// <summary>Length of <see cref="velocity"/>, world units per second.</summary>
+    public float speed;
+    public Vector3 previousPosition;
+
+    protected override void OnStart()
+    {
+        velocity = Vector3.Zero;
+        velocityAverage3 = Vector3.Zero;
+        previousPosition = DriveLinks.Centre(Node);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        float dt = GameTime.FixedDeltaTime;
+        var centre = DriveLinks.Centre(Node);
+        var raw = (centre - previousPosition) / dt;
+        velocity += (raw - velocity) * 0.5f;
+        velocityAverage3 += (raw - velocityAverage3) * 0.01f;
+        speed = velocity.Length();
+        previousPosition = centre;
+    }
+}

@@ -1,0 +1,108 @@
+namespace Boltwork.Game;
+
+/// <summary>
+/// Runs a level's play states: build mode, the countdown after the switch to drive mode, driving and
+/// the win. It switches the cameras, the build-mode controller, the level screens and the drive
+/// controller between the modes and times a quest.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public CarBuilder carBuilder = null!;
+    public LevelUI levelUI = null!;
+    public CameraController cameraController = null!;
+    public FollowCamera? vehicleCameraController;
+    public StartCountDown? startCountDown;
+    public DriveController driveController = null!;
+    public UiManager uiManager = null!;
+    public ColliderChecker? winColliderChecker;
+    public IntroCamera? introCamera;
+    public bool isQuest;
+    public GameState gameState = GameState.BUILDING;
+    public DateTime playStartTime;
+
+    /// <summary>The local wall clock the quest is timed by; tests set their own.</summary>
+    internal static Func<DateTime> WallClock = static () => DateTime.Now;
+
+    /// <summary>The level's game manager, searched afresh on every call; none outside a level.</summary>
+    public static GameManager? Instance => SceneQuery.First<GameManager>();
+
+    protected override void OnStart()
+    {
+        // With an intro flight, build mode waits for the flight's end (IntroCamera.OnFinishAnimation).
+        if (!introCamera.Exists()) StartBuildMode();
+        driveController.driveEnabled = false;
+        if (winColliderChecker.Exists()) winColliderChecker!.OnCarEnter += WinLevel;
+        if (startCountDown.Exists()) startCountDown!.OnCountDownFinished += StartPlaying;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (winColliderChecker.Exists()) winColliderChecker!.OnCarEnter -= WinLevel;
+        if (startCountDown.Exists()) startCountDown!.OnCountDownFinished -= StartPlaying;
+    }
+
+    public void StartBuildMode()
+    {
+        if (vehicleCameraController.Exists())
+        {
+            vehicleCameraController!.Enabled = false;
+            cameraController.Enabled = true;
+        }
+        cameraController.AllowControls = false;
+        cameraController.desiredRotation = Euler.FromEuler(20f, 0f, 0f);
+        cameraController.desiredDistance = 10f;
+        cameraController.driveMode = false;
+        carBuilder.StartBuild();
+        levelUI.ShowBuildView();
+        gameState = GameState.BUILDING;
+        if (startCountDown.Exists()) startCountDown!.TerminateCountDown();
+    }
+
+    public void StartDriveMode()
+    {
+        if (vehicleCameraController.Exists())
+        {
+            cameraController.Enabled = false;
+            vehicleCameraController!.Enabled = true;
+        }
+        cameraController.desiredRotation = Euler.FromEuler(30f, 0f, 0f);
+        cameraController.desiredDistance = 25f;
+        cameraController.driveMode = true;
+        carBuilder.EndBuild();
+        levelUI.ShowDriveView();
+        gameState = GameState.STARTING;
+        if (!startCountDown.Exists())
+        {
+            StartPlaying();
+            return;
+        }
+        driveController.driveEnabled = false;
+        startCountDown!.BeginCountDown();
+    }
+
+    /// <summary>The player gets the car: at "Go !", or at once in a level without a countdown.</summary>
+    public void StartPlaying()
+    {
+        cameraController.AllowControls = true;
+        gameState = GameState.DRIVING;
+        driveController.driveEnabled = true;
+        GameEvents.InvokeStartDrive();
+        playStartTime = WallClock();
+    }
+
+    /// <summary>The goal reports every car part that enters it; only the first report while driving wins.</summary>
+    public void WinLevel()
+    {
+        var stats = createGameStats();
+        if (gameState != GameState.DRIVING) return;
+        driveController.driveEnabled = false;
+        gameState = GameState.WIN;
+        LevelManager.UnlockNextLevels();
+        if (isQuest) uiManager.ShowQuestScoreDialog(stats);
+        else uiManager.ShowWinMenu();
+        DevLog.Info("Win level");
+        Analytics.CustomEvent("winLevel", new Dictionary<string, object?> { ["levelName"] = LevelManager.currentLevelId });
+    }
+
+    public GameStats createGameStats() => GameStats.ForPlayTime(WallClock() - playStartTime);
+}

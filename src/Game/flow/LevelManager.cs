@@ -1,0 +1,38 @@
+namespace Boltwork.Game;
+
+/// <summary>The level being played (in memory only) and the way into a level.</summary>
+public static class LevelManager
+{
+    /// <summary>The id given to the last <see cref="StartLevel"/>; none before the first.</summary>
+    public static string? currentLevelId;
+
+    /// <summary>Hands a scene name to the loading-screen loader, which loads it over the next frames.</summary>
+    internal static Action<string> LoadScene = DefaultLoadScene;
+
+    public static void StartLevel(string levelId)
+    {
+        currentLevelId = levelId;
+        // An id outside the catalogue opens nothing and reports nothing.
+        var level = LevelsData.GetLevelById(levelId);
+        if (level == null) return;
+        LoadScene(level.scene);
+        Analytics.CustomEvent("startLevel", new Dictionary<string, object?> { ["levelName"] = currentLevelId });
+    }
+
+    public static string? GetCurrentLevelId() => currentLevelId;
+
+    public static void UnlockNextLevels()
+    {
+        var level = LevelsData.GetLevelById(currentLevelId);
+        if (level?.nextLevels == null) return;
+        foreach (var next in level.nextLevels) UserData.UnlockLevel(next.levelId);
+    }
+
+    private static void DefaultLoadScene(string sceneName) => Engine.Current.LoadSceneAsync(sceneName);
+
+    internal static void Reset()
+    {
+        currentLevelId = null;
+        LoadScene = DefaultLoadScene;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Boltwork.Game;
+
+/// <summary>Switches the level's controls between the build view (parts drawer open) and the drive view (drawer closed).</summary>
+public sealed class LevelUI : Component
+{
+    public SceneObject buildView = null!;
+    public SceneObject driveView = null!;
+
+    public void ShowBuildView()
+    {
+        buildView.SetActive(true);
+        driveView.SetActive(false);
+    }
+
+    public void ShowDriveView()
+    {
+        buildView.SetActive(false);
+        driveView.SetActive(true);
+    }
+
+    public void HideAll()
+    {
+        buildView.SetActive(false);
+        driveView.SetActive(false);
+    }
+}

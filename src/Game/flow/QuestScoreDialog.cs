@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Boltwork.Game;
+
+/// <summary>Shows a finished quest's time and score; its retry button starts the level's build mode again.</summary>
+public sealed class QuestScoreDialog : Component
+{
+    public string timeText = "";
+    public string scoreText = "";
+
+    public void Show(GameStats stats)
+    {
+        timeText = TimeText(stats.playTime);
+        scoreText = ScoreText(stats.score);
+        Owner.SetActive(true);
+    }
+
+    public void RetryQuest() => GameManager.Instance!.StartBuildMode();
+
+    /// <summary>Only the seconds within the minute: minutes and hours are not shown.</summary>
+    internal static string TimeText(TimeSpan playTime) => playTime.Seconds.ToString(CultureInfo.InvariantCulture) + "s";
+
+    /// <summary>The nearest whole number, an exact half to the even neighbour, without digit grouping.</summary>
+    internal static string ScoreText(double score) => Math.Round(score, MidpointRounding.ToEven).ToString("F0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,87 @@
+namespace Boltwork.Game;
+
+/// <summary>
+/// Six one-time hints, each shown at the first occurrence of its game moment on this installation.
+/// A hint's flag in the store gates only that hint; once it holds anything but 0 the hint never
+/// shows again. The flags are written without saving the store: they reach the disk with its next save.
+/// </summary>
+public sealed class TutorialManager : Component
+{
+    public View? startBuildTutorialView;
+    public View? placeCarPartTutorialView;
+    public View? startDriveTutorialView;
+    public View? driveControllerTutorialView;
+    public View? pickItemTutorialView;
+    public View? modifyCarTutorialView;
+
+    public const string StartedKey = "tutorial.started";
+    public const string PlaceItemKey = "tutorial.placeItem";
+    public const string StartDriveKey = "tutorial.startDrive";
+    public const string DriveControllerKey = "tutorial.driveController";
+    public const string PickItemKey = "tutorial.pickItem";
+    public const string ModifyCarKey = "tutorial.modifyCar";
+
+    protected override void OnEnable()
+    {
+        GameEvents.StartBuild += OnStartBuild;
+        GameEvents.OpenBuildMenu += OnOpenBuildMenu;
+        GameEvents.PlaceCarPart += OnPlaceCarPart;
+        GameEvents.StartDrive += OnStartDrive;
+        GameEvents.ItemAvailableToPick += OnItemAvailableToPick;
+        GameEvents.ItemPicked += OnItemPicked;
+    }
+
+    protected override void OnDisable()
+    {
+        GameEvents.StartBuild -= OnStartBuild;
+        GameEvents.OpenBuildMenu -= OnOpenBuildMenu;
+        GameEvents.PlaceCarPart -= OnPlaceCarPart;
+        GameEvents.StartDrive -= OnStartDrive;
+        GameEvents.ItemAvailableToPick -= OnItemAvailableToPick;
+        GameEvents.ItemPicked -= OnItemPicked;
+    }
+
+    public void OnStartBuild() => ShowOnce(StartedKey, ShowDragCarPartInstruction);
+
+    public void OnOpenBuildMenu() => ShowOnce(PlaceItemKey, ShowPlaceCarPartInstruction);
+
+    public void OnPlaceCarPart()
+    {
+        if (Preferences.GetInt(StartDriveKey, 0) != 0) return;
+        // The drive hint waits for the first placement that leaves the car with four wheels.
+        if (CountWheels() <= 3) return;
+        ShowOnce(StartDriveKey, () => Show(startDriveTutorialView));
+    }
+
+    public void OnStartDrive() => ShowOnce(DriveControllerKey, () => Show(driveControllerTutorialView));
+
+    public void OnItemAvailableToPick(Pickable pickable) => ShowOnce(PickItemKey, () => Show(pickItemTutorialView));
+
+    public void OnItemPicked(Pickable pickable)
+    {
+        if (Preferences.GetInt(ModifyCarKey, 0) != 0) return;
+        CallLater(nameof(ShowModifyCarTutorialView), 2f);
+        Preferences.SetInt(ModifyCarKey, 1);
+    }
+
+    public void ShowDragCarPartInstruction() => Show(startBuildTutorialView);
+
+    public void ShowPlaceCarPartInstruction() => Show(placeCarPartTutorialView);
+
+    public void ShowModifyCarTutorialView() => Show(modifyCarTutorialView);
+
+    private static void ShowOnce(string key, Action show)
+    {
+        if (Preferences.GetInt(key, 0) != 0) return;
+        show();
+        Preferences.SetInt(key, 1);
+    }
+
+    private static void Show(View? view) => view?.Show(animated: true);
+
+    private static int CountWheels()
+    {
+        var body = SceneQuery.First<CarBuilder>()?.car?.carBody;
+        return body.Exists() ? body!.Owner.GetComponentsInChildren<WheelMotorProperties>(includeInactive: true).Count : 0;
+    }
+}

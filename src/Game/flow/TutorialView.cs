@@ -1,0 +1,38 @@
+namespace Boltwork.Game;
+
+/// <summary>On a hint panel: may pause the game while the panel is up, and closes it at the next tap anywhere.</summary>
+public sealed class TutorialView : Component
+{
+    public bool pauseGameOnShow;
+    public View? view;
+
+    protected override void OnCreate()
+    {
+        view = Owner.GetComponent<View>();
+        if (view == null) return;
+        view.ShowStarted += OnShowView;
+        view.HideFinished += OnHideView;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (view == null) return;
+        view.ShowStarted -= OnShowView;
+        view.HideFinished -= OnHideView;
+    }
+
+    public void OnShowView()
+    {
+        if (pauseGameOnShow) GameTime.TimeScale = 0f;
+    }
+
+    public void OnHideView()
+    {
+        if (pauseGameOnShow) GameTime.TimeScale = 1f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (view != null && Input.PointerPressed && view.IsVisible && !view.IsHiding) view.Hide(animated: true);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Boltwork.Game;
+
+/// <summary>The win menu, the quest score dialog, and the overlay that blocks every touch while an advert plays.</summary>
+public sealed class UiManager : Component
+{
+    public SceneObject winMenu = null!;
+    public SceneObject DisableUiOverlay = null!;
+    public QuestScoreDialog questScoreDialog = null!;
+
+    /// <summary>The level's UI manager, searched afresh on every call.</summary>
+    public static UiManager? Instance => SceneQuery.First<UiManager>();
+
+    protected override void OnEnable()
+    {
+        GameEvents.AdStarted += OnAdStarted;
+        GameEvents.AdFinished += OnAdFinished;
+    }
+
+    protected override void OnDisable()
+    {
+        GameEvents.AdStarted -= OnAdStarted;
+        GameEvents.AdFinished -= OnAdFinished;
+    }
+
+    public void ShowWinMenu() => winMenu.SetActive(true);
+
+    public void HideWinMenu() => winMenu.SetActive(false);
+
+    public void ShowQuestScoreDialog(GameStats stats) => questScoreDialog.Show(stats);
+
+    public void DisableInput() => DisableUiOverlay.SetActive(true);
+
+    public void EnableInput() => DisableUiOverlay.SetActive(false);
+
+    public void OnAdStarted() => DisableInput();
+
+    public void OnAdFinished() => EnableInput();
+}

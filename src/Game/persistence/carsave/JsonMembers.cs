@@ -1,0 +1,156 @@
+using System.Text.Json;
+
+namespace carsave;
+
+/// <summary>
+/// Value readers shared by the record readers. Type mismatches are reported as
+/// <see cref="JsonException"/>, the same type the reader raises for malformed text, so callers meet
+/// one error type for "not a model".
+/// </summary>
+internal static class JsonMembers
+{
+    /// <summary>
+    /// Reads the next token as the start of an object; false for a JSON null, which leaves a record
+    /// member at its default.
+    /// </summary>
+    public static bool StartObject(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        if (reader.TokenType == JsonTokenType.Null)
+        {
+            return false;
+        }
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException($"Expected an object but found {reader.TokenType}.");
+        }
+        return true;
+    }
+
+    /// <summary>Moves to the next member's name; false at the end of the object.</summary>
+    public static bool NextMember(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        if (reader.TokenType == JsonTokenType.EndObject)
+        {
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Skips the value of a member the record does not have.</summary>
+    public static void SkipValue(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        reader.Skip();
+    }
+
+    public static string? ReadString(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        return reader.TokenType switch
+        {
+            JsonTokenType.Null => null,
+            JsonTokenType.String => GetString(ref reader),
+            _ => throw new JsonException($"Expected a string but found {reader.TokenType}."),
+        };
+    }
+
+    /// <summary>
+    /// The reader checks UTF-8 only when a string is taken; a packed model holding broken UTF-8 is
+    /// reported like any other malformed text.
+    /// </summary>
+    private static string GetString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException broken)
+        {
+            throw new JsonException("A string is not valid UTF-8.", broken);
+        }
+    }
+
+    /// <summary>Any integral number form, "3" as well as "3.0" or "3e0", as another writer may use.</summary>
+    public static int ReadInt32(ref Utf8JsonReader reader)
+    {
+        var value = ReadDecimal(ref reader);
+        if (value != decimal.Truncate(value) || value < int.MinValue || value > int.MaxValue)
+        {
+            throw new JsonException($"Expected a 32-bit integer but found {value}.");
+        }
+        return (int)value;
+    }
+
+    /// <summary>The exact decimal value, scale included: "2.00" reads as 2.00, not 2.</summary>
+    public static decimal ReadDecimal(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            throw new JsonException($"Expected a number but found {reader.TokenType}.");
+        }
+        if (!reader.HasValueSequence && DecimalText.TryReadPlain(reader.ValueSpan, out var value))
+        {
+            return value;
+        }
+        if (!reader.TryGetDecimal(out value))
+        {
+            throw new JsonException("A number lies beyond the decimal range.");
+        }
+        return value;
+    }
+
+    public static float ReadSingle(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            throw new JsonException($"Expected a number but found {reader.TokenType}.");
+        }
+        if (!reader.TryGetSingle(out var value) || !float.IsFinite(value))
+        {
+            throw new JsonException("A number lies beyond the single-precision range.");
+        }
+        return value;
+    }
+
+    /// <summary>The whole text must be one object; a bare null or array is not a model.</summary>
+    public static void RequireObject(ref Utf8JsonReader reader)
+    {
+        if (!StartObject(ref reader))
+        {
+            throw new JsonException("Expected an object but found Null.");
+        }
+    }
+
+    /// <summary>Nothing but whitespace may follow the object.</summary>
+    public static void RequireEnd(ref Utf8JsonReader reader)
+    {
+        if (reader.Read())
+        {
+            throw new JsonException($"Unexpected {reader.TokenType} after the object.");
+        }
+    }
+
+    /// <summary>Reads the next token as the start of an array; false for a JSON null.</summary>
+    public static bool StartArray(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        return reader.TokenType switch
+        {
+            JsonTokenType.Null => false,
+            JsonTokenType.StartArray => true,
+            _ => throw new JsonException($"Expected an array but found {reader.TokenType}."),
+        };
+    }
+
+    public static void Read(ref Utf8JsonReader reader)
+    {
+        if (!reader.Read())
+        {
+            throw new JsonException("The text ends inside a value.");
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Boltwork.Platform;
+
+/// <summary>
+/// Scene-wide physics queries and the layer matrix. Ray casts see the colliders as they stand at the
+/// moment of the call; the exact queries test two colliders at poses the caller gives (each
+/// collider's own centre offset and node scale still apply) and need no world at all.
+/// </summary>
+public static class Physics
+{
+    public const int IgnoreRaycastLayer = 2;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+    public const int AllLayers = ~0;
+
+    // Bit b of row a set: layers a and b neither touch nor report trigger overlaps.
+    private static readonly uint[] ignored = new uint[32];
+
+    public static bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = true) =>
+        RayCast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, hitTriggers);
+
+    public static bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = true)
+    {
+        var world = PhysicsWorld.Current;
+        if (world == null) { hit = default; return false; }
+        return world.RayCast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
+    }
+
+    /// <summary>
+    /// Whether the colliders overlap at the given node poses, and if so the direction in which to move
+    /// <paramref name="a"/> (unit length) and the distance along it that separates them.
+    /// </summary>
+    public static bool ComputePenetration(Collider a, Vector3 positionA, Quaternion rotationA, Collider b, Vector3 positionB, Quaternion rotationB,
+        out Vector3 direction, out float distance)
+    {
+        direction = Vector3.Zero;
+        distance = 0f;
+        Pose(a, positionA, rotationA, out var sa, out var pa, out var oa);
+        Pose(b, positionB, rotationB, out var sb, out var pb, out var ob);
+        if (!NarrowPhase.MprEpa(sa, sb, oa, ob, pa, pb, out JVector _, out JVector _, out JVector normal, out float depth)) return false;
+        if (!(depth > 0f)) return false;
+        direction = -normal.ToV();
+        distance = depth;
+        return true;
+    }
+
+    /// <summary>Whether the colliders overlap at the given node poses (touching is not overlapping).</summary>
+    public static bool Overlaps(Collider a, Vector3 positionA, Quaternion rotationA, Collider b, Vector3 positionB, Quaternion rotationB)
+    {
+        Pose(a, positionA, rotationA, out var sa, out var pa, out var oa);
+        Pose(b, positionB, rotationB, out var sb, out var pb, out var ob);
+        return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
+    }
+
+    private static void Pose(Collider c, Vector3 position, Quaternion rotation, out RigidBodyShape shape, out JVector centre, out JQuaternion orientation)
+    {
+        var scale = c.Node.LossyScale;
+        shape = c.QueryShape(scale);
+        centre = (position + Vector3.Transform(c.Center * scale, rotation)).ToJ();
+        orientation = Quaternion.Normalize(rotation).ToJ();
+    }
+
+    /// <summary>Sets whether layers <paramref name="layerA"/> and <paramref name="layerB"/> ignore each other (contacts and triggers).</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            ignored[layerA] |= 1u << layerB;
+            ignored[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            ignored[layerA] &= ~(1u << layerB);
+            ignored[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => (ignored[layerA & 31] & (1u << (layerB & 31))) != 0;
+
+    /// <summary>Every layer pair collides again.</summary>
+    public static void ResetLayerCollisions() => Array.Clear(ignored);
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers run from 0 to 31.");
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace Boltwork.Platform;
+
+/// <summary>Which collider belongs to which body, and keeping bodies where their nodes are.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> colliders = new();
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> dynamicBodies = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<HingeJoint> joints = new();
+    private readonly List<WheelCollider> wheels = new();
+    private bool topologyDirty;
+    private bool dynamicListDirty;
+    private int nextColliderId = 1;
+    private int nextBodyId = 1;
+
+    /// <summary>Live colliders, in the order they were enabled.</summary>
+    internal IReadOnlyList<Collider> Colliders => colliders;
+
+    private void AdoptLiveComponents()
+    {
+        foreach (var rb in SceneQuery.All<RigidBody>()) if (rb.IsActiveAndEnabled) Register(rb);
+        foreach (var c in SceneQuery.All<Collider>()) if (c.IsActiveAndEnabled) Register(c);
+        foreach (var h in SceneQuery.All<HingeJoint>()) if (h.IsActiveAndEnabled) Register(h);
+        foreach (var w in SceneQuery.All<WheelCollider>()) if (w.IsActiveAndEnabled) Register(w);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.world == this && c.shape != null) return;
+        c.world = this;
+        c.id = nextColliderId++;
+        c.shape = new ColliderShape(c, c.CreateShape(c.Node.LossyScale), c.Node.LossyScale);
+        c.geometryDirty = false;
+        c.seenVersion = -1;
+        colliders.Add(c);
+        pendingColliders.Add(c);
+        if (c.IsTrigger) triggers.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.world != this || c.shape == null) return;
+        DetachShape(c);
+        colliders.Remove(c);
+        pendingColliders.Remove(c);
+        triggers.Remove(c);
+        ForgetPairs(c);
+        c.shape = null;
+        c.world = null;
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        if (rb.body != null) return;
+        var b = new PhysicsBody(this, rb, rb.Node, nextBodyId++);
+        rb.body = b;
+        if (rb.IsKinematic) b.J.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
+        else
+        {
+            b.J.Velocity = rb.StoredVelocity.ToJ();
+            b.J.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        bodies.Add(b);
+        dynamicListDirty = true;
+        topologyDirty = true;
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        if (b.IsDynamic) rb.KeepVelocity(b.J.Velocity.ToV(), b.J.AngularVelocity.ToV());
+        rb.body = null;
+        foreach (var s in b.Shapes.ToArray())
+        {
+            b.RemoveShape(s);
+            s.Collider.body = null;
+            pendingColliders.Add(s.Collider);
+        }
+        foreach (var w in b.Wheels) w.body = null;
+        b.Wheels.Clear();
+        RemoveBody(b);
+        dynamicListDirty = true;
+        topologyDirty = true;
+    }
+
+    internal void Register(HingeJoint h)
+    {
+        if (!joints.Contains(h)) joints.Add(h);
+    }
+
+    internal void Unregister(HingeJoint h)
+    {
+        joints.Remove(h);
+        h.DropLibraryJoint(this);
+    }
+
+    internal void Register(WheelCollider w)
+    {
+        if (!wheels.Contains(w)) wheels.Add(w);
+        w.world = this;
+        topologyDirty = true;
+    }
+
+    internal void Unregister(WheelCollider w)
+    {
+        wheels.Remove(w);
+        w.body?.Wheels.Remove(w);
+        if (w.body != null) UpdateKeepAwake(w.body);
+        w.body = null;
+        w.world = null;
+    }
+
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (c.shape == null) return;
+        if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
+        else triggers.Remove(c);
+        c.body?.J.ClearContactCache();
+    }
+
+    internal void ColliderGeometryChanged(Collider c)
+    {
+        if (c.shape != null) c.geometryDirty = true;
+    }
+
+    internal void BodyMotionChanged(PhysicsBody b) => dynamicListDirty = true;
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        if (b.Removed) return;
+        b.Removed = true;
+        bodies.Remove(b);
+        foreach (var h in joints) h.BodyRemoved(b);
+        J.Remove(b.J);
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        b.RemoveShape(c.shape!);
+        c.body = null;
+        if (b.IsStatic && b.Shapes.Count == 0)
+        {
+            RemoveBody(b);
+            if (c.staticBody == b) c.staticBody = null;
+        }
+    }
+
+    /// <summary>The body a collider belongs to now: the nearest live rigid body at or above it.</summary>
+    private static PhysicsBody? FindOwnerBody(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var comps = n.Owner.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody { body: { } b } rb && !rb.IsDestroyed) return b;
+        }
+        return null;
+    }
+
+    private void Resolve(Collider c)
+    {
+        if (c.shape == null) return;
+        var target = FindOwnerBody(c.Node);
+        if (target == null)
+        {
+            if (c.staticBody == null || c.staticBody.Removed)
+            {
+                c.staticBody = new PhysicsBody(this, null, c.Node, nextBodyId++);
+                bodies.Add(c.staticBody);
+            }
+            target = c.staticBody;
+        }
+        if (c.body == target) return;
+        DetachShape(c);
+        c.body = target;
+        PlaceShape(target, c.shape);
+        target.AddShape(c.shape);
+        c.seenVersion = c.Node.Version;
+    }
+
+    /// <summary>Puts the shape where its collider is, relative to the body's node. True when it moved.</summary>
+    private static bool PlaceShape(PhysicsBody b, ColliderShape shape)
+    {
+        var c = shape.Collider;
+        var inverse = Quaternion.Conjugate(b.Node.Rotation);
+        var centre = c.Node.TransformPoint(c.Center);
+        var t = Vector3.Transform(centre - b.Node.Position, inverse);
+        var r = Quaternion.Normalize(inverse * c.Node.Rotation);
+        if (Vector3.DistanceSquared(t, shape.NodeTranslation) < 1e-12f && MathF.Abs(Quaternion.Dot(r, shape.NodeRotation)) > 1f - 1e-7f)
+            return false;
+        shape.NodeTranslation = t;
+        shape.NodeRotation = r;
+        shape.Translation = (t - b.Com).ToJ();
+        shape.Transformation = r.ToMatrix();
+        return true;
+    }
+
+    /// <summary>
+    /// Brings the library up to date with the scene: colliders find their bodies, shapes follow
+    /// moved or re-parented nodes, bodies follow their nodes, centres of mass are recomputed where
+    /// shapes changed. Between steps (queries) the world boxes are refreshed too.
+    /// </summary>
+    internal void Synchronise(bool forStep)
+    {
+        if (topologyDirty)
+        {
+            topologyDirty = false;
+            pendingColliders.Clear();
+            for (int i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
+            ResolveWheels();
+        }
+        else if (pendingColliders.Count > 0)
+        {
+            for (int i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
+            pendingColliders.Clear();
+        }
+        if (dynamicListDirty) RebuildDynamicList();
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            bool moved = b.Node.Version != b.SeenVersion;
+            bool shapesMoved = false;
+            for (int k = 0; k < b.Shapes.Count; k++)
+            {
+                var s = b.Shapes[k];
+                var c = s.Collider;
+                if (c.geometryDirty || (c.Node.Version != c.seenVersion && c.Node.LossyScale != s.BuiltScale))
+                {
+                    Rebuild(b, c);
+                    shapesMoved = true;
+                    continue;
+                }
+                if (c.Node.Version == c.seenVersion) continue;
+                c.seenVersion = c.Node.Version;
+                if (PlaceShape(b, s)) shapesMoved = true;
+            }
+            if (shapesMoved) b.MassDirty = true;
+            if (b.MassDirty) b.UpdateMass();
+            else if (moved) b.MoveToNode();
+            b.SeenVersion = b.Node.Version;
+            if (!forStep && (moved || shapesMoved)) b.RefreshBounds();
+        }
+        for (int i = 0; i < joints.Count; i++) joints[i].Synchronise(this);
+    }
+
+    /// <summary>Swaps a collider's shape for one of its new size.</summary>
+    private void Rebuild(PhysicsBody b, Collider c)
+    {
+        var scale = c.Node.LossyScale;
+        c.geometryDirty = false;
+        var old = c.shape!;
+        var fresh = new ColliderShape(c, c.CreateShape(scale), scale);
+        b.RemoveShape(old);
+        c.shape = fresh;
+        PlaceShape(b, fresh);
+        fresh.Translation = (fresh.NodeTranslation - b.Com).ToJ();
+        b.AddShape(fresh);
+        if (c.IsTrigger) { triggers.Remove(c); triggers.Add(c); }
+        c.seenVersion = c.Node.Version;
+    }
+
+    private void RebuildDynamicList()
+    {
+        dynamicListDirty = false;
+        dynamicBodies.Clear();
+        foreach (var b in bodies)
+        {
+            if (!b.IsDynamic) continue;
+            int depth = 0;
+            for (var n = b.Node.Parent; n != null; n = n.Parent) depth++;
+            b.Depth = depth;
+            dynamicBodies.Add(b);
+        }
+        // Parents are written before their children after a step.
+        dynamicBodies.Sort((a, c) => a.Depth != c.Depth ? a.Depth.CompareTo(c.Depth) : a.Id.CompareTo(c.Id));
+    }
+}
+
+/// <summary>Pairs of bodies held by a joint.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, int> joinedPairs = new();
+
+    private static long BodyPairKey(PhysicsBody a, PhysicsBody b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    internal bool AreJoined(PhysicsBody a, PhysicsBody b) => joinedPairs.Count > 0 && joinedPairs.ContainsKey(BodyPairKey(a, b));
+
+    internal void Join(PhysicsBody a, PhysicsBody b)
+    {
+        var key = BodyPairKey(a, b);
+        joinedPairs[key] = joinedPairs.TryGetValue(key, out var n) ? n + 1 : 1;
+        a.J.ClearContactCache();
+    }
+
+    internal void Unjoin(PhysicsBody a, PhysicsBody b)
+    {
+        var key = BodyPairKey(a, b);
+        if (!joinedPairs.TryGetValue(key, out var n)) return;
+        if (n <= 1) joinedPairs.Remove(key);
+        else joinedPairs[key] = n - 1;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using JWorld = Jitter2.World;
+
+namespace Boltwork.Platform;
+
+/// <summary>
+/// The physics of one engine, on the Jitter2 library. It finds bodies and colliders in the scene
+/// (they register when enabled), steps the library single-threaded and deterministically once per
+/// fixed step, moves nodes and bodies to agree, runs the wheel colliders and sends trigger and
+/// pointer-press notifications.
+/// <para>
+/// A physics step: bring bodies up to date with their nodes (ownership of colliders, moved nodes,
+/// centre of mass), apply the game's forces of the step as impulses, compute then apply the wheels,
+/// step the library, cut back spins above the bodies' limits, write dynamic bodies to their nodes,
+/// then find trigger overlaps and send enter and exit notifications.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    private static PhysicsWorld? last;
+    private readonly Engine engine;
+
+    private PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        J = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new LayerFilter(),
+        };
+        defaultNarrowFilter = J.NarrowPhaseFilter;
+        J.NarrowPhaseFilter = new TriggerContactFilter(defaultNarrowFilter);
+        rayPre = RayPreFilter;
+        wheelRayPre = WheelRayPreFilter;
+    }
+
+    internal JWorld J { get; }
+    private readonly INarrowPhaseFilter? defaultNarrowFilter;
+
+    /// <summary>Gravity in world units per second squared (default 9.81 down).</summary>
+    public Vector3 Gravity
+    {
+        get => J.Gravity.ToV();
+        set => J.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver iterations per step (default 6).</summary>
+    public int SolverIterations
+    {
+        get => J.SolverIterations.solver;
+        set => J.SolverIterations = (value, J.SolverIterations.relaxation);
+    }
+
+    /// <summary>Whether resting bodies may fall asleep (default true; bodies on wheels never do).</summary>
+    public bool AllowSleep
+    {
+        get => J.AllowDeactivation;
+        set => J.AllowDeactivation = value;
+    }
+
+    /// <summary>The library's world, for benchmarks and special cases.</summary>
+    internal JWorld Library => J;
+
+    /// <summary>The physics of the current engine, or none if nothing has installed it.</summary>
+    public static PhysicsWorld? Current
+    {
+        get
+        {
+            if (!Engine.HasCurrent) return null;
+            var e = Engine.Current;
+            if (last != null && last.engine == e && !last.disposed) return last;
+            var found = e.GetSystem<PhysicsWorld>();
+            if (found != null) last = found;
+            return found;
+        }
+    }
+
+    /// <summary>
+    /// Adds the physics to <paramref name="engine"/> (once; later calls return the same world).
+    /// Bodies and colliders already live in its scenes are picked up. Colliders and bodies install it
+    /// themselves when they are enabled in an engine without physics.
+    /// </summary>
+    public static PhysicsWorld Install(Engine engine)
+    {
+        if (last != null && last.engine == engine && !last.disposed) return last;
+        var existing = engine.GetSystem<PhysicsWorld>();
+        if (existing != null) return last = existing;
+        var world = new PhysicsWorld(engine);
+        engine.AddSystem(world);
+        last = world;
+        world.AdoptLiveComponents();
+        return world;
+    }
+
+    private bool disposed;
+
+    public override void PhysicsStep(float dt)
+    {
+        if (disposed) return;
+        Synchronise(forStep: true);
+        ApplyGameForces(dt);
+        StepWheels(dt);
+        J.Step(dt, false);
+        AfterStep();
+        UpdateTriggers();
+    }
+
+    public override void BeforeFrame()
+    {
+        if (disposed || !engine.Input.PointerPressed) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var ray = camera.ScreenPointToRay(engine.Input.PointerPosition);
+        if (!RayCast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, true)) return;
+        var owner = hit.Collider.Owner;
+        foreach (var c in owner.Components.ToArray())
+            if (c is IPointerDownListener l && c.IsActiveAndEnabled)
+                ComponentLife.Guard(c, _ => l.OnPointerDown());
+    }
+
+    public override void HierarchyChanged(Node node)
+    {
+        topologyDirty = true;
+        dynamicListDirty = true;
+    }
+
+    public override void ObjectDestroyed(SceneObject obj) => topologyDirty = true;
+
+    public override void ComponentRemoved(Component component) => topologyDirty = true;
+
+    public override void Shutdown()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (last == this) last = null;
+        J.Dispose();
+    }
+
+    private void AfterStep()
+    {
+        foreach (var b in dynamicBodies)
+        {
+            if (!b.J.IsActive) continue;
+            var limit = b.Component!.MaxAngularVelocity;
+            var w = b.J.AngularVelocity.ToV();
+            var speed = w.Length();
+            if (limit >= 0 && speed > limit) b.J.AngularVelocity = (w * (limit / speed)).ToJ();
+            b.MoveNodeToBody();
+        }
+        // Record versions only after every write: a parent's write moves its children's nodes too.
+        foreach (var b in dynamicBodies)
+        {
+            if (!b.J.IsActive) continue;
+            b.SeenVersion = b.Node.Version;
+            foreach (var s in b.Shapes) s.Collider.seenVersion = s.Collider.Node.Version;
+        }
+    }
+
+    private void ApplyGameForces(float dt)
+    {
+        foreach (var b in dynamicBodies)
+        {
+            var rb = b.Component!;
+            var f = rb.pendingForce;
+            var t = rb.pendingTorque;
+            rb.pendingForce = Vector3.Zero;
+            rb.pendingTorque = Vector3.Zero;
+            if (f == Vector3.Zero && t == Vector3.Zero) continue;
+            b.J.SetActivationState(true);
+            if (f != Vector3.Zero) { var impulse = (f * dt).ToJ(); b.J.ApplyImpulse(impulse); }
+            if (t != Vector3.Zero)
+            {
+                var dw = Jitter2.LinearMath.JVector.Transform((t * dt).ToJ(), b.J.Data.InverseInertiaWorld);
+                b.J.AngularVelocity += dw;
+            }
+        }
+        // Forces on kinematic bodies do nothing; drop them so they do not pile up.
+        foreach (var b in bodies)
+            if (b.Component is { } rb && rb.IsKinematic) { rb.pendingForce = Vector3.Zero; rb.pendingTorque = Vector3.Zero; }
+    }
+}

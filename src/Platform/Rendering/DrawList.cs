@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Boltwork.Platform;
+
+/// <summary>One mesh drawn many times in one colour: one draw call.</summary>
+internal sealed class DrawGroup
+{
+    public DrawGroup(MeshShape shape, Color4 color)
+    {
+        Shape = shape;
+        Color = color;
+    }
+
+    public MeshShape Shape { get; }
+    public Color4 Color { get; }
+    /// <summary>World matrices of the unit mesh.</summary>
+    public readonly List<Matrix4x4> Instances = new();
+}
+
+/// <summary>A see-through mesh, drawn on its own, farthest first.</summary>
+internal readonly record struct TranslucentDraw(MeshShape Shape, Color4 Color, Matrix4x4 World, float Depth);
+
+/// <summary>
+/// What one camera draws this frame: the renderers its layer mask lets through and that lie in its
+/// view, solid meshes grouped by shape and colour (so a car of a hundred parts in a handful of
+/// colours costs a handful of draw calls), see-through meshes sorted back to front.
+/// </summary>
+internal sealed class DrawList
+{
+    private readonly Dictionary<(MeshShape, Color4), DrawGroup> byKey = new();
+    private readonly List<DrawGroup> groups = new();
+    private readonly List<TranslucentDraw> translucent = new();
+
+    /// <summary>Groups with at least one instance, in a stable order (first seen first).</summary>
+    public IReadOnlyList<DrawGroup> Groups => groups;
+    public IReadOnlyList<TranslucentDraw> Translucent => translucent;
+
+    public int MeshCount { get; private set; }
+
+    public void Build(IReadOnlyList<Renderer> renderers, Camera camera)
+    {
+        Clear();
+        var frustum = new ViewFrustum(camera);
+        var view = camera.ViewMatrix;
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            if (r.Color.A <= 0f) continue;
+            var world = r.WorldMatrix;
+            var box = MeshGeometry.UnitBounds(r.Shape).Transformed(world * view);
+            if (!frustum.MayContain(box)) continue;
+            MeshCount++;
+            if (r.Color.A < 0.999f)
+            {
+                translucent.Add(new TranslucentDraw(r.Shape, r.Color, world, box.Center.Z));
+                continue;
+            }
+            var key = (r.Shape, r.Color);
+            if (!byKey.TryGetValue(key, out var group))
+            {
+                group = new DrawGroup(r.Shape, r.Color);
+                byKey.Add(key, group);
+            }
+            if (group.Instances.Count == 0) groups.Add(group);
+            group.Instances.Add(world);
+        }
+        translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+    }
+
+    public void Clear()
+    {
+        foreach (var g in groups) g.Instances.Clear();
+        groups.Clear();
+        translucent.Clear();
+        MeshCount = 0;
+        // Colours come and go (outlines, fading parts); forget groups that stay empty.
+        if (byKey.Count > 256) byKey.Clear();
+    }
+}
+
+/// <summary>The camera's view volume in its own space (+z forward); boxes are tested conservatively.</summary>
+internal readonly struct ViewFrustum
+{
+    private readonly Vector3 left, right, bottom, top;
+    private readonly float near, far;
+
+    public ViewFrustum(Camera camera)
+    {
+        float tanY = MathF.Tan(camera.FieldOfView * Euler.Deg2Rad * 0.5f);
+        float tanX = tanY * camera.Aspect;
+        // Inward normals of the four side planes, which pass through the eye.
+        right = Vector3.Normalize(new Vector3(-1, 0, tanX));
+        left = Vector3.Normalize(new Vector3(1, 0, tanX));
+        top = Vector3.Normalize(new Vector3(0, -1, tanY));
+        bottom = Vector3.Normalize(new Vector3(0, 1, tanY));
+        near = camera.NearPlane;
+        far = camera.FarPlane;
+    }
+
+    /// <summary>False only when the box (in camera space) lies wholly outside the view.</summary>
+    public bool MayContain(Bounds box)
+    {
+        if (box.Max.Z < near || box.Min.Z > far) return false;
+        return Inside(left, box) && Inside(right, box) && Inside(top, box) && Inside(bottom, box);
+    }
+
+    private static bool Inside(Vector3 n, Bounds b) =>
+        Vector3.Dot(n, b.Center) + MathF.Abs(n.X) * b.Extents.X + MathF.Abs(n.Y) * b.Extents.Y + MathF.Abs(n.Z) * b.Extents.Z >= 0;
+}

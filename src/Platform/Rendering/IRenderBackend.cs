@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Boltwork.Platform;
+
+/// <summary>Everything one camera's pass needs to know, worked out in C# before anything is drawn.</summary>
+internal sealed class ViewSetup
+{
+    public RenderTarget? Target;
+    public int Width, Height;
+    public Matrix4x4 View, Projection;
+    public Vector3 Eye;
+    public CameraClear Clear;
+    public Color4 Background;
+    public SceneLighting Lighting = null!;
+    /// <summary>Sky colours at equally spaced rows from the top of the picture to the bottom.</summary>
+    public readonly Color4[] SkyRows = new Color4[RenderSystem.SkyBands + 1];
+}
+
+/// <summary>An outline to draw over a camera's picture, limited to the pixels it can touch.</summary>
+internal sealed class OutlineDraw
+{
+    public readonly List<(MeshShape Shape, Matrix4x4 World)> Meshes = new();
+    public Color4 OutlineColor, FillColor;
+    public float Width;
+    /// <summary>Pixel rectangle (origin top-left) that holds the meshes and their outline.</summary>
+    public int X, Y, W, H;
+}
+
+/// <summary>
+/// The drawing half of the renderer. Every call into the graphics library sits behind this, so the
+/// engine runs without a window on the null backend; only the window's backend touches raylib.
+/// All calls come from the main thread, inside the host's frame.
+/// </summary>
+internal interface IRenderBackend : IGpuResourceOwner, IDisposable
+{
+    /// <summary>False for the null backend: nothing is drawn, so draw lists need not be built.</summary>
+    bool DrawsPictures { get; }
+
+    /// <summary>Paints the whole screen before any camera draws.</summary>
+    void ClearScreen(Color4 color);
+
+    void BeginView(ViewSetup view);
+    void DrawGroup(DrawGroup group);
+    void DrawTranslucent(in TranslucentDraw draw);
+    void DrawOutline(ViewSetup view, OutlineDraw outline);
+    void EndView();
+
+    Texture ReadBack(RenderTarget target);
+
+    /// <summary>Draw calls issued since the last call (the frame's count).</summary>
+    int TakeDrawCallCount();
+}
+
+/// <summary>Draws nothing; read-backs give textures of the right size without pixels.</summary>
+internal sealed class NullRenderBackend : IRenderBackend
+{
+    public bool DrawsPictures => false;
+    public void ClearScreen(Color4 color) { }
+    public void BeginView(ViewSetup view) { }
+    public void DrawGroup(DrawGroup group) { }
+    public void DrawTranslucent(in TranslucentDraw draw) { }
+    public void DrawOutline(ViewSetup view, OutlineDraw outline) { }
+    public void EndView() { }
+    public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public int TakeDrawCallCount() => 0;
+    public void Release(Texture texture) { }
+    public void Dispose() { }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Boltwork.Platform;
+
+/// <summary>The lit, instanced material and its per-view uniforms (window only).</summary>
+internal sealed unsafe class LitMaterial : IDisposable
+{
+    private readonly int sunDirection, sunColor, ambientSky, ambientGround, eyePosition, fogColor, fogRange;
+
+    public LitMaterial()
+    {
+        Material = MakeInstancedMaterial(Shaders.LitFragment);
+        var s = Material.Shader;
+        sunDirection = Raylib.GetShaderLocation(s, "sunDirection");
+        sunColor = Raylib.GetShaderLocation(s, "sunColor");
+        ambientSky = Raylib.GetShaderLocation(s, "ambientSky");
+        ambientGround = Raylib.GetShaderLocation(s, "ambientGround");
+        eyePosition = Raylib.GetShaderLocation(s, "eyePosition");
+        fogColor = Raylib.GetShaderLocation(s, "fogColor");
+        fogRange = Raylib.GetShaderLocation(s, "fogRange");
+    }
+
+    public Material Material { get; }
+
+    /// <summary>A default material whose shader takes each instance's world matrix as the vertex attribute raylib feeds.</summary>
+    public static Material MakeInstancedMaterial(string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
+    public void SetFrame(ViewSetup view)
+    {
+        var l = view.Lighting;
+        var s = Material.Shader;
+        Raylib.SetShaderValue(s, sunDirection, l.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sunColor, Rgb(l.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, ambientSky, Rgb(l.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, ambientGround, Rgb(l.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, eyePosition, view.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, fogColor, Rgb(l.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, fogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    private static Vector3 Rgb(Color4 c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Material.Shader);
+        Raylib.MemFree(Material.Maps);
+    }
+}

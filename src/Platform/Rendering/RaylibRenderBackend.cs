@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Boltwork.Platform;
+
+/// <summary>
+/// Draws with raylib into the open window: instanced meshes through the lit shader, the sky as a
+/// gradient, outlines from a mask target through an edge shader, render targets and read-backs.
+/// Made after the window opens and disposed before it closes (the render system's shutdown).
+/// </summary>
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private static readonly Camera3D placeholderCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+
+    private readonly RaylibMeshes meshes;
+    private readonly LitMaterial lit;
+    private readonly Material flat;
+    private readonly Shader edge;
+    private readonly int edgeTexel, edgeWidth, edgeOutline, edgeFill;
+    private readonly HashSet<Texture> owned = new(ReferenceEqualityComparer.Instance);
+    private Matrix4x4[] instances = new Matrix4x4[256];
+    private RenderTexture2D mask;
+    private bool hasMask;
+    private int drawCalls;
+    private bool disposed;
+    private bool inTarget;
+
+    public RaylibRenderBackend()
+    {
+        meshes = new RaylibMeshes();
+        lit = new LitMaterial();
+        flat = LitMaterial.MakeInstancedMaterial(Shaders.FlatFragment);
+        edge = Raylib.LoadShaderFromMemory(null, Shaders.EdgeFragment);
+        edgeTexel = Raylib.GetShaderLocation(edge, "texel");
+        edgeWidth = Raylib.GetShaderLocation(edge, "width");
+        edgeOutline = Raylib.GetShaderLocation(edge, "outlineColor");
+        edgeFill = Raylib.GetShaderLocation(edge, "fillColor");
+    }
+
+    public bool DrawsPictures => true;
+
+    public void ClearScreen(Color4 color) => Raylib.ClearBackground(ToRl(color));
+
+    public void BeginView(ViewSetup view)
+    {
+        inTarget = view.Target != null;
+        if (view.Target != null) Raylib.BeginTextureMode(EnsureTarget(view.Target));
+        switch (view.Clear)
+        {
+            case CameraClear.Sky: DrawSky(view); break;
+            case CameraClear.SolidColor: Raylib.ClearBackground(ToRl(view.Background)); break;
+            case CameraClear.DepthOnly:
+                // glClear honours the colour mask: this clears depth alone.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        lit.SetFrame(view);
+        Enter3D(view);
+    }
+
+    public void DrawGroup(DrawGroup group)
+    {
+        int n = group.Instances.Count;
+        if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
+        for (int i = 0; i < n; i++) instances[i] = Matrix4x4.Transpose(group.Instances[i]);
+        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(group.Color);
+        Raylib.DrawMeshInstanced(meshes[group.Shape], lit.Material, instances, n);
+        drawCalls++;
+    }
+
+    public void DrawTranslucent(in TranslucentDraw draw)
+    {
+        instances[0] = Matrix4x4.Transpose(draw.World);
+        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(draw.Color);
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMeshInstanced(meshes[draw.Shape], lit.Material, instances, 1);
+        Rlgl.EnableDepthMask();
+        drawCalls++;
+    }
+
+    public void DrawOutline(ViewSetup view, OutlineDraw outline)
+    {
+        if (view.Target != null) return;
+        EnsureMask(view.Width, view.Height);
+        Raylib.EndMode3D();
+
+        // 1. Coverage of the outlined meshes, only inside their screen rectangle.
+        Raylib.BeginTextureMode(mask);
+        Raylib.BeginScissorMode(outline.X, outline.Y, outline.W, outline.H);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Enter3D(view);
+        flat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        foreach (var (shape, world) in outline.Meshes)
+        {
+            instances[0] = Matrix4x4.Transpose(world);
+            Raylib.DrawMeshInstanced(meshes[shape], flat, instances, 1);
+            drawCalls++;
+        }
+        Raylib.EndMode3D();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+
+        // 2. The mask's rectangle over the screen through the edge shader. The target's rows run
+        // bottom-up, hence the source rectangle of negative height.
+        Raylib.BeginShaderMode(edge);
+        var texel = new Vector2(1f / mask.Texture.Width, 1f / mask.Texture.Height);
+        Raylib.SetShaderValue(edge, edgeTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(edge, edgeWidth, outline.Width, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(edge, edgeOutline, ToVec4(outline.OutlineColor), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(edge, edgeFill, ToVec4(outline.FillColor), ShaderUniformDataType.Vec4);
+        var source = new Rectangle(outline.X, mask.Texture.Height - outline.Y - outline.H, outline.W, -outline.H);
+        Raylib.DrawTextureRec(mask.Texture, source, new Vector2(outline.X, outline.Y), Color.White);
+        Raylib.EndShaderMode();
+        drawCalls++;
+
+        Enter3D(view);
+    }
+
+    public void EndView()
+    {
+        Raylib.EndMode3D();
+        if (inTarget) Raylib.EndTextureMode();
+        inTarget = false;
+    }
+
+    public Texture ReadBack(RenderTarget target)
+    {
+        var rt = EnsureTarget(target);
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var still = new Texture(target.Width, target.Height) { Handle = texture, Owner = this };
+        owned.Add(still);
+        return still;
+    }
+
+    public int TakeDrawCallCount()
+    {
+        int n = drawCalls;
+        drawCalls = 0;
+        return n;
+    }
+
+    public void Release(Texture texture)
+    {
+        if (disposed || !owned.Remove(texture)) return;
+        Free(texture);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var t in owned) Free(t);
+        owned.Clear();
+        if (hasMask) Raylib.UnloadRenderTexture(mask);
+        Raylib.UnloadShader(edge);
+        Raylib.UnloadShader(flat.Shader);
+        Raylib.MemFree(flat.Maps);
+        lit.Dispose();
+        meshes.Dispose();
+    }
+
+    private static void Free(Texture t)
+    {
+        if (t is RenderTarget rt && rt.Target is { } target) Raylib.UnloadRenderTexture(target);
+        else if (t.Handle is { } handle) Raylib.UnloadTexture(handle);
+        t.Handle = null;
+        if (t is RenderTarget r) r.Target = null;
+        t.Owner = null;
+    }
+
+    private RenderTexture2D EnsureTarget(RenderTarget target)
+    {
+        if (target.Target is { } existing) return existing;
+        if (target.IsDisposed) throw new ObjectDisposedException(nameof(RenderTarget));
+        var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        target.Target = rt;
+        target.Handle = rt.Texture;
+        target.Owner = this;
+        owned.Add(target);
+        return rt;
+    }
+
+    private void EnsureMask(int width, int height)
+    {
+        if (hasMask && mask.Texture.Width == width && mask.Texture.Height == height) return;
+        if (hasMask) Raylib.UnloadRenderTexture(mask);
+        mask = Raylib.LoadRenderTexture(width, height);
+        hasMask = true;
+    }
+
+    /// <summary>Our camera's matrices in place of raylib's own (see <see cref="GlMatrices"/>); raylib stores them transposed.</summary>
+    private static void Enter3D(ViewSetup view)
+    {
+        Raylib.BeginMode3D(placeholderCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+    }
+
+    private static void DrawSky(ViewSetup view)
+    {
+        Raylib.ClearBackground(ToRl(view.SkyRows[0]));
+        int bands = view.SkyRows.Length - 1;
+        for (int i = 0; i < bands; i++)
+        {
+            int y0 = i * view.Height / bands, y1 = (i + 1) * view.Height / bands;
+            Raylib.DrawRectangleGradientV(0, y0, view.Width, y1 - y0, ToRl(view.SkyRows[i]), ToRl(view.SkyRows[i + 1]));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    internal static Color ToRl(Color4 c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static Vector4 ToVec4(Color4 c) => new(c.R, c.G, c.B, c.A);
+}

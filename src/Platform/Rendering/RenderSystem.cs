@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Boltwork.Platform;
+
+/// <summary>What the last frame drew.</summary>
+public readonly record struct RenderStats(int Cameras, int Meshes, int DrawCalls);
+
+/// <summary>
+/// Draws the scene: the screen is cleared to the sky, then every enabled camera draws in order of
+/// depth (lowest first) the renderers on the layers of its mask, into its render target or onto the
+/// screen, and outlines go over the screen cameras' pictures. The UI, added after this system, draws
+/// over all of it in its own turn. Without a window the null backend stands in and nothing is drawn.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    internal const int SkyBands = 16;
+
+    private readonly IRenderBackend backend;
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Outline> outlines = new();
+    private readonly DrawList drawList = new();
+    private readonly ViewSetup view = new();
+    private readonly OutlineDraw outlineDraw = new();
+    private int frameMeshes;
+
+    private RenderSystem(Engine engine, IRenderBackend backend)
+    {
+        Engine = engine;
+        this.backend = backend;
+    }
+
+    /// <summary>
+    /// Adds the renderer to <paramref name="engine"/>. With <paramref name="window"/> the host's window
+    /// must already be open (graphics resources are made at once); without it nothing is drawn.
+    /// </summary>
+    public static RenderSystem Install(Engine engine, bool window)
+    {
+        if (window && !DisplayCheck.IsAvailable) throw new InvalidOperationException("Cannot draw: " + DisplayCheck.WhyNot + ".");
+        return Install(engine, window ? new RaylibRenderBackend() : new NullRenderBackend());
+    }
+
+    internal static RenderSystem Install(Engine engine, IRenderBackend backend)
+    {
+        var system = new RenderSystem(engine, backend);
+        engine.AddSystem(system);
+        return system;
+    }
+
+    public Engine Engine { get; }
+
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>False on the null renderer (no window).</summary>
+    public bool DrawsPictures => backend.DrawsPictures;
+
+    public RenderStats LastFrame { get; private set; }
+
+    public override void Draw()
+    {
+        if (!backend.DrawsPictures) return;
+        frameMeshes = 0;
+        backend.ClearScreen(Lighting.SkyHorizon);
+        SceneQuery.All(renderers);
+        SceneQuery.All(outlines);
+        CollectCameras();
+        foreach (var camera in cameras) DrawCamera(camera, withOutlines: camera.TargetTexture == null);
+        LastFrame = new RenderStats(cameras.Count, frameMeshes, backend.TakeDrawCallCount());
+    }
+
+    /// <summary>
+    /// Draws <paramref name="camera"/> once into its render target now, enabled or not (a thumbnail
+    /// taken at the end of a frame). Does nothing without a window.
+    /// </summary>
+    public void RenderNow(Camera camera)
+    {
+        if (camera.TargetTexture == null) throw new InvalidOperationException($"Camera on '{camera.Name}' has no render target to draw into.");
+        if (!backend.DrawsPictures) return;
+        SceneQuery.All(renderers);
+        DrawCamera(camera, withOutlines: false);
+    }
+
+    internal Texture ReadBack(RenderTarget target) => backend.ReadBack(target);
+
+    public override void Shutdown() => backend.Dispose();
+
+    /// <summary>Enabled cameras, by depth; cameras of equal depth keep scene order.</summary>
+    private void CollectCameras()
+    {
+        SceneQuery.All(cameras);
+        cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+    }
+
+    private void DrawCamera(Camera camera, bool withOutlines)
+    {
+        PrepareView(camera);
+        drawList.Build(renderers, camera);
+        frameMeshes += drawList.MeshCount;
+        backend.BeginView(view);
+        foreach (var group in drawList.Groups) backend.DrawGroup(group);
+        foreach (var t in drawList.Translucent) backend.DrawTranslucent(t);
+        if (withOutlines)
+            foreach (var outline in outlines)
+                if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera))
+                    backend.DrawOutline(view, outlineDraw);
+        backend.EndView();
+    }
+
+    private void PrepareView(Camera camera)
+    {
+        var (w, h) = camera.ViewportSize;
+        view.Target = camera.TargetTexture;
+        view.Width = w;
+        view.Height = h;
+        view.View = GlMatrices.View(camera);
+        view.Projection = GlMatrices.Projection(camera);
+        view.Eye = camera.Node.Position;
+        view.Clear = camera.Clear;
+        view.Background = camera.BackgroundColor;
+        view.Lighting = Lighting;
+        if (camera.Clear != CameraClear.Sky) return;
+        for (int i = 0; i <= SkyBands; i++)
+        {
+            var ray = camera.ScreenPointToRay(new Vector2(w * 0.5f, (float)i * h / SkyBands));
+            view.SkyRows[i] = Lighting.SkyAt(MathF.Asin(Math.Clamp(ray.Direction.Y, -1f, 1f)));
+        }
+    }
+
+    /// <summary>Fills <see cref="outlineDraw"/> with what this camera sees of the outline; false if nothing.</summary>
+    private bool PrepareOutline(Outline outline, Camera camera)
+    {
+        var d = outlineDraw;
+        d.Meshes.Clear();
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool behind = false;
+        foreach (var r in outline.Renderers)
+        {
+            if (!r.Exists() || !r.IsActiveAndEnabled) continue;
+            if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            d.Meshes.Add((r.Shape, r.WorldMatrix));
+            var b = r.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = camera.WorldToScreenPoint(corner);
+                if (p.Z < camera.NearPlane) { behind = true; continue; }
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+        if (d.Meshes.Count == 0) return false;
+        d.OutlineColor = outline.OutlineColor;
+        d.FillColor = outline.FillColor;
+        d.Width = Math.Clamp(outline.Width, 0f, 16f);
+        // A corner behind the eye projects nowhere useful: take the whole picture.
+        if (behind) { minX = 0; minY = 0; maxX = view.Width; maxY = view.Height; }
+        float pad = d.Width + 2;
+        int x0 = Math.Clamp((int)MathF.Floor(minX - pad), 0, view.Width), y0 = Math.Clamp((int)MathF.Floor(minY - pad), 0, view.Height);
+        int x1 = Math.Clamp((int)MathF.Ceiling(maxX + pad), 0, view.Width), y1 = Math.Clamp((int)MathF.Ceiling(maxY + pad), 0, view.Height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        (d.X, d.Y, d.W, d.H) = (x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Boltwork.Platform;
+
+/// <summary>Paints UI shapes with raylib; only made in a window, used on its thread.</summary>
+internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
+{
+    private static RlColor C(Color4 c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    private static RlRectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float Roundness(Rect r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(radius * 2f / m, 0, 1);
+    }
+
+    public void FillRect(Rect r, float cornerRadius, Color4 color)
+    {
+        if (cornerRadius <= 0.5f) Raylib.DrawRectangleRec(R(r), C(color));
+        else Raylib.DrawRectangleRounded(R(r), Roundness(r, cornerRadius), Segments(cornerRadius), C(color));
+    }
+
+    public void StrokeRect(Rect r, float cornerRadius, float width, Color4 color)
+    {
+        if (cornerRadius <= 0.5f) Raylib.DrawRectangleLinesEx(R(r), width, C(color));
+        else
+        {
+            // Raylib strokes outside the rectangle; keep the border inside it like the filled shape.
+            var inner = new Rect(r.X + width, r.Y + width, MathF.Max(0, r.Width - 2 * width), MathF.Max(0, r.Height - 2 * width));
+            Raylib.DrawRectangleRoundedLinesEx(R(inner), Roundness(inner, MathF.Max(0, cornerRadius - width)), Segments(cornerRadius), width, C(color));
+        }
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
+
+    public void FillCircle(Vector2 centre, float radius, Color4 color) => Raylib.DrawCircleV(centre, radius, C(color));
+
+    public void StrokeCircle(Vector2 centre, float radius, float width, Color4 color) =>
+        Raylib.DrawRing(centre, MathF.Max(0, radius - width), radius, 0, 360, Math.Clamp((int)radius, 24, 96), C(color));
+
+    public void DrawTexture(Texture texture, Rect r, Rect uv, Color4 tint)
+    {
+        if (!TextureAccess.TryGet(texture, out var tex))
+        {
+            FillRect(r, 0, new Color4(0.3f, 0.32f, 0.36f, tint.A));
+            return;
+        }
+        var source = new RlRectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, source, R(r), Vector2.Zero, 0, C(tint));
+    }
+
+    public void DrawText(string text, FontFace face, Vector2 topLeft, Color4 color)
+    {
+        if (face.Drawable is { } font) Raylib.DrawTextEx(font, text, topLeft, face.PixelSize, face.Spacing, C(color));
+        else Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeft, face.PixelSize, face.Spacing, C(color));
+    }
+
+    public void SetClip(Rect? clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clip is { } c)
+        {
+            int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.XMax) - x), Math.Max(0, (int)MathF.Ceiling(c.YMax) - y));
+        }
+        else Raylib.EndScissorMode();
+    }
+
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    internal FontLibrary Fonts => fonts;
+}
+
+/// <summary>
+/// Where the UI gets the video-memory handle of a <see cref="Texture"/>. Until textures carry their
+/// own handle, nothing is found and raw images draw a placeholder.
+/// </summary>
+internal static class TextureAccess
+{
+    public static bool TryGet(Texture texture, out Texture2D handle)
+    {
+        handle = default;
+        return false;
+    }
+}

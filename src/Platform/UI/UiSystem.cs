@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Boltwork.Platform;
+
+/// <summary>
+/// The UI of one engine: it lays out every canvas, routes the pointer to UI elements before the
+/// components' frame updates, turns Escape into the back button, and paints the UI over the 3D
+/// picture (it is added after the 3D renderer, so its draw turn comes last). Without a window it does
+/// all of that except the painting.
+/// </summary>
+public sealed partial class UiSystem : EngineSystem
+{
+    private readonly Engine engine;
+    private readonly List<Canvas> canvases = new();
+    internal readonly List<Selectable> selectables = new();
+    private int nextCanvasOrder;
+
+    private UiSystem(Engine engine, bool window)
+    {
+        this.engine = engine;
+        Fonts = new FontLibrary(drawing: window);
+        if (window) Painter = new RaylibUiPainter(Fonts);
+    }
+
+    /// <summary>Adds the UI to an engine; <paramref name="window"/> says whether it paints (only in a window, on its thread).</summary>
+    public static UiSystem Install(Engine engine, bool window)
+    {
+        var existing = engine.GetSystem<UiSystem>();
+        if (existing != null) return existing;
+        var system = new UiSystem(engine, window);
+        engine.AddSystem(system);
+        return system;
+    }
+
+    /// <summary>The UI of an engine, installed without painting if nobody installed it yet (tests, headless runs).</summary>
+    public static UiSystem For(Engine engine) => engine.GetSystem<UiSystem>() ?? Install(engine, window: false);
+
+    public static UiSystem? Find(Engine engine) => engine.GetSystem<UiSystem>();
+
+    /// <summary>The UI of the running engine, if it has one.</summary>
+    public static UiSystem? Current => Engine.HasCurrent ? Find(Engine.Current) : null;
+
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Present only in a window.</summary>
+    public IUiPainter? Painter { get; }
+
+    /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.registrationOrder = nextCanvasOrder++;
+        canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    public override void BeforeFrame()
+    {
+        LayOut();
+        RoutePointer();
+        if (engine.Input.WasKeyPressed(Key.Escape)) BackButton.Press();
+    }
+
+    public override void Draw()
+    {
+        foreach (var s in selectables.ToArray()) s.UpdateLook();
+        LayOut();
+        if (Painter != null) Paint(Painter);
+    }
+
+    public override void SceneUnloading(Scene scene) => ForgetPress();
+
+    public override void Shutdown() => Fonts.Dispose();
+
+    /// <summary>Is the pointer over any UI element that catches the pointer?</summary>
+    public static bool IsPointerOverUi()
+    {
+        var ui = Current;
+        return ui != null && ui.RaycastTop(Engine.Current.Input.PointerPosition) != null;
+    }
+
+    /// <summary>Is this screen point (pixels, y down) over any UI element that catches the pointer?</summary>
+    public bool IsOverUi(Vector2 screenPoint) => RaycastTop(screenPoint) != null;
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Driving;
+
+public sealed class CameraControllerTests : IDisposable
+{
+    private readonly DriveHost host = new(1f / 60f);
+    private readonly SceneObject car;
+    private readonly SpeedTracker tracker;
+    private readonly CameraController camera;
+
+    /// <summary>Stands in for the build-mode controller, whose frame step runs before the camera's.</summary>
+    private sealed class ControlsGranter : Component
+    {
+        public CameraController? Camera;
+        public bool Grant;
+        protected override void OnFrame()
+        {
+            if (Grant) Camera!.AllowControls = true;
+        }
+    }
+
+    public CameraControllerTests()
+    {
+        car = new SceneObject("car");
+        new SceneObject("part", car.Node).AddComponent<Item>();
+        tracker = car.AddComponent<SpeedTracker>();
+        tracker.Enabled = false; // tests write its averages themselves
+        var cam = new SceneObject("camera");
+        cam.Node.Position = new Vector3(0f, 3f, -10f);
+        cam.Node.LookAt(Vector3.Zero);
+        camera = cam.AddComponent<CameraController>();
+        camera.target = car.Node;
+        camera.speedTracker = tracker;
+        host.Frames();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(-400f, 10f, 80f, 10f)]
+    [InlineData(-370f, -90f, 90f, -10f)]
+    [InlineData(370f, -90f, 90f, 10f)]
+    [InlineData(45f, 10f, 80f, 45f)]
+    [InlineData(95f, 10f, 80f, 80f)]
+    public void ClampAngle_WrapsOnceThenClamps(float angle, float min, float max, float expected) =>
+        Assert.Equal(expected, CameraController.ClampAngle(angle, min, max), 4);
+
+    [Theory]
+    [InlineData(2000f)]
+    [InlineData(-2000f)]
+    public void DraggedPitch_StaysWithinLimits(float pixelsDown)
+    {
+        camera.AllowControls = true;
+        host.Input.MoveTo(600, 300).Press();
+        host.Frames();
+        Assert.True(camera.dragging);
+        host.Input.MoveTo(650, 300 + pixelsDown);
+        host.Frames();
+        float pitch = Euler.ToEuler(camera.desiredRotation).X;
+        Assert.InRange(pitch, camera.yMinLimit - 0.01f, camera.yMaxLimit + 0.01f);
+        Assert.Equal(pixelsDown > 0 ? camera.yMaxLimit : camera.yMinLimit, pitch, 1);
+    }
+
+    [Theory]
+    [InlineData(10f, 1000f, 5f)]   // fingers spread far apart: as close as allowed
+    [InlineData(1000f, 10f, 40f)]  // pinched together: as far as allowed
+    public void Pinch_KeepsDistanceWithinLimits(float spreadBefore, float spreadNow, float expected)
+    {
+        camera.AllowControls = true;
+        float move = (spreadNow - spreadBefore) / 2f;
+        host.Input.SetTouches(
+            new Touch(0, new Vector2(640 - spreadNow / 2f, 360), new Vector2(-move, 0), TouchPhase.Moved),
+            new Touch(1, new Vector2(640 + spreadNow / 2f, 360), new Vector2(move, 0), TouchPhase.Moved));
+        for (int i = 0; i < 5; i++) host.Frames();
+        Assert.Equal(expected, camera.desiredDistance, 4);
+    }
+
+    [Fact]
+    public void PressInTheFrameControlsAreAllowed_StartsAnOrbit()
+    {
+        var granter = new SceneObject("build mode").AddComponent<ControlsGranter>();
+        granter.Camera = camera;
+        granter.Grant = true;
+        host.Input.MoveTo(600, 300).Press();
+        host.Frames();
+        Assert.True(camera.dragging);
+    }
+
+    [Fact]
+    public void WithdrawingControls_EndsTheOrbitAtOnce()
+    {
+        camera.AllowControls = true;
+        host.Input.MoveTo(600, 300).Press();
+        host.Frames();
+        camera.AllowControls = false;
+        Assert.False(camera.dragging);
+        var before = camera.desiredRotation;
+        host.Input.MoveTo(900, 100);
+        host.Frames();
+        Assert.Equal(before, camera.desiredRotation);
+    }
+
+    [Theory]
+    [InlineData(0.39f, false)]
+    [InlineData(0.41f, true)]
+    public void DriveMode_FollowsTravelOnlyAboveTheSpeedThreshold(float speed, bool follows)
+    {
+        camera.driveMode = true;
+        var before = camera.desiredRotation;
+        tracker.velocityAverage3 = new Vector3(speed, 0f, 0f);
+        host.Frames();
+        Assert.Equal(follows, before != camera.desiredRotation);
+        if (follows)
+        {
+            var look = Vector3.Transform(Vector3.UnitZ, camera.desiredRotation);
+            Assert.True(look.X > 0.8f && look.Y < -0.5f); // along +x, looking down at the car
+        }
+    }
+
+    [Fact]
+    public void Camera_ApproachesItsDesiredPlacementFacingTheCar()
+    {
+        camera.desiredDistance = 20f;
+        camera.desiredRotation = Euler.FromEuler(30f, 90f, 0f);
+        host.Frames(240);
+        var pos = camera.Node.Position;
+        Assert.Equal(20f, pos.Length(), 1);
+        var toCar = Vector3.Normalize(-pos);
+        Assert.True(Vector3.Dot(toCar, camera.Node.Forward) > 0.999f);
+        Assert.True(pos.X < -15f && pos.Y > 8f); // yaw 90: behind is -x; pitch 30: above
+    }
+
+    [Fact]
+    public void WithoutTarget_TheCameraStaysWhereItIs()
+    {
+        camera.target = null;
+        camera.desiredDistance = 30f;
+        var pos = camera.Node.Position;
+        host.Frames(10);
+        Assert.Equal(pos, camera.Node.Position);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Driving;
+
+public sealed class DriveControllerTests : IDisposable
+{
+    private sealed class ScriptedVehicle : VehicleController
+    {
+        public float Speed;
+        public override float ForwardSpeed => Speed;
+    }
+
+    private readonly DriveHost host = new();
+    private readonly SceneObject car;
+    private readonly DriveController drive;
+    private readonly InputManager input;
+    private readonly ScriptedVehicle vehicle;
+
+    public DriveControllerTests()
+    {
+        car = new SceneObject("car");
+        car.AddComponent<RigidBody>();
+        vehicle = car.AddComponent<ScriptedVehicle>();
+        input = car.AddComponent<InputManager>();
+        drive = car.AddComponent<DriveController>();
+        host.Frames();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private Booster AddBooster(string name)
+    {
+        var obj = new SceneObject(name, car.Node);
+        var booster = obj.AddComponent<Booster>();
+        booster.flame = new SceneObject("flame", obj.Node);
+        booster.flame.SetActive(false);
+        drive.boosters.Add(booster);
+        return booster;
+    }
+
+    [Fact]
+    public void StickForwardWhileRollingBack_AlternatesBrakingAndDriving()
+    {
+        drive.driveEnabled = true;
+        input.throttle = 1f;
+        host.Frames(); // drives: throttle 1 held by the vehicle
+        Assert.Equal(1f, vehicle.ThrottleInput);
+
+        vehicle.Speed = -3f;
+        var seen = new List<(float throttle, float brake)>();
+        for (int i = 0; i < 4; i++)
+        {
+            host.Frames();
+            seen.Add((vehicle.ThrottleInput, vehicle.BrakeInput));
+        }
+        Assert.Equal(new[] { (0f, 1f), (1f, 0f), (0f, 1f), (1f, 0f) }, seen);
+
+        vehicle.Speed = 2f;
+        host.Frames(2);
+        Assert.Equal((1f, 0f), (vehicle.ThrottleInput, vehicle.BrakeInput));
+    }
+
+    [Fact]
+    public void StickBack_ReversesWithoutBoosting()
+    {
+        var booster = AddBooster("booster");
+        drive.driveEnabled = true;
+        input.throttle = -0.7f;
+        host.Frames(2);
+        Assert.Equal(-0.7f, vehicle.ThrottleInput);
+        Assert.Equal(0f, vehicle.BrakeInput);
+        Assert.False(booster.flame!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.0625f)]
+    [InlineData(-0.5f, -0.0625f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    public void SteeringCurve_IsTheSignedFourthPower(float stick, float expected)
+    {
+        drive.driveEnabled = true;
+        input.steer = stick;
+        host.Frames();
+        Assert.Equal(expected, vehicle.SteerInput, 6);
+    }
+
+    [Fact]
+    public void Disabled_FullDeflectionLeavesInputsZeroAndFlamesOff()
+    {
+        var booster = AddBooster("booster");
+        booster.flame!.SetActive(true);
+        vehicle.SteerInput = 0.25f;
+        vehicle.ThrottleInput = 0.8f;
+        vehicle.BrakeInput = 1f;
+        drive.driveEnabled = false;
+        input.throttle = 1f;
+        input.steer = 1f;
+        host.Frames(3);
+        Assert.Equal(0f, vehicle.ThrottleInput);
+        Assert.Equal(0f, vehicle.BrakeInput);
+        Assert.Equal(0.25f, vehicle.SteerInput); // steering is left alone
+        Assert.False(booster.flame.ActiveSelf);
+    }
+
+    [Fact]
+    public void HalfStickWithTwoBoosters_ShowsBothFlames()
+    {
+        var a = AddBooster("a");
+        var b = AddBooster("b");
+        drive.driveEnabled = true;
+        input.throttle = 0.5f;
+        host.Frames();
+        Assert.True(a.flame!.ActiveSelf);
+        Assert.True(b.flame!.ActiveSelf);
+
+        input.throttle = 0f;
+        host.Frames();
+        Assert.False(a.flame.ActiveSelf);
+        Assert.False(b.flame.ActiveSelf);
+    }
+}

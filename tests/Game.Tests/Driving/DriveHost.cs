@@ -1,0 +1,34 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Driving;
+
+/// <summary>A headless engine stepping exactly one physics step per frame, with fresh services for one test.</summary>
+public sealed class DriveHost : IDisposable
+{
+    public DriveHost(float frameSeconds = 0.02f)
+    {
+        DataDir = Directory.CreateTempSubdirectory("boltwork-drive-").FullName;
+        DataFolder.Path = DataDir;
+        PreferenceStore.Current = new PreferenceStore();
+        Analytics.Sink = Events = new MemoryAnalyticsSink();
+        DriveLinks.Reset();
+        GameEvents.Reset();
+        Host = new HeadlessHost(frameSeconds);
+    }
+
+    public HeadlessHost Host { get; }
+    public ScriptedInput Input => Host.Input;
+    public MemoryAnalyticsSink Events { get; }
+    public string DataDir { get; }
+
+    public void Frames(int n = 1) => Host.RunFrames(n);
+
+    public void Dispose()
+    {
+        DriveLinks.Reset();
+        GameEvents.Reset();
+        Host.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}

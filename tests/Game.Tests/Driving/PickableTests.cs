@@ -1,0 +1,83 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Driving;
+
+public sealed class PickableTests : IDisposable
+{
+    private readonly DriveHost host = new();
+    private readonly List<string> added = new();
+    private readonly List<Pickable> picked = new();
+
+    public PickableTests()
+    {
+        var car = new SceneObject("car");
+        car.AddComponent<Car>();
+        new SceneObject("part", car.Node).AddComponent<Item>().Node.LocalPosition = new Vector3(-1f, 0f, 0f);
+        new SceneObject("part", car.Node).AddComponent<Item>().Node.LocalPosition = new Vector3(1f, 0f, 0f);
+        DriveLinks.AddItem = added.Add;
+        GameEvents.ItemPicked += picked.Add;
+        LevelManager.currentLevelId = "level3";
+    }
+
+    public void Dispose()
+    {
+        GameEvents.Reset();
+        LevelManager.currentLevelId = null;
+        host.Dispose();
+    }
+
+    private static Pickable Collectable(float x)
+    {
+        var obj = new SceneObject("wheel pickup");
+        obj.Node.Position = new Vector3(x, 0f, 0f);
+        var pickable = obj.AddComponent<Pickable>();
+        pickable.ItemData = new ItemData { ItemId = "wheel" };
+        return pickable;
+    }
+
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(10.01f, false)]
+    [InlineData(-3f, true)]
+    public void Touch_PicksOnlyWithinTenUnitsOfTheCarCentre(float x, bool picks)
+    {
+        var pickable = Collectable(x);
+        host.Frames();
+        pickable.OnPointerDown();
+        Assert.Equal(picks ? 1 : 0, added.Count);
+        host.Frames();
+        Assert.Equal(picks, pickable.Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void Pick_AddsOnePartSendsOneEventOfEachKindAndRemovesTheObject()
+    {
+        var pickable = Collectable(4f);
+        host.Frames();
+        pickable.OnPointerDown();
+        Assert.Equal(new[] { "wheel" }, added);
+        Assert.Equal(new[] { pickable }, picked);
+        var pick = Assert.Single(host.Events.Events, e => e.Name == "pickItem");
+        Assert.Equal("level3", pick.Parameters["levelName"]);
+        Assert.Equal("wheel", pick.Parameters["item"]);
+        Assert.False(pickable.Owner.IsDestroyed); // removed at the end of the frame
+        host.Frames();
+        Assert.True(pickable.Owner.IsDestroyed);
+        Assert.Null(SceneQuery.First<Pickable>());
+    }
+
+    [Fact]
+    public void Collectable_GetsAnOutlineThatIsOffUntilTheCarComesNear()
+    {
+        var obj = new SceneObject("booster pickup");
+        var look = new SceneObject("model", obj.Node).AddComponent<Renderer>();
+        var pickable = obj.AddComponent<Pickable>();
+        pickable.ItemData = new ItemData { ItemId = "booster" };
+        host.Frames();
+        var outline = pickable.Owner.GetComponent<Outline>();
+        Assert.NotNull(outline);
+        Assert.False(outline!.Enabled);
+        Assert.Contains(look, outline.Renderers);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Boltwork.Platform;
+using utils;
+using Boltwork.Game;
+using carsave;
+
+namespace Boltwork.Game.Tests.Flow;
+
+public sealed class GameEventsTests : IDisposable
+{
+    private readonly GameTestHost host = new();
+    private readonly List<string> calls = new();
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string> EventNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var e in HubEvent.All) data.Add(e.Name);
+        return data;
+    }
+
+    private static HubEvent Event(string name) => HubEvent.All.Single(e => e.Name == name);
+
+    [Fact]
+    public void The_hub_has_fifteen_events_with_a_raiser_each()
+    {
+        var type = typeof(GameEvents);
+        var events = type.GetEvents().Select(e => e.Name).ToArray();
+        Assert.Equal(15, events.Length);
+        foreach (var name in events) Assert.NotNull(type.GetMethod("Invoke" + name));
+    }
+
+    [Theory]
+    [MemberData(nameof(EventNames))]
+    public void Handlers_run_in_the_order_added_and_go_one_occurrence_at_a_time(string name)
+    {
+        var e = Event(name);
+        Action a = () => calls.Add("a"), b = () => calls.Add("b");
+
+        e.Raise();
+        Assert.Empty(calls);
+
+        e.Add(a); e.Add(b); e.Add(a);
+        e.Raise();
+        Assert.Equal(["a", "b", "a"], calls);
+
+        calls.Clear();
+        e.Remove(a);
+        e.Raise();
+        Assert.Equal(["a", "b"], calls);
+
+        calls.Clear();
+        e.Remove(() => calls.Add("never added"));
+        e.Raise();
+        Assert.Equal(["a", "b"], calls);
+
+        calls.Clear();
+        e.Remove(a); e.Remove(b); e.Remove(b);
+        e.Raise();
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void A_loaded_model_reaches_the_screens_before_the_game_listeners()
+    {
+        var model = new ModelData();
+        Action<string> screens = message => calls.Add("screens " + message);
+        ScreenMessages.Sent += screens;
+        try
+        {
+            GameEvents.ModelLoaded += m => calls.Add(ReferenceEquals(m, model) ? "listener" : "other model");
+            GameEvents.InvokeModelLoaded(model);
+        }
+        finally { ScreenMessages.Sent -= screens; }
+        Assert.Equal(["screens ModelLoaded", "listener"], calls);
+    }
+
+    [Fact]
+    public void A_fresh_handler_for_the_same_object_and_method_removes_the_one_added()
+    {
+        var listener = new Listener();
+        GameEvents.StartDrive += listener.Heard;
+        GameEvents.StartDrive += new Listener().Heard;
+        GameEvents.StartDrive -= new Action(listener.Heard);
+        GameEvents.InvokeStartDrive();
+        Assert.Equal(0, listener.Count);
+    }
+
+    [Fact]
+    public void Changes_made_during_a_raise_count_from_the_next_raise()
+    {
+        Action? late = null;
+        Action first = null!;
+        first = () =>
+        {
+            calls.Add("first");
+            GameEvents.StartBuild -= first;
+            GameEvents.StartBuild += late!;
+        };
+        late = () => calls.Add("late");
+        Action second = () => calls.Add("second");
+        GameEvents.StartBuild += first;
+        GameEvents.StartBuild += second;
+
+        GameEvents.InvokeStartBuild();
+        Assert.Equal(["first", "second"], calls);
+
+        calls.Clear();
+        GameEvents.InvokeStartBuild();
+        Assert.Equal(["second", "late"], calls);
+    }
+
+    [Fact]
+    public void Many_threads_adding_and_removing_lose_nothing()
+    {
+        const int threads = 8, perThread = 2000;
+        var listeners = Enumerable.Range(0, threads * perThread).Select(_ => new Listener()).ToArray();
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (int i = 0; i < perThread; i++) GameEvents.GalleryLoadingStarted += listeners[t * perThread + i].Heard;
+            // Every thread takes its even listeners out again while the others are still adding.
+            for (int i = 0; i < perThread; i += 2) GameEvents.GalleryLoadingStarted -= listeners[t * perThread + i].Heard;
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        GameEvents.InvokeGalleryLoadingStarted();
+
+        for (int i = 0; i < listeners.Length; i++)
+            Assert.Equal(i % perThread % 2 == 0 ? 0 : 1, listeners[i].Count);
+    }
+
+    [Fact]
+    public void Component_events_raise_in_order_and_do_nothing_without_handlers()
+    {
+        var goal = new SceneObject("goal").AddComponent<ColliderChecker>();
+        var part = new SceneObject("part") { Layer = LayerConstants.CAR_PART_LAYER }.AddComponent<BoxCollider>();
+        goal.OnTriggerEnter(part);
+
+        CarEnter a = () => calls.Add("a"), b = () => calls.Add("b");
+        goal.OnCarEnter += a;
+        goal.OnCarEnter += b;
+        goal.OnTriggerEnter(part);
+        goal.OnCarEnter -= a;
+        goal.OnTriggerEnter(part);
+        Assert.Equal(["a", "b", "b"], calls);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(8, false)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void The_goal_hears_only_car_parts(int layer, bool heard)
+    {
+        var goal = new SceneObject("goal").AddComponent<ColliderChecker>();
+        goal.OnCarEnter += () => calls.Add("car");
+        var other = new SceneObject("thing") { Layer = layer }.AddComponent<SphereCollider>();
+        goal.OnTriggerEnter(other);
+        goal.OnTriggerExit(other);
+        Assert.Equal(heard, calls.Count == 1);
+    }
+
+    private sealed class Listener
+    {
+        public int Count;
+        public void Heard() => Interlocked.Increment(ref Count);
+    }
+}

@@ -1,0 +1,113 @@
+using Boltwork.Platform;
+using Boltwork.Game;
+
+namespace Boltwork.Game.Tests.Flow;
+
+public sealed class LevelTests : IDisposable
+{
+    private readonly GameTestHost host = new();
+    private readonly List<string> loaded = new();
+
+    public LevelTests() => LevelManager.LoadScene = loaded.Add;
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_catalogue_holds_the_three_levels_in_order()
+    {
+        Assert.Equal(
+            [("Sandbox", "TheCity"), ("Level 1", "Level 1"), ("Quest1", "Quest1")],
+            LevelsData.GetAllLevels().Select(l => (l.levelId, l.scene)));
+        Assert.All(LevelsData.Levels, l => Assert.Null(l.nextLevels));
+    }
+
+    [Theory]
+    [InlineData("Sandbox", "TheCity")]
+    [InlineData("Level 1", "Level 1")]
+    [InlineData("Quest1", "Quest1")]
+    [InlineData("level 1", null)]
+    [InlineData("LEVEL 1", null)]
+    [InlineData("Level 1 ", null)]
+    [InlineData("TheCity", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Levels_are_found_by_their_exact_id(string? id, string? scene) =>
+        Assert.Equal(scene, LevelsData.GetLevelById(id)?.scene);
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void Only_a_stored_one_unlocks(int? stored, bool unlocked)
+    {
+        if (stored is int value) Preferences.SetInt("level.Quest1.unlocked", value);
+        Assert.Equal(unlocked, UserData.IsLevelUnlocked("Quest1"));
+        Assert.False(UserData.IsLevelUnlocked("Level 1"));
+    }
+
+    [Fact]
+    public void Progress_is_saved_as_soon_as_it_is_written()
+    {
+        var path = Path.Combine(host.DataDir, "preferences.json");
+        PreferenceStore.Current = new PreferenceStore(path);
+        Assert.Equal("", UserData.CurrentLevel);
+
+        UserData.UnlockLevel("Sandbox");
+        UserData.CurrentLevel = "Sandbox";
+
+        var reread = new PreferenceStore(path);
+        Assert.Equal(1, reread.GetInt("level.Sandbox.unlocked"));
+        Assert.Equal("Sandbox", reread.GetString("currentLevel"));
+        Assert.Equal("Sandbox", UserData.GetCurrentLevel());
+    }
+
+    [Fact]
+    public void Starting_a_level_loads_its_scene_and_reports_it()
+    {
+        Assert.Null(LevelManager.GetCurrentLevelId());
+        LevelManager.StartLevel("Sandbox");
+
+        Assert.Equal("Sandbox", LevelManager.currentLevelId);
+        Assert.Equal(["TheCity"], loaded);
+        var start = Assert.Single(host.Events.Events);
+        Assert.Equal("startLevel", start.Name);
+        Assert.Equal(new Dictionary<string, object?> { ["levelName"] = "Sandbox" }, start.Parameters);
+        Assert.Equal(string.Empty, UserData.GetCurrentLevel());
+    }
+
+    [Fact]
+    public void An_unknown_level_becomes_current_but_opens_and_reports_nothing()
+    {
+        LevelManager.StartLevel("level 1");
+        Assert.Equal("level 1", LevelManager.GetCurrentLevelId());
+        Assert.Empty(loaded);
+        Assert.Empty(host.Events.Events);
+
+        LevelManager.UnlockNextLevels();
+        Assert.Empty(PreferenceStore.Current!.Keys);
+    }
+
+    [Fact]
+    public void Without_a_scene_loader_the_level_loads_behind_the_running_scene()
+    {
+        LevelManager.Reset();
+        SceneCatalog.Register("Quest1", () => new SceneObject("quest ground"));
+        LevelManager.StartLevel("Quest1");
+        Assert.NotNull(host.Engine.PendingLoad);
+        host.Frames(3);
+        Assert.Equal("Quest1", host.Engine.RunningScene.Name);
+    }
+
+    [Theory]
+    [InlineData("Sandbox")]
+    [InlineData("Level 1")]
+    [InlineData("Quest1")]
+    public void Winning_a_built_in_level_unlocks_nothing(string levelId)
+    {
+        LevelManager.StartLevel(levelId);
+        LevelManager.UnlockNextLevels();
+        Assert.Empty(PreferenceStore.Current!.Keys);
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Boltwork.Platform;
+using utils;
+using Boltwork.Game;
+
+namespace Boltwork.Game.Tests.Flow;
+
+public sealed class PlayStateTests : IDisposable
+{
+    private readonly GameTestHost host = new(frameSeconds: 0.05f);
+    private DateTime now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
+
+    public PlayStateTests() => GameManager.WallClock = () => now;
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>
+    /// Steps: "drive" and "build" press the mode buttons, "wait" lets the countdown run out (5 s),
+    /// "goal" is one car part entering the goal, "goal3" three parts in the same physics step.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "", GameState.BUILDING, false, 0, 0)]
+    [InlineData(false, "drive", GameState.DRIVING, true, 1, 0)]
+    [InlineData(true, "drive", GameState.STARTING, false, 0, 0)]
+    [InlineData(true, "drive wait", GameState.DRIVING, true, 1, 0)]
+    [InlineData(true, "drive build wait", GameState.BUILDING, false, 0, 0)]
+    [InlineData(true, "drive wait goal", GameState.WIN, false, 1, 1)]
+    [InlineData(true, "drive wait goal3", GameState.WIN, false, 1, 1)]
+    [InlineData(true, "drive wait goal goal", GameState.WIN, false, 1, 1)]
+    [InlineData(true, "goal", GameState.BUILDING, false, 0, 0)]
+    [InlineData(true, "drive goal", GameState.STARTING, false, 0, 0)]
+    [InlineData(true, "drive goal wait", GameState.DRIVING, true, 1, 0)]
+    [InlineData(true, "drive wait build", GameState.BUILDING, true, 1, 0)]
+    [InlineData(true, "drive wait goal build", GameState.BUILDING, false, 1, 1)]
+    [InlineData(true, "drive wait goal build drive wait goal", GameState.WIN, false, 2, 2)]
+    [InlineData(false, "drive build drive", GameState.DRIVING, true, 2, 0)]
+    public void Play_states_follow_the_buttons_the_countdown_and_the_goal(
+        bool countdown, string steps, GameState state, bool driveEnabled, int startDrives, int wins)
+    {
+        var level = TestLevel.Create(countdown: countdown);
+        host.Frames(1);
+        int finished = 0;
+        if (level.CountDown != null) level.CountDown.OnCountDownFinished += () => finished++;
+
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (step)
+            {
+                case "drive": level.Manager.StartDriveMode(); break;
+                case "build": level.Manager.StartBuildMode(); break;
+                case "wait": host.Host.RunSeconds(5f); break;
+                case "goal": level.CarPartEntersGoal(); break;
+                case "goal3": level.CarPartEntersGoal(); level.CarPartEntersGoal(); level.CarPartEntersGoal(); break;
+                default: throw new ArgumentException(step);
+            }
+        }
+
+        Assert.Equal(state, level.Manager.gameState);
+        Assert.Equal(driveEnabled, level.Drive.driveEnabled);
+        Assert.Equal(startDrives, level.StartDriveCount);
+        if (countdown) Assert.Equal(startDrives, finished);
+        Assert.Equal(wins, host.Events.Count("winLevel"));
+        Assert.Equal(wins, DevLog.Lines.Count(l => l == "info Win level"));
+        Assert.Equal(wins > 0, level.Ui.winMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_start_enters_build_mode_and_keeps_the_car_still()
+    {
+        var level = TestLevel.Create();
+        level.Drive.driveEnabled = true;
+        host.Frames(1);
+
+        Assert.Equal(GameState.BUILDING, level.Manager.gameState);
+        Assert.False(level.Drive.driveEnabled);
+        Assert.True(level.Screens.buildView.ActiveSelf);
+        Assert.False(level.Screens.driveView.ActiveSelf);
+        Assert.Equal(10f, level.Camera.desiredDistance);
+    }
+
+    [Fact]
+    public void With_an_intro_flight_build_mode_waits_for_the_end_of_the_flight()
+    {
+        var level = TestLevel.Create(intro: true);
+        var flightCamera = level.Intro!.GetComponent<Camera>()!;
+        host.Frames(3);
+
+        Assert.Equal(GameState.BUILDING, level.Manager.gameState);
+        Assert.False(level.Screens.buildView.ActiveSelf);
+        Assert.Equal(0f, level.Camera.desiredDistance);
+
+        level.Intro.OnStartAnimation();
+        Assert.False(level.Screens.buildView.ActiveSelf);
+        Assert.True(flightCamera.Enabled);
+
+        level.Intro.OnFinishAnimation();
+        Assert.False(flightCamera.Enabled);
+        Assert.True(level.Screens.buildView.ActiveSelf);
+        Assert.Equal(10f, level.Camera.desiredDistance);
+    }
+
+    [Fact]
+    public void The_camera_is_set_for_each_mode()
+    {
+        var level = TestLevel.Create();
+        host.Frames(1);
+        var camera = level.Camera;
+
+        Assert.False(camera.AllowControls);
+        Assert.False(camera.driveMode);
+        AssertRotation(Euler.FromEuler(20f, 0f, 0f), camera.desiredRotation);
+        Assert.Equal(10f, camera.desiredDistance);
+
+        level.Manager.StartDriveMode();
+        Assert.False(camera.AllowControls);
+        Assert.True(camera.driveMode);
+        AssertRotation(Euler.FromEuler(30f, 0f, 0f), camera.desiredRotation);
+        Assert.Equal(25f, camera.desiredDistance);
+        Assert.False(level.Screens.buildView.ActiveSelf);
+        Assert.True(level.Screens.driveView.ActiveSelf);
+
+        host.Host.RunSeconds(5f);
+        Assert.True(camera.AllowControls);
+
+        level.Manager.StartBuildMode();
+        Assert.False(camera.AllowControls);
+        Assert.False(camera.driveMode);
+        Assert.Equal(10f, camera.desiredDistance);
+    }
+
+    [Fact]
+    public void The_follow_camera_takes_over_while_driving()
+    {
+        var level = TestLevel.Create(follow: true);
+        host.Frames(1);
+        Assert.False(level.Follow!.Enabled);
+        Assert.True(level.Camera.Enabled);
+
+        level.Manager.StartDriveMode();
+        Assert.True(level.Follow.Enabled);
+        Assert.False(level.Camera.Enabled);
+
+        level.Manager.StartBuildMode();
+        Assert.False(level.Follow.Enabled);
+        Assert.True(level.Camera.Enabled);
+    }
+
+    [Fact]
+    public void A_level_without_a_goal_cannot_be_won_and_still_drives()
+    {
+        var level = TestLevel.Create(countdown: false, goal: false);
+        host.Frames(1);
+        level.Manager.StartDriveMode();
+        host.Frames(10);
+        Assert.Equal(GameState.DRIVING, level.Manager.gameState);
+        Assert.Equal(0, host.Events.Count("winLevel"));
+    }
+
+    [Fact]
+    public void A_win_reports_the_current_level_and_unlocks_nothing_new()
+    {
+        LevelManager.LoadScene = _ => { };
+        LevelManager.StartLevel("Level 1");
+        var keysBefore = PreferenceStore.Current!.Keys.OrderBy(k => k).ToArray();
+        var level = TestLevel.Create(countdown: false);
+        host.Frames(1);
+        level.Manager.StartDriveMode();
+        level.CarPartEntersGoal();
+
+        var win = Assert.Single(host.Events.Events, e => e.Name == "winLevel");
+        Assert.Equal("Level 1", Assert.Single(win.Parameters).Value);
+        Assert.Equal("levelName", win.Parameters.Keys.Single());
+        Assert.Equal(keysBefore, PreferenceStore.Current.Keys.OrderBy(k => k).ToArray());
+        Assert.True(level.Ui.winMenu.ActiveSelf);
+        Assert.False(level.Dialog.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_won_quest_shows_its_score_instead_of_the_win_menu_and_retry_builds_again()
+    {
+        var level = TestLevel.Create(countdown: false, quest: true);
+        host.Frames(1);
+        level.Manager.StartDriveMode();
+        now += TimeSpan.FromSeconds(1.5);
+        level.CarPartEntersGoal();
+
+        Assert.False(level.Ui.winMenu.ActiveSelf);
+        Assert.True(level.Dialog.Owner.ActiveSelf);
+        Assert.Equal("1s", level.Dialog.timeText);
+        Assert.Equal("10000", level.Dialog.scoreText);
+
+        level.Dialog.RetryQuest();
+        Assert.Equal(GameState.BUILDING, level.Manager.gameState);
+    }
+
+    [Fact]
+    public void Instance_is_searched_afresh()
+    {
+        Assert.Null(GameManager.Instance);
+        var level = TestLevel.Create();
+        Assert.Same(level.Manager, GameManager.Instance);
+        level.Manager.Owner.DestroyNow();
+        Assert.Null(GameManager.Instance);
+    }
+
+    private static void AssertRotation(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
+}

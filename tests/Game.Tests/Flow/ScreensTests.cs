@@ -1,0 +1,80 @@
+using Boltwork.Platform;
+using Boltwork.Game;
+
+namespace Boltwork.Game.Tests.Flow;
+
+public sealed class ScreensTests : IDisposable
+{
+    private readonly GameTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(75.0, "15s", "200")]
+    [InlineData(59.9, "59s", "250")]
+    [InlineData(60.0, "0s", "250")]
+    [InlineData(1.5, "1s", "10000")]
+    [InlineData(3661.0, "1s", "4")]
+    [InlineData(0.001, "0s", "15000000")]
+    public void The_quest_dialog_shows_the_seconds_within_the_minute_and_the_rounded_score(double seconds, string time, string score)
+    {
+        var level = TestLevel.Create();
+        level.Dialog.Show(GameStats.ForPlayTime(TimeSpan.FromSeconds(seconds)));
+        Assert.Equal(time, level.Dialog.timeText);
+        Assert.Equal(score, level.Dialog.scoreText);
+        Assert.True(level.Dialog.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(250.5, "250")]
+    [InlineData(251.5, "252")]
+    [InlineData(250.49, "250")]
+    [InlineData(250.51, "251")]
+    [InlineData(1234567.0, "1234567")]
+    public void Scores_round_half_to_even_without_grouping(double score, string text) =>
+        Assert.Equal(text, QuestScoreDialog.ScoreText(score));
+
+    [Theory]
+    [InlineData(1.5, 10000.0)]
+    [InlineData(60.0, 250.0)]
+    [InlineData(75.0, 200.0)]
+    public void The_score_is_fifteen_million_over_the_milliseconds(double seconds, double score) =>
+        Assert.Equal(score, GameStats.ForPlayTime(TimeSpan.FromSeconds(seconds)).score);
+
+    [Theory]
+    [InlineData("started finished", false)]
+    [InlineData("started", true)]
+    [InlineData("finished", false)]
+    [InlineData("started finished started", true)]
+    [InlineData("started disable finished", true)]
+    [InlineData("disable started", false)]
+    [InlineData("disable enable started finished", false)]
+    [InlineData("disable enable started", true)]
+    public void The_overlay_blocks_input_while_an_advert_plays(string steps, bool blocked)
+    {
+        var level = TestLevel.Create();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "started": GameEvents.InvokeAdStarted(); break;
+                case "finished": GameEvents.InvokeAdFinished(); break;
+                case "disable": level.Ui.Enabled = false; break;
+                case "enable": level.Ui.Enabled = true; break;
+            }
+        }
+        Assert.Equal(blocked, level.Ui.DisableUiOverlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_screens_switch_between_build_and_drive()
+    {
+        var screens = TestLevel.Create().Screens;
+        screens.ShowDriveView();
+        Assert.Equal((false, true), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf));
+        screens.ShowBuildView();
+        Assert.Equal((true, false), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf));
+        screens.HideAll();
+        Assert.Equal((false, false), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf));
+    }
+}

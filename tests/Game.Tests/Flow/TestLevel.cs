@@ -1,0 +1,95 @@
+using System.Numerics;
+using Boltwork.Platform;
+using utils;
+using Boltwork.Game;
+
+namespace Boltwork.Game.Tests.Flow;
+
+/// <summary>The objects a level's game manager works with, built straight into the running scene.</summary>
+internal sealed class TestLevel
+{
+    public required GameManager Manager { get; init; }
+    public required CameraController Camera { get; init; }
+    public required DriveController Drive { get; init; }
+    public required LevelUI Screens { get; init; }
+    public required UiManager Ui { get; init; }
+    public required QuestScoreDialog Dialog { get; init; }
+    public StartCountDown? CountDown { get; init; }
+    public ColliderChecker? Goal { get; init; }
+    public IntroCamera? Intro { get; init; }
+    public FollowCamera? Follow { get; init; }
+
+    /// <summary>How many times the player was handed the car.</summary>
+    public int StartDriveCount { get; private set; }
+
+    public static TestLevel Create(bool countdown = true, bool goal = true, bool intro = false, bool follow = false, bool quest = false)
+    {
+        var screens = new SceneObject("screens").AddComponent<LevelUI>();
+        screens.buildView = new SceneObject("build view", screens.Node);
+        screens.driveView = new SceneObject("drive view", screens.Node);
+        screens.buildView.SetActive(false);
+        screens.driveView.SetActive(false);
+
+        var ui = new SceneObject("ui").AddComponent<UiManager>();
+        ui.winMenu = new SceneObject("win menu", ui.Node);
+        ui.winMenu.SetActive(false);
+        ui.DisableUiOverlay = new SceneObject("overlay", ui.Node);
+        ui.DisableUiOverlay.SetActive(false);
+        var dialogObject = new SceneObject("quest score", ui.Node);
+        dialogObject.SetActive(false);
+        ui.questScoreDialog = dialogObject.AddComponent<QuestScoreDialog>();
+
+        StartCountDown? countDown = null;
+        if (countdown)
+        {
+            var label = new SceneObject("countdown");
+            label.SetActive(false);
+            countDown = label.AddComponent<StartCountDown>();
+        }
+
+        ColliderChecker? checker = goal ? new SceneObject("goal").AddComponent<ColliderChecker>() : null;
+        var camera = new SceneObject("camera").AddComponent<CameraController>();
+        FollowCamera? followCamera = follow ? camera.Owner.AddComponent<FollowCamera>() : null;
+        var drive = new SceneObject("car").AddComponent<DriveController>();
+        var builder = new SceneObject("builder").AddComponent<CarBuilder>();
+
+        var manager = new SceneObject("game").AddComponent(new GameManager
+        {
+            carBuilder = builder,
+            levelUI = screens,
+            cameraController = camera,
+            vehicleCameraController = followCamera,
+            startCountDown = countDown,
+            driveController = drive,
+            uiManager = ui,
+            winColliderChecker = checker,
+            isQuest = quest,
+        });
+
+        IntroCamera? introCamera = null;
+        if (intro)
+        {
+            var flight = new SceneObject("intro");
+            flight.AddComponent(new Camera());
+            introCamera = flight.AddComponent(new IntroCamera { gameManager = manager });
+            manager.introCamera = introCamera;
+        }
+
+        var level = new TestLevel
+        {
+            Manager = manager, Camera = camera, Drive = drive, Screens = screens, Ui = ui,
+            Dialog = ui.questScoreDialog, CountDown = countDown, Goal = checker, Intro = introCamera, Follow = followCamera,
+        };
+        GameEvents.StartDrive += level.CountStartDrive;
+        return level;
+    }
+
+    private void CountStartDrive() => StartDriveCount++;
+
+    /// <summary>One car part touching the goal, as the physics reports it.</summary>
+    public void CarPartEntersGoal()
+    {
+        var part = new SceneObject("car part") { Layer = LayerConstants.CAR_PART_LAYER };
+        Goal!.OnTriggerEnter(part.AddComponent<BoxCollider>());
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Boltwork.Platform;
+using utils;
+using Boltwork.Game;
+
+namespace Boltwork.Game.Tests;
+
+/// <summary>
+/// A headless engine for one test, with a fresh data folder, an in-memory store, an analytics sink,
+/// the log kept in memory, and the game's static state (event lists, current level, start-up object,
+/// quest clock) back to what a fresh run starts with.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(float frameSeconds = 1f / 60f)
+    {
+        DataDir = Directory.CreateTempSubdirectory("boltwork-game-test-").FullName;
+        DataFolder.Path = DataDir;
+        PreferenceStore.Current = new PreferenceStore();
+        Analytics.Sink = Events = new MemoryAnalyticsSink();
+        DevLog.KeepInMemory = true;
+        DevLog.ClearMemory();
+        ResetGameStatics();
+        Host = new HeadlessHost(frameSeconds);
+        Host.Engine.MakeCurrent();
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public ScriptedInput Input => Host.Input;
+    public MemoryAnalyticsSink Events { get; }
+    public string DataDir { get; }
+
+    public void Frames(int n = 1) => Host.RunFrames(n);
+
+    /// <summary>Builds a scene with <paramref name="build"/> and makes it the running scene.</summary>
+    public void LoadScene(string name, Action build)
+    {
+        SceneCatalog.Register(name, build);
+        Engine.LoadScene(name);
+    }
+
+    public static void ResetGameStatics()
+    {
+        GameEvents.Reset();
+        LevelManager.Reset();
+        ApplicationStartup.Reset();
+        GameManager.WallClock = static () => DateTime.Now;
+    }
+
+    public void Dispose()
+    {
+        ResetGameStatics();
+        Host.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}

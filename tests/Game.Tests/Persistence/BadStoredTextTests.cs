@@ -1,0 +1,137 @@
+using System.Buffers.Binary;
+using System.Text;
+using System.Text.Json;
+using carsave;
+
+namespace Boltwork.Game.Tests.Persistence;
+
+public class BadStoredTextTests
+{
+    private const string INNER = """{"version":3,"id":"m","position":{"x":1.0,"y":0.0,"z":0.0},"items":[]}""";
+
+    private static readonly byte[] innerBytes = Encoding.UTF8.GetBytes(INNER);
+
+    private static string TruncatedGzip()
+    {
+        var bytes = Convert.FromBase64String(StringCompressor.CompressString(INNER));
+        return Convert.ToBase64String(bytes[..(bytes.Length / 2)]);
+    }
+
+    private static string WithGarbageAfterPrefix()
+    {
+        var bytes = new byte[40];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, 20);
+        bytes.AsSpan(4).Fill(0xA5);
+        return Convert.ToBase64String(bytes);
+    }
+
+    public static TheoryData<string, string> CorruptPackedTexts => new()
+    {
+        { "gzip cut in half", TruncatedGzip() },
+        { "declares 2,000,000,000 bytes", StoredTextReader.Pack(innerBytes, 2_000_000_000) },
+        { "declares just over the ceiling", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES + 1) },
+        { "declares the ceiling, holds a little", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES) },
+        { "declares a negative length", StoredTextReader.Pack(innerBytes, -1) },
+        { "declares int.MinValue", StoredTextReader.Pack(innerBytes, int.MinValue) },
+        { "declares more than it holds", StoredTextReader.Pack(innerBytes, innerBytes.Length + 1) },
+        { "declares less than it holds", StoredTextReader.Pack(innerBytes, innerBytes.Length - 1) },
+        { "declares zero, holds text", StoredTextReader.Pack(innerBytes, 0) },
+        { "not a gzip stream", WithGarbageAfterPrefix() },
+        { "too short for the prefix", Convert.ToBase64String([1, 0, 0]) },
+        { "empty", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptPackedTexts))]
+    public void CorruptPackedText_FailsAsInvalidData(string why, string packed)
+    {
+        var raised = Record.Exception(() => StringCompressor.DecompressString(packed));
+
+        Assert.True(raised is InvalidDataException, $"{why}: {raised?.GetType().Name ?? "no error"}");
+    }
+
+    [Theory]
+    [MemberData(nameof(CorruptPackedTexts))]
+    public void CorruptPackedModel_FailsAsInvalidData(string why, string packed)
+    {
+        var stored = $$"""{"version":3,"id":"m","compressedModelData":"{{packed}}"}""";
+
+        var raised = Record.Exception(() => ModelSerializer.DeserializeModel(stored));
+
+        Assert.True(raised is InvalidDataException, $"{why}: {raised?.GetType().Name ?? "no error"}");
+    }
+
+    [Theory]
+    [InlineData(2_000_000_000)]
+    [InlineData(StringCompressor.MAX_TEXT_BYTES)]
+    public void HugeDeclaredLength_IsNotAllocatedUpFront(int declared)
+    {
+        var packed = StoredTextReader.Pack(innerBytes, declared);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(packed));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2 * 1024 * 1024);
+    }
+
+    [Theory]
+    [InlineData("AAAA*AAA")]
+    [InlineData("AAAAA")]
+    [InlineData("not base64 at all")]
+    public void BadBase64_FailsAsTheDecodersFormatError(string packed)
+    {
+        var stored = $$"""{"version":3,"id":"m","compressedModelData":"{{packed}}"}""";
+
+        Assert.Throws<FormatException>(() => StringCompressor.DecompressString(packed));
+        Assert.Throws<FormatException>(() => ModelSerializer.DeserializeModel(stored));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"version\":3,")]
+    [InlineData("{\"version\":3} trailing")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("{\"version\":\"3\"}")]
+    [InlineData("{\"version\":3.5}")]
+    [InlineData("{\"version\":2,\"position\":{\"x\":\"1\"}}")]
+    [InlineData("{\"version\":2,\"position\":{\"x\":1e40}}")]
+    [InlineData("{\"version\":2,\"items\":[null]}")]
+    [InlineData("{\"version\":2,\"items\":{}}")]
+    [InlineData("{\"position\":{\"x\":1e39}}")]
+    [InlineData("{\"id\":5}")]
+    public void TextThatIsNotAModel_FailsAsJson(string stored)
+    {
+        Assert.ThrowsAny<JsonException>(() => ModelSerializer.DeserializeModel(stored));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"version\":3,\"items\":[{\"itemId\":1}]}")]
+    public void PackedTextThatIsNotAModel_FailsAsJson(string inner)
+    {
+        var stored = $$"""{"version":3,"id":"m","compressedModelData":"{{StoredTextReader.Pack(inner)}}"}""";
+
+        Assert.ThrowsAny<JsonException>(() => ModelSerializer.DeserializeModel(stored));
+    }
+
+    [Fact]
+    public void PackedTextWithBrokenUtf8_FailsAsJson()
+    {
+        var inner = Encoding.UTF8.GetBytes("""{"version":3,"id":"__"}""");
+        inner[^4] = 0xC3;
+        inner[^3] = 0x28;
+        var stored = $$"""{"version":3,"id":"m","compressedModelData":"{{StoredTextReader.Pack(inner, inner.Length)}}"}""";
+
+        Assert.ThrowsAny<JsonException>(() => ModelSerializer.DeserializeModel(stored));
+    }
+
+    [Theory]
+    [InlineData("""{"version":3,"id":"m"}""")]
+    [InlineData("""{"version":3,"id":"m","compressedModelData":null}""")]
+    public void CurrentFormWithoutPackedModel_FailsAsInvalidData(string stored)
+    {
+        Assert.Throws<InvalidDataException>(() => ModelSerializer.DeserializeModel(stored));
+    }
+}

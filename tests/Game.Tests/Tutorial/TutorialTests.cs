@@ -1,0 +1,120 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Tutorial;
+
+public class TutorialTests
+{
+    private sealed class Rig
+    {
+        public TutorialManager Manager = null!;
+        public Dictionary<string, View> Views = new();
+        public Node Body = null!;
+    }
+
+    private static Rig Build(bool pausing = false)
+    {
+        var rig = new Rig();
+        var car = new SceneObject("car");
+        var body = new SceneObject("body", car.Node);
+        var carComponent = car.AddComponent<Car>();
+        carComponent.carBody = body.Node;
+        new SceneObject("builder").AddComponent(new CarBuilder { car = carComponent });
+        rig.Body = body.Node;
+
+        var canvas = UiFactory.Canvas("ui");
+        View Hint(string name)
+        {
+            var panel = UiFactory.Panel(canvas.Node, name, new Vector2(300, 100), Color4.White);
+            var view = panel.Owner.AddComponent(new View { Duration = 0.1f });
+            panel.Owner.AddComponent(new TutorialView { pauseGameOnShow = pausing });
+            panel.Owner.SetActive(false);
+            rig.Views[name] = view;
+            return view;
+        }
+        rig.Manager = new SceneObject("tutorial").AddComponent(new TutorialManager
+        {
+            startBuildTutorialView = Hint("drag"),
+            placeCarPartTutorialView = Hint("place"),
+            startDriveTutorialView = Hint("drive"),
+            driveControllerTutorialView = Hint("stick"),
+            pickItemTutorialView = Hint("pick"),
+            modifyCarTutorialView = Hint("modify"),
+        });
+        return rig;
+    }
+
+    [Fact]
+    public void OnAFreshInstallTheFirstBuildShowsTheDragHintOnce()
+    {
+        using var t = new GameTestHost();
+        var rig = Build();
+        GameEvents.InvokeStartBuild();
+        Assert.True(rig.Views["drag"].IsVisible);
+        Assert.Equal(1, Preferences.GetInt(TutorialManager.StartedKey));
+        rig.Views["drag"].Hide(animated: false);
+        GameEvents.InvokeStartBuild();
+        Assert.False(rig.Views["drag"].IsVisible);
+    }
+
+    [Fact]
+    public void TheDriveHintWaitsForAFourthWheel()
+    {
+        using var t = new GameTestHost();
+        var rig = Build();
+        for (int i = 0; i < 3; i++) new SceneObject("wheel", rig.Body).AddComponent<WheelMotorProperties>();
+        GameEvents.InvokePlaceCarPart();
+        Assert.False(rig.Views["drive"].IsVisible);
+        Assert.Equal(0, Preferences.GetInt(TutorialManager.StartDriveKey));
+        new SceneObject("wheel", rig.Body).AddComponent<WheelMotorProperties>();
+        GameEvents.InvokePlaceCarPart();
+        Assert.True(rig.Views["drive"].IsVisible);
+        rig.Views["drive"].Hide(animated: false);
+        GameEvents.InvokePlaceCarPart();
+        Assert.False(rig.Views["drive"].IsVisible);
+    }
+
+    [Fact]
+    public void ThePickHintComesTwoSecondsLaterAndWaitsWhilePaused()
+    {
+        using var t = new GameTestHost(0.25f);
+        var rig = Build();
+        var pickable = new SceneObject("pick").AddComponent(new Pickable());
+        GameEvents.InvokeItemPicked(pickable);
+        Assert.Equal(1, Preferences.GetInt(TutorialManager.ModifyCarKey));
+        t.Frames(4);
+        Assert.False(rig.Views["modify"].IsVisible);
+        GameTime.TimeScale = 0f;
+        t.Frames(8);
+        Assert.False(rig.Views["modify"].IsVisible);
+        GameTime.TimeScale = 1f;
+        t.Frames(5);
+        Assert.True(rig.Views["modify"].IsVisible);
+    }
+
+    [Fact]
+    public void APausingHintStopsTimeUntilATapClosesIt()
+    {
+        using var t = new GameTestHost();
+        var rig = Build(pausing: true);
+        GameEvents.InvokeStartDrive();
+        Assert.Equal(0f, GameTime.TimeScale);
+        t.Frames(30);
+        Assert.True(rig.Views["stick"].IsVisible);
+        t.Input.Tap();
+        t.Frames(30);
+        Assert.False(rig.Views["stick"].IsVisible);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void ATapWithNoHintVisibleChangesNothing()
+    {
+        using var t = new GameTestHost();
+        var rig = Build(pausing: true);
+        t.Input.Tap();
+        t.Frames(3);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.All(rig.Views.Values, v => Assert.False(v.IsVisible));
+    }
+}

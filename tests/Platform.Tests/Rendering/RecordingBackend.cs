@@ -1,0 +1,32 @@
+namespace Boltwork.Platform.Tests.Rendering;
+
+/// <summary>Stands in for the window's backend and writes down what it was asked to draw.</summary>
+internal sealed class RecordingBackend : IRenderBackend
+{
+    public sealed record View(RenderTarget? Target, int Width, int Height, List<(MeshShape Shape, Color4 Color, int Count)> Groups, List<OutlineSnapshot> Outlines);
+    public sealed record OutlineSnapshot(Color4 OutlineColor, Color4 FillColor, int Meshes, int X, int Y, int W, int H);
+
+    public readonly List<View> Views = new();
+    private View? current;
+
+    public bool DrawsPictures => true;
+    public void ClearScreen(Color4 color) => Views.Clear();
+
+    public void BeginView(ViewSetup view)
+    {
+        current = new View(view.Target, view.Width, view.Height, new(), new());
+        Views.Add(current);
+    }
+
+    public void DrawGroup(DrawGroup group) => current!.Groups.Add((group.Shape, group.Color, group.Instances.Count));
+    public void DrawTranslucent(in TranslucentDraw draw) => current!.Groups.Add((draw.Shape, draw.Color, 1));
+
+    public void DrawOutline(ViewSetup view, OutlineDraw o) =>
+        current!.Outlines.Add(new OutlineSnapshot(o.OutlineColor, o.FillColor, o.Meshes.Count, o.X, o.Y, o.W, o.H));
+
+    public void EndView() => current = null;
+    public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public int TakeDrawCallCount() => 0;
+    public void Release(Texture texture) { }
+    public void Dispose() { }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
+
+namespace Boltwork.Platform.Tests.Rendering;
+
+public class RenderSystemTests : IDisposable
+{
+    private readonly TestHost host = new();
+    private readonly RecordingBackend backend = new();
+    private readonly RenderSystem system;
+
+    public RenderSystemTests() => system = RenderSystem.Install(host.Engine, backend);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void EnabledCamerasDrawInOrderOfDepthIntoTheirTargets()
+    {
+        var tile = new RenderTarget(64, 32);
+        Camera(Vector3.Zero, Vector3.UnitZ, depth: 5, name: "overlay");
+        Camera(Vector3.Zero, Vector3.UnitZ, depth: -1, target: tile, name: "tile");
+        Camera(Vector3.Zero, Vector3.UnitZ, depth: 0, name: "main");
+        Camera(Vector3.Zero, Vector3.UnitZ, depth: 1, name: "off").Enabled = false;
+        Mesh(new Vector3(0, 0, 5));
+
+        host.Frames(1);
+
+        Assert.Equal(3, backend.Views.Count);
+        Assert.Same(tile, backend.Views[0].Target);
+        Assert.Equal((64, 32), (backend.Views[0].Width, backend.Views[0].Height));
+        Assert.Equal((1280, 720), (backend.Views[1].Width, backend.Views[1].Height));
+        Assert.Null(backend.Views[2].Target);
+        Assert.Equal(3, system.LastFrame.Cameras);
+    }
+
+    [Fact]
+    public void RenderNowDrawsADisabledCameraOnceIntoItsTarget()
+    {
+        var camera = Camera(Vector3.Zero, Vector3.UnitZ, target: new RenderTarget(512, 512));
+        camera.Enabled = false;
+        Mesh(new Vector3(0, 0, 5), color: Color4.Blue);
+        host.Frames(1);
+        Assert.Empty(backend.Views);
+
+        system.RenderNow(camera);
+
+        var view = Assert.Single(backend.Views);
+        Assert.Same(camera.TargetTexture, view.Target);
+        Assert.Equal((MeshShape.Box, Color4.Blue, 1), Assert.Single(view.Groups));
+    }
+
+    [Fact]
+    public void RenderNowWantsARenderTarget()
+    {
+        var camera = Camera(Vector3.Zero, Vector3.UnitZ);
+        Assert.Throws<InvalidOperationException>(() => system.RenderNow(camera));
+    }
+
+    [Fact]
+    public void OutlinesGoOverScreenCamerasOnlyWhileEnabledAndCoverTheirMeshes()
+    {
+        Camera(Vector3.Zero, Vector3.UnitZ, depth: -1, target: new RenderTarget(128, 128));
+        var main = Camera(Vector3.Zero, Vector3.UnitZ);
+        var red = Mesh(new Vector3(1, 0, 6));
+        var outline = red.Owner.AddComponent<Outline>();
+        outline.RegisterHierarchy();
+        outline.OutlineColor = Color4.Red;
+        var blue = Mesh(new Vector3(-1, 0, 6)).Owner.AddComponent<Outline>();
+        blue.RegisterHierarchy();
+        blue.OutlineColor = Color4.Blue;
+
+        host.Frames(1);
+
+        Assert.Empty(backend.Views[0].Outlines);
+        var drawn = backend.Views[1].Outlines;
+        Assert.Equal(new[] { Color4.Red, Color4.Blue }, drawn.Select(o => o.OutlineColor));
+        var centre = main.WorldToScreenPoint(red.Node.Position);
+        var edge = main.WorldToScreenPoint(red.Node.Position + new Vector3(0.5f, 0.5f, -0.5f));
+        var r = drawn[0];
+        Assert.InRange(centre.X, r.X, r.X + r.W);
+        Assert.InRange(edge.X + outline.Width, r.X, r.X + r.W);
+        Assert.InRange(edge.Y - outline.Width, r.Y, r.Y + r.H);
+        Assert.True(r.W < 400, "the outline pass is limited to the mesh's screen rectangle");
+
+        outline.Enabled = false;
+        host.Frames(1);
+        Assert.Equal(Color4.Blue, Assert.Single(backend.Views[1].Outlines).OutlineColor);
+    }
+
+    [Fact]
+    public void WithoutAWindowReadBackGivesATextureOfTheTargetsSize()
+    {
+        using var other = new TestHost();
+        RenderSystem.Install(other.Engine, window: false);
+        var camera = Camera(Vector3.Zero, Vector3.UnitZ, target: new RenderTarget(512, 256));
+        other.Frames(1);
+        other.Engine.GetSystem<RenderSystem>()!.RenderNow(camera);
+
+        var still = camera.TargetTexture!.ReadBack();
+
+        Assert.Equal((512, 256), (still.Width, still.Height));
+        Assert.IsNotType<RenderTarget>(still);
+    }
+}

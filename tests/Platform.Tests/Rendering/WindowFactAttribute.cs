@@ -1,0 +1,10 @@
+namespace Boltwork.Platform.Tests.Rendering;
+
+/// <summary>A test that opens a window: skipped, with the reason, where no display exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayCheck.IsAvailable) Skip = "Needs a window: " + DisplayCheck.WhyNot + ".";
+    }
+}
