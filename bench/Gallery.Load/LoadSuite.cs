@@ -37,12 +37,14 @@ internal static class LoadSuite
             bool Wanted(string name) => only == "all" || only.Split(',').Contains(name);
             var searchTop = Wanted("search") ? await SweepAsync(service, http, "search", scenarios.Search, [1000, 2000, 3000, 4000, 5000, 6000, 8000, 10000, 12000, 15000], duration) : 0;
             var signInTop = Wanted("signin") ? await SweepAsync(service, http, "signin", scenarios.SignIn, [250, 500, 1000, 1500, 2000, 3000, 4000], duration) : 0;
-            var createTop = Wanted("create") ? await SweepAsync(service, http, "create", scenarios.Create, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
-            var reviewTop = Wanted("review") ? await SweepAsync(service, http, "review", scenarios.Review, [250, 500, 1000, 1500, 2000, 3000], duration) : 0;
+            var createTop = Wanted("create") ? await SweepAsync(service, http, "create", scenarios.Create, [250, 500, 1000, 1500, 2000, 3000, 4000, 5000], duration) : 0;
+            var reviewTop = Wanted("review") ? await SweepAsync(service, http, "review", scenarios.Review, [250, 500, 1000, 1500, 2000, 3000, 4000, 5000], duration) : 0;
             if (!Wanted("mixed"))
                 return 0;
 
-            var mixedRate = Math.Max(100, searchTop * 0.7);
+            // A fifth of the mixed load writes, so the writes' capacity bounds it as much as the searches' does.
+            var writeTop = Math.Min(createTop > 0 ? createTop : double.MaxValue, reviewTop > 0 ? reviewTop : double.MaxValue);
+            var mixedRate = Math.Max(100, 0.7 * Math.Min(searchTop > 0 ? searchTop : 1000, writeTop / 0.2));
             Console.WriteLine($"mixed   at {mixedRate:N0}/s for {mixedSeconds} s (80% search, 10% review, 5% create, 5% delete):");
             var memory = new List<double> { service.ResidentMiB() };
             var mixed = await OpenLoop.RunAsync(http, scenarios.Mixed, mixedRate, TimeSpan.FromSeconds(mixedSeconds), _ => memory.Add(service.ResidentMiB()));
