@@ -30,8 +30,10 @@ internal static class LoadSuite
             };
             var scenarios = new Scenarios(players, items, TitleId);
 
-            // Warm the service (JIT, caches, connection pool) before anything is measured.
-            await OpenLoop.RunAsync(http, scenarios.Search, 500, TimeSpan.FromSeconds(3));
+            // Warm the service before anything is measured: the JIT's second tier, the ticket cache,
+            // the connection pools and the thread pool's size all settle in the first seconds.
+            await OpenLoop.RunAsync(http, scenarios.Search, 1500, TimeSpan.FromSeconds(8));
+            await OpenLoop.RunAsync(http, scenarios.Mixed, 1000, TimeSpan.FromSeconds(4));
 
             var duration = TimeSpan.FromSeconds(seconds);
             bool Wanted(string name) => only == "all" || only.Split(',').Contains(name);
