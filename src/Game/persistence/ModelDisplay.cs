@@ -53,7 +53,7 @@ public static class ModelDisplay
     {
         // An empty model has no box; framing it would only throw the holder off.
         if (!HasPieces(holder)) return;
-        var box = ObjectUtils.GetBoundsWithChildren(holder.Owner);
+        var box = BoundsOf(holder);
         float r = box.Extents.Length();
         float d = r * margin / MathF.Sin(camera.FieldOfView * 0.5f * DegreesToRadians);
         holder.Position = camera.Node.Position + Vector3.UnitZ * d + holder.Position - box.Center;
@@ -63,17 +63,37 @@ public static class ModelDisplay
     public static void Recentre(Node holder)
     {
         if (!HasPieces(holder)) return;
-        var box = ObjectUtils.GetBoundsWithChildren(holder.Owner);
+        var box = BoundsOf(holder);
         var offset = holder.Position - box.Center;
         for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).Position += offset;
     }
 
-    private static bool HasPieces(Node holder) => holder.Owner.GetComponentInChildren<Renderer>() != null;
+    private static bool HasPieces(Node holder) => holder.Owner.GetComponentInChildren<Renderer>(includeInactive: true) != null;
 
-    /// <summary>Takes the holder's pieces away: hidden now (so they neither show nor count in a box), gone at the end of the frame.</summary>
+    /// <summary>
+    /// The box around the renderers under the holder, as the object utilities measure it (the first
+    /// one's box, grown by every later enabled one), but also while the holder is hidden: tiles are
+    /// built into panels that may not be showing yet.
+    /// </summary>
+    public static Bounds BoundsOf(Node holder)
+    {
+        var renderers = holder.Owner.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (renderers.Count == 0) return new Bounds(Vector3.Zero, Vector3.Zero);
+        var box = renderers[0].Bounds;
+        for (int i = 1; i < renderers.Count; i++)
+            if (renderers[i].Enabled) box.Encapsulate(renderers[i].Bounds);
+        return box;
+    }
+
+    /// <summary>Takes the holder's pieces away: off the holder and hidden now (so they neither show nor count in its box), gone at the end of the frame.</summary>
     public static void Clear(Node holder)
     {
-        for (int i = holder.ChildCount - 1; i >= 0; i--) holder.GetChild(i).Owner.SetActive(false);
-        ObjectPool.DespawnChildren(holder);
+        for (int i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var piece = holder.GetChild(i);
+            piece.Owner.SetActive(false);
+            piece.SetParent(null, keepWorld: true);
+            ObjectPool.Despawn(piece);
+        }
     }
 }
