@@ -124,7 +124,7 @@ public sealed partial class ModelsManager
     public void RemoveGalleryLoadMoreButton()
     {
         if (!GalleryModelsContentPanel.Exists()) return;
-        foreach (var button in GalleryModelsContentPanel!.Owner.GetComponentsInChildren<GalleryLoadMoreButton>())
+        foreach (var button in GalleryModelsContentPanel!.Owner.GetComponentsInChildren<GalleryLoadMoreButton>(includeInactive: true))
         {
             if (button.Owner.IsDestroyPending) continue;
             button.Owner.Destroy();

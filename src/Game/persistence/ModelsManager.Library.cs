@@ -57,11 +57,11 @@ public sealed partial class ModelsManager
         Preferences.Save();
     }
 
-    /// <summary>The first live tile among the active descendants of the panel that matches.</summary>
+    /// <summary>The first live tile under the panel that matches; hidden panels included, a closed window still loses its tile.</summary>
     private static ModelSelector? FindTile(Node? panel, Func<ModelSelector, bool> match)
     {
         if (!panel.Exists()) return null;
-        foreach (var tile in panel!.Owner.GetComponentsInChildren<ModelSelector>())
+        foreach (var tile in panel!.Owner.GetComponentsInChildren<ModelSelector>(includeInactive: true))
             if (!tile.Owner.IsDestroyPending && match(tile)) return tile;
         return null;
     }
