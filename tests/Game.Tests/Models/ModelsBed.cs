@@ -65,7 +65,7 @@ internal sealed class ModelsBed : IDisposable
     public void Frame(int n = 1) => Level.Frame(n);
 
     /// <summary>Frames until the fake has answered everything and the answers have run.</summary>
-    public void Settle() => Frame(3);
+    public void Settle() => Frame(8);
 
     public List<ModelSelector> SavedTiles() => Tiles(Models.Content);
 
