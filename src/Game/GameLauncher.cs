@@ -13,6 +13,7 @@ public static class GameLauncher
         Analytics.Sink = new JsonLinesAnalyticsSink(DataFolder.File("analytics.jsonl"));
         PreferenceStore.Current = new PreferenceStore(DataFolder.File("preferences.json"));
         MainThreadDispatcher.Initialize();
+        GalleryConnection.Connect(options.GalleryUrl);
         try
         {
             if (options.Headless) return RunHeadless(options);
@@ -25,6 +26,8 @@ public static class GameLauncher
         }
         finally
         {
+            // At exit on the main thread: nothing else waits for this thread any more.
+            GalleryConnection.StopAsync().GetAwaiter().GetResult();
             PreferenceStore.Current?.SaveIfChanged();
             DevLog.CloseFile();
         }
@@ -33,7 +36,7 @@ public static class GameLauncher
     private static int RunHeadless(GameOptions options)
     {
         using var host = new HeadlessHost();
-        GameSetup.Start(host.Engine, options);
+        GameSetup.Start(host.Engine, options, window: false);
         int frames = options.Frames > 0 ? options.Frames : 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.RunFrame();
         return 0;
@@ -48,7 +51,7 @@ public static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
-        GameSetup.Start(host.Engine, options);
+        GameSetup.Start(host.Engine, options, window: true);
         host.Run();
         return 0;
     }

@@ -78,7 +78,9 @@ public sealed partial class Car : Component
 
     protected override void OnFrame()
     {
-        if (MassCenterTransform.Exists()) MassCenter = MassCenterTransform!.Position;
+        // Without its centre-of-mass marker the car has no point to measure reach from.
+        if (!MassCenterTransform.Exists()) return;
+        MassCenter = MassCenterTransform!.Position;
         HighlightPickables();
     }
 

@@ -4,6 +4,7 @@ namespace Boltwork.Game;
 public sealed partial class CarBuilder
 {
     private readonly List<RigidBody> bodyScratch = new();
+    private SceneObject? cloneHolder;
 
     /// <summary>Puts the car into its editable form: the copy saved when build mode last ended comes back, every body is held still.</summary>
     public void StartBuild()
@@ -106,9 +107,25 @@ public sealed partial class CarBuilder
     private void SaveCarClone()
     {
         var body = car.carBody!;
-        var clone = ObjectCopier.Copy(body.Owner, body.Position, body.Rotation);
+        // Copied under an inactive holder, the copy never comes to life: no body or collider of it
+        // is registered with the physics only to be taken out again.
+        var clone = ObjectCopier.Copy(body.Owner, CloneHolder, keepWorldPlacement: true);
         clone.SetActive(false);
+        clone.Node.SetParent(null, keepWorld: true);
         carBodyClone = clone;
+    }
+
+    private Node CloneHolder
+    {
+        get
+        {
+            if (!cloneHolder.Exists())
+            {
+                cloneHolder = new SceneObject("car body copies", Node);
+                cloneHolder.SetActive(false);
+            }
+            return cloneHolder!.Node;
+        }
     }
 
     private void OnMouseDown()

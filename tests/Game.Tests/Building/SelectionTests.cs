@@ -102,6 +102,24 @@ public sealed class SelectionTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_part_stays_with_the_group_it_reaches_through_its_own_connections(bool keepLaterPartsLinks, int looseGroups)
+    {
+        var parts = RowAlongX(3);
+        // Leave only one direction of the links between the last two parts.
+        var cleared = keepLaterPartsLinks ? parts[1] : parts[2];
+        var other = keepLaterPartsLinks ? parts[2] : parts[1];
+        foreach (var point in cleared.GetComponentsInChildren<SnapPoint>())
+            if (point.connectedWith == other) point.connectedWith = null;
+
+        level.Builder.EndBuild();
+
+        Assert.Equal(looseGroups, level.Loose.Node.ChildCount);
+        Assert.Equal(looseGroups == 0, parts[2].Node.Parent == level.Body);
+    }
+
     [Fact]
     public void Pressing_the_selected_part_again_keeps_it_and_orbits_the_camera()
     {

@@ -22,9 +22,9 @@ internal static class LevelScreenBuilder
         s.BuildView = ScreenKit.Layer(canvas, "build view");
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
-        var title = ScreenKit.Text(view, "title", plan.Title, new Vector2(600, 44), 32, bold: true).At(ScreenKit.Top, new Vector2(0, -16), new Vector2(600, 44));
-        _ = title;
-        s.Hint = ScreenKit.Text(view, "hint", plan.Hint, new Vector2(760, 56), 20, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -60), new Vector2(760, 56));
+        var header = UiFactory.Panel(view, "header", new Vector2(820, 92), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(820, 92));
+        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(780, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(780, 40));
+        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(780, 44), 19, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(780, 44));
 
         // The parts drawer along the bottom edge: a scrolling row of part tiles.
         var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel, UiTheme.Radius);
@@ -120,24 +120,27 @@ internal static class LevelScreenBuilder
 
     private static void HintPanels(LevelScreens s, Node canvas)
     {
-        View Hint(string key, string text, bool pause)
+        View Hint(string key, string text, bool pause, Vector2 anchor, Vector2 offset)
         {
-            var panel = UiFactory.Panel(canvas, "hint " + key, new Vector2(620, 110), new Color4(0.1f, 0.12f, 0.16f, 0.94f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -120), new Vector2(620, 110));
+            var panel = UiFactory.Panel(canvas, "hint " + key, new Vector2(520, 110), new Color4(0.1f, 0.12f, 0.16f, 0.94f), UiTheme.Radius).At(anchor, offset, new Vector2(520, 110));
             panel.BorderColor = UiTheme.Accent;
             panel.BorderWidth = 2;
-            ScreenKit.Text(panel.Node, "text", text, new Vector2(580, 70), 22).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(580, 70));
-            ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(580, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(580, 24));
+            ScreenKit.Text(panel.Node, "text", text, new Vector2(480, 70), 21).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(480, 70));
+            ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(480, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(480, 24));
             var view = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Top, Duration = 0.25f, StartHidden = true });
             panel.Owner.AddComponent(new TutorialView { pauseGameOnShow = pause });
             s.Hints[key] = view;
             return view;
         }
-        Hint("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false);
-        Hint("placeCarPart", "Green means it fits: press Place or Connect to fix the part to your car.", false);
-        Hint("startDrive", "Your car has four wheels: press Drive! to take it for a spin.", false);
-        Hint("driveController", "Push the stick (or W A S D) to drive and steer. Build takes you back.", true);
-        Hint("pickItem", "A part glows nearby: drive close and tap it to collect it.", false);
-        Hint("modifyCar", "New part collected! Go back to Build to add it to your car.", false);
+        var upperLeft = (ScreenKit.TopLeft, new Vector2(20, -124));
+        var upperRight = (ScreenKit.TopRight, new Vector2(-20, -124));
+        var lowerRight = (ScreenKit.BottomRight, new Vector2(-20, 150));
+        Hint("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false, upperLeft.Item1, upperLeft.Item2);
+        Hint("placeCarPart", "Green means it fits: press Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124));
+        Hint("startDrive", "Your car has four wheels: press Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2);
+        Hint("driveController", "Push the stick (or W A S D) to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60));
+        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2);
+        Hint("modifyCar", "New part collected! Go back to Build to add it to your car.", false, upperRight.Item1, upperRight.Item2 + new Vector2(0, -124));
     }
 
     private static void Overlay(LevelScreens s, Node canvas)
