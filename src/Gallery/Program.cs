@@ -1,10 +1,6 @@
-namespace Boltwork.Gallery;
+using Boltwork.Gallery.Hosting;
 
-public static class Program
-{
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("The gallery service is not built yet.");
-        return 0;
-    }
-}
+return await GalleryServer.RunAsync(args);
+
+/// <summary>The executable's entry; everything else lives in <see cref="GalleryServer"/>.</summary>
+public partial class Program;

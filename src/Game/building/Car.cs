@@ -1,14 +1,101 @@
 namespace Boltwork.Game;
 
-/// <summary>The player's car: the root that holds the car body, under which every placed part hangs.</summary>
+/// <summary>
+/// The player's car: the root that holds the car body, under which every placed part hangs as a
+/// direct child. Saves itself as a model and loads one, returns its parts to the inventory, and
+/// highlights collectable parts that come within reach.
+/// </summary>
 public sealed partial class Car : Component
 {
+    public const string BodyName = "body";
+
+    /// <summary>Collectables this close to the centre-of-mass marker (inclusive) are highlighted.</summary>
+    public const float PickRange = 10f;
+
+    /// <summary>World position of <see cref="MassCenterTransform"/>, refreshed every frame.</summary>
     public Vector3 MassCenter;
+
+    /// <summary>Marker of the car's centre of mass; the vehicle set-up moves it when build mode ends.</summary>
     public Node? MassCenterTransform;
+
+    /// <summary>The body: a direct child of the car root named "body" holding every placed part.</summary>
     public Node? carBody;
+
+    public InventoryManager? inventoryManager;
+
+    private readonly List<Pickable> pickables = new();
 
     /// <summary>The car of the running scene, searched afresh on every call.</summary>
     public static Car? Instance() => SceneQuery.First<Car>();
 
     public Node? GetBody() => carBody;
+
+    /// <summary>Null: a fresh empty body (the old one is left alone). Otherwise the current body goes at once and this one is taken.</summary>
+    public void SetBody(Node? body)
+    {
+        if (body == null)
+        {
+            CreateCarBody();
+            return;
+        }
+        if (carBody.Exists() && carBody != body) carBody!.Owner.DestroyNow();
+        carBody = body;
+    }
+
+    /// <summary>A new empty body at the car root's world position, as a child of the root.</summary>
+    public Node CreateCarBody()
+    {
+        var body = new SceneObject(BodyName);
+        body.Node.Position = Node.Position;
+        body.Node.SetParent(Node, keepWorld: true);
+        carBody = body.Node;
+        return carBody;
+    }
+
+    /// <summary>Every part on the car goes back into the inventory, then the body is emptied.</summary>
+    public void Disassemble()
+    {
+        var inventory = InventoryManager.Instance();
+        foreach (var item in Owner.GetComponentsInChildren<Item>())
+            inventory?.AddItem(item.ItemData.ItemId);
+        Clear();
+    }
+
+    /// <summary>Destroys every part at once and puts the body back at the root.</summary>
+    public void Clear()
+    {
+        if (!carBody.Exists()) return;
+        for (int i = carBody!.ChildCount - 1; i >= 0; i--) carBody.GetChild(i).Owner.DestroyNow();
+        carBody.LocalPosition = Vector3.Zero;
+    }
+
+    protected override void OnCreate()
+    {
+        inventoryManager = InventoryManager.Instance();
+        carBody = Node.Find(BodyName);
+        if (carBody == null) CreateCarBody();
+    }
+
+    protected override void OnFrame()
+    {
+        if (MassCenterTransform.Exists()) MassCenter = MassCenterTransform!.Position;
+        HighlightPickables();
+    }
+
+    private void HighlightPickables()
+    {
+        SceneQuery.All(pickables);
+        foreach (var pickable in pickables)
+        {
+            var highlight = pickable.GetComponent<Outline>();
+            if (highlight == null) continue;
+            float distance = Vector3.Distance(pickable.Node.Position, MassCenter);
+            if (highlight.Enabled && distance > PickRange) highlight.Enabled = false;
+            else if (!highlight.Enabled && distance <= PickRange)
+            {
+                highlight.Enabled = true;
+                BuildingEvents.ItemAvailableToPick(pickable);
+            }
+        }
+    }
 }

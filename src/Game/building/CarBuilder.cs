@@ -1,16 +1,101 @@
+using ui;
+
 namespace Boltwork.Game;
 
-/// <summary>The build-mode controller: everything the player does to the car between drives.</summary>
+/// <summary>
+/// The build-mode controller: everything the player does to the car between drives. It routes
+/// presses of the primary pointer to dragging a new part, selecting a placed part or orbiting the
+/// camera, keeps the floating build menu's buttons in step, and switches the car between its
+/// editable form and one drivable vehicle.
+/// </summary>
 public sealed partial class CarBuilder : Component
 {
+    /// <summary>Degrees of one press of a rotate button.</summary>
+    public static int ROTATE_ANGLE = 45;
+
+    /// <summary>Largest length of the sum of two facing directions that still counts as facing each other.</summary>
+    public float TOLERANCE = 1e-5f;
+
+    public SceneObject buildMenuPanel = null!;
+    public SceneObject placePartButton = null!;
+    public SceneObject connectPartButton = null!;
+    public SceneObject rotateXButton = null!;
+    public SceneObject rotateYButton = null!;
+    public SceneObject rotateZButton = null!;
+    public SceneObject removePartButton = null!;
     public Car car = null!;
 
-    /// <summary>Puts the car into its editable form on the build platform.</summary>
-    public void StartBuild() => StartBuildCore();
+    /// <summary>Its renderer's world box, seen from above, is the build area.</summary>
+    public SceneObject? buildPlatform;
 
-    /// <summary>Turns the editable car into one physical vehicle, ready to drive.</summary>
-    public void EndBuild() => EndBuildCore();
+    /// <summary>Template of the part last chosen in the menu.</summary>
+    public SceneObject? selectedPart;
 
-    partial void StartBuildCore();
-    partial void EndBuildCore();
+    public Camera camera = null!;
+    public SceneObject? selectedCarBodyPart;
+
+    /// <summary>Holds the groups of parts that fall off the car when driving starts.</summary>
+    public SceneObject looseParts = null!;
+
+    /// <summary>The copy of <see cref="selectedPart"/> the player is positioning.</summary>
+    public SceneObject? draggedObject;
+
+    public bool draggableIntersectsWithAny;
+    public bool draggableIsInBuildPlatform;
+    public bool isDragging;
+
+    /// <summary>Offset from the pointer's ground point to the dragged copy, kept for one drag.</summary>
+    public Vector3 draggingAnchor;
+
+    /// <summary>The free snap point on the car the dragged copy attaches to.</summary>
+    public SceneObject? snapPoint;
+
+    /// <summary>The dragged copy's snap point that attaches to <see cref="snapPoint"/>.</summary>
+    public SceneObject? draggableSnapPoint;
+
+    public bool isBuilding;
+    public bool isCameraDragging;
+
+    /// <summary>World height of the top of the build platform.</summary>
+    public float buildHeight;
+
+    /// <summary>Inactive copy of the car body taken when build mode ends.</summary>
+    public SceneObject? carBodyClone;
+
+    public Vector3 lastMousePos;
+
+    private Vector3 PointerPosition3 => new(Input.PointerPosition, 0f);
+
+    protected override void OnCreate()
+    {
+        var platformRenderer = PlatformRenderer;
+        if (platformRenderer != null) buildHeight = platformRenderer.Bounds.Max.Y;
+        BuildingEvents.ModelLoaded += OnModelLoaded;
+    }
+
+    protected override void OnDestroyed() => BuildingEvents.ModelLoaded -= OnModelLoaded;
+
+    private void OnModelLoaded() => CancelBuildMenu();
+
+    /// <summary>
+    /// A press not over the menus goes to the scene; every release counts, over the menus too, so a
+    /// drag that ends on a button still pauses.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (Input.PointerPressed && !UiUtils.IsPointerOverUIObject()) OnMouseDown();
+        if (Input.PointerReleased) OnMouseUp();
+        var pointer = PointerPosition3;
+        if (isDragging && pointer != lastMousePos)
+        {
+            OnMouseDrag();
+            lastMousePos = pointer;
+        }
+    }
+
+    private Renderer? PlatformRenderer => buildPlatform?.GetComponentInChildren<Renderer>(includeInactive: true);
+
+    private CameraController? CameraController => camera.Exists() ? camera.GetComponent<CameraController>() : null;
+
+    private BuildMenu? BuildMenu => buildMenuPanel.Exists() ? buildMenuPanel.GetComponent<BuildMenu>() : null;
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 
+
 namespace Boltwork.Platform.Tests.Rendering;
 
 /// <summary>
@@ -10,7 +11,7 @@ internal sealed class WindowScene : IDisposable
 {
     private readonly string dataDir;
     private readonly string shotPath;
-    private Image shot;
+    private Raylib_cs.Image shot;
     private bool hasShot;
 
     public WindowScene(int width = 320, int height = 240)

@@ -1,0 +1,25 @@
+using System.Globalization;
+using Boltwork.Gallery.Load;
+
+// Load and crash tests of the gallery service, on loopback only.
+//   suite [--only search,signin,create,review,mixed] [--seconds 8] [--database <postgres connection string>] [--players 10000] [--items 100000]
+//   crash [--rounds 20] [--workers 32]
+var command = args.Length > 0 ? args[0] : "suite";
+var options = new Dictionary<string, string>();
+for (var i = 1; i + 1 < args.Length; i += 2)
+    options[args[i].TrimStart('-')] = args[i + 1];
+int Int(string key, int fallback) => options.TryGetValue(key, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
+
+return command switch
+{
+    "suite" => await LoadSuite.RunAsync(Int("seconds", 8), options.GetValueOrDefault("database"), Int("players", 10_000), Int("items", 100_000),
+        Int("mixed-seconds", 30), options.GetValueOrDefault("only", "all")),
+    "crash" => await CrashTest.RunAsync(Int("rounds", 20), Int("workers", 32)),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Boltwork.Gallery.Load suite|crash [--seconds N] [--database CONNECTION] [--rounds N]");
+    return 2;
+}

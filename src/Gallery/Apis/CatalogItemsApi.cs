@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Boltwork.Gallery.Http;
+using Boltwork.Gallery.Security;
+using Boltwork.Gallery.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Boltwork.Gallery.Apis;
+
+internal static class CatalogItemsApi
+{
+    public const int MaxTitleLength = 128;
+    public const int MaxDisplayBytes = 16 * 1024;
+    public const int MaxDisplayDepth = 8;
+
+    public static void MapCatalogItemsApi(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/catalog/items/create", CreateAsync);
+        app.MapPost("/catalog/items/delete", DeleteAsync);
+        app.MapPost("/catalog/items/review", ReviewAsync);
+    }
+
+    static async Task<(string Caller, T Request)> BeginWriteAsync<T>(HttpContext context, GalleryServices gallery) where T : class
+    {
+        var body = await RequestBody.ReadAsync(context);
+        var caller = await gallery.Sessions.RequireAsync(context);
+        gallery.Limiter.TakePlayer(caller, write: true);
+        return (caller, RequestBody.Bind<T>(body));
+    }
+
+    static async Task<IResult> CreateAsync(HttpContext context, GalleryServices gallery)
+    {
+        var (caller, request) = await BeginWriteAsync<CreateItemRequest>(context, gallery);
+        if (!request.Publish)
+            throw RequestBody.Invalid("Publish must be true.");
+        var item = request.Item ?? throw RequestBody.Invalid("Item is required.");
+        if (item.Type != "ugc")
+            throw RequestBody.Invalid("Item.Type must be 'ugc'.");
+        var title = item.Title ?? [];
+        foreach (var (language, text) in title)
+            if (text is null || text.Length > MaxTitleLength)
+                throw RequestBody.Invalid($"Item.Title.{language} must be a string of at most {MaxTitleLength} characters.");
+        if (item.CreatorEntity?.Id != caller || item.CreatorEntity.Type != GalleryServices.EntityType)
+            throw new GalleryException(GalleryError.NotItemCreator, "Item.CreatorEntity must be the signed-in player.");
+        var display = DisplayJson(item.DisplayProperties);
+
+        var id = Hashing.NewId();
+        await gallery.Store.CreateItemAsync(new NewItem(
+            id, item.Type, caller, GalleryServices.EntityType + "!" + caller,
+            JsonSerializer.Serialize(title), display, gallery.NowMs));
+        return new JsonAnswer(json =>
+        {
+            json.WriteStartObject();
+            json.WriteString("Id", id);
+            json.WriteEndObject();
+        });
+    }
+
+    static string DisplayJson(JsonElement display)
+    {
+        if (display.ValueKind != JsonValueKind.Object)
+            throw RequestBody.Invalid("Item.DisplayProperties must be a JSON object.");
+        if (Depth(display) > MaxDisplayDepth)
+            throw RequestBody.Invalid($"Item.DisplayProperties nests deeper than {MaxDisplayDepth}.");
+        // GetRawText would keep the sender's whitespace; the limit is on the compact form, which is also what is stored.
+        var compact = JsonSerializer.Serialize(display);
+        if (System.Text.Encoding.UTF8.GetByteCount(compact) > MaxDisplayBytes)
+            throw RequestBody.Invalid("Item.DisplayProperties is larger than 16 KiB.");
+        return compact;
+    }
+
+    static int Depth(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => 1 + element.EnumerateObject().Select(p => Depth(p.Value)).DefaultIfEmpty(0).Max(),
+        JsonValueKind.Array => 1 + element.EnumerateArray().Select(Depth).DefaultIfEmpty(0).Max(),
+        _ => 0,
+    };
+
+    static async Task<IResult> DeleteAsync(HttpContext context, GalleryServices gallery)
+    {
+        var (caller, request) = await BeginWriteAsync<DeleteItemRequest>(context, gallery);
+        var id = request.Id ?? throw RequestBody.Invalid("Id is required.");
+        return await gallery.Store.DeleteItemAsync(id, caller) switch
+        {
+            DeleteOutcome.NotFound => throw NotFound(),
+            DeleteOutcome.NotCreator => throw new GalleryException(GalleryError.NotItemCreator, "Only the item's creator may delete it."),
+            _ => JsonAnswer.Empty,
+        };
+    }
+
+    static async Task<IResult> ReviewAsync(HttpContext context, GalleryServices gallery)
+    {
+        var (caller, request) = await BeginWriteAsync<ReviewItemRequest>(context, gallery);
+        var id = request.Id ?? throw RequestBody.Invalid("Id is required.");
+        var rating = request.Review?.Rating ?? throw RequestBody.Invalid("Review is required.");
+        if (rating is not (5 or 1))
+            throw RequestBody.Invalid("Review.Rating must be 5 or 1.");
+        return await gallery.Store.ReviewItemAsync(id, caller, rating) ? JsonAnswer.Empty : throw NotFound();
+    }
+
+    static GalleryException NotFound() => new(GalleryError.ItemNotFound, "The item does not exist.");
+}

@@ -1,0 +1,47 @@
+namespace Boltwork.Gallery.Hosting;
+
+/// <summary>Everything the service needs to start. Unset members take the defaults described on each.</summary>
+public sealed record GalleryOptions
+{
+    /// <summary>The default title id: not a secret, just the name the game signs in with.</summary>
+    public const string DefaultTitleId = "boltwork";
+
+    /// <summary>
+    /// A SQLite file path (or "Data Source=..." string), or a PostgreSQL connection string
+    /// ("Host=...;..." or a postgres:// URI). Null: gallery.db in <see cref="DataDir"/>.
+    /// </summary>
+    public string? Database { get; init; }
+
+    /// <summary>Folder for the SQLite file, the settings file and the generated token secret.</summary>
+    public string DataDir { get; init; } = DefaultDataDir();
+
+    public string TitleId { get; init; } = DefaultTitleId;
+
+    /// <summary>Addresses to listen on, separated by ';'. Null: 127.0.0.1 on a free port.</summary>
+    public string? Urls { get; init; }
+
+    /// <summary>
+    /// The continuation-token signing secret. Null: taken from the environment or the settings file,
+    /// else generated once and kept in <see cref="DataDir"/>.
+    /// </summary>
+    public string? TokenSecret { get; init; }
+
+    public GalleryLimits Limits { get; init; } = new();
+
+    /// <summary>Write the service's log to the console (the executable does; the embedded service stays quiet).</summary>
+    public bool ConsoleLogging { get; init; }
+
+    /// <summary>The clock for tickets, tokens and rate limits; tests move it.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : OperatingSystem.IsLinux()
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+                : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(root, "boltwork", "gallery");
+    }
+}

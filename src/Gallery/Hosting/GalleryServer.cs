@@ -1,0 +1,126 @@
+using Boltwork.Gallery.Apis;
+using Boltwork.Gallery.Http;
+using Boltwork.Gallery.Security;
+using Boltwork.Gallery.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Boltwork.Gallery.Hosting;
+
+/// <summary>Builds and starts the service, as its own executable or inside another program.</summary>
+public static class GalleryServer
+{
+    /// <summary>
+    /// Starts the service in this process. With no <see cref="GalleryOptions.Urls"/> it listens on
+    /// 127.0.0.1 on a free port. The store is set up before this returns, so the first request finds it ready.
+    /// </summary>
+    public static async Task<RunningGallery> StartAsync(GalleryOptions options, CancellationToken cancel = default)
+    {
+        var (app, store) = await BuildAsync(options, cancel);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            await store.DisposeAsync();
+            throw;
+        }
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        return new RunningGallery(app, store, new Uri(addresses.First().Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Runs the executable until it is stopped (Ctrl+C or SIGTERM).</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        GalleryOptions options;
+        try
+        {
+            options = GallerySettings.FromArguments(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        var (app, store) = await BuildAsync(options, CancellationToken.None);
+        await using (store)
+        await using (app)
+        {
+            await app.StartAsync();
+            foreach (var address in app.Urls)
+                Console.WriteLine($"Gallery service listening on {address}");
+            await app.WaitForShutdownAsync();
+        }
+        return 0;
+    }
+
+    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLogging)
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // Our own reader enforces the contract's 64 KiB with the contract's error; this only
+            // stops a runaway upload early.
+            kestrel.Limits.MaxRequestBodySize = 1024 * 1024;
+        });
+        builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
+
+        var store = new GalleryStore(Database.Open(options.Database, options.DataDir));
+        try
+        {
+            await store.MigrateAsync(cancel);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+        var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"), options.DataDir);
+        // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
+        builder.Services.AddSingleton(new GalleryServices(options, store, secret));
+
+        var app = builder.Build();
+        app.UseMiddleware<ErrorHandling>();
+        app.MapHealthApi();
+        app.MapAuthApi();
+        app.MapCatalogSearchApi();
+        app.MapCatalogItemsApi();
+        return (app, store);
+    }
+}
+
+/// <summary>A service started by <see cref="GalleryServer.StartAsync"/>; disposing it stops the service and closes its store.</summary>
+public sealed class RunningGallery : IAsyncDisposable
+{
+    readonly WebApplication app;
+    readonly GalleryStore store;
+
+    internal RunningGallery(WebApplication app, GalleryStore store, Uri baseAddress)
+    {
+        this.app = app;
+        this.store = store;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The service's root, e.g. http://127.0.0.1:41234/ .</summary>
+    public Uri BaseAddress { get; }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        await store.DisposeAsync();
+    }
+}

@@ -1,0 +1,47 @@
+using Boltwork.Gallery.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Boltwork.Gallery.Http;
+
+/// <summary>
+/// Turns every failure into the contract's error body. Unexpected exceptions are logged here and
+/// reach the client as a bare InternalError, so no stack trace, SQL or path leaks.
+/// </summary>
+internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (GalleryException e)
+        {
+            await ErrorBody.WriteAsync(context, e.Error, e.Message, e.RetryAfterSeconds);
+        }
+        catch (StoreBusyException e)
+        {
+            logger.LogWarning("Store busy on {Path}: {Reason}", context.Request.Path.Value, e.Message);
+            await ErrorBody.WriteAsync(context, GalleryError.ServiceUnavailable, "The service is busy. Try again shortly.", 1);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            await ErrorBody.WriteAsync(context, GalleryError.PayloadTooLarge, RequestBody.TooLargeMessage, null);
+        }
+        catch (BadHttpRequestException)
+        {
+            await ErrorBody.WriteAsync(context, GalleryError.InvalidParams, "The request could not be read.", null);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; there is nobody to answer.
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Unexpected failure on {Path}", context.Request.Path.Value);
+            if (!context.Response.HasStarted)
+                await ErrorBody.WriteAsync(context, GalleryError.InternalError, "An internal error occurred.", null);
+        }
+    }
+}

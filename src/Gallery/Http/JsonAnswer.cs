@@ -1,0 +1,27 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Boltwork.Gallery.Http;
+
+/// <summary>A 200 answer written straight with a JSON writer (raw stored JSON is copied, not re-parsed).</summary>
+internal sealed class JsonAnswer(Action<Utf8JsonWriter> write) : IResult
+{
+    /// <summary>Plain UTF-8 output: answers are JSON for programs, never embedded in HTML.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static readonly JsonAnswer Empty = new(json =>
+    {
+        json.WriteStartObject();
+        json.WriteEndObject();
+    });
+
+    /// <summary>Writes straight into the response pipe: a 50-item page is tens of KiB, not worth copying.</summary>
+    public async Task ExecuteAsync(HttpContext context)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await using var json = new Utf8JsonWriter(context.Response.BodyWriter, WriterOptions);
+        write(json);
+        await json.FlushAsync(context.RequestAborted);
+    }
+}

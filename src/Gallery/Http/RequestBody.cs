@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Boltwork.Gallery.Http;
+
+/// <summary>Reads a request body within the contract's 64 KiB limit and binds it to a request type.</summary>
+internal static class RequestBody
+{
+    public const int MaxBytes = 64 * 1024;
+    public const string TooLargeMessage = "The request body is larger than 64 KiB.";
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        PropertyNamingPolicy = null,
+        MaxDepth = 64,
+    };
+
+    public static async Task<byte[]> ReadAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (request.ContentLength > MaxBytes)
+            throw new GalleryException(GalleryError.PayloadTooLarge, TooLargeMessage);
+        if (request.ContentLength is { } length)
+        {
+            var exact = new byte[length];
+            var filled = 0;
+            while (filled < exact.Length)
+            {
+                var got = await request.Body.ReadAsync(exact.AsMemory(filled), context.RequestAborted);
+                if (got == 0)
+                    throw new GalleryException(GalleryError.InvalidParams, "The request body ended early.");
+                filled += got;
+            }
+            return exact;
+        }
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            if (buffer.Length + read > MaxBytes)
+                throw new GalleryException(GalleryError.PayloadTooLarge, TooLargeMessage);
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    public static T Bind<T>(byte[] body) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(body, Options)
+                ?? throw new GalleryException(GalleryError.InvalidParams, "The request body must be a JSON object.");
+        }
+        catch (JsonException e)
+        {
+            var where = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
+            throw new GalleryException(GalleryError.InvalidParams, $"Malformed JSON or a member of the wrong type{where}.");
+        }
+    }
+
+    public static GalleryException Invalid(string message) => new(GalleryError.InvalidParams, message);
+}

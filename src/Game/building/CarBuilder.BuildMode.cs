@@ -1,0 +1,183 @@
+namespace Boltwork.Game;
+
+// Entering and leaving build mode, pointer routing and the floating build menu.
+public sealed partial class CarBuilder
+{
+    private readonly List<RigidBody> bodyScratch = new();
+
+    /// <summary>Puts the car into its editable form: the copy saved when build mode last ended comes back, every body is held still.</summary>
+    public void StartBuild()
+    {
+        SetEnabled(car.GetComponent<VehicleAudio>(), false);
+        SetEnabled(car.GetComponent<TireEffects>(), false);
+        SetEnabled(car.GetComponent<VehicleController>(), false);
+        buildPlatform?.SetActive(true);
+        HideBuildMenu();
+        isBuilding = true;
+        RestoreFromClone();
+        bodyScratch.Clear();
+        car.Owner.GetComponentsInChildren(bodyScratch);
+        foreach (var body in bodyScratch)
+        {
+            body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+            body.IsKinematic = true;
+        }
+        BuildingEvents.StartBuild();
+    }
+
+    /// <summary>Turns the editable car into one physical vehicle; loose groups of parts fall away.</summary>
+    public void EndBuild()
+    {
+        CancelBuildMenu();
+        SaveCarClone();
+        buildPlatform?.SetActive(false);
+        StopCameraDragging();
+        isBuilding = false;
+        var driveController = car.GetComponent<DriveController>();
+        DisconnectLooseParts();
+        SetBoosters(driveController);
+        CalculateSteerWheels();
+        SetUpDrivingPhysics();
+    }
+
+    /// <summary>Ends a drag and a selection, whichever exist.</summary>
+    public void CancelBuildMenu()
+    {
+        if (draggedObject.Exists()) StopDragging();
+        if (selectedCarBodyPart.Exists()) DeselectCarBodyPart();
+    }
+
+    /// <summary>A part tile chose a part: a fresh dragged copy of it appears.</summary>
+    public void OnPartSelect(SceneObject go)
+    {
+        StopCameraDragging();
+        CancelBuildMenu();
+        selectedPart = go;
+        InitDraggable();
+    }
+
+    private void RestoreFromClone()
+    {
+        if (!carBodyClone.Exists()) return;
+        car.Node.LocalPosition = Vector3.Zero;
+        car.Node.LocalRotation = Quaternion.Identity;
+        EmptyCar();
+        var clone = carBodyClone!;
+        clone.Node.SetParent(car.Node, keepWorld: true);
+        car.SetBody(clone.Node);
+        clone.Name = Car.BodyName;
+        clone.SetActive(true);
+        carBodyClone = null;
+    }
+
+    private void EmptyCar()
+    {
+        var vehicle = car.GetComponent<VehicleController>();
+        if (vehicle != null)
+        {
+            vehicle.ThrottleInput = 0f;
+            vehicle.SteerInput = 0f;
+            vehicle.BrakeInput = 0f;
+            vehicle.HandbrakeInput = 0f;
+        }
+        var driveController = car.GetComponent<DriveController>();
+        if (driveController != null)
+        {
+            driveController.leftThrottleWheels.Clear();
+            driveController.rightThrottleWheels.Clear();
+            driveController.boosters.Clear();
+        }
+        if (car.carBody.Exists()) car.carBody!.Owner.DestroyNow();
+        var loose = looseParts.Node;
+        var groups = new List<SceneObject>(loose.ChildCount);
+        for (int i = 0; i < loose.ChildCount; i++) groups.Add(loose.GetChild(i).Owner);
+        foreach (var group in groups) group.DestroyNow();
+        car.SetBody(null);
+    }
+
+    /// <summary>Keeps the editable car as an inactive copy, out of physics, ray casts and snap searches.</summary>
+    private void SaveCarClone()
+    {
+        var body = car.carBody!;
+        var clone = ObjectCopier.Copy(body.Owner, body.Position, body.Rotation);
+        clone.SetActive(false);
+        carBodyClone = clone;
+    }
+
+    private void OnMouseDown()
+    {
+        if (!isBuilding) return;
+        if (IsPointingToDraggable(out var hit))
+        {
+            StartDragging(hit);
+            return;
+        }
+        if (!draggedObject.Exists() && IsPointingToCarPart(out _, out var part) && part != null)
+        {
+            if (!selectedCarBodyPart.Exists() || !ReferenceEquals(selectedCarBodyPart, part)) SelectCarBodyPart(part);
+        }
+        StartCameraDragging();
+    }
+
+    private void OnMouseUp()
+    {
+        if (isCameraDragging) StopCameraDragging();
+        else if (draggedObject.Exists()) PauseDragging();
+    }
+
+    private void OnMouseDrag()
+    {
+        PositionDraggable(Input.PointerPosition);
+        CheckIsOnPlatform();
+    }
+
+    private void CheckIsOnPlatform()
+    {
+        bool inside = IsInBuildPlatform();
+        if (inside == draggableIsInBuildPlatform) return;
+        draggableIsInBuildPlatform = inside;
+        UpdateBuildMenu();
+        UpdateDraggableColor();
+    }
+
+    private void StartCameraDragging()
+    {
+        isCameraDragging = true;
+        var controller = CameraController;
+        if (controller != null) controller.AllowControls = true;
+    }
+
+    private void StopCameraDragging()
+    {
+        isCameraDragging = false;
+        var controller = CameraController;
+        if (controller != null) controller.AllowControls = false;
+    }
+
+    private void HideBuildMenu() => buildMenuPanel.SetActive(false);
+
+    private void ShowBuildMenu(SceneObject? target)
+    {
+        var menu = BuildMenu;
+        if (menu != null) menu.target = target;
+        UpdateBuildMenu();
+        buildMenuPanel.SetActive(true);
+        BuildingEvents.OpenBuildMenu();
+    }
+
+    private void UpdateBuildMenu()
+    {
+        placePartButton.SetActive(CanPut());
+        connectPartButton.SetActive(CanConnect());
+        bool rotatable = draggedObject.Exists() && draggedObject!.GetComponent<Item>() is { allowManualRotation: true };
+        rotateXButton.SetActive(rotatable);
+        rotateYButton.SetActive(rotatable);
+        rotateZButton.SetActive(rotatable);
+        removePartButton.SetActive(selectedCarBodyPart.Exists());
+    }
+
+    private static void SetEnabled(Component? component, bool enabled)
+    {
+        if (component != null) component.Enabled = enabled;
+    }
+}

@@ -1,0 +1,228 @@
+namespace Boltwork.Game;
+
+// The dragged copy: making it, turning pointer positions into desired positions over the build
+// platform, the placement tests, its colours, pausing and placing.
+public sealed partial class CarBuilder
+{
+    public static readonly Color4 AllowedOutline = new(0f, 1f, 0f, 1f);
+    public static readonly Color4 AllowedFill = new(0f, 1f, 0f, 0.1f);
+    public static readonly Color4 BlockedOutline = new(1f, 0f, 0f, 1f);
+    public static readonly Color4 BlockedFill = new(1f, 0f, 0f, 0.1f);
+
+    public const string DraggableName = "draggable";
+    public const string FillColorProperty = "_PublicColor";
+
+    /// <summary>How far inside the platform's box the desired point slides when the pointer is beyond the build area.</summary>
+    private const float EdgeInset = 0.1f;
+
+    /// <summary>Seconds the car body takes to settle onto the platform after a change.</summary>
+    private const float SettleSeconds = 0.5f;
+
+    private static int DraggableMask => 1 << LayerConstants.DRAGGABLE_LAYER;
+
+    private readonly List<HingeJoint> hingeScratch = new();
+    private readonly List<RigidBody> dragBodyScratch = new();
+    private readonly List<Collider> colliderScratch = new();
+
+    /// <summary>Starts moving the dragged copy with the pointer, holding it by the given offset.</summary>
+    public void StartDragging(Vector3 draggingAnchor)
+    {
+        this.draggingAnchor = draggingAnchor;
+        HideBuildMenu();
+        isDragging = true;
+        PositionDraggable(Input.PointerPosition);
+    }
+
+    /// <summary>Places a fresh copy of the part where the dragged copy stands; the buttons that call this show only when it may.</summary>
+    public void PutDraggedObject()
+    {
+        HideBuildMenu();
+        var dragged = draggedObject!.Node;
+        var part = ObjectCopier.Copy(selectedPart!, dragged.Position, dragged.Rotation);
+        CarBuildUtils.AddPartToCar(part, car);
+        StopDragging();
+        InventoryManager.Instance()!.RemoveItem(part);
+        AdjustHeightToGround();
+        BuildingEvents.PlaceCarPart();
+    }
+
+    private void InitDraggable()
+    {
+        draggableIntersectsWithAny = false;
+        UpdateBuildMenu();
+        var copy = ObjectCopier.Copy(selectedPart!);
+        draggedObject = copy;
+
+        var outline = RetrieveOutline(copy);
+        SetOutline(outline, AllowedOutline, AllowedFill);
+        outline.Enabled = true;
+
+        var checker = copy.AddComponent<DraggableCollisionChecker>();
+        checker.OnIntersectStateChanged += OnIntersectStateChanged;
+
+        copy.Name = DraggableName;
+        ObjectUtils.SetLayerRecursively(copy, LayerConstants.DRAGGABLE_LAYER);
+
+        hingeScratch.Clear();
+        copy.GetComponentsInChildren(hingeScratch);
+        foreach (var hinge in hingeScratch) hinge.Destroy();
+        dragBodyScratch.Clear();
+        copy.GetComponentsInChildren(dragBodyScratch);
+        foreach (var body in dragBodyScratch) body.IsKinematic = true;
+        colliderScratch.Clear();
+        copy.GetComponentsInChildren(colliderScratch);
+        foreach (var collider in colliderScratch) collider.IsTrigger = true;
+
+        var screen = Engine.Current.Screen;
+        PositionDraggable(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
+        draggableIsInBuildPlatform = IsInBuildPlatform();
+        UpdateDraggableColor();
+    }
+
+    private void StartDragging(RayHit hit)
+    {
+        lastMousePos = PointerPosition3;
+        StartDragging(draggedObject!.Node.Position - hit.Point);
+    }
+
+    /// <summary>
+    /// Over the build area the copy follows the touched point and rests on the platform; beyond it the
+    /// desired point slides along the area's inner edge at the height where the ray crosses it.
+    /// </summary>
+    private void PositionDraggable(Vector2 screenPosition)
+    {
+        var ray = camera.ScreenPointToRay(screenPosition);
+        if (!Physics.RayCast(ray, out var hit, float.PositiveInfinity, ~DraggableMask)) return;
+        if (IsInBuildPlatform(hit.Point))
+        {
+            SnapDraggable(hit.Point, putOnGround: true);
+            return;
+        }
+        SnapDraggable(DesiredPointBeyondArea(ray, hit), putOnGround: false);
+    }
+
+    private Vector3 DesiredPointBeyondArea(Ray ray, RayHit hit)
+    {
+        var area = PlatformRenderer!.Bounds;
+        var min = area.Min;
+        var max = area.Max;
+        Span<(int Axis, float Value)> edges =
+        [
+            (2, max.Z - EdgeInset),
+            (2, min.Z + EdgeInset),
+            (0, max.X - EdgeInset),
+            (0, min.X + EdgeInset),
+        ];
+        float best = float.MaxValue;
+        Vector3? chosen = null;
+        foreach (var (axis, value) in edges)
+        {
+            if (!CrossesPlane(ray, axis, value, out var point)) continue;
+            float distance = Vector3.Distance(point, hit.Point);
+            if (distance < best && IsInBuildPlatform(point))
+            {
+                best = distance;
+                chosen = point;
+            }
+        }
+        if (chosen.HasValue) return chosen.Value;
+        float platformDistance = Vector3.Distance(buildPlatform!.Node.Position, camera.Node.Position);
+        return hit.Distance > platformDistance ? ray.GetPoint(platformDistance) : hit.Point;
+    }
+
+    /// <summary>Where the ray meets the vertical plane "axis = value", if it does ahead of its origin.</summary>
+    private static bool CrossesPlane(Ray ray, int axis, float value, out Vector3 point)
+    {
+        float origin = axis == 0 ? ray.Origin.X : ray.Origin.Z;
+        float direction = axis == 0 ? ray.Direction.X : ray.Direction.Z;
+        point = default;
+        if (MathF.Abs(direction) < float.Epsilon) return false;
+        float distance = (value - origin) / direction;
+        if (distance <= 0f) return false;
+        point = ray.GetPoint(distance);
+        return true;
+    }
+
+    private bool IsPointingToDraggable(out RayHit hit)
+    {
+        hit = default;
+        if (!draggedObject.Exists()) return false;
+        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        if (!Physics.RayCast(ray, out hit, float.PositiveInfinity, DraggableMask)) return false;
+        return ReferenceEquals(GetParentItem(hit.Collider.Owner), draggedObject);
+    }
+
+    /// <summary>The point lies in the build area seen from above, edges included.</summary>
+    private bool IsInBuildPlatform(Vector3 point)
+    {
+        var area = PlatformRenderer!.Bounds;
+        return point.X >= area.Min.X && point.X <= area.Max.X && point.Z >= area.Min.Z && point.Z <= area.Max.Z;
+    }
+
+    /// <summary>The dragged copy's box lies wholly inside the build area seen from above.</summary>
+    private bool IsInBuildPlatform()
+    {
+        if (!draggedObject.Exists()) return false;
+        var renderer = draggedObject!.GetComponentInChildren<Renderer>();
+        var platform = PlatformRenderer;
+        if (renderer == null || platform == null) return false;
+        var box = renderer.Bounds;
+        var area = platform.Bounds;
+        return box.Max.X <= area.Max.X && box.Min.X >= area.Min.X && box.Max.Z <= area.Max.Z && box.Min.Z >= area.Min.Z;
+    }
+
+    /// <summary>Only the first part of a car is put down freely; every later part must connect.</summary>
+    private bool CanPut() =>
+        draggedObject.Exists() && !snapPoint.Exists() && !draggableIntersectsWithAny && draggableIsInBuildPlatform
+        && car.carBody.Exists() && car.carBody!.ChildCount == 0;
+
+    private bool CanConnect() =>
+        draggedObject.Exists() && snapPoint.Exists() && draggableSnapPoint.Exists() && !draggableIntersectsWithAny && draggableIsInBuildPlatform;
+
+    private void UpdateDraggableColor()
+    {
+        if (!draggedObject.Exists()) return;
+        var outline = RetrieveOutline(draggedObject!);
+        if (CanPut() || CanConnect()) SetOutline(outline, AllowedOutline, AllowedFill);
+        else SetOutline(outline, BlockedOutline, BlockedFill);
+    }
+
+    private void OnIntersectStateChanged(bool intersectState)
+    {
+        draggableIntersectsWithAny = intersectState;
+        UpdateBuildMenu();
+        UpdateDraggableColor();
+    }
+
+    private void PauseDragging()
+    {
+        isDragging = false;
+        draggingAnchor = Vector3.Zero;
+        ShowBuildMenu(draggedObject);
+    }
+
+    private void StopDragging()
+    {
+        isDragging = false;
+        selectedPart = null;
+        if (draggedObject.Exists()) draggedObject!.Destroy();
+        draggedObject = null;
+        HideBuildMenu();
+    }
+
+    /// <summary>The car body glides so that the car's lowest rendered point comes to rest on the platform's top.</summary>
+    private void AdjustHeightToGround()
+    {
+        float lowest = ObjectUtils.CalculateLowestPoint(car.Node);
+        if (float.IsNaN(lowest)) return;
+        var body = car.carBody!;
+        var target = body.Position + new Vector3(0f, buildHeight - lowest, 0f);
+        StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds));
+    }
+
+    private static void SetOutline(Outline outline, Color4 color, Color4 fill)
+    {
+        outline.OutlineColor = color;
+        outline.SetColor(FillColorProperty, fill);
+    }
+}

@@ -1,0 +1,156 @@
+namespace Boltwork.Game;
+
+// Matching the dragged copy's snap points with the free snap points of the car. Nothing is kept
+// between pointer moves: every move searches the live scene again, into reused lists.
+public sealed partial class CarBuilder
+{
+    /// <summary>Distance from the desired position within which (strictly) a car snap point is reached in the first stage.</summary>
+    public const float PointerReach = 1f;
+
+    /// <summary>Squared distance within which (strictly) the two points of a pair are matched in the second stage.</summary>
+    public const float DraggableReachSquared = 4f;
+
+    private readonly List<SnapPoint> sceneSnapPoints = new();
+    private readonly List<SnapPoint> draggableSnapPoints = new();
+    private readonly List<SnapPoint> facingSnapPoints = new();
+
+    /// <summary>
+    /// Puts the dragged copy at the desired position (plus the grab offset), looks for a pair of snap
+    /// points and, with one, moves the copy so that the two points coincide; without one, rests it on
+    /// the platform (always when <paramref name="putOnGround"/>, otherwise only if it would sink below).
+    /// </summary>
+    public void SnapDraggable(Vector3 desiredPosition, bool putOnGround)
+    {
+        if (!draggedObject.Exists()) return;
+        var copy = draggedObject!.Node;
+        copy.Position = desiredPosition + draggingAnchor;
+
+        FindPositionToAnchorSnapPointsPair(desiredPosition, out snapPoint, out draggableSnapPoint);
+        if (!snapPoint.Exists() || !draggableSnapPoint.Exists())
+        {
+            FindClosestSnapPointsPair(out snapPoint, out draggableSnapPoint);
+            if (!snapPoint.Exists() && draggedObject.GetComponent<Item>() is { autorotate: true })
+            {
+                copy.Rotate(Vector3.UnitY, 180f, Space.Self);
+                FindClosestSnapPointsPair(out snapPoint, out draggableSnapPoint);
+                if (!snapPoint.Exists()) copy.Rotate(Vector3.UnitY, -180f, Space.Self);
+            }
+        }
+
+        if (snapPoint.Exists() && draggableSnapPoint.Exists())
+        {
+            copy.Position = snapPoint!.Node.Position + (copy.Position - draggableSnapPoint!.Node.Position);
+        }
+        else
+        {
+            var renderer = draggedObject.GetComponentInChildren<Renderer>();
+            if (renderer != null)
+            {
+                float bottom = renderer.Bounds.Min.Y;
+                if (putOnGround || bottom < buildHeight) copy.Position += new Vector3(0f, buildHeight - bottom, 0f);
+            }
+        }
+        UpdateDraggableColor();
+    }
+
+    /// <summary>First stage: the free car snap point nearest the desired position (within reach), and the copy's facing, compatible point nearest it.</summary>
+    public void FindPositionToAnchorSnapPointsPair(Vector3 desiredPosition, out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
+    {
+        attachingSnapPoint = null;
+        SnapPoint? attaching = null;
+        float bestDistance = PointerReach;
+        FindSceneSnapPoints(sceneSnapPoints);
+        foreach (var point in sceneSnapPoints)
+        {
+            if (!point.IsFree || BelongsToDraggable(point)) continue;
+            float distance = Vector3.Distance(point.Node.Position, desiredPosition);
+            if (distance < bestDistance)
+            {
+                attaching = point;
+                bestDistance = distance;
+            }
+        }
+        attachingSnapPoint = attaching?.Owner;
+        draggableSnapPoint = null;
+        if (attaching == null) return;
+
+        var copyPosition = draggedObject!.Node.Position;
+        float best = float.MaxValue;
+        foreach (var candidate in FindDraggableSnapPointsForDirection(attaching.FacingDirection))
+        {
+            if (!CanSnapPointsConnect(attaching, candidate)) continue;
+            float squared = (candidate.Node.Position - copyPosition + draggingAnchor).LengthSquared();
+            if (squared < best)
+            {
+                draggableSnapPoint = candidate.Owner;
+                best = squared;
+            }
+        }
+    }
+
+    /// <summary>Second stage: the facing, compatible pair of the copy's and the car's free points that lie closest, under the copy's reach.</summary>
+    public void FindClosestSnapPointsPair(out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
+    {
+        attachingSnapPoint = null;
+        draggableSnapPoint = null;
+        float best = DraggableReachSquared;
+        FindSceneSnapPoints(sceneSnapPoints);
+        foreach (var target in sceneSnapPoints)
+        {
+            if (!target.IsFree || BelongsToDraggable(target)) continue;
+            var targetPosition = target.Node.Position;
+            foreach (var candidate in FindDraggableSnapPointsForDirection(target.FacingDirection))
+            {
+                if (!CanSnapPointsConnect(candidate, target)) continue;
+                float squared = Vector3.DistanceSquared(candidate.Node.Position, targetPosition);
+                if (squared < best)
+                {
+                    draggableSnapPoint = candidate.Owner;
+                    attachingSnapPoint = target.Owner;
+                    best = squared;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The dragged copy's snap points whose facing is opposite to <paramref name="direction"/> within
+    /// <see cref="TOLERANCE"/>. The list is reused by the next call.
+    /// </summary>
+    public List<SnapPoint> FindDraggableSnapPointsForDirection(Vector3 direction)
+    {
+        facingSnapPoints.Clear();
+        if (!draggedObject.Exists()) return facingSnapPoints;
+        draggableSnapPoints.Clear();
+        draggedObject!.GetComponentsInChildren(draggableSnapPoints);
+        foreach (var point in draggableSnapPoints)
+            if ((point.FacingDirection + direction).Length() < TOLERANCE) facingSnapPoints.Add(point);
+        return facingSnapPoints;
+    }
+
+    public bool CanSnapPointsConnect(SnapPoint snapPoint1, SnapPoint snapPoint2) => SnapPoint.AreCompatible(snapPoint1, snapPoint2);
+
+    /// <summary>
+    /// Every active snap point of the loaded scene, in the scene search's order (running scene, then
+    /// the objects kept across loads), walked by index so a pointer move allocates nothing.
+    /// </summary>
+    private static void FindSceneSnapPoints(List<SnapPoint> results)
+    {
+        results.Clear();
+        var engine = Engine.Current;
+        AddFromRoots(engine.RunningScene.Roots, results);
+        AddFromRoots(engine.Persistent.Roots, results);
+    }
+
+    private static void AddFromRoots(IReadOnlyList<SceneObject> roots, List<SnapPoint> results)
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results);
+    }
+
+    /// <summary>A snap point whose parent object is on the draggable layer belongs to the dragged copy.</summary>
+    private static bool BelongsToDraggable(SnapPoint point)
+    {
+        var parent = point.Node.Parent;
+        return parent != null && parent.Owner.Layer == LayerConstants.DRAGGABLE_LAYER;
+    }
+}

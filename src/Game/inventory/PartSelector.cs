@@ -1,0 +1,29 @@
+namespace Boltwork.Game;
+
+/// <summary>One tile of the parts menu: the part kind it places and the count in hand.</summary>
+public partial class PartSelector : Component
+{
+    /// <summary>The part template this tile places.</summary>
+    public SceneObject? partPrefab;
+
+    /// <summary>The count as the tile's label shows it.</summary>
+    public string CountText { get; private set; } = "";
+
+    /// <summary>Fills a new tile for a part kind.</summary>
+    public virtual void LoadItemModel(ItemData itemData)
+    {
+        partPrefab = itemData.ItemPrefab;
+        LoadDisplayModel(itemData);
+    }
+
+    /// <summary>Shows the count in plain decimal digits.</summary>
+    public void UpdateCount(int count)
+    {
+        CountText = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowCount(CountText);
+    }
+
+    partial void LoadDisplayModel(ItemData itemData);
+
+    partial void ShowCount(string text);
+}

@@ -1,0 +1,21 @@
+namespace utils;
+
+/// <summary>
+/// Timed animations run as routines on the caller's object. The interpolation fraction is the elapsed
+/// time in seconds (clamped to 1), not the elapsed share of the duration; the goal is set exactly at the end.
+/// </summary>
+public static class AnimationUtils
+{
+    public static IEnumerator<object?> AnimatePosition(Node transform, Vector3 newPosition, float time)
+    {
+        var start = transform.Position;
+        float t = 0f;
+        while (t < time)
+        {
+            t += GameTime.DeltaTime;
+            transform.Position = Vector3.Lerp(start, newPosition, Math.Clamp(t, 0f, 1f));
+            yield return null;
+        }
+        transform.Position = newPosition;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Text.Json.Nodes;
+using Boltwork.Gallery.Tests.Support;
+
+namespace Boltwork.Gallery.Tests.Contract;
+
+public abstract class ItemContract(StoreKind kind)
+{
+    static async Task<JsonNode?> RatingOfAsync(TestGallery gallery, Player player, string id)
+    {
+        var (_, _, items) = await gallery.PageAsync(player, 50, null, $"id eq '{id}'", null);
+        return items.Single()!["Rating"];
+    }
+
+    [SkippableFact]
+    public async Task Review_Again_ReplacesTheFirst()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var creator = await gallery.NewPlayerAsync();
+        var voter = await gallery.NewPlayerAsync();
+        var another = await gallery.NewPlayerAsync();
+        var id = await gallery.CreateItemAsync(creator);
+        Assert.Null(await RatingOfAsync(gallery, voter, id));
+
+        await gallery.ReviewAsync(voter, id, 5);
+        await gallery.ReviewAsync(voter, id, 1);
+        var once = await RatingOfAsync(gallery, voter, id);
+        await gallery.ReviewAsync(another, id, 5);
+        await gallery.ReviewAsync(another, id, 5);
+        var twice = await RatingOfAsync(gallery, voter, id);
+
+        Assert.Equal((0, 1, 1, 1.0), ((int)once!["Count5Star"]!, (int)once["Count1Star"]!, (int)once["TotalCount"]!, (double)once["Average"]!));
+        Assert.Equal((1, 1, 2, 3.0), ((int)twice!["Count5Star"]!, (int)twice["Count1Star"]!, (int)twice["TotalCount"]!, (double)twice["Average"]!));
+    }
+
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public async Task Review_WithRatingOtherThanFiveOrOne_IsInvalidParams(int rating)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var id = await gallery.CreateItemAsync(player);
+        var answer = await gallery.PostAsync("/catalog/items/review", new JsonObject { ["Id"] = id, ["Review"] = new JsonObject { ["Rating"] = rating } }, player);
+        answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/items/review");
+    }
+
+    [SkippableFact]
+    public async Task Review_OfUnknownItem_IsItemNotFound()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var answer = await gallery.PostAsync("/catalog/items/review", new JsonObject { ["Id"] = "FFFFFFFFFFFFFFFF", ["Review"] = new JsonObject { ["Rating"] = 5 } }, player);
+        answer.ShouldBeError("ItemNotFound", 1300, 404, "/catalog/items/review");
+    }
+
+    [SkippableFact]
+    public async Task Delete_ByAnotherPlayer_IsNotItemCreator_AndKeepsTheItem()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var creator = await gallery.NewPlayerAsync();
+        var stranger = await gallery.NewPlayerAsync();
+        var id = await gallery.CreateItemAsync(creator);
+
+        var answer = await gallery.PostAsync("/catalog/items/delete", new JsonObject { ["Id"] = id }, stranger);
+
+        answer.ShouldBeError("NotItemCreator", 1200, 403, "/catalog/items/delete");
+        var (ids, _, _) = await gallery.PageAsync(stranger, 10, null, null, null);
+        Assert.Equal([id], ids);
+    }
+
+    [SkippableFact]
+    public async Task Delete_ByCreator_RemovesTheItem_AndASecondDeleteIsItemNotFound()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var creator = await gallery.NewPlayerAsync();
+        var id = await gallery.CreateItemAsync(creator);
+        await gallery.ReviewAsync(creator, id, 5);
+
+        var first = await gallery.PostAsync("/catalog/items/delete", new JsonObject { ["Id"] = id }, creator);
+        var second = await gallery.PostAsync("/catalog/items/delete", new JsonObject { ["Id"] = id }, creator);
+        var review = await gallery.PostAsync("/catalog/items/review", new JsonObject { ["Id"] = id, ["Review"] = new JsonObject { ["Rating"] = 1 } }, creator);
+
+        first.ShouldBeOk();
+        Assert.Equal("{}", first.Json.ToJsonString());
+        second.ShouldBeError("ItemNotFound", 1300, 404, "/catalog/items/delete");
+        review.ShouldBeError("ItemNotFound", 1300, 404, "/catalog/items/review");
+        var (ids, _, _) = await gallery.PageAsync(creator, 10, null, null, null);
+        Assert.Empty(ids);
+    }
+
+    public enum BadItem { NotPublished, WrongType, TitleTooLong, DisplayNotObject, DisplayTooDeep, DisplayTooLarge, NoItem }
+
+    [SkippableTheory]
+    [InlineData(BadItem.NotPublished)]
+    [InlineData(BadItem.WrongType)]
+    [InlineData(BadItem.TitleTooLong)]
+    [InlineData(BadItem.DisplayNotObject)]
+    [InlineData(BadItem.DisplayTooDeep)]
+    [InlineData(BadItem.DisplayTooLarge)]
+    [InlineData(BadItem.NoItem)]
+    public async Task Create_OutsideTheRules_IsInvalidParams(BadItem bad)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var body = TestGallery.CreateBody(player);
+        var item = body["Item"]!.AsObject();
+        JsonNode deep = new JsonObject();
+        for (var i = 0; i < 8; i++)
+            deep = new JsonObject { ["d"] = deep };
+        switch (bad)
+        {
+            case BadItem.NotPublished: body["Publish"] = false; break;
+            case BadItem.WrongType: item["Type"] = "draft"; break;
+            case BadItem.TitleTooLong: item["Title"] = new JsonObject { ["neutral"] = new string('t', 129) }; break;
+            case BadItem.DisplayNotObject: item["DisplayProperties"] = new JsonArray(1, 2); break;
+            case BadItem.DisplayTooDeep: item["DisplayProperties"] = deep; break;
+            case BadItem.DisplayTooLarge: item["DisplayProperties"] = new JsonObject { ["data"] = new string('x', 16 * 1024) }; break;
+            case BadItem.NoItem: body.Remove("Item"); break;
+        }
+
+        var answer = await gallery.PostAsync("/catalog/items/create", body, player);
+
+        answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/items/create");
+    }
+
+    [SkippableFact]
+    public async Task Create_AtTheLimits_IsAccepted()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        JsonNode deep = new JsonObject();
+        for (var i = 0; i < 7; i++)
+            deep = new JsonObject { ["d"] = deep };
+        var body = TestGallery.CreateBody(player, deep.AsObject());
+        body["Item"]!["Title"] = new JsonObject { ["neutral"] = new string('t', 128), ["de"] = "Testmodell" };
+
+        var answer = await gallery.PostAsync("/catalog/items/create", body, player);
+
+        answer.ShouldBeOk();
+    }
+
+    [SkippableFact]
+    public async Task Create_ForAnotherCreator_IsNotItemCreator()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var other = await gallery.NewPlayerAsync();
+
+        var answer = await gallery.PostAsync("/catalog/items/create", TestGallery.CreateBody(other), player);
+
+        answer.ShouldBeError("NotItemCreator", 1200, 403, "/catalog/items/create");
+    }
+}
+
+public sealed class SqliteItemContract() : ItemContract(StoreKind.Sqlite);
+
+public sealed class PostgresItemContract() : ItemContract(StoreKind.Postgres);

@@ -1,0 +1,133 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Boltwork.Gallery.Tests.Support;
+
+namespace Boltwork.Gallery.Tests.Contract;
+
+/// <summary>What every request goes through: body limits, JSON, tickets, and the store's health.</summary>
+public abstract class RequestContract(StoreKind kind)
+{
+    [SkippableTheory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(50, true)]
+    [InlineData(51, false)]
+    [InlineData(-1, false)]
+    public async Task SearchCount_OutsideOneToFifty_IsInvalidParams(int count, bool accepted)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var answer = await gallery.SearchAsync(player, count);
+        if (accepted)
+            answer.ShouldBeOk();
+        else
+            answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/search");
+    }
+
+    [SkippableTheory]
+    [InlineData("/auth/login")]
+    [InlineData("/catalog/search")]
+    [InlineData("/catalog/items/create")]
+    public async Task Body_Over64KiB_IsPayloadTooLarge(string path)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var body = new JsonObject { ["Filter"] = new string('x', 65 * 1024) }.ToJsonString();
+
+        var answer = await gallery.PostAsync(path, body, player.Ticket);
+
+        answer.ShouldBeError("PayloadTooLarge", 1006, 413, path);
+    }
+
+    [SkippableTheory]
+    [InlineData("/catalog/search", "{\"Count\": 10")]
+    [InlineData("/catalog/search", "not json")]
+    [InlineData("/catalog/search", "")]
+    [InlineData("/catalog/search", "[]")]
+    [InlineData("/catalog/search", "null")]
+    [InlineData("/catalog/search", "{\"Count\": \"ten\"}")]
+    [InlineData("/catalog/search", "{\"Count\": 2.5}")]
+    [InlineData("/catalog/search", "{\"Filter\": 7}")]
+    [InlineData("/catalog/items/review", "{\"Id\": [\"x\"]}")]
+    [InlineData("/catalog/items/review", "{\"Id\": \"x\", \"Review\": {\"Rating\": \"5\"}}")]
+    [InlineData("/catalog/items/delete", "{}")]
+    [InlineData("/catalog/items/create", "{\"Publish\": true, \"Item\": \"ugc\"}")]
+    public async Task Body_Malformed_IsInvalidParams(string path, string body)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+
+        var answer = await gallery.PostAsync(path, body, player.Ticket);
+
+        answer.ShouldBeError("InvalidParams", 1000, 400, path);
+    }
+
+    [SkippableFact]
+    public async Task Body_WithUnknownMembers_IgnoresThem()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var answer = await gallery.PostAsync("/catalog/search", "{\"Count\": 5, \"Colour\": \"blue\", \"Nested\": {\"x\": [1]}}", player.Ticket);
+        answer.ShouldBeOk();
+    }
+
+    [SkippableTheory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("Basic dXNlcjpwYXNz")]
+    [InlineData("Bearer ")]
+    [InlineData("Bearer AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA")]
+    [InlineData("Bearer ' or 1=1 --")]
+    public async Task Ticket_MissingOrUnknown_IsNotAuthenticated(string? header)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/catalog/search") { Content = new StringContent("{}") };
+        if (header is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", header);
+        using var response = await gallery.Http.SendAsync(request);
+        var answer = new Answer(response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync()), response.Headers);
+        answer.ShouldBeError("NotAuthenticated", 1100, 401, "/catalog/search");
+    }
+
+    [SkippableFact]
+    public async Task Ticket_After24Hours_IsSessionExpired()
+    {
+        var clock = new TestClock();
+        await using var gallery = await TestGallery.StartAsync(kind, clock: clock);
+        var player = await gallery.NewPlayerAsync();
+        (await gallery.SearchAsync(player)).ShouldBeOk();
+
+        clock.Advance(TimeSpan.FromHours(24));
+        var answer = await gallery.SearchAsync(player);
+
+        answer.ShouldBeError("SessionExpired", 1101, 401, "/catalog/search");
+    }
+
+    [SkippableFact]
+    public async Task Health_WithReachableStore_IsOk()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        using var response = await gallery.Http.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("ok", (string?)JsonNode.Parse(await response.Content.ReadAsStringAsync())!["Status"]);
+    }
+
+    [SkippableFact]
+    public async Task Items_SurviveARestart()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var id = await gallery.CreateItemAsync(player);
+        await gallery.ReviewAsync(player, id, 5);
+
+        await gallery.RestartAsync();
+        var (_, _, items) = await gallery.PageAsync(player, 10, null, null, null);
+
+        Assert.Equal(id, (string)items.Single()!["Id"]!);
+        Assert.Equal(1, (int)items.Single()!["Rating"]!["Count5Star"]!);
+    }
+}
+
+public sealed class SqliteRequestContract() : RequestContract(StoreKind.Sqlite);
+
+public sealed class PostgresRequestContract() : RequestContract(StoreKind.Postgres);

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Building;
+
+/// <summary>Selecting parts with the pointer, removing them and the groups that fall off when driving starts.</summary>
+public sealed class SelectionTests : IDisposable
+{
+    private readonly BuildTestHost level = new();
+
+    public SelectionTests() => level.Builder.StartBuild();
+
+    public void Dispose() => level.Dispose();
+
+    private SceneObject[] RowAlongX(int count) =>
+        Enumerable.Range(0, count).Select(i => level.Place(level.Block, new Vector3(i - 2, 0.5f, 0))).ToArray();
+
+    private void Select(SceneObject part)
+    {
+        level.PressAt(part.Node.Position + new Vector3(0, 0.5f, 0));
+        level.Release();
+    }
+
+    [Fact]
+    public void Pressing_a_part_selects_it_in_blue_with_the_remove_button()
+    {
+        var parts = RowAlongX(3);
+
+        Select(parts[1]);
+
+        Assert.Same(parts[1], level.Builder.selectedCarBodyPart);
+        var outline = parts[1].GetComponent<Outline>()!;
+        Assert.True(outline.Enabled);
+        Assert.Equal(new Color4(0, 0, 1, 1), outline.OutlineColor);
+        Assert.Equal(["remove"], level.ShownButtons());
+        Assert.True(level.Menu.ActiveSelf);
+        Assert.False(level.Builder.isCameraDragging);
+    }
+
+    [Fact]
+    public void Pressing_a_collider_deep_inside_a_part_selects_the_part_root()
+    {
+        var part = level.Place(level.Block, new Vector3(0, 0.5f, 0));
+        var inner = new SceneObject("inner", part.Node);
+        inner.Node.LocalPosition = new Vector3(0, 0.6f, 0);
+        inner.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.2f, 0.5f) });
+
+        Select(inner);
+
+        Assert.Same(part, level.Builder.selectedCarBodyPart);
+    }
+
+    [Fact]
+    public void Removing_a_part_returns_it_to_the_inventory_and_settles_the_car()
+    {
+        var parts = RowAlongX(2);
+        var slot = level.Inventory.FindItem("block")!;
+        int before = slot.Count;
+        Select(parts[1]);
+
+        level.Builder.RemoveSelectedCarBodyPart();
+
+        Assert.Equal(before + 1, slot.Count);
+        Assert.Null(parts[1].Node.Parent);
+        Assert.Null(level.Builder.selectedCarBodyPart);
+        Assert.False(level.Menu.ActiveSelf);
+        level.Frame();
+        Assert.True(parts[1].IsDestroyed);
+        Assert.All(parts[0].GetComponentsInChildren<SnapPoint>(), p => Assert.True(p.IsFree));
+    }
+
+    [Theory]
+    [InlineData(4, 1, new[] { 2, 3 })]
+    [InlineData(5, 2, new[] { 0, 1 })]
+    [InlineData(3, -1, new[] { 0, 1, 2 })]
+    public void When_driving_starts_the_largest_group_stays_and_on_a_tie_the_earliest(int count, int removed, int[] staying)
+    {
+        var parts = RowAlongX(count);
+        if (removed >= 0)
+        {
+            Select(parts[removed]);
+            level.Builder.RemoveSelectedCarBodyPart();
+            Assert.Equal(count - 1, level.Body.ChildCount);
+        }
+        level.Frame();
+
+        level.Builder.EndBuild();
+
+        var kept = parts.Where(p => p.Node.Parent == level.Body).ToArray();
+        Assert.Equal(staying.Select(i => parts[i]), kept);
+        var loose = level.Loose.Node.Children.Select(c => c.Owner).ToArray();
+        Assert.Equal(removed < 0 ? 0 : 1, loose.Length);
+        foreach (var group in loose)
+        {
+            var body = group.GetComponent<RigidBody>()!;
+            Assert.False(body.IsKinematic);
+            Assert.Equal(CollisionDetectionMode.ContinuousDynamic, body.CollisionDetection);
+            Assert.Equal(1f + 10f * group.Node.ChildCount, body.Mass);
+        }
+    }
+
+    [Fact]
+    public void Pressing_the_selected_part_again_keeps_it_and_orbits_the_camera()
+    {
+        var parts = RowAlongX(1);
+        Select(parts[0]);
+
+        level.PressAt(parts[0].Node.Position + new Vector3(0, 0.5f, 0));
+
+        Assert.Same(parts[0], level.Builder.selectedCarBodyPart);
+        Assert.True(level.Builder.isCameraDragging);
+        Assert.True(level.CameraController.AllowControls);
+    }
+}

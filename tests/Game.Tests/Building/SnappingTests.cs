@@ -1,0 +1,188 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Building;
+
+/// <summary>
+/// The two stages of the snap search against a cube on the car resting on the platform at
+/// (0, 0.5, 0), with a dragged cube whose position the tests set.
+/// </summary>
+public sealed class SnappingTests : IDisposable
+{
+    private readonly BuildTestHost level = new();
+    private readonly SceneObject carBlock;
+
+    public SnappingTests()
+    {
+        level.Builder.StartBuild();
+        carBlock = level.Place(level.Block, new Vector3(0, 0.5f, 0));
+    }
+
+    public void Dispose() => level.Dispose();
+
+    private CarBuilder Builder => level.Builder;
+
+    private SceneObject Drag(SceneObject template, Vector3 at)
+    {
+        Builder.OnPartSelect(template);
+        var copy = Builder.draggedObject!;
+        copy.Node.Position = at;
+        return copy;
+    }
+
+    private SceneObject CarPoint(Vector3 facing) => PointFacing(carBlock, facing);
+
+    private static SceneObject PointFacing(SceneObject part, Vector3 facing) =>
+        part.GetComponentsInChildren<SnapPoint>().Single(p => Vector3.Distance(p.FacingDirection, facing) < 1e-4f).Owner;
+
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(1.499f, true)]
+    public void The_pointer_reaches_a_car_point_only_strictly_within_one_unit(float x, bool reached)
+    {
+        var copy = Drag(level.Block, new Vector3(x, 0.5f, 0));
+
+        Builder.FindPositionToAnchorSnapPointsPair(new Vector3(x, 0.5f, 0), out var attaching, out var partner);
+
+        if (!reached)
+        {
+            Assert.Null(attaching);
+            Assert.Null(partner);
+            return;
+        }
+        Assert.Same(CarPoint(Vector3.UnitX), attaching);
+        Assert.Same(PointFacing(copy, -Vector3.UnitX), partner);
+    }
+
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(2.999f, true)]
+    public void A_pair_is_matched_only_strictly_within_two_units(float x, bool matched)
+    {
+        var copy = Drag(level.Block, new Vector3(x, 0.5f, 0));
+
+        Builder.FindClosestSnapPointsPair(out var attaching, out var partner);
+
+        Assert.Equal(matched ? CarPoint(Vector3.UnitX) : null, attaching);
+        Assert.Equal(matched ? PointFacing(copy, -Vector3.UnitX) : null, partner);
+    }
+
+    [Fact]
+    public void The_dragged_copy_never_pairs_with_its_own_points()
+    {
+        carBlock.DestroyNow();
+        Drag(level.Block, new Vector3(0, 0.5f, 0));
+
+        Builder.FindClosestSnapPointsPair(out var attaching, out _);
+        Builder.FindPositionToAnchorSnapPointsPair(new Vector3(0.5f, 0.5f, 0), out var reached, out _);
+
+        Assert.Null(attaching);
+        Assert.Null(reached);
+    }
+
+    [Fact]
+    public void A_connected_car_point_is_skipped_until_its_neighbour_is_gone()
+    {
+        var neighbour = new SceneObject("neighbour");
+        CarPoint(Vector3.UnitX).GetComponent<SnapPoint>()!.connectedWith = neighbour;
+        Drag(level.Block, new Vector3(1.5f, 0.5f, 0));
+
+        Builder.FindClosestSnapPointsPair(out var whileConnected, out _);
+        neighbour.DestroyNow();
+        Builder.FindClosestSnapPointsPair(out var afterRemoval, out _);
+
+        Assert.NotSame(CarPoint(Vector3.UnitX), whileConnected);
+        Assert.Same(CarPoint(Vector3.UnitX), afterRemoval);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(45f, false)]
+    public void Points_that_are_turned_from_opposite_never_pair(float degrees, bool pairs)
+    {
+        var copy = Drag(level.Block, new Vector3(1.5f, 0.5f, 0));
+        copy.Node.Rotate(Vector3.UnitY, degrees, Space.World);
+
+        Builder.FindClosestSnapPointsPair(out var attaching, out _);
+
+        Assert.Equal(pairs, attaching == CarPoint(Vector3.UnitX));
+    }
+
+    [Fact]
+    public void A_snapped_copy_jumps_so_the_two_points_coincide()
+    {
+        var copy = Drag(level.Block, Vector3.Zero);
+
+        Builder.SnapDraggable(new Vector3(1.3f, 0.7f, 0.2f), putOnGround: true);
+
+        Assert.Same(CarPoint(Vector3.UnitX), Builder.snapPoint);
+        AssertNear(new Vector3(1f, 0.5f, 0f), copy.Node.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_an_autorotating_copy_tries_a_half_turn_and_keeps_it_when_it_snaps(bool autorotate)
+    {
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate, [Vector3.UnitX]);
+        var copy = Drag(oneSided, Vector3.Zero);
+
+        Builder.SnapDraggable(new Vector3(2f, 0.5f, 0), putOnGround: false);
+
+        if (autorotate)
+        {
+            Assert.Same(CarPoint(Vector3.UnitX), Builder.snapPoint);
+            AssertNear(new Vector3(1f, 0.5f, 0f), copy.Node.Position);
+            AssertNear(-Vector3.UnitZ, copy.Node.Forward);
+        }
+        else
+        {
+            Assert.Null(Builder.snapPoint);
+            AssertNear(new Vector3(2f, 0.5f, 0f), copy.Node.Position);
+            AssertNear(Vector3.UnitZ, copy.Node.Forward);
+        }
+    }
+
+    [Fact]
+    public void An_autorotating_copy_that_finds_nothing_is_turned_back()
+    {
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate: true, [Vector3.UnitX]);
+        var copy = Drag(oneSided, Vector3.Zero);
+
+        Builder.SnapDraggable(new Vector3(4f, 0.5f, 0), putOnGround: false);
+
+        Assert.Null(Builder.snapPoint);
+        AssertNear(Vector3.UnitZ, copy.Node.Forward);
+    }
+
+    [Fact]
+    public void A_reached_point_without_a_partner_leaves_the_decision_to_the_second_stage()
+    {
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate: false, [Vector3.UnitX]);
+        Drag(oneSided, Vector3.Zero);
+
+        Builder.FindPositionToAnchorSnapPointsPair(new Vector3(1.2f, 0.5f, 0), out var reached, out var partner);
+        Builder.SnapDraggable(new Vector3(1.2f, 0.5f, 0), putOnGround: false);
+
+        Assert.NotNull(reached);
+        Assert.Null(partner);
+        Assert.Null(Builder.snapPoint);
+        Assert.Null(Builder.draggableSnapPoint);
+    }
+
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(0.2f, 0.5f)]
+    public void Unsnapped_beyond_the_area_a_copy_keeps_its_height_unless_it_would_sink(float y, float expected)
+    {
+        carBlock.DestroyNow();
+        var copy = Drag(level.Block, Vector3.Zero);
+
+        Builder.SnapDraggable(new Vector3(0, y, 7f), putOnGround: false);
+
+        Assert.Equal(expected, copy.Node.Position.Y, 4);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using Boltwork.Platform;
+using utils;
+
+namespace Boltwork.Game.Tests.Utilities;
+
+public sealed class AnimationUtilsTests : IDisposable
+{
+    private sealed class RoutineHost : Component;
+
+    private readonly HeadlessHost host = new(frameSeconds: 0.125f);
+    private readonly RoutineHost routines;
+    private readonly SceneObject moved = new("moved");
+
+    public AnimationUtilsTests()
+    {
+        routines = new SceneObject("host").AddComponent<RoutineHost>();
+        host.RunFrame();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Position_moves_by_elapsed_seconds_then_lands_on_the_goal()
+    {
+        var steps = new List<float>();
+        var routine = routines.StartRoutine(AnimationUtils.AnimatePosition(moved.Node, new Vector3(0, -1, 0), 0.5f));
+        steps.Add(moved.Node.Position.Y);
+        for (int i = 0; i < 5; i++)
+        {
+            host.RunFrame();
+            steps.Add(moved.Node.Position.Y);
+        }
+
+        Assert.Equal([-0.125f, -0.25f, -0.375f, -0.5f, -1f, -1f], steps);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void A_duration_above_one_second_arrives_after_one_second_and_waits()
+    {
+        var routine = routines.StartRoutine(AnimationUtils.AnimatePosition(moved.Node, new Vector3(8, 0, 0), 1.5f));
+        host.RunFrames(7);
+        Assert.Equal(8f, moved.Node.Position.X);
+        Assert.True(routine.IsRunning);
+        host.RunFrames(5);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void No_duration_sets_the_goal_at_once(float time)
+    {
+        var routine = routines.StartRoutine(AnimationUtils.AnimatePosition(moved.Node, new Vector3(3, 4, 5), time));
+
+        Assert.Equal(new Vector3(3, 4, 5), moved.Node.Position);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void The_routine_cannot_be_restarted()
+    {
+        IEnumerator routine = AnimationUtils.AnimatePosition(moved.Node, Vector3.One, 1f);
+        Assert.Throws<NotSupportedException>(routine.Reset);
+    }
+
+    [Fact]
+    public void Despawning_children_removes_each_at_the_end_of_the_frame()
+    {
+        var template = Templates.Create("model");
+        template.AddComponent(new Renderer());
+        var holder = new SceneObject("holder");
+        holder.Node.Position = new Vector3(5, 0, 0);
+
+        ObjectPool.DespawnChildren(holder.Node);
+        var copy = ObjectPool.Spawn(template.Node, Vector3.Zero, Quaternion.Identity, holder.Node);
+        ObjectPool.Spawn(template.Node, Vector3.Zero, Quaternion.Identity, holder.Node);
+
+        Assert.Same(holder.Node, copy.Parent);
+        Assert.Equal(Vector3.Zero, copy.Position);
+        ObjectPool.DespawnChildren(holder.Node);
+        Assert.Equal(2, holder.Node.ChildCount);
+        host.RunFrame();
+        Assert.Equal(0, holder.Node.ChildCount);
+    }
+}
