@@ -1,7 +1,7 @@
 namespace Boltwork.Game;
 
 /// <summary>A part lying in the level that the player collects by driving up to it and touching it.</summary>
-public sealed partial class Pickable : Component
+public sealed partial class Pickable : Component, IPointerDownListener
 {
     /// <summary>World units between the car's centre and the collectable's centre within which a touch picks it.</summary>
     public const float Reach = 10f;

@@ -71,6 +71,7 @@ public sealed class PickableTests : IDisposable
     public void Collectable_GetsAnOutlineThatIsOffUntilTheCarComesNear()
     {
         var obj = new SceneObject("booster pickup");
+        obj.Node.Position = new Vector3(30f, 0f, 0f); // out of the car's highlight range
         var look = new SceneObject("model", obj.Node).AddComponent<Renderer>();
         var pickable = obj.AddComponent<Pickable>();
         pickable.ItemData = new ItemData { ItemId = "booster" };
