@@ -11,6 +11,9 @@ public partial class VehicleController
     /// </summary>
     public float BounceDamping = 12f;
 
+    /// <summary>Bouncing (units per second) and rocking (radians per second) slower than this is left alone.</summary>
+    public float SettledSpeed = 0.02f;
+
     /// <summary>
     /// Takes out part of the car's motion along its own up axis and of its pitching and rolling
     /// while at least three wheels stand on the ground. It works on the body's velocities rather
@@ -29,7 +32,14 @@ public partial class VehicleController
         var velocity = body.Velocity;
         var spin = body.AngularVelocity;
         var rocking = spin - up * Vector3.Dot(spin, up);
-        body.AddForce(-up * (Vector3.Dot(velocity, up) * share), ForceMode.VelocityChange);
-        body.AddRelativeTorque(Node.InverseTransformDirection(-rocking * share), ForceMode.VelocityChange);
+        float bounce = Vector3.Dot(velocity, up);
+        // Below this the wheels' own dampers finish the job; skipping the push also spares the
+        // physics a change of spin, which is costly on a body with swept collision checks.
+        if (MathF.Abs(bounce) < SettledSpeed && rocking.LengthSquared() < SettledSpeed * SettledSpeed) return;
+        // As accelerations over the coming step, so that they join the step's other pushes in one
+        // change of the body's velocities.
+        float perSecond = share / GameTime.FixedDeltaTime;
+        body.AddForce(-up * (bounce * perSecond), ForceMode.Acceleration);
+        body.AddRelativeTorque(Node.InverseTransformDirection(-rocking * perSecond), ForceMode.Acceleration);
     }
 }
