@@ -16,6 +16,9 @@ public class SnapBench
     private HeadlessHost host = null!;
     private CarBuilder builder = null!;
 
+    /// <summary>Cubes side by side (all joined, 240 free points) instead of 2 units apart.</summary>
+    public bool Joined;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -77,7 +80,8 @@ public class SnapBench
         for (int x = 0; x < 10; x++)
             for (int z = 0; z < 10; z++)
             {
-                var part = ObjectCopier.Copy(block, new Vector3(x * 2 - 9, 0.5f, z * 2 - 9), Quaternion.Identity);
+                float spacing = Joined ? 1f : 2f;
+                var part = ObjectCopier.Copy(block, new Vector3((x - 4.5f) * spacing, 0.5f, (z - 4.5f) * spacing), Quaternion.Identity);
                 CarBuildUtils.AddPartToCar(part, car);
             }
         host.RunFrames(2);
@@ -97,16 +101,23 @@ public class SnapBench
     public void SnapWithNothingInReach() => builder.SnapDraggable(new Vector3(20f, 0.2f, 20f), putOnGround: true);
 }
 
-/// <summary>Leaving build mode with the 100-cube car; each iteration starts from the restored car.</summary>
+/// <summary>
+/// Leaving build mode with the 100-cube car, spread (99 groups fall off) or joined (one group);
+/// each iteration starts from the restored car.
+/// </summary>
 [MemoryDiagnoser]
 public class SnapEndBuildBench
 {
     private readonly SnapBench level = new();
     private CarBuilder builder = null!;
 
+    [Params(false, true)]
+    public bool Joined;
+
     [GlobalSetup]
     public void Setup()
     {
+        level.Joined = Joined;
         level.Setup();
         builder = SceneQuery.First<CarBuilder>()!;
     }

@@ -33,7 +33,7 @@ public static class GameLauncher
     private static int RunHeadless(GameOptions options)
     {
         using var host = new HeadlessHost();
-        GameSetup.Start(host.Engine, options);
+        GameSetup.Start(host.Engine, options, window: false);
         int frames = options.Frames > 0 ? options.Frames : 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.RunFrame();
         return 0;
@@ -48,7 +48,7 @@ public static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
-        GameSetup.Start(host.Engine, options);
+        GameSetup.Start(host.Engine, options, window: true);
         host.Run();
         return 0;
     }

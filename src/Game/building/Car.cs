@@ -78,7 +78,9 @@ public sealed partial class Car : Component
 
     protected override void OnFrame()
     {
-        if (MassCenterTransform.Exists()) MassCenter = MassCenterTransform!.Position;
+        // Without its centre-of-mass marker the car has no point to measure reach from.
+        if (!MassCenterTransform.Exists()) return;
+        MassCenter = MassCenterTransform!.Position;
         HighlightPickables();
     }
 
@@ -94,7 +96,7 @@ public sealed partial class Car : Component
             else if (!highlight.Enabled && distance <= PickRange)
             {
                 highlight.Enabled = true;
-                BuildingEvents.ItemAvailableToPick(pickable);
+                GameEvents.InvokeItemAvailableToPick(pickable);
             }
         }
     }

@@ -4,35 +4,43 @@ namespace Boltwork.Game;
 public sealed partial class CarBuilder
 {
     private readonly List<RigidBody> bodyScratch = new();
+    private SceneObject? cloneHolder;
 
     /// <summary>Puts the car into its editable form: the copy saved when build mode last ended comes back, every body is held still.</summary>
     public void StartBuild()
     {
-        SetEnabled(car.GetComponent<VehicleAudio>(), false);
-        SetEnabled(car.GetComponent<TireEffects>(), false);
-        SetEnabled(car.GetComponent<VehicleController>(), false);
+        if (HasCar)
+        {
+            SetEnabled(car.GetComponent<VehicleAudio>(), false);
+            SetEnabled(car.GetComponent<TireEffects>(), false);
+            SetEnabled(car.GetComponent<VehicleController>(), false);
+        }
         buildPlatform?.SetActive(true);
         HideBuildMenu();
         isBuilding = true;
-        RestoreFromClone();
-        bodyScratch.Clear();
-        car.Owner.GetComponentsInChildren(bodyScratch);
-        foreach (var body in bodyScratch)
+        if (HasCar)
         {
-            body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
-            body.IsKinematic = true;
+            RestoreFromClone();
+            bodyScratch.Clear();
+            car.Owner.GetComponentsInChildren(bodyScratch);
+            foreach (var body in bodyScratch)
+            {
+                body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
+                body.IsKinematic = true;
+            }
         }
-        BuildingEvents.StartBuild();
+        GameEvents.InvokeStartBuild();
     }
 
     /// <summary>Turns the editable car into one physical vehicle; loose groups of parts fall away.</summary>
     public void EndBuild()
     {
         CancelBuildMenu();
-        SaveCarClone();
+        if (HasCar) SaveCarClone();
         buildPlatform?.SetActive(false);
         StopCameraDragging();
         isBuilding = false;
+        if (!HasCar) return;
         var driveController = car.GetComponent<DriveController>();
         DisconnectLooseParts();
         SetBoosters(driveController);
@@ -99,9 +107,25 @@ public sealed partial class CarBuilder
     private void SaveCarClone()
     {
         var body = car.carBody!;
-        var clone = ObjectCopier.Copy(body.Owner, body.Position, body.Rotation);
+        // Copied under an inactive holder, the copy never comes to life: no body or collider of it
+        // is registered with the physics only to be taken out again.
+        var clone = ObjectCopier.Copy(body.Owner, CloneHolder, keepWorldPlacement: true);
         clone.SetActive(false);
+        clone.Node.SetParent(null, keepWorld: true);
         carBodyClone = clone;
+    }
+
+    private Node CloneHolder
+    {
+        get
+        {
+            if (!cloneHolder.Exists())
+            {
+                cloneHolder = new SceneObject("car body copies", Node);
+                cloneHolder.SetActive(false);
+            }
+            return cloneHolder!.Node;
+        }
     }
 
     private void OnMouseDown()
@@ -112,7 +136,7 @@ public sealed partial class CarBuilder
             StartDragging(hit);
             return;
         }
-        if (!draggedObject.Exists() && IsPointingToCarPart(out _, out var part) && part != null)
+        if (!draggedObject.Exists() && HasCar && IsPointingToCarPart(out _, out var part) && part != null)
         {
             if (!selectedCarBodyPart.Exists() || !ReferenceEquals(selectedCarBodyPart, part)) SelectCarBodyPart(part);
         }
@@ -154,26 +178,26 @@ public sealed partial class CarBuilder
         if (controller != null) controller.AllowControls = false;
     }
 
-    private void HideBuildMenu() => buildMenuPanel.SetActive(false);
+    private void HideBuildMenu() => buildMenuPanel?.SetActive(false);
 
     private void ShowBuildMenu(SceneObject? target)
     {
         var menu = BuildMenu;
         if (menu != null) menu.target = target;
         UpdateBuildMenu();
-        buildMenuPanel.SetActive(true);
-        BuildingEvents.OpenBuildMenu();
+        buildMenuPanel?.SetActive(true);
+        GameEvents.InvokeOpenBuildMenu();
     }
 
     private void UpdateBuildMenu()
     {
-        placePartButton.SetActive(CanPut());
-        connectPartButton.SetActive(CanConnect());
+        placePartButton?.SetActive(CanPut());
+        connectPartButton?.SetActive(CanConnect());
         bool rotatable = draggedObject.Exists() && draggedObject!.GetComponent<Item>() is { allowManualRotation: true };
-        rotateXButton.SetActive(rotatable);
-        rotateYButton.SetActive(rotatable);
-        rotateZButton.SetActive(rotatable);
-        removePartButton.SetActive(selectedCarBodyPart.Exists());
+        rotateXButton?.SetActive(rotatable);
+        rotateYButton?.SetActive(rotatable);
+        rotateZButton?.SetActive(rotatable);
+        removePartButton?.SetActive(selectedCarBodyPart.Exists());
     }
 
     private static void SetEnabled(Component? component, bool enabled)

@@ -43,7 +43,7 @@ public sealed partial class CarBuilder
         StopDragging();
         InventoryManager.Instance()!.RemoveItem(part);
         AdjustHeightToGround();
-        BuildingEvents.PlaceCarPart();
+        GameEvents.InvokePlaceCarPart();
     }
 
     private void InitDraggable()
@@ -146,7 +146,7 @@ public sealed partial class CarBuilder
     private bool IsPointingToDraggable(out RayHit hit)
     {
         hit = default;
-        if (!draggedObject.Exists()) return false;
+        if (!draggedObject.Exists() || !camera.Exists()) return false;
         var ray = camera.ScreenPointToRay(Input.PointerPosition);
         if (!Physics.RayCast(ray, out hit, float.PositiveInfinity, DraggableMask)) return false;
         return ReferenceEquals(GetParentItem(hit.Collider.Owner), draggedObject);

@@ -34,9 +34,9 @@ public sealed partial class CarBuilder
     }
 
     /// <summary>The nearest object at or above this one that carries an <see cref="Item"/>, or none.</summary>
-    private static SceneObject? GetParentItem(SceneObject gameObject)
+    private static SceneObject? GetParentItem(SceneObject obj)
     {
-        for (var node = gameObject.Node; node != null; node = node.Parent)
+        for (var node = obj.Node; node != null; node = node.Parent)
             if (node.Owner.GetComponent<Item>() != null) return node.Owner;
         return null;
     }
@@ -55,6 +55,8 @@ public sealed partial class CarBuilder
     private bool IsPointingToCarPart(out RayHit hit, out SceneObject? carPart)
     {
         carPart = null;
+        hit = default;
+        if (!camera.Exists()) return false;
         var ray = camera.ScreenPointToRay(Input.PointerPosition);
         if (!Physics.RayCast(ray, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers)) return false;
         var body = car.carBody;
@@ -123,23 +125,32 @@ public sealed partial class CarBuilder
     {
         var groups = new List<List<Item>>();
         var remaining = new List<Item>(items);
-        // The connections do not change while grouping, so what each part reaches is found once.
+        // The connections do not change while grouping, so each part's neighbours and what it
+        // reaches are found once.
         var reach = new Dictionary<Item, HashSet<Item>>(items.Count);
-        while (remaining.Count > 0)
+        neighbourCache = new Dictionary<Item, List<Item>>(items.Count);
+        try
         {
-            var item = remaining[0];
-            remaining.RemoveAt(0);
-            List<Item>? home = null;
-            foreach (var group in groups)
+            while (remaining.Count > 0)
             {
-                if (ConnectsWithAny(item, group, reach))
+                var item = remaining[0];
+                remaining.RemoveAt(0);
+                List<Item>? home = null;
+                foreach (var group in groups)
                 {
-                    home = group;
-                    break;
+                    if (ConnectsWithAny(item, group, reach))
+                    {
+                        home = group;
+                        break;
+                    }
                 }
+                if (home != null) home.Add(item);
+                else groups.Add(new List<Item> { item });
             }
-            if (home != null) home.Add(item);
-            else groups.Add(new List<Item> { item });
+        }
+        finally
+        {
+            neighbourCache = null;
         }
         return groups;
     }
@@ -147,25 +158,64 @@ public sealed partial class CarBuilder
     /// <summary>Some part of the group is reachable from the item.</summary>
     private bool ConnectsWithAny(Item item, List<Item> group, Dictionary<Item, HashSet<Item>> reach)
     {
-        if (!reach.TryGetValue(item, out var reachable))
-            reach[item] = reachable = new HashSet<Item>(GetConnectingItems(item, null));
+        var reachable = ReachOf(item, reach);
         foreach (var member in group)
             if (reachable.Contains(member)) return true;
         return false;
     }
 
-    /// <summary>Every part reachable from the item through snap point connections, the item first, in order of discovery.</summary>
+    private HashSet<Item> ReachOf(Item item, Dictionary<Item, HashSet<Item>> reach)
+    {
+        if (reach.TryGetValue(item, out var reachable)) return reachable;
+        reachable = new HashSet<Item>(GetConnectingItems(item, null));
+        reach[item] = reachable;
+        // Where every connection inside the set goes both ways (the usual case: parts are connected
+        // in both directions when added), each of its parts reaches exactly this set.
+        if (AllConnectionsMutual(reachable))
+            foreach (var member in reachable) reach.TryAdd(member, reachable);
+        return reachable;
+    }
+
+    private bool AllConnectionsMutual(HashSet<Item> parts)
+    {
+        foreach (var part in parts)
+            foreach (var other in Neighbours(part))
+                if (!Neighbours(other).Contains(part)) return false;
+        return true;
+    }
+
+    /// <summary>Every part reachable from the item through snap point connections, the item first, in depth-first order of discovery.</summary>
     private List<Item> GetConnectingItems(Item item, List<Item>? foundItems)
     {
         foundItems ??= new List<Item> { item };
+        CollectConnecting(item, foundItems, new HashSet<Item>(foundItems));
+        return foundItems;
+    }
+
+    private void CollectConnecting(Item item, List<Item> found, HashSet<Item> seen)
+    {
+        foreach (var other in Neighbours(item))
+        {
+            if (!seen.Add(other)) continue;
+            found.Add(other);
+            CollectConnecting(other, found, seen);
+        }
+    }
+
+    private Dictionary<Item, List<Item>>? neighbourCache;
+
+    /// <summary>The parts the item's snap points are connected to, in snap point order.</summary>
+    private List<Item> Neighbours(Item item)
+    {
+        if (neighbourCache != null && neighbourCache.TryGetValue(item, out var cached)) return cached;
+        var neighbours = new List<Item>();
         foreach (var point in item.Owner.GetComponentsInChildren<SnapPoint>())
         {
             if (!point.connectedWith.Exists()) continue;
             var other = point.connectedWith!.GetComponent<Item>();
-            if (other == null || foundItems.Contains(other)) continue;
-            foundItems.Add(other);
-            GetConnectingItems(other, foundItems);
+            if (other != null) neighbours.Add(other);
         }
-        return foundItems;
+        if (neighbourCache != null) neighbourCache[item] = neighbours;
+        return neighbours;
     }
 }

@@ -16,14 +16,17 @@ public sealed partial class CarBuilder : Component
     /// <summary>Largest length of the sum of two facing directions that still counts as facing each other.</summary>
     public float TOLERANCE = 1e-5f;
 
-    public SceneObject buildMenuPanel = null!;
-    public SceneObject placePartButton = null!;
-    public SceneObject connectPartButton = null!;
-    public SceneObject rotateXButton = null!;
-    public SceneObject rotateYButton = null!;
-    public SceneObject rotateZButton = null!;
-    public SceneObject removePartButton = null!;
+    public SceneObject? buildMenuPanel;
+    public SceneObject? placePartButton;
+    public SceneObject? connectPartButton;
+    public SceneObject? rotateXButton;
+    public SceneObject? rotateYButton;
+    public SceneObject? rotateZButton;
+    public SceneObject? removePartButton;
     public Car car = null!;
+
+    /// <summary>A controller wired without a car (a level being assembled, a test of the play states) has nothing to build.</summary>
+    private bool HasCar => car.Exists() && car.carBody.Exists();
 
     /// <summary>Its renderer's world box, seen from above, is the build area.</summary>
     public SceneObject? buildPlatform;
@@ -70,12 +73,12 @@ public sealed partial class CarBuilder : Component
     {
         var platformRenderer = PlatformRenderer;
         if (platformRenderer != null) buildHeight = platformRenderer.Bounds.Max.Y;
-        BuildingEvents.ModelLoaded += OnModelLoaded;
+        GameEvents.ModelLoaded += OnModelLoaded;
     }
 
-    protected override void OnDestroyed() => BuildingEvents.ModelLoaded -= OnModelLoaded;
+    protected override void OnDestroyed() => GameEvents.ModelLoaded -= OnModelLoaded;
 
-    private void OnModelLoaded() => CancelBuildMenu();
+    private void OnModelLoaded(carsave.ModelData _) => CancelBuildMenu();
 
     /// <summary>
     /// A press not over the menus goes to the scene; every release counts, over the menus too, so a
@@ -97,5 +100,5 @@ public sealed partial class CarBuilder : Component
 
     private CameraController? CameraController => camera.Exists() ? camera.GetComponent<CameraController>() : null;
 
-    private BuildMenu? BuildMenu => buildMenuPanel.Exists() ? buildMenuPanel.GetComponent<BuildMenu>() : null;
+    private BuildMenu? BuildMenu => buildMenuPanel.Exists() ? buildMenuPanel!.GetComponent<BuildMenu>() : null;
 }

@@ -6,6 +6,9 @@ public partial class PartSelector : Component
     /// <summary>The part template this tile places.</summary>
     public SceneObject? partPrefab;
 
+    /// <summary>The label that shows the count.</summary>
+    public Label? CountLabel;
+
     /// <summary>The count as the tile's label shows it.</summary>
     public string CountText { get; private set; } = "";
 
@@ -20,10 +23,8 @@ public partial class PartSelector : Component
     public void UpdateCount(int count)
     {
         CountText = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ShowCount(CountText);
+        if (CountLabel.Exists()) CountLabel!.Text = CountText;
     }
 
     partial void LoadDisplayModel(ItemData itemData);
-
-    partial void ShowCount(string text);
 }

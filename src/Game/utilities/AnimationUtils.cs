@@ -18,4 +18,19 @@ public static class AnimationUtils
         }
         transform.Position = newPosition;
     }
+
+    /// <summary>The scroll view's horizontal position (0 left end, 1 right end) by the same rule.</summary>
+    public static IEnumerator<object?> AnimateScrollHorizontal(ScrollView scrollRect, float newHorizontalNormalizedPosition, float time)
+    {
+        float start = scrollRect.HorizontalNormalizedPosition;
+        float t = 0f;
+        while (t < time)
+        {
+            t += GameTime.DeltaTime;
+            float fraction = Math.Clamp(t, 0f, 1f);
+            scrollRect.HorizontalNormalizedPosition = start + (newHorizontalNormalizedPosition - start) * fraction;
+            yield return null;
+        }
+        scrollRect.HorizontalNormalizedPosition = newHorizontalNormalizedPosition;
+    }
 }

@@ -34,6 +34,9 @@ public sealed class AudioMixer
     /// <summary>The parameter's value; 0 when it is not exposed.</summary>
     public float GetFloat(string parameter) => parameters.TryGetValue(parameter, out var v) ? v : 0f;
 
+    /// <summary>A volume parameter as a gain for playback: clamped to 0..1, 1 when the parameter is missing.</summary>
+    public float Gain(string parameter) => parameters.TryGetValue(parameter, out var v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
     /// <summary>Sets an exposed parameter; false (nothing changes) for one that is not exposed or a value that is not a number.</summary>
     public bool SetFloat(string parameter, float value)
     {

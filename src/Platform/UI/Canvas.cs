@@ -32,6 +32,9 @@ public sealed class Canvas : Component
 
     protected internal override void OnDisable() => UiSystem.Find(Engine.Current)?.Unregister(this);
 
+    /// <summary>The canvas's own rectangle: the whole screen in reference units.</summary>
+    public UiRect Rect => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+
     /// <summary>No canvas above this one.</summary>
     public bool IsRoot => Node.Parent?.Owner.GetComponentInParent<Canvas>() == null;
 

@@ -11,7 +11,7 @@ public sealed class Label : Graphic
 {
     private string text = "";
     private TextLayout? layout;
-    private (string Text, int Px, float Scale, float Width, bool Wrap, bool Rich, bool Bold) layoutKey;
+    private (string Text, int Px, float Scale, float Width, bool Wrap, bool Rich, bool Bold, FontLibrary? Fonts) layoutKey;
 
     public Label() => RaycastTarget = false;
 
@@ -33,9 +33,9 @@ public sealed class Label : Graphic
     {
         int px = Math.Max(4, (int)MathF.Round(FontSize * scale));
         float width = Wrap ? widthPixels : float.PositiveInfinity;
-        var key = (text, px, scale, width, Wrap, RichText, Bold);
-        if (layout != null && layoutKey == key) return layout;
         var fonts = UiSystem.For(Engine.Current).Fonts;
+        var key = (text, px, scale, width, Wrap, RichText, Bold, fonts);
+        if (layout != null && layoutKey == key) return layout;
         layout = TextLayout.Build(Platform.RichText.Parse(text, RichText), fonts, px, scale, Bold, width);
         layoutKey = key;
         return layout;

@@ -8,7 +8,9 @@ namespace Boltwork.Platform;
 /// differ the element stretches with its parent and <see cref="SizeDelta"/> is added to the stretched
 /// size. <see cref="AnchoredPosition"/> places the pivot relative to the anchor point (the anchors'
 /// point chosen by the pivot). The object's node follows the layout: its position is the pivot in the
-/// canvas's world space (screen pixels, origin bottom-left, y up), so moving the node moves the element.
+/// canvas's world space (screen pixels, origin bottom-left, y up), so moving the node moves the element
+/// at the next layout pass. Code that moves an element and reads its anchored position in the same
+/// frame sets <see cref="Position"/> instead, which takes effect at once.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -138,6 +140,12 @@ public sealed class UiRect : Component
             var c = CanvasSpaceRect();
             var pivot = c.Min + Pivot * c.Size;
             AnchoredPosition += target - pivot;
+            // Move the node too, so reading its position in the same frame agrees.
+            if (Owner.GetComponent<Canvas>() is { IsRoot: true }) return;
+            var local = LocalPivotPosition;
+            Node.LocalPosition = new Vector3(local, Node.LocalPosition.Z);
+            syncedLocal = local;
+            synced = true;
         }
     }
 

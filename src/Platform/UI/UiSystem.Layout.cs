@@ -76,6 +76,9 @@ public sealed partial class UiSystem
                 case LayoutGroup lg when lg.Enabled:
                     group = lg;
                     break;
+                case Selectable sel when sel.Enabled && sel.DimWhenDisabled && !(sel.Interactable && interactable):
+                    alpha *= 0.5f;
+                    break;
             }
         }
         foreach (var c in obj.components)

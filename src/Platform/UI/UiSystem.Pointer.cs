@@ -7,6 +7,7 @@ public sealed partial class UiSystem
     private PointerEventData data = new();
     private SceneObject? clickTarget;
     private bool pressActive;
+    private bool justBegan;
     private readonly List<Component> hovered = new();
     private readonly List<Component> hoverScratch = new();
 
@@ -75,8 +76,6 @@ public sealed partial class UiSystem
             data.ScrollDelta = 0;
         }
     }
-
-    private bool justBegan;
 
     private void BeginPress(Item? top, Vector2 pos)
     {

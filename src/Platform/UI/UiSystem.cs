@@ -26,7 +26,12 @@ public sealed partial class UiSystem : EngineSystem
     public static UiSystem Install(Engine engine, bool window)
     {
         var existing = engine.GetSystem<UiSystem>();
-        if (existing != null) return existing;
+        if (existing != null)
+        {
+            // Something made a canvas before the host installed the UI: start painting from now on.
+            if (window && existing.Painter == null) existing.StartPainting();
+            return existing;
+        }
         var system = new UiSystem(engine, window);
         engine.AddSystem(system);
         return system;
@@ -40,10 +45,17 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The UI of the running engine, if it has one.</summary>
     public static UiSystem? Current => Engine.HasCurrent ? Find(Engine.Current) : null;
 
-    public FontLibrary Fonts { get; }
+    public FontLibrary Fonts { get; private set; }
 
     /// <summary>Present only in a window.</summary>
-    public IUiPainter? Painter { get; }
+    public IUiPainter? Painter { get; private set; }
+
+    private void StartPainting()
+    {
+        Fonts.Dispose();
+        Fonts = new FontLibrary(drawing: true);
+        Painter = new RaylibUiPainter(Fonts);
+    }
 
     /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -66,7 +78,8 @@ public sealed partial class UiSystem : EngineSystem
 
     public override void Draw()
     {
-        foreach (var s in selectables.ToArray()) s.UpdateLook();
+        for (int i = selectables.Count - 1; i >= 0; i--)
+            if (i < selectables.Count) selectables[i].UpdateLook();
         LayOut();
         if (Painter != null) Paint(Painter);
     }

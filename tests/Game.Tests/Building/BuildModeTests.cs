@@ -15,9 +15,15 @@ public sealed class BuildModeTests : IDisposable
     {
         level.Platform.SetActive(false);
         level.Menu.SetActive(true);
+        var part = level.Place(level.Block, new Vector3(0, 0.5f, 0));
+        part.GetComponent<RigidBody>()!.IsKinematic = false;
+        var body = level.Body;
 
         level.Builder.StartBuild();
 
+        Assert.Same(body, level.Body);
+        Assert.Same(body, part.Node.Parent);
+        Assert.True(part.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(level.Builder.isBuilding);
         Assert.True(level.Platform.ActiveSelf);
         Assert.False(level.Menu.ActiveSelf);

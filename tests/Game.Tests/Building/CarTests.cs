@@ -77,4 +77,32 @@ public sealed class CarTests : IDisposable
         Assert.True(fresh.Owner.IsDestroyed);
         Assert.Same(other.Node, level.Car.GetBody());
     }
+
+    [Fact]
+    public void A_collectable_is_highlighted_once_each_time_it_comes_within_ten_units()
+    {
+        var raised = new List<Pickable>();
+        GameEvents.ItemAvailableToPick += raised.Add;
+        try
+        {
+            var pickable = new SceneObject("pickup").AddComponent(new Pickable { ItemData = level.BlockData });
+            var marker = level.Car.MassCenterTransform!;
+            pickable.Node.Position = marker.Position + new Vector3(10f, 0, 0);
+            level.Frame();
+            Assert.True(pickable.outline!.Enabled);
+            level.Frame();
+            pickable.Node.Position = marker.Position + new Vector3(10.5f, 0, 0);
+            level.Frame();
+            Assert.False(pickable.outline.Enabled);
+            pickable.Node.Position = marker.Position + new Vector3(0, 0, 9f);
+            level.Frame();
+
+            Assert.True(pickable.outline.Enabled);
+            Assert.Equal([pickable, pickable], raised);
+        }
+        finally
+        {
+            GameEvents.ItemAvailableToPick -= raised.Add;
+        }
+    }
 }

@@ -182,6 +182,25 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
+    public void A_press_over_the_menus_stays_off_the_scene_but_its_release_still_pauses_the_drag()
+    {
+        var canvas = UiFactory.Canvas("screen");
+        UiFactory.Panel(canvas.Node, "parts menu", new Vector2(1280, 100), Color4.White, position: new Vector2(0, -310));
+        level.Input.MoveTo(640, 700).Press();
+        level.Frame();
+        Assert.False(Builder.isCameraDragging);
+
+        Builder.OnPartSelect(level.Block);
+        Builder.StartDragging(Vector3.Zero);
+        level.DragTo(new Vector3(1, 0, 1));
+        level.Input.MoveTo(640, 700);
+        level.Release();
+
+        Assert.False(Builder.isDragging);
+        Assert.True(level.Menu.ActiveSelf);
+    }
+
+    [Fact]
     public void A_press_on_empty_space_orbits_the_camera_and_leaves_the_copy()
     {
         var copy = DragFromTile(level.Block, new Vector3(2, 0, 2));

@@ -15,9 +15,12 @@ public sealed class SelectionTests : IDisposable
     private SceneObject[] RowAlongX(int count) =>
         Enumerable.Range(0, count).Select(i => level.Place(level.Block, new Vector3(i - 2, 0.5f, 0))).ToArray();
 
-    private void Select(SceneObject part)
+    /// <summary>Presses the middle of the part's top face.</summary>
+    private void Select(SceneObject part) => PressAndRelease(part.Node.Position + new Vector3(0, 0.5f, 0));
+
+    private void PressAndRelease(Vector3 at)
     {
-        level.PressAt(part.Node.Position + new Vector3(0, 0.5f, 0));
+        level.PressAt(at);
         level.Release();
     }
 
@@ -45,7 +48,7 @@ public sealed class SelectionTests : IDisposable
         inner.Node.LocalPosition = new Vector3(0, 0.6f, 0);
         inner.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.2f, 0.5f) });
 
-        Select(inner);
+        PressAndRelease(inner.Node.Position);
 
         Assert.Same(part, level.Builder.selectedCarBodyPart);
     }
@@ -97,6 +100,24 @@ public sealed class SelectionTests : IDisposable
             Assert.Equal(CollisionDetectionMode.ContinuousDynamic, body.CollisionDetection);
             Assert.Equal(1f + 10f * group.Node.ChildCount, body.Mass);
         }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_part_stays_with_the_group_it_reaches_through_its_own_connections(bool keepLaterPartsLinks, int looseGroups)
+    {
+        var parts = RowAlongX(3);
+        // Leave only one direction of the links between the last two parts.
+        var cleared = keepLaterPartsLinks ? parts[1] : parts[2];
+        var other = keepLaterPartsLinks ? parts[2] : parts[1];
+        foreach (var point in cleared.GetComponentsInChildren<SnapPoint>())
+            if (point.connectedWith == other) point.connectedWith = null;
+
+        level.Builder.EndBuild();
+
+        Assert.Equal(looseGroups, level.Loose.Node.ChildCount);
+        Assert.Equal(looseGroups == 0, parts[2].Node.Parent == level.Body);
     }
 
     [Fact]

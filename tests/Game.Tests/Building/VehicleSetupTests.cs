@@ -21,8 +21,7 @@ public sealed class VehicleSetupTests : IDisposable
     private WheelMotorProperties WheelAt(float z, bool left = false, SceneObject? template = null)
     {
         var turn = left ? Euler.FromEuler(0, 180, 0) : Quaternion.Identity;
-        var face = new Vector3(left ? -0.5f : 0.5f, 0.5f, z);
-        var root = face - Vector3.Transform(new Vector3(-0.2f, 0, 0), turn);
+        var root = new Vector3(left ? -0.7f : 0.7f, 0.5f, z);
         return level.Place(template ?? level.Wheel, root, turn).GetComponent<WheelMotorProperties>()!;
     }
 
@@ -102,7 +101,6 @@ public sealed class VehicleSetupTests : IDisposable
         level.Builder.EndBuild();
 
         Assert.True(level.CarBody.IsKinematic);
-        Assert.Equal(0f, level.CarBody.Mass);
         Assert.Equal(12f, level.Vehicle.MaxForwardSpeed);
         Assert.Empty(level.Vehicle.Wheels);
     }

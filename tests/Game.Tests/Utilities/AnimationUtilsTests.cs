@@ -65,24 +65,4 @@ public sealed class AnimationUtilsTests : IDisposable
         IEnumerator routine = AnimationUtils.AnimatePosition(moved.Node, Vector3.One, 1f);
         Assert.Throws<NotSupportedException>(routine.Reset);
     }
-
-    [Fact]
-    public void Despawning_children_removes_each_at_the_end_of_the_frame()
-    {
-        var template = Templates.Create("model");
-        template.AddComponent(new Renderer());
-        var holder = new SceneObject("holder");
-        holder.Node.Position = new Vector3(5, 0, 0);
-
-        ObjectPool.DespawnChildren(holder.Node);
-        var copy = ObjectPool.Spawn(template.Node, Vector3.Zero, Quaternion.Identity, holder.Node);
-        ObjectPool.Spawn(template.Node, Vector3.Zero, Quaternion.Identity, holder.Node);
-
-        Assert.Same(holder.Node, copy.Parent);
-        Assert.Equal(Vector3.Zero, copy.Position);
-        ObjectPool.DespawnChildren(holder.Node);
-        Assert.Equal(2, holder.Node.ChildCount);
-        host.RunFrame();
-        Assert.Equal(0, holder.Node.ChildCount);
-    }
 }

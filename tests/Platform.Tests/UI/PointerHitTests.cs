@@ -139,5 +139,12 @@ public class PointerHitTests
 
         var world = canvas.LocalToWorld(new Vector3(10, 20, 0));
         Assert.Equal(new Vector3(650, 380, 0), world);
+
+        // Setting the element's world position moves its anchored position at once.
+        menu.Position = new Vector3(500, 100, 0);
+        Assert.Equal(new Vector2(500, 100), menu.AnchoredPosition);
+        Assert.Equal(new Vector3(500, 100, 0), menu.Node.Position);
+        t.Frames();
+        Assert.Equal(new Vector2(500, 100), menu.AnchoredPosition);
     }
 }

@@ -33,6 +33,18 @@ public class PopupTests
     }
 
     [Fact]
+    public void AButtonTheCallerHidesLeavesTheOtherCentred()
+    {
+        using var t = new TestHost();
+        UiTestScene.Canvas();
+        var popup = Popups.Get("ConfirmationPopup")!;
+        popup.Buttons[1].Owner.SetActive(false);
+        popup.SetButtonLabels("OK", "").SetTexts("You do not have enough parts to complete this model!").Show();
+        t.Frames(20);
+        Assert.Equal(640f, Centre(popup.Buttons[0]).X, 1);
+    }
+
+    [Fact]
     public void TheBackdropCatchesThePointerSoNothingBelowIsPressed()
     {
         using var t = new TestHost();

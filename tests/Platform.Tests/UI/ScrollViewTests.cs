@@ -66,6 +66,18 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void TilesAddedInTheSameFrameCountForThePosition()
+    {
+        using var t = new TestHost();
+        var (scroll, content, _) = Menu();
+        t.Frames(2);
+        for (int i = 0; i < 5; i++) UiFactory.Panel(content.Node, "new tile " + i, new Vector2(150, 100), UiTheme.PanelLight);
+        scroll.HorizontalNormalizedPosition = 1;
+        // 1610 + 5 × 160
+        Assert.Equal(-(2410f - 600f), content.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void ADragStartedOnATileInsideTheMenuScrollsItAndCoastsAfterTheRelease()
     {
         using var t = new TestHost();

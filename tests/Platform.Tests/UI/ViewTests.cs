@@ -50,6 +50,24 @@ public class ViewTests
     }
 
     [Fact]
+    public void AViewMeantToStartHiddenOnAnInactiveObjectShowsWhenAsked()
+    {
+        using var t = new TestHost();
+        var canvas = UiTestScene.Canvas();
+        var panel = UiFactory.Panel(canvas.Node, "hint", new Vector2(400, 300), UiTheme.Panel);
+        panel.Owner.SetActive(false);
+        var view = panel.Owner.AddComponent(new View { StartHidden = true });
+        int started = 0;
+        view.ShowStarted += () => started++;
+        t.Frames();
+        view.Show();
+        t.Frames(30);
+        Assert.True(view.IsVisible);
+        Assert.True(panel.Owner.ActiveSelf);
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
     public void AnimationsRunWhileTheGameIsPaused()
     {
         using var t = new TestHost(0.05f);
@@ -98,6 +116,20 @@ public class ViewTests
             Assert.Equal(new[] { "ShowModelInfo", "Unrelated", "HideModelInfo" }, heard);
         }
         finally { UiMessages.Received -= heard.Add; }
+    }
+
+    [Fact]
+    public void EscapeHidesAViewThatHidesOnTheBackButton()
+    {
+        using var t = new TestHost();
+        var (view, log) = MakeView(t, startHidden: false);
+        view.HideOnBackButton = true;
+        t.Input.Hold(Key.Escape);
+        t.Frames();
+        t.Input.Let(Key.Escape);
+        t.Frames(30);
+        Assert.False(view.IsVisible);
+        Assert.Contains("hide finished", log);
     }
 
     [Fact]

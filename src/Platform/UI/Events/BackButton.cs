@@ -1,8 +1,9 @@
 namespace Boltwork.Platform;
 
 /// <summary>
-/// The back button (Escape on the desktop). The top-most popup that hides on it takes it first;
-/// otherwise every listener of <see cref="Pressed"/> hears it.
+/// The back button (Escape on the desktop). The newest popup that hides on it takes it first, then
+/// the last visible view (in scene order) that hides on it; otherwise every listener of
+/// <see cref="Pressed"/> hears it.
 /// </summary>
 public static class BackButton
 {
@@ -12,6 +13,13 @@ public static class BackButton
     public static void Press()
     {
         if (Popups.HideTopOnBackButton()) return;
+        if (Engine.HasCurrent)
+        {
+            View? last = null;
+            foreach (var v in SceneQuery.All<View>())
+                if (v.HideOnBackButton && v.IsVisible && v.IsActiveAndEnabled) last = v;
+            if (last != null) { last.Hide(); return; }
+        }
         try { Pressed?.Invoke(); }
         catch (Exception e) { DevLog.Exception(e, "UI"); }
     }

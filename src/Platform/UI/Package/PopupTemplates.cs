@@ -29,9 +29,9 @@ internal static class PopupTemplates
         popup.Texts.Add(message);
 
         var row = UiFactory.Rect(panel.Node, "buttons", new Vector2(560, 64), new Vector2(0, -90));
-        var layout = row.Owner.AddComponent(new HorizontalLayout { Spacing = 20 });
+        // Centred, so a popup whose caller hides a button keeps the other in the middle.
+        row.Owner.AddComponent(new HorizontalLayout { Spacing = 20, MainAlignment = 0.5f });
         float width = captions.Length == 1 ? 240 : 250;
-        layout.Padding = new Padding((560 - captions.Length * width - (captions.Length - 1) * 20) / 2f, 0, 0, 0);
         for (int i = 0; i < captions.Length; i++)
         {
             var b = UiFactory.Button(row.Node, "button " + (i + 1), captions[i], new Vector2(width, 64), color: i == 0 ? UiTheme.Accent : UiTheme.Secondary);

@@ -20,6 +20,8 @@ public sealed class View : Component
     public List<string> ShowOnMessages = new();
     /// <summary>Messages that hide this view.</summary>
     public List<string> HideOnMessages = new();
+    /// <summary>The back button (Escape) hides this view when no popup takes it.</summary>
+    public bool HideOnBackButton;
     /// <summary>Hide at once when the view first comes to life.</summary>
     public bool StartHidden;
 
@@ -36,6 +38,7 @@ public sealed class View : Component
     private Routine? routine;
     private Vector2 restPosition;
     private bool restKnown;
+    private bool asked;
 
     internal override void Attached()
     {
@@ -49,7 +52,8 @@ public sealed class View : Component
     protected internal override void OnCreate()
     {
         RememberRest();
-        if (StartHidden) HideNow(raise: false);
+        // A view first brought to life by Show or Hide does what it was asked instead.
+        if (StartHidden && !asked) HideNow(raise: false);
     }
 
     /// <summary>Shown or showing (not hidden, not on its way out).</summary>
@@ -67,6 +71,7 @@ public sealed class View : Component
     public void Show(bool animated = true)
     {
         if (Owner.IsDestroyed) return;
+        asked = true;
         if (Owner.ActiveSelf && motion != Motion.Hiding)
         {
             if (motion == Motion.None) { progress = 1; Apply(); }
@@ -87,6 +92,7 @@ public sealed class View : Component
 
     public void Hide(bool animated = true)
     {
+        asked = true;
         if (Owner.IsDestroyed || !Owner.ActiveSelf || motion == Motion.Hiding) return;
         RememberRest();
         Stop();

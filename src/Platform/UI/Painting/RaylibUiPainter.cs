@@ -52,6 +52,7 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
             return;
         }
         var source = new RlRectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        if (texture.RowsBottomUp) source = new RlRectangle(source.X, tex.Height - source.Y, source.Width, -source.Height);
         Raylib.DrawTexturePro(tex, source, R(r), Vector2.Zero, 0, C(tint));
     }
 
@@ -77,15 +78,14 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
     internal FontLibrary Fonts => fonts;
 }
 
-/// <summary>
-/// Where the UI gets the video-memory handle of a <see cref="Texture"/>. Until textures carry their
-/// own handle, nothing is found and raw images draw a placeholder.
-/// </summary>
+/// <summary>Where the UI gets the video-memory picture of a <see cref="Texture"/> (none without a window or after disposal).</summary>
 internal static class TextureAccess
 {
     public static bool TryGet(Texture texture, out Texture2D handle)
     {
         handle = default;
-        return false;
+        if (texture.IsDisposed || texture.Handle is not { } h || h.Id == 0) return false;
+        handle = h;
+        return true;
     }
 }

@@ -23,6 +23,8 @@ public abstract class LayoutGroup : Component
     public bool StretchChildren;
     /// <summary>0: start (left or top), 0.5: centre, 1: end, across the other axis.</summary>
     public float CrossAlignment = 0.5f;
+    /// <summary>Where children that take less room than the object sit along the layout axis: 0 start, 0.5 centre, 1 end.</summary>
+    public float MainAlignment;
 
     protected abstract bool Horizontal { get; }
 
@@ -64,6 +66,8 @@ public abstract class LayoutGroup : Component
     {
         var children = self.Node.children;
         float cursor = Horizontal ? Padding.Left : Padding.Top;
+        float room = (Horizontal ? local.Width : local.Height) - ContentLength;
+        if (room > 0 && !FitContent) cursor += room * Math.Clamp(MainAlignment, 0, 1);
         float crossSpace = Horizontal ? local.Height - Padding.Top - Padding.Bottom : local.Width - Padding.Left - Padding.Right;
         for (int i = 0; i < children.Count; i++)
         {

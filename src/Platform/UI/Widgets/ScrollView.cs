@@ -47,6 +47,9 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
 
     public bool IsDragging => dragging;
 
+    /// <summary>The scroll view's own rectangle (the one a drag is tested against).</summary>
+    public UiRect Rect => Owner.GetComponent<UiRect>()!;
+
     private UiRect ViewRect => Viewport.Exists() ? Viewport! : Owner.GetComponent<UiRect>()!;
 
     /// <summary>Content and viewport in the same space (the canvas's), content widened to the view where it is smaller.</summary>
@@ -54,7 +57,9 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     {
         var view = ViewRect.CanvasSpaceRect();
         if (!Content.Exists()) return (view, view);
-        var content = Content!.CanvasSpaceRect();
+        // Tiles added this frame count at once, not only after the next layout pass.
+        if (Content!.Owner.GetComponent<LayoutGroup>() is { Enabled: true, FitContent: true } fit) fit.Fit(Content, Content.ParentLocalRect());
+        var content = Content.CanvasSpaceRect();
         var pivot = Content.Pivot;
         float x0 = content.XMin, x1 = content.XMax, y0 = content.YMin, y1 = content.YMax;
         if (content.Width < view.Width)

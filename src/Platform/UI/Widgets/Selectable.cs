@@ -4,7 +4,7 @@ namespace Boltwork.Platform;
 public record struct ControlColors(Color4 Normal, Color4 Hover, Color4 Pressed, Color4 Disabled)
 {
     public static readonly ControlColors Default = new(
-        Color4.White, new Color4(0.92f, 0.92f, 0.92f), new Color4(0.78f, 0.78f, 0.78f), new Color4(0.78f, 0.78f, 0.78f, 0.5f));
+        Color4.White, new Color4(0.92f, 0.92f, 0.92f), new Color4(0.78f, 0.78f, 0.78f), new Color4(0.8f, 0.8f, 0.8f));
 }
 
 public enum ControlState { Normal, Hover, Pressed, Disabled }
@@ -18,6 +18,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool Interactable = true;
     public Graphic? TargetGraphic;
     public ControlColors Colors = ControlColors.Default;
+    /// <summary>Draw the whole control (caption included) at half opacity while it is disabled.</summary>
+    public bool DimWhenDisabled = true;
 
     internal bool groupsAllowInteraction = true;
     private bool hovered;

@@ -1,0 +1,78 @@
+using carsave;
+
+namespace Boltwork.Game;
+
+// The car as a model record: saving it, checking the inventory for a model and building one.
+public sealed partial class Car
+{
+    /// <summary>The model version this car writes.</summary>
+    public const int SavedVersion = 3;
+
+    /// <summary>A new model of the body: its local position and every part's local pose, in child order, under a fresh id.</summary>
+    public ModelData Save()
+    {
+        var body = carBody!;
+        var model = new ModelData
+        {
+            version = SavedVersion,
+            id = Guid.NewGuid().ToString("D"),
+            position = new SavedVector(body.LocalPosition),
+        };
+        for (int i = 0; i < body.ChildCount; i++)
+        {
+            var part = body.GetChild(i);
+            model.items.Add(new SavedItem
+            {
+                itemId = part.Owner.GetComponent<Item>()!.ItemData.ItemId,
+                position = new SavedVector(part.LocalPosition),
+                rotation = new SavedQuaternion(part.LocalRotation),
+            });
+        }
+        return model;
+    }
+
+    /// <summary>
+    /// Whether the inventory together with the parts on the car (which a load returns first) holds
+    /// every part the model needs. A kind the level has no slot for counts as none in hand.
+    /// </summary>
+    public bool HaveAllPartsToLoad(ModelData carData)
+    {
+        var onCar = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (carBody.Exists())
+            foreach (var item in carBody!.Owner.GetComponentsInChildren<Item>())
+                onCar[item.ItemData.ItemId] = onCar.GetValueOrDefault(item.ItemData.ItemId) + 1;
+
+        var inventory = InventoryManager.Instance();
+        foreach (var need in carData.items.GroupBy(i => i.itemId ?? "", StringComparer.Ordinal))
+        {
+            int inHand = inventory?.FindItem(need.Key)?.Count ?? 0;
+            if (inHand + onCar.GetValueOrDefault(need.Key) < need.Count()) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Returns the current parts to the inventory and builds the model's parts from it, in order;
+    /// a part whose kind has run out (or has no slot) is skipped without a message.
+    /// </summary>
+    public void Load(ModelData carData)
+    {
+        if (!carBody.Exists()) CreateCarBody();
+        else Disassemble();
+
+        var inventory = InventoryManager.Instance();
+        foreach (var saved in carData.items)
+        {
+            var id = saved.itemId ?? "";
+            var slot = inventory?.FindItem(id);
+            if (slot == null || slot.Count < 1 || slot.Item.ItemPrefab == null) continue;
+            inventory!.RemoveItem(id);
+            var position = Node.Position + (saved.position?.ToVector3() ?? Vector3.Zero);
+            var rotation = Node.Rotation * (saved.rotation?.ToQuaternion() ?? Quaternion.Identity);
+            var part = ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation);
+            CarBuildUtils.AddPartToCar(part, this);
+        }
+        carBody!.LocalPosition = carData.position?.ToVector3() ?? Vector3.Zero;
+        GameEvents.InvokeModelLoaded(carData);
+    }
+}

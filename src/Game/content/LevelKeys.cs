@@ -1,0 +1,58 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>Desktop habits in a level: Escape asks to go back to the level list (a popup closes first).</summary>
+internal sealed class LevelKeys : Component
+{
+    public GameManager? gameManager;
+
+    protected override void OnFrame()
+    {
+        if (!Input.WasKeyPressed(Key.Escape)) return;
+        // Escape is the back button: an open popup takes it first.
+        if (Popups.Visible.Count > 0) return;
+        AskToLeave();
+    }
+
+    public static void AskToLeave()
+    {
+        var popup = Popups.Get(Popups.ConfirmationPopup);
+        if (popup == null) { LeaveLevel(); return; }
+        popup.HideOnAnyButton = true;
+        popup.HideOnBackButton = true;
+        popup.SetButtonLabels("Leave", "Stay").SetTexts("Back to the level list? The car you built stays here.").SetButtonCallbacks(LeaveLevel, null).Show();
+    }
+
+    public static void LeaveLevel()
+    {
+        GameTime.TimeScale = 1f;
+        var loader = SceneLoader.Active;
+        if (loader != null) loader.Load(LevelRig.StartSceneName);
+        else Engine.Current.LoadSceneAsync(LevelRig.StartSceneName);
+    }
+}
+
+/// <summary>Shows the quest's running time while the player drives.</summary>
+internal sealed class QuestClock : Component
+{
+    public GameManager? gameManager;
+    public Label? label;
+
+    protected override void OnFrame()
+    {
+        if (gameManager == null || label == null) return;
+        label.Text = gameManager.gameState switch
+        {
+            GameState.DRIVING => $"{(GameManager.WallClock() - gameManager.playStartTime).TotalSeconds:0.0} s",
+            GameState.WIN => label.Text,
+            _ => "",
+        };
+    }
+}
+
+/// <summary>Turns a collectable slowly so that it catches the eye.</summary>
+internal sealed class Hover : Component
+{
+    public float degreesPerSecond = 50f;
+
+    protected override void OnFrame() => Node.Rotate(Vector3.UnitY, degreesPerSecond * GameTime.DeltaTime, Space.World);
+}

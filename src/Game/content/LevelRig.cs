@@ -1,0 +1,196 @@
+using ui;
+
+namespace Boltwork.Game.Content;
+
+/// <summary>
+/// Turns a level plan into the running scene: the scenery, the build platform, the car with its
+/// controllers, the camera, the goal, the collectables, the screens and the managers that tie them
+/// together. Every level is built the same way; the plans differ.
+/// </summary>
+internal static class LevelRig
+{
+    public const string StartSceneName = "Start";
+
+    public static void Build(LevelPlan plan)
+    {
+        plan.BuildScenery();
+        var platform = BuildPlatform(plan);
+        var looseParts = new SceneObject("loose parts");
+        var car = BuildCar(plan, platform);
+        var camera = BuildCamera(plan, car);
+        var goal = BuildGoal(plan);
+        foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(itemId), position);
+        var screens = LevelScreenBuilder.Build(plan);
+
+        var level = new SceneObject("level");
+        var inventory = level.AddComponent(new InventoryManager
+        {
+            ItemSlots = plan.StartingParts.Select(p => new InventoryItemSlot { Item = PartCatalogue.Get(p.ItemId), Count = p.Count }).ToList(),
+            ContentPanel = screens.PartsContent,
+            PartSelectorPrefab = PartTile.Template(),
+        });
+        _ = inventory;
+
+        screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true });
+        var builder = level.AddComponent(new CarBuilder
+        {
+            buildMenuPanel = screens.BuildMenuPanel,
+            placePartButton = screens.PlaceButton,
+            connectPartButton = screens.ConnectButton,
+            rotateXButton = screens.RotateXButton,
+            rotateYButton = screens.RotateYButton,
+            rotateZButton = screens.RotateZButton,
+            removePartButton = screens.RemoveButton,
+            car = car.GetComponent<Car>()!,
+            buildPlatform = platform,
+            camera = camera.GetComponent<Camera>()!,
+            looseParts = looseParts,
+        });
+
+        var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView });
+        DriveStick.SetField(levelUi, "inventoryDrawer", screens.InventoryDrawer);
+        var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog());
+        QuestDialogLabels.Wire(questDialog, screens.QuestTime, screens.QuestScore);
+        var uiManager = screens.Canvas.Owner.AddComponent(new UiManager { winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog });
+
+        StartCountDown? countdown = null;
+        if (plan.Countdown) countdown = screens.CountdownLabel.Owner.AddComponent(new StartCountDown());
+
+        var game = level.AddComponent(new GameManager
+        {
+            carBuilder = builder,
+            levelUI = levelUi,
+            cameraController = camera.GetComponent<CameraController>()!,
+            startCountDown = countdown,
+            driveController = car.GetComponent<DriveController>()!,
+            uiManager = uiManager,
+            winColliderChecker = goal,
+            isQuest = plan.IsQuest,
+        });
+        if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
+
+        level.AddComponent(new TutorialManager
+        {
+            startBuildTutorialView = screens.Hints["startBuild"],
+            placeCarPartTutorialView = screens.Hints["placeCarPart"],
+            startDriveTutorialView = screens.Hints["startDrive"],
+            driveControllerTutorialView = screens.Hints["driveController"],
+            pickItemTutorialView = screens.Hints["pickItem"],
+            modifyCarTutorialView = screens.Hints["modifyCar"],
+        });
+        if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
+
+        BindButtons(screens, game, builder, car);
+        WireDriving(screens, car);
+        level.AddComponent(new LevelKeys { gameManager = game });
+    }
+
+    private static SceneObject BuildPlatform(LevelPlan plan)
+    {
+        var size = plan.PlatformSize;
+        var platform = Scenery.Slab("build platform", plan.PlatformCentre + new Vector3(0, size.Y * 0.5f, 0), size, new Color4(0.72f, 0.74f, 0.78f));
+        // A ring of darker tiles marks the edge of the build area.
+        foreach (var (offset, edge) in new[]
+        {
+            (new Vector3(0, 0, size.Z * 0.5f - 0.1f), new Vector3(size.X, 0.02f, 0.2f)),
+            (new Vector3(0, 0, -size.Z * 0.5f + 0.1f), new Vector3(size.X, 0.02f, 0.2f)),
+            (new Vector3(size.X * 0.5f - 0.1f, 0, 0), new Vector3(0.2f, 0.02f, size.Z)),
+            (new Vector3(-size.X * 0.5f + 0.1f, 0, 0), new Vector3(0.2f, 0.02f, size.Z)),
+        })
+        {
+            var stripe = new SceneObject("platform edge", platform.Node);
+            stripe.Node.LocalPosition = offset + new Vector3(0, size.Y * 0.5f + 0.01f, 0);
+            stripe.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = edge, Color = new Color4(0.98f, 0.62f, 0.16f) });
+        }
+        return platform;
+    }
+
+    private static SceneObject BuildCar(LevelPlan plan, SceneObject platform)
+    {
+        var car = new SceneObject("car");
+        car.Node.Position = plan.PlatformCentre + new Vector3(0, plan.PlatformSize.Y, 0);
+        new SceneObject(Car.BodyName, car.Node);
+        var massCentre = new SceneObject("mass centre", car.Node);
+        car.AddComponent(new RigidBody { Mass = 100f, IsKinematic = true });
+        car.AddComponent(new VehicleController());
+        car.AddComponent(new TireEffects());
+        car.AddComponent(new VehicleAudio());
+        car.AddComponent(new InputManager());
+        car.AddComponent(new DriveController());
+        car.AddComponent(new SpeedTracker());
+        car.AddComponent(new CarRecovery());
+        car.AddComponent(new Car { MassCenterTransform = massCentre.Node });
+        _ = platform;
+        return car;
+    }
+
+    private static SceneObject BuildCamera(LevelPlan plan, SceneObject car)
+    {
+        var obj = new SceneObject("camera");
+        obj.Node.Position = plan.PlatformCentre + new Vector3(0, 3.8f, -9.4f);
+        obj.Node.LookAt(plan.PlatformCentre + new Vector3(0, 0.6f, 0));
+        obj.AddComponent(new Camera { IsMain = true, FieldOfView = 55f, NearPlane = 0.2f, FarPlane = 600f, CullingMask = ~(1 << LayerConstants.BUTTON_MODEL_LAYER) });
+        obj.AddComponent(new CameraController { target = car.Node });
+        return obj;
+    }
+
+    private static ColliderChecker? BuildGoal(LevelPlan plan)
+    {
+        if (plan.Goal is not { } goal) return null;
+        var obj = new SceneObject("goal");
+        obj.Node.Position = goal.Centre;
+        obj.AddComponent(new BoxCollider { Size = goal.Size, IsTrigger = true });
+        return obj.AddComponent(new ColliderChecker());
+    }
+
+    /// <summary>A part lying in the level: a stripped copy of the part that a touch picks up.</summary>
+    private static void BuildCollectable(ItemData data, Vector3 position)
+    {
+        var obj = ObjectCopier.Copy(data.ItemPrefab!, position, Quaternion.Identity);
+        obj.Name = "collectable " + data.ItemId;
+        ObjectUtils.MakeUiModel(obj);
+        // Off the car-part layer, so that a collectable lying in the goal never wins the level.
+        ObjectUtils.SetLayerRecursively(obj, 0);
+        obj.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
+        obj.AddComponent(new Pickable { ItemData = data });
+        obj.AddComponent(new Hover());
+    }
+
+    private static IntroCamera BuildIntro(IReadOnlyList<Keyframe> flight, GameManager game)
+    {
+        var obj = new SceneObject("intro camera");
+        obj.Node.SetPositionAndRotation(flight[0].Position, flight[0].Rotation);
+        obj.AddComponent(new Camera { FieldOfView = 55f, NearPlane = 0.2f, FarPlane = 600f, Depth = 5, CullingMask = ~(1 << LayerConstants.BUTTON_MODEL_LAYER) });
+        var animation = new KeyframeAnimation { Keys = flight.ToList() };
+        animation.Events.Add((0f, nameof(IntroCamera.OnStartAnimation)));
+        animation.Events.Add((flight[^1].Time, nameof(IntroCamera.OnFinishAnimation)));
+        obj.AddComponent(animation);
+        return obj.AddComponent(new IntroCamera { gameManager = game });
+    }
+
+    private static void BindButtons(LevelScreens s, GameManager game, CarBuilder builder, SceneObject car)
+    {
+        s.DriveButton.onClick.AddListener(game.StartDriveMode);
+        s.BuildButton.onClick.AddListener(game.StartBuildMode);
+        var recovery = car.GetComponent<CarRecovery>()!;
+        s.RecoverButton.onClick.AddListener(recovery.Recover);
+        s.BackButton.onClick.AddListener(LevelKeys.AskToLeave);
+        s.WinRetryButton.onClick.AddListener(() => { game.uiManager.HideWinMenu(); game.StartBuildMode(); });
+        s.WinLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
+        s.QuestRetryButton.onClick.AddListener(() => { s.QuestDialog.SetActive(false); game.uiManager.questScoreDialog.RetryQuest(); });
+        s.QuestLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
+        s.PlaceButtonControl.onClick.AddListener(builder.PutDraggedObject);
+        s.ConnectButtonControl.onClick.AddListener(builder.PutDraggedObject);
+        s.RotateXControl.onClick.AddListener(builder.RotateX);
+        s.RotateYControl.onClick.AddListener(builder.RotateY);
+        s.RotateZControl.onClick.AddListener(builder.RotateZ);
+        s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
+    }
+
+    private static void WireDriving(LevelScreens s, SceneObject car)
+    {
+        DriveStick.Wire(car.GetComponent<InputManager>()!, s.Stick);
+        s.SpeedLabel.Owner.AddComponent(new UIDigitalValue());
+        s.SpeedLabel.Owner.AddComponent(new SpeedUiUpdater { speedTracker = car.GetComponent<SpeedTracker>() });
+    }
+}

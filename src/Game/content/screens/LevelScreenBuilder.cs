@@ -1,0 +1,153 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>Builds a level's UI: the build view with the parts drawer, the drive view with the stick, the floating build menu, the countdown, the result dialogs, the input overlay and the hint panels.</summary>
+internal static class LevelScreenBuilder
+{
+    public static LevelScreens Build(LevelPlan plan)
+    {
+        var s = new LevelScreens { Canvas = UiFactory.Canvas("level ui") };
+        var canvas = s.Canvas.Node;
+        BuildViewLayer(s, canvas, plan);
+        DriveViewLayer(s, canvas, plan);
+        BuildMenu(s, canvas);
+        Countdown(s, canvas);
+        ResultDialogs(s, canvas);
+        HintPanels(s, canvas);
+        Overlay(s, canvas);
+        return s;
+    }
+
+    private static void BuildViewLayer(LevelScreens s, Node canvas, LevelPlan plan)
+    {
+        s.BuildView = ScreenKit.Layer(canvas, "build view");
+        var view = s.BuildView.Node;
+        s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
+        var header = UiFactory.Panel(view, "header", new Vector2(820, 92), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(820, 92));
+        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(780, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(780, 40));
+        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(780, 44), 19, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(780, 44));
+
+        // The parts drawer along the bottom edge: a scrolling row of part tiles.
+        var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel, UiTheme.Radius);
+        drawerPanel.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-260, 176));
+        s.InventoryDrawer = drawerPanel.Owner.AddComponent(new Drawer { OpenPosition = new Vector2(0, 12), ClosedPosition = new Vector2(0, -200), StartOpen = true });
+        var viewport = UiFactory.Fill(drawerPanel.Node, "viewport", 10);
+        viewport.Owner.AddComponent(new Image { Color = Color4.Clear, RaycastTarget = true });
+        viewport.Owner.AddComponent<RectMask>();
+        var content = UiFactory.Rect(viewport.Node, "content", new Vector2(0, 156));
+        content.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 0));
+        content.Owner.AddComponent(new HorizontalLayout { Spacing = 10, FitContent = true, Padding = new Padding(4) });
+        s.PartsScroll = drawerPanel.Owner.AddComponent(new ScrollView { Content = content, Viewport = viewport, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
+        s.PartsContent = content.Node;
+
+        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
+    }
+
+    private static void DriveViewLayer(LevelScreens s, Node canvas, LevelPlan plan)
+    {
+        s.DriveView = ScreenKit.Layer(canvas, "drive view");
+        var view = s.DriveView.Node;
+
+        var ring = UiFactory.Panel(view, "stick", new Vector2(230, 230), new Color4(1, 1, 1, 0.16f), 115).At(ScreenKit.BottomLeft, new Vector2(40, 40), new Vector2(230, 230));
+        ring.Round = true;
+        ring.BorderColor = new Color4(1, 1, 1, 0.5f);
+        ring.BorderWidth = 3;
+        var knob = UiFactory.Panel(ring.Node, "knob", new Vector2(96, 96), new Color4(1, 1, 1, 0.85f), 48);
+        knob.Round = true;
+        s.Stick = ring.Owner.AddComponent(new TouchStick { Knob = knob.Rect, MovementRange = 70 });
+        ScreenKit.Text(ring.Node, "keys", "W A S D / arrows", new Vector2(230, 28), 16, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, -34), new Vector2(230, 28));
+
+        var speedPanel = UiFactory.Panel(view, "speed panel", new Vector2(190, 92), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -16), new Vector2(190, 92));
+        s.SpeedLabel = ScreenKit.Text(speedPanel.Node, "speed", "0", new Vector2(190, 60), 48, bold: true).At(ScreenKit.Top, new Vector2(0, -4), new Vector2(190, 60));
+        ScreenKit.Text(speedPanel.Node, "unit", "units/s", new Vector2(190, 24), 16, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(190, 24));
+
+        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64));
+        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50));
+        s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
+        s.QuestClock.Owner.SetActive(plan.IsQuest);
+        s.DriveView.SetActive(false);
+    }
+
+    private static void BuildMenu(LevelScreens s, Node canvas)
+    {
+        var panel = UiFactory.Panel(canvas, "build menu", new Vector2(200, 60), UiTheme.Panel, UiTheme.Radius);
+        panel.Rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(200, 60));
+        panel.Owner.AddComponent(new HorizontalLayout { Spacing = 6, Padding = new Padding(6), FitContent = true });
+        s.BuildMenuPanel = panel.Owner;
+        Button Item(string name, string caption, Color4 colour, float width = 96) =>
+            ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20);
+        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 100);
+        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 116);
+        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 88);
+        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 88);
+        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 88);
+        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 104);
+        s.PlaceButton = s.PlaceButtonControl.Owner;
+        s.ConnectButton = s.ConnectButtonControl.Owner;
+        s.RotateXButton = s.RotateXControl.Owner;
+        s.RotateYButton = s.RotateYControl.Owner;
+        s.RotateZButton = s.RotateZControl.Owner;
+        s.RemoveButton = s.RemoveControl.Owner;
+        panel.Owner.SetActive(false);
+    }
+
+    private static void Countdown(LevelScreens s, Node canvas)
+    {
+        s.CountdownLabel = ScreenKit.Text(canvas, "countdown", "", new Vector2(500, 200), 140, bold: true, colour: UiTheme.Accent);
+        s.CountdownLabel.Owner.SetActive(false);
+    }
+
+    private static void ResultDialogs(LevelScreens s, Node canvas)
+    {
+        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(520, 300));
+        ScreenKit.Text(winPanel.Node, "title", "Level complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(480, 60));
+        ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -100), new Vector2(480, 40));
+        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
+        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.WinMenu = win.Owner;
+        win.Owner.SetActive(false);
+
+        var (quest, questPanel) = ScreenKit.Dialog(canvas, "quest score", new Vector2(520, 360));
+        ScreenKit.Text(questPanel.Node, "title", "Quest complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -26), new Vector2(480, 60));
+        ScreenKit.Text(questPanel.Node, "time caption", "Time", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(-110, -100), new Vector2(200, 30));
+        ScreenKit.Text(questPanel.Node, "score caption", "Score", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(110, -100), new Vector2(200, 30));
+        s.QuestTime = ScreenKit.Text(questPanel.Node, "time", "0s", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(-110, -136), new Vector2(200, 64));
+        s.QuestScore = ScreenKit.Text(questPanel.Node, "score", "0", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(110, -136), new Vector2(200, 64));
+        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
+        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.QuestDialog = quest.Owner;
+        quest.Owner.SetActive(false);
+    }
+
+    private static void HintPanels(LevelScreens s, Node canvas)
+    {
+        View Hint(string key, string text, bool pause, Vector2 anchor, Vector2 offset)
+        {
+            var panel = UiFactory.Panel(canvas, "hint " + key, new Vector2(520, 110), new Color4(0.1f, 0.12f, 0.16f, 0.94f), UiTheme.Radius).At(anchor, offset, new Vector2(520, 110));
+            panel.BorderColor = UiTheme.Accent;
+            panel.BorderWidth = 2;
+            ScreenKit.Text(panel.Node, "text", text, new Vector2(480, 70), 21).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(480, 70));
+            ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(480, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(480, 24));
+            var view = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Top, Duration = 0.25f, StartHidden = true });
+            panel.Owner.AddComponent(new TutorialView { pauseGameOnShow = pause });
+            s.Hints[key] = view;
+            return view;
+        }
+        var upperLeft = (ScreenKit.TopLeft, new Vector2(20, -124));
+        var upperRight = (ScreenKit.TopRight, new Vector2(-20, -124));
+        var lowerRight = (ScreenKit.BottomRight, new Vector2(-20, 150));
+        Hint("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false, upperLeft.Item1, upperLeft.Item2);
+        Hint("placeCarPart", "Green means it fits: press Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124));
+        Hint("startDrive", "Your car has four wheels: press Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2);
+        Hint("driveController", "Push the stick (or W A S D) to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60));
+        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2);
+        Hint("modifyCar", "New part collected! Go back to Build to add it to your car.", false, upperRight.Item1, upperRight.Item2 + new Vector2(0, -124));
+    }
+
+    private static void Overlay(LevelScreens s, Node canvas)
+    {
+        var overlay = UiFactory.Fill(canvas, "input overlay");
+        overlay.Owner.AddComponent(new Image { Color = new Color4(0, 0, 0, 0.35f), RaycastTarget = true });
+        s.Overlay = overlay.Owner;
+        overlay.Owner.SetActive(false);
+    }
+}

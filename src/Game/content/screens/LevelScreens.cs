@@ -1,0 +1,29 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>The pieces of a level's UI that the rig wires to the controllers.</summary>
+internal sealed class LevelScreens
+{
+    public Canvas Canvas = null!;
+    public SceneObject BuildView = null!;
+    public SceneObject DriveView = null!;
+    public Drawer InventoryDrawer = null!;
+    public Node PartsContent = null!;
+    public ScrollView PartsScroll = null!;
+    public Label Hint = null!;
+    public SceneObject BuildMenuPanel = null!;
+    public SceneObject PlaceButton = null!, ConnectButton = null!, RotateXButton = null!, RotateYButton = null!, RotateZButton = null!, RemoveButton = null!;
+    public Label CountdownLabel = null!;
+    public TouchStick Stick = null!;
+    public Label SpeedLabel = null!;
+    public Label QuestClock = null!;
+    public SceneObject WinMenu = null!;
+    public SceneObject QuestDialog = null!;
+    public Label QuestTime = null!, QuestScore = null!;
+    public SceneObject Overlay = null!;
+    public Dictionary<string, View> Hints = new();
+
+    /// <summary>Buttons whose actions the rig binds once the controllers exist.</summary>
+    public Button DriveButton = null!, BuildButton = null!, RecoverButton = null!, BackButton = null!;
+    public Button WinRetryButton = null!, WinLevelsButton = null!, QuestRetryButton = null!, QuestLevelsButton = null!;
+    public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!;
+}

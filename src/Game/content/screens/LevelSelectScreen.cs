@@ -1,0 +1,56 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>The level-select screen: the game's title, a card per level, the settings and quit.</summary>
+internal static class LevelSelectScreen
+{
+    private static readonly (string LevelId, string Title, string Text, Color4 Colour)[] cards =
+    {
+        ("Level 1", "Level 1", "Collect the missing wheels and reach the flag.", new Color4(0.98f, 0.62f, 0.16f)),
+        ("Quest1", "Quest", "A timed course: the faster you finish, the higher your score.", new Color4(0.85f, 0.3f, 0.28f)),
+        ("Sandbox", "Sandbox", "A city to explore with plenty of parts and no goal.", new Color4(0.22f, 0.5f, 0.9f)),
+    };
+
+    public static void Build()
+    {
+        var canvas = UiFactory.Canvas("level select").Node;
+        var titleBox = UiFactory.Panel(canvas, "title box", new Vector2(560, 120), new Color4(0.1f, 0.12f, 0.16f, 0.82f), UiTheme.Radius).At(ScreenKit.TopLeft, new Vector2(40, -36), new Vector2(560, 120));
+        ScreenKit.Text(titleBox.Node, "title", "BOLTWORK", new Vector2(520, 70), 64, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -8), new Vector2(520, 70));
+        ScreenKit.Text(titleBox.Node, "subtitle", "Build a car from parts. Then drive it.", new Vector2(520, 30), 22, colour: UiTheme.Text).At(ScreenKit.Bottom, new Vector2(0, 12), new Vector2(520, 30));
+
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var (levelId, title, text, colour) = cards[i];
+            var card = UiFactory.Panel(canvas, "level " + levelId, new Vector2(560, 116), new Color4(0.1f, 0.12f, 0.16f, 0.9f), UiTheme.Radius)
+                .At(ScreenKit.Left, new Vector2(40, 96 - i * 132), new Vector2(560, 116));
+            card.BorderColor = colour;
+            card.BorderWidth = 3;
+            var selector = card.Owner.AddComponent(new LevelSelector { levelId = levelId });
+            var button = card.Owner.AddComponent(new Button { TargetGraphic = card });
+            button.Colors = new ControlColors(Color4.White, new Color4(1.1f, 1.1f, 1.15f), new Color4(0.85f, 0.85f, 0.9f), new Color4(0.5f, 0.5f, 0.5f));
+            button.onClick.AddListener(selector.LoadLevel);
+            ScreenKit.Text(card.Node, "title", title, new Vector2(360, 44), 34, bold: true, colour: colour, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(24, -14), new Vector2(360, 44));
+            ScreenKit.Text(card.Node, "text", text, new Vector2(400, 44), 19, colour: UiTheme.TextDim, alignment: TextAlignment.UpperLeft).At(ScreenKit.BottomLeft, new Vector2(24, 12), new Vector2(400, 44));
+            ScreenKit.Text(card.Node, "play", "Play", new Vector2(100, 44), 26, bold: true, colour: UiTheme.Text).At(ScreenKit.Right, new Vector2(-24, 0), new Vector2(100, 44));
+        }
+
+        var settings = SettingsPanel.Build(canvas);
+        ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
+        ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => Engine.Current.QuitRequested = true, UiTheme.Secondary).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
+        new SceneObject("menu keys").AddComponent(new MenuKeys { settings = settings });
+    }
+}
+
+/// <summary>Escape closes the settings panel, or leaves the game from the level list.</summary>
+internal sealed class MenuKeys : Component
+{
+    public View? settings;
+
+    protected override void OnFrame()
+    {
+        if (!Input.WasKeyPressed(Key.Escape) || Popups.Visible.Count > 0) return;
+        if (settings != null && settings.IsVisible) { settings.Hide(); return; }
+        var popup = Popups.Get(Popups.ConfirmationPopup);
+        if (popup == null) return;
+        popup.SetButtonLabels("Quit", "Stay").SetTexts("Quit Boltwork?").SetButtonCallbacks(() => Engine.Current.QuitRequested = true, null).Show();
+    }
+}

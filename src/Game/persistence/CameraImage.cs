@@ -1,0 +1,103 @@
+using System.Collections;
+using Boltwork.Platform;
+using utils;
+
+namespace ui;
+
+/// <summary>
+/// Shows what a small camera sees of a display model inside a UI raw image: live (the model may
+/// turn slowly) or frozen into a still picture taken once, after which the camera and the model are
+/// switched off or destroyed so that the picture costs nothing per frame.
+/// </summary>
+public sealed class CameraImage : Component
+{
+    public const int PictureSize = 512;
+
+    public Camera? camera;
+    public Node? model;
+    public bool freeze;
+    public bool destroyModelOnFreeze;
+    public bool autoRotate;
+
+    /// <summary>Degrees per second.</summary>
+    public float rotationSpeed = 20f;
+
+    [NotCopied] public bool isFrozen;
+    [NotCopied] public RenderTarget? m_renderTexture;
+    [NotCopied] private RawImage? rawImage;
+    [NotCopied] private Texture? picture;
+
+    public RawImage? Image => rawImage;
+
+    protected override void OnStart()
+    {
+        rawImage = Owner.GetComponent<RawImage>();
+        m_renderTexture = new RenderTarget(PictureSize, PictureSize, depthBits: 16);
+        if (camera.Exists()) camera!.TargetTexture = m_renderTexture;
+        if (rawImage != null) rawImage.Texture = m_renderTexture;
+        if (freeze) Freeze();
+    }
+
+    protected override void OnFrame()
+    {
+        if (m_renderTexture == null) return;
+        if (freeze != isFrozen)
+        {
+            if (freeze) Freeze();
+            else Unfreeze();
+        }
+        if (!isFrozen && autoRotate && model.Exists())
+            model!.Rotate(Vector3.UnitY, rotationSpeed * GameTime.DeltaTime, Space.Self);
+    }
+
+    public void Freeze()
+    {
+        isFrozen = true;
+        Snapshot(OnPictureTaken);
+    }
+
+    public void Unfreeze()
+    {
+        if (camera.Exists()) camera!.Owner.SetActive(true);
+        if (model.Exists()) model!.Owner.SetActive(true);
+        isFrozen = false;
+        if (rawImage != null) rawImage.Texture = m_renderTexture;
+    }
+
+    /// <summary>Takes a picture after this frame has been drawn and hands it to <paramref name="onSnapshotDone"/>.</summary>
+    public void Snapshot(Action<Texture>? onSnapshotDone) => StartRoutine(TakePicture(onSnapshotDone));
+
+    private IEnumerator TakePicture(Action<Texture>? onSnapshotDone)
+    {
+        yield return WaitEndOfFrame.Instance;
+        if (m_renderTexture == null) yield break;
+        if (camera.Exists()) Engine.Current.GetSystem<RenderSystem>()?.RenderNow(camera!);
+        var texture = m_renderTexture.ReadBack();
+        onSnapshotDone?.Invoke(texture);
+    }
+
+    private void OnPictureTaken(Texture texture)
+    {
+        picture?.Dispose();
+        picture = texture;
+        if (rawImage != null) rawImage.Texture = texture;
+        if (destroyModelOnFreeze)
+        {
+            if (camera.Exists()) camera!.Owner.Destroy();
+            if (model.Exists()) ObjectPool.DespawnChildren(model!);
+            camera = null;
+        }
+        else
+        {
+            if (camera.Exists()) camera!.Owner.SetActive(false);
+            if (model.Exists()) model!.Owner.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (model.Exists()) ObjectPool.DespawnChildren(model!);
+        picture?.Dispose();
+        m_renderTexture?.Dispose();
+    }
+}
