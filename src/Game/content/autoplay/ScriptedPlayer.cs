@@ -64,7 +64,8 @@ public sealed class ScriptedPlayer
             Won = true;
             Finish(null);
             framesSinceWin = 0;
-            DevLog.Info("Autoplay: the level is won.");
+            var car = GameManager.Instance.carBuilder.car;
+            DevLog.Info($"Autoplay: the level is won at frame {Engine.FrameCount}, the car at {car.Node.Position}.");
         }
     }
 
