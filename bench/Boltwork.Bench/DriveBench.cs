@@ -5,28 +5,32 @@ namespace Boltwork.Bench;
 
 /// <summary>
 /// One physics step of a driven 40-part car with four wheels and two boosters on a level's ground:
-/// through the engine (components, physics layer, wheels, one frame around it) against the library
-/// stepping the same bodies with four bare suspension rays.
+/// a whole engine frame (drive, vehicle and wheel components, our physics layer, the frame around
+/// it) against the library stepping the same bodies, held up by four bare suspension rays.
 /// </summary>
 [MemoryDiagnoser]
 public class DriveBench
 {
     private HeadlessHost host = null!;
+    private DriveBenchCar.Built car = null!;
     private BareDriveWorld bare = null!;
+    private int frame;
 
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(0.02f);
         DriveBenchCar.Ground();
-        var car = DriveBenchCar.Build(new Vector3(0f, 0.6f, 0f));
+        car = DriveBenchCar.Build(new Vector3(0f, 0.6f, 0f));
         host.RunFrames(50);
         car.Drive.driveEnabled = true;
-        car.Input.throttle = 0.5f;
-        car.Input.steer = 1f; // circles on the ground for ever
-        host.RunFrames(200);
-        bare = new BareDriveWorld(car.Body);
-        for (int i = 0; i < 250; i++) bare.Step();
+        car.Input.steer = 1f;
+        bare = new BareDriveWorld(car.Root);
+        for (int i = 0; i < 200; i++)
+        {
+            EngineFrameWithOnePhysicsStep();
+            bare.Step();
+        }
     }
 
     [GlobalCleanup]
@@ -39,6 +43,14 @@ public class DriveBench
     [Benchmark(Baseline = true)]
     public void BareLibraryStep() => bare.Step();
 
+    /// <summary>
+    /// Four seconds forward with the boosters burning, four seconds back, turning all the while: the
+    /// car brakes, reverses and stays on the ground however long the run.
+    /// </summary>
     [Benchmark]
-    public void EngineFrameWithOnePhysicsStep() => host.RunFrame();
+    public void EngineFrameWithOnePhysicsStep()
+    {
+        car.Input.throttle = (frame++ / 200) % 2 == 0 ? 0.6f : -0.6f;
+        host.RunFrame();
+    }
 }

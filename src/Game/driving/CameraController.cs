@@ -46,7 +46,7 @@ public sealed partial class CameraController : Component
     protected override void OnStart()
     {
         desiredRotation = Node.Rotation;
-        if (target.Exists()) desiredDistance = Vector3.Distance(DriveLinks.Centre(target!), Node.Position);
+        if (target.Exists()) desiredDistance = Vector3.Distance(ObjectUtils.CalculateCentre(target!), Node.Position);
     }
 
     /// <summary>Wraps once past ±360 and clamps to [min, max], degrees.</summary>
@@ -61,7 +61,7 @@ public sealed partial class CameraController : Component
     protected override void OnAfterFrame()
     {
         if (!target.Exists()) return;
-        var centre = DriveLinks.Centre(target!);
+        var centre = ObjectUtils.CalculateCentre(target!);
         float d = Vector3.Distance(centre, Node.Position);
 
         if (AllowControls)

@@ -1,7 +1,7 @@
 namespace Boltwork.Game;
 
 /// <summary>A part lying in the level that the player collects by driving up to it and touching it.</summary>
-public sealed partial class Pickable : Component
+public sealed partial class Pickable : Component, IPointerDownListener
 {
     /// <summary>World units between the car's centre and the collectable's centre within which a touch picks it.</summary>
     public const float Reach = 10f;
@@ -29,22 +29,29 @@ public sealed partial class Pickable : Component
     /// <summary>A press or touch began over this object's collider.</summary>
     public void OnPointerDown()
     {
-        var car = DriveLinks.CarNode();
+        var car = PlayersCar();
         if (!car.Exists()) return;
-        float distance = Vector3.Distance(DriveLinks.Centre(car!), DriveLinks.Centre(Node));
+        float distance = Vector3.Distance(ObjectUtils.CalculateCentre(car!.Node), ObjectUtils.CalculateCentre(Node));
         if (distance <= Reach) Pick();
+    }
+
+    // The level's car; a scene without a game manager (a test bench) may still have a car.
+    private static Car? PlayersCar()
+    {
+        var car = GameManager.Instance?.carBuilder?.car;
+        return car.Exists() ? car : Car.Instance();
     }
 
     /// <summary>Adds one of the part to the inventory, reports the pick and removes the collectable.</summary>
     public void Pick()
     {
-        DriveLinks.AddItem(ItemData.ItemId);
+        InventoryManager.Instance()?.AddItem(ItemData.ItemId);
         Analytics.CustomEvent("pickItem", new Dictionary<string, object?>
         {
-            ["levelName"] = DriveLinks.CurrentLevelId(),
+            ["levelName"] = LevelManager.currentLevelId,
             ["item"] = ItemData.ItemId,
         });
-        DriveLinks.ItemPicked(this);
+        GameEvents.InvokeItemPicked(this);
         Owner.Destroy();
     }
 }

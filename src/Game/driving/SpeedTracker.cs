@@ -18,13 +18,13 @@ public sealed class SpeedTracker : Component
     {
         velocity = Vector3.Zero;
         velocityAverage3 = Vector3.Zero;
-        previousPosition = DriveLinks.Centre(Node);
+        previousPosition = ObjectUtils.CalculateCentre(Node);
     }
 
     protected override void OnPhysicsStep()
     {
         float dt = GameTime.FixedDeltaTime;
-        var centre = DriveLinks.Centre(Node);
+        var centre = ObjectUtils.CalculateCentre(Node);
         var raw = (centre - previousPosition) / dt;
         velocity += (raw - velocity) * 0.5f;
         velocityAverage3 += (raw - velocityAverage3) * 0.01f;

@@ -18,8 +18,12 @@ public sealed class UIDigitalValue : Component
     /// <summary>Game time of the last write, seconds.</summary>
     public float lastUpdateTime;
 
+    public Label? uiText;
+
     /// <summary>The text last written.</summary>
     public string Text { get; private set; } = "";
+
+    protected override void OnCreate() => uiText = GetComponent<Label>();
 
     protected override void OnFrame()
     {
@@ -33,6 +37,7 @@ public sealed class UIDigitalValue : Component
     public void UpdateUI(float v)
     {
         Text = Format(v, precisionDigits);
+        if (uiText.Exists()) uiText!.Text = Text;
         lastUpdateTime = GameTime.Time;
     }
 

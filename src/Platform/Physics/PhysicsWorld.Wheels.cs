@@ -153,6 +153,11 @@ public sealed partial class PhysicsWorld
         // Apply: every wheel's share of the grip is worked out from the same starting state.
         float share = grounded > 0 ? 1f / grounded : 0f;
         var comHeightRef = com;
+        // Summed and applied once below: on a body with continuous collision detection the library
+        // does costly work on every change of spin (about 25 µs for a 40-shape car), so eight
+        // impulses at points cost eight times what one change of velocity does.
+        var linearImpulse = Vector3.Zero;
+        var angularImpulse = Vector3.Zero;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref plans[i];
@@ -196,18 +201,12 @@ public sealed partial class PhysicsWorld
             var lift = Math.Clamp(wheel.ForceLift, 0f, 1f) * Vector3.Dot(comHeightRef - p.Contact, up);
             var application = p.Contact + up * lift;
             var impulse = (up * p.Suspension) * dt;
-            var jImpulse = impulse.ToJ();
-            var jContact = p.Contact.ToJ();
-            b.J.ApplyImpulse(jImpulse, jContact);
             var tyre = (p.Forward * lon + p.Side * lat) * dt;
-            var jTyre = tyre.ToJ();
-            var jApplication = application.ToJ();
-            b.J.ApplyImpulse(jTyre, jApplication);
+            linearImpulse += impulse + tyre;
+            angularImpulse += Vector3.Cross(p.Contact - com, impulse) + Vector3.Cross(application - com, tyre);
+            // A wheel on a loose body pushes that body back.
             if (p.Ground is { } groundBody && !groundBody.Removed)
-            {
-                var reaction = (-(impulse + tyre)).ToJ();
-                groundBody.J.ApplyImpulse(reaction, jContact);
-            }
+                groundBody.J.ApplyImpulse((-(impulse + tyre)).ToJ(), p.Contact.ToJ());
 
             // The wheel rolls with the ground, faster when the drive spins it beyond its grip.
             var rolling = p.VLong / radius;
@@ -226,6 +225,10 @@ public sealed partial class PhysicsWorld
             wheel.state.Hit.ForwardSlip = (surface - p.VLong) / MathF.Max(MathF.Abs(p.VLong), 1f);
             wheel.state.Hit.SidewaysSlip = slidingLat ? p.VLat / MathF.Max(MathF.Abs(p.VLong), 1f) : 0f;
         }
+
+        if (linearImpulse == Vector3.Zero && angularImpulse == Vector3.Zero) return;
+        j.Velocity += (linearImpulse * invMass).ToJ();
+        j.AngularVelocity += JVector.Transform(angularImpulse.ToJ(), invInertia);
     }
 
     /// <summary>The sliding grip as a share of the peak grip.</summary>

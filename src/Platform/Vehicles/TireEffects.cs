@@ -34,14 +34,13 @@ public class TireEffects : Component
         {
             var collider = wheel.Collider;
             if (!collider.Exists()) continue;
-            if (!collider!.IsGrounded || !collider.IsActiveAndEnabled)
+            if (!collider!.IsActiveAndEnabled || !collider.GetGroundHit(out var hit))
             {
                 trailStart.Remove(collider);
                 continue;
             }
-            collider.GetWorldPose(out var centre, out _);
-            var up = collider.Node.Up;
-            var contact = centre - up * collider.Radius;
+            var contact = hit.Point;
+            var up = hit.Normal == Vector3.Zero ? collider.Node.Up : hit.Normal;
             if (SlipSpeed(collider, body, contact) < SlipThreshold)
             {
                 trailStart.Remove(collider);
@@ -62,7 +61,7 @@ public class TireEffects : Component
     /// <summary>How fast the tyre's contact patch slides over the ground: sideways, and along the tyre against its rolling.</summary>
     public static float SlipSpeed(WheelCollider wheel, RigidBody body, Vector3 contact)
     {
-        var velocity = body.Velocity + Vector3.Cross(body.AngularVelocity, contact - body.WorldCenterOfMass);
+        var velocity = body.GetPointVelocity(contact);
         var up = wheel.Node.Up;
         var steer = Quaternion.CreateFromAxisAngle(up, wheel.SteerAngle * Euler.Deg2Rad);
         var forward = Vector3.Transform(wheel.Node.Forward, steer);

@@ -12,7 +12,6 @@ public sealed class DriveHost : IDisposable
         DataFolder.Path = DataDir;
         PreferenceStore.Current = new PreferenceStore();
         Analytics.Sink = Events = new MemoryAnalyticsSink();
-        DriveLinks.Reset();
         GameEvents.Reset();
         Host = new HeadlessHost(frameSeconds);
     }
@@ -26,7 +25,6 @@ public sealed class DriveHost : IDisposable
 
     public void Dispose()
     {
-        DriveLinks.Reset();
         GameEvents.Reset();
         Host.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }

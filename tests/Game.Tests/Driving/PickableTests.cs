@@ -6,7 +6,7 @@ namespace Boltwork.Game.Tests.Driving;
 public sealed class PickableTests : IDisposable
 {
     private readonly DriveHost host = new();
-    private readonly List<string> added = new();
+    private readonly InventoryItemSlot wheels = new() { Item = new ItemData { ItemId = "wheel" }, Count = 2 };
     private readonly List<Pickable> picked = new();
 
     public PickableTests()
@@ -15,7 +15,7 @@ public sealed class PickableTests : IDisposable
         car.AddComponent<Car>();
         new SceneObject("part", car.Node).AddComponent<Item>().Node.LocalPosition = new Vector3(-1f, 0f, 0f);
         new SceneObject("part", car.Node).AddComponent<Item>().Node.LocalPosition = new Vector3(1f, 0f, 0f);
-        DriveLinks.AddItem = added.Add;
+        new SceneObject("inventory").AddComponent<InventoryManager>().ItemSlots.Add(wheels);
         GameEvents.ItemPicked += picked.Add;
         LevelManager.currentLevelId = "level3";
     }
@@ -45,7 +45,7 @@ public sealed class PickableTests : IDisposable
         var pickable = Collectable(x);
         host.Frames();
         pickable.OnPointerDown();
-        Assert.Equal(picks ? 1 : 0, added.Count);
+        Assert.Equal(picks ? 3 : 2, wheels.Count);
         host.Frames();
         Assert.Equal(picks, pickable.Owner.IsDestroyed);
     }
@@ -56,7 +56,7 @@ public sealed class PickableTests : IDisposable
         var pickable = Collectable(4f);
         host.Frames();
         pickable.OnPointerDown();
-        Assert.Equal(new[] { "wheel" }, added);
+        Assert.Equal(3, wheels.Count);
         Assert.Equal(new[] { pickable }, picked);
         var pick = Assert.Single(host.Events.Events, e => e.Name == "pickItem");
         Assert.Equal("level3", pick.Parameters["levelName"]);
@@ -71,6 +71,7 @@ public sealed class PickableTests : IDisposable
     public void Collectable_GetsAnOutlineThatIsOffUntilTheCarComesNear()
     {
         var obj = new SceneObject("booster pickup");
+        obj.Node.Position = new Vector3(30f, 0f, 0f); // out of the car's highlight range
         var look = new SceneObject("model", obj.Node).AddComponent<Renderer>();
         var pickable = obj.AddComponent<Pickable>();
         pickable.ItemData = new ItemData { ItemId = "booster" };

@@ -72,6 +72,7 @@ public sealed class SpeedDisplayTests : IDisposable
         var car = new SceneObject("car");
         var tracker = car.AddComponent<SpeedTracker>();
         var label = new SceneObject("label");
+        var text = label.AddComponent<Label>();
         var updater = label.AddComponent<SpeedUiUpdater>();
         updater.speedTracker = tracker;
         Assert.NotNull(label.GetComponent<UIDigitalValue>());
@@ -79,6 +80,6 @@ public sealed class SpeedDisplayTests : IDisposable
         tracker.speed = 7.4f;
         host.Frames(2);
         Assert.Equal(7.4f, label.GetComponent<UIDigitalValue>()!.value);
-        Assert.Equal("7", label.GetComponent<UIDigitalValue>()!.Text);
+        Assert.Equal("7", text.Text);
     }
 }

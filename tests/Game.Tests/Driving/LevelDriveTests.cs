@@ -1,0 +1,105 @@
+using System.Numerics;
+using Boltwork.Game.Content;
+using Boltwork.Platform;
+using utils;
+
+namespace Boltwork.Game.Tests.Driving;
+
+/// <summary>A car of the catalogue's parts on the first level's platform, driven with the keyboard through the drive view's stick.</summary>
+public sealed class LevelDriveTests : IDisposable
+{
+    private readonly DriveHost host = new(1f / 60f);
+    private readonly Car car;
+    private readonly GameManager game;
+
+    public LevelDriveTests()
+    {
+        LevelManager.LoadScene = _ => { };
+        // A player who has seen the hints: none of them pauses the game.
+        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
+                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
+            Preferences.SetInt(key, 1);
+        LevelRig.Build(FirstLevel.Plan with { IntroFlight = null });
+        host.Frames(2);
+        car = Car.Instance()!;
+        game = GameManager.Instance!;
+        // A plate with a cabin, a block at the back and four small wheels, as the player builds it.
+        var right = Quaternion.Identity;
+        var left = Euler.FromEuler(0f, 180f, 0f);
+        Place("plate", new Vector3(0f, 0.5f, 0f), right);
+        Place("cabin", new Vector3(0f, 1.1f, 0.5f), right);
+        Place("block", new Vector3(0f, 1.1f, -0.5f), right);
+        foreach (var z in new[] { -0.5f, 0.5f })
+        {
+            Place("wheel_small", new Vector3(1.15f, 0.5f, z), right);
+            Place("wheel_small", new Vector3(-1.15f, 0.5f, z), left);
+        }
+    }
+
+    public void Dispose()
+    {
+        host.Input.Let(Key.Up).Let(Key.Left);
+        LevelManager.currentLevelId = null;
+        host.Dispose();
+    }
+
+    private void Place(string itemId, Vector3 local, Quaternion rotation)
+    {
+        var part = ObjectCopier.Copy(PartCatalogue.Get(itemId).ItemPrefab!, car.carBody!.TransformPoint(local), car.carBody.Rotation * rotation);
+        CarBuildUtils.AddPartToCar(part, car);
+    }
+
+    private void StartDriving()
+    {
+        game.StartDriveMode();
+        Assert.True(host.Host.RunUntil(() => game.driveController.driveEnabled, 600), "the countdown never ended");
+    }
+
+    [Fact]
+    public void StickForward_DrivesDownTheRoadAndUpTheRampWithItsSpeedShown()
+    {
+        StartDriving();
+        var start = ObjectUtils.CalculateCentre(car.Node);
+        host.Input.Hold(Key.Up);
+        host.Host.RunSeconds(3f);
+        var moved = ObjectUtils.CalculateCentre(car.Node) - start;
+        Assert.True(moved.Z > 20f, $"moved {moved}");
+        Assert.True(MathF.Abs(moved.X) < 1f, $"drifted {moved.X:0.0} sideways");
+        Assert.True(car.Node.Up.Y > 0.99f);
+        Assert.InRange(car.GetComponent<SpeedTracker>()!.speed, 10f, 17f);
+        var label = SceneQuery.All<UIDigitalValue>().Single();
+        Assert.True(label.lastValue > 9f);
+        Assert.Equal(UIDigitalValue.Format(label.lastValue, 0), label.Text);
+
+        // Up the ramp onto the plateau, on its wheels all the way.
+        float worst = 1f;
+        bool onPlateau = host.Host.RunUntil(() =>
+        {
+            worst = MathF.Min(worst, car.Node.Up.Y);
+            var c = ObjectUtils.CalculateCentre(car.Node);
+            return c.Z > 86f && c.Y > 3.2f;
+        }, 400);
+        Assert.True(onPlateau, $"stuck at {ObjectUtils.CalculateCentre(car.Node)}");
+        Assert.True(worst > 0.85f, $"up.y fell to {worst:0.00} on the ramp");
+        host.Frames(20);
+        Assert.True(car.Node.Up.Y > 0.97f);
+    }
+
+    [Fact]
+    public void StickLeftAtSpeed_TurnsLeftWithoutRollingOver()
+    {
+        StartDriving();
+        host.Input.Hold(Key.Up);
+        host.Host.RunSeconds(2f);
+        host.Input.Hold(Key.Left);
+        float worst = 1f;
+        for (int i = 0; i < 90; i++)
+        {
+            host.Frames();
+            worst = MathF.Min(worst, car.Node.Up.Y);
+        }
+        Assert.True(worst > 0.95f, $"up.y fell to {worst:0.00}");
+        float yaw = car.Node.EulerAngles.Y;
+        Assert.True(yaw is > 300f and < 350f, $"heading {yaw:0}°"); // turned left of +z
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Boltwork.Platform.Tests.Vehicles;
+
+public sealed class VehicleDrivingTests : IDisposable
+{
+    private readonly TestHost host = new(0.02f);
+    private readonly TestCar car;
+
+    public VehicleDrivingTests()
+    {
+        TestCar.FlatGround();
+        car = new TestCar(new Vector3(0f, 0.8f, 0f));
+        host.Frames(50); // settle on the springs
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private float MaxTiltWhile(int frames)
+    {
+        float worst = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frames();
+            worst = MathF.Max(worst, car.Tilt);
+        }
+        return worst;
+    }
+
+    private void ReachTopSpeed()
+    {
+        car.Vehicle.ThrottleInput = 1f;
+        Assert.True(host.Host.RunUntil(() => car.Speed >= 0.9f * TestCar.SpeedLimit, 500),
+            $"speed after 10 s: {car.Speed:0.00}");
+    }
+
+    [Fact]
+    public void FullThrottle_ReachesNinetyPercentOfTheLimitWithinTenSecondsAndNoFurther()
+    {
+        ReachTopSpeed();
+        host.Frames(250);
+        Assert.InRange(car.Speed, 0.9f * TestCar.SpeedLimit, TestCar.SpeedLimit * 1.02f);
+        Assert.True(MathF.Abs(car.Root.Node.Position.X) < 1.5f, $"drifted sideways to x = {car.Root.Node.Position.X:0.00}");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void FullLockAtTopSpeed_StaysUpright(float steer)
+    {
+        ReachTopSpeed();
+        float start = car.Root.Node.EulerAngles.Y;
+        car.Vehicle.SteerInput = steer;
+        float worst = MaxTiltWhile(250);
+        Assert.True(worst < 30f, $"tilted {worst:0.0}°");
+        Assert.True(car.Root.Node.Up.Y > 0.95f);
+        float turned = Euler.Wrap(car.Root.Node.EulerAngles.Y - start);
+        Assert.True(turned is > 30f and < 330f, $"turned only {turned:0.0}°"); // it really turned
+    }
+
+    [Fact]
+    public void BrakeFromTopSpeed_StopsWithinABoundedDistance()
+    {
+        ReachTopSpeed();
+        var from = car.Root.Node.Position;
+        car.Vehicle.ThrottleInput = 0f;
+        car.Vehicle.BrakeInput = 1f;
+        Assert.True(host.Host.RunUntil(() => MathF.Abs(car.Speed) < 0.05f, 500), "still rolling after 10 s of braking");
+        float distance = Vector3.Distance(from, car.Root.Node.Position);
+        // 14.4+ units per second at no less than 0.4 g comes to a stop within 27 units.
+        Assert.True(distance < 27f, $"stopped after {distance:0.0}");
+        Assert.True(car.Tilt < 15f);
+    }
+
+    [Fact]
+    public void AtRestAfterADrive_MovesLessThanAMillimetreASecond()
+    {
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(150);
+        car.Vehicle.ThrottleInput = 0f;
+        car.Vehicle.BrakeInput = 1f;
+        host.Frames(250);
+        car.Vehicle.BrakeInput = 0f;
+        host.Frames(250); // 5 s at rest
+        var before = car.Root.Node.Position;
+        host.Frames(50);
+        float moved = Vector3.Distance(before, car.Root.Node.Position);
+        Assert.True(moved < 0.001f, $"moved {moved * 1000f:0.000} mm in a second");
+        Assert.True(car.Body.Velocity.Length() < 0.001f);
+    }
+
+    [Fact]
+    public void Reverse_BacksUpToTheReverseLimit()
+    {
+        car.Vehicle.MaxReverseSpeed = 6f;
+        car.Vehicle.ThrottleInput = -1f;
+        host.Frames(400);
+        Assert.InRange(car.Speed, -6.1f, -5f);
+    }
+
+    [Fact]
+    public void VisualWheels_FollowTheirCollidersAndSpinWhileDriving()
+    {
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(100);
+        var wheel = car.Vehicle.Wheels[0];
+        wheel.Collider!.GetWorldPose(out var position, out var rotation);
+        Assert.True(Vector3.Distance(position, wheel.Visual!.Position) < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, wheel.Visual.Rotation)) > 0.9999f);
+        Assert.True(wheel.Collider.Rpm > 100f, $"rpm {wheel.Collider.Rpm:0}");
+    }
+
+    [Fact]
+    public void Recover_SetsARolledCarUprightAboveWhereItLay()
+    {
+        car.Root.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        car.Root.Node.Position = new Vector3(3f, 1.2f, 4f);
+        host.Frames(100);
+        Assert.True(car.Root.Node.Up.Y < -0.5f); // lying on its roof
+        car.Vehicle.Recover();
+        Assert.True(car.Root.Node.Up.Y > 0.999f);
+        Assert.Equal(Vector3.Zero, car.Body.Velocity);
+        var set = car.Root.Node.Position;
+        Assert.InRange(set.Y, 0.6f, 1.3f); // wheels hanging out just clear of the ground
+        host.Frames(100);
+        Assert.True(car.Root.Node.Up.Y > 0.99f);
+        var p = car.Root.Node.Position;
+        Assert.True(MathF.Abs(p.X - set.X) < 0.3f && MathF.Abs(p.Z - set.Z) < 0.3f);
+        Assert.True(car.Body.Velocity.Length() < 0.01f);
+    }
+}

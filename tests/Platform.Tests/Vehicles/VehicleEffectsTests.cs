@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Boltwork.Platform.Tests.Vehicles;
+
+public sealed class VehicleEffectsTests : IDisposable
+{
+    private readonly TestHost host = new(0.02f);
+    private readonly TestCar car;
+    private readonly TireEffects tyres;
+
+    public VehicleEffectsTests()
+    {
+        TestCar.FlatGround();
+        car = new TestCar(new Vector3(0f, 0.8f, 0f));
+        tyres = car.Root.AddComponent(new TireEffects { MaxMarks = 12 });
+        host.Frames(50);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private int MarkCount() => SceneQuery.All<Renderer>().Count(r => r.Owner.Name == "skid mark");
+
+    [Fact]
+    public void RollingStraight_LeavesNoMarks_SlidingThroughAFullLockTurnDoes()
+    {
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(150);
+        Assert.Equal(0, MarkCount());
+
+        car.Vehicle.SteerInput = 1f;
+        host.Frames(200);
+        Assert.True(MarkCount() > 0);
+        Assert.True(MarkCount() <= 12); // the ring reuses its oldest marks
+        var mark = SceneQuery.All<Renderer>().First(r => r.Owner.Name == "skid mark");
+        Assert.InRange(mark.Node.Position.Y, 0f, 0.05f); // on the ground
+        Assert.Equal(tyres.TireWidth, mark.MeshSize.X);
+    }
+
+    [Fact]
+    public void Marks_GoWithTheComponent()
+    {
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(150);
+        car.Vehicle.SteerInput = 1f;
+        host.Frames(100);
+        Assert.True(MarkCount() > 0);
+        tyres.Destroy();
+        host.Frames();
+        Assert.Equal(0, MarkCount());
+    }
+
+    [Fact]
+    public void EngineTone_IsSilentHeadlessAndItsPitchRisesWithSpeed()
+    {
+        var audio = car.Root.AddComponent<VehicleAudio>();
+        host.Frames();
+        float idle = audio.Pitch;
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(250);
+        Assert.True(audio.Pitch > idle + 1f, $"pitch {idle:0.00} → {audio.Pitch:0.00}");
+        audio.Destroy();
+        host.Frames();
+    }
+
+    [Fact]
+    public void FollowCamera_SitsBehindAndAboveTheCarLookingAtIt()
+    {
+        var cam = new SceneObject("follow").AddComponent(new FollowCamera { Target = car.Root.Node, Distance = 8f, Height = 3f });
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(300);
+        var target = car.Root.Node.Position;
+        var offset = cam.Node.Position - target;
+        Assert.True(Vector3.Dot(offset, car.Root.Node.Forward) < -5f, $"offset {offset}");
+        Assert.InRange(offset.Y, 2f, 4f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(target - cam.Node.Position), cam.Node.Forward) > 0.99f);
+    }
+}
