@@ -11,7 +11,6 @@ public static class GameSetup
         RenderSystem.Install(engine, window);
         UiSystem.Install(engine, window);
         Scenes.RegisterAll();
-        LevelManager.LoadScene = LoadBehindLoadingScreen;
 
         engine.LoadScene(LevelRig.StartSceneName);
         if (options.Level is { } level) OpenFirst(engine, level);
@@ -24,12 +23,5 @@ public static class GameSetup
         if (!SceneCatalog.Contains(level))
             throw new ArgumentException($"There is no level or scene called '{level}'. Levels: {string.Join(", ", LevelsData.GetAllLevels().Select(l => l.levelId))}.");
         engine.LoadSceneAsync(level);
-    }
-
-    private static void LoadBehindLoadingScreen(string sceneName)
-    {
-        var loader = SceneLoader.Active;
-        if (loader != null) loader.Load(sceneName);
-        else Engine.Current.LoadSceneAsync(sceneName);
     }
 }

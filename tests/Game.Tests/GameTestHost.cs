@@ -45,6 +45,7 @@ public sealed class GameTestHost : IDisposable
         GameEvents.Reset();
         LevelManager.Reset();
         ApplicationStartup.Reset();
+        AudioSettingStore.Reset();
         GameManager.WallClock = static () => DateTime.Now;
     }
 

@@ -1,19 +1,12 @@
 namespace Boltwork.Game.Content;
 
 /// <summary>Ties the quest dialog's texts to its labels.</summary>
-internal sealed class QuestDialogLabels : Component
+internal static class QuestDialogLabels
 {
-    public QuestScoreDialog? dialog;
-    public Label? time, score;
-
-    public static void Wire(QuestScoreDialog dialog, Label time, Label score) =>
-        dialog.Owner.AddComponent(new QuestDialogLabels { dialog = dialog, time = time, score = score });
-
-    protected override void OnFrame()
+    public static void Wire(QuestScoreDialog dialog, Label time, Label score)
     {
-        if (dialog == null) return;
-        if (time != null) time.Text = dialog.timeText;
-        if (score != null) score.Text = dialog.scoreText;
+        dialog.timeText = time;
+        dialog.scoreText = score;
     }
 }
 

@@ -3,7 +3,7 @@ namespace Boltwork.Game;
 public delegate void CarEnter();
 
 /// <summary>The goal's trigger volume: reports every car part that enters it.</summary>
-public sealed class ColliderChecker : Component
+public sealed class ColliderChecker : Component, ITriggerListener
 {
     private CarEnter? onCarEnter;
 

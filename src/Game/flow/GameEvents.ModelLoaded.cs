@@ -16,7 +16,7 @@ public static partial class GameEvents
     /// <summary>The screens configured to react to "ModelLoaded" hear of it before the game's own listeners.</summary>
     public static void InvokeModelLoaded(ModelData modelData)
     {
-        ScreenMessages.Send("ModelLoaded");
+        UiMessages.Send("ModelLoaded");
         Volatile.Read(ref modelLoaded)?.Invoke(modelData);
     }
 

@@ -7,7 +7,7 @@ public static class LevelManager
     public static string? currentLevelId;
 
     /// <summary>Hands a scene name to the loading-screen loader, which loads it over the next frames.</summary>
-    internal static Action<string> LoadScene = DefaultLoadScene;
+    internal static Action<string> LoadScene = LoadBehindLoadingScreen;
 
     public static void StartLevel(string levelId)
     {
@@ -28,11 +28,18 @@ public static class LevelManager
         foreach (var next in level.nextLevels) UserData.UnlockLevel(next.levelId);
     }
 
-    private static void DefaultLoadScene(string sceneName) => Engine.Current.LoadSceneAsync(sceneName);
+    /// <summary>The active loader shows its loading screen; a scene without one loads plainly.</summary>
+    internal static void LoadBehindLoadingScreen(string sceneName)
+    {
+        var loader = SceneLoader.Active;
+        if (loader != null) loader.Load(sceneName);
+        else if (SceneCatalog.Contains(sceneName)) Engine.Current.LoadSceneAsync(sceneName);
+        else DevLog.Error($"No scene is named '{sceneName}'.");
+    }
 
     internal static void Reset()
     {
         currentLevelId = null;
-        LoadScene = DefaultLoadScene;
+        LoadScene = LoadBehindLoadingScreen;
     }
 }

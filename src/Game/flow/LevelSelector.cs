@@ -4,6 +4,13 @@ namespace Boltwork.Game;
 public sealed class LevelSelector : Component
 {
     public string levelId = "";
+    public Button? button;
+
+    protected override void OnStart()
+    {
+        button = GetComponent<Button>();
+        if (button != null) button.Interactable = UserData.IsLevelUnlocked(levelId);
+    }
 
     public void LoadLevel() => LevelManager.StartLevel(levelId);
 }

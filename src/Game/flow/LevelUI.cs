@@ -5,22 +5,26 @@ public sealed class LevelUI : Component
 {
     public SceneObject buildView = null!;
     public SceneObject driveView = null!;
+    public Drawer inventoryDrawer = null!;
 
     public void ShowBuildView()
     {
         buildView.SetActive(true);
         driveView.SetActive(false);
+        inventoryDrawer.Open();
     }
 
     public void ShowDriveView()
     {
         buildView.SetActive(false);
         driveView.SetActive(true);
+        inventoryDrawer.Close();
     }
 
     public void HideAll()
     {
         buildView.SetActive(false);
         driveView.SetActive(false);
+        inventoryDrawer.Close();
     }
 }

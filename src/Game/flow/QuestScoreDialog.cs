@@ -2,19 +2,20 @@ using System.Globalization;
 
 namespace Boltwork.Game;
 
-/// <summary>Shows a finished quest's time and score; its retry button starts the level's build mode again.</summary>
+/// <summary>Shows a finished quest's time and score on its view; its retry button starts the level's build mode again.</summary>
 public sealed class QuestScoreDialog : Component
 {
-    public string timeText = "";
-    public string scoreText = "";
+    public Label timeText = null!;
+    public Label scoreText = null!;
 
     public void Show(GameStats stats)
     {
-        timeText = TimeText(stats.playTime);
-        scoreText = ScoreText(stats.score);
-        Owner.SetActive(true);
+        timeText.Text = TimeText(stats.playTime);
+        scoreText.Text = ScoreText(stats.score);
+        ScreenView.Show(Owner);
     }
 
+    /// <summary>Hiding the dialog is left to the button's own settings.</summary>
     public void RetryQuest() => GameManager.Instance!.StartBuildMode();
 
     /// <summary>Only the seconds within the minute: minutes and hours are not shown.</summary>

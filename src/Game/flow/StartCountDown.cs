@@ -12,8 +12,10 @@ public sealed class StartCountDown : Component
 
     public int number;
 
-    /// <summary>What the label shows; kept here as well so the countdown works on an object without a label.</summary>
+    /// <summary>What the label shows; kept here as well so the countdown also runs on an object without a label.</summary>
     public string text = "";
+
+    private Label? label;
 
     public event CountDownFinished OnCountDownFinished
     {
@@ -50,5 +52,7 @@ public sealed class StartCountDown : Component
     private void SetText(string value)
     {
         text = value;
+        label ??= GetComponent<Label>();
+        if (label.Exists()) label!.Text = value;
     }
 }

@@ -3,6 +3,7 @@ namespace Boltwork.Game;
 /// <summary>The win menu, the quest score dialog, and the overlay that blocks every touch while an advert plays.</summary>
 public sealed class UiManager : Component
 {
+    /// <summary>Carries the view that shows and hides the menu.</summary>
     public SceneObject winMenu = null!;
     public SceneObject DisableUiOverlay = null!;
     public QuestScoreDialog questScoreDialog = null!;
@@ -22,9 +23,9 @@ public sealed class UiManager : Component
         GameEvents.AdFinished -= OnAdFinished;
     }
 
-    public void ShowWinMenu() => winMenu.SetActive(true);
+    public void ShowWinMenu() => ScreenView.Show(winMenu);
 
-    public void HideWinMenu() => winMenu.SetActive(false);
+    public void HideWinMenu() => ScreenView.Hide(winMenu);
 
     public void ShowQuestScoreDialog(GameStats stats) => questScoreDialog.Show(stats);
 

@@ -78,10 +78,14 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
-    internal IEnumerable<Scene> SearchOrder()
+    private readonly Scene[] searchOrder = new Scene[2];
+
+    /// <summary>The scenes searches walk, in order: the running scene, then the objects kept across loads. No allocation.</summary>
+    internal Scene[] SearchOrder()
     {
-        yield return running;
-        yield return Persistent;
+        searchOrder[0] = running;
+        searchOrder[1] = Persistent;
+        return searchOrder;
     }
 
     /// <summary>Makes this engine current for the calling thread (tests that run several engines).</summary>
@@ -118,7 +122,8 @@ public sealed partial class Engine : IDisposable
     {
         var load = LoadSceneAsync(sceneName);
         while (!load.IsDone) AdvanceLoad(load);
-        pendingLoad = null;
+        // A load asked for while this scene was being built stays pending for the frames to come.
+        if (pendingLoad == load) pendingLoad = null;
     }
 
     private void AdvanceLoad(SceneLoad load)

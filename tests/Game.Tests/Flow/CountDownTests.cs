@@ -17,15 +17,16 @@ public sealed class CountDownTests : IDisposable
         var level = TestLevel.Create();
         host.Frames(1);
         var countDown = level.CountDown!;
+        var label = countDown.GetComponent<Label>()!;
         var seen = new List<(string Text, bool Shown, GameState State)>();
 
         level.Manager.StartDriveMode();
-        seen.Add((countDown.text, countDown.Owner.ActiveSelf, level.Manager.gameState));
+        seen.Add((label.Text, countDown.Owner.ActiveSelf, level.Manager.gameState));
         for (int i = 0; i < 5; i++)
         {
             // Halfway between steps, so the frame length cannot shift a step into the wrong second.
             host.Host.RunSeconds(i == 0 ? 0.5f : 1f);
-            seen.Add((countDown.text, countDown.Owner.ActiveSelf, level.Manager.gameState));
+            seen.Add((label.Text, countDown.Owner.ActiveSelf, level.Manager.gameState));
         }
 
         Assert.Equal(new[]

@@ -65,15 +65,18 @@ public sealed class GameEventsTests : IDisposable
     public void A_loaded_model_reaches_the_screens_before_the_game_listeners()
     {
         var model = new ModelData();
+        var panel = new SceneObject("model info");
+        var view = panel.AddComponent(new View { ShowOnMessages = { "ModelLoaded" } });
+        panel.SetActive(false);
         Action<string> screens = message => calls.Add("screens " + message);
-        ScreenMessages.Sent += screens;
+        UiMessages.Received += screens;
         try
         {
-            GameEvents.ModelLoaded += m => calls.Add(ReferenceEquals(m, model) ? "listener" : "other model");
+            GameEvents.ModelLoaded += m => calls.Add($"listener {ReferenceEquals(m, model)} {view.IsVisible}");
             GameEvents.InvokeModelLoaded(model);
         }
-        finally { ScreenMessages.Sent -= screens; }
-        Assert.Equal(["screens ModelLoaded", "listener"], calls);
+        finally { UiMessages.Received -= screens; }
+        Assert.Equal(["screens ModelLoaded", "listener True True"], calls);
     }
 
     [Fact]

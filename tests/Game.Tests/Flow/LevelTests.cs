@@ -89,15 +89,22 @@ public sealed class LevelTests : IDisposable
         Assert.Empty(PreferenceStore.Current!.Keys);
     }
 
-    [Fact]
-    public void Without_a_scene_loader_the_level_loads_behind_the_running_scene()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Levels_load_behind_the_active_loading_screen_or_plainly_without_one(bool withLoader)
     {
-        LevelManager.Reset();
-        SceneCatalog.Register("Quest1", () => new SceneObject("quest ground"));
-        LevelManager.StartLevel("Quest1");
-        Assert.NotNull(host.Engine.PendingLoad);
+        const string scene = "flow test target";
+        SceneCatalog.Register(scene, () => new SceneObject("target ground"));
+        var loader = new SceneObject("loader").AddComponent<SceneLoader>();
+        loader.Enabled = withLoader;
+
+        LevelManager.LoadBehindLoadingScreen(scene);
+
+        Assert.Equal(withLoader ? scene : null, loader.LoadingScene);
+        Assert.Equal(scene, host.Engine.PendingLoad?.SceneName);
         host.Frames(3);
-        Assert.Equal("Quest1", host.Engine.RunningScene.Name);
+        Assert.Equal(scene, host.Engine.RunningScene.Name);
     }
 
     [Theory]

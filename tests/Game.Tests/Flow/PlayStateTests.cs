@@ -61,7 +61,8 @@ public sealed class PlayStateTests : IDisposable
         if (countdown) Assert.Equal(startDrives, finished);
         Assert.Equal(wins, host.Events.Count("winLevel"));
         Assert.Equal(wins, DevLog.Lines.Count(l => l == "info Win level"));
-        Assert.Equal(wins > 0, level.Ui.winMenu.ActiveSelf);
+        Assert.Equal(wins > 0, level.WinMenuShown);
+        Assert.DoesNotContain(DevLog.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -171,8 +172,8 @@ public sealed class PlayStateTests : IDisposable
         Assert.Equal("Level 1", Assert.Single(win.Parameters).Value);
         Assert.Equal("levelName", win.Parameters.Keys.Single());
         Assert.Equal(keysBefore, PreferenceStore.Current.Keys.OrderBy(k => k).ToArray());
-        Assert.True(level.Ui.winMenu.ActiveSelf);
-        Assert.False(level.Dialog.Owner.ActiveSelf);
+        Assert.True(level.WinMenuShown);
+        Assert.False(level.DialogShown);
     }
 
     [Fact]
@@ -184,10 +185,10 @@ public sealed class PlayStateTests : IDisposable
         now += TimeSpan.FromSeconds(1.5);
         level.CarPartEntersGoal();
 
-        Assert.False(level.Ui.winMenu.ActiveSelf);
-        Assert.True(level.Dialog.Owner.ActiveSelf);
-        Assert.Equal("1s", level.Dialog.timeText);
-        Assert.Equal("10000", level.Dialog.scoreText);
+        Assert.False(level.WinMenuShown);
+        Assert.True(level.DialogShown);
+        Assert.Equal("1s", level.Dialog.timeText.Text);
+        Assert.Equal("10000", level.Dialog.scoreText.Text);
 
         level.Dialog.RetryQuest();
         Assert.Equal(GameState.BUILDING, level.Manager.gameState);

@@ -20,9 +20,9 @@ public sealed class ScreensTests : IDisposable
     {
         var level = TestLevel.Create();
         level.Dialog.Show(GameStats.ForPlayTime(TimeSpan.FromSeconds(seconds)));
-        Assert.Equal(time, level.Dialog.timeText);
-        Assert.Equal(score, level.Dialog.scoreText);
-        Assert.True(level.Dialog.Owner.ActiveSelf);
+        Assert.Equal(time, level.Dialog.timeText.Text);
+        Assert.Equal(score, level.Dialog.scoreText.Text);
+        Assert.True(level.DialogShown);
     }
 
     [Theory]
@@ -67,14 +67,57 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_level_screens_switch_between_build_and_drive()
+    public void The_level_screens_switch_between_build_and_drive_and_the_drawer_follows()
     {
         var screens = TestLevel.Create().Screens;
+        var drawer = screens.inventoryDrawer;
         screens.ShowDriveView();
-        Assert.Equal((false, true), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf));
+        Assert.Equal((false, true, false), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf, drawer.IsOpen));
         screens.ShowBuildView();
-        Assert.Equal((true, false), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf));
+        Assert.Equal((true, false, true), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf, drawer.IsOpen));
+        host.Frames(60);
+        Assert.Equal(1f, drawer.Openness);
         screens.HideAll();
-        Assert.Equal((false, false), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf));
+        Assert.Equal((false, false, false), (screens.buildView.ActiveSelf, screens.driveView.ActiveSelf, drawer.IsOpen));
+    }
+
+    [Fact]
+    public void The_win_menu_shows_and_hides_with_its_view()
+    {
+        var level = TestLevel.Create();
+        level.Ui.ShowWinMenu();
+        host.Frames(60);
+        Assert.True(level.Ui.winMenu.ActiveSelf);
+        level.Ui.HideWinMenu();
+        Assert.False(level.WinMenuShown);
+        host.Frames(60);
+        Assert.False(level.Ui.winMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_ui_manager_disabled_and_enabled_again_listens_once()
+    {
+        var ui = TestLevel.Create().Ui;
+        ui.Enabled = false;
+        ui.Enabled = true;
+        ui.Owner.SetActive(false);
+        ui.Owner.SetActive(true);
+        Assert.Equal((1, 1), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+        ui.Enabled = false;
+        Assert.Equal((0, 0), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+    }
+
+    private static int HandlersOf(string field, object listener)
+    {
+        var list = (Delegate?)typeof(GameEvents).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
+        return list?.GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
+    }
+
+    [Fact]
+    public void The_ui_manager_is_searched_afresh()
+    {
+        Assert.Null(UiManager.Instance);
+        var level = TestLevel.Create();
+        Assert.Same(level.Ui, UiManager.Instance);
     }
 }

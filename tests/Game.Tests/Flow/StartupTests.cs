@@ -28,8 +28,20 @@ public sealed class StartupTests : IDisposable
         ads.AddComponent<GameWide>();
         audio.SetActive(false);
         ads.SetActive(false);
-        var button = new SceneObject("level 1 button").AddComponent(new LevelSelector { levelId = "Level 1" });
-        startup.AddComponent(new ApplicationStartup { singletons = [ads, audio], startupLevel = button });
+        var startLevel = new SceneObject("start level").AddComponent(new LevelSelector { levelId = "Level 1" });
+        startup.AddComponent(new ApplicationStartup { singletons = [ads, audio], startupLevel = startLevel });
+        LevelButtons();
+    }
+
+    /// <summary>The level-select screen: one button per level, and one for a level that is never unlocked.</summary>
+    private static void LevelButtons()
+    {
+        foreach (var id in new[] { "Sandbox", "Level 1", "Quest1", "Quest2" })
+        {
+            var button = new SceneObject(id + " button");
+            button.AddComponent<Button>();
+            button.AddComponent(new LevelSelector { levelId = id });
+        }
     }
 
     [Fact]
@@ -47,6 +59,31 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("Level 1", LevelManager.currentLevelId);
         Assert.Equal(1, host.Events.Count("startLevel"));
         Assert.True(MainThreadDispatcher.IsMainThread);
+
+        host.Frames(1);
+        Assert.Equal(
+            [("Sandbox", true), ("Level 1", true), ("Quest1", true), ("Quest2", false)],
+            SceneQuery.All<LevelSelector>().Where(s => s.button != null).Select(s => (s.levelId, s.button!.Interactable)));
+    }
+
+    [Fact]
+    public void A_level_button_reads_its_lock_when_its_scene_opens()
+    {
+        Preferences.SetInt("level.Quest1.unlocked", 2);
+        Preferences.SetInt("level.Sandbox.unlocked", 1);
+        LevelButtons();
+        host.Frames(1);
+        var buttons = SceneQuery.All<LevelSelector>().ToDictionary(s => s.levelId, s => s.button!);
+        Assert.Equal((true, false, false), (buttons["Sandbox"].Interactable, buttons["Level 1"].Interactable, buttons["Quest1"].Interactable));
+
+        UserData.UnlockLevel("Level 1");
+        host.Frames(1);
+        Assert.False(buttons["Level 1"].Interactable);
+
+        foreach (var button in buttons.Values) button.onClick.AddListener(button.GetComponent<LevelSelector>()!.LoadLevel);
+        buttons["Quest1"].Press();
+        buttons["Sandbox"].Press();
+        Assert.Equal(["TheCity"], loaded);
     }
 
     [Fact]

@@ -24,34 +24,63 @@ internal sealed class TestLevel
 
     public static TestLevel Create(bool countdown = true, bool goal = true, bool intro = false, bool follow = false, bool quest = false)
     {
-        var screens = new SceneObject("screens").AddComponent<LevelUI>();
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var screens = new SceneObject("screens", canvas.Node).AddComponent<LevelUI>();
         screens.buildView = new SceneObject("build view", screens.Node);
         screens.driveView = new SceneObject("drive view", screens.Node);
+        screens.inventoryDrawer = new SceneObject("parts drawer", screens.buildView.Node).AddComponent(new Drawer { ClosedPosition = new Vector2(0, -200) });
         screens.buildView.SetActive(false);
         screens.driveView.SetActive(false);
 
-        var ui = new SceneObject("ui").AddComponent<UiManager>();
+        var ui = new SceneObject("ui", canvas.Node).AddComponent<UiManager>();
         ui.winMenu = new SceneObject("win menu", ui.Node);
+        ui.winMenu.AddComponent<View>();
         ui.winMenu.SetActive(false);
         ui.DisableUiOverlay = new SceneObject("overlay", ui.Node);
         ui.DisableUiOverlay.SetActive(false);
         var dialogObject = new SceneObject("quest score", ui.Node);
+        dialogObject.AddComponent<View>();
         dialogObject.SetActive(false);
-        ui.questScoreDialog = dialogObject.AddComponent<QuestScoreDialog>();
+        ui.questScoreDialog = dialogObject.AddComponent(new QuestScoreDialog
+        {
+            timeText = new SceneObject("time", dialogObject.Node).AddComponent<Label>(),
+            scoreText = new SceneObject("score", dialogObject.Node).AddComponent<Label>(),
+        });
 
         StartCountDown? countDown = null;
         if (countdown)
         {
-            var label = new SceneObject("countdown");
+            var label = new SceneObject("countdown", canvas.Node);
+            label.AddComponent<Label>();
             label.SetActive(false);
             countDown = label.AddComponent<StartCountDown>();
         }
 
         ColliderChecker? checker = goal ? new SceneObject("goal").AddComponent<ColliderChecker>() : null;
-        var camera = new SceneObject("camera").AddComponent<CameraController>();
-        FollowCamera? followCamera = follow ? camera.Owner.AddComponent<FollowCamera>() : null;
-        var drive = new SceneObject("car").AddComponent<DriveController>();
-        var builder = new SceneObject("builder").AddComponent<CarBuilder>();
+        var cameraObject = new SceneObject("camera");
+        var viewCamera = cameraObject.AddComponent(new Camera { IsMain = true });
+        var camera = cameraObject.AddComponent<CameraController>();
+        FollowCamera? followCamera = follow ? cameraObject.AddComponent<FollowCamera>() : null;
+
+        var car = new SceneObject("car");
+        car.AddComponent<RigidBody>();
+        var drive = car.AddComponent<DriveController>();
+        var menu = new SceneObject("build menu");
+        SceneObject Button(string name) => new(name, menu.Node);
+        var builder = new SceneObject("builder").AddComponent(new CarBuilder
+        {
+            buildMenuPanel = menu,
+            placePartButton = Button("place"),
+            connectPartButton = Button("connect"),
+            rotateXButton = Button("rotate x"),
+            rotateYButton = Button("rotate y"),
+            rotateZButton = Button("rotate z"),
+            removePartButton = Button("remove"),
+            car = car.AddComponent<Car>(),
+            camera = viewCamera,
+            looseParts = new SceneObject("loose parts"),
+        });
 
         var manager = new SceneObject("game").AddComponent(new GameManager
         {
@@ -85,6 +114,9 @@ internal sealed class TestLevel
     }
 
     private void CountStartDrive() => StartDriveCount++;
+
+    public bool WinMenuShown => Ui.winMenu.GetComponent<View>()!.IsVisible;
+    public bool DialogShown => Dialog.GetComponent<View>()!.IsVisible;
 
     /// <summary>One car part touching the goal, as the physics reports it.</summary>
     public void CarPartEntersGoal()
