@@ -114,4 +114,27 @@ public sealed class LevelDriveTests : IDisposable
         float yaw = car.Node.EulerAngles.Y;
         Assert.True(yaw is > 300f and < 350f, $"heading {yaw:0}°"); // turned left of +z
     }
+
+    [Fact]
+    public void RKey_PutsACarOnItsRoofBackOnItsWheels_OnlyWhileDriving()
+    {
+        host.Input.Hold(Key.R);
+        host.Frames();
+        host.Input.Let(Key.R);
+        Assert.Equal(Vector3.Zero, car.Node.Position - new Vector3(0f, 0.4f, 0f)); // build mode: left alone
+
+        StartDriving();
+        host.Host.RunSeconds(0.5f);
+        car.Node.SetPositionAndRotation(car.Node.Position + new Vector3(0f, 2.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        host.Host.RunSeconds(2f);
+        Assert.True(car.Node.Up.Y < -0.5f);
+        host.Input.Hold(Key.R);
+        host.Frames();
+        host.Input.Let(Key.R);
+        host.Host.RunSeconds(1f);
+        Assert.True(car.Node.Up.Y > 0.98f);
+        host.Input.Hold(Key.Up);
+        host.Host.RunSeconds(1f);
+        Assert.True(car.GetComponent<VehicleController>()!.ForwardSpeed > 3f);
+    }
 }
