@@ -1,3 +1,4 @@
+using Boltwork.Game.Content;
 using Boltwork.Platform;
 
 namespace Boltwork.Game;
@@ -36,10 +37,14 @@ public static class GameLauncher
     private static int RunHeadless(GameOptions options)
     {
         using var host = new HeadlessHost();
-        GameSetup.Start(host.Engine, options, window: false);
-        int frames = options.Frames > 0 ? options.Frames : 600;
-        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.RunFrame();
-        return 0;
+        var player = GameSetup.Start(host.Engine, options, window: false);
+        int frames = options.Frames > 0 ? options.Frames : player != null ? ScriptedPlayer.MaxFrames : 600;
+        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
+        {
+            host.RunFrame();
+            player?.AfterFrame();
+        }
+        return player is { Won: false } ? 1 : 0;
     }
 
     private static int RunWindow(GameOptions options)
@@ -51,8 +56,9 @@ public static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
-        GameSetup.Start(host.Engine, options, window: true);
+        var player = GameSetup.Start(host.Engine, options, window: true);
+        if (player != null) host.AfterFrame += player.AfterFrame;
         host.Run();
-        return 0;
+        return player is { Won: false } ? 1 : 0;
     }
 }

@@ -5,7 +5,8 @@ namespace Boltwork.Game;
 /// <summary>Installs the engine's systems in a fresh engine, registers the scenes and opens the first one.</summary>
 public static class GameSetup
 {
-    public static void Start(Engine engine, GameOptions options, bool window)
+    /// <summary>Returns the scripted player when the options ask for one; the host calls it after every frame.</summary>
+    public static ScriptedPlayer? Start(Engine engine, GameOptions options, bool window)
     {
         PhysicsWorld.Install(engine);
         RenderSystem.Install(engine, window);
@@ -13,7 +14,9 @@ public static class GameSetup
         Scenes.RegisterAll();
 
         engine.LoadScene(LevelRig.StartSceneName);
-        if (options.Level is { } level) OpenFirst(engine, level);
+        // The scripted player knows one level; it plays that one unless told otherwise.
+        if ((options.Level ?? (options.Autoplay ? FirstLevel.SceneName : null)) is { } level) OpenFirst(engine, level);
+        return options.Autoplay ? ScriptedPlayer.Attach(engine) : null;
     }
 
     /// <summary>A level id opens that level as the player would; any other scene name opens that scene directly.</summary>

@@ -47,20 +47,22 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        while (!Raylib.WindowShouldClose())
         {
             Engine.Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = options.FixedFrameSeconds ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             frame++;
-            bool last = options.Frames > 0 && frame >= options.Frames;
+            // A quit asked for between frames still gets this frame drawn, so a screenshot shows it.
+            bool last = (options.Frames > 0 && frame >= options.Frames) || Engine.QuitRequested;
             Raylib.BeginDrawing();
             Engine.RunFrame(dt);
+            last |= Engine.QuitRequested;
             if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
             Raylib.EndDrawing();
             AfterFrame?.Invoke();
             if (last) break;
         }
-        if (options.Frames == 0 && options.ScreenshotPath != null) DevLog.Warning("A screenshot is written only when --frames is given.");
+        if (options.Frames == 0 && !Engine.QuitRequested && options.ScreenshotPath != null) DevLog.Warning("A screenshot is written only when --frames is given or the game asks to quit.");
     }
 
     /// <summary>Writes what the window shows now to a PNG file.</summary>

@@ -204,12 +204,9 @@ public sealed partial class PhysicsWorld
             var tyre = (p.Forward * lon + p.Side * lat) * dt;
             linearImpulse += impulse + tyre;
             angularImpulse += Vector3.Cross(p.Contact - com, impulse) + Vector3.Cross(application - com, tyre);
+            // A wheel on a loose body pushes that body back.
             if (p.Ground is { } groundBody && !groundBody.Removed)
-            {
-                var reaction = (-(impulse + tyre)).ToJ();
-                var jContact = p.Contact.ToJ();
-                groundBody.J.ApplyImpulse(reaction, jContact);
-            }
+                groundBody.J.ApplyImpulse((-(impulse + tyre)).ToJ(), p.Contact.ToJ());
 
             // The wheel rolls with the ground, faster when the drive spins it beyond its grip.
             var rolling = p.VLong / radius;

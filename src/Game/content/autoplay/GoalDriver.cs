@@ -1,0 +1,54 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>
+/// Drives the built car to the goal with the keyboard, as a player watching the screen does: W held,
+/// A or D tapped while the flag drifts off the car's nose. The route runs along the road to the foot
+/// of the ramp and then straight up to the flag.
+/// </summary>
+internal sealed class GoalDriver(PlayerHands hands)
+{
+    /// <summary>Degrees off the nose within which the player drives straight on.</summary>
+    private const float DeadAngle = 4f;
+
+    /// <summary>Seconds of driving after which the player gives up.</summary>
+    private const int MaxFrames = 90 * 60;
+
+    private static readonly Vector3[] Route = [new(0, 0, 50f), FirstLevel.GoalCentre + new Vector3(0, 0, 4f)];
+
+    public IEnumerable<object?> Drive()
+    {
+        int waypoint = 0;
+        for (int frame = 0; frame < MaxFrames; frame++)
+        {
+            var game = GameManager.Instance ?? throw new AutoplayFailed("the level is gone");
+            if (game.gameState == GameState.WIN) yield break;
+            // A hint that pauses the game closes at the next tap, as it says.
+            if (GameTime.TimeScale == 0f)
+            {
+                Steer(0);
+                hands.Let(Key.W);
+                foreach (var step in hands.Tap(new Vector2(Engine.Current.Screen.Width * 0.5f, Engine.Current.Screen.Height * 0.3f))) yield return step;
+                continue;
+            }
+            var car = game.carBuilder.car.Node;
+            var position = car.Position;
+            var target = Route[waypoint];
+            var toTarget = new Vector3(target.X - position.X, 0, target.Z - position.Z);
+            if (waypoint < Route.Length - 1 && toTarget.Length() < 6f) { waypoint++; continue; }
+
+            var forward = car.Forward with { Y = 0 };
+            var right = car.Right with { Y = 0 };
+            float angle = MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward)) * 180f / MathF.PI;
+            hands.Hold(Key.W);
+            Steer(MathF.Abs(angle) < DeadAngle ? 0 : MathF.Sign(angle));
+            yield return null;
+        }
+        throw new AutoplayFailed("the car did not reach the flag in time");
+    }
+
+    private void Steer(int direction)
+    {
+        if (direction > 0) hands.Hold(Key.D); else hands.Let(Key.D);
+        if (direction < 0) hands.Hold(Key.A); else hands.Let(Key.A);
+    }
+}
