@@ -69,7 +69,7 @@ public sealed class LevelDriveTests : IDisposable
     }
 
     [Fact]
-    public void StickForward_DrivesDownTheRoadAndUpTheRampWithItsSpeedShown()
+    public void StickForward_DrivesDownTheRoadUpTheRampAndIntoTheGoalWithItsSpeedShown()
     {
         StartDriving();
         var start = ObjectUtils.CalculateCentre(car.Node);
@@ -95,6 +95,9 @@ public sealed class LevelDriveTests : IDisposable
         Assert.True(worst > 0.85f, $"up.y fell to {worst:0.00} on the ramp");
         host.Frames(20);
         Assert.True(car.Node.Up.Y > 0.97f);
+
+        for (int i = 0; i < 300 && game.gameState != GameState.WIN; i++) DriveAlongTheRoad();
+        Assert.Equal(GameState.WIN, game.gameState); // into the goal on the plateau
     }
 
     [Fact]
