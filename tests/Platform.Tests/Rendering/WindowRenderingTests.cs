@@ -33,66 +33,66 @@ public class WindowRenderingTests
         channel switch { 0 => c.R > 0.3f && c.G < 0.2f && c.B < 0.2f, 1 => c.G > 0.3f && c.R < 0.2f && c.B < 0.2f, _ => c.B > 0.3f && c.R < 0.2f && c.G < 0.2f };
 
     [WindowFact]
-    public void BoxesAppearWhereTheCameraProjectsThemWithPlusXOnTheRight()
+    public void BoxesAppearWhereTheCameraProjectsThemWithPlusXOnTheRight() => WindowThread.Run(() =>
     {
-        using var scene = new WindowScene();
-        var camera = BlackCamera(Vector3.UnitZ);
-        var red = Mesh(new Vector3(1.5f, 0.8f, 8), color: Color4.Red, size: new Vector3(0.8f));
-        var green = Mesh(new Vector3(-2, -1, 10), color: Color4.Green, size: new Vector3(0.8f));
+            using var scene = new WindowScene();
+            var camera = BlackCamera(Vector3.UnitZ);
+            var red = Mesh(new Vector3(1.5f, 0.8f, 8), color: Color4.Red, size: new Vector3(0.8f));
+            var green = Mesh(new Vector3(-2, -1, 10), color: Color4.Green, size: new Vector3(0.8f));
 
-        scene.Run();
+            scene.Run();
 
-        foreach (var (r, channel) in new[] { (red, 0), (green, 1) })
-        {
-            var centre = camera.WorldToScreenPoint(r.Node.Position - new Vector3(0, 0, 0.4f));
-            Assert.True(IsMostly(scene.Pixel(centre.X, centre.Y), channel), $"{scene.Pixel(centre.X, centre.Y)} at the box's projected centre");
-            var (x0, y0, x1, y1) = ScreenBox(camera, r);
-            Assert.True(IsDark(scene.Pixel(x0 - 3, centre.Y)), "left of the box");
-            Assert.True(IsDark(scene.Pixel(x1 + 3, centre.Y)), "right of the box");
-            Assert.True(IsDark(scene.Pixel(centre.X, y0 - 3)), "above the box");
-            Assert.True(IsDark(scene.Pixel(centre.X, y1 + 3)), "below the box");
-            // The mirror image of the box's place holds nothing: the picture is not flipped.
-            Assert.True(IsDark(scene.Pixel(scene.Width - centre.X, centre.Y)));
-        }
-        var front = camera.WorldToScreenPoint(red.Node.Position + new Vector3(0.4f, 0.4f, -0.4f));
-        Assert.True(IsMostly(scene.Pixel(front.X - 2, front.Y + 2), 0), "the front face reaches its projected corner");
-        Assert.True(scene.Render.LastFrame.DrawCalls >= 2);
-    }
+            foreach (var (r, channel) in new[] { (red, 0), (green, 1) })
+            {
+                var centre = camera.WorldToScreenPoint(r.Node.Position - new Vector3(0, 0, 0.4f));
+                Assert.True(IsMostly(scene.Pixel(centre.X, centre.Y), channel), $"{scene.Pixel(centre.X, centre.Y)} at the box's projected centre");
+                var (x0, y0, x1, y1) = ScreenBox(camera, r);
+                Assert.True(IsDark(scene.Pixel(x0 - 3, centre.Y)), "left of the box");
+                Assert.True(IsDark(scene.Pixel(x1 + 3, centre.Y)), "right of the box");
+                Assert.True(IsDark(scene.Pixel(centre.X, y0 - 3)), "above the box");
+                Assert.True(IsDark(scene.Pixel(centre.X, y1 + 3)), "below the box");
+                // The mirror image of the box's place holds nothing: the picture is not flipped.
+                Assert.True(IsDark(scene.Pixel(scene.Width - centre.X, centre.Y)));
+            }
+            var front = camera.WorldToScreenPoint(red.Node.Position + new Vector3(0.4f, 0.4f, -0.4f));
+            Assert.True(IsMostly(scene.Pixel(front.X - 2, front.Y + 2), 0), "the front face reaches its projected corner");
+            Assert.True(scene.Render.LastFrame.DrawCalls >= 2);
+    });
 
     [WindowFact]
-    public void OutlinedBoxesGetTheirOutlineAroundAndTheirFillInside()
+    public void OutlinedBoxesGetTheirOutlineAroundAndTheirFillInside() => WindowThread.Run(() =>
     {
-        using var scene = new WindowScene();
-        var camera = BlackCamera(new Vector3(0, 0, 6));
-        var outlined = Mesh(new Vector3(0, 0, 6), color: new Color4(0.5f, 0.5f, 0.5f));
-        var green = outlined.Owner.AddComponent<Outline>();
-        green.RegisterHierarchy();
-        green.OutlineColor = new Color4(0, 1, 0);
-        green.SetColor("_PublicColor", new Color4(0, 0, 1, 0.6f));
-        var second = Mesh(new Vector3(2.2f, 0, 6), color: new Color4(0.5f, 0.5f, 0.5f));
-        var red = second.Owner.AddComponent<Outline>();
-        red.RegisterHierarchy();
-        red.OutlineColor = new Color4(1, 0, 0);
-        var plain = Mesh(new Vector3(-2.2f, 0, 6), color: new Color4(0.5f, 0.5f, 0.5f));
-        var off = plain.Owner.AddComponent<Outline>();
-        off.RegisterHierarchy();
-        off.Enabled = false;
+            using var scene = new WindowScene();
+            var camera = BlackCamera(new Vector3(0, 0, 6));
+            var outlined = Mesh(new Vector3(0, 0, 6), color: new Color4(0.5f, 0.5f, 0.5f));
+            var green = outlined.Owner.AddComponent<Outline>();
+            green.RegisterHierarchy();
+            green.OutlineColor = new Color4(0, 1, 0);
+            green.SetColor("_PublicColor", new Color4(0, 0, 1, 0.6f));
+            var second = Mesh(new Vector3(2.2f, 0, 6), color: new Color4(0.5f, 0.5f, 0.5f));
+            var red = second.Owner.AddComponent<Outline>();
+            red.RegisterHierarchy();
+            red.OutlineColor = new Color4(1, 0, 0);
+            var plain = Mesh(new Vector3(-2.2f, 0, 6), color: new Color4(0.5f, 0.5f, 0.5f));
+            var off = plain.Owner.AddComponent<Outline>();
+            off.RegisterHierarchy();
+            off.Enabled = false;
 
-        scene.Run();
+            scene.Run();
 
-        var (x0, y0, x1, y1) = ScreenBox(camera, outlined);
-        float midY = (y0 + y1) / 2, midX = (x0 + x1) / 2;
-        var inside = scene.Pixel(midX, midY);
-        Assert.True(inside.B - inside.R > 0.25f, $"fill shows inside: {inside}");
-        Assert.True(IsMostly(scene.Pixel(x0 - 1.5f, midY), 1), $"outline left: {scene.Pixel(x0 - 1.5f, midY)}");
-        Assert.True(IsMostly(scene.Pixel(midX, y0 - 1.5f), 1), $"outline above: {scene.Pixel(midX, y0 - 1.5f)}");
-        Assert.True(IsDark(scene.Pixel(x0 - 8, midY)), "nothing beyond the outline's width");
+            var (x0, y0, x1, y1) = ScreenBox(camera, outlined);
+            float midY = (y0 + y1) / 2, midX = (x0 + x1) / 2;
+            var inside = scene.Pixel(midX, midY);
+            Assert.True(inside.B - inside.R > 0.25f, $"fill shows inside: {inside}");
+            Assert.True(IsMostly(scene.Pixel(x0 - 1.5f, midY), 1), $"outline left: {scene.Pixel(x0 - 1.5f, midY)}");
+            Assert.True(IsMostly(scene.Pixel(midX, y0 - 1.5f), 1), $"outline above: {scene.Pixel(midX, y0 - 1.5f)}");
+            Assert.True(IsDark(scene.Pixel(x0 - 8, midY)), "nothing beyond the outline's width");
 
-        var (_, _, sx1, _) = ScreenBox(camera, second);
-        Assert.True(IsMostly(scene.Pixel(sx1 + 1.5f, midY), 0), $"second outline: {scene.Pixel(sx1 + 1.5f, midY)}");
-        var (px0, _, _, _) = ScreenBox(camera, plain);
-        Assert.True(IsDark(scene.Pixel(px0 - 1.5f, midY)), "a disabled outline draws nothing");
-    }
+            var (_, _, sx1, _) = ScreenBox(camera, second);
+            Assert.True(IsMostly(scene.Pixel(sx1 + 1.5f, midY), 0), $"second outline: {scene.Pixel(sx1 + 1.5f, midY)}");
+            var (px0, _, _, _) = ScreenBox(camera, plain);
+            Assert.True(IsDark(scene.Pixel(px0 - 1.5f, midY)), "a disabled outline draws nothing");
+    });
 
     private sealed class Snapshot : Component
     {
@@ -113,27 +113,27 @@ public class WindowRenderingTests
     }
 
     [WindowFact]
-    public void ACameraRenderedOnDemandIntoATargetReadsBackUpright()
+    public void ACameraRenderedOnDemandIntoATargetReadsBackUpright() => WindowThread.Run(() =>
     {
-        using var scene = new WindowScene();
-        BlackCamera(Vector3.UnitZ);
-        var tile = Camera(new Vector3(100, 0, 0), new Vector3(100, 0, 1), target: new RenderTarget(64, 64));
-        tile.Clear = CameraClear.SolidColor;
-        tile.BackgroundColor = Color4.Blue;
-        tile.Enabled = false;
-        Mesh(new Vector3(100, 1.5f, 4), color: Color4.Red, size: new Vector3(6, 2.4f, 0.1f));
-        var snapshot = new SceneObject("snapshot").AddComponent(new Snapshot { Camera = tile });
+            using var scene = new WindowScene();
+            BlackCamera(Vector3.UnitZ);
+            var tile = Camera(new Vector3(100, 0, 0), new Vector3(100, 0, 1), target: new RenderTarget(64, 64));
+            tile.Clear = CameraClear.SolidColor;
+            tile.BackgroundColor = Color4.Blue;
+            tile.Enabled = false;
+            Mesh(new Vector3(100, 1.5f, 4), color: Color4.Red, size: new Vector3(6, 2.4f, 0.1f));
+            var snapshot = new SceneObject("snapshot").AddComponent(new Snapshot { Camera = tile });
 
-        scene.Run();
+            scene.Run();
 
-        var still = snapshot.Still!;
-        Assert.Equal((64, 64), (still.Width, still.Height));
-        Assert.True(IsMostly(WindowScene.TexturePixel(still, 32, 5), 0), "the top of the picture shows the box");
-        Assert.True(IsMostly(WindowScene.TexturePixel(still, 32, 58), 2), "the bottom shows the background");
-        Assert.True(IsMostly(snapshot.LiveTop, 0) && IsMostly(snapshot.LiveBottom, 2), "the live target reads the same way up");
-        still.Dispose();
-        Assert.Null(still.Handle);
-    }
+            var still = snapshot.Still!;
+            Assert.Equal((64, 64), (still.Width, still.Height));
+            Assert.True(IsMostly(WindowScene.TexturePixel(still, 32, 5), 0), "the top of the picture shows the box");
+            Assert.True(IsMostly(WindowScene.TexturePixel(still, 32, 58), 2), "the bottom shows the background");
+            Assert.True(IsMostly(snapshot.LiveTop, 0) && IsMostly(snapshot.LiveBottom, 2), "the live target reads the same way up");
+            still.Dispose();
+            Assert.Null(still.Handle);
+    });
 
     /// <summary>Paints textures over the picture the way the UI's raw images do.</summary>
     private sealed class TexturePainter : EngineSystem
@@ -149,47 +149,47 @@ public class WindowRenderingTests
     }
 
     [WindowFact]
-    public void RenderTargetsAndTheirStillsShowUprightOnScreen()
+    public void RenderTargetsAndTheirStillsShowUprightOnScreen() => WindowThread.Run(() =>
     {
-        using var scene = new WindowScene();
-        BlackCamera(Vector3.UnitZ);
-        var tile = Camera(new Vector3(100, 0, 0), new Vector3(100, 0, 1), target: new RenderTarget(64, 64));
-        tile.Clear = CameraClear.SolidColor;
-        tile.BackgroundColor = Color4.Blue;
-        Mesh(new Vector3(100, 1.5f, 4), color: Color4.Red, size: new Vector3(6, 2.4f, 0.1f));
-        var painter = new TexturePainter();
-        scene.Engine.AddSystem(painter);
-        painter.Textures.Add((tile.TargetTexture!, 0));
-        scene.Render.RenderNow(tile);
-        painter.Textures.Add((tile.TargetTexture!.ReadBack(), 100));
+            using var scene = new WindowScene();
+            BlackCamera(Vector3.UnitZ);
+            var tile = Camera(new Vector3(100, 0, 0), new Vector3(100, 0, 1), target: new RenderTarget(64, 64));
+            tile.Clear = CameraClear.SolidColor;
+            tile.BackgroundColor = Color4.Blue;
+            Mesh(new Vector3(100, 1.5f, 4), color: Color4.Red, size: new Vector3(6, 2.4f, 0.1f));
+            var painter = new TexturePainter();
+            scene.Engine.AddSystem(painter);
+            painter.Textures.Add((tile.TargetTexture!, 0));
+            scene.Render.RenderNow(tile);
+            painter.Textures.Add((tile.TargetTexture!.ReadBack(), 100));
 
-        scene.Run();
+            scene.Run();
 
-        foreach (int x in new[] { 32, 132 })
-        {
-            Assert.True(IsMostly(scene.Pixel(x, 5), 0), $"top at {x}: {scene.Pixel(x, 5)}");
-            Assert.True(IsMostly(scene.Pixel(x, 58), 2), $"bottom at {x}: {scene.Pixel(x, 58)}");
-        }
-    }
+            foreach (int x in new[] { 32, 132 })
+            {
+                Assert.True(IsMostly(scene.Pixel(x, 5), 0), $"top at {x}: {scene.Pixel(x, 5)}");
+                Assert.True(IsMostly(scene.Pixel(x, 58), 2), $"bottom at {x}: {scene.Pixel(x, 58)}");
+            }
+    });
 
     [WindowFact]
-    public void ACameraThatClearsOnlyDepthDrawsOverTheOneBelowIt()
+    public void ACameraThatClearsOnlyDepthDrawsOverTheOneBelowIt() => WindowThread.Run(() =>
     {
-        using var scene = new WindowScene();
-        var below = BlackCamera(Vector3.UnitZ);
-        below.CullingMask = 1 << 0;
-        var over = Camera(Vector3.Zero, Vector3.UnitZ, depth: 1);
-        over.Clear = CameraClear.DepthOnly;
-        over.CullingMask = 1 << 1;
-        Mesh(new Vector3(0, 0, 4), color: Color4.Red, layer: 0);
-        Mesh(new Vector3(0, 0, 8), color: Color4.Green, layer: 1);
-        Mesh(new Vector3(2, 0, 8), color: Color4.Red, layer: 0);
+            using var scene = new WindowScene();
+            var below = BlackCamera(Vector3.UnitZ);
+            below.CullingMask = 1 << 0;
+            var over = Camera(Vector3.Zero, Vector3.UnitZ, depth: 1);
+            over.Clear = CameraClear.DepthOnly;
+            over.CullingMask = 1 << 1;
+            Mesh(new Vector3(0, 0, 4), color: Color4.Red, layer: 0);
+            Mesh(new Vector3(0, 0, 8), color: Color4.Green, layer: 1);
+            Mesh(new Vector3(2, 0, 8), color: Color4.Red, layer: 0);
 
-        scene.Run();
+            scene.Run();
 
-        var centre = below.WorldToScreenPoint(new Vector3(0, 0, 7.5f));
-        Assert.True(IsMostly(scene.Pixel(centre.X, centre.Y), 1), $"the far box of the upper camera shows: {scene.Pixel(centre.X, centre.Y)}");
-        var side = below.WorldToScreenPoint(new Vector3(2, 0, 7.5f));
-        Assert.True(IsMostly(scene.Pixel(side.X, side.Y), 0), "the lower camera's picture stays where the upper one draws nothing");
-    }
+            var centre = below.WorldToScreenPoint(new Vector3(0, 0, 7.5f));
+            Assert.True(IsMostly(scene.Pixel(centre.X, centre.Y), 1), $"the far box of the upper camera shows: {scene.Pixel(centre.X, centre.Y)}");
+            var side = below.WorldToScreenPoint(new Vector3(2, 0, 7.5f));
+            Assert.True(IsMostly(scene.Pixel(side.X, side.Y), 0), "the lower camera's picture stays where the upper one draws nothing");
+    });
 }
