@@ -10,6 +10,12 @@ internal sealed class GoalDriver(PlayerHands hands)
     /// <summary>Degrees off the nose within which the player drives straight on.</summary>
     private const float DeadAngle = 4f;
 
+    /// <summary>Car height above which it has left the ramp for the plateau.</summary>
+    private const float OnPlateau = 2.8f;
+
+    /// <summary>Distance to the flag from which the car coasts.</summary>
+    private const float CoastDistance = 9f;
+
     /// <summary>Seconds of driving after which the player gives up.</summary>
     private const int MaxFrames = 90 * 60;
 
@@ -39,7 +45,9 @@ internal sealed class GoalDriver(PlayerHands hands)
             var forward = car.Forward with { Y = 0 };
             var right = car.Right with { Y = 0 };
             float angle = MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward)) * 180f / MathF.PI;
-            hands.Hold(Key.W);
+            // On the plateau the car rolls the last metres into the goal, so it stops before the far edge.
+            if (position.Y > OnPlateau && waypoint == Route.Length - 1 && toTarget.Length() < CoastDistance) hands.Let(Key.W);
+            else hands.Hold(Key.W);
             Steer(MathF.Abs(angle) < DeadAngle ? 0 : MathF.Sign(angle));
             yield return null;
         }

@@ -33,6 +33,9 @@ public sealed class ScriptedPlayer
     /// <summary>The script ran out of things to do (won, or gave up: see <see cref="Failure"/>).</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>Where the car stood in the frame the level was won.</summary>
+    public Vector3? CarAtWin { get; private set; }
+
     /// <summary>Why the script gave up, if it did.</summary>
     public string? Failure { get; private set; }
 
@@ -64,8 +67,8 @@ public sealed class ScriptedPlayer
             Won = true;
             Finish(null);
             framesSinceWin = 0;
-            var car = GameManager.Instance.carBuilder.car;
-            DevLog.Info($"Autoplay: the level is won at frame {Engine.FrameCount}, the car at {car.Node.Position}.");
+            CarAtWin = GameManager.Instance.carBuilder.car.Node.Position;
+            DevLog.Info($"Autoplay: the level is won at frame {Engine.FrameCount}, the car at {CarAtWin}.");
         }
     }
 
