@@ -33,9 +33,10 @@ public class CoreBench
         for (int i = 1; i < 50; i++)
         {
             var obj = new SceneObject("part " + i, (i % 5 == 0 ? template : previous).Node);
+            // Components with state and references but no engine registrations: this measures the copy itself.
             obj.AddComponent(new Linked { Other = previous, OtherNode = template.Node });
+            obj.AddComponent(new Linked { Other = template, Value = i });
             obj.AddComponent(new Renderer());
-            obj.AddComponent(new BoxCollider());
             previous = obj;
         }
         host.RunFrames(2);

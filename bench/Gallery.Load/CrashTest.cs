@@ -25,7 +25,7 @@ internal static class CrashTest
         var failures = 0;
         for (var round = 1; round <= rounds; round++)
         {
-            var service = await ServiceProcess.StartAsync(dataDir, null, TitleId, liftLimits: true);
+            var service = await ServiceProcess.StartAsync(dataDir, null, TitleId, liftSignInLimit: true, liftPlayerLimits: true);
             var created = new ConcurrentBag<string>();
             var reviewed = new ConcurrentBag<(string Item, string Player, int Rating)>();
             using var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(5) };

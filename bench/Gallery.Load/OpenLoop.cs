@@ -28,7 +28,7 @@ internal static class OpenLoop
                     var wait = due - Stopwatch.GetTimestamp();
                     if (wait <= 0)
                         break;
-                    if (wait > Stopwatch.Frequency / 500)
+                    if (wait > Stopwatch.Frequency / 800)
                         Thread.Sleep(1);
                     else
                         Thread.SpinWait(20);
@@ -61,7 +61,8 @@ internal static class OpenLoop
             using var message = request.Message;
             using var response = await http.SendAsync(message);
             status = (int)response.StatusCode;
-            var body = await response.Content.ReadAsStringAsync();
+            // Bytes, not a string: a page as UTF-16 would land in the large-object heap of this tool.
+            var body = await response.Content.ReadAsByteArrayAsync();
             recorder.Record(scheduled, status);
             request.OnAnswer?.Invoke(status, body);
         }

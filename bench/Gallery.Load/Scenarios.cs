@@ -7,7 +7,7 @@ using System.Text.Json.Nodes;
 namespace Boltwork.Gallery.Load;
 
 /// <summary>A request to send, and what to do with its answer (status, body).</summary>
-internal sealed record LoadRequest(HttpRequestMessage Message, Action<int, string>? OnAnswer = null);
+internal sealed record LoadRequest(HttpRequestMessage Message, Action<int, byte[]>? OnAnswer = null);
 
 /// <summary>The requests of each load scenario, drawn at random from the seeded players and items.</summary>
 internal sealed class Scenarios
@@ -71,10 +71,13 @@ internal sealed class Scenarios
             if (status != 200 || kind == 2)
                 return;
             // The token is the answer's last member; finding it by text keeps the tool's own work small.
-            const string marker = "\"ContinuationToken\":\"";
-            var at = answer.LastIndexOf(marker, StringComparison.Ordinal);
+            var marker = "\"ContinuationToken\":\""u8;
+            var at = answer.AsSpan().LastIndexOf(marker);
             if (at >= 0)
-                nextPage[kind] = answer.Substring(at + marker.Length, answer.IndexOf('"', at + marker.Length) - at - marker.Length);
+            {
+                var rest = answer.AsSpan(at + marker.Length);
+                nextPage[kind] = Encoding.UTF8.GetString(rest[..rest.IndexOf((byte)'"')]);
+            }
             else
                 nextPage.TryRemove(kind, out _);
         });

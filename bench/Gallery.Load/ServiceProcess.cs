@@ -22,7 +22,7 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public int Id => process.Id;
 
-    public static async Task<ServiceProcess> StartAsync(string dataDir, string? database, string titleId, bool liftLimits)
+    public static async Task<ServiceProcess> StartAsync(string dataDir, string? database, string titleId, bool liftSignInLimit, bool liftPlayerLimits = false)
     {
         var port = FreePort();
         var dll = Path.Combine(AppContext.BaseDirectory, "Boltwork.Gallery.dll");
@@ -34,7 +34,10 @@ internal sealed class ServiceProcess : IAsyncDisposable
             start.ArgumentList.Add("--database");
             start.ArgumentList.Add(database);
         }
-        if (liftLimits)
+        if (liftPlayerLimits)
+            foreach (var arg in new[] { "--requests-per-minute", "100000000", "--writes-per-minute", "100000000" })
+                start.ArgumentList.Add(arg);
+        if (liftSignInLimit)
         {
             // One load generator signs in thousands of players from one address; the per-player
             // limits stay as they are, since each seeded player stays well under them.
@@ -79,6 +82,14 @@ internal sealed class ServiceProcess : IAsyncDisposable
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                 return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
         return double.NaN;
+    }
+
+    /// <summary>CPU time the service has used so far, user and system (Linux /proc, 100 ticks a second).</summary>
+    public double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
     }
 
     /// <summary>SIGKILL: no shutdown code runs, as in a power cut of the process.</summary>

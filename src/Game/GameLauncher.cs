@@ -14,6 +14,7 @@ public static class GameLauncher
         Analytics.Sink = new JsonLinesAnalyticsSink(DataFolder.File("analytics.jsonl"));
         PreferenceStore.Current = new PreferenceStore(DataFolder.File("preferences.json"));
         MainThreadDispatcher.Initialize();
+        GalleryConnection.Connect(options.GalleryUrl);
         try
         {
             if (options.Headless) return RunHeadless(options);
@@ -26,6 +27,8 @@ public static class GameLauncher
         }
         finally
         {
+            // At exit on the main thread: nothing else waits for this thread any more.
+            GalleryConnection.StopAsync().GetAwaiter().GetResult();
             PreferenceStore.Current?.SaveIfChanged();
             DevLog.CloseFile();
         }

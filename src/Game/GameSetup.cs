@@ -12,7 +12,6 @@ public static class GameSetup
         RenderSystem.Install(engine, window);
         UiSystem.Install(engine, window);
         Scenes.RegisterAll();
-        LevelManager.LoadScene = LoadBehindLoadingScreen;
 
         engine.LoadScene(LevelRig.StartSceneName);
         // The scripted player knows one level; it plays that one unless told otherwise.
@@ -27,12 +26,5 @@ public static class GameSetup
         if (!SceneCatalog.Contains(level))
             throw new ArgumentException($"There is no level or scene called '{level}'. Levels: {string.Join(", ", LevelsData.GetAllLevels().Select(l => l.levelId))}.");
         engine.LoadSceneAsync(level);
-    }
-
-    private static void LoadBehindLoadingScreen(string sceneName)
-    {
-        var loader = SceneLoader.Active;
-        if (loader != null) loader.Load(sceneName);
-        else Engine.Current.LoadSceneAsync(sceneName);
     }
 }

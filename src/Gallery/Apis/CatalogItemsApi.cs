@@ -14,6 +14,9 @@ internal static class CatalogItemsApi
     public const int MaxDisplayBytes = 16 * 1024;
     public const int MaxDisplayDepth = 8;
 
+    // Stored JSON keeps non-ASCII text as it is: escaping it would inflate a model towards the size limit.
+    static readonly JsonSerializerOptions Stored = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static void MapCatalogItemsApi(this IEndpointRouteBuilder app)
     {
         app.MapPost("/catalog/items/create", CreateAsync);
@@ -48,7 +51,7 @@ internal static class CatalogItemsApi
         var id = Hashing.NewId();
         await gallery.Store.CreateItemAsync(new NewItem(
             id, item.Type, caller, GalleryServices.EntityType + "!" + caller,
-            JsonSerializer.Serialize(title), display, gallery.NowMs));
+            JsonSerializer.Serialize(title, Stored), display, gallery.NowMs));
         return new JsonAnswer(json =>
         {
             json.WriteStartObject();
@@ -64,7 +67,7 @@ internal static class CatalogItemsApi
         if (Depth(display) > MaxDisplayDepth)
             throw RequestBody.Invalid($"Item.DisplayProperties nests deeper than {MaxDisplayDepth}.");
         // GetRawText would keep the sender's whitespace; the limit is on the compact form, which is also what is stored.
-        var compact = JsonSerializer.Serialize(display);
+        var compact = JsonSerializer.Serialize(display, Stored);
         if (System.Text.Encoding.UTF8.GetByteCount(compact) > MaxDisplayBytes)
             throw RequestBody.Invalid("Item.DisplayProperties is larger than 16 KiB.");
         return compact;

@@ -23,9 +23,9 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock)
         lock (quota)
         {
             var now = Seconds();
-            wait = quota.All.Wait(now, limits.RequestsPerMinutePerPlayer);
+            wait = quota.All.SecondsUntilFree(now, limits.RequestsPerMinutePerPlayer);
             if (wait is null && write)
-                wait = quota.Writes.Wait(now, limits.WritesPerMinutePerPlayer);
+                wait = quota.Writes.SecondsUntilFree(now, limits.WritesPerMinutePerPlayer);
             if (wait is null)
             {
                 quota.All.Take();
@@ -44,7 +44,7 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock)
         int? wait;
         lock (quota)
         {
-            wait = quota.All.Wait(Seconds(), limits.SignInsPerMinutePerAddress);
+            wait = quota.All.SecondsUntilFree(Seconds(), limits.SignInsPerMinutePerAddress);
             if (wait is null)
                 quota.All.Take();
         }
@@ -81,7 +81,7 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock)
         public double Stamp;
 
         /// <summary>Null when a token is free now, else the whole seconds until one is.</summary>
-        public int? Wait(double now, int perMinute)
+        public int? SecondsUntilFree(double now, int perMinute)
         {
             var rate = perMinute / 60.0;
             used = Math.Max(0, used - (now - Stamp) * rate);

@@ -6,22 +6,23 @@ namespace Boltwork.Gallery.Storage;
 
 /// <summary>
 /// One SQLite file in WAL mode. Reads run on a small pool of connections in parallel; writes go
-/// one at a time through a single connection, each in BEGIN IMMEDIATE with synchronous=FULL, so an
-/// acknowledged write is on disk. Waiting in this process is cheaper than SQLite's own busy loop,
-/// so the write gate is a semaphore; another process holding the lock still shows as SQLITE_BUSY,
-/// which becomes a 503 after the command timeout.
+/// through a single connection in BEGIN IMMEDIATE transactions with synchronous=FULL, several
+/// at a time (see <see cref="SqliteWriteQueue"/>), so an acknowledged write is on disk. Another
+/// process holding the lock shows as SQLITE_BUSY, which becomes a 503 after the command timeout.
 /// </summary>
 internal sealed class SqliteDatabase : Database
 {
     const int BusyTimeoutSeconds = 3;
-    static readonly TimeSpan WriteQueueTimeout = TimeSpan.FromSeconds(5);
 
     readonly string connectionString;
     readonly ConcurrentBag<SqliteConnection> readers = [];
-    readonly SemaphoreSlim writeGate = new(1, 1);
-    SqliteConnection? writer;
+    readonly SqliteWriteQueue writes;
 
-    public SqliteDatabase(string connectionString) => this.connectionString = connectionString;
+    public SqliteDatabase(string connectionString)
+    {
+        this.connectionString = connectionString;
+        writes = new SqliteWriteQueue(OpenConnection);
+    }
 
     public static string ConnectionStringFor(string? configured, string dataDir)
     {
@@ -86,40 +87,8 @@ internal sealed class SqliteDatabase : Database
         }
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancel)
-    {
-        if (!await writeGate.WaitAsync(WriteQueueTimeout, cancel))
-            throw new StoreBusyException("Too many writes are waiting.");
-        try
-        {
-            writer ??= OpenConnection();
-            Execute(writer, "BEGIN IMMEDIATE");
-            try
-            {
-                var result = await work(writer, null);
-                Execute(writer, "COMMIT");
-                return result;
-            }
-            catch
-            {
-                TryRollback(writer);
-                throw;
-            }
-        }
-        catch (SqliteException e) when (IsBusy(e))
-        {
-            throw new StoreBusyException("The database is locked.", e);
-        }
-        catch (SqliteException e) when (IsUnavailable(e))
-        {
-            DropWriter();
-            throw new StoreBusyException("The database cannot be written.", e);
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancel) =>
+        writes.EnqueueAsync(work);
 
     public override Task MigrateAsync(Func<DbConnection, DbTransaction?, Task> migrate, CancellationToken cancel) =>
         WriteAsync(async (connection, transaction) =>
@@ -128,50 +97,23 @@ internal sealed class SqliteDatabase : Database
             return true;
         }, cancel);
 
-    static void Execute(SqliteConnection connection, string text)
+    /// <summary>What a failed SQLite call means for the client: busy and unusable stores become 503s.</summary>
+    public static Exception Translate(Exception e) => e switch
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = text;
-        command.ExecuteNonQuery();
-    }
-
-    static void TryRollback(SqliteConnection connection)
-    {
-        try
-        {
-            if (!connection.AutoCommitEnabled())
-                Execute(connection, "ROLLBACK");
-        }
-        catch (SqliteException)
-        {
-            // SQLite may have rolled back already (disk full, I/O error); nothing is left to undo.
-        }
-    }
-
-    void DropWriter()
-    {
-        writer?.Dispose();
-        writer = null;
-    }
+        SqliteException s when IsBusy(s) => new StoreBusyException("The database is locked.", e),
+        SqliteException s when IsUnavailable(s) => new StoreBusyException("The database cannot be written.", e),
+        _ => e,
+    };
 
     static bool IsBusy(SqliteException e) => e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
 
     // SQLITE_IOERR, SQLITE_CANTOPEN, SQLITE_FULL, SQLITE_READONLY: the store is not usable right now.
     static bool IsUnavailable(SqliteException e) => e.SqliteErrorCode is 10 or 14 or 13 or 8;
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
-        DropWriter();
+        await writes.DisposeAsync();
         while (readers.TryTake(out var connection))
             connection.Dispose();
-        writeGate.Dispose();
-        return ValueTask.CompletedTask;
     }
-}
-
-internal static class SqliteConnectionExtensions
-{
-    /// <summary>True when no transaction is open on the connection.</summary>
-    public static bool AutoCommitEnabled(this SqliteConnection connection) =>
-        SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
 }

@@ -47,8 +47,7 @@ internal static class LevelRig
             looseParts = looseParts,
         });
 
-        var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView });
-        DriveStick.SetField(levelUi, "inventoryDrawer", screens.InventoryDrawer);
+        var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
         var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog());
         QuestDialogLabels.Wire(questDialog, screens.QuestTime, screens.QuestScore);
         var uiManager = screens.Canvas.Owner.AddComponent(new UiManager { winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog });

@@ -122,7 +122,8 @@ public sealed partial class Engine : IDisposable
     {
         var load = LoadSceneAsync(sceneName);
         while (!load.IsDone) AdvanceLoad(load);
-        pendingLoad = null;
+        // A load asked for while this scene was being built stays pending for the frames to come.
+        if (pendingLoad == load) pendingLoad = null;
     }
 
     private void AdvanceLoad(SceneLoad load)

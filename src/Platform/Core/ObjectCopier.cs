@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -26,7 +27,6 @@ public sealed class CopyMap
 /// </summary>
 public static class ObjectCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
     private static readonly MethodInfo cloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly Func<object, object> memberwiseClone = cloneMethod.CreateDelegate<Func<object, object>>();
 
@@ -103,9 +103,77 @@ public static class ObjectCopier
         return copy;
     }
 
-    private static void Repoint(Component c, CopyMap map)
+    private static void Repoint(Component c, CopyMap map) => repointers.GetOrAdd(c.GetType(), BuildRepointer)(c, map);
+
+    private static readonly ConcurrentDictionary<Type, Action<Component, CopyMap>> repointers = new();
+
+    /// <summary>The re-pointed copy of a reference: its counterpart inside the copy, else itself.</summary>
+    private static object? Remap(object? value, CopyMap map) =>
+        value != null && map.map.TryGetValue(value, out var copy) ? copy : value;
+
+    private static List<T>? CopyList<T>(List<T>? source, CopyMap map)
     {
-        foreach (var plan in plans.GetOrAdd(c.GetType(), BuildPlan))
+        if (source == null) return null;
+        var list = new List<T>(source.Count);
+        if (typeof(T).IsValueType || typeof(T) == typeof(string)) { list.AddRange(source); return list; }
+        foreach (var item in source) list.Add((T)Remap(item, map)!);
+        return list;
+    }
+
+    private static T[]? CopyArray<T>(T[]? source, CopyMap map)
+    {
+        if (source == null) return null;
+        var array = (T[])source.Clone();
+        if (typeof(T).IsValueType || typeof(T) == typeof(string)) return array;
+        for (int i = 0; i < array.Length; i++) array[i] = (T)Remap(array[i], map)!;
+        return array;
+    }
+
+    /// <summary>
+    /// One compiled step per component type that re-points, copies or resets its fields: copying a
+    /// part happens on every drag move out of the parts menu, so it must not go through reflection
+    /// field by field. Fields marked read-only still go through reflection, which can write them.
+    /// </summary>
+    private static Action<Component, CopyMap> BuildRepointer(Type type)
+    {
+        var component = Expression.Parameter(typeof(Component), "component");
+        var map = Expression.Parameter(typeof(CopyMap), "map");
+        var typed = Expression.Variable(type, "typed");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(component, type)) };
+        var readOnly = new List<FieldPlan>();
+        foreach (var plan in BuildPlan(type))
+        {
+            if (plan.Field.IsInitOnly) { readOnly.Add(plan); continue; }
+            var field = Expression.Field(typed, plan.Field);
+            var ft = plan.Field.FieldType;
+            Expression value = plan.Kind switch
+            {
+                FieldKind.Reset => Expression.Default(ft),
+                FieldKind.Reference => Expression.Convert(Expression.Call(RemapMethod, Expression.Convert(field, typeof(object)), map), ft),
+                FieldKind.List => Expression.Call(CopyListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), field, map),
+                _ => Expression.Call(CopyArrayMethod.MakeGenericMethod(ft.GetElementType()!), field, map),
+            };
+            body.Add(Expression.Assign(field, value));
+        }
+        if (body.Count == 1 && readOnly.Count == 0) return static (_, _) => { };
+        body.Add(Expression.Empty());
+        var compiled = Expression.Lambda<Action<Component, CopyMap>>(Expression.Block(new[] { typed }, body), component, map).Compile();
+        if (readOnly.Count == 0) return compiled;
+        var slow = readOnly.ToArray();
+        return (c, m) =>
+        {
+            compiled(c, m);
+            RepointByReflection(c, m, slow);
+        };
+    }
+
+    private static readonly MethodInfo RemapMethod = typeof(ObjectCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo CopyListMethod = typeof(ObjectCopier).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo CopyArrayMethod = typeof(ObjectCopier).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static void RepointByReflection(Component c, CopyMap map, FieldPlan[] plans)
+    {
+        foreach (var plan in plans)
         {
             var value = plan.Field.GetValue(c);
             if (value == null) continue;

@@ -19,7 +19,6 @@ public abstract class Collider : Component
     [NotCopied] internal PhysicsBody? body;
     [NotCopied] internal PhysicsBody? staticBody;
     [NotCopied] internal int id;
-    [NotCopied] internal int seenVersion = -1;
     [NotCopied] internal bool geometryDirty;
     [NotCopied] private RigidBodyShape? queryShape;
     [NotCopied] private Vector3 queryShapeScale;

@@ -14,10 +14,17 @@ internal sealed class ColliderShape : TransformedShape
         : base(inner, JVector.Zero, JMatrix.Identity)
     {
         Collider = collider;
+        Node = collider.Node;
         BuiltScale = scale;
     }
 
     public Collider Collider { get; }
+
+    /// <summary>The collider's node, kept at hand for the per-step look at its version.</summary>
+    public readonly Node Node;
+
+    /// <summary>The node's version when the shape was last placed.</summary>
+    public int SeenVersion = -1;
 
     /// <summary>The node scale the inner shape was sized for.</summary>
     public Vector3 BuiltScale { get; }

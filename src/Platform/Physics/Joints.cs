@@ -36,8 +36,8 @@ public abstract class Joint : Component
 /// <summary>
 /// A hinge about <see cref="Axis"/> (in the object's own space) through <see cref="Anchor"/>,
 /// optionally driven by a motor that turns the object's body about the axis, relative to the
-/// connected body, at <see cref="JointMotor.TargetVelocity"/> (positive: a right-hand turn about the
-/// axis as the world's math reads it) with at most <see cref="JointMotor.Force"/>.
+/// connected body, at <see cref="JointMotor.TargetVelocity"/> with at most <see cref="JointMotor.Force"/>.
+/// A positive speed about +x turns +y towards +z: a wheel whose axle is its x axis rolls forward.
 /// </summary>
 public class HingeJoint : Joint
 {

@@ -111,7 +111,7 @@ internal sealed class PhysicsBody
         }
         MoveToNode();
         if (Component == null) return;
-        var mass = MathF.Max(Component.Mass, 1e-7f);
+        var mass = Component.SimulatedMass;
         try { J.SetMassInertia(mass); }
         catch (Exception) { J.SetMassInertia(JSymmetricMatrix.Identity * mass, mass); }
     }

@@ -29,12 +29,11 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.world == this && c.shape != null) return;
+        if (disposed || (c.world == this && c.shape != null)) return;
         c.world = this;
         c.id = nextColliderId++;
         c.shape = new ColliderShape(c, c.CreateShape(c.Node.LossyScale), c.Node.LossyScale);
         c.geometryDirty = false;
-        c.seenVersion = -1;
         colliders.Add(c);
         pendingColliders.Add(c);
         if (c.IsTrigger) triggers.Add(c);
@@ -43,6 +42,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.world != this || c.shape == null) return;
+        if (disposed) { c.shape = null; c.body = null; c.world = null; return; }
         DetachShape(c);
         colliders.Remove(c);
         pendingColliders.Remove(c);
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(RigidBody rb)
     {
-        if (rb.body != null) return;
+        if (disposed || rb.body != null) return;
         var b = new PhysicsBody(this, rb, rb.Node, nextBodyId++);
         rb.body = b;
         if (rb.IsKinematic) b.J.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
     {
         var b = rb.body;
         if (b == null) return;
+        if (disposed) { rb.body = null; return; }
         if (b.IsDynamic) rb.KeepVelocity(b.J.Velocity.ToV(), b.J.AngularVelocity.ToV());
         rb.body = null;
         foreach (var s in b.Shapes.ToArray())
@@ -95,6 +96,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(HingeJoint h)
     {
         joints.Remove(h);
+        if (disposed) return;
         h.DropLibraryJoint(this);
     }
 
@@ -124,7 +126,9 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderGeometryChanged(Collider c)
     {
-        if (c.shape != null) c.geometryDirty = true;
+        if (c.shape == null) return;
+        c.geometryDirty = true;
+        if (c.body != null) c.body.MassDirty = true;
     }
 
     internal void BodyMotionChanged(PhysicsBody b) => dynamicListDirty = true;
@@ -181,7 +185,7 @@ public sealed partial class PhysicsWorld
         c.body = target;
         PlaceShape(target, c.shape);
         target.AddShape(c.shape);
-        c.seenVersion = c.Node.Version;
+        c.shape.SeenVersion = c.Node.Version;
     }
 
     /// <summary>Puts the shape where its collider is, relative to the body's node. True when it moved.</summary>
@@ -226,26 +230,32 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             bool moved = b.Node.Version != b.SeenVersion;
+            // A static holder carries one collider on its own node: unmoved and unchanged, nothing to do.
+            if (!moved && b.IsStatic && !b.MassDirty) continue;
             bool shapesMoved = false;
-            for (int k = 0; k < b.Shapes.Count; k++)
+            var shapes = b.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
             {
-                var s = b.Shapes[k];
+                var s = shapes[k];
+                var version = s.Node.Version;
                 var c = s.Collider;
-                if (c.geometryDirty || (c.Node.Version != c.seenVersion && c.Node.LossyScale != s.BuiltScale))
+                if (version == s.SeenVersion && !c.geometryDirty) continue;
+                if (c.geometryDirty || s.Node.LossyScale != s.BuiltScale)
                 {
                     Rebuild(b, c);
                     shapesMoved = true;
                     continue;
                 }
-                if (c.Node.Version == c.seenVersion) continue;
-                c.seenVersion = c.Node.Version;
+                s.SeenVersion = version;
                 if (PlaceShape(b, s)) shapesMoved = true;
             }
             if (shapesMoved) b.MassDirty = true;
             if (b.MassDirty) b.UpdateMass();
             else if (moved) b.MoveToNode();
             b.SeenVersion = b.Node.Version;
-            if (!forStep && (moved || shapesMoved)) b.RefreshBounds();
+            // The library refreshes the boxes of awake bodies when it steps; queries between steps, and
+            // sleeping or static bodies, need them now.
+            if ((moved || shapesMoved) && (!forStep || !b.J.IsActive || b.IsStatic)) b.RefreshBounds();
         }
         for (int i = 0; i < joints.Count; i++) joints[i].Synchronise(this);
     }
@@ -263,7 +273,7 @@ public sealed partial class PhysicsWorld
         fresh.Translation = (fresh.NodeTranslation - b.Com).ToJ();
         b.AddShape(fresh);
         if (c.IsTrigger) { triggers.Remove(c); triggers.Add(c); }
-        c.seenVersion = c.Node.Version;
+        fresh.SeenVersion = c.Node.Version;
     }
 
     private void RebuildDynamicList()
@@ -280,31 +290,5 @@ public sealed partial class PhysicsWorld
         }
         // Parents are written before their children after a step.
         dynamicBodies.Sort((a, c) => a.Depth != c.Depth ? a.Depth.CompareTo(c.Depth) : a.Id.CompareTo(c.Id));
-    }
-}
-
-/// <summary>Pairs of bodies held by a joint.</summary>
-public sealed partial class PhysicsWorld
-{
-    private readonly Dictionary<long, int> joinedPairs = new();
-
-    private static long BodyPairKey(PhysicsBody a, PhysicsBody b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-
-    internal bool AreJoined(PhysicsBody a, PhysicsBody b) => joinedPairs.Count > 0 && joinedPairs.ContainsKey(BodyPairKey(a, b));
-
-    internal void Join(PhysicsBody a, PhysicsBody b)
-    {
-        var key = BodyPairKey(a, b);
-        joinedPairs[key] = joinedPairs.TryGetValue(key, out var n) ? n + 1 : 1;
-        a.J.ClearContactCache();
-    }
-
-    internal void Unjoin(PhysicsBody a, PhysicsBody b)
-    {
-        var key = BodyPairKey(a, b);
-        if (!joinedPairs.TryGetValue(key, out var n)) return;
-        if (n <= 1) joinedPairs.Remove(key);
-        else joinedPairs[key] = n - 1;
     }
 }

@@ -13,7 +13,7 @@ public interface ITriggerListener
 /// <summary>
 /// Trigger overlaps, found after every step by our own search (the library does not pair bodies
 /// that are all kinematic, static or asleep): each trigger's world box is looked up in the tree and
-/// the candidates are tested exactly. A pair is two colliders; a collider overlapping two triggers
+/// the candidates are tested exactly (touching within <see cref="TouchMargin"/> counts). A pair is two colliders; a collider overlapping two triggers
 /// makes two pairs. Pairs whose collider was disabled or destroyed vanish without an exit.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
     private HashSet<long> currentKeys = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Component> listenerScratch = new();
+
+    /// <summary>Shapes this close count as touching a trigger: faces laid flush against each other are in contact.</summary>
+    internal const float TouchMargin = 1e-3f;
 
     private readonly record struct TriggerPair(long Key, Collider A, Collider B);
 
@@ -93,7 +96,8 @@ public sealed partial class PhysicsWorld
         var ob = jb.Orientation;
         var pa = ja.Position;
         var pb = jb.Position;
-        return NarrowPhase.MprEpa(a, b, oa, ob, pa, pb, out JVector _, out JVector _, out JVector _, out float _);
+        if (!NarrowPhase.Collision(a, b, oa, ob, pa, pb, out JVector _, out JVector _, out JVector _, out float depth)) return false;
+        return depth > -TouchMargin;
     }
 
     /// <summary>Tells the listeners on the collider's object, and on its body's object if that is another one.</summary>

@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> wheeledBodies = new();
     private WheelPlan[] plans = new WheelPlan[8];
 
+    /// <summary>How far (m/s) a spinning tyre's surface may run ahead of or behind the ground.</summary>
+    private const float MaxSpinSlip = 15f;
+
     private struct WheelPlan
     {
         public WheelCollider Wheel;
@@ -27,6 +30,7 @@ public sealed partial class PhysicsWorld
         public float VLat;
         public float MassLong;
         public float MassLat;
+        public PhysicsBody? Ground;
     }
 
     private void ResolveWheels()
@@ -35,8 +39,7 @@ public sealed partial class PhysicsWorld
         wheeledBodies.Clear();
         foreach (var w in wheels)
         {
-            var rb = w.Owner.GetComponentInParent<RigidBody>();
-            var b = rb?.body;
+            var b = FindOwnerBody(w.Node);
             w.body = b;
             if (b == null) continue;
             b.Wheels.Add(w);
@@ -75,7 +78,7 @@ public sealed partial class PhysicsWorld
         var v = j.Velocity.ToV();
         var w = j.AngularVelocity.ToV();
         var invInertia = j.Data.InverseInertiaWorld;
-        var invMass = 1f / MathF.Max(b.Component!.Mass, 1e-7f);
+        var invMass = 1f / b.Component!.SimulatedMass;
         int grounded = 0;
 
         for (int i = 0; i < count; i++)
@@ -100,11 +103,18 @@ public sealed partial class PhysicsWorld
             var compression = Math.Clamp(travel + radius - hit.Distance, 0f, travel);
             var r = hit.Point - com;
             var pointVelocity = v + Vector3.Cross(w, r);
+            // On a moving body, what counts is the speed against its surface; it gets the reaction too.
+            var ground = hit.Collider.body is { IsDynamic: true } g ? g : null;
+            if (ground != null)
+            {
+                var gj = ground.J;
+                pointVelocity -= gj.Velocity.ToV() + Vector3.Cross(gj.AngularVelocity.ToV(), hit.Point - gj.Position.ToV());
+            }
             var spring = wheel.SuspensionSpring;
             var rate = -Vector3.Dot(pointVelocity, up);
             var force = spring.Spring * (compression - Math.Clamp(spring.TargetPosition, 0f, 1f) * travel) + spring.Damper * rate;
             // Beyond full compression the suspension is a hard stop: take out the closing speed.
-            if (hit.Distance < radius && rate > 0) force += rate * EffectiveMass(invMass, invInertia, r, up) / dt;
+            if (hit.Distance < radius && rate > 0) force += rate * EffectiveMass(invMass, invInertia, r, up, ground, hit.Point) / dt;
             force = MathF.Max(force, 0f);
 
             var normal = hit.Normal == Vector3.Zero ? up : hit.Normal;
@@ -122,8 +132,9 @@ public sealed partial class PhysicsWorld
             p.Side = side;
             p.VLong = Vector3.Dot(pointVelocity, forward);
             p.VLat = Vector3.Dot(pointVelocity, side);
-            p.MassLong = EffectiveMass(invMass, invInertia, r, forward);
-            p.MassLat = EffectiveMass(invMass, invInertia, r, side);
+            p.MassLong = EffectiveMass(invMass, invInertia, r, forward, ground, hit.Point);
+            p.MassLat = EffectiveMass(invMass, invInertia, r, side, ground, hit.Point);
+            p.Ground = ground;
             grounded++;
 
             wheel.state.Grounded = true;
@@ -170,25 +181,21 @@ public sealed partial class PhysicsWorld
             var brake = Math.Clamp(stop, -brakeLimit, brakeLimit);
             var lon = drive + brake;
 
-            // One friction ellipse for both directions; beyond it the tyre slides with less grip.
-            bool slidingLong = false, slidingLat = false;
+            // One friction ellipse for both directions. Asked for more than the peak grip, the tyre
+            // slides: its grip falls from the peak towards the sliding value as the demand grows to
+            // three times the peak, so a car loses grip progressively rather than at once.
             var demand = Ellipse(lon, gripLong, lat, gripLat);
-            if (demand > 1f)
+            bool sliding = demand > 1f;
+            if (sliding)
             {
-                var slideLong = wheel.ForwardFriction.SlideGrip * load;
-                var slideLat = wheel.SidewaysFriction.SlideGrip * load;
-                var scale = 1f / demand;
-                var slide = Ellipse(lon * scale, slideLong, lat * scale, slideLat) > 0 ? 1f : 0f;
-                lon *= scale;
-                lat *= scale;
-                if (slide > 0 && gripLong > 0 && gripLat > 0)
-                {
-                    lon *= slideLong / MathF.Max(gripLong, 1e-6f);
-                    lat *= slideLat / MathF.Max(gripLat, 1e-6f);
-                }
-                slidingLong = MathF.Abs(drive + brake) > gripLong;
-                slidingLat = MathF.Abs(-p.VLat * p.MassLat * share / dt) > gripLat;
+                var fade = MathF.Min((demand - 1f) * 0.5f, 1f);
+                var keepLong = 1f - fade * (1f - SlideShare(wheel.ForwardFriction));
+                var keepLat = 1f - fade * (1f - SlideShare(wheel.SidewaysFriction));
+                lon *= keepLong / demand;
+                lat *= keepLat / demand;
             }
+            bool slidingLong = sliding && MathF.Abs(drive + brake) > gripLong;
+            bool slidingLat = sliding && MathF.Abs(p.VLat * p.MassLat * share / dt) > gripLat;
 
             var up = p.Up;
             var lift = Math.Clamp(wheel.ForceLift, 0f, 1f) * Vector3.Dot(comHeightRef - p.Contact, up);
@@ -197,11 +204,18 @@ public sealed partial class PhysicsWorld
             var tyre = (p.Forward * lon + p.Side * lat) * dt;
             linearImpulse += impulse + tyre;
             angularImpulse += Vector3.Cross(p.Contact - com, impulse) + Vector3.Cross(application - com, tyre);
+            // A wheel on a loose body pushes that body back.
+            if (p.Ground is { } groundBody && !groundBody.Removed)
+                groundBody.J.ApplyImpulse((-(impulse + tyre)).ToJ(), p.Contact.ToJ());
 
             // The wheel rolls with the ground, faster when the drive spins it beyond its grip.
             var rolling = p.VLong / radius;
             if (slidingLong && MathF.Abs(drive) > MathF.Abs(brake))
-                wheel.state.Spin += (wheel.MotorTorque - lon * radius) / WheelInertia(wheel, radius) * dt;
+            {
+                // Spinning beyond its grip: the surface runs ahead of the ground, by at most MaxSpinSlip.
+                var spin = wheel.state.Spin + (wheel.MotorTorque - lon * radius) / WheelInertia(wheel, radius) * dt;
+                wheel.state.Spin = Math.Clamp(spin, rolling - MaxSpinSlip / radius, rolling + MaxSpinSlip / radius);
+            }
             else if (slidingLong && brakeLimit > 0)
                 wheel.state.Spin = 0f;
             else
@@ -215,6 +229,13 @@ public sealed partial class PhysicsWorld
         if (linearImpulse == Vector3.Zero && angularImpulse == Vector3.Zero) return;
         j.Velocity += (linearImpulse * invMass).ToJ();
         j.AngularVelocity += JVector.Transform(angularImpulse.ToJ(), invInertia);
+    }
+
+    /// <summary>The sliding grip as a share of the peak grip.</summary>
+    private static float SlideShare(in WheelFrictionCurve curve)
+    {
+        var peak = curve.PeakGrip;
+        return peak > 0 ? Math.Clamp(curve.SlideGrip / peak, 0f, 1f) : 0f;
     }
 
     private static float Ellipse(float x, float gx, float y, float gy)
@@ -243,12 +264,25 @@ public sealed partial class PhysicsWorld
         return a < 0 ? a + Tau : a;
     }
 
-    /// <summary>The mass a push along <paramref name="d"/> at offset <paramref name="r"/> from the centre of mass feels.</summary>
-    private static float EffectiveMass(float invMass, in JSymmetricMatrix invInertia, Vector3 r, Vector3 d)
+    /// <summary>
+    /// The mass a push along <paramref name="d"/> at offset <paramref name="r"/> from the centre of mass
+    /// feels, with a dynamic ground body pushed back at <paramref name="contact"/>.
+    /// </summary>
+    private static float EffectiveMass(float invMass, in JSymmetricMatrix invInertia, Vector3 r, Vector3 d, PhysicsBody? ground, Vector3 contact)
+    {
+        var k = InverseMassAlong(invMass, invInertia, r, d);
+        if (ground != null)
+        {
+            var g = ground.J;
+            k += InverseMassAlong(1f / ground.Component!.SimulatedMass, g.Data.InverseInertiaWorld, contact - g.Position.ToV(), d);
+        }
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    private static float InverseMassAlong(float invMass, in JSymmetricMatrix invInertia, Vector3 r, Vector3 d)
     {
         var rd = Vector3.Cross(r, d);
         var turned = JVector.Transform(rd.ToJ(), invInertia).ToV();
-        var k = invMass + Vector3.Dot(rd, turned);
-        return k > 1e-12f ? 1f / k : 0f;
+        return invMass + Vector3.Dot(rd, turned);
     }
 }

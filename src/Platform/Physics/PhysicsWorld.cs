@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (!b.J.IsActive) continue;
             b.SeenVersion = b.Node.Version;
-            foreach (var s in b.Shapes) s.Collider.seenVersion = s.Collider.Node.Version;
+            foreach (var s in b.Shapes) s.SeenVersion = s.Node.Version;
         }
     }
 
@@ -176,8 +176,5 @@ public sealed partial class PhysicsWorld : EngineSystem
                 b.J.AngularVelocity += dw;
             }
         }
-        // Forces on kinematic bodies do nothing; drop them so they do not pile up.
-        foreach (var b in bodies)
-            if (b.Component is { } rb && rb.IsKinematic) { rb.pendingForce = Vector3.Zero; rb.pendingTorque = Vector3.Zero; }
     }
 }

@@ -31,10 +31,11 @@ public class RigidBody : Component
     [NotCopied] internal Vector3 pendingForce;
     [NotCopied] internal Vector3 pendingTorque;
 
+    /// <summary>Kilograms. Zero or less reads back as set and simulates as a tiny mass.</summary>
     public float Mass
     {
         get => mass;
-        set { mass = MathF.Max(value, 1e-7f); if (body != null) body.MassDirty = true; }
+        set { mass = value; if (body != null) body.MassDirty = true; }
     }
 
     /// <summary>A kinematic body is moved only by its node and pushes dynamic bodies without being pushed.</summary>
@@ -94,7 +95,12 @@ public class RigidBody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => body != null ? body.Com : centerOfMass;
+        get
+        {
+            if (centerOfMassSet || body == null) return centerOfMass;
+            if (body.MassDirty) body.World.Synchronise(forStep: false);
+            return body.Com;
+        }
         set
         {
             centerOfMass = value;
@@ -117,6 +123,8 @@ public class RigidBody : Component
         angularVelocity = angular;
     }
 
+    internal float SimulatedMass => MathF.Max(mass, 1e-7f);
+
     internal bool HasExplicitCenterOfMass => centerOfMassSet;
     internal Vector3 ExplicitCenterOfMass => centerOfMass;
     internal Vector3 StoredVelocity => velocity;
@@ -135,12 +143,13 @@ public class RigidBody : Component
     /// <summary>A force at the centre of mass: continuous (scaled by the step) or at once.</summary>
     public virtual void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic) return; // a kinematic body is moved by its node only
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
-            case ForceMode.Acceleration: pendingForce += force * mass; break;
+            case ForceMode.Acceleration: pendingForce += force * SimulatedMass; break;
             case ForceMode.Impulse: ApplyImpulse(force, null); break;
-            case ForceMode.VelocityChange: ApplyImpulse(force * mass, null); break;
+            case ForceMode.VelocityChange: ApplyImpulse(force * SimulatedMass, null); break;
         }
         body?.ForcesAdded();
     }
@@ -152,6 +161,7 @@ public class RigidBody : Component
     /// <summary>A torque in world space.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic) return; // a kinematic body is moved by its node only
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;
@@ -165,6 +175,7 @@ public class RigidBody : Component
     /// <summary>A force at a world point: it pushes the centre of mass and turns the body about it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic) return; // a kinematic body is moved by its node only
         switch (mode)
         {
             case ForceMode.Force:
@@ -172,10 +183,10 @@ public class RigidBody : Component
                 pendingTorque += Vector3.Cross(position - WorldCenterOfMass, force);
                 break;
             case ForceMode.Acceleration:
-                AddForceAtPosition(force * mass, position);
+                AddForceAtPosition(force * SimulatedMass, position);
                 return;
             case ForceMode.Impulse: ApplyImpulse(force, position); break;
-            case ForceMode.VelocityChange: ApplyImpulse(force * mass, position); break;
+            case ForceMode.VelocityChange: ApplyImpulse(force * SimulatedMass, position); break;
         }
         body?.ForcesAdded();
     }
@@ -204,10 +215,10 @@ public class RigidBody : Component
     /// <summary>Inertia times an angular acceleration, in world space.</summary>
     private Vector3 WorldInertia(Vector3 angular)
     {
-        if (body == null) return angular * mass;
+        if (body == null) return angular * SimulatedMass;
         var inv = body.J.Data.InverseInertiaWorld;
         var ok = JSymmetricMatrix.Inverse(inv, out var inertia);
-        if (!ok) return angular * mass;
+        if (!ok) return angular * SimulatedMass;
         return JVector.Transform(angular.ToJ(), inertia).ToV();
     }
 

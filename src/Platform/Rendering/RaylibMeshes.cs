@@ -17,18 +17,35 @@ internal sealed class RaylibMeshes : IDisposable
 
     public Mesh this[MeshShape shape] => meshes[(int)shape];
 
+    /// <summary>Shares corners that agree in place and normal, so each is shaded once.</summary>
     private static Mesh Upload(MeshGeometry g)
     {
-        var mesh = new Mesh(g.Positions.Count, g.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        var vertices = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
+        var unique = new Dictionary<(Vector3, Vector3), ushort>();
+        var corners = new List<(Vector3 Position, Vector3 Normal)>();
+        var indices = new ushort[g.Positions.Count];
         for (int i = 0; i < g.Positions.Count; i++)
         {
-            vertices[i] = g.Positions[i];
-            normals[i] = g.Normals[i];
+            var key = (g.Positions[i], g.Normals[i]);
+            if (!unique.TryGetValue(key, out var index))
+            {
+                index = checked((ushort)corners.Count);
+                unique.Add(key, index);
+                corners.Add(key);
+            }
+            indices[i] = index;
         }
+        var mesh = new Mesh(corners.Count, g.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        for (int i = 0; i < corners.Count; i++)
+        {
+            vertices[i] = corners[i].Position;
+            normals[i] = corners[i].Normal;
+        }
+        indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

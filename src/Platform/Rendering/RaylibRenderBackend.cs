@@ -128,14 +128,25 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public Texture ReadBack(RenderTarget target)
     {
-        var rt = EnsureTarget(target);
-        var image = Raylib.LoadImageFromTexture(rt.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var still = new Texture(target.Width, target.Height) { Handle = texture, Owner = this };
+        var source = EnsureTarget(target);
+        // A bare colour texture behind a framebuffer that lives only for the copy: the still keeps
+        // no depth buffer and no framebuffer.
+        uint id = Rlgl.LoadTexture(null, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var picture = new Texture2D { Id = id, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
+        // Drawn without the usual flip, the bottom-up target lands top-down in the copy: the still
+        // then shows like any loaded picture. Blending off: colours and alpha are copied as they are.
+        Raylib.BeginTextureMode(new RenderTexture2D { Id = framebuffer, Texture = picture });
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.UnloadFramebuffer(framebuffer);
+        drawCalls++;
+        var still = new Texture(target.Width, target.Height) { Handle = picture, Owner = this };
         owned.Add(still);
         return still;
     }
@@ -169,20 +180,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private static void Free(Texture t)
     {
-        if (t is RenderTarget rt && rt.Target is { } target) Raylib.UnloadRenderTexture(target);
+        if (t.Framebuffer is { } framebuffer) Raylib.UnloadRenderTexture(framebuffer);
         else if (t.Handle is { } handle) Raylib.UnloadTexture(handle);
         t.Handle = null;
-        if (t is RenderTarget r) r.Target = null;
+        t.Framebuffer = null;
         t.Owner = null;
     }
 
     private RenderTexture2D EnsureTarget(RenderTarget target)
     {
-        if (target.Target is { } existing) return existing;
+        if (target.Framebuffer is { } existing) return existing;
         if (target.IsDisposed) throw new ObjectDisposedException(nameof(RenderTarget));
         var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        target.Target = rt;
+        target.Framebuffer = rt;
         target.Handle = rt.Texture;
         target.Owner = this;
         owned.Add(target);

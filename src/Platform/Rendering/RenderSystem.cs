@@ -33,9 +33,11 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>
     /// Adds the renderer to <paramref name="engine"/>. With <paramref name="window"/> the host's window
     /// must already be open (graphics resources are made at once); without it nothing is drawn.
+    /// An engine has one render system: installing again returns it.
     /// </summary>
     public static RenderSystem Install(Engine engine, bool window)
     {
+        if (engine.GetSystem<RenderSystem>() is { } existing) return existing;
         if (window && !DisplayCheck.IsAvailable) throw new InvalidOperationException("Cannot draw: " + DisplayCheck.WhyNot + ".");
         return Install(engine, window ? new RaylibRenderBackend() : new NullRenderBackend());
     }
@@ -70,12 +72,12 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Draws <paramref name="camera"/> once into its render target now, enabled or not (a thumbnail
-    /// taken at the end of a frame). Does nothing without a window.
+    /// taken at the end of a frame). Does nothing without a window or once the target is freed.
     /// </summary>
     public void RenderNow(Camera camera)
     {
         if (camera.TargetTexture == null) throw new InvalidOperationException($"Camera on '{camera.Name}' has no render target to draw into.");
-        if (!backend.DrawsPictures) return;
+        if (!backend.DrawsPictures || camera.TargetTexture.IsDisposed) return;
         SceneQuery.All(renderers);
         DrawCamera(camera, withOutlines: false);
     }
@@ -88,7 +90,8 @@ public sealed class RenderSystem : EngineSystem
     private void CollectCameras()
     {
         SceneQuery.All(cameras);
-        cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        // A camera whose target was freed has nowhere to draw.
+        cameras.RemoveAll(c => !c.IsActiveAndEnabled || c.TargetTexture is { IsDisposed: true });
         for (int i = 1; i < cameras.Count; i++)
         {
             var c = cameras[i];

@@ -24,7 +24,10 @@ public class Texture : IDisposable
     /// True when the GPU picture's rows run bottom-up (a render target's colour buffer): draw it with a
     /// source rectangle of negative height to show it upright.
     /// </summary>
-    internal virtual bool RowsBottomUp => false;
+    internal bool RowsBottomUp { get; set; }
+
+    /// <summary>The framebuffer behind the picture, when it was drawn rather than loaded.</summary>
+    internal Raylib_cs.RenderTexture2D? Framebuffer { get; set; }
 
     internal IGpuResourceOwner? Owner { get; set; }
 
@@ -44,18 +47,18 @@ public class Texture : IDisposable
 /// <summary>A picture a camera can draw into instead of the screen; it can be read back into a <see cref="Texture"/>.</summary>
 public class RenderTarget : Texture
 {
-    public RenderTarget(int width, int height, int depthBits = 16) : base(width, height) => DepthBits = depthBits;
+    public RenderTarget(int width, int height, int depthBits = 16) : base(width, height)
+    {
+        DepthBits = depthBits;
+        RowsBottomUp = true;
+    }
 
     /// <summary>The depth buffer asked for; the GPU may give more precision.</summary>
     public int DepthBits { get; }
 
-    internal Raylib_cs.RenderTexture2D? Target { get; set; }
-
-    internal override bool RowsBottomUp => true;
-
     /// <summary>
-    /// A still copy of what the target holds now (rows upright, with mipmaps so small tiles stay
-    /// smooth). Without a window the copy has the right size and no pixels.
+    /// A still copy of what the target holds now, made on the GPU (nothing travels through main
+    /// memory). Without a window the copy has the right size and no pixels.
     /// </summary>
     public Texture ReadBack()
     {

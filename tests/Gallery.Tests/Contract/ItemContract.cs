@@ -32,6 +32,30 @@ public abstract class ItemContract(StoreKind kind)
         Assert.Equal((1, 1, 2, 3.0), ((int)twice!["Count5Star"]!, (int)twice["Count1Star"]!, (int)twice["TotalCount"]!, (double)twice["Average"]!));
     }
 
+    [SkippableFact]
+    public async Task Writes_SentAtOnce_AreAllKept_AndTheCountsAgree()
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => gallery.NewPlayerAsync()));
+        var ids = await Task.WhenAll(players.Take(4).Select(p => gallery.CreateItemAsync(p)));
+
+        // Every player rates every item twice at once; each pair's second rating is a like.
+        await Task.WhenAll(players.SelectMany(p => ids.Select(async id =>
+        {
+            await gallery.ReviewAsync(p, id, 1);
+            await gallery.ReviewAsync(p, id, 5);
+        })));
+        var created = await Task.WhenAll(players.Select(p => gallery.CreateItemAsync(p)));
+
+        foreach (var id in ids)
+        {
+            var rating = await RatingOfAsync(gallery, players[0], id);
+            Assert.Equal((24, 0, 24, 5.0), ((int)rating!["Count5Star"]!, (int)rating["Count1Star"]!, (int)rating["TotalCount"]!, (double)rating["Average"]!));
+        }
+        var (all, _, _) = await gallery.PageAsync(players[0], 50, null, null, null);
+        Assert.Superset(created.ToHashSet(), all.ToHashSet());
+    }
+
     [SkippableTheory]
     [InlineData(0)]
     [InlineData(3)]

@@ -94,7 +94,7 @@ public abstract class OrderContract(StoreKind kind)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var me = await gallery.NewPlayerAsync();
-        var display = new System.Text.Json.Nodes.JsonObject { ["version"] = 3, ["id"] = "model-1", ["compressedModelData"] = "H4sIAAAA", ["nested"] = new System.Text.Json.Nodes.JsonObject { ["a"] = new System.Text.Json.Nodes.JsonArray(1, 2.5, "x'y") } };
+        var display = new System.Text.Json.Nodes.JsonObject { ["version"] = 3, ["id"] = "model-1", ["compressedModelData"] = "H4sIAAAA", ["name"] = "Modèle « rapide » 車 <b>&", ["nested"] = new System.Text.Json.Nodes.JsonObject { ["a"] = new System.Text.Json.Nodes.JsonArray(1, 2.5, "x'y") } };
         var before = DateTimeOffset.UtcNow.AddSeconds(-5);
         var id = await gallery.CreateItemAsync(me, display);
 

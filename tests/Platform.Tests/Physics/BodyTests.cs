@@ -117,6 +117,37 @@ public class BodyTests
     }
 
     [Fact]
+    public void ReParentingAndMovingObjectsMovesTheirShapes()
+    {
+        using var s = new PhysicsScene();
+        var a = new SceneObject("a");
+        var bodyA = PhysicsScene.Body(a, kinematic: true);
+        var b = new SceneObject("b");
+        b.Node.Position = new Vector3(10, 0, 0);
+        var bodyB = PhysicsScene.Body(b, kinematic: true);
+        var part = PhysicsScene.Box("part", new Vector3(0, 0, 0), parent: a.Node);
+        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(bodyA, hit.Body);
+
+        part.Node.SetParent(b.Node, keepWorld: false); // now at (10, 0, 0), on b's body
+        Assert.True(P.RayCast(new Vector3(10, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Same(bodyB, hit.Body);
+        Assert.False(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+
+        part.Node.LocalPosition = new Vector3(0, 0, 3); // moved within its body
+        s.Steps();
+        Assert.True(P.RayCast(new Vector3(10, 5, 3), -Vector3.UnitY, out hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        b.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // the part swings to (13, 0, 0)
+        Assert.True(P.RayCast(new Vector3(13, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Same(part, hit.Collider);
+
+        part.Node.SetParent(null);
+        Assert.True(P.RayCast(new Vector3(13, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Null(hit.Body);
+    }
+
+    [Fact]
     public void AnAngularSpeedLimitHolds()
     {
         using var s = new PhysicsScene();

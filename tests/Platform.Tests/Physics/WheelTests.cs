@@ -96,6 +96,45 @@ public class WheelTests
         Assert.True(car.Root.Node.Position.X > 1f, "a positive steer angle turns right (+x)");
         Assert.True(car.Root.Node.Up.Y > 0.98f, "it stays on its wheels");
     }
+
+    [Fact]
+    public void DrivingOnALooseSlabPushesTheSlabBack()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(1000f);
+        var slab = PhysicsScene.Box("slab", new Vector3(0, 0.1f, 0), new Vector3(6, 0.2f, 12));
+        var slabBody = PhysicsScene.Body(slab.Owner, mass: 50f);
+        var car = BoxOnWheels(new Vector3(0, 1f, 0), 200f);
+        s.Seconds(1.5f);
+        Assert.True(car.Wheels.All(w => w.IsGrounded && w.GetGroundHit(out var h) && h.Collider == slab));
+        Assert.True(MathF.Abs(slabBody.Velocity.Z) < 0.01f, "standing still, the car does not push the slab");
+        foreach (var w in car.Wheels) w.MotorTorque = 100f;
+        s.Seconds(0.5f);
+        Assert.True(car.Body.Velocity.Z > 0.5f);
+        Assert.True(slabBody.Velocity.Z < -0.2f, $"slab at {slabBody.Velocity}");
+    }
+
+    [Fact]
+    public void AHardTurnAtSpeedDoesNotRollTheCarOver()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Ground(1000f);
+        var car = BoxOnWheels(new Vector3(0, 0.8f, 0), 200f);
+        car.Body.CenterOfMass = new Vector3(0, 0.5f, 0); // high up: with the side forces at the contacts it rolls over
+        s.Seconds(1);
+        foreach (var w in car.Wheels) w.MotorTorque = 100f;
+        s.Seconds(2.5f);
+        Assert.True(car.Body.Velocity.Length() > 15f);
+        car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 30f;
+        float lowest = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            s.Steps();
+            lowest = MathF.Min(lowest, car.Root.Node.Up.Y);
+        }
+        Assert.True(lowest > 0.9f, $"tilted to up.y = {lowest}");
+        Assert.True(car.Wheels.All(w => w.IsGrounded));
+    }
 }
 
 internal static class CarTestExtensions

@@ -21,6 +21,9 @@ public class RenderSystemTests : IDisposable
         Camera(Vector3.Zero, Vector3.UnitZ, depth: -1, target: tile, name: "tile");
         Camera(Vector3.Zero, Vector3.UnitZ, depth: 0, name: "main");
         Camera(Vector3.Zero, Vector3.UnitZ, depth: 1, name: "off").Enabled = false;
+        var freed = new RenderTarget(16, 16);
+        freed.Dispose();
+        Camera(Vector3.Zero, Vector3.UnitZ, depth: 2, target: freed, name: "freed");
         Mesh(new Vector3(0, 0, 5));
 
         host.Frames(1);

@@ -134,4 +134,62 @@ public class WindowRenderingTests
         still.Dispose();
         Assert.Null(still.Handle);
     }
+
+    /// <summary>Paints textures over the picture the way the UI's raw images do.</summary>
+    private sealed class TexturePainter : EngineSystem
+    {
+        public readonly List<(Texture Texture, int X)> Textures = new();
+
+        public override void Draw()
+        {
+            foreach (var (texture, x) in Textures)
+                if (TextureDrawing.TryGetSource(texture, 0, 0, 1, 1, out var handle, out var source))
+                    Raylib_cs.Raylib.DrawTexturePro(handle, source, new Raylib_cs.Rectangle(x, 0, 64, 64), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+    }
+
+    [WindowFact]
+    public void RenderTargetsAndTheirStillsShowUprightOnScreen()
+    {
+        using var scene = new WindowScene();
+        BlackCamera(Vector3.UnitZ);
+        var tile = Camera(new Vector3(100, 0, 0), new Vector3(100, 0, 1), target: new RenderTarget(64, 64));
+        tile.Clear = CameraClear.SolidColor;
+        tile.BackgroundColor = Color4.Blue;
+        Mesh(new Vector3(100, 1.5f, 4), color: Color4.Red, size: new Vector3(6, 2.4f, 0.1f));
+        var painter = new TexturePainter();
+        scene.Engine.AddSystem(painter);
+        painter.Textures.Add((tile.TargetTexture!, 0));
+        scene.Render.RenderNow(tile);
+        painter.Textures.Add((tile.TargetTexture!.ReadBack(), 100));
+
+        scene.Run();
+
+        foreach (int x in new[] { 32, 132 })
+        {
+            Assert.True(IsMostly(scene.Pixel(x, 5), 0), $"top at {x}: {scene.Pixel(x, 5)}");
+            Assert.True(IsMostly(scene.Pixel(x, 58), 2), $"bottom at {x}: {scene.Pixel(x, 58)}");
+        }
+    }
+
+    [WindowFact]
+    public void ACameraThatClearsOnlyDepthDrawsOverTheOneBelowIt()
+    {
+        using var scene = new WindowScene();
+        var below = BlackCamera(Vector3.UnitZ);
+        below.CullingMask = 1 << 0;
+        var over = Camera(Vector3.Zero, Vector3.UnitZ, depth: 1);
+        over.Clear = CameraClear.DepthOnly;
+        over.CullingMask = 1 << 1;
+        Mesh(new Vector3(0, 0, 4), color: Color4.Red, layer: 0);
+        Mesh(new Vector3(0, 0, 8), color: Color4.Green, layer: 1);
+        Mesh(new Vector3(2, 0, 8), color: Color4.Red, layer: 0);
+
+        scene.Run();
+
+        var centre = below.WorldToScreenPoint(new Vector3(0, 0, 7.5f));
+        Assert.True(IsMostly(scene.Pixel(centre.X, centre.Y), 1), $"the far box of the upper camera shows: {scene.Pixel(centre.X, centre.Y)}");
+        var side = below.WorldToScreenPoint(new Vector3(2, 0, 7.5f));
+        Assert.True(IsMostly(scene.Pixel(side.X, side.Y), 0), "the lower camera's picture stays where the upper one draws nothing");
+    }
 }

@@ -46,13 +46,12 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
 
     public void DrawTexture(Texture texture, Rect r, Rect uv, Color4 tint)
     {
-        if (!TextureAccess.TryGet(texture, out var tex))
+        // The rendering side knows which textures run bottom-up (render targets) and flips those.
+        if (!TextureDrawing.TryGetSource(texture, uv.X, uv.Y, uv.Width, uv.Height, out var tex, out var source))
         {
             FillRect(r, 0, new Color4(0.3f, 0.32f, 0.36f, tint.A));
             return;
         }
-        var source = new RlRectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-        if (texture.RowsBottomUp) source = new RlRectangle(source.X, tex.Height - source.Y, source.Width, -source.Height);
         Raylib.DrawTexturePro(tex, source, R(r), Vector2.Zero, 0, C(tint));
     }
 
@@ -76,16 +75,4 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
     public void Flush() => Rlgl.DrawRenderBatchActive();
 
     internal FontLibrary Fonts => fonts;
-}
-
-/// <summary>Where the UI gets the video-memory picture of a <see cref="Texture"/> (none without a window or after disposal).</summary>
-internal static class TextureAccess
-{
-    public static bool TryGet(Texture texture, out Texture2D handle)
-    {
-        handle = default;
-        if (texture.IsDisposed || texture.Handle is not { } h || h.Id == 0) return false;
-        handle = h;
-        return true;
-    }
 }

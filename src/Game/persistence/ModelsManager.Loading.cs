@@ -1,0 +1,60 @@
+using carsave;
+
+namespace Boltwork.Game;
+
+// Loading a model onto the car, shared by the library and the gallery, and opening a model's details.
+public sealed partial class ModelsManager
+{
+    public const string LoadConfirmationText = "Are you sure you want to load this model? It will replace your current model.";
+    public const string NotEnoughPartsText = "You do not have enough parts to complete this model!";
+
+    /// <summary>Loads the model when the inventory covers it, asking first if the car already has parts.</summary>
+    public void LoadModel(ModelInfo modelInfo)
+    {
+        var car = Car.Instance();
+        if (car == null) return;
+        if (!car.HaveAllPartsToLoad(modelInfo.modelData))
+        {
+            DisplayNotEnoughPartsError();
+            return;
+        }
+        var body = car.GetBody();
+        if (!body.Exists() || body!.ChildCount <= 0) LoadCarModel(modelInfo);
+        else DisplayLoadConfirmationPopup(modelInfo);
+    }
+
+    /// <summary>A gallery model is loaded after an advert, or at once when none can be shown.</summary>
+    public void LoadCarModel(ModelInfo modelInfo)
+    {
+        GameEvents.InvokeCarLoadingStarted();
+        var model = modelInfo.modelData;
+        if (!modelInfo.isGalleryModel())
+        {
+            LoadCar(model);
+            return;
+        }
+        Analytics.CustomEvent("showAddOnGalleryLoad");
+        ShowAd(() => LoadCar(model), () => LoadCar(model));
+    }
+
+    public void LoadCar(ModelData modelData)
+    {
+        try
+        {
+            Car.Instance()?.Load(modelData);
+            Analytics.CustomEvent("loadModel");
+        }
+        finally
+        {
+            // The loading sign must come down even if building the parts went wrong.
+            GameEvents.InvokeCarLoadingFinished();
+        }
+    }
+
+    /// <summary>Sends "ShowModelInfo" (the UI opens the details panel on it), then fills the panel.</summary>
+    public void ShowModelInfo(ModelInfo modelInfo)
+    {
+        UiMessages.Send("ShowModelInfo");
+        SceneQuery.First<GalleryModelInfo>(includeInactive: true)?.LoadModelInfo(modelInfo);
+    }
+}

@@ -1,0 +1,44 @@
+using carsave;
+
+namespace Boltwork.Game;
+
+// The popups of the library and the gallery. Buttons and texts are set by position.
+public sealed partial class ModelsManager
+{
+    public void DisplayLoadConfirmationPopup(ModelInfo modelInfo)
+    {
+        var popup = Popups.Get(Popups.ConfirmationPopup);
+        if (popup == null) return;
+        popup.HideOnAnyButton = true;
+        popup.HideOnBackButton = true;
+        popup.SetButtonLabels("Load", "Cancel")
+            .SetTexts(LoadConfirmationText)
+            .SetButtonCallbacks(() => LoadCarModel(modelInfo), null)
+            .Show();
+    }
+
+    /// <summary>A confirmation popup with its second button taken away: one "OK" and the message.</summary>
+    public static void DisplayNotEnoughPartsError()
+    {
+        var popup = Popups.Get(Popups.ConfirmationPopup);
+        if (popup == null) return;
+        popup.HideOnAnyButton = true;
+        popup.HideOnBackButton = true;
+        if (popup.Buttons.Count > 1) popup.Buttons[1].Owner.SetActive(false);
+        popup.SetButtonLabels("OK", "")
+            .SetTexts(NotEnoughPartsText)
+            .SetButtonCallbacks(null, null)
+            .Show();
+    }
+
+    public void DisplayInformationPopup(string message)
+    {
+        var popup = Popups.Get(Popups.InformationPopup);
+        if (popup == null) return;
+        popup.HideOnAnyButton = true;
+        popup.HideOnBackButton = true;
+        popup.SetTexts(message)
+            .SetButtonCallbacks(() => popup.Hide())
+            .Show();
+    }
+}

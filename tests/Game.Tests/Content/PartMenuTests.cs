@@ -1,0 +1,88 @@
+using System.Numerics;
+using Boltwork.Platform;
+using ui;
+using utils;
+
+namespace Boltwork.Game.Tests.Content;
+
+public class PartMenuTests
+{
+    [Fact]
+    public void ATileFramesAStrippedCopyOfItsPartInFrontOfItsCamera()
+    {
+        using var t = new GameTestHost();
+        LevelFixture.OpenInBuildMode(t, "Level 1");
+        var inventory = InventoryManager.Instance()!;
+        var copy = ObjectCopier.Copy(inventory.PartSelectorPrefab!.Owner, inventory.ContentPanel, keepWorldPlacement: false);
+        var tile = copy.GetComponent<PartSelector>()!;
+        tile.LoadItemModel(inventory.FindItem("block")!.Item);
+        var holder = tile.PartModelTransform!;
+        var camera = tile.ModelCamera!;
+
+        var box = ObjectUtils.GetBoundsWithChildren(holder.Owner);
+        float d = box.Extents.Length() * 1.02f / MathF.Sin(camera.FieldOfView * 0.017453292f * 0.5f);
+        Assert.True(Vector3.Distance(camera.Node.Position + Vector3.UnitZ * d, box.Center) < 1e-3f, $"box centre {box.Center}, camera {camera.Node.Position}, d {d}");
+        t.Frames(2);
+        Assert.Empty(holder.Owner.GetComponentsInChildren<Collider>(includeInactive: true));
+        Assert.Empty(holder.Owner.GetComponentsInChildren<RigidBody>(includeInactive: true));
+        Assert.Empty(holder.Owner.GetComponentsInChildren<SnapPoint>(includeInactive: true));
+        Assert.All(holder.Owner.GetComponentsInChildren<Renderer>(includeInactive: true), r => Assert.Equal(LayerConstants.BUTTON_MODEL_LAYER, r.Owner.Layer));
+        Assert.True(tile.ModelCameraImage!.isFrozen);
+    }
+
+    [Fact]
+    public void ADragInsideTheMenuScrollsItAndLeavingTheMenuPicksThePartUp()
+    {
+        using var t = new GameTestHost();
+        var game = LevelFixture.OpenInBuildMode(t, "Level 1");
+        var builder = game.carBuilder;
+        var tile = SceneQuery.All<PartSelector>().First();
+        var start = LevelFixture.ScreenCentre(tile.Owner);
+
+        t.Input.MoveTo(start).Press();
+        t.Frames(1);
+        for (int i = 1; i <= 10; i++) { t.Input.MoveTo(start + new Vector2(-8 * i, 0)); t.Frames(1); }
+        Assert.Null(builder.draggedObject);
+
+        for (int i = 1; i <= 12; i++) { t.Input.MoveTo(start + new Vector2(-80, -30 * i)); t.Frames(1); }
+        Assert.True(builder.draggedObject.Exists());
+        Assert.True(builder.isDragging);
+        Assert.Equal(tile.partPrefab!.Name, builder.draggedObject!.GetComponent<Item>()!.ItemData.ItemId);
+
+        t.Input.Release();
+        t.Frames(2);
+        Assert.False(builder.isDragging);
+        Assert.True(builder.buildMenuPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATapOnATilePutsTheCopyInTheMiddleOfTheScreenWithoutDragging()
+    {
+        using var t = new GameTestHost();
+        var game = LevelFixture.OpenInBuildMode(t, "Level 1");
+        var tile = SceneQuery.All<PartSelector>().First();
+        t.Input.MoveTo(LevelFixture.ScreenCentre(tile.Owner)).Tap();
+        t.Frames(2);
+        var builder = game.carBuilder;
+        Assert.True(builder.draggedObject.Exists());
+        Assert.False(builder.isDragging);
+        var onScreen = Camera.Main!.WorldToScreenPoint(builder.draggedObject!.Node.Position);
+        Assert.InRange(onScreen.X, Screen.Width * 0.3f, Screen.Width * 0.7f);
+    }
+
+    [Theory]
+    [InlineData(1250f, 300f, 200f, 1080f, 300f)]   // past the right edge: its right side comes to the edge
+    [InlineData(-40f, -20f, 200f, 0f, 0f)]         // past the left and bottom edges
+    [InlineData(100f, 700f, 200f, 100f, 660f)]     // past the top edge
+    [InlineData(500f, 300f, 1500f, 0f, 300f)]      // wider than the canvas: it ends at x = 0
+    public void TheBuildMenuIsKeptInsideTheCanvas(float x, float y, float width, float expectedX, float expectedY)
+    {
+        using var t = new GameTestHost();
+        var canvas = UiFactory.Canvas("ui");
+        var menu = UiFactory.Rect(canvas.Node, "menu", new Vector2(width, 60));
+        menu.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(width, 60));
+        t.Frames(1);
+        BuildMenu.ClampInsideCanvas(menu, canvas);
+        Assert.Equal(new Vector2(expectedX, expectedY), menu.AnchoredPosition);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Numerics;
+using Boltwork.Gallery.Hosting;
+using Boltwork.Game.Tests.Models;
+using Boltwork.Platform;
+using Boltwork.Platform.Backend;
+
+namespace Boltwork.Game.Tests.Gallery;
+
+/// <summary>The gallery operations against the real service, started in this process on loopback.</summary>
+public sealed class GalleryServiceEndToEndTests
+{
+    private const string TitleId = "boltwork-models-test";
+
+    private static void RunUntil(ModelsBed bed, Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            bed.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), "timed out waiting for " + what);
+    }
+
+    [Fact]
+    public async Task APublishedCarIsListedAsThePlayersOwnAndItsLikeIsCounted()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("boltwork-models-gallery-").FullName;
+        var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = dataDir, TitleId = TitleId });
+        using var client = new BackendClient(new BackendClientOptions
+        {
+            BaseAddress = gallery.BaseAddress, PostToMainThread = MainThreadDispatcher.Post, TitleId = TitleId, Timeout = TimeSpan.FromSeconds(10),
+        });
+        try
+        {
+            using var bed = new ModelsBed(client);
+            var manager = bed.Manager;
+            bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+            bed.Level.Place(bed.Level.Wheel, new Vector3(0.7f, 0.5f, 0));
+
+            manager.PublishCurrentModelToGallery();
+            // The advert shows, so the list is loaded again once the publish is through.
+            RunUntil(bed, () => bed.Events.Count("publishedToGallery") == 1 && !manager.isGalleryActionInProgress && bed.GalleryTiles().Count == 1, "the publish and the new listing");
+            var tile = bed.GalleryTiles()[0];
+            Assert.True(tile.modelInfo!.ownModel);
+            Assert.Equal(["block", "wheel"], tile.modelInfo.modelData.items.Select(i => i.itemId));
+            Assert.Equal("0", tile.likesCountText!.Text);
+            Assert.Equal(0, bed.Events.Events.Count(e => e.Name.StartsWith("error", StringComparison.Ordinal)));
+
+            manager.LikeItem(tile.modelInfo.galleryItemId!);
+            RunUntil(bed, () => bed.Events.Count("voteSubmitted") == 1, "the vote");
+
+            manager.LoadMyGalleryModels(true);
+            RunUntil(bed, () => !manager.isGalleryActionInProgress && bed.GalleryTiles().Count == 1 && bed.GalleryTiles()[0] != tile, "the listing of the player's own models");
+            var mine = bed.GalleryTiles()[0];
+            Assert.Equal(tile.modelInfo.galleryItemId, mine.modelInfo!.galleryItemId);
+            Assert.Equal(("1", "0"), (mine.likesCountText!.Text, mine.dislikesCountText!.Text));
+            Assert.Equal(0, bed.Events.Events.Count(e => e.Name.StartsWith("error", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            await gallery.DisposeAsync();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+}

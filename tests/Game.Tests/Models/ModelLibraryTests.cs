@@ -1,0 +1,166 @@
+using System.Numerics;
+using Boltwork.Platform;
+using carsave;
+
+namespace Boltwork.Game.Tests.Models;
+
+/// <summary>The saved-model library: the stored keys, the list and the tiles kept together.</summary>
+public sealed class ModelLibraryTests
+{
+    private const string Count = "saved.models.count";
+
+    private static string Key(int i) => "saved.models.model" + i;
+
+    private static string StoredId(int i) => ModelSerializer.DeserializeModel(Preferences.GetString(Key(i))).id ?? "";
+
+    private static void Store(params string[] texts)
+    {
+        Preferences.SetInt(Count, texts.Length);
+        for (int i = 0; i < texts.Length; i++) Preferences.SetString(Key(i), texts[i]);
+    }
+
+    private static string Stored(ModelData model) => ModelSerializer.SerializeModel(model);
+
+    private const string NewerVersionText = "{\"version\":4,\"id\":\"from-the-future\",\"compressedModelData\":\"?\"}";
+
+    [Fact]
+    public void WithNoKeysTheLibraryIsEmptyAndNoTileIsMade()
+    {
+        using var bed = new ModelsBed();
+
+        Assert.Empty(bed.Manager.savedModelsData);
+        Assert.Empty(bed.SavedTiles());
+        Assert.Empty(ModelsManager.ReadModelsData());
+    }
+
+    [Fact]
+    public void StoredModelsAreReadInKeyOrderWithOneTileEach()
+    {
+        using var bed = new ModelsBed(seedStore: () => Store(Stored(ModelsBed.Model("a", "block")), Stored(ModelsBed.Model("b", "block", "wheel"))));
+
+        Assert.Equal(["a", "b"], bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(["a", "b"], bed.SavedTiles().Select(t => t.modelInfo!.modelData.id));
+        Assert.All(bed.SavedTiles(), t => Assert.False(t.modelInfo!.isGalleryModel()));
+    }
+
+    [Fact]
+    public void SavingThreeThenRemovingTheFirstShiftsTheOthersDownAndDropsTheLastKey()
+    {
+        using var bed = new ModelsBed();
+        foreach (var id in new[] { "first", "second", "third" }) bed.Manager.SaveModel(ModelsBed.Model(id, "block"));
+
+        Assert.Equal(3, Preferences.GetInt(Count));
+        Assert.Equal(["first", "second", "third"], new[] { StoredId(0), StoredId(1), StoredId(2) });
+        Assert.Equal(3, bed.Events.Count("saveModel"));
+
+        bed.Manager.RemoveSavedModel("first");
+        bed.Frame();
+
+        Assert.Equal(2, Preferences.GetInt(Count));
+        Assert.False(Preferences.HasKey(Key(2)));
+        Assert.Equal(["second", "third"], new[] { StoredId(0), StoredId(1) });
+        Assert.Equal(["second", "third"], bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(["second", "third"], bed.SavedTiles().Select(t => t.modelInfo!.modelData.id));
+    }
+
+    [Fact]
+    public void RemovingTheOnlyModelLeavesCountZeroAndNoModelKey()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.SaveModel(ModelsBed.Model("only"));
+
+        bed.Manager.RemoveSavedModel("only");
+        bed.Frame();
+
+        Assert.Equal(0, Preferences.GetInt(Count, -1));
+        Assert.False(Preferences.HasKey(Key(0)));
+        Assert.Empty(bed.SavedTiles());
+    }
+
+    [Fact]
+    public void SavingStoresTheRoundedModelAndKeepsTheRoundedValuesInMemory()
+    {
+        using var bed = new ModelsBed();
+        var model = ModelsBed.Model("m", "block");
+        model.items[0].position = new SavedVector(new Vector3(0.125f, 1.999f, 0.5f));
+
+        bed.Manager.SaveModel(model);
+
+        var inMemory = model.items[0].position!;
+        Assert.Equal(["0.12", "2.00", "0.5"], new[] { inMemory.x, inMemory.y, inMemory.z }.Select(d => d.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var stored = ModelSerializer.DeserializeModel(Preferences.GetString(Key(0))).items[0].position!;
+        Assert.Equal((inMemory.x, inMemory.y, inMemory.z), (stored.x, stored.y, stored.z));
+    }
+
+    [Fact]
+    public void AnEntryOfANewerVersionIsSkippedAtStartUpAndKeptAtItsKeyThroughRemovalsAndSaves()
+    {
+        using var bed = new ModelsBed(seedStore: () => Store(Stored(ModelsBed.Model("a", "block")), NewerVersionText, Stored(ModelsBed.Model("b", "block"))));
+
+        Assert.Equal(["a", "b"], bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(2, bed.SavedTiles().Count);
+        Assert.Contains("info Model version not supported.", DevLog.Lines);
+
+        bed.Manager.RemoveSavedModel("a");
+        Assert.Equal(2, Preferences.GetInt(Count));
+        Assert.Equal(NewerVersionText, Preferences.GetString(Key(0)));
+        Assert.Equal("b", StoredId(1));
+        Assert.False(Preferences.HasKey(Key(2)));
+
+        bed.Manager.SaveModel(ModelsBed.Model("c", "block"));
+        Assert.Equal(3, Preferences.GetInt(Count));
+        Assert.Equal(NewerVersionText, Preferences.GetString(Key(0)));
+        Assert.Equal("c", StoredId(2));
+    }
+
+    [Fact]
+    public void ADamagedEntryIsKeptAsStoredAndTheOthersStillLoad()
+    {
+        using var bed = new ModelsBed(seedStore: () => Store("not json at all", Stored(ModelsBed.Model("b", "block"))));
+
+        Assert.Equal(["b"], bed.Manager.savedModelsData.Select(m => m.id));
+        bed.Manager.RemoveSavedModel("b");
+        Assert.Equal("not json at all", Preferences.GetString(Key(0)));
+        Assert.Equal(1, Preferences.GetInt(Count));
+    }
+
+    [Fact]
+    public void SaveButtonSavesTheCarOnThePlatform()
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+        bed.Level.Place(bed.Level.Wheel, new Vector3(0.7f, 0.5f, 0));
+
+        bed.Models.View.Show(animated: false);
+        bed.Models.SaveButton.Press();
+        bed.Frame();
+
+        var saved = Assert.Single(bed.Manager.savedModelsData);
+        Assert.Equal(["block", "wheel"], saved.items.Select(i => i.itemId));
+        Assert.Equal(saved.id, StoredId(0));
+        Assert.Single(bed.SavedTiles());
+    }
+
+    [Fact]
+    public void TheTileDeleteButtonAsksFirstAndOnlyDeleteRemovesTheModel()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.SaveModel(ModelsBed.Model("m", "block"));
+        var tile = Assert.Single(bed.SavedTiles());
+
+        tile.RemoveModel();
+        var popup = bed.TopPopup()!;
+        Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
+        Assert.Equal("Are you sure you want to delete this model?", popup.Texts[0].Text);
+        Assert.Equal(["Delete", "Cancel"], popup.Buttons.Select(ModelsBed.Caption));
+
+        popup.Buttons[1].Press();
+        Assert.Single(bed.Manager.savedModelsData);
+
+        tile.RemoveModel();
+        bed.TopPopup()!.Buttons[0].Press();
+        bed.Frame();
+        Assert.Empty(bed.Manager.savedModelsData);
+        Assert.Empty(bed.SavedTiles());
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Boltwork.Platform;
+using carsave;
+
+namespace Boltwork.Game.Tests.Models;
+
+/// <summary>Loading a model onto the car: the inventory check, the confirmation, and the advert before a gallery model.</summary>
+public sealed class ModelLoadingTests
+{
+    private static List<string> Journal()
+    {
+        var journal = new List<string>();
+        GameEvents.CarLoadingStarted += () => journal.Add("started");
+        GameEvents.CarLoadingFinished += () => journal.Add("finished");
+        return journal;
+    }
+
+    private static string[] PartsOn(ModelsBed bed) =>
+        bed.Car.carBody!.Children.Where(c => !c.Owner.IsDestroyPending).Select(c => c.Owner.GetComponent<Item>()!.ItemData.ItemId).ToArray();
+
+    [Fact]
+    public void OntoAnEmptyCarTheModelLoadsAtOnceWithoutAPopup()
+    {
+        using var bed = new ModelsBed();
+        var journal = Journal();
+
+        bed.Manager.LoadModel(new ModelInfo { modelData = ModelsBed.Model("m", "block", "wheel") });
+
+        Assert.Equal(["block", "wheel"], PartsOn(bed));
+        Assert.Null(bed.TopPopup());
+        Assert.Equal(["started", "finished"], journal);
+        Assert.Equal(1, bed.Events.Count("loadModel"));
+        Assert.Equal(0, bed.Events.Count("showAddOnGalleryLoad"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OntoACarWithPartsTheModelLoadsOnlyAfterTheConfirmation(bool confirm)
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+
+        bed.Manager.LoadModel(new ModelInfo { modelData = ModelsBed.Model("m", "wheel", "wheel") });
+
+        var popup = bed.TopPopup()!;
+        Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
+        Assert.Equal("Are you sure you want to load this model? It will replace your current model.", popup.Texts[0].Text);
+        Assert.Equal(["Load", "Cancel"], popup.Buttons.Select(ModelsBed.Caption));
+        Assert.True(popup.HideOnAnyButton && popup.HideOnBackButton);
+        Assert.Equal(["block"], PartsOn(bed));
+
+        popup.Buttons[confirm ? 0 : 1].Press();
+        bed.Frame();
+
+        Assert.Equal(confirm ? ["wheel", "wheel"] : ["block"], PartsOn(bed));
+        Assert.Equal(confirm ? 1 : 0, bed.Events.Count("loadModel"));
+    }
+
+    [Fact]
+    public void AModelTheInventoryCannotCoverShowsOneOkButtonAndChangesNothing()
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+        var journal = Journal();
+
+        bed.Manager.LoadModel(new ModelInfo { modelData = ModelsBed.Model("m", "wheel", "wheel", "wheel", "wheel", "wheel") });
+
+        var popup = bed.TopPopup()!;
+        Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
+        Assert.Equal("You do not have enough parts to complete this model!", popup.Texts[0].Text);
+        Assert.Equal("OK", ModelsBed.Caption(popup.Buttons[0]));
+        Assert.True(popup.Buttons[0].Owner.ActiveSelf);
+        Assert.False(popup.Buttons[1].Owner.ActiveSelf);
+        popup.Buttons[0].Press();
+        bed.Frame();
+        Assert.Equal(["block"], PartsOn(bed));
+        Assert.Empty(journal);
+        Assert.Equal(4, bed.Level.Inventory.FindItem("wheel")!.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGalleryModelLoadsAfterTheAdvertAndAlsoWhenNoAdvertCanBeShown(bool advertFails)
+    {
+        using var bed = new ModelsBed();
+        bed.Advertising.LoadFails = advertFails;
+        var journal = Journal();
+
+        bed.Manager.LoadModel(new ModelInfo { modelData = ModelsBed.Model("g", "block", "block"), galleryItemId = "item-1" });
+
+        Assert.Empty(PartsOn(bed));
+        Assert.Equal(["started"], journal);
+        bed.Frame(2);
+
+        Assert.Equal(["block", "block"], PartsOn(bed));
+        Assert.Equal(["started", "finished"], journal);
+        Assert.Equal(["showAddOnGalleryLoad", "loadModel"], bed.Events.Events.Select(e => e.Name).Where(n => n is "showAddOnGalleryLoad" or "loadModel"));
+    }
+
+    [Fact]
+    public void TheTileLoadButtonLoadsItsModel()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.SaveModel(ModelsBed.Model("m", "wheel"));
+        bed.Models.View.Show(animated: false);
+        bed.Frame();
+
+        var tile = Assert.Single(bed.SavedTiles());
+        tile.button!.GetComponent<Button>()!.Press();
+
+        Assert.Equal(["wheel"], PartsOn(bed));
+    }
+}
