@@ -87,9 +87,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         EnsureMask(view.Width, view.Height);
         Raylib.EndMode3D();
 
-        // 1. Coverage of the outlined meshes, only inside their screen rectangle.
+        // 1. Coverage of the outlined meshes. The whole mask is cleared: a scissor inside a render
+        // target runs in the target's bottom-up rows and cut the coverage short at the edges.
         Raylib.BeginTextureMode(mask);
-        Raylib.BeginScissorMode(outline.X, outline.Y, outline.W, outline.H);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Enter3D(view);
         flat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -100,7 +100,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             drawCalls++;
         }
         Raylib.EndMode3D();
-        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
 
         // 2. The mask's rectangle over the screen through the edge shader. The target's rows run
