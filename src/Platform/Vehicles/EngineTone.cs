@@ -15,12 +15,19 @@ internal sealed unsafe class EngineTone : IDisposable
     private Sound sound;
     private bool loaded;
 
-    /// <summary>Opens the audio device if the window has none yet; never without a window.</summary>
+    /// <summary>Opens the sound output if the window's game has not yet; never without a window (headless runs stay silent).</summary>
     public static bool TryOpenDevice()
     {
-        if (!Raylib.IsWindowReady()) return false;
-        if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady();
+        if (!DisplayCheck.IsAvailable) return false;
+        try
+        {
+            if (!Raylib.IsWindowReady()) return false;
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+        return AudioDevice.IsReady || AudioDevice.TryOpen();
     }
 
     public bool Start()

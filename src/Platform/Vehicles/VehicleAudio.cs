@@ -9,6 +9,10 @@ public class VehicleAudio : Component
     /// <summary>Loudness, 0 to 1.</summary>
     public float Volume = 0.35f;
 
+    /// <summary>The mixer and its gain (0 to 1) that the player's sound settings turn; none: full gain.</summary>
+    public AudioMixer? Mixer;
+    public string MixerGain = "";
+
     private EngineTone? tone;
 
     /// <summary>The pitch the tone would have now: rises with the share of the speed limit reached, a little more under throttle.</summary>
@@ -32,7 +36,9 @@ public class VehicleAudio : Component
 
     protected internal override void OnFrame()
     {
-        tone?.Update(Pitch, Volume);
+        if (tone == null) return;
+        float gain = Mixer != null && MixerGain.Length > 0 ? Mixer.Gain(MixerGain) : 1f;
+        tone.Update(Pitch, Volume * gain);
     }
 
     protected internal override void OnDisable() => tone?.Stop();

@@ -141,4 +141,17 @@ public sealed class CameraControllerTests : IDisposable
         host.Frames(10);
         Assert.Equal(pos, camera.Node.Position);
     }
+
+    [Theory]
+    [InlineData(3f, false, 10f - 3f * 0.7f)]  // wheel away from the player: closer
+    [InlineData(-100f, false, 40f)]           // far beyond the limit: clamped
+    [InlineData(3f, true, 10f)]               // a press held outside allowed controls (a part dragged): no zoom
+    public void MouseWheel_ZoomsAsAPinchWouldUnlessAPressIsHeldElsewhere(float notches, bool pressHeld, float expected)
+    {
+        camera.desiredDistance = 10f;
+        if (pressHeld) host.Input.Press();
+        host.Input.Scroll(notches);
+        host.Frames();
+        Assert.Equal(expected, camera.desiredDistance, 3);
+    }
 }

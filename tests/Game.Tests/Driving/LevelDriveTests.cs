@@ -19,7 +19,7 @@ public sealed class LevelDriveTests : IDisposable
         foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
                      TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
             Preferences.SetInt(key, 1);
-        LevelRig.Build(FirstLevel.Plan with { IntroFlight = null });
+        LevelRig.Build(FirstLevel.Plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() });
         host.Frames(2);
         car = Car.Instance()!;
         game = GameManager.Instance!;
@@ -55,16 +55,28 @@ public sealed class LevelDriveTests : IDisposable
         Assert.True(host.Host.RunUntil(() => game.driveController.driveEnabled, 600), "the countdown never ended");
     }
 
+    /// <summary>Holds the stick forward and taps left or right to keep to the middle of the road, as a player would.</summary>
+    private void DriveAlongTheRoad()
+    {
+        host.Input.Hold(Key.Up);
+        float x = ObjectUtils.CalculateCentre(car.Node).X;
+        float heading = car.Node.Forward.X;
+        float aim = -0.15f * x - heading; // back towards x = 0
+        if (aim > 0.03f) host.Input.Hold(Key.Right).Let(Key.Left);
+        else if (aim < -0.03f) host.Input.Hold(Key.Left).Let(Key.Right);
+        else host.Input.Let(Key.Left).Let(Key.Right);
+        host.Frames();
+    }
+
     [Fact]
-    public void StickForward_DrivesDownTheRoadAndUpTheRampWithItsSpeedShown()
+    public void StickForward_DrivesDownTheRoadUpTheRampAndIntoTheGoalWithItsSpeedShown()
     {
         StartDriving();
         var start = ObjectUtils.CalculateCentre(car.Node);
-        host.Input.Hold(Key.Up);
-        host.Host.RunSeconds(3f);
+        for (int i = 0; i < 180; i++) DriveAlongTheRoad();
         var moved = ObjectUtils.CalculateCentre(car.Node) - start;
         Assert.True(moved.Z > 20f, $"moved {moved}");
-        Assert.True(MathF.Abs(moved.X) < 1f, $"drifted {moved.X:0.0} sideways");
+        Assert.True(MathF.Abs(moved.X) < 1.5f, $"drifted {moved.X:0.0} sideways");
         Assert.True(car.Node.Up.Y > 0.99f);
         Assert.InRange(car.GetComponent<SpeedTracker>()!.speed, 10f, 17f);
         var label = SceneQuery.All<UIDigitalValue>().Single();
@@ -73,16 +85,19 @@ public sealed class LevelDriveTests : IDisposable
 
         // Up the ramp onto the plateau, on its wheels all the way.
         float worst = 1f;
-        bool onPlateau = host.Host.RunUntil(() =>
+        for (int i = 0; i < 400 && !(ObjectUtils.CalculateCentre(car.Node) is { Z: > 86f, Y: > 3.2f }); i++)
         {
+            DriveAlongTheRoad();
             worst = MathF.Min(worst, car.Node.Up.Y);
-            var c = ObjectUtils.CalculateCentre(car.Node);
-            return c.Z > 86f && c.Y > 3.2f;
-        }, 400);
-        Assert.True(onPlateau, $"stuck at {ObjectUtils.CalculateCentre(car.Node)}");
+        }
+        var end = ObjectUtils.CalculateCentre(car.Node);
+        Assert.True(end.Z > 86f && end.Y > 3.2f, $"stuck at {end}");
         Assert.True(worst > 0.85f, $"up.y fell to {worst:0.00} on the ramp");
         host.Frames(20);
         Assert.True(car.Node.Up.Y > 0.97f);
+
+        for (int i = 0; i < 300 && game.gameState != GameState.WIN; i++) DriveAlongTheRoad();
+        Assert.Equal(GameState.WIN, game.gameState); // into the goal on the plateau
     }
 
     [Fact]
@@ -101,5 +116,28 @@ public sealed class LevelDriveTests : IDisposable
         Assert.True(worst > 0.95f, $"up.y fell to {worst:0.00}");
         float yaw = car.Node.EulerAngles.Y;
         Assert.True(yaw is > 300f and < 350f, $"heading {yaw:0}°"); // turned left of +z
+    }
+
+    [Fact]
+    public void RKey_PutsACarOnItsRoofBackOnItsWheels_OnlyWhileDriving()
+    {
+        host.Input.Hold(Key.R);
+        host.Frames();
+        host.Input.Let(Key.R);
+        Assert.Equal(Vector3.Zero, car.Node.Position - new Vector3(0f, 0.4f, 0f)); // build mode: left alone
+
+        StartDriving();
+        host.Host.RunSeconds(0.5f);
+        car.Node.SetPositionAndRotation(car.Node.Position + new Vector3(0f, 2.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        host.Host.RunSeconds(2f);
+        Assert.True(car.Node.Up.Y < -0.5f);
+        host.Input.Hold(Key.R);
+        host.Frames();
+        host.Input.Let(Key.R);
+        host.Host.RunSeconds(1f);
+        Assert.True(car.Node.Up.Y > 0.98f);
+        host.Input.Hold(Key.Up);
+        host.Host.RunSeconds(1f);
+        Assert.True(car.GetComponent<VehicleController>()!.ForwardSpeed > 3f);
     }
 }

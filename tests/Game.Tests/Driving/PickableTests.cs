@@ -81,4 +81,21 @@ public sealed class PickableTests : IDisposable
         Assert.False(outline!.Enabled);
         Assert.Contains(look, outline.Renderers);
     }
+
+    [Fact]
+    public void PressOnTheCollectableOnScreen_PicksIt()
+    {
+        var cam = new SceneObject("camera");
+        cam.Node.Position = new Vector3(0f, 3f, -10f);
+        cam.Node.LookAt(Vector3.Zero);
+        var camera = cam.AddComponent(new Camera { IsMain = true });
+        var pickable = Collectable(4f);
+        pickable.Owner.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
+        host.Frames();
+        var screen = camera.WorldToScreenPoint(pickable.Node.Position);
+        host.Input.MoveTo(screen.X, screen.Y).Press();
+        host.Frames(2);
+        Assert.Equal(3, wheels.Count);
+        Assert.True(pickable.Owner.IsDestroyed);
+    }
 }
