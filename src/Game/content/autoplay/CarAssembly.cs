@@ -3,8 +3,9 @@ namespace Boltwork.Game.Content;
 /// <summary>
 /// Builds Level 1's car from the parts menu the way a player does: a long block in the middle of
 /// the platform, a small wheel on each of the four cells of its sides and the cabin on its roof (the
-/// booster stays in the menu: on this short course it only sends the car over the far edge). Each part is dragged out of its tile to where it should go, let go, and
-/// fixed with the floating menu's Place or Connect button.
+/// booster stays in the menu: on this short course it only sends the car over the far edge). Each
+/// part is dragged out of its tile to where it should go, let go, and fixed with the floating
+/// menu's Place or Connect button.
 /// </summary>
 internal sealed class CarAssembly(PlayerHands hands)
 {
