@@ -35,6 +35,9 @@ public sealed class FontLibrary : IDisposable
     {
         var path = bold ? FontFiles.Bold ?? FontFiles.Regular : FontFiles.Regular;
         if (path == null) return BuiltIn(size, bold);
+        // Without a window only the glyph metrics are read: loading a whole font makes an atlas
+        // texture, and after a window has come and gone that call reaches a GL without a context.
+        if (!drawing) return LoadMetrics(path, size, bold) ?? BuiltIn(size, bold);
         var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         if (font.GlyphCount <= 0) return BuiltIn(size, bold);
         var latin = new float[256];
@@ -50,21 +53,34 @@ public sealed class FontLibrary : IDisposable
             }
         }
         var face = new FontFace(size, bold, latin, others, size * 0.5f);
-        if (drawing)
-        {
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            face.Drawable = font;
-        }
-        else
-        {
-            // No GL context: free the glyph data but never touch the (absent) texture.
-            unsafe
-            {
-                Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-                Raylib.MemFree(font.Recs);
-            }
-        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        face.Drawable = font;
         return face;
+    }
+
+    /// <summary>The advances of the glyphs, read from the font file on the CPU alone.</summary>
+    private static unsafe FontFace? LoadMetrics(string path, int size, bool bold)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        var latin = new float[256];
+        var others = new Dictionary<int, float>();
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            for (int i = 0; i < Codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                float adv = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width;
+                if (g.Value >= 0 && g.Value < 256) latin[g.Value] = adv;
+                else others[g.Value] = adv;
+            }
+            Raylib.UnloadFontData(glyphs, Codepoints.Length);
+        }
+        return new FontFace(size, bold, latin, others, size * 0.5f);
     }
 
     private static FontFace BuiltIn(int size, bool bold) =>
