@@ -2,9 +2,10 @@ namespace Boltwork.Game.Content;
 
 /// <summary>
 /// Builds Level 1's car from the parts menu the way a player does: a long block in the middle of
-/// the platform, a small wheel on each of the four cells of its sides, the booster on its back and
-/// the cabin on its roof. Each part is dragged out of its tile to where it should go, let go, and
-/// fixed with the floating menu's Place or Connect button.
+/// the platform, a small wheel on each of the four cells of its sides and the cabin on its roof (the
+/// booster stays in the menu: on this short course it only sends the car over the far edge). Each
+/// part is dragged out of its tile to where it should go, let go, and fixed with the floating
+/// menu's Place or Connect button.
 /// </summary>
 internal sealed class CarAssembly(PlayerHands hands)
 {
@@ -18,8 +19,6 @@ internal sealed class CarAssembly(PlayerHands hands)
         foreach (var step in Put("long_block", "Place", PlatformMiddle)) yield return step;
         foreach (var (side, along) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
             foreach (var step in Put("wheel_small", "Connect", () => BesideSide(side, along))) yield return step;
-        if (HasInHand("booster"))
-            foreach (var step in Put("booster", "Connect", () => ChassisPoint(-Vector3.UnitZ, 0f))) yield return step;
         if (HasInHand("cabin"))
             foreach (var step in Put("cabin", "Connect", () => ChassisPoint(Vector3.UnitY, 1f))) yield return step;
     }

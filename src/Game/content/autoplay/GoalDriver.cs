@@ -10,6 +10,18 @@ internal sealed class GoalDriver(PlayerHands hands)
     /// <summary>Degrees off the nose within which the player drives straight on.</summary>
     private const float DeadAngle = 4f;
 
+    /// <summary>Car height above which it has left the ramp for the plateau.</summary>
+    private const float OnPlateau = 2.8f;
+
+    /// <summary>Distance to the flag from which the car coasts.</summary>
+    private const float CoastDistance = 9f;
+
+    /// <summary>Speed (units a second) the car needs to coast on; slower, it drives on.</summary>
+    private const float CoastSpeed = 4f;
+
+    /// <summary>Frames in which a car that is driven must cover at least a unit.</summary>
+    private const int StuckFrames = 150;
+
     /// <summary>Seconds of driving after which the player gives up.</summary>
     private const int MaxFrames = 90 * 60;
 
@@ -39,12 +51,50 @@ internal sealed class GoalDriver(PlayerHands hands)
             var forward = car.Forward with { Y = 0 };
             var right = car.Right with { Y = 0 };
             float angle = MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward)) * 180f / MathF.PI;
-            hands.Hold(Key.W);
+            if (Stuck(game.carBuilder.car, position))
+            {
+                foreach (var step in Recover()) yield return step;
+                continue;
+            }
+            // On the plateau the car rolls the last metres into the goal, so it stops before the far edge.
+            float speed = game.carBuilder.car.GetComponent<SpeedTracker>()?.speed ?? 0f;
+            if (position.Y > OnPlateau && waypoint == Route.Length - 1 && toTarget.Length() < CoastDistance && speed > CoastSpeed) hands.Let(Key.W);
+            else hands.Hold(Key.W);
             Steer(MathF.Abs(angle) < DeadAngle ? 0 : MathF.Sign(angle));
             yield return null;
         }
         throw new AutoplayFailed("the car did not reach the flag in time");
     }
+
+    /// <summary>The car lies on its side or roof, or has not got anywhere for a while.</summary>
+    private bool Stuck(Car car, Vector3 position)
+    {
+        framesUpsideDown = car.Node.Up.Y < 0.3f ? framesUpsideDown + 1 : 0;
+        if (++framesSinceCheck >= StuckFrames)
+        {
+            bool stalled = Vector3.Distance(position, lastCheckPosition) < 1f;
+            framesSinceCheck = 0;
+            lastCheckPosition = position;
+            if (stalled) return true;
+        }
+        return framesUpsideDown > StuckFrames / 2;
+    }
+
+    /// <summary>Presses the drive view's recover button, as a player with a stuck car does, and lets the car settle.</summary>
+    private IEnumerable<object?> Recover()
+    {
+        Steer(0);
+        hands.Let(Key.W);
+        framesUpsideDown = 0;
+        DevLog.Info("Autoplay: the car is stuck; recovering it.");
+        var button = PlayerHands.FindButton("Recover (R)") ?? throw new AutoplayFailed("the car is stuck and there is no recover button");
+        foreach (var step in hands.Tap(PlayerHands.CentreOf(button.Owner))) yield return step;
+        foreach (var step in PlayerHands.Wait(40)) yield return step;
+    }
+
+    private int framesUpsideDown;
+    private int framesSinceCheck;
+    private Vector3 lastCheckPosition = new(float.NaN);
 
     private void Steer(int direction)
     {

@@ -27,27 +27,30 @@ public sealed class ScriptedPlayer
     public Engine Engine { get; }
     public ScriptedInput Input { get; }
 
-    /// <summary>The level was won; the run ends a little later when <see cref="QuitAfterWin"/> is set.</summary>
+    /// <summary>The level was won; the run ends a little later when <see cref="QuitWhenDone"/> is set.</summary>
     public bool Won { get; private set; }
 
     /// <summary>The script ran out of things to do (won, or gave up: see <see cref="Failure"/>).</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>Where the car stood in the frame the level was won.</summary>
+    public Vector3? CarAtWin { get; private set; }
+
     /// <summary>Why the script gave up, if it did.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Ask the host to stop a few frames after the win.</summary>
-    public bool QuitAfterWin { get; init; } = true;
+    /// <summary>Ask the host to stop a few frames after the win, or at once when the script gives up.</summary>
+    public bool QuitWhenDone { get; init; } = true;
 
     /// <summary>Takes over the engine's input; the host calls <see cref="AfterFrame"/> after every frame.</summary>
-    public static ScriptedPlayer Attach(Engine engine, bool quitAfterWin = true) =>
-        new(engine, new ScriptedInput()) { QuitAfterWin = quitAfterWin };
+    public static ScriptedPlayer Attach(Engine engine, bool quitWhenDone = true) =>
+        new(engine, new ScriptedInput()) { QuitWhenDone = quitWhenDone };
 
     public void AfterFrame()
     {
         if (framesSinceWin >= 0)
         {
-            if (++framesSinceWin >= FramesAfterWin && QuitAfterWin) Engine.QuitRequested = true;
+            if (++framesSinceWin >= FramesAfterWin && QuitWhenDone) Engine.QuitRequested = true;
             return;
         }
         if (Finished) return;
@@ -64,8 +67,8 @@ public sealed class ScriptedPlayer
             Won = true;
             Finish(null);
             framesSinceWin = 0;
-            var car = GameManager.Instance.carBuilder.car;
-            DevLog.Info($"Autoplay: the level is won at frame {Engine.FrameCount}, the car at {car.Node.Position}.");
+            CarAtWin = GameManager.Instance.carBuilder.car.Node.Position;
+            DevLog.Info($"Autoplay: the level is won at frame {Engine.FrameCount}, the car at {CarAtWin}.");
         }
     }
 
@@ -79,7 +82,7 @@ public sealed class ScriptedPlayer
         if (failure != null)
         {
             DevLog.Warning("Autoplay gave up: " + failure);
-            if (QuitAfterWin) Engine.QuitRequested = true;
+            if (QuitWhenDone) Engine.QuitRequested = true;
         }
     }
 }

@@ -1,0 +1,29 @@
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Autoplay;
+
+/// <summary>The command a newcomer runs: the game in its window, played by the script, ending on the win screen's picture.</summary>
+public sealed class AutoplayWindowTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("boltwork-autoplay-window-").FullName;
+
+    public void Dispose()
+    {
+        GameTestHost.ResetGameStatics();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void The_windowed_autoplay_run_wins_level_1_and_writes_the_last_frame()
+    {
+        var screenshot = Path.Combine(dataDir, "win.png");
+        GameTestHost.ResetGameStatics();
+
+        int code = GameLauncher.Run(new GameOptions { DataDir = dataDir, Level = "Level 1", Autoplay = true, ScreenshotPath = screenshot });
+
+        Assert.Equal(0, code);
+        Assert.True(new FileInfo(screenshot).Length > 0, "no picture of the last frame");
+        var events = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"));
+        Assert.Contains(events, line => line.Contains("\"winLevel\"", StringComparison.Ordinal) && line.Contains("Level 1", StringComparison.Ordinal));
+    }
+}

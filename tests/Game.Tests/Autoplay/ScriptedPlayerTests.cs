@@ -1,0 +1,45 @@
+using Boltwork.Game.Content;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Autoplay;
+
+public sealed class ScriptedPlayerTests : IDisposable
+{
+    private readonly GameTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_scripted_player_collects_the_parts_builds_a_car_through_the_menus_and_wins_level_1()
+    {
+        var player = GameSetup.Start(host.Engine, new GameOptions { Level = "Level 1", Autoplay = true }, window: false);
+        Assert.NotNull(player);
+
+        for (int frame = 0; frame < ScriptedPlayer.MaxFrames && !host.Engine.QuitRequested; frame++)
+        {
+            host.Frames(1);
+            player!.AfterFrame();
+        }
+
+        Assert.Null(player!.Failure);
+        Assert.True(player.Won);
+        var game = GameManager.Instance!;
+        Assert.Equal(GameState.WIN, game.gameState);
+        var win = Assert.Single(host.Events.Events, e => e.Name == "winLevel");
+        Assert.Equal("Level 1", win.Parameters["levelName"]);
+
+        // Every part lying beside the platform was tapped up, and the car was put together from the menu.
+        Assert.Empty(SceneQuery.All<Pickable>());
+        Assert.Equal(3, host.Events.Count("pickItem"));
+        var parts = game.carBuilder.car.Owner.GetComponentsInChildren<Item>().Select(i => i.ItemData.ItemId).Order().ToList();
+        Assert.Equal(["cabin", "long_block", "wheel_small", "wheel_small", "wheel_small", "wheel_small"], parts);
+        Assert.Equal(0, InventoryManager.Instance()!.FindItem("wheel_small")!.Count);
+
+        // The car got there on its wheels: it stands on the plateau by the flag, and stays on it.
+        var car = player.CarAtWin!.Value;
+        var after = game.carBuilder.car.Node.Position;
+        Assert.InRange(after.Y, 2.5f, 7f);
+        Assert.InRange(car.Y, 2.5f, 7f);
+        Assert.InRange(car.Z, FirstLevel.GoalCentre.Z - 8f, FirstLevel.GoalCentre.Z + 8f);
+    }
+}
