@@ -15,6 +15,9 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
     public Camera? ModelCamera;
     public CameraImage? ModelCameraImage;
     public SceneObject? buttonIcon;
+
+    /// <summary>Shows the part's name on the tile, beside the count.</summary>
+    public Label? NameLabel;
     [NotCopied] public CarBuilder? carBuilder;
     [NotCopied] public ScrollView? scrollRect;
 
@@ -31,6 +34,7 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
 
     partial void LoadDisplayModel(ItemData itemData)
     {
+        if (NameLabel.Exists()) NameLabel!.Text = itemData.DisplayName;
         var holder = PartModelTransform;
         if (!holder.Exists() || !ModelCamera.Exists()) return;
         holder!.LocalRotation = itemData.UiModelRotation;

@@ -28,7 +28,7 @@ internal static class BlockParts
     /// <summary>A flat plate: faces on top and below, edge points on its thin sides (wheels do not mount on edges).</summary>
     public static ItemData Plate()
     {
-        var data = new ItemData { ItemId = "plate", DisplayName = "Plate", UiModelScale = 0.9f };
+        var data = new ItemData { ItemId = "plate", DisplayName = "Plate", UiModelScale = 0.9f, UiModelRotation = Euler.FromEuler(-32f, -40f, 0f) };
         var part = new PartBuilder(data, mass: 10f);
         var size = new Vector3(2f, 0.2f, 2f);
         part.Look(MeshShape.Box, size, PartColours.Plate);

@@ -14,7 +14,8 @@ internal static class MovingParts
     /// </summary>
     private static ItemData Wheel(string id, string name, float radius, float width, float mass, float power, float maxSpeed, float friction)
     {
-        var data = new ItemData { ItemId = id, DisplayName = name, UiModelScale = 1.1f };
+        // The tile shows the wheel from its hub side.
+        var data = new ItemData { ItemId = id, DisplayName = name, UiModelScale = 1.1f, UiModelRotation = Euler.FromEuler(-10f, 60f, 0f) };
         var part = new PartBuilder(data, mass);
         part.Item.autorotate = true;
         part.Item.allowManualRotation = false;

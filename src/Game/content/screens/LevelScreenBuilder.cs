@@ -28,8 +28,9 @@ internal static class LevelScreenBuilder
 
         // The parts drawer along the bottom edge: a scrolling row of part tiles.
         var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel, UiTheme.Radius);
-        drawerPanel.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-260, 176));
-        s.InventoryDrawer = drawerPanel.Owner.AddComponent(new Drawer { OpenPosition = new Vector2(0, 12), ClosedPosition = new Vector2(0, -200), StartOpen = true });
+        // From the left edge to just short of the Drive! button at the right.
+        drawerPanel.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-115, 12), new Vector2(-270, 176));
+        s.InventoryDrawer = drawerPanel.Owner.AddComponent(new Drawer { OpenPosition = new Vector2(-115, 12), ClosedPosition = new Vector2(-115, -200), StartOpen = true });
         var viewport = UiFactory.Fill(drawerPanel.Node, "viewport", 10);
         viewport.Owner.AddComponent(new Image { Color = Color4.Clear, RaycastTarget = true });
         viewport.Owner.AddComponent<RectMask>();
