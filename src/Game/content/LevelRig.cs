@@ -111,9 +111,10 @@ internal static class LevelRig
         new SceneObject(Car.BodyName, car.Node);
         var massCentre = new SceneObject("mass centre", car.Node);
         car.AddComponent(new RigidBody { Mass = 100f, IsKinematic = true });
-        car.AddComponent(new VehicleController());
+        // The vehicle takes its centre of mass from the marker the drive set-up moves to the parts' mass centre.
+        car.AddComponent(new VehicleController { CenterOfMassNode = massCentre.Node });
         car.AddComponent(new TireEffects());
-        car.AddComponent(new VehicleAudio());
+        car.AddComponent(new VehicleAudio { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
         car.AddComponent(new InputManager());
         car.AddComponent(new DriveController());
         car.AddComponent(new SpeedTracker());
