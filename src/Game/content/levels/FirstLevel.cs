@@ -25,6 +25,8 @@ internal static class FirstLevel
         },
         Goal = (GoalCentre, new Vector3(10f, 5f, 6f)),
         Countdown = true,
+        Route = new[] { new Vector3(0, 0, 50f), GoalCentre + new Vector3(0, 0, 4f) },
+        GoalOnPlateau = true,
         IntroFlight = new[]
         {
             new Keyframe(0f, new Vector3(0, 22f, 110f), Euler.LookRotation(new Vector3(0, -0.6f, -1f), Vector3.UnitY)),
