@@ -37,7 +37,7 @@ internal static class FirstLevel
 
     private static void BuildCourse()
     {
-        Scenery.Ground(300f, Scenery.Grass);
+        Scenery.Ground(1600f, Scenery.Grass);
         Scenery.Road(new Vector3(0, 0, -6f), new Vector3(0, 0, 70f), 10f);
         // The plateau with the goal, reached by one ramp.
         Scenery.Ramp(new Vector3(0, 0, 62f), 0f, 10f, 14f, 3f);

@@ -22,7 +22,7 @@ internal static class QuestLevel
 
     private static void BuildCourse()
     {
-        Scenery.Ground(400f, Scenery.Grass);
+        Scenery.Ground(1600f, Scenery.Grass);
         Scenery.Road(new Vector3(0, 0, -6f), new Vector3(0, 0, 40f), 10f);
         Scenery.Road(new Vector3(0, 0, 40f), new Vector3(-14f, 0, 70f), 10f);
         Scenery.Road(new Vector3(-14f, 0, 70f), new Vector3(30f, 0, 100f), 10f);

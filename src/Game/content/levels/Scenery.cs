@@ -19,6 +19,7 @@ internal static class Scenery
         return obj;
     }
 
+    /// <summary>The ground: wide enough that its edge lies beyond the fog, so the horizon stays level.</summary>
     public static SceneObject Ground(float size, Color4 colour)
     {
         var ground = Slab("ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), colour);
