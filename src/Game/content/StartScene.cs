@@ -60,7 +60,7 @@ internal static class StartScene
     {
         var copy = ObjectCopier.Copy(PartCatalogue.Get(itemId).ItemPrefab!, parent.Node, keepWorldPlacement: false);
         copy.Node.LocalPosition = at;
-        copy.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Euler.Deg2Rad);
+        copy.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, yaw * Euler.Deg2Rad);
         ObjectUtils.MakeUiModel(copy);
     }
 }

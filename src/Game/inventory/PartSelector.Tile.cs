@@ -61,7 +61,7 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
         float r = box.Extents.Length();
         float s = MathF.Sin(ModelCamera!.FieldOfView * DegreesToRadians * 0.5f);
         float d = r * FramingMargin / s;
-        holder.Position += ModelCamera.Node.Position + Vector3.UnitZ * d - box.Center;
+        holder.Position += ModelCamera.Node.Position + Axis.Forward * d - box.Center;
 
         if (ModelCameraImage.Exists()) ModelCameraImage!.freeze = true;
         holder.LocalScale = new Vector3(itemData.UiModelScale);

@@ -29,9 +29,9 @@ internal static class FirstLevel
         GoalOnPlateau = true,
         IntroFlight = new[]
         {
-            new Keyframe(0f, new Vector3(0, 22f, 110f), Euler.LookRotation(new Vector3(0, -0.6f, -1f), Vector3.UnitY)),
-            new Keyframe(2.5f, new Vector3(14f, 12f, 50f), Euler.LookRotation(new Vector3(-0.4f, -0.5f, -1f), Vector3.UnitY)),
-            new Keyframe(4.5f, new Vector3(0, 3.8f, -9.4f), Euler.LookRotation(new Vector3(0, -0.36f, 1f), Vector3.UnitY)),
+            new Keyframe(0f, new Vector3(0, 22f, 110f), Euler.LookRotation(new Vector3(0, -0.6f, -1f), Axis.Up)),
+            new Keyframe(2.5f, new Vector3(14f, 12f, 50f), Euler.LookRotation(new Vector3(-0.4f, -0.5f, -1f), Axis.Up)),
+            new Keyframe(4.5f, new Vector3(0, 3.8f, -9.4f), Euler.LookRotation(new Vector3(0, -0.36f, 1f), Axis.Up)),
         },
     };
 
