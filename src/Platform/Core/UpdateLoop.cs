@@ -30,6 +30,8 @@ internal sealed class UpdateLoop
 
     public void Unregister(Component c)
     {
+        // A component disabled before its first frame waits for a start no more (it re-registers when enabled again).
+        if (!c.started) pendingStart.Remove(c);
         if ((c.loopSlots & FrameSlot) != 0) frame.Remove(c);
         if ((c.loopSlots & PhysicsSlot) != 0) physics.Remove(c);
         if ((c.loopSlots & AfterFrameSlot) != 0) afterFrame.Remove(c);
@@ -43,8 +45,7 @@ internal sealed class UpdateLoop
         pendingStart.Clear();
         foreach (var c in batch)
         {
-            if (c.started || c.IsDestroyed) continue;
-            if (!c.liveEnabled) { pendingStart.Add(c); continue; }
+            if (c.started || c.IsDestroyed || !c.liveEnabled) continue;
             c.started = true;
             ComponentLife.Guard(c, static x => x.OnStart());
         }
