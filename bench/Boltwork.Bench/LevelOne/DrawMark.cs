@@ -1,0 +1,22 @@
+using System.Diagnostics;
+using Boltwork.Platform;
+
+namespace Boltwork.Bench.LevelOne;
+
+/// <summary>
+/// A system that draws nothing and notes the time its draw turn comes: put between the game's
+/// systems, it splits a window frame into the scene's and the UI's submission and the buffer swap.
+/// </summary>
+internal sealed class DrawMark : EngineSystem
+{
+    public long At { get; private set; }
+
+    public override void Draw() => At = Stopwatch.GetTimestamp();
+
+    public static DrawMark After(Engine engine)
+    {
+        var mark = new DrawMark();
+        engine.AddSystem(mark);
+        return mark;
+    }
+}

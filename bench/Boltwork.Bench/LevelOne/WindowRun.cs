@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using Boltwork.Platform;
+
+namespace Boltwork.Bench.LevelOne;
+
+/// <summary>
+/// Level 1 in a window, played by the scripted player, with no frame cap and a fixed 1/60 s frame
+/// time (the same simulated drive as headless). Each drive frame is timed from the end of the frame
+/// before (the scripted player's thinking left out) to the end of its buffer swap, as the window
+/// host runs it; then a bare raylib loop replays the recorded meshes in the same window, twice.
+/// </summary>
+internal static class WindowRun
+{
+    public static int Run(int width, int height)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var dataDir = LevelOneSession.PrepareServices();
+        using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f });
+        // The game's systems in the game's order, with a mark after the scene's and the UI's drawing;
+        // the game's set-up then finds them installed.
+        PhysicsWorld.Install(host.Engine);
+        RenderSystem.Install(host.Engine, window: true);
+        var sceneDrawn = DrawMark.After(host.Engine);
+        UiSystem.Install(host.Engine, window: true);
+        var uiDrawn = DrawMark.After(host.Engine);
+        using var session = LevelOneSession.Start(host.Engine, dataDir, window: true);
+        var render = host.Engine.GetSystem<RenderSystem>()!;
+        var recording = new DriveRecording();
+        FrameTimes times = new(), toScene = new(), ui = new(), swap = new();
+        long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0;
+        host.AfterFrame += () =>
+        {
+            long end = Stopwatch.GetTimestamp(), allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (session.Driving)
+            {
+                times.Add(end - frameStart);
+                toScene.Add(sceneDrawn.At - frameStart);
+                ui.Add(uiDrawn.At - sceneDrawn.At);
+                swap.Add(end - uiDrawn.At);
+                driveBytes += allocEnd - allocStart;
+                recording.Capture(render);
+            }
+            session.Player.AfterFrame();
+            allocStart = GC.GetAllocatedBytesForCurrentThread();
+            frameStart = Stopwatch.GetTimestamp();
+        };
+        host.Run();
+        if (!session.Player.Won) { Console.Error.WriteLine($"The scripted player did not win ({session.Player.Failure})."); return 1; }
+
+        int frames = recording.Frames.Count;
+        Console.WriteLine(string.Create(inv,
+            $"window {width}x{height}, game: {times.Summary()}; per frame {recording.Meshes.Count / (double)frames:0.0} meshes on the screen cameras, " +
+            $"renderer reported {recording.RendererMeshes / (double)frames:0.0} meshes in {recording.RendererDrawCalls / (double)frames:0.0} draw calls; allocated {driveBytes / (double)frames:0} B per frame on the main thread"));
+        Console.WriteLine(string.Create(inv, $"  split (medians): game work and scene submitted {toScene.MedianMs:0.000} ms, UI submitted {ui.MedianMs:0.000} ms, swap {swap.MedianMs:0.000} ms"));
+        using var bare = new BareReplay();
+        FrameTimes last = null!;
+        for (int pass = 1; pass <= 2; pass++)
+        {
+            var (frame, bareSwap) = bare.Play(recording, sky: false);
+            last = frame;
+            Console.WriteLine(string.Create(inv, $"bare raylib pass {pass}: {frame.Summary()}; swap median {bareSwap.MedianMs:0.000} ms"));
+        }
+        var (withSky, skySwap) = bare.Play(recording, sky: true);
+        Console.WriteLine(string.Create(inv, $"bare raylib with the game's sky bands: {withSky.Summary()}; swap median {skySwap.MedianMs:0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"game / bare: median {times.MedianMs / last.MedianMs:0.00}x, p99 {times.P99Ms / last.P99Ms:0.00}x"));
+        return 0;
+    }
+}
