@@ -26,6 +26,9 @@ internal sealed class FrameTimes
         return ToMs(sorted[rank]);
     }
 
+    /// <summary>Positions (from 0) of the slowest frames, slowest first.</summary>
+    public IEnumerable<int> Slowest(int n) => ticks.Select((t, i) => (t, i)).OrderByDescending(p => p.t).Take(n).Select(p => p.i);
+
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"frames {Count}, median {MedianMs:0.000} ms, p99 {P99Ms:0.000} ms, mean {MeanMs:0.000} ms, max {MaxMs:0.000} ms");
 

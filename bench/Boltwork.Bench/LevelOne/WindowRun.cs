@@ -8,7 +8,9 @@ namespace Boltwork.Bench.LevelOne;
 /// Level 1 in a window, played by the scripted player, with no frame cap and a fixed 1/60 s frame
 /// time (the same simulated drive as headless). Each drive frame is timed from the end of the frame
 /// before (the scripted player's thinking left out) to the end of its buffer swap, as the window
-/// host runs it; then a bare raylib loop replays the recorded meshes in the same window, twice.
+/// host runs it. A bare raylib loop draws the same meshes in the same window: each frame right after
+/// the game's (so both meet the same load on the machine), then the whole drive again twice, and
+/// with the renderer's sky bands to show what the sky costs.
 /// </summary>
 internal static class WindowRun
 {
@@ -27,7 +29,8 @@ internal static class WindowRun
         using var session = LevelOneSession.Start(host.Engine, dataDir, window: true);
         var render = host.Engine.GetSystem<RenderSystem>()!;
         var recording = new DriveRecording();
-        FrameTimes times = new(), toScene = new(), ui = new(), swap = new();
+        using var bare = new BareReplay();
+        FrameTimes times = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
         long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0;
         host.AfterFrame += () =>
         {
@@ -40,6 +43,10 @@ internal static class WindowRun
                 swap.Add(end - uiDrawn.At);
                 driveBytes += allocEnd - allocStart;
                 recording.Capture(render);
+                // The bare program draws the same frame at once: both see the machine as it is now.
+                var (bareFrame, bareSwap) = bare.PlayFrame(recording, recording.Frames.Count - 1);
+                interleaved.Add(bareFrame);
+                interleavedSwap.Add(bareSwap);
             }
             session.Player.AfterFrame();
             allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -53,17 +60,21 @@ internal static class WindowRun
             $"window {width}x{height}, game: {times.Summary()}; per frame {recording.Meshes.Count / (double)frames:0.0} meshes on the screen cameras, " +
             $"renderer reported {recording.RendererMeshes / (double)frames:0.0} meshes in {recording.RendererDrawCalls / (double)frames:0.0} draw calls; allocated {driveBytes / (double)frames:0} B per frame on the main thread"));
         Console.WriteLine(string.Create(inv, $"  split (medians): game work and scene submitted {toScene.MedianMs:0.000} ms, UI submitted {ui.MedianMs:0.000} ms, swap {swap.MedianMs:0.000} ms"));
-        using var bare = new BareReplay();
-        FrameTimes last = null!;
+        Console.WriteLine(string.Create(inv, $"bare raylib, each frame right after the game's: {interleaved.Summary()}; swap median {interleavedSwap.MedianMs:0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"game / bare (interleaved): median {times.MedianMs / interleaved.MedianMs:0.00}x, p99 {times.P99Ms / interleaved.P99Ms:0.00}x"));
+        FrameTimes? last = null;
         for (int pass = 1; pass <= 2; pass++)
         {
             var (frame, bareSwap) = bare.Play(recording, sky: false);
-            last = frame;
+            // The faster pass is the bare program's figure: the comparison leans against the game.
+            if (last == null || frame.MedianMs < last.MedianMs) last = frame;
             Console.WriteLine(string.Create(inv, $"bare raylib pass {pass}: {frame.Summary()}; swap median {bareSwap.MedianMs:0.000} ms"));
         }
         var (withSky, skySwap) = bare.Play(recording, sky: true);
-        Console.WriteLine(string.Create(inv, $"bare raylib with the game's sky bands: {withSky.Summary()}; swap median {skySwap.MedianMs:0.000} ms"));
-        Console.WriteLine(string.Create(inv, $"game / bare: median {times.MedianMs / last.MedianMs:0.00}x, p99 {times.P99Ms / last.P99Ms:0.00}x"));
+        Console.WriteLine(string.Create(inv, $"bare raylib with the game's sky bands: {withSky.Summary()}; swap median {skySwap.MedianMs:0.000} ms; game / this: median {times.MedianMs / withSky.MedianMs:0.00}x"));
+        var (opaqueSky, opaqueSwap) = bare.Play(recording, sky: true, blendSky: false);
+        Console.WriteLine(string.Create(inv, $"bare raylib with the sky bands drawn unblended: {opaqueSky.Summary()}; swap median {opaqueSwap.MedianMs:0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"game / bare (faster pass): median {times.MedianMs / last!.MedianMs:0.00}x, p99 {times.P99Ms / last.P99Ms:0.00}x"));
         return 0;
     }
 }
