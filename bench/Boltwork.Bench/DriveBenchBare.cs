@@ -62,7 +62,7 @@ internal sealed class BareDriveWorld : IDisposable
     private void Suspension(TimeStep step)
     {
         float dt = step.StepDt;
-        var up = JVector.Transform(JVector.UnitY, car.Orientation);
+        var up = JVector.Transform(new JVector(0, 1, 0), car.Orientation);
         var forward = JVector.Transform(JVector.UnitZ, car.Orientation);
         var steered = JVector.Transform(forward, JQuaternion.CreateRotationY(0.2f));
         float drive = (steps++ / 200) % 2 == 0 ? 1f : -1f;

@@ -38,7 +38,7 @@ internal static class DriveBenchCar
                     Place("block", body, new Vector3(x, 0.5f + layer, z - 2.5f), Quaternion.Identity);
                     blocks++;
                 }
-        var flip = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var flip = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI);
         foreach (var z in new[] { -2f, 2f })
         {
             Place("wheel_small", body, new Vector3(1.65f, 0.5f, z), Quaternion.Identity);
@@ -82,8 +82,8 @@ internal static class DriveBenchCar
             // Angles read back lie in [0, 360): a part turned round reads 180.
             if (MathF.Abs(Euler.ToEuler(w.Node.Rotation).Y - 180f) < 0.001f)
             {
-                w.wheelCollider.Node.Rotate(Vector3.UnitY, 180f);
-                foreach (var child in w.wheelTransform!.Children.ToList()) child.Rotate(Vector3.UnitY, 180f);
+                w.wheelCollider.Node.Rotate(Axis.Up, 180f);
+                foreach (var child in w.wheelTransform!.Children.ToList()) child.Rotate(Axis.Up, 180f);
             }
             w.wheelCollider.Enabled = true;
             friction += w.tireFriction; power += w.power; maxSpeed += w.maxSpeed;

@@ -145,7 +145,7 @@ internal static class PhysicsScenes
             Span<JVector> impulses = stackalloc JVector[4];
             Span<JVector> points = stackalloc JVector[4];
             var q = car.Orientation;
-            var up = JVector.Transform(JVector.UnitY, q);
+            var up = JVector.Transform(new JVector(0, 1, 0), q);
             var down = -up;
             for (int i = 0; i < 4; i++)
             {

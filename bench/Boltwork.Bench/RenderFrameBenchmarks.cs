@@ -38,7 +38,7 @@ public class RenderFrameBenchmarks
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         // Our camera, mirrored into raylib's right-handed space like the meshes: the same picture.
-        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 22, 18), new Vector3(0, 0, -22), Vector3.UnitY, 60, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 22, 18), new Vector3(0, 0, -22), Axis.Up, 60, CameraProjection.Perspective));
         foreach (var (shape, color, world) in bare)
         {
             bareMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;

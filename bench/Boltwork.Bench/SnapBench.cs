@@ -30,11 +30,11 @@ public class SnapBench
         block.AddComponent(new RigidBody { Mass = 10f, IsKinematic = true });
         block.AddComponent(new BoxCollider());
         block.AddComponent(new Renderer());
-        foreach (var facing in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var facing in new[] { Axis.Right, -Axis.Right, Axis.Up, -Axis.Up, Axis.Forward, -Axis.Forward })
         {
             var point = new SceneObject("snap", block.Node);
             point.Node.LocalPosition = facing * 0.5f;
-            point.Node.LocalRotation = Euler.LookRotation(facing, MathF.Abs(facing.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY);
+            point.Node.LocalRotation = Euler.LookRotation(facing, MathF.Abs(facing.Y) > 0.5f ? Axis.Forward : Axis.Up);
             point.AddComponent(new SnapPoint { connectsWith = { SnapPointType.Face } });
         }
         data.ItemPrefab = block;

@@ -16,7 +16,7 @@ public static class GameSetup
         engine.LoadScene(LevelRig.StartSceneName);
         // The scripted player knows one level; it plays that one unless told otherwise.
         if ((options.Level ?? (options.Autoplay ? FirstLevel.SceneName : null)) is { } level) OpenFirst(engine, level);
-        return options.Autoplay ? ScriptedPlayer.Attach(engine) : null;
+        return options.Autoplay ? ScriptedPlayer.Attach(engine, levelId: options.Level ?? FirstLevel.SceneName) : null;
     }
 
     /// <summary>A level id opens that level as the player would; any other scene name opens that scene directly.</summary>

@@ -169,14 +169,14 @@ public sealed class BuildTestHost : IDisposable
 
     public static readonly Vector3[] Faces =
     [
-        Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
+        Axis.Right, -Axis.Right, Axis.Up, -Axis.Up, Axis.Forward, -Axis.Forward,
     ];
 
     public static SnapPoint AddFacePoint(SceneObject part, Vector3 localPosition, Vector3 facing)
     {
         var pointObject = new SceneObject("snap", part.Node);
         pointObject.Node.LocalPosition = localPosition;
-        var up = MathF.Abs(facing.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = MathF.Abs(facing.Y) > 0.5f ? Axis.Forward : Axis.Up;
         pointObject.Node.LocalRotation = Euler.LookRotation(facing, up);
         return pointObject.AddComponent(new SnapPoint { type = SnapPointType.Face, connectsWith = { SnapPointType.Face } });
     }
@@ -206,7 +206,7 @@ public sealed class BuildTestHost : IDisposable
             wheelTransform = visual.Node,
             buildCollider = buildCollider,
         });
-        AddFacePoint(root, new Vector3(-0.2f, 0, 0), -Vector3.UnitX);
+        AddFacePoint(root, new Vector3(-0.2f, 0, 0), -Axis.Right);
         data.ItemPrefab = root;
         return root;
     }

@@ -9,11 +9,11 @@ public sealed partial class CarBuilder
 
     private readonly List<Joint> jointScratch = new();
 
-    public void RotateX() => RotateDraggable(Vector3.UnitX, ROTATE_ANGLE);
+    public void RotateX() => RotateDraggable(Axis.Right, ROTATE_ANGLE);
 
-    public void RotateY() => RotateDraggable(Vector3.UnitY, -ROTATE_ANGLE);
+    public void RotateY() => RotateDraggable(Axis.Up, -ROTATE_ANGLE);
 
-    public void RotateZ() => RotateDraggable(Vector3.UnitZ, ROTATE_ANGLE);
+    public void RotateZ() => RotateDraggable(Axis.Forward, ROTATE_ANGLE);
 
     /// <summary>Takes the selected part off the car and back into the inventory; the car settles again.</summary>
     public void RemoveSelectedCarBodyPart()

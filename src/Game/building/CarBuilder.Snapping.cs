@@ -31,9 +31,9 @@ public sealed partial class CarBuilder
             FindClosestSnapPointsPair(out snapPoint, out draggableSnapPoint);
             if (!snapPoint.Exists() && draggedObject.GetComponent<Item>() is { autorotate: true })
             {
-                copy.Rotate(Vector3.UnitY, 180f, Space.Self);
+                copy.Rotate(Axis.Up, 180f, Space.Self);
                 FindClosestSnapPointsPair(out snapPoint, out draggableSnapPoint);
-                if (!snapPoint.Exists()) copy.Rotate(Vector3.UnitY, -180f, Space.Self);
+                if (!snapPoint.Exists()) copy.Rotate(Axis.Up, -180f, Space.Self);
             }
         }
 

@@ -120,9 +120,9 @@ public sealed partial class CarBuilder
     /// <summary>A wheel part mounted the other way round gets its collider and visible wheel turned back to roll forward.</summary>
     private static void TurnWheelBack(WheelMotorProperties wheel)
     {
-        if (wheel.wheelCollider.Exists()) wheel.wheelCollider!.Node.Rotate(Vector3.UnitY, 180f, Space.Self);
+        if (wheel.wheelCollider.Exists()) wheel.wheelCollider!.Node.Rotate(Axis.Up, 180f, Space.Self);
         var visual = wheel.wheelTransform;
         if (!visual.Exists()) return;
-        for (int i = 0; i < visual!.ChildCount; i++) visual.GetChild(i).Rotate(Vector3.UnitY, 180f, Space.Self);
+        for (int i = 0; i < visual!.ChildCount; i++) visual.GetChild(i).Rotate(Axis.Up, 180f, Space.Self);
     }
 }

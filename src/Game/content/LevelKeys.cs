@@ -54,5 +54,5 @@ internal sealed class Hover : Component
 {
     public float degreesPerSecond = 50f;
 
-    protected override void OnFrame() => Node.Rotate(Vector3.UnitY, degreesPerSecond * GameTime.DeltaTime, Space.World);
+    protected override void OnFrame() => Node.Rotate(Axis.Up, degreesPerSecond * GameTime.DeltaTime, Space.World);
 }

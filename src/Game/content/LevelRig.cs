@@ -48,8 +48,7 @@ internal static class LevelRig
         });
 
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
-        var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog());
-        QuestDialogLabels.Wire(questDialog, screens.QuestTime, screens.QuestScore);
+        var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore });
         var uiManager = screens.Canvas.Owner.AddComponent(new UiManager { winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog });
 
         StartCountDown? countdown = null;
@@ -80,6 +79,7 @@ internal static class LevelRig
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
 
         BindButtons(screens, game, builder, car);
+        AddModelScreens(screens);
         WireDriving(screens, car);
         level.AddComponent(new LevelKeys { gameManager = game });
     }
@@ -111,9 +111,10 @@ internal static class LevelRig
         new SceneObject(Car.BodyName, car.Node);
         var massCentre = new SceneObject("mass centre", car.Node);
         car.AddComponent(new RigidBody { Mass = 100f, IsKinematic = true });
-        car.AddComponent(new VehicleController());
+        // The vehicle takes its centre of mass from the marker the drive set-up moves to the parts' mass centre.
+        car.AddComponent(new VehicleController { CenterOfMassNode = massCentre.Node });
         car.AddComponent(new TireEffects());
-        car.AddComponent(new VehicleAudio());
+        car.AddComponent(new VehicleAudio { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
         car.AddComponent(new InputManager());
         car.AddComponent(new DriveController());
         car.AddComponent(new SpeedTracker());
@@ -186,9 +187,20 @@ internal static class LevelRig
         s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
     }
 
+    /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
+    private static void AddModelScreens(LevelScreens s)
+    {
+        var models = ModelsScreen.Build(s.Canvas.Node);
+        var gallery = GalleryScreen.Build(s.Canvas.Node);
+        var manager = ModelsScreen.AddManager(models, gallery);
+        GalleryScreen.Wire(gallery, manager);
+        s.ModelsButton.onClick.AddListener(() => { gallery.View.Hide(); models.View.Toggle(); });
+        s.GalleryButton.onClick.AddListener(() => { models.View.Hide(); gallery.View.Toggle(); });
+    }
+
     private static void WireDriving(LevelScreens s, SceneObject car)
     {
-        DriveStick.Wire(car.GetComponent<InputManager>()!, s.Stick);
+        car.GetComponent<InputManager>()!.driveInputJoystick = s.Stick;
         s.SpeedLabel.Owner.AddComponent(new UIDigitalValue());
         s.SpeedLabel.Owner.AddComponent(new SpeedUiUpdater { speedTracker = car.GetComponent<SpeedTracker>() });
     }

@@ -34,7 +34,7 @@ internal static class StartScene
     /// <summary>A car of the game's own parts on a platform, turning slowly behind the menu.</summary>
     private static void BuildShowcase()
     {
-        Scenery.Ground(200f, Scenery.Grass);
+        Scenery.Ground(1600f, Scenery.Grass);
         Scenery.Slab("stage", new Vector3(0, 0.2f, 0), new Vector3(9f, 0.4f, 9f), new Color4(0.70f, 0.72f, 0.76f), solid: false);
         for (int i = 0; i < 10; i++) Scenery.Tree(new Vector3(-18f + i * 4f, 0, 14f + (i % 3) * 3f), 0.9f);
         Scenery.Building(new Vector3(-16f, 0, 26f), new Vector3(8, 9, 8), new Color4(0.86f, 0.8f, 0.7f));
@@ -60,7 +60,7 @@ internal static class StartScene
     {
         var copy = ObjectCopier.Copy(PartCatalogue.Get(itemId).ItemPrefab!, parent.Node, keepWorldPlacement: false);
         copy.Node.LocalPosition = at;
-        copy.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Euler.Deg2Rad);
+        copy.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, yaw * Euler.Deg2Rad);
         ObjectUtils.MakeUiModel(copy);
     }
 }

@@ -107,7 +107,7 @@ public sealed partial class CameraController : Component
         if (w.LengthSquared() < 1e-12f) return;
         var n = Vector3.Normalize(w);
         float lift = MathF.Max(0.7f - 0.02f * w.Length(), 0.35f);
-        desiredRotation = Euler.LookRotation(n - new Vector3(0f, lift, 0f), Vector3.UnitY);
+        desiredRotation = Euler.LookRotation(n - new Vector3(0f, lift, 0f), Axis.Up);
     }
 
     private void AdjustPosition(Vector3 centre)
@@ -117,6 +117,6 @@ public sealed partial class CameraController : Component
         float dist = current + (desiredDistance - current) * Math.Clamp(dt * 7f, 0f, 1f);
         var r = Quaternion.Lerp(Node.Rotation, desiredRotation, Math.Clamp(dt * 3f, 0f, 1f));
         Node.Position = centre + Vector3.Transform(new Vector3(0f, 0f, -dist), r);
-        Node.LookAt(centre, Vector3.UnitY);
+        Node.LookAt(centre, Axis.Up);
     }
 }

@@ -15,8 +15,8 @@ public sealed class FixedRotation : Component
     {
         if (!cameraTransform.Exists()) return;
         Node.Rotation = Quaternion.Inverse(cameraTransform!.Rotation)
-            * Quaternion.CreateFromAxisAngle(-Vector3.UnitX, rotationX * Euler.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotationY * Euler.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotationZ * Euler.Deg2Rad);
+            * Quaternion.CreateFromAxisAngle(-Axis.Right, rotationX * Euler.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Axis.Up, rotationY * Euler.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Axis.Forward, rotationZ * Euler.Deg2Rad);
     }
 }

@@ -15,6 +15,9 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
     public Camera? ModelCamera;
     public CameraImage? ModelCameraImage;
     public SceneObject? buttonIcon;
+
+    /// <summary>Shows the part's name on the tile, beside the count.</summary>
+    public Label? NameLabel;
     [NotCopied] public CarBuilder? carBuilder;
     [NotCopied] public ScrollView? scrollRect;
 
@@ -31,6 +34,7 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
 
     partial void LoadDisplayModel(ItemData itemData)
     {
+        if (NameLabel.Exists()) NameLabel!.Text = itemData.DisplayName;
         var holder = PartModelTransform;
         if (!holder.Exists() || !ModelCamera.Exists()) return;
         holder!.LocalRotation = itemData.UiModelRotation;
@@ -57,7 +61,7 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
         float r = box.Extents.Length();
         float s = MathF.Sin(ModelCamera!.FieldOfView * DegreesToRadians * 0.5f);
         float d = r * FramingMargin / s;
-        holder.Position += ModelCamera.Node.Position + Vector3.UnitZ * d - box.Center;
+        holder.Position += ModelCamera.Node.Position + Axis.Forward * d - box.Center;
 
         if (ModelCameraImage.Exists()) ModelCameraImage!.freeze = true;
         holder.LocalScale = new Vector3(itemData.UiModelScale);

@@ -47,7 +47,7 @@ public sealed class CameraImage : Component
             else Unfreeze();
         }
         if (!isFrozen && autoRotate && model.Exists())
-            model!.Rotate(Vector3.UnitY, rotationSpeed * GameTime.DeltaTime, Space.Self);
+            model!.Rotate(Axis.Up, rotationSpeed * GameTime.DeltaTime, Space.Self);
     }
 
     public void Freeze()

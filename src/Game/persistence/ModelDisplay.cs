@@ -56,7 +56,7 @@ public static class ModelDisplay
         var box = BoundsOf(holder);
         float r = box.Extents.Length();
         float d = r * margin / MathF.Sin(camera.FieldOfView * 0.5f * DegreesToRadians);
-        holder.Position = camera.Node.Position + Vector3.UnitZ * d + holder.Position - box.Center;
+        holder.Position = camera.Node.Position + Axis.Forward * d + holder.Position - box.Center;
     }
 
     /// <summary>Shifts the holder's direct children so that their box centre lies on the holder's pivot, so it turns about the model's centre.</summary>

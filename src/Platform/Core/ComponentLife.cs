@@ -25,23 +25,34 @@ internal static class ComponentLife
         if (c.Enabled && !c.IsDestroyed && c.Owner.ActiveInHierarchy) Enable(c);
     }
 
+    // Hooks can activate other hierarchies while a pass runs, so lists are taken from a small pool.
+    [ThreadStatic] private static Stack<List<Component>>? spareLists;
+
     public static void HierarchyActivationChanged(SceneObject root, bool active)
     {
-        if (active)
+        spareLists ??= new Stack<List<Component>>();
+        var list = spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
+        try
         {
-            var list = new List<Component>();
-            CollectActive(root, list);
-            foreach (var c in list)
-                if (!c.created && !c.IsDestroyed) Create(c);
-            foreach (var c in list)
-                if (c.Enabled && !c.liveEnabled && !c.IsDestroyed && c.Owner.ActiveInHierarchy) Enable(c);
+            if (active)
+            {
+                CollectActive(root, list);
+                foreach (var c in list)
+                    if (!c.created && !c.IsDestroyed) Create(c);
+                foreach (var c in list)
+                    if (c.Enabled && !c.liveEnabled && !c.IsDestroyed && c.Owner.ActiveInHierarchy) Enable(c);
+            }
+            else
+            {
+                CollectAll(root, list);
+                foreach (var c in list)
+                    if (c.liveEnabled) Disable(c);
+            }
         }
-        else
+        finally
         {
-            var list = new List<Component>();
-            CollectAll(root, list);
-            foreach (var c in list)
-                if (c.liveEnabled) Disable(c);
+            list.Clear();
+            spareLists.Push(list);
         }
     }
 

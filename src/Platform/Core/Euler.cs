@@ -56,7 +56,7 @@ public static class Euler
         if (r.LengthSquared() < 1e-10f)
         {
             // Forward is parallel to up: any right axis perpendicular to forward will do.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
+            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Axis.Right : Axis.Forward, f);
             r = Vector3.Cross(f, r);
         }
         r = Vector3.Normalize(r);
@@ -78,8 +78,8 @@ public static class Euler
         if (d > 0.999999f) return Quaternion.Identity;
         if (d < -0.999999f)
         {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            var axis = Vector3.Cross(Axis.Right, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Axis.Up, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         var c = Vector3.Cross(a, b);

@@ -83,9 +83,9 @@ public sealed class Node
         }
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Forward => Vector3.Transform(Axis.Forward, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Up, Rotation);
+    public Vector3 Right => Vector3.Transform(Axis.Right, Rotation);
 
     /// <summary>World rotation as angles in degrees, each in [0, 360): applied about z, then x, then y.</summary>
     public Vector3 EulerAngles
@@ -129,7 +129,7 @@ public sealed class Node
         Rotation = Euler.LookRotation(direction, up);
     }
 
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, Axis.Up);
 
     /// <summary>
     /// Makes this node a child of <paramref name="newParent"/> (null: a root of its scene), as the last

@@ -13,7 +13,9 @@ public sealed class NotCopiedAttribute : Attribute;
 /// <summary>The originals of a copy mapped to their counterparts in the copy.</summary>
 public sealed class CopyMap
 {
-    internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<object, object> map;
+
+    internal CopyMap(int capacity) => map = new Dictionary<object, object>(capacity, ReferenceEqualityComparer.Instance);
 
     /// <summary>The copy's counterpart of an object, node or component inside the copied hierarchy; otherwise the value itself.</summary>
     public T Remap<T>(T value) where T : class => value != null && map.TryGetValue(value, out var copy) ? (T)copy : value!;
@@ -72,12 +74,20 @@ public static class ObjectCopier
 
     private static SceneObject CopyDetached(SceneObject source, out CopyMap map)
     {
-        map = new CopyMap();
+        // Sized up front: a part has a few dozen entries and growing the table would copy it again and again.
+        map = new CopyMap(CountEntries(source));
         var staging = Engine.Current.StagingScene;
         var copy = CloneObjects(source, null, map, staging);
         foreach (var pair in map.map)
             if (pair.Value is Component c) Repoint(c, map);
         return copy;
+    }
+
+    private static int CountEntries(SceneObject obj)
+    {
+        int count = 2 + obj.components.Count;
+        foreach (var child in obj.Node.children) count += CountEntries(child.Owner);
+        return count;
     }
 
     private static SceneObject CloneObjects(SceneObject source, Node? parent, CopyMap map, Scene scene)

@@ -41,7 +41,7 @@ public abstract class Joint : Component
 /// </summary>
 public class HingeJoint : Joint
 {
-    public Vector3 Axis = Vector3.UnitX;
+    public Vector3 Axis = new(1, 0, 0);
     public bool UseMotor;
     public JointMotor Motor;
 

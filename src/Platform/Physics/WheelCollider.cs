@@ -111,16 +111,16 @@ public class WheelCollider : Component
         var travel = MathF.Max(SuspensionDistance, 0f);
         var drop = state.Grounded ? travel - state.Compression : travel;
         position = Node.Position - up * drop;
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Euler.Deg2Rad);
-        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, state.SpinAngle);
+        var steer = Quaternion.CreateFromAxisAngle(Axis.Up, SteerAngle * Euler.Deg2Rad);
+        var spin = Quaternion.CreateFromAxisAngle(Axis.Right, state.SpinAngle);
         rotation = Quaternion.Normalize(Node.Rotation * steer * spin);
     }
 
     /// <summary>The wheel's forward direction after steering, in world space.</summary>
     internal Vector3 SteeredForward()
     {
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * Euler.Deg2Rad);
-        return Vector3.Transform(Vector3.UnitZ, Node.Rotation * steer);
+        var steer = Quaternion.CreateFromAxisAngle(Axis.Up, SteerAngle * Euler.Deg2Rad);
+        return Vector3.Transform(Axis.Forward, Node.Rotation * steer);
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Install(Engine.Current).Register(this);

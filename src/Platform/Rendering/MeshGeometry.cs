@@ -42,7 +42,7 @@ internal sealed class MeshGeometry
             case MeshShape.Cylinder: g.AddCylinder(); break;
             case MeshShape.Wedge: g.AddWedge(); break;
             case MeshShape.Sphere: g.AddSphere(); break;
-            case MeshShape.Plane: g.AddQuad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY); break;
+            case MeshShape.Plane: g.AddQuad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Axis.Up); break;
         }
         return g;
     }
@@ -71,10 +71,10 @@ internal sealed class MeshGeometry
     private void AddBox()
     {
         const float h = 0.5f;
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var n in new[] { Axis.Right, -Axis.Right, Axis.Up, -Axis.Up, Axis.Forward, -Axis.Forward })
         {
             // Two axes spanning the face.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Axis.Right : Axis.Up;
             var v = Vector3.Cross(n, u);
             var c = n * h;
             AddQuad(c + (u + v) * h, c + (u - v) * h, c + (-u - v) * h, c + (-u + v) * h, n);
@@ -87,11 +87,11 @@ internal sealed class MeshGeometry
         const float h = 0.5f;
         Vector3 bl = new(-h, -h, -h), br = new(h, -h, -h), fl = new(-h, -h, h), fr = new(h, -h, h);
         Vector3 tl = new(-h, h, h), tr = new(h, h, h);
-        AddQuad(bl, br, fr, fl, -Vector3.UnitY);
-        AddQuad(fl, fr, tr, tl, Vector3.UnitZ);
+        AddQuad(bl, br, fr, fl, -Axis.Up);
+        AddQuad(fl, fr, tr, tl, Axis.Forward);
         AddQuad(bl, br, tr, tl, Vector3.Normalize(new Vector3(0, 1, -1)));
-        AddTriangle(bl, fl, tl, -Vector3.UnitX);
-        AddTriangle(br, fr, tr, Vector3.UnitX);
+        AddTriangle(bl, fl, tl, -Axis.Right);
+        AddTriangle(br, fr, tr, Axis.Right);
     }
 
     private void AddCylinder()
@@ -102,13 +102,13 @@ internal sealed class MeshGeometry
             float a0 = i * MathF.Tau / RoundSegments, a1 = (i + 1) * MathF.Tau / RoundSegments;
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            Vector3 b0 = d0 * r - Vector3.UnitY * h, b1 = d1 * r - Vector3.UnitY * h;
-            Vector3 t0 = d0 * r + Vector3.UnitY * h, t1 = d1 * r + Vector3.UnitY * h;
+            Vector3 b0 = d0 * r - Axis.Up * h, b1 = d1 * r - Axis.Up * h;
+            Vector3 t0 = d0 * r + Axis.Up * h, t1 = d1 * r + Axis.Up * h;
             var mid = Vector3.Normalize(d0 + d1);
             AddTriangle(b0, b1, t1, d0, d1, d1, mid);
             AddTriangle(b0, t1, t0, d0, d1, d0, mid);
-            AddTriangle(Vector3.UnitY * h, t0, t1, Vector3.UnitY);
-            AddTriangle(-Vector3.UnitY * h, b0, b1, -Vector3.UnitY);
+            AddTriangle(Axis.Up * h, t0, t1, Axis.Up);
+            AddTriangle(-Axis.Up * h, b0, b1, -Axis.Up);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Boltwork.Platform;
 /// </summary>
 internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
-    private static readonly Camera3D placeholderCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    private static readonly Camera3D placeholderCamera = new(Vector3.Zero, Axis.Forward, Axis.Up, 60f, CameraProjection.Perspective);
 
     private readonly RaylibMeshes meshes;
     private readonly LitMaterial lit;

@@ -15,7 +15,7 @@ public sealed class SceneLighting
     public Vector3 SunDirection
     {
         get => sunDirection;
-        set => sunDirection = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : -Vector3.UnitY;
+        set => sunDirection = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : -Axis.Up;
     }
 
     public Color4 SunColor = new(0.78f, 0.74f, 0.66f);

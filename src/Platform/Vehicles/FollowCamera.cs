@@ -13,7 +13,7 @@ public class FollowCamera : Component
     public float Stiffness = 4f;
 
     // Where the target heads on level ground; kept while it stands on its nose so the camera does not spin.
-    private Vector3 heading = Vector3.UnitZ;
+    private Vector3 heading = Axis.Forward;
 
     protected internal override void OnEnable() => Snap();
 
@@ -24,10 +24,10 @@ public class FollowCamera : Component
         var forward = Target.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() > 1e-4f) heading = Vector3.Normalize(forward);
-        var wanted = target - heading * Distance + Vector3.UnitY * Height;
+        var wanted = target - heading * Distance + Axis.Up * Height;
         float k = Math.Clamp(GameTime.DeltaTime * Stiffness, 0f, 1f);
         Node.Position += (wanted - Node.Position) * k;
-        Node.LookAt(target, Vector3.UnitY);
+        Node.LookAt(target, Axis.Up);
     }
 
     /// <summary>Jumps to the place behind the target at once (when the camera is switched to).</summary>
@@ -37,7 +37,7 @@ public class FollowCamera : Component
         var forward = Target!.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() > 1e-4f) heading = Vector3.Normalize(forward);
-        Node.Position = Target.Position - heading * Distance + Vector3.UnitY * Height;
-        Node.LookAt(Target.Position, Vector3.UnitY);
+        Node.Position = Target.Position - heading * Distance + Axis.Up * Height;
+        Node.LookAt(Target.Position, Axis.Up);
     }
 }

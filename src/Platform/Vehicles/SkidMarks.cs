@@ -34,7 +34,7 @@ public sealed class SkidMarks
             marks[next] = mark;
         }
         next = (next + 1) % marks.Length;
-        var up = normal.LengthSquared() > 1e-6f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        var up = normal.LengthSquared() > 1e-6f ? Vector3.Normalize(normal) : Axis.Up;
         // Just above the surface so it neither flickers against it nor floats visibly.
         mark!.Node.Position = (from + to) * 0.5f + up * 0.01f;
         mark.Node.Rotation = Euler.LookRotation(along / length, up);

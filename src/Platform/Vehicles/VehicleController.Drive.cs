@@ -18,9 +18,15 @@ public partial class VehicleController
     /// <summary>Speed (world units per second) at which the steer angle has fallen to half: full lock at speed would only spin the tyres and tip the car.</summary>
     public float SteerHalvingSpeed = 12f;
 
+    /// <summary>A marker whose position becomes the body's centre of mass each time the vehicle is switched on.</summary>
+    public Node? CenterOfMassNode;
+
     protected internal override void OnEnable()
     {
         foreach (var wheel in Wheels) wheel.placementKnown = false;
+        var body = Body;
+        if (body != null && CenterOfMassNode.Exists())
+            body.CenterOfMass = body.Node.InverseTransformPoint(CenterOfMassNode!.Position);
     }
 
     protected internal override void OnPhysicsStep()

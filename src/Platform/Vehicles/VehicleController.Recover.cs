@@ -18,11 +18,11 @@ public partial class VehicleController
         if (forward.LengthSquared() < 1e-6f)
         {
             // Nose straight up or down: the roof or floor tells which way it faced.
-            forward = -Node.Up * MathF.Sign(Vector3.Dot(Node.Forward, Vector3.UnitY));
+            forward = -Node.Up * MathF.Sign(Vector3.Dot(Node.Forward, Axis.Up));
             forward.Y = 0f;
-            if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
+            if (forward.LengthSquared() < 1e-6f) forward = Axis.Forward;
         }
-        Node.Rotation = Euler.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
+        Node.Rotation = Euler.LookRotation(Vector3.Normalize(forward), Axis.Up);
 
         var position = Node.Position;
         float below = position.Y - LowestPoint();
@@ -59,7 +59,7 @@ public partial class VehicleController
         var body = Body;
         for (int tries = 0; tries < 16; tries++)
         {
-            if (!Physics.RayCast(origin, -Vector3.UnitY, out var hit, 200f, Physics.DefaultRaycastLayers, hitTriggers: false)) break;
+            if (!Physics.RayCast(origin, -Axis.Up, out var hit, 200f, Physics.DefaultRaycastLayers, hitTriggers: false)) break;
             bool ours = hit.Collider.Exists() && (hit.Collider.Owner == Owner || hit.Collider.Node.IsChildOf(Node) || (body != null && hit.Body == body));
             if (!ours)
             {

@@ -42,4 +42,24 @@ public sealed class ScriptedPlayerTests : IDisposable
         Assert.InRange(car.Y, 2.5f, 7f);
         Assert.InRange(car.Z, FirstLevel.GoalCentre.Z - 8f, FirstLevel.GoalCentre.Z + 8f);
     }
+
+    [Fact]
+    public void The_scripted_player_finishes_the_quest_and_the_score_dialog_shows_its_time_and_score()
+    {
+        var player = GameSetup.Start(host.Engine, new GameOptions { Level = "Quest1", Autoplay = true }, window: false);
+        for (int frame = 0; frame < ScriptedPlayer.MaxFrames && !host.Engine.QuitRequested; frame++)
+        {
+            host.Frames(1);
+            player!.AfterFrame();
+        }
+
+        Assert.Null(player!.Failure);
+        Assert.Equal(GameState.WIN, GameManager.Instance!.gameState);
+        var ui = UiManager.Instance!;
+        Assert.True(ui.questScoreDialog.Owner.ActiveSelf);
+        Assert.False(ui.winMenu.ActiveSelf);
+        Assert.Matches("^[0-9]{1,2}s$", ui.questScoreDialog.timeText!.Text);
+        Assert.Matches("^[0-9]+$", ui.questScoreDialog.scoreText!.Text);
+        Assert.Equal("Quest1", Assert.Single(host.Events.Events, e => e.Name == "winLevel").Parameters["levelName"]);
+    }
 }

@@ -70,7 +70,7 @@ public sealed class CarModelTests : IDisposable
         level.Place(level.Block, new Vector3(0, 0.5f, 0));
         for (int i = 0; i < wheelsOnCar; i++) level.Place(level.Wheel, new Vector3(0.7f, 0.5f, i));
         Slot("wheel").Count = 1;
-        var model = Model(Vector3.Zero, ("wheel", Vector3.Zero), ("wheel", Vector3.UnitZ), ("wheel", 2 * Vector3.UnitZ));
+        var model = Model(Vector3.Zero, ("wheel", Vector3.Zero), ("wheel", Axis.Forward), ("wheel", 2 * Axis.Forward));
 
         Assert.Equal(enough, level.Car.HaveAllPartsToLoad(model));
     }

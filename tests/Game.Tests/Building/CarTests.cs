@@ -19,7 +19,7 @@ public sealed class CarTests : IDisposable
     public void A_snap_point_connects_to_a_box_it_lies_within_three_hundredths_of(float gap, bool connected)
     {
         var block = level.Place(level.Block, new Vector3(0, 0.5f, 0));
-        var probeOnly = level.MakeBlockTemplate("probe", pointFacings: [-Vector3.UnitX]);
+        var probeOnly = level.MakeBlockTemplate("probe", pointFacings: [-Axis.Right]);
         probeOnly.GetComponent<BoxCollider>()!.DestroyNow();
         var part = level.Place(probeOnly, new Vector3(1f + gap, 0.5f, 0));
 

@@ -242,10 +242,10 @@ public sealed class DraggingTests : IDisposable
         var copy = DragFromTile(level.Block, new Vector3(1, 0, 1));
 
         Builder.RotateY();
-        AssertNear(Vector3.Transform(Vector3.UnitZ, Euler.FromEuler(0, -45, 0)), copy.Node.Forward);
+        AssertNear(Vector3.Transform(Axis.Forward, Euler.FromEuler(0, -45, 0)), copy.Node.Forward);
         Builder.RotateY();
         Builder.RotateX();
-        AssertNear(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4) * Euler.FromEuler(0, -90, 0)), copy.Node.Forward);
+        AssertNear(Vector3.Transform(Axis.Forward, Quaternion.CreateFromAxisAngle(Axis.Right, MathF.PI / 4) * Euler.FromEuler(0, -90, 0)), copy.Node.Forward);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

@@ -50,8 +50,8 @@ public sealed class SnappingTests : IDisposable
             Assert.Null(partner);
             return;
         }
-        Assert.Same(CarPoint(Vector3.UnitX), attaching);
-        Assert.Same(PointFacing(copy, -Vector3.UnitX), partner);
+        Assert.Same(CarPoint(Axis.Right), attaching);
+        Assert.Same(PointFacing(copy, -Axis.Right), partner);
     }
 
     [Theory]
@@ -63,8 +63,8 @@ public sealed class SnappingTests : IDisposable
 
         Builder.FindClosestSnapPointsPair(out var attaching, out var partner);
 
-        Assert.Equal(matched ? CarPoint(Vector3.UnitX) : null, attaching);
-        Assert.Equal(matched ? PointFacing(copy, -Vector3.UnitX) : null, partner);
+        Assert.Equal(matched ? CarPoint(Axis.Right) : null, attaching);
+        Assert.Equal(matched ? PointFacing(copy, -Axis.Right) : null, partner);
     }
 
     [Fact]
@@ -84,15 +84,15 @@ public sealed class SnappingTests : IDisposable
     public void A_connected_car_point_is_skipped_until_its_neighbour_is_gone()
     {
         var neighbour = new SceneObject("neighbour");
-        CarPoint(Vector3.UnitX).GetComponent<SnapPoint>()!.connectedWith = neighbour;
+        CarPoint(Axis.Right).GetComponent<SnapPoint>()!.connectedWith = neighbour;
         Drag(level.Block, new Vector3(1.5f, 0.5f, 0));
 
         Builder.FindClosestSnapPointsPair(out var whileConnected, out _);
         neighbour.DestroyNow();
         Builder.FindClosestSnapPointsPair(out var afterRemoval, out _);
 
-        Assert.NotSame(CarPoint(Vector3.UnitX), whileConnected);
-        Assert.Same(CarPoint(Vector3.UnitX), afterRemoval);
+        Assert.NotSame(CarPoint(Axis.Right), whileConnected);
+        Assert.Same(CarPoint(Axis.Right), afterRemoval);
     }
 
     [Theory]
@@ -101,11 +101,11 @@ public sealed class SnappingTests : IDisposable
     public void Points_that_are_turned_from_opposite_never_pair(float degrees, bool pairs)
     {
         var copy = Drag(level.Block, new Vector3(1.5f, 0.5f, 0));
-        copy.Node.Rotate(Vector3.UnitY, degrees, Space.World);
+        copy.Node.Rotate(Axis.Up, degrees, Space.World);
 
         Builder.FindClosestSnapPointsPair(out var attaching, out _);
 
-        Assert.Equal(pairs, attaching == CarPoint(Vector3.UnitX));
+        Assert.Equal(pairs, attaching == CarPoint(Axis.Right));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class SnappingTests : IDisposable
 
         Builder.SnapDraggable(new Vector3(1.3f, 0.7f, 0.2f), putOnGround: true);
 
-        Assert.Same(CarPoint(Vector3.UnitX), Builder.snapPoint);
+        Assert.Same(CarPoint(Axis.Right), Builder.snapPoint);
         AssertNear(new Vector3(1f, 0.5f, 0f), copy.Node.Position);
     }
 
@@ -124,41 +124,41 @@ public sealed class SnappingTests : IDisposable
     [InlineData(false)]
     public void Only_an_autorotating_copy_tries_a_half_turn_and_keeps_it_when_it_snaps(bool autorotate)
     {
-        var oneSided = level.MakeBlockTemplate("one sided", autorotate, [Vector3.UnitX]);
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate, [Axis.Right]);
         var copy = Drag(oneSided, Vector3.Zero);
 
         Builder.SnapDraggable(new Vector3(2f, 0.5f, 0), putOnGround: false);
 
         if (autorotate)
         {
-            Assert.Same(CarPoint(Vector3.UnitX), Builder.snapPoint);
+            Assert.Same(CarPoint(Axis.Right), Builder.snapPoint);
             AssertNear(new Vector3(1f, 0.5f, 0f), copy.Node.Position);
-            AssertNear(-Vector3.UnitZ, copy.Node.Forward);
+            AssertNear(-Axis.Forward, copy.Node.Forward);
         }
         else
         {
             Assert.Null(Builder.snapPoint);
             AssertNear(new Vector3(2f, 0.5f, 0f), copy.Node.Position);
-            AssertNear(Vector3.UnitZ, copy.Node.Forward);
+            AssertNear(Axis.Forward, copy.Node.Forward);
         }
     }
 
     [Fact]
     public void An_autorotating_copy_that_finds_nothing_is_turned_back()
     {
-        var oneSided = level.MakeBlockTemplate("one sided", autorotate: true, [Vector3.UnitX]);
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate: true, [Axis.Right]);
         var copy = Drag(oneSided, Vector3.Zero);
 
         Builder.SnapDraggable(new Vector3(4f, 0.5f, 0), putOnGround: false);
 
         Assert.Null(Builder.snapPoint);
-        AssertNear(Vector3.UnitZ, copy.Node.Forward);
+        AssertNear(Axis.Forward, copy.Node.Forward);
     }
 
     [Fact]
     public void A_reached_point_without_a_partner_leaves_the_decision_to_the_second_stage()
     {
-        var oneSided = level.MakeBlockTemplate("one sided", autorotate: false, [Vector3.UnitX]);
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate: false, [Axis.Right]);
         Drag(oneSided, Vector3.Zero);
 
         Builder.FindPositionToAnchorSnapPointsPair(new Vector3(1.2f, 0.5f, 0), out var reached, out var partner);

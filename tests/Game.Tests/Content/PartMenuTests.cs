@@ -21,7 +21,7 @@ public class PartMenuTests
 
         var box = ObjectUtils.GetBoundsWithChildren(holder.Owner);
         float d = box.Extents.Length() * 1.02f / MathF.Sin(camera.FieldOfView * 0.017453292f * 0.5f);
-        Assert.True(Vector3.Distance(camera.Node.Position + Vector3.UnitZ * d, box.Center) < 1e-3f, $"box centre {box.Center}, camera {camera.Node.Position}, d {d}");
+        Assert.True(Vector3.Distance(camera.Node.Position + Axis.Forward * d, box.Center) < 1e-3f, $"box centre {box.Center}, camera {camera.Node.Position}, d {d}");
         t.Frames(2);
         Assert.Empty(holder.Owner.GetComponentsInChildren<Collider>(includeInactive: true));
         Assert.Empty(holder.Owner.GetComponentsInChildren<RigidBody>(includeInactive: true));

@@ -13,7 +13,7 @@ public sealed class BoosterForceTests : IDisposable
     public void TwoBoostersAtHalfStick_PushTheCarBodyWithFiveHundredAlongItsForwardAxis()
     {
         var car = new SceneObject("car");
-        car.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // forward is +x
+        car.Node.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 2); // forward is +x
         var body = car.AddComponent(new RigidBody { Mass = 10f, UseGravity = false });
         car.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 2f) });
         car.AddComponent<VehicleController>();
@@ -23,7 +23,7 @@ public sealed class BoosterForceTests : IDisposable
         {
             // However a booster faces, it pushes along the car's forward axis.
             var obj = new SceneObject("booster", car.Node);
-            obj.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+            obj.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, turn);
             drive.boosters.Add(obj.AddComponent(new Booster { power = 500f, flame = new SceneObject("flame", obj.Node) }));
         }
         host.Frames();

@@ -114,7 +114,7 @@ public sealed class CameraControllerTests : IDisposable
         Assert.Equal(follows, before != camera.desiredRotation);
         if (follows)
         {
-            var look = Vector3.Transform(Vector3.UnitZ, camera.desiredRotation);
+            var look = Vector3.Transform(Axis.Forward, camera.desiredRotation);
             Assert.True(look.X > 0.8f && look.Y < -0.5f); // along +x, looking down at the car
         }
     }

@@ -14,7 +14,7 @@ public sealed class FixedRotationTests : IDisposable
     {
         var cam = new SceneObject("camera").AddComponent(new Camera { IsMain = true });
         var arrow = new SceneObject("arrow").AddComponent(new FixedRotation { rotationX = 30f, rotationY = 45f });
-        var expected = Quaternion.CreateFromAxisAngle(-Vector3.UnitX, 30f * Euler.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * Euler.Deg2Rad);
+        var expected = Quaternion.CreateFromAxisAngle(-Axis.Right, 30f * Euler.Deg2Rad) * Quaternion.CreateFromAxisAngle(Axis.Up, 45f * Euler.Deg2Rad);
         foreach (var look in new[] { Euler.FromEuler(10f, 0f, 0f), Euler.FromEuler(35f, 120f, 5f) })
         {
             cam.Node.Rotation = look;

@@ -31,7 +31,7 @@ public sealed class InputTests : IDisposable
     {
         var walker = new SceneObject("walker");
         walker.AddComponent(new RigidBody { IsKinematic = true });
-        walker.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // facing +x
+        walker.Node.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 2); // facing +x
         var head = new SceneObject("head", walker.Node);
         var sticks = new SceneObject("sticks");
         var move = new SceneObject("move", sticks.Node).AddComponent<TouchStick>();

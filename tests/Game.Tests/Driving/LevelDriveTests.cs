@@ -128,7 +128,7 @@ public sealed class LevelDriveTests : IDisposable
 
         StartDriving();
         host.Host.RunSeconds(0.5f);
-        car.Node.SetPositionAndRotation(car.Node.Position + new Vector3(0f, 2.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        car.Node.SetPositionAndRotation(car.Node.Position + new Vector3(0f, 2.5f, 0f), Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI));
         host.Host.RunSeconds(2f);
         Assert.True(car.Node.Up.Y < -0.5f);
         host.Input.Hold(Key.R);

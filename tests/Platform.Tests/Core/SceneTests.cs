@@ -190,9 +190,9 @@ public class SceneTests
     {
         var q = Euler.FromEuler(90, 90, 0);
         // z then x (90: forward turns down) then y (90: the downward vector stays down).
-        AssertNear(new Vector3(0, -1, 0), Vector3.Transform(Vector3.UnitZ, q));
+        AssertNear(new Vector3(0, -1, 0), Vector3.Transform(Axis.Forward, q));
         // z (90: +x turns to +y) then y (+y stays); turning about y first would give -z.
-        AssertNear(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, Euler.FromEuler(0, 90, 90)));
+        AssertNear(Axis.Up, Vector3.Transform(Axis.Right, Euler.FromEuler(0, 90, 90)));
     }
 
     [Fact]
@@ -201,10 +201,10 @@ public class SceneTests
         using var t = new TestHost();
         var o = new SceneObject("o");
         o.Node.Position = new Vector3(0, 5, -10);
-        o.Node.LookAt(Vector3.Zero, Vector3.UnitY);
+        o.Node.LookAt(Vector3.Zero, Axis.Up);
         AssertNear(Vector3.Normalize(new Vector3(0, -5, 10)), o.Node.Forward);
         Assert.True(o.Node.Up.Y > 0);
-        AssertNear(Vector3.UnitX, o.Node.Right);
+        AssertNear(Axis.Right, o.Node.Right);
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

@@ -30,7 +30,7 @@ public class BodyTests
         for (int i = 0; i < 10; i++) { rb.AddForce(new Vector3(300f, 0, 0)); s.Steps(); }
         Assert.Equal(0.2f, rb.Velocity.X, 3);
         Assert.True(rb.AngularVelocity.Length() < 1e-4f);
-        rb.AddForceAtPosition(new Vector3(0, 0, 300f), rb.WorldCenterOfMass + Vector3.UnitX);
+        rb.AddForceAtPosition(new Vector3(0, 0, 300f), rb.WorldCenterOfMass + Axis.Right);
         s.Steps();
         Assert.True(MathF.Abs(rb.AngularVelocity.Y) > 1e-3f, "a push off the centre turns the body");
     }
@@ -61,7 +61,7 @@ public class BodyTests
         carBody.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
         s.Host.Frames(1);
         foreach (var box in car.GetComponentsInChildren<BoxCollider>()) Assert.Same(carBody, box.AttachedBody);
-        Assert.True(P.RayCast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(P.RayCast(new Vector3(1, 5, 0), -Axis.Up, out var hit));
         Assert.Same(carBody, hit.Body);
         Assert.Equal(0f, carBody.CenterOfMass.X, 3);
 
@@ -85,7 +85,7 @@ public class BodyTests
         Assert.True(rb.Velocity.Length() < 0.05f, $"velocity {rb.Velocity}");
         Assert.True(rb.AngularVelocity.Length() < 0.05f);
         // Resting on a face: its up axis is one of the box's axes.
-        var up = Vector3.Transform(Vector3.UnitY, box.Node.Rotation);
+        var up = Vector3.Transform(Axis.Up, box.Node.Rotation);
         var axes = new[] { up.X, up.Y, up.Z }.Select(MathF.Abs).Max();
         Assert.True(axes > 0.99f);
     }
@@ -106,7 +106,7 @@ public class BodyTests
         falling.Node.Position = new Vector3(10, 50, 0);
         dynamic.Velocity = Vector3.Zero;
         s.Steps();
-        Assert.True(P.RayCast(new Vector3(0, 0, 15), Vector3.UnitZ, out var hit));
+        Assert.True(P.RayCast(new Vector3(0, 0, 15), Axis.Forward, out var hit));
         Assert.Same(mover, hit.Collider);
         Assert.True(falling.Node.Position.Y > 49f);
         dynamic.UseGravity = false;
@@ -126,24 +126,24 @@ public class BodyTests
         b.Node.Position = new Vector3(10, 0, 0);
         var bodyB = PhysicsScene.Body(b, kinematic: true);
         var part = PhysicsScene.Box("part", new Vector3(0, 0, 0), parent: a.Node);
-        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Axis.Up, out var hit));
         Assert.Same(bodyA, hit.Body);
 
         part.Node.SetParent(b.Node, keepWorld: false); // now at (10, 0, 0), on b's body
-        Assert.True(P.RayCast(new Vector3(10, 5, 0), -Vector3.UnitY, out hit));
+        Assert.True(P.RayCast(new Vector3(10, 5, 0), -Axis.Up, out hit));
         Assert.Same(bodyB, hit.Body);
-        Assert.False(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        Assert.False(P.RayCast(new Vector3(0, 5, 0), -Axis.Up, out _));
 
         part.Node.LocalPosition = new Vector3(0, 0, 3); // moved within its body
         s.Steps();
-        Assert.True(P.RayCast(new Vector3(10, 5, 3), -Vector3.UnitY, out hit));
+        Assert.True(P.RayCast(new Vector3(10, 5, 3), -Axis.Up, out hit));
         Assert.Equal(4.5f, hit.Distance, 3);
-        b.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // the part swings to (13, 0, 0)
-        Assert.True(P.RayCast(new Vector3(13, 5, 0), -Vector3.UnitY, out hit));
+        b.Node.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 2); // the part swings to (13, 0, 0)
+        Assert.True(P.RayCast(new Vector3(13, 5, 0), -Axis.Up, out hit));
         Assert.Same(part, hit.Collider);
 
         part.Node.SetParent(null);
-        Assert.True(P.RayCast(new Vector3(13, 5, 0), -Vector3.UnitY, out hit));
+        Assert.True(P.RayCast(new Vector3(13, 5, 0), -Axis.Up, out hit));
         Assert.Null(hit.Body);
     }
 

@@ -22,7 +22,7 @@ public class HingeTests
         tyre.Height = 0.2f;
         var hinge = wheel.AddComponent<HingeJoint>();
         hinge.ConnectedBody = standBody;
-        hinge.Axis = Vector3.UnitX;
+        hinge.Axis = Axis.Right;
         hinge.UseMotor = true;
         hinge.Motor = new JointMotor { TargetVelocity = 180f, Force = 50f };
         Assert.Same(standBody, hinge.ConnectedBody);

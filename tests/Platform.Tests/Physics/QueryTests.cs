@@ -38,7 +38,7 @@ public class QueryTests
         Assert.Equal(0.1f, dist, 3);
         Assert.True(dir.Y > 0.99f);
         // Turned 45° about y, a unit box reaches 0.707 along x.
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var turned = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 4);
         Assert.True(P.Overlaps(a, new Vector3(1.2f, 0, 0), turned, b, Vector3.Zero, Quaternion.Identity));
         Assert.False(P.Overlaps(a, new Vector3(1.2f, 0, 0), Quaternion.Identity, b, Vector3.Zero, Quaternion.Identity));
     }

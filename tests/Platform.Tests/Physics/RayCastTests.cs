@@ -21,7 +21,7 @@ public class RayCastTests
     {
         using var s = new PhysicsScene();
         TwoWalls();
-        var found = P.RayCast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit, float.PositiveInfinity, mask);
+        var found = P.RayCast(new Ray(Vector3.Zero, Axis.Forward), out var hit, float.PositiveInfinity, mask);
         Assert.Equal(expected != null, found);
         if (expected == null) return;
         Assert.Equal(expected, hit.Collider.Owner.Name);
@@ -37,9 +37,9 @@ public class RayCastTests
         using var s = new PhysicsScene();
         var (near, _) = TwoWalls();
         near.IsTrigger = true;
-        Assert.True(P.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(P.RayCast(Vector3.Zero, Axis.Forward, out var hit));
         Assert.Equal("near", hit.Collider.Owner.Name);
-        Assert.True(P.RayCast(Vector3.Zero, Vector3.UnitZ, out hit, hitTriggers: false));
+        Assert.True(P.RayCast(Vector3.Zero, Axis.Forward, out hit, hitTriggers: false));
         Assert.Equal("far", hit.Collider.Owner.Name);
     }
 
@@ -48,23 +48,23 @@ public class RayCastTests
     {
         using var s = new PhysicsScene();
         var (near, far) = TwoWalls();
-        Assert.False(P.RayCast(Vector3.Zero, -Vector3.UnitZ, out _));
-        Assert.False(P.RayCast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 4f));
-        Assert.True(P.RayCast(Vector3.Zero, Vector3.UnitZ * 3f, out var hit, maxDistance: 5f));
+        Assert.False(P.RayCast(Vector3.Zero, -Axis.Forward, out _));
+        Assert.False(P.RayCast(Vector3.Zero, Axis.Forward, out _, maxDistance: 4f));
+        Assert.True(P.RayCast(Vector3.Zero, Axis.Forward * 3f, out var hit, maxDistance: 5f));
         Assert.Equal(4.5f, hit.Distance, 3);
         // Layer 2 is left out by the default mask only.
         near.Owner.Layer = P.IgnoreRaycastLayer;
-        Assert.True(P.RayCast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.True(P.RayCast(Vector3.Zero, Axis.Forward, out hit));
         Assert.Equal("far", hit.Collider.Owner.Name);
-        Assert.True(P.RayCast(Vector3.Zero, Vector3.UnitZ, out hit, layerMask: P.AllLayers));
+        Assert.True(P.RayCast(Vector3.Zero, Axis.Forward, out hit, layerMask: P.AllLayers));
         Assert.Equal("near", hit.Collider.Owner.Name);
         // Disabled colliders are not there; moved ones are hit where they are now, without a step.
         near.Enabled = false;
         far.Node.Position = new Vector3(0, 0, 20);
-        Assert.True(P.RayCast(Vector3.Zero, Vector3.UnitZ, out hit, layerMask: P.AllLayers));
+        Assert.True(P.RayCast(Vector3.Zero, Axis.Forward, out hit, layerMask: P.AllLayers));
         Assert.Equal(19.5f, hit.Distance, 3);
         far.Owner.DestroyNow();
-        Assert.False(P.RayCast(Vector3.Zero, Vector3.UnitZ, out _, layerMask: P.AllLayers));
+        Assert.False(P.RayCast(Vector3.Zero, Axis.Forward, out _, layerMask: P.AllLayers));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class RayCastTests
         var car = new SceneObject("car");
         var rb = PhysicsScene.Body(car, kinematic: true);
         var part = PhysicsScene.Box("part", new Vector3(0, 0, 3), parent: car.Node);
-        Assert.True(P.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(P.RayCast(Vector3.Zero, Axis.Forward, out var hit));
         Assert.Same(part, hit.Collider);
         Assert.Same(rb, hit.Body);
         Assert.Equal(2.5f, hit.Distance, 3);

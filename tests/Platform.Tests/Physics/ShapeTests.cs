@@ -55,16 +55,16 @@ public class ShapeTests
     {
         using var s = new PhysicsScene();
         var box = PhysicsScene.Box("box", Vector3.Zero);
-        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Axis.Up, out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
         box.Size = new Vector3(1, 3, 1);
-        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Axis.Up, out hit));
         Assert.Equal(3.5f, hit.Distance, 3);
         box.Node.LocalScale = new Vector3(1, 2, 1);
-        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Axis.Up, out hit));
         Assert.Equal(2f, hit.Distance, 3);
         box.Center = new Vector3(0, 0.5f, 0);
-        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.True(P.RayCast(new Vector3(0, 5, 0), -Axis.Up, out hit));
         Assert.Equal(1f, hit.Distance, 3);
     }
 }

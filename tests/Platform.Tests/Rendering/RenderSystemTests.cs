@@ -17,13 +17,13 @@ public class RenderSystemTests : IDisposable
     public void EnabledCamerasDrawInOrderOfDepthIntoTheirTargets()
     {
         var tile = new RenderTarget(64, 32);
-        Camera(Vector3.Zero, Vector3.UnitZ, depth: 5, name: "overlay");
-        Camera(Vector3.Zero, Vector3.UnitZ, depth: -1, target: tile, name: "tile");
-        Camera(Vector3.Zero, Vector3.UnitZ, depth: 0, name: "main");
-        Camera(Vector3.Zero, Vector3.UnitZ, depth: 1, name: "off").Enabled = false;
+        Camera(Vector3.Zero, Axis.Forward, depth: 5, name: "overlay");
+        Camera(Vector3.Zero, Axis.Forward, depth: -1, target: tile, name: "tile");
+        Camera(Vector3.Zero, Axis.Forward, depth: 0, name: "main");
+        Camera(Vector3.Zero, Axis.Forward, depth: 1, name: "off").Enabled = false;
         var freed = new RenderTarget(16, 16);
         freed.Dispose();
-        Camera(Vector3.Zero, Vector3.UnitZ, depth: 2, target: freed, name: "freed");
+        Camera(Vector3.Zero, Axis.Forward, depth: 2, target: freed, name: "freed");
         Mesh(new Vector3(0, 0, 5));
 
         host.Frames(1);
@@ -39,7 +39,7 @@ public class RenderSystemTests : IDisposable
     [Fact]
     public void RenderNowDrawsADisabledCameraOnceIntoItsTarget()
     {
-        var camera = Camera(Vector3.Zero, Vector3.UnitZ, target: new RenderTarget(512, 512));
+        var camera = Camera(Vector3.Zero, Axis.Forward, target: new RenderTarget(512, 512));
         camera.Enabled = false;
         Mesh(new Vector3(0, 0, 5), color: Color4.Blue);
         host.Frames(1);
@@ -55,15 +55,15 @@ public class RenderSystemTests : IDisposable
     [Fact]
     public void RenderNowWantsARenderTarget()
     {
-        var camera = Camera(Vector3.Zero, Vector3.UnitZ);
+        var camera = Camera(Vector3.Zero, Axis.Forward);
         Assert.Throws<InvalidOperationException>(() => system.RenderNow(camera));
     }
 
     [Fact]
     public void OutlinesGoOverScreenCamerasOnlyWhileEnabledAndCoverTheirMeshes()
     {
-        Camera(Vector3.Zero, Vector3.UnitZ, depth: -1, target: new RenderTarget(128, 128));
-        var main = Camera(Vector3.Zero, Vector3.UnitZ);
+        Camera(Vector3.Zero, Axis.Forward, depth: -1, target: new RenderTarget(128, 128));
+        var main = Camera(Vector3.Zero, Axis.Forward);
         var red = Mesh(new Vector3(1, 0, 6));
         var outline = red.Owner.AddComponent<Outline>();
         outline.RegisterHierarchy();
@@ -95,7 +95,7 @@ public class RenderSystemTests : IDisposable
     {
         using var other = new TestHost();
         RenderSystem.Install(other.Engine, window: false);
-        var camera = Camera(Vector3.Zero, Vector3.UnitZ, target: new RenderTarget(512, 256));
+        var camera = Camera(Vector3.Zero, Axis.Forward, target: new RenderTarget(512, 256));
         other.Frames(1);
         other.Engine.GetSystem<RenderSystem>()!.RenderNow(camera);
 

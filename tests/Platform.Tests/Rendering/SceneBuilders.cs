@@ -8,7 +8,7 @@ internal static class SceneBuilders
     {
         var camera = new SceneObject(name).AddComponent(new Camera { Depth = depth, TargetTexture = target });
         camera.Node.Position = position;
-        if (lookAt != position) camera.Node.LookAt(lookAt, Vector3.UnitY);
+        if (lookAt != position) camera.Node.LookAt(lookAt, Axis.Up);
         return camera;
     }
 

@@ -36,7 +36,7 @@ public class WindowRenderingTests
     public void BoxesAppearWhereTheCameraProjectsThemWithPlusXOnTheRight() => WindowThread.Run(() =>
     {
             using var scene = new WindowScene();
-            var camera = BlackCamera(Vector3.UnitZ);
+            var camera = BlackCamera(Axis.Forward);
             var red = Mesh(new Vector3(1.5f, 0.8f, 8), color: Color4.Red, size: new Vector3(0.8f));
             var green = Mesh(new Vector3(-2, -1, 10), color: Color4.Green, size: new Vector3(0.8f));
 
@@ -116,7 +116,7 @@ public class WindowRenderingTests
     public void ACameraRenderedOnDemandIntoATargetReadsBackUpright() => WindowThread.Run(() =>
     {
             using var scene = new WindowScene();
-            BlackCamera(Vector3.UnitZ);
+            BlackCamera(Axis.Forward);
             var tile = Camera(new Vector3(100, 0, 0), new Vector3(100, 0, 1), target: new RenderTarget(64, 64));
             tile.Clear = CameraClear.SolidColor;
             tile.BackgroundColor = Color4.Blue;
@@ -152,7 +152,7 @@ public class WindowRenderingTests
     public void RenderTargetsAndTheirStillsShowUprightOnScreen() => WindowThread.Run(() =>
     {
             using var scene = new WindowScene();
-            BlackCamera(Vector3.UnitZ);
+            BlackCamera(Axis.Forward);
             var tile = Camera(new Vector3(100, 0, 0), new Vector3(100, 0, 1), target: new RenderTarget(64, 64));
             tile.Clear = CameraClear.SolidColor;
             tile.BackgroundColor = Color4.Blue;
@@ -176,9 +176,9 @@ public class WindowRenderingTests
     public void ACameraThatClearsOnlyDepthDrawsOverTheOneBelowIt() => WindowThread.Run(() =>
     {
             using var scene = new WindowScene();
-            var below = BlackCamera(Vector3.UnitZ);
+            var below = BlackCamera(Axis.Forward);
             below.CullingMask = 1 << 0;
-            var over = Camera(Vector3.Zero, Vector3.UnitZ, depth: 1);
+            var over = Camera(Vector3.Zero, Axis.Forward, depth: 1);
             over.Clear = CameraClear.DepthOnly;
             over.CullingMask = 1 << 1;
             Mesh(new Vector3(0, 0, 4), color: Color4.Red, layer: 0);

@@ -31,9 +31,9 @@ public sealed class TestCar
         float slope = MathF.Atan2(height, run);
         float length = MathF.Sqrt(run * run + height * height);
         const float thickness = 0.4f;
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var down = Vector3.Transform(-Vector3.UnitY, rotation);
+        var rotation = Quaternion.CreateFromAxisAngle(Axis.Right, -slope);
+        var forward = Vector3.Transform(Axis.Forward, rotation);
+        var down = Vector3.Transform(-Axis.Up, rotation);
         var ramp = new SceneObject("ramp");
         ramp.Node.Position = foot + forward * (length * 0.5f) + down * (thickness * 0.5f);
         ramp.Node.Rotation = rotation;
@@ -49,7 +49,7 @@ public sealed class TestCar
     {
         Root = new SceneObject("car");
         Root.Node.Position = position;
-        Root.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Euler.Deg2Rad);
+        Root.Node.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, yawDegrees * Euler.Deg2Rad);
         Body = Root.AddComponent(new RigidBody { Mass = mass, CollisionDetection = CollisionDetectionMode.ContinuousDynamic });
 
         // The blocks: a floor plate and a cabin block, as placed parts under the body.

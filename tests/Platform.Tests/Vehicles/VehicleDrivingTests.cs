@@ -113,7 +113,7 @@ public sealed class VehicleDrivingTests : IDisposable
     [Fact]
     public void Recover_SetsARolledCarUprightAboveWhereItLay()
     {
-        car.Root.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        car.Root.Node.Rotation = Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI) * Quaternion.CreateFromAxisAngle(Axis.Up, 0.5f);
         car.Root.Node.Position = new Vector3(3f, 1.2f, 4f);
         host.Frames(100);
         Assert.True(car.Root.Node.Up.Y < -0.5f); // lying on its roof

@@ -20,7 +20,7 @@ internal sealed class CarAssembly(PlayerHands hands)
         foreach (var (side, along) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
             foreach (var step in Put("wheel_small", "Connect", () => BesideSide(side, along))) yield return step;
         if (HasInHand("cabin"))
-            foreach (var step in Put("cabin", "Connect", () => ChassisPoint(Vector3.UnitY, 1f))) yield return step;
+            foreach (var step in Put("cabin", "Connect", () => ChassisPoint(Axis.Up, 1f))) yield return step;
     }
 
     private static bool HasInHand(string itemId) => InventoryManager.Instance()?.FindItem(itemId) is { Count: > 0 };

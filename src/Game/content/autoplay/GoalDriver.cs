@@ -5,7 +5,7 @@ namespace Boltwork.Game.Content;
 /// A or D tapped while the flag drifts off the car's nose. The route runs along the road to the foot
 /// of the ramp and then straight up to the flag.
 /// </summary>
-internal sealed class GoalDriver(PlayerHands hands)
+internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
 {
     /// <summary>Degrees off the nose within which the player drives straight on.</summary>
     private const float DeadAngle = 4f;
@@ -22,10 +22,19 @@ internal sealed class GoalDriver(PlayerHands hands)
     /// <summary>Frames in which a car that is driven must cover at least a unit.</summary>
     private const int StuckFrames = 150;
 
+    /// <summary>Distance at which a point of the route counts as passed.</summary>
+    private const float WaypointReach = 8f;
+
+    /// <summary>Degrees off the nose beyond which the player lifts off the throttle to make the turn.</summary>
+    private const float SharpTurn = 30f;
+
+    /// <summary>Speed below which the player keeps driving through a sharp turn.</summary>
+    private const float TurnSpeed = 7f;
+
     /// <summary>Seconds of driving after which the player gives up.</summary>
     private const int MaxFrames = 90 * 60;
 
-    private static readonly Vector3[] Route = [new(0, 0, 50f), FirstLevel.GoalCentre + new Vector3(0, 0, 4f)];
+    private readonly IReadOnlyList<Vector3> Route = plan.Route.Count > 0 ? plan.Route : throw new AutoplayFailed($"{plan.Title} has no route to drive");
 
     public IEnumerable<object?> Drive()
     {
@@ -46,7 +55,7 @@ internal sealed class GoalDriver(PlayerHands hands)
             var position = car.Position;
             var target = Route[waypoint];
             var toTarget = new Vector3(target.X - position.X, 0, target.Z - position.Z);
-            if (waypoint < Route.Length - 1 && toTarget.Length() < 6f) { waypoint++; continue; }
+            if (waypoint < Route.Count - 1 && toTarget.Length() < WaypointReach) { waypoint++; continue; }
 
             var forward = car.Forward with { Y = 0 };
             var right = car.Right with { Y = 0 };
@@ -58,7 +67,10 @@ internal sealed class GoalDriver(PlayerHands hands)
             }
             // On the plateau the car rolls the last metres into the goal, so it stops before the far edge.
             float speed = game.carBuilder.car.GetComponent<SpeedTracker>()?.speed ?? 0f;
-            if (position.Y > OnPlateau && waypoint == Route.Length - 1 && toTarget.Length() < CoastDistance && speed > CoastSpeed) hands.Let(Key.W);
+            bool coast = plan.GoalOnPlateau && position.Y > OnPlateau && waypoint == Route.Count - 1 && toTarget.Length() < CoastDistance && speed > CoastSpeed;
+            // Too fast for a sharp turn: off the throttle until the nose comes round.
+            bool slowForTurn = MathF.Abs(angle) > SharpTurn && speed > TurnSpeed;
+            if (coast || slowForTurn) hands.Let(Key.W);
             else hands.Hold(Key.W);
             Steer(MathF.Abs(angle) < DeadAngle ? 0 : MathF.Sign(angle));
             yield return null;
@@ -86,7 +98,7 @@ internal sealed class GoalDriver(PlayerHands hands)
         Steer(0);
         hands.Let(Key.W);
         framesUpsideDown = 0;
-        DevLog.Info("Autoplay: the car is stuck; recovering it.");
+        DevLog.Info($"Autoplay: the car is stuck at {GameManager.Instance?.carBuilder.car.Node.Position}; recovering it.");
         var button = PlayerHands.FindButton("Recover (R)") ?? throw new AutoplayFailed("the car is stuck and there is no recover button");
         foreach (var step in hands.Tap(PlayerHands.CentreOf(button.Owner))) yield return step;
         foreach (var step in PlayerHands.Wait(40)) yield return step;

@@ -16,12 +16,12 @@ public sealed class ScriptedPlayer
     private readonly IEnumerator<object?> steps;
     private int framesSinceWin = -1;
 
-    private ScriptedPlayer(Engine engine, ScriptedInput input)
+    private ScriptedPlayer(Engine engine, ScriptedInput input, LevelPlan plan)
     {
         Engine = engine;
         Input = input;
         engine.InputSource = input;
-        steps = new LevelOnePlay(new PlayerHands(input)).Play().GetEnumerator();
+        steps = new LevelPlay(new PlayerHands(input), plan).Play().GetEnumerator();
     }
 
     public Engine Engine { get; }
@@ -43,8 +43,15 @@ public sealed class ScriptedPlayer
     public bool QuitWhenDone { get; init; } = true;
 
     /// <summary>Takes over the engine's input; the host calls <see cref="AfterFrame"/> after every frame.</summary>
-    public static ScriptedPlayer Attach(Engine engine, bool quitWhenDone = true) =>
-        new(engine, new ScriptedInput()) { QuitWhenDone = quitWhenDone };
+    public static ScriptedPlayer Attach(Engine engine, bool quitWhenDone = true, string levelId = "Level 1") =>
+        new(engine, new ScriptedInput(), PlanOf(levelId)) { QuitWhenDone = quitWhenDone };
+
+    private static LevelPlan PlanOf(string levelId) => levelId switch
+    {
+        "Level 1" => FirstLevel.Plan,
+        "Quest1" => QuestLevel.Plan,
+        _ => throw new ArgumentException($"The scripted player plays \"Level 1\" and \"Quest1\", not \"{levelId}\"."),
+    };
 
     public void AfterFrame()
     {

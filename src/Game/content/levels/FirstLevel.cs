@@ -25,17 +25,19 @@ internal static class FirstLevel
         },
         Goal = (GoalCentre, new Vector3(10f, 5f, 6f)),
         Countdown = true,
+        Route = new[] { new Vector3(0, 0, 50f), GoalCentre + new Vector3(0, 0, 4f) },
+        GoalOnPlateau = true,
         IntroFlight = new[]
         {
-            new Keyframe(0f, new Vector3(0, 22f, 110f), Euler.LookRotation(new Vector3(0, -0.6f, -1f), Vector3.UnitY)),
-            new Keyframe(2.5f, new Vector3(14f, 12f, 50f), Euler.LookRotation(new Vector3(-0.4f, -0.5f, -1f), Vector3.UnitY)),
-            new Keyframe(4.5f, new Vector3(0, 3.8f, -9.4f), Euler.LookRotation(new Vector3(0, -0.36f, 1f), Vector3.UnitY)),
+            new Keyframe(0f, new Vector3(0, 22f, 110f), Euler.LookRotation(new Vector3(0, -0.6f, -1f), Axis.Up)),
+            new Keyframe(2.5f, new Vector3(14f, 12f, 50f), Euler.LookRotation(new Vector3(-0.4f, -0.5f, -1f), Axis.Up)),
+            new Keyframe(4.5f, new Vector3(0, 3.8f, -9.4f), Euler.LookRotation(new Vector3(0, -0.36f, 1f), Axis.Up)),
         },
     };
 
     private static void BuildCourse()
     {
-        Scenery.Ground(300f, Scenery.Grass);
+        Scenery.Ground(1600f, Scenery.Grass);
         Scenery.Road(new Vector3(0, 0, -6f), new Vector3(0, 0, 70f), 10f);
         // The plateau with the goal, reached by one ramp.
         Scenery.Ramp(new Vector3(0, 0, 62f), 0f, 10f, 14f, 3f);

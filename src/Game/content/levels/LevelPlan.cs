@@ -27,6 +27,12 @@ internal sealed record LevelPlan
     /// <summary>Camera keyframes of the intro flight (the last pose is where the level camera takes over); none: no intro.</summary>
     public IReadOnlyList<Keyframe>? IntroFlight { get; init; }
 
+    /// <summary>Points along the road to the goal, last the goal itself: how a player (and the scripted one) gets there.</summary>
+    public IReadOnlyList<Vector3> Route { get; init; } = Array.Empty<Vector3>();
+
+    /// <summary>The goal stands on a raised plateau from whose far edge a car must not roll off.</summary>
+    public bool GoalOnPlateau { get; init; }
+
     /// <summary>A short hint shown in the build view.</summary>
     public string Hint { get; init; } = "";
 }

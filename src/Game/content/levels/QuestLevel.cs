@@ -17,11 +17,12 @@ internal static class QuestLevel
         Goal = (GoalCentre, new Vector3(12f, 5f, 6f)),
         Countdown = true,
         IsQuest = true,
+        Route = new[] { new Vector3(0, 0, 36f), new Vector3(-12f, 0, 67f), new Vector3(22f, 0, 94f), new Vector3(30f, 0, 108f), GoalCentre },
     };
 
     private static void BuildCourse()
     {
-        Scenery.Ground(400f, Scenery.Grass);
+        Scenery.Ground(1600f, Scenery.Grass);
         Scenery.Road(new Vector3(0, 0, -6f), new Vector3(0, 0, 40f), 10f);
         Scenery.Road(new Vector3(0, 0, 40f), new Vector3(-14f, 0, 70f), 10f);
         Scenery.Road(new Vector3(-14f, 0, 70f), new Vector3(30f, 0, 100f), 10f);
@@ -32,6 +33,14 @@ internal static class QuestLevel
         Scenery.Slab("barrier", new Vector3(-20f, 0.6f, 85f), new Vector3(1f, 1.2f, 14f), wall);
         Scenery.Slab("barrier", new Vector3(44f, 0.6f, 96f), new Vector3(1f, 1.2f, 20f), wall);
         FirstLevel.GoalMarker(GoalCentre + new Vector3(0, -2.5f, 0));
-        for (int i = 0; i < 16; i++) Scenery.Tree(new Vector3(-30f + (i % 8) * 10f, 0, 20f + (i / 8) * 90f), 1f);
+        // Trees line the course, clear of the road.
+        for (int i = 0; i < 5; i++)
+        {
+            Scenery.Tree(new Vector3(-12f, 0, 4f + i * 8f), 1f);
+            Scenery.Tree(new Vector3(12f, 0, 4f + i * 8f), 0.9f);
+            Scenery.Tree(new Vector3(-32f, 0, 56f + i * 8f), 1f);
+            Scenery.Tree(new Vector3(17f, 0, 106f + i * 4.5f), 0.9f);
+            Scenery.Tree(new Vector3(44f, 0, 106f + i * 4.5f), 1f);
+        }
     }
 }

@@ -20,7 +20,7 @@ internal static class SandboxLevel
 
     private static void BuildCity()
     {
-        Scenery.Ground(400f, Scenery.Grass);
+        Scenery.Ground(1600f, Scenery.Grass);
         // A grid of streets every 24 units, with blocks of houses between them.
         for (int i = -3; i <= 3; i++)
         {

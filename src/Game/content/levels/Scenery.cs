@@ -19,6 +19,7 @@ internal static class Scenery
         return obj;
     }
 
+    /// <summary>The ground: wide enough that its edge lies beyond the fog, so the horizon stays level.</summary>
     public static SceneObject Ground(float size, Color4 colour)
     {
         var ground = Slab("ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), colour);
@@ -31,7 +32,7 @@ internal static class Scenery
         var along = to - from;
         var length = along.Length();
         var yaw = MathF.Atan2(along.X, along.Z);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var rotation = Quaternion.CreateFromAxisAngle(Axis.Up, yaw);
         var road = new SceneObject("road");
         road.Node.SetPositionAndRotation((from + to) * 0.5f + new Vector3(0, 0.01f, 0), rotation);
         road.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(width, 0.02f, length), Color = Asphalt });
@@ -49,11 +50,11 @@ internal static class Scenery
         var slope = MathF.Atan2(height, length);
         var slopeLength = MathF.Sqrt(length * length + height * height);
         var thickness = 0.4f;
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Euler.Deg2Rad);
-        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
+        var yaw = Quaternion.CreateFromAxisAngle(Axis.Up, yawDegrees * Euler.Deg2Rad);
+        var pitch = Quaternion.CreateFromAxisAngle(Axis.Right, -slope);
         var rotation = yaw * pitch;
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var down = Vector3.Transform(-Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Axis.Forward, rotation);
+        var down = Vector3.Transform(-Axis.Up, rotation);
         var centre = foot + forward * (slopeLength * 0.5f) + down * (thickness * 0.5f);
         var ramp = new SceneObject("ramp");
         ramp.Node.SetPositionAndRotation(centre, rotation);

@@ -28,19 +28,19 @@ internal static class BlockParts
     /// <summary>A flat plate: faces on top and below, edge points on its thin sides (wheels do not mount on edges).</summary>
     public static ItemData Plate()
     {
-        var data = new ItemData { ItemId = "plate", DisplayName = "Plate", UiModelScale = 0.9f };
+        var data = new ItemData { ItemId = "plate", DisplayName = "Plate", UiModelScale = 0.9f, UiModelRotation = Euler.FromEuler(-32f, -40f, 0f) };
         var part = new PartBuilder(data, mass: 10f);
         var size = new Vector3(2f, 0.2f, 2f);
         part.Look(MeshShape.Box, size, PartColours.Plate);
         part.Solid(size);
-        foreach (var cell in PartBuilder.CellCentres(size, Vector3.UnitY))
+        foreach (var cell in PartBuilder.CellCentres(size, Axis.Up))
         {
-            part.FacePoint(cell + new Vector3(0, 0.1f, 0), Vector3.UnitY);
-            part.FacePoint(cell - new Vector3(0, 0.1f, 0), -Vector3.UnitY);
+            part.FacePoint(cell + new Vector3(0, 0.1f, 0), Axis.Up);
+            part.FacePoint(cell - new Vector3(0, 0.1f, 0), -Axis.Up);
         }
-        foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var side in new[] { Axis.Right, -Axis.Right, Axis.Forward, -Axis.Forward })
         {
-            var along = MathF.Abs(side.X) > 0 ? Vector3.UnitZ : Vector3.UnitX;
+            var along = MathF.Abs(side.X) > 0 ? Axis.Forward : Axis.Right;
             foreach (var t in new[] { -0.5f, 0.5f }) part.EdgePoint(side + along * t, side);
         }
         return data;
@@ -54,10 +54,10 @@ internal static class BlockParts
         var size = Vector3.One;
         part.Look(MeshShape.Wedge, size, PartColours.Wedge);
         part.Solid(new Vector3(1f, 0.5f, 1f), new Vector3(0, -0.25f, 0));
-        part.FacePoint(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
-        part.FacePoint(new Vector3(0, 0, 0.5f), Vector3.UnitZ);
-        part.FacePoint(new Vector3(0.5f, -0.2f, 0), Vector3.UnitX);
-        part.FacePoint(new Vector3(-0.5f, -0.2f, 0), -Vector3.UnitX);
+        part.FacePoint(new Vector3(0, -0.5f, 0), -Axis.Up);
+        part.FacePoint(new Vector3(0, 0, 0.5f), Axis.Forward);
+        part.FacePoint(new Vector3(0.5f, -0.2f, 0), Axis.Right);
+        part.FacePoint(new Vector3(-0.5f, -0.2f, 0), -Axis.Right);
         return data;
     }
 

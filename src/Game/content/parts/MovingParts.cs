@@ -14,15 +14,16 @@ internal static class MovingParts
     /// </summary>
     private static ItemData Wheel(string id, string name, float radius, float width, float mass, float power, float maxSpeed, float friction)
     {
-        var data = new ItemData { ItemId = id, DisplayName = name, UiModelScale = 1.1f };
+        // The tile shows the wheel from its hub side.
+        var data = new ItemData { ItemId = id, DisplayName = name, UiModelScale = 1.1f, UiModelRotation = Euler.FromEuler(-10f, 60f, 0f) };
         var part = new PartBuilder(data, mass);
         part.Item.autorotate = true;
         part.Item.allowManualRotation = false;
 
-        part.MountPoint(new Vector3(-width * 0.5f, 0, 0), -Vector3.UnitX);
+        part.MountPoint(new Vector3(-width * 0.5f, 0, 0), -Axis.Right);
 
         var visual = part.Child("wheel", Vector3.Zero);
-        var sideways = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var sideways = Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI / 2);
         var tyre = part.Child("tyre", Vector3.Zero, visual);
         part.Look(MeshShape.Cylinder, new Vector3(radius * 2, width, radius * 2), PartColours.Tyre, rotation: sideways, on: tyre);
         var hub = part.Child("hub", new Vector3(width * 0.5f, 0, 0), visual);
@@ -54,11 +55,11 @@ internal static class MovingParts
     {
         var data = new ItemData { ItemId = "booster", DisplayName = "Booster" };
         var part = new PartBuilder(data, mass: 10f);
-        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var along = Quaternion.CreateFromAxisAngle(Axis.Right, MathF.PI / 2);
         part.Look(MeshShape.Cylinder, new Vector3(0.7f, 0.8f, 0.7f), PartColours.Booster, rotation: along);
         part.Look(MeshShape.Cylinder, new Vector3(0.5f, 0.25f, 0.5f), PartColours.Nozzle, new Vector3(0, 0, -0.5f), along);
         part.Solid(new Vector3(0.7f, 0.7f, 1f), new Vector3(0, 0, -0.1f));
-        part.MountPoint(new Vector3(0, 0, 0.4f), Vector3.UnitZ);
+        part.MountPoint(new Vector3(0, 0, 0.4f), Axis.Forward);
 
         var flame = part.Child("flame", new Vector3(0, 0, -0.95f));
         part.Look(MeshShape.Sphere, new Vector3(0.45f, 0.45f, 0.8f), PartColours.Flame, on: flame);

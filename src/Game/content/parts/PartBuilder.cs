@@ -48,7 +48,7 @@ internal sealed class PartBuilder
     private SnapPoint Point(Vector3 position, Vector3 outward, SnapPointType type, List<SnapPointType> accepts)
     {
         var obj = Child("snap", position);
-        obj.Node.LocalRotation = Euler.LookRotation(outward, MathF.Abs(outward.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
+        obj.Node.LocalRotation = Euler.LookRotation(outward, MathF.Abs(outward.Y) > 0.9f ? Axis.Forward : Axis.Up);
         return obj.AddComponent(new SnapPoint { type = type, connectsWith = new List<SnapPointType>(accepts) });
     }
 
@@ -56,11 +56,11 @@ internal sealed class PartBuilder
     public void BoxFacePoints(Vector3 size, bool top = true)
     {
         var h = size * 0.5f;
-        foreach (var (axis, extent) in new[] { (Vector3.UnitX, h.X), (Vector3.UnitY, h.Y), (Vector3.UnitZ, h.Z) })
+        foreach (var (axis, extent) in new[] { (Axis.Right, h.X), (Axis.Up, h.Y), (Axis.Forward, h.Z) })
         {
             foreach (var sign in new[] { 1f, -1f })
             {
-                if (!top && axis == Vector3.UnitY && sign > 0) continue;
+                if (!top && axis == Axis.Up && sign > 0) continue;
                 var normal = axis * sign;
                 foreach (var offset in CellCentres(size, axis))
                     FacePoint(normal * extent + offset, normal);
@@ -71,7 +71,7 @@ internal sealed class PartBuilder
     /// <summary>Centres of the one-unit cells of the face across <paramref name="axis"/> (one point for faces up to 1.5 units).</summary>
     internal static IEnumerable<Vector3> CellCentres(Vector3 size, Vector3 axis)
     {
-        var (u, v) = axis == Vector3.UnitX ? (Vector3.UnitZ, Vector3.UnitY) : axis == Vector3.UnitY ? (Vector3.UnitX, Vector3.UnitZ) : (Vector3.UnitX, Vector3.UnitY);
+        var (u, v) = axis == Axis.Right ? (Axis.Forward, Axis.Up) : axis == Axis.Up ? (Axis.Right, Axis.Forward) : (Axis.Right, Axis.Up);
         int nu = Math.Max(1, (int)MathF.Round(Vector3.Dot(size, u)));
         int nv = Math.Max(1, (int)MathF.Round(Vector3.Dot(size, v)));
         if (Vector3.Dot(size, u) < 1.5f) nu = 1;

@@ -22,14 +22,15 @@ internal static class LevelScreenBuilder
         s.BuildView = ScreenKit.Layer(canvas, "build view");
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
-        var header = UiFactory.Panel(view, "header", new Vector2(820, 92), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(820, 92));
-        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(780, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(780, 40));
-        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(780, 44), 19, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(780, 44));
+        var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
+        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(640, 40));
+        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(640, 50));
 
         // The parts drawer along the bottom edge: a scrolling row of part tiles.
         var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel, UiTheme.Radius);
-        drawerPanel.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-260, 176));
-        s.InventoryDrawer = drawerPanel.Owner.AddComponent(new Drawer { OpenPosition = new Vector2(0, 12), ClosedPosition = new Vector2(0, -200), StartOpen = true });
+        // From the left edge to just short of the Drive! button at the right.
+        drawerPanel.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-115, 12), new Vector2(-270, 176));
+        s.InventoryDrawer = drawerPanel.Owner.AddComponent(new Drawer { OpenPosition = new Vector2(-115, 12), ClosedPosition = new Vector2(-115, -200), StartOpen = true });
         var viewport = UiFactory.Fill(drawerPanel.Node, "viewport", 10);
         viewport.Owner.AddComponent(new Image { Color = Color4.Clear, RaycastTarget = true });
         viewport.Owner.AddComponent<RectMask>();
@@ -40,6 +41,8 @@ internal static class LevelScreenBuilder
         s.PartsContent = content.Node;
 
         s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
+        s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-164, -20), new Vector2(130, 52));
+        s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(130, 52));
     }
 
     private static void DriveViewLayer(LevelScreens s, Node canvas, LevelPlan plan)

@@ -23,7 +23,7 @@ internal sealed class LevelScreens
     public Dictionary<string, View> Hints = new();
 
     /// <summary>Buttons whose actions the rig binds once the controllers exist.</summary>
-    public Button DriveButton = null!, BuildButton = null!, RecoverButton = null!, BackButton = null!;
+    public Button DriveButton = null!, BuildButton = null!, RecoverButton = null!, BackButton = null!, ModelsButton = null!, GalleryButton = null!;
     public Button WinRetryButton = null!, WinLevelsButton = null!, QuestRetryButton = null!, QuestLevelsButton = null!;
     public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!;
 }

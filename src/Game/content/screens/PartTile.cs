@@ -21,9 +21,12 @@ internal static class PartTile
         picture.AddComponent<UiRect>().Stretch(6, 6, 30, 6);
         picture.AddComponent(new RawImage { RaycastTarget = false });
 
+        var name = new SceneObject("name", root.Node);
+        name.AddComponent<UiRect>().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-16, 26));
+        var nameLabel = name.AddComponent(new Label { Text = "", FontSize = 15, Color = UiTheme.TextDim, Alignment = TextAlignment.MiddleLeft, Wrap = false });
         var count = new SceneObject("count", root.Node);
-        count.AddComponent<UiRect>().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-12, 26));
-        var countLabel = count.AddComponent(new Label { Text = "0", FontSize = 20, Bold = true, Color = UiTheme.Text });
+        count.AddComponent<UiRect>().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-16, 26));
+        var countLabel = count.AddComponent(new Label { Text = "0", FontSize = 20, Bold = true, Color = UiTheme.Text, Alignment = TextAlignment.MiddleRight });
 
         // The tile's own studio: a camera looking along world +z at a holder for the display model.
         // Only the tile cameras draw the button-model layer, and they see no farther than their model.
@@ -46,6 +49,7 @@ internal static class PartTile
             ModelCamera = camera,
             ModelCameraImage = image,
             CountLabel = countLabel,
+            NameLabel = nameLabel,
         });
         button.onClick.AddListener(selector.OnPartSelected);
         return selector;

@@ -1,11 +1,11 @@
 namespace Boltwork.Game.Content;
 
 /// <summary>
-/// How the scripted player plays Level 1: it waits for build mode, taps the parts lying beside the
-/// platform, builds a long block on four small wheels from the parts menu, presses Drive!, waits
-/// out the countdown and drives up the road and the ramp to the flag.
+/// How the scripted player plays a level with a goal: it waits for build mode, taps the parts lying
+/// within reach of the platform, builds a long block on four small wheels from the parts menu,
+/// presses Drive!, waits out the countdown and drives along the level's route to the flag.
 /// </summary>
-internal sealed class LevelOnePlay(PlayerHands hands)
+internal sealed class LevelPlay(PlayerHands hands, LevelPlan plan)
 {
     private const int Second = 60;
 
@@ -17,7 +17,7 @@ internal sealed class LevelOnePlay(PlayerHands hands)
         foreach (var step in PickCollectables()) yield return step;
         foreach (var step in new CarAssembly(hands).Build()) yield return step;
         foreach (var step in StartDriving()) yield return step;
-        foreach (var step in new GoalDriver(hands).Drive()) yield return step;
+        foreach (var step in new GoalDriver(hands, plan).Drive()) yield return step;
     }
 
     private static GameManager Game => GameManager.Instance ?? throw new AutoplayFailed("the level is gone");
@@ -26,12 +26,13 @@ internal sealed class LevelOnePlay(PlayerHands hands)
         GameManager.Instance is { } game && game.carBuilder.isBuilding && game.gameState == GameState.BUILDING
         && PlayerHands.FindButton("Drive!") != null;
 
-    /// <summary>Taps every collectable in sight, nearest first, until none is left.</summary>
+    /// <summary>Taps every collectable within reach of the car, nearest first, until none is left.</summary>
     private IEnumerable<object?> PickCollectables()
     {
         for (int attempt = 0; attempt < 12; attempt++)
         {
-            var pickables = SceneQuery.All<Pickable>();
+            var car = utils.ObjectUtils.CalculateCentre(Game.carBuilder.car.Node);
+            var pickables = SceneQuery.All<Pickable>().Where(p => Vector3.Distance(p.Node.Position, car) <= Pickable.Reach - 0.5f).ToList();
             if (pickables.Count == 0) yield break;
             var camera = Game.carBuilder.camera;
             var target = pickables.OrderBy(p => Vector3.Distance(p.Node.Position, camera.Node.Position)).First();
