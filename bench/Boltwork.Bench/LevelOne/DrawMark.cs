@@ -11,7 +11,14 @@ internal sealed class DrawMark : EngineSystem
 {
     public long At { get; private set; }
 
-    public override void Draw() => At = Stopwatch.GetTimestamp();
+    /// <summary>Bytes this thread had allocated when the turn came.</summary>
+    public long Allocated { get; private set; }
+
+    public override void Draw()
+    {
+        At = Stopwatch.GetTimestamp();
+        Allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public static DrawMark After(Engine engine)
     {

@@ -19,9 +19,10 @@ internal static class WindowRun
         var inv = CultureInfo.InvariantCulture;
         var dataDir = LevelOneSession.PrepareServices();
         using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f });
-        // The game's systems in the game's order, with a mark after the scene's and the UI's drawing;
+        // The game's systems in the game's order, with a mark before the scene's drawing and after it and the UI's;
         // the game's set-up then finds them installed.
         PhysicsWorld.Install(host.Engine);
+        var drawBegins = DrawMark.After(host.Engine);
         RenderSystem.Install(host.Engine, window: true);
         var sceneDrawn = DrawMark.After(host.Engine);
         UiSystem.Install(host.Engine, window: true);
@@ -30,18 +31,22 @@ internal static class WindowRun
         var render = host.Engine.GetSystem<RenderSystem>()!;
         var recording = new DriveRecording();
         using var bare = new BareReplay();
-        FrameTimes times = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
-        long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0;
+        FrameTimes times = new(), work = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
+        long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0, workBytes = 0, sceneBytes = 0, uiBytes = 0;
         host.AfterFrame += () =>
         {
             long end = Stopwatch.GetTimestamp(), allocEnd = GC.GetAllocatedBytesForCurrentThread();
             if (session.Driving)
             {
                 times.Add(end - frameStart);
-                toScene.Add(sceneDrawn.At - frameStart);
+                work.Add(drawBegins.At - frameStart);
+                toScene.Add(sceneDrawn.At - drawBegins.At);
                 ui.Add(uiDrawn.At - sceneDrawn.At);
                 swap.Add(end - uiDrawn.At);
                 driveBytes += allocEnd - allocStart;
+                workBytes += drawBegins.Allocated - allocStart;
+                sceneBytes += sceneDrawn.Allocated - drawBegins.Allocated;
+                uiBytes += uiDrawn.Allocated - sceneDrawn.Allocated;
                 recording.Capture(render);
                 // The bare program draws the same frame at once: both see the machine as it is now.
                 var (bareFrame, bareSwap) = bare.PlayFrame(recording, recording.Frames.Count - 1);
@@ -58,8 +63,9 @@ internal static class WindowRun
         int frames = recording.Frames.Count;
         Console.WriteLine(string.Create(inv,
             $"window {width}x{height}, game: {times.Summary()}; per frame {recording.Meshes.Count / (double)frames:0.0} meshes on the screen cameras, " +
-            $"renderer reported {recording.RendererMeshes / (double)frames:0.0} meshes in {recording.RendererDrawCalls / (double)frames:0.0} draw calls; allocated {driveBytes / (double)frames:0} B per frame on the main thread"));
-        Console.WriteLine(string.Create(inv, $"  split (medians): game work and scene submitted {toScene.MedianMs:0.000} ms, UI submitted {ui.MedianMs:0.000} ms, swap {swap.MedianMs:0.000} ms"));
+            $"renderer reported {recording.RendererMeshes / (double)frames:0.0} meshes in {recording.RendererDrawCalls / (double)frames:0.0} draw calls; allocated {driveBytes / (double)frames:0} B per frame on the main thread " +
+            $"({workBytes / (double)frames:0} B in the frame before drawing, {sceneBytes / (double)frames:0} B in the scene's drawing, {uiBytes / (double)frames:0} B in the UI's)"));
+        Console.WriteLine(string.Create(inv, $"  split (medians): game work {work.MedianMs:0.000} ms, scene submitted {toScene.MedianMs:0.000} ms, UI submitted {ui.MedianMs:0.000} ms, swap {swap.MedianMs:0.000} ms"));
         Console.WriteLine(string.Create(inv, $"bare raylib, each frame right after the game's: {interleaved.Summary()}; swap median {interleavedSwap.MedianMs:0.000} ms"));
         Console.WriteLine(string.Create(inv, $"game / bare (interleaved): median {times.MedianMs / interleaved.MedianMs:0.00}x, p99 {times.P99Ms / interleaved.P99Ms:0.00}x"));
         FrameTimes? last = null;
