@@ -25,7 +25,9 @@ internal static class StartScene
         var audio = new SceneObject("audio settings", startup.Node);
         audio.AddComponent(new AudioSettingStore { audioMixer = GameAudio.Mixer });
         var advertScreen = AdvertScreen.Build(startup.Node);
-        var singletons = new List<SceneObject> { loader.Owner, ads, audio, advertScreen };
+        var music = new SceneObject("music", startup.Node);
+        music.AddComponent(new MusicLoop { Mixer = GameAudio.Mixer, VolumeParameter = GameAudio.MusicVolume });
+        var singletons = new List<SceneObject> { loader.Owner, ads, audio, advertScreen, music };
         foreach (var s in singletons) s.SetActive(false);
         startup.AddComponent(new ApplicationStartup { singletons = singletons });
         startup.SetActive(true);

@@ -33,9 +33,10 @@ internal sealed class Destruction
             foreach (var o in all)
                 foreach (var c in o.components)
                     if (c.liveEnabled) ComponentLife.Disabled(c);
+        // By index over the count at the start: a destruction hook that adds a component must not upset the walk.
         foreach (var o in all)
-            foreach (var c in o.components.ToArray())
-                ComponentLife.Destroy(c);
+            for (int i = 0, n = o.components.Count; i < n && i < o.components.Count; i++)
+                ComponentLife.Destroy(o.components[i]);
         obj.Node.Detach();
         foreach (var o in all)
         {

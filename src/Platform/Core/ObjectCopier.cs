@@ -67,7 +67,11 @@ public static class ObjectCopier
     private static void BringCopyToLife(SceneObject copy, CopyMap map)
     {
         foreach (var pair in map.map)
-            if (pair.Value is Component c) ComponentLife.Guard(c, cc => cc.OnCopied(map));
+        {
+            if (pair.Value is not Component c) continue;
+            try { c.OnCopied(map); }
+            catch (Exception e) { DevLog.Exception(e, $"{c.GetType().Name} on '{c.Owner.Name}'"); }
+        }
         if (copy.ActiveInHierarchy) ComponentLife.HierarchyActivationChanged(copy, true);
         Engine.Current.NotifyHierarchyChanged(copy.Node);
     }

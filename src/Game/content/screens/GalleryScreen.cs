@@ -74,6 +74,7 @@ public static class GalleryScreen
         var sign = ScreenKit.Text(panel.Node, "loading", "Loading...", new Vector2(300, 40), 24, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 8), new Vector2(300, 32));
         p.LoadingSign = sign.Owner;
         sign.Owner.SetActive(false);
+        EmptyListNote.Add(panel.Node, p.Content, "Nothing here yet: publish your car to start the gallery.", p.LoadingSign);
 
         p.TileTemplate = ModelTileKit.Tile("gallery model tile", gallery: true);
         p.LoadMoreTemplate = LoadMoreTemplate();

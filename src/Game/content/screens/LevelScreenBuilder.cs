@@ -41,6 +41,8 @@ internal static class LevelScreenBuilder
         s.PartsContent = content.Node;
 
         s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
+        // Hidden until build mode begins (after the intro flight, where a level has one).
+        s.BuildView.SetActive(false);
         s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-164, -20), new Vector2(130, 52));
         s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(130, 52));
     }

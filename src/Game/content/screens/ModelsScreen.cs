@@ -41,6 +41,7 @@ public static class ModelsScreen
         scroll.Owner.GetComponent<UiRect>()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(-32, ModelTileKit.TileSize.Y + 20));
         p.Scroll = scroll;
         p.Content = content.Node;
+        EmptyListNote.Add(panel.Node, p.Content, "No saved cars yet: build one and press Save car.");
         p.TileTemplate = ModelTileKit.Tile("saved model tile", gallery: false);
         return p;
     }
