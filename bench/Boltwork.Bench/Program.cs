@@ -1,8 +1,24 @@
 using BenchmarkDotNet.Running;
+using Boltwork.Bench.LevelOne;
 
 namespace Boltwork.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// "level1-headless" and "level1-window [width height]" time whole Level 1 drives frame by frame
+    /// (one run a process); anything else goes to the micro-benchmarks.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "level1-headless": return HeadlessRun.Run();
+            case "level1-window":
+                return WindowRun.Run(args.Length > 2 ? int.Parse(args[1]) : 1280, args.Length > 2 ? int.Parse(args[2]) : 720);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

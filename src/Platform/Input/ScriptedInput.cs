@@ -70,7 +70,8 @@ public sealed class ScriptedInput : IInputSource
         state.touches.Clear();
         state.touches.AddRange(fingers);
         lastHeld.Clear();
-        lastHeld.UnionWith(held);
+        // Key by key: UnionWith walks the set through a boxed enumerator, an allocation every frame.
+        foreach (var k in held) lastHeld.Add(k);
         lastButton = button;
         lastPointer = pointer;
     }

@@ -42,8 +42,10 @@ internal sealed class DrawList
         Clear();
         var frustum = new ViewFrustum(camera);
         var view = camera.ViewMatrix;
-        foreach (var r in renderers)
+        // By index: a foreach over the interface boxes the list's enumerator, every camera every frame.
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
             if (r.Color.A <= 0f) continue;

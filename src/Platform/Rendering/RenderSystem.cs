@@ -107,8 +107,11 @@ public sealed class RenderSystem : EngineSystem
         drawList.Build(renderers, camera);
         frameMeshes += drawList.MeshCount;
         backend.BeginView(view);
-        foreach (var group in drawList.Groups) backend.DrawGroup(group);
-        foreach (var t in drawList.Translucent) backend.DrawTranslucent(t);
+        // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
+        var groups = drawList.Groups;
+        for (int i = 0; i < groups.Count; i++) backend.DrawGroup(groups[i]);
+        var translucent = drawList.Translucent;
+        for (int i = 0; i < translucent.Count; i++) backend.DrawTranslucent(translucent[i]);
         if (withOutlines)
             foreach (var outline in outlines)
                 if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera))

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Boltwork.Platform;
+
+namespace Boltwork.Bench.LevelOne;
+
+/// <summary>
+/// Level 1 in a window, played by the scripted player, with no frame cap and a fixed 1/60 s frame
+/// time (the same simulated drive as headless). Each drive frame is timed from the end of the frame
+/// before (the scripted player's thinking left out) to the end of its buffer swap, as the window
+/// host runs it. A bare raylib loop draws the same meshes in the same window: each frame right after
+/// the game's (so both meet the same load on the machine), then the whole drive again twice, and
+/// with the renderer's sky bands to show what the sky costs.
+/// </summary>
+internal static class WindowRun
+{
+    public static int Run(int width, int height)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var dataDir = LevelOneSession.PrepareServices();
+        using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f });
+        // The game's systems in the game's order, with a mark before the scene's drawing and after it and the UI's;
+        // the game's set-up then finds them installed.
+        PhysicsWorld.Install(host.Engine);
+        var drawBegins = DrawMark.After(host.Engine);
+        RenderSystem.Install(host.Engine, window: true);
+        var sceneDrawn = DrawMark.After(host.Engine);
+        UiSystem.Install(host.Engine, window: true);
+        var uiDrawn = DrawMark.After(host.Engine);
+        using var session = LevelOneSession.Start(host.Engine, dataDir, window: true);
+        var render = host.Engine.GetSystem<RenderSystem>()!;
+        var recording = new DriveRecording();
+        using var bare = new BareReplay();
+        FrameTimes times = new(), work = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
+        long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0, workBytes = 0, sceneBytes = 0, uiBytes = 0;
+        host.AfterFrame += () =>
+        {
+            long end = Stopwatch.GetTimestamp(), allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (session.Driving)
+            {
+                times.Add(end - frameStart);
+                work.Add(drawBegins.At - frameStart);
+                toScene.Add(sceneDrawn.At - drawBegins.At);
+                ui.Add(uiDrawn.At - sceneDrawn.At);
+                swap.Add(end - uiDrawn.At);
+                driveBytes += allocEnd - allocStart;
+                workBytes += drawBegins.Allocated - allocStart;
+                sceneBytes += sceneDrawn.Allocated - drawBegins.Allocated;
+                uiBytes += uiDrawn.Allocated - sceneDrawn.Allocated;
+                recording.Capture(render);
+                // The bare program draws the same frame at once: both see the machine as it is now.
+                var (bareFrame, bareSwap) = bare.PlayFrame(recording, recording.Frames.Count - 1);
+                interleaved.Add(bareFrame);
+                interleavedSwap.Add(bareSwap);
+            }
+            session.Player.AfterFrame();
+            allocStart = GC.GetAllocatedBytesForCurrentThread();
+            frameStart = Stopwatch.GetTimestamp();
+        };
+        host.Run();
+        if (!session.Player.Won) { Console.Error.WriteLine($"The scripted player did not win ({session.Player.Failure})."); return 1; }
+
+        int frames = recording.Frames.Count;
+        Console.WriteLine(string.Create(inv,
+            $"window {width}x{height}, game: {times.Summary()}; per frame {recording.Meshes.Count / (double)frames:0.0} meshes on the screen cameras, " +
+            $"renderer reported {recording.RendererMeshes / (double)frames:0.0} meshes in {recording.RendererDrawCalls / (double)frames:0.0} draw calls; allocated {driveBytes / (double)frames:0} B per frame on the main thread " +
+            $"({workBytes / (double)frames:0} B in the frame before drawing, {sceneBytes / (double)frames:0} B in the scene's drawing, {uiBytes / (double)frames:0} B in the UI's)"));
+        Console.WriteLine(string.Create(inv, $"  split (medians): game work {work.MedianMs:0.000} ms, scene submitted {toScene.MedianMs:0.000} ms, UI submitted {ui.MedianMs:0.000} ms, swap {swap.MedianMs:0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"bare raylib, each frame right after the game's: {interleaved.Summary()}; swap median {interleavedSwap.MedianMs:0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"game / bare (interleaved): median {times.MedianMs / interleaved.MedianMs:0.00}x, p99 {times.P99Ms / interleaved.P99Ms:0.00}x"));
+        FrameTimes? last = null;
+        for (int pass = 1; pass <= 2; pass++)
+        {
+            var (frame, bareSwap) = bare.Play(recording, sky: false);
+            // The faster pass is the bare program's figure: the comparison leans against the game.
+            if (last == null || frame.MedianMs < last.MedianMs) last = frame;
+            Console.WriteLine(string.Create(inv, $"bare raylib pass {pass}: {frame.Summary()}; swap median {bareSwap.MedianMs:0.000} ms"));
+        }
+        var (withSky, skySwap) = bare.Play(recording, sky: true);
+        Console.WriteLine(string.Create(inv, $"bare raylib with the game's sky bands: {withSky.Summary()}; swap median {skySwap.MedianMs:0.000} ms; game / this: median {times.MedianMs / withSky.MedianMs:0.00}x"));
+        var (opaqueSky, opaqueSwap) = bare.Play(recording, sky: true, blendSky: false);
+        Console.WriteLine(string.Create(inv, $"bare raylib with the sky bands drawn unblended: {opaqueSky.Summary()}; swap median {opaqueSwap.MedianMs:0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"game / bare (faster pass): median {times.MedianMs / last!.MedianMs:0.00}x, p99 {times.P99Ms / last.P99Ms:0.00}x"));
+        return 0;
+    }
+}
