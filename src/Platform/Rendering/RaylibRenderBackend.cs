@@ -219,12 +219,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         Raylib.ClearBackground(ToRl(view.SkyRows[0]));
         int bands = view.SkyRows.Length - 1;
+        // The sky is opaque and covers the whole picture: drawn without blending it costs a good deal less.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < bands; i++)
         {
             int y0 = i * view.Height / bands, y1 = (i + 1) * view.Height / bands;
             Raylib.DrawRectangleGradientV(0, y0, view.Width, y1 - y0, ToRl(view.SkyRows[i]), ToRl(view.SkyRows[i + 1]));
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     internal static Color ToRl(Color4 c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

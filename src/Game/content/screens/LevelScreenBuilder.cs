@@ -27,7 +27,7 @@ internal static class LevelScreenBuilder
         s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(640, 50));
 
         // The parts drawer along the bottom edge: a scrolling row of part tiles.
-        var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel, UiTheme.Radius);
+        var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel.WithAlpha(1f), UiTheme.Radius);
         // From the left edge to just short of the Drive! button at the right.
         drawerPanel.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-115, 12), new Vector2(-270, 176));
         s.InventoryDrawer = drawerPanel.Owner.AddComponent(new Drawer { OpenPosition = new Vector2(-115, 12), ClosedPosition = new Vector2(-115, -200), StartOpen = true });
@@ -41,8 +41,9 @@ internal static class LevelScreenBuilder
         s.PartsContent = content.Node;
 
         s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
-        // Hidden until build mode begins (after the intro flight, where a level has one).
-        s.BuildView.SetActive(false);
+        // Invisible and untouchable until build mode begins (after the intro flight, where a level has
+        // one); it stays active so that the part tiles are built and framed meanwhile.
+        s.BuildView.AddComponent(new BuildViewCurtain { group = s.BuildView.AddComponent(new UiGroup()) });
         s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-164, -20), new Vector2(130, 52));
         s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(130, 52));
     }

@@ -1,0 +1,16 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>Keeps the build view invisible and out of the pointer's way while build mode is off.</summary>
+internal sealed class BuildViewCurtain : Component
+{
+    public UiGroup? group;
+
+    protected override void OnFrame()
+    {
+        if (group == null) return;
+        bool building = GameManager.Instance?.carBuilder.isBuilding == true;
+        group.Alpha = building ? 1f : 0f;
+        group.Interactable = building;
+        group.BlocksRaycasts = building;
+    }
+}
