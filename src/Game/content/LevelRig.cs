@@ -16,20 +16,19 @@ internal static class LevelRig
         plan.BuildScenery();
         var platform = BuildPlatform(plan);
         var looseParts = new SceneObject("loose parts");
-        var car = BuildCar(plan, platform);
+        var car = BuildCar(plan);
         var camera = BuildCamera(plan, car);
         var goal = BuildGoal(plan);
         foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(itemId), position);
         var screens = LevelScreenBuilder.Build(plan);
 
         var level = new SceneObject("level");
-        var inventory = level.AddComponent(new InventoryManager
+        level.AddComponent(new InventoryManager
         {
             ItemSlots = plan.StartingParts.Select(p => new InventoryItemSlot { Item = PartCatalogue.Get(p.ItemId), Count = p.Count }).ToList(),
             ContentPanel = screens.PartsContent,
             PartSelectorPrefab = PartTile.Template(),
         });
-        _ = inventory;
 
         screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true });
         var builder = level.AddComponent(new CarBuilder
@@ -104,7 +103,7 @@ internal static class LevelRig
         return platform;
     }
 
-    private static SceneObject BuildCar(LevelPlan plan, SceneObject platform)
+    private static SceneObject BuildCar(LevelPlan plan)
     {
         var car = new SceneObject("car");
         car.Node.Position = plan.PlatformCentre + new Vector3(0, plan.PlatformSize.Y, 0);
@@ -120,7 +119,6 @@ internal static class LevelRig
         car.AddComponent(new SpeedTracker());
         car.AddComponent(new CarRecovery());
         car.AddComponent(new Car { MassCenterTransform = massCentre.Node });
-        _ = platform;
         return car;
     }
 
