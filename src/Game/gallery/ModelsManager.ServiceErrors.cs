@@ -6,7 +6,7 @@ namespace Boltwork.Game;
 public sealed partial class ModelsManager
 {
     /// <summary>The warning line that precedes every failure report.</summary>
-    public const string ServiceErrorLine = "Gallery API error";
+    public const string ServiceErrorLine = "Nimbus API error";
 
     /// <summary>
     /// The configured client. A sign-in has just gone through it, so it is there; should it have been

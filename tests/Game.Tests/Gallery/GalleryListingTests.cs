@@ -197,7 +197,7 @@ public sealed class GalleryListingTests
         Assert.Equal(endpoint, error.Parameters["ApiEndpoint"]);
         Assert.Equal("It broke.", error.Parameters["ErrorMessage"]);
         Assert.Equal(1500, error.Parameters["ErrorCode"]);
-        int warning = DevLog.Lines.ToList().IndexOf("warn Gallery API error");
+        int warning = DevLog.Lines.ToList().IndexOf("warn Nimbus API error");
         Assert.True(warning >= 0);
         Assert.Equal($"error {endpoint}: InternalError (1500): It broke.", DevLog.Lines[warning + 1]);
 

@@ -94,6 +94,6 @@ public sealed class GalleryPublishingTests
         Assert.False(bed.Manager.isGalleryActionInProgress);
         Assert.Equal(1, bed.Events.Count("errorPublishToGallery"));
         Assert.Equal(0, bed.Events.Count("publishedToGallery"));
-        Assert.Contains("warn Gallery API error", DevLog.Lines);
+        Assert.Contains("warn Nimbus API error", DevLog.Lines);
     }
 }
