@@ -56,3 +56,16 @@ internal sealed class Hover : Component
 
     protected override void OnFrame() => Node.Rotate(Axis.Up, degreesPerSecond * GameTime.DeltaTime, Space.World);
 }
+
+/// <summary>A tap, a click, Space or Enter during the intro flight skips to its end.</summary>
+internal sealed class SkipOnTap : Component
+{
+    public KeyframeAnimation? animation;
+
+    protected override void OnFrame()
+    {
+        if (animation == null || !animation.IsPlaying) return;
+        if (Input.PointerPressed || Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Enter))
+            animation.Finish();
+    }
+}

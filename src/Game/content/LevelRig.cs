@@ -163,6 +163,7 @@ internal static class LevelRig
         animation.Events.Add((0f, nameof(IntroCamera.OnStartAnimation)));
         animation.Events.Add((flight[^1].Time, nameof(IntroCamera.OnFinishAnimation)));
         obj.AddComponent(animation);
+        obj.AddComponent(new SkipOnTap { animation = animation });
         return obj.AddComponent(new IntroCamera { gameManager = game });
     }
 

@@ -40,6 +40,16 @@ public sealed class KeyframeAnimation : Component
 
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Jumps to the last pose and fires every event not yet fired (a skipped intro still ends properly).</summary>
+    public void Finish()
+    {
+        if (!IsPlaying) return;
+        elapsed = Duration;
+        Apply();
+        FireEventsUpTo(float.MaxValue);
+        IsPlaying = false;
+    }
+
     protected internal override void OnStart()
     {
         if (PlayOnStart) Play();

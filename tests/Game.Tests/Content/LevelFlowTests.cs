@@ -32,4 +32,18 @@ public class LevelFlowTests
         Assert.Null(GameManager.Instance);
         Assert.Equal(3, SceneQuery.All<LevelSelector>().Count);
     }
+
+    [Fact]
+    public void ATapDuringTheIntroFlightSkipsStraightToBuildMode()
+    {
+        using var t = new GameTestHost();
+        GameSetup.Start(t.Engine, new GameOptions { Level = "Level 1" }, window: false);
+        Assert.True(t.Host.RunUntil(() => SceneQuery.First<IntroCamera>() != null, 300));
+        t.Frames(10);
+        Assert.False(GameManager.Instance!.carBuilder.isBuilding);
+        t.Input.MoveTo(640, 360).Tap();
+        t.Frames(2);
+        Assert.True(GameManager.Instance!.carBuilder.isBuilding);
+        Assert.False(SceneQuery.First<IntroCamera>()!.GetComponent<Camera>()!.Enabled);
+    }
 }
