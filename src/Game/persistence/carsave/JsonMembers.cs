@@ -134,6 +134,27 @@ internal static class JsonMembers
         }
     }
 
+    /// <summary>Reads one element of an array; the reader stands on the element's first token.</summary>
+    public delegate T ElementReader<T>(ref Utf8JsonReader reader);
+
+    /// <summary>
+    /// Reads an array of objects with <paramref name="readElement"/>; a JSON null reads as an empty
+    /// list (an empty model, not a missing one), an element that is not an object is an error.
+    /// </summary>
+    public static List<T> ReadObjectArray<T>(ref Utf8JsonReader reader, ElementReader<T> readElement)
+    {
+        var elements = new List<T>();
+        if (!StartArray(ref reader)) return elements;
+        while (true)
+        {
+            Read(ref reader);
+            if (reader.TokenType == JsonTokenType.EndArray) return elements;
+            if (reader.TokenType != JsonTokenType.StartObject)
+                throw new JsonException($"Expected an item object but found {reader.TokenType}.");
+            elements.Add(readElement(ref reader));
+        }
+    }
+
     /// <summary>Reads the next token as the start of an array; false for a JSON null.</summary>
     public static bool StartArray(ref Utf8JsonReader reader)
     {

@@ -58,7 +58,7 @@ internal static class ModelJsonReader
             }
             else if (reader.ValueTextEquals("items"u8))
             {
-                model.items = ReadItems(ref reader);
+                model.items = ReadObjectArray(ref reader, ReadItem);
             }
             else
             {
@@ -69,32 +69,9 @@ internal static class ModelJsonReader
         return model;
     }
 
-    /// <summary>A null list reads as empty: an empty model, not a missing one.</summary>
-    private static List<SavedItem> ReadItems(ref Utf8JsonReader reader)
-    {
-        var items = new List<SavedItem>();
-        if (!StartArray(ref reader))
-        {
-            return items;
-        }
-        while (true)
-        {
-            Read(ref reader);
-            if (reader.TokenType == JsonTokenType.EndArray)
-            {
-                return items;
-            }
-            items.Add(ReadItem(ref reader));
-        }
-    }
-
     /// <summary>Reads the item whose first token the reader is on.</summary>
     private static SavedItem ReadItem(ref Utf8JsonReader reader)
     {
-        if (reader.TokenType != JsonTokenType.StartObject)
-        {
-            throw new JsonException($"Expected an item object but found {reader.TokenType}.");
-        }
         var item = new SavedItem();
         while (NextMember(ref reader))
         {

@@ -24,7 +24,7 @@ internal static class OldModelJsonReader
             }
             else if (reader.ValueTextEquals("items"u8))
             {
-                model.items = ReadItems(ref reader);
+                model.items = ReadObjectArray(ref reader, ReadItem);
             }
             else
             {
@@ -33,28 +33,6 @@ internal static class OldModelJsonReader
         }
         RequireEnd(ref reader);
         return model;
-    }
-
-    private static List<SavedItem> ReadItems(ref Utf8JsonReader reader)
-    {
-        var items = new List<SavedItem>();
-        if (!StartArray(ref reader))
-        {
-            return items;
-        }
-        while (true)
-        {
-            Read(ref reader);
-            if (reader.TokenType == JsonTokenType.EndArray)
-            {
-                return items;
-            }
-            if (reader.TokenType != JsonTokenType.StartObject)
-            {
-                throw new JsonException($"Expected an item object but found {reader.TokenType}.");
-            }
-            items.Add(ReadItem(ref reader));
-        }
     }
 
     private static SavedItem ReadItem(ref Utf8JsonReader reader)
