@@ -28,7 +28,6 @@ public class SceneTests
         var doomed = new SceneObject("doomed", parent.Node);
         doomed.AddComponent<Marker>();
         var seenLaterInFrame = new List<bool>();
-        var watcher = new SceneObject("watcher").AddComponent(new Holder());
         parent.AddComponent(new Probe
         {
             OnFrameAction = _ =>
@@ -36,7 +35,7 @@ public class SceneTests
                 if (t.Engine.FrameCount == 1) doomed.Destroy();
             },
         });
-        var late = new SceneObject("late").AddComponent(new Probe
+        new SceneObject("late").AddComponent(new Probe
         {
             OnFrameAction = _ => seenLaterInFrame.Add(parent.Node.ChildCount == 1 && SceneQuery.First<Marker>() != null && doomed.Exists()),
         });
@@ -46,7 +45,6 @@ public class SceneTests
         Assert.Equal(0, parent.Node.ChildCount);
         Assert.Null(SceneQuery.First<Marker>());
         Assert.False(doomed.GetComponent<Marker>().Exists());
-        _ = watcher; _ = late;
     }
 
     [Fact]
