@@ -46,6 +46,7 @@ internal static class LevelRig
             looseParts = looseParts,
         });
 
+        screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
         var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore });
         var uiManager = screens.Canvas.Owner.AddComponent(new UiManager { winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog });

@@ -5,10 +5,13 @@ internal sealed class BuildViewCurtain : Component
 {
     public UiGroup? group;
 
+    /// <summary>The level's build-mode controller, wired by the level rig.</summary>
+    public CarBuilder? builder;
+
     protected override void OnFrame()
     {
         if (group == null) return;
-        bool building = GameManager.Instance?.carBuilder.isBuilding == true;
+        bool building = builder != null && builder.isBuilding;
         group.Alpha = building ? 1f : 0f;
         group.Interactable = building;
         group.BlocksRaycasts = building;
