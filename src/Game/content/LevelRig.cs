@@ -88,6 +88,7 @@ internal static class LevelRig
     {
         var size = plan.PlatformSize;
         var platform = Scenery.Slab("build platform", plan.PlatformCentre + new Vector3(0, size.Y * 0.5f, 0), size, new Color4(0.72f, 0.74f, 0.78f));
+        foreach (var r in platform.GetComponents<Renderer>()) r.Surface = SurfacePattern.Tiles;
         // A ring of darker tiles marks the edge of the build area.
         foreach (var (offset, edge) in new[]
         {

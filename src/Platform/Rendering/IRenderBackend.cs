@@ -12,6 +12,10 @@ internal sealed class ViewSetup
     public CameraClear Clear;
     public Color4 Background;
     public SceneLighting Lighting = null!;
+    /// <summary>World to the sun's clip space (row-vector order), when <see cref="ShadowParams"/>.X is above 0.</summary>
+    public Matrix4x4 ShadowMatrix = Matrix4x4.Identity;
+    /// <summary>Taps per pixel (0: no shadows), radius in texels, texel size (0..1 of the map), where fading out begins (0..1).</summary>
+    public Vector4 ShadowParams;
     /// <summary>Sky colours at equally spaced rows from the top of the picture to the bottom.</summary>
     public readonly Color4[] SkyRows = new Color4[RenderSystem.SkyBands + 1];
 }
@@ -39,6 +43,9 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
     /// <summary>Paints the whole screen before any camera draws.</summary>
     void ClearScreen(Color4 color);
 
+    /// <summary>Draws the casters' depth from the sun into a square map of <paramref name="size"/> texels, for the next view.</summary>
+    void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size);
+
     void BeginView(ViewSetup view);
     void DrawGroup(DrawGroup group);
     void DrawTranslucent(in TranslucentDraw draw);
@@ -56,6 +63,7 @@ internal sealed class NullRenderBackend : IRenderBackend
 {
     public bool DrawsPictures => false;
     public void ClearScreen(Color4 color) { }
+    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size) { }
     public void BeginView(ViewSetup view) { }
     public void DrawGroup(DrawGroup group) { }
     public void DrawTranslucent(in TranslucentDraw draw) { }

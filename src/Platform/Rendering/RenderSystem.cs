@@ -20,6 +20,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Camera> cameras = new();
     private readonly List<Outline> outlines = new();
     private readonly DrawList drawList = new();
+    private readonly DrawList casterList = new();
     private readonly ViewSetup view = new();
     private readonly OutlineDraw outlineDraw = new();
     private int frameMeshes;
@@ -52,6 +53,12 @@ public sealed class RenderSystem : EngineSystem
     public Engine Engine { get; }
 
     public SceneLighting Lighting { get; } = new();
+
+    /// <summary>The sun's shadows in every camera's picture (thumbnails too).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Soft;
+
+    /// <summary>Texels along a side of the sun's depth map at this quality.</summary>
+    public static int ShadowMapSize(ShadowQuality quality) => quality == ShadowQuality.Soft ? 2048 : 1024;
 
     /// <summary>False on the null renderer (no window).</summary>
     public bool DrawsPictures => backend.DrawsPictures;
@@ -106,6 +113,7 @@ public sealed class RenderSystem : EngineSystem
         PrepareView(camera);
         drawList.Build(renderers, camera);
         frameMeshes += drawList.MeshCount;
+        PrepareShadows(camera);
         backend.BeginView(view);
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
         var groups = drawList.Groups;
@@ -137,6 +145,20 @@ public sealed class RenderSystem : EngineSystem
             var ray = camera.ScreenPointToRay(new Vector2(w * 0.5f, (float)i * h / SkyBands));
             view.SkyRows[i] = Lighting.SkyAt(MathF.Asin(Math.Clamp(ray.Direction.Y, -1f, 1f)));
         }
+    }
+
+    /// <summary>Draws the sun's depth map for this camera and tells the view how to read it.</summary>
+    private void PrepareShadows(Camera camera)
+    {
+        view.ShadowParams = Vector4.Zero;
+        if (Shadows == ShadowQuality.Off) return;
+        int size = ShadowMapSize(Shadows);
+        var fit = ShadowFit.For(camera, Lighting.SunDirection, size);
+        casterList.BuildCasters(renderers, camera.CullingMask, fit.View, fit.Min, fit.Max);
+        backend.DrawShadowMap(fit, casterList.Groups, size);
+        view.ShadowMatrix = fit.ViewProjection;
+        float texel = 1f / size;
+        view.ShadowParams = Shadows == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f);
     }
 
     /// <summary>Fills <see cref="outlineDraw"/> with what this camera sees of the outline; false if nothing.</summary>
