@@ -6,6 +6,8 @@ namespace Boltwork.Platform;
 internal sealed class ViewSetup
 {
     public RenderTarget? Target;
+    /// <summary>A screen camera's view (possibly drawn into the smaller picture of a resolution scale): outlines go over it.</summary>
+    public bool IsScreen;
     public int Width, Height;
     public Matrix4x4 View, Projection;
     public Vector3 Eye;
@@ -54,6 +56,12 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
 
     Texture ReadBack(RenderTarget target);
 
+    /// <summary>Clears a render target's colour and depth.</summary>
+    void ClearTarget(RenderTarget target, Color4 color);
+
+    /// <summary>Stretches a render target over the whole screen (the resolution scale's last step).</summary>
+    void PresentScaled(RenderTarget target, int width, int height);
+
     /// <summary>Draw calls issued since the last call (the frame's count).</summary>
     int TakeDrawCallCount();
 }
@@ -70,6 +78,8 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void DrawOutline(ViewSetup view, OutlineDraw outline) { }
     public void EndView() { }
     public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public void ClearTarget(RenderTarget target, Color4 color) { }
+    public void PresentScaled(RenderTarget target, int width, int height) { }
     public int TakeDrawCallCount() => 0;
     public void Release(Texture texture) { }
     public void Dispose() { }

@@ -131,7 +131,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawOutline(ViewSetup view, OutlineDraw outline)
     {
-        if (view.Target != null) return;
+        if (!view.IsScreen) return;
         EnsureMask(view.Width, view.Height);
         Raylib.EndMode3D();
 
@@ -149,6 +149,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        // Render targets do not nest: back into the scaled picture the view draws into.
+        if (view.Target != null) Raylib.BeginTextureMode(EnsureTarget(view.Target));
 
         // 2. The mask's rectangle over the screen through the edge shader. The target's rows run
         // bottom-up, hence the source rectangle of negative height.
@@ -196,6 +198,25 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var still = new Texture(target.Width, target.Height) { Handle = picture, Owner = this };
         owned.Add(still);
         return still;
+    }
+
+    public void ClearTarget(RenderTarget target, Color4 color)
+    {
+        Raylib.BeginTextureMode(EnsureTarget(target));
+        Raylib.ClearBackground(ToRl(color));
+        Raylib.EndTextureMode();
+    }
+
+    public void PresentScaled(RenderTarget target, int width, int height)
+    {
+        var source = EnsureTarget(target);
+        // Opaque: the 3D picture covers the screen, and blending would only cost.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, target.Width, -target.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        drawCalls++;
     }
 
     public int TakeDrawCallCount()

@@ -37,6 +37,9 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void EndView() => current = null;
     public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public void ClearTarget(RenderTarget target, Color4 color) { }
+    public int Presented;
+    public void PresentScaled(RenderTarget target, int width, int height) => Presented++;
     public int TakeDrawCallCount() => 0;
     public void Release(Texture texture) { }
     public void Dispose() { }

@@ -21,7 +21,7 @@ internal static class LevelScreenBuilder
     {
         s.BuildView = ScreenKit.Layer(canvas, "build view");
         var view = s.BuildView.Node;
-        s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
+        s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
         ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(640, 40));
         s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(640, 50));
@@ -40,12 +40,12 @@ internal static class LevelScreenBuilder
         s.PartsScroll = drawerPanel.Owner.AddComponent(new ScrollView { Content = content, Viewport = viewport, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
         s.PartsContent = content.Node;
 
-        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
+        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30, IconKind.Drive).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
         // Invisible and untouchable until build mode begins (after the intro flight, where a level has
         // one); it stays active so that the part tiles are built and framed meanwhile.
         s.BuildView.AddComponent(new BuildViewCurtain { group = s.BuildView.AddComponent(new UiGroup()) });
-        s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-164, -20), new Vector2(130, 52));
-        s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(130, 52));
+        s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22, IconKind.Cars).At(ScreenKit.TopRight, new Vector2(-164, -20), new Vector2(130, 52));
+        s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22, IconKind.Gallery).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(130, 52));
     }
 
     private static void DriveViewLayer(LevelScreens s, Node canvas, LevelPlan plan)
@@ -66,8 +66,8 @@ internal static class LevelScreenBuilder
         s.SpeedLabel = ScreenKit.Text(speedPanel.Node, "speed", "0", new Vector2(190, 60), 48, bold: true).At(ScreenKit.Top, new Vector2(0, -4), new Vector2(190, 60));
         ScreenKit.Text(speedPanel.Node, "unit", "units/s", new Vector2(190, 24), 16, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(190, 24));
 
-        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64));
-        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50));
+        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28, IconKind.Build).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64));
+        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20, IconKind.Recover).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50));
         s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
         s.QuestClock.Owner.SetActive(plan.IsQuest);
         s.DriveView.SetActive(false);
@@ -79,14 +79,14 @@ internal static class LevelScreenBuilder
         panel.Rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(200, 60));
         panel.Owner.AddComponent(new HorizontalLayout { Spacing = 6, Padding = new Padding(6), FitContent = true });
         s.BuildMenuPanel = panel.Owner;
-        Button Item(string name, string caption, Color4 colour, float width = 96) =>
-            ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20);
-        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 100);
-        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 116);
-        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 88);
-        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 88);
-        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 88);
-        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 104);
+        Button Item(string name, string caption, Color4 colour, float width, IconKind icon) =>
+            ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20, icon);
+        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 122, IconKind.Place);
+        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 142, IconKind.Place);
+        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 114, IconKind.Turn);
+        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 114, IconKind.Turn);
+        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 114, IconKind.Turn);
+        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 130, IconKind.Remove);
         s.PlaceButton = s.PlaceButtonControl.Owner;
         s.ConnectButton = s.ConnectButtonControl.Owner;
         s.RotateXButton = s.RotateXControl.Owner;
@@ -107,8 +107,8 @@ internal static class LevelScreenBuilder
         var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(520, 300));
         ScreenKit.Text(winPanel.Node, "title", "Level complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(480, 60));
         ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -100), new Vector2(480, 40));
-        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(200, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
+        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
         s.WinMenu = win.Owner;
         win.Owner.SetActive(false);
 
@@ -118,8 +118,8 @@ internal static class LevelScreenBuilder
         ScreenKit.Text(questPanel.Node, "score caption", "Score", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(110, -100), new Vector2(200, 30));
         s.QuestTime = ScreenKit.Text(questPanel.Node, "time", "0s", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(-110, -136), new Vector2(200, 64));
         s.QuestScore = ScreenKit.Text(questPanel.Node, "score", "0", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(110, -136), new Vector2(200, 64));
-        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent, icon: IconKind.Retry).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
+        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
         s.QuestDialog = quest.Owner;
         quest.Owner.SetActive(false);
     }
