@@ -194,6 +194,8 @@ internal static class LevelRig
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
         var manager = ModelsScreen.AddManager(models, gallery);
+        s.HintQueue.blockingViews.Add(models.View);
+        s.HintQueue.blockingViews.Add(gallery.View);
         GalleryScreen.Wire(gallery, manager);
         s.ModelsButton.onClick.AddListener(() => { gallery.View.Hide(); models.View.Toggle(); });
         s.GalleryButton.onClick.AddListener(() => { models.View.Hide(); gallery.View.Toggle(); });

@@ -126,13 +126,15 @@ internal static class LevelScreenBuilder
 
     private static void HintPanels(LevelScreens s, Node canvas)
     {
-        View Hint(string key, string text, bool pause, Vector2 anchor, Vector2 offset)
+        View Hint(string key, string text, bool pause, Vector2 anchor, Vector2 offset, string? desktop = null)
         {
             var panel = UiFactory.Panel(canvas, "hint " + key, new Vector2(520, 110), new Color4(0.1f, 0.12f, 0.16f, 0.94f), UiTheme.Radius).At(anchor, offset, new Vector2(520, 110));
             panel.BorderColor = UiTheme.Accent;
             panel.BorderWidth = 2;
-            ScreenKit.Text(panel.Node, "text", text, new Vector2(480, 70), 21).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(480, 70));
-            ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(480, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(480, 24));
+            var words = ScreenKit.Text(panel.Node, "text", text, new Vector2(480, 70), 21).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(480, 70));
+            PointerWording.Word(words, desktop ?? text, text);
+            var close = ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(480, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(480, 24));
+            PointerWording.Word(close, "Click anywhere to close", "Tap anywhere to close");
             var view = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Top, Duration = 0.25f, StartHidden = true });
             panel.Owner.AddComponent(new TutorialView { pauseGameOnShow = pause });
             s.Hints[key] = view;
@@ -142,11 +144,23 @@ internal static class LevelScreenBuilder
         var upperRight = (ScreenKit.TopRight, new Vector2(-20, -124));
         var lowerRight = (ScreenKit.BottomRight, new Vector2(-20, 150));
         Hint("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false, upperLeft.Item1, upperLeft.Item2);
-        Hint("placeCarPart", "Green means it fits: press Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124));
-        Hint("startDrive", "Your car has four wheels: press Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2);
-        Hint("driveController", "Push the stick (or W A S D) to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60));
-        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2);
+        Hint("placeCarPart", "Green means it fits: tap Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124),
+            "Green means it fits: click Place or Connect to fix the part to your car.");
+        Hint("startDrive", "Your car has four wheels: tap Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2,
+            "Your car has four wheels: click Drive! to take it for a spin.");
+        Hint("driveController", "Push the stick to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60),
+            "Drive and steer with W A S D or the arrow keys. Build takes you back.");
+        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2,
+            "A part glows nearby: get close and click it to collect it.");
         Hint("modifyCar", "New part collected! Go back to Build to add it to your car.", false, upperRight.Item1, upperRight.Item2 + new Vector2(0, -124));
+
+        // One hint at a time, and none over the countdown or a result.
+        var queue = canvas.Owner.AddComponent(new HintQueue());
+        queue.hints.AddRange(s.Hints.Values);
+        queue.blockers.Add(s.CountdownLabel.Owner);
+        queue.blockers.Add(s.WinMenu);
+        queue.blockers.Add(s.QuestDialog);
+        s.HintQueue = queue;
     }
 
     private static void Overlay(LevelScreens s, Node canvas)
