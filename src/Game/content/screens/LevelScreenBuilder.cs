@@ -23,8 +23,12 @@ internal static class LevelScreenBuilder
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
-        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(640, 40));
-        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(640, 50));
+        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(0, 40)).Rect.Stretch(20, 20, 50, 6);
+        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim);
+        s.Hint.Rect.Stretch(14, 14, 4, 42);
+        // Narrow windows: the corner buttons keep only their icons and the header fills the space between them.
+        NarrowLayout.IconOnly(s.BackButton, new Vector2(20, -20));
+        NarrowLayout.Shrink(header, width => new Vector2(MathF.Min(680, width - 2 * 164), 96));
 
         // The parts drawer along the bottom edge: a scrolling row of part tiles.
         var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel.WithAlpha(1f), UiTheme.Radius);
@@ -44,8 +48,10 @@ internal static class LevelScreenBuilder
         // Invisible and untouchable until build mode begins (after the intro flight, where a level has
         // one); it stays active so that the part tiles are built and framed meanwhile.
         s.BuildView.AddComponent(new BuildViewCurtain { group = s.BuildView.AddComponent(new UiGroup()) });
-        s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22, IconKind.Cars).At(ScreenKit.TopRight, new Vector2(-164, -20), new Vector2(130, 52));
-        s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22, IconKind.Gallery).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(130, 52));
+        s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(150, 52), () => { }, UiTheme.Secondary, 22, IconKind.Cars).At(ScreenKit.TopRight, new Vector2(-184, -20), new Vector2(150, 52));
+        s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(150, 52), () => { }, UiTheme.Secondary, 22, IconKind.Gallery).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(150, 52));
+        NarrowLayout.IconOnly(s.ModelsButton, new Vector2(-84, -20));
+        NarrowLayout.IconOnly(s.GalleryButton, new Vector2(-20, -20));
     }
 
     private static void DriveViewLayer(LevelScreens s, Node canvas, LevelPlan plan)
