@@ -46,6 +46,7 @@ public sealed class GameTestHost : IDisposable
         LevelManager.Reset();
         ApplicationStartup.Reset();
         AudioSettingStore.Reset();
+        SoundCues.Reset();
         GameManager.WallClock = static () => DateTime.Now;
     }
 

@@ -62,6 +62,7 @@ public sealed partial class CarBuilder
         CancelBuildMenu();
         selectedPart = go;
         InitDraggable();
+        SoundCues.Play(SoundCue.Pick);
     }
 
     private void RestoreFromClone()

@@ -98,6 +98,7 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
+        SoundCues.Play(SoundCue.Win);
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");
