@@ -73,6 +73,7 @@ public sealed partial class Car
             CarBuildUtils.AddPartToCar(part, this);
         }
         carBody!.LocalPosition = carData.position?.ToVector3() ?? Vector3.Zero;
+        SpeedTracker.ResetOn(this);
         GameEvents.InvokeModelLoaded(carData);
     }
 }
