@@ -6,13 +6,40 @@ namespace Boltwork.Game;
 public sealed partial class ModelsManager
 {
     public const float SaveScrollSeconds = 0.3f;
+    public const string SaveFailedText = "Your car could not be saved.";
 
-    /// <summary>Saves the car of the level's build-mode controller as a new model.</summary>
+    /// <summary>Saves the car of the level's build-mode controller as a new model; a failure is shown to the player.</summary>
     public void SaveCurrentModel()
     {
         var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
         if (car == null) return;
-        SaveModel(car.Save());
+        if (!TrySaveCar(car, out var model)) return;
+        try
+        {
+            SaveModel(model);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DevLog.Error($"The model could not be written to the store: {e.Message}");
+            DisplayInformationPopup(SaveFailedText);
+        }
+    }
+
+    /// <summary>The car as a model; false, with the player told, when a part's pose cannot be stored.</summary>
+    private bool TrySaveCar(Car car, out ModelData model)
+    {
+        try
+        {
+            model = car.Save();
+            return true;
+        }
+        catch (OverflowException e)
+        {
+            DevLog.Error($"The car could not be turned into a model: {e.Message}");
+            DisplayInformationPopup(SaveFailedText);
+            model = null!;
+            return false;
+        }
     }
 
     /// <summary>Appends the model to the library under the next key; the model is rounded in place as it is stored.</summary>

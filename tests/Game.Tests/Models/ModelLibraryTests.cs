@@ -142,6 +142,27 @@ public sealed class ModelLibraryTests
     }
 
     [Fact]
+    public void ACarThatCannotBeStoredIsNotSavedAndThePlayerIsTold()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.SaveModel(ModelsBed.Model("kept", "block"));
+        var part = bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+        part.Node.LocalPosition = new Vector3(float.NaN, 0.5f, 0); // as a car that physics threw off
+
+        bed.Models.View.Show(animated: false);
+        bed.Models.SaveButton.Press();
+        bed.Frame();
+
+        var popup = bed.TopPopup();
+        Assert.NotNull(popup);
+        Assert.Equal(Popups.InformationPopup, popup!.PopupName);
+        Assert.Equal(ModelsManager.SaveFailedText, popup.Texts[0].Text);
+        Assert.Equal(1, Preferences.GetInt(Count));
+        Assert.Equal(["kept"], bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(1, bed.Events.Count("saveModel"));
+    }
+
+    [Fact]
     public void TheTileDeleteButtonAsksFirstAndOnlyDeleteRemovesTheModel()
     {
         using var bed = new ModelsBed();

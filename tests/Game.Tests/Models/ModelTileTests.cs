@@ -71,6 +71,28 @@ public sealed class ModelTileTests
     }
 
     [Fact]
+    public void AStoredRotationThatIsZeroOrHugeGivesAPictureOfFinitePieces()
+    {
+        using var bed = new ModelsBed();
+        var model = ModelsBed.Model("m", "block", "block", "wheel");
+        model.items[0].rotation = new SavedQuaternion(); // zero, as the first stored form writes a missing one
+        model.items[1].rotation = new SavedQuaternion { y = 7e27m, w = 7e27m };
+        model.items[2].rotation = new SavedQuaternion { y = 2m, w = 2m };
+
+        bed.Manager.AddSavedModelSelector(model);
+
+        var tile = Assert.Single(bed.SavedTiles());
+        var pieces = tile.modelTransform!.Children;
+        Assert.Equal(3, pieces.Count);
+        Assert.Equal(Quaternion.Identity, pieces[0].LocalRotation);
+        var quarter = Euler.FromEuler(0, 90, 0);
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, pieces[1].LocalRotation)) > 0.9999f, $"{pieces[1].LocalRotation}");
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, pieces[2].LocalRotation)) > 0.9999f, $"{pieces[2].LocalRotation}");
+        var box = ModelDisplay.BoundsOf(tile.modelTransform);
+        Assert.True(float.IsFinite(box.Center.Length() + box.Extents.Length()), $"box {box.Center} {box.Extents}");
+    }
+
+    [Fact]
     public void TheClickablePartIsOnOnlyWhileTheTileIsOnScreen()
     {
         using var bed = new ModelsBed();
