@@ -64,16 +64,31 @@ public sealed partial class ModelsManager
     /// Removes the first model with this id: its tile, its list entry and the last key; every
     /// remaining entry is written again under its new index (unreadable ones as they were stored).
     /// </summary>
-    public void RemoveSavedModel(string modelId)
+    public void RemoveSavedModel(string? modelId)
     {
         var tile = FindTile(SavedModelsContentPanel, t => string.Equals(t.modelInfo?.modelData.id, modelId, StringComparison.Ordinal));
         tile?.Owner.Destroy();
 
         int index = savedModelsData.FindIndex(m => string.Equals(m.id, modelId, StringComparison.Ordinal));
-        if (index >= 0)
+        RemoveStored(index >= 0 ? savedModelsData[index] : null);
+    }
+
+    /// <summary>
+    /// Removes exactly this model and its tile, as the tile's delete button does: models without an
+    /// id, or with the same id, are told apart by the tile that holds them.
+    /// </summary>
+    public void RemoveSavedModel(ModelData model)
+    {
+        var tile = FindTile(SavedModelsContentPanel, t => ReferenceEquals(t.modelInfo?.modelData, model));
+        tile?.Owner.Destroy();
+        RemoveStored(savedModelsData.Find(m => ReferenceEquals(m, model)));
+    }
+
+    private void RemoveStored(ModelData? model)
+    {
+        if (model != null)
         {
-            var model = savedModelsData[index];
-            savedModelsData.RemoveAt(index);
+            savedModelsData.RemoveAt(savedModelsData.FindIndex(m => ReferenceEquals(m, model)));
             int entry = storedEntries.FindIndex(e => ReferenceEquals(e.Model, model));
             if (entry >= 0) storedEntries.RemoveAt(entry);
         }

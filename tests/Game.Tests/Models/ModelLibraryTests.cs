@@ -162,6 +162,30 @@ public sealed class ModelLibraryTests
         Assert.Equal(1, bed.Events.Count("saveModel"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void AModelWithoutAnIdIsDeletedFromItsOwnTile(int pressed)
+    {
+        using var bed = new ModelsBed();
+        var first = ModelsBed.Model(null!, "block");
+        var second = ModelsBed.Model(null!, "block", "wheel");
+        bed.Manager.SaveModel(first);
+        bed.Manager.SaveModel(second);
+        var tile = bed.SavedTiles()[pressed];
+
+        tile.RemoveModel();
+        bed.TopPopup()!.Buttons[0].Press();
+        bed.Frame();
+
+        var kept = pressed == 0 ? second : first;
+        Assert.Same(kept, Assert.Single(bed.Manager.savedModelsData));
+        Assert.Same(kept, Assert.Single(bed.SavedTiles()).modelInfo!.modelData);
+        Assert.Equal(1, Preferences.GetInt(Count));
+        Assert.Equal(kept.items.Count, ModelSerializer.DeserializeModel(Preferences.GetString(Key(0))).items.Count);
+        Assert.False(Preferences.HasKey(Key(1)));
+    }
+
     [Fact]
     public void TheTileDeleteButtonAsksFirstAndOnlyDeleteRemovesTheModel()
     {
