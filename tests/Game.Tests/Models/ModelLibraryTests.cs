@@ -124,6 +124,39 @@ public sealed class ModelLibraryTests
         Assert.Equal(1, Preferences.GetInt(Count));
     }
 
+    public static TheoryData<string, int[]> DamagedCounts => new()
+    {
+        { "2147483647", [0, 1] },
+        { "-1", [0, 1] },
+        { "lots", [0, 1] },
+        { "0", [0, 1] },
+        { "1", [0, 1] },
+        { "3", [0, 2, 5] }, // keys with gaps
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCounts))]
+    public void ADamagedCountReadsTheModelsThatExistAndTheNextSaveOverwritesNone(string count, int[] keys)
+    {
+        using var bed = new ModelsBed(seedStore: () =>
+        {
+            if (int.TryParse(count, out var n)) Preferences.SetInt(Count, n);
+            else Preferences.SetString(Count, count);
+            foreach (var k in keys) Preferences.SetString(Key(k), Stored(ModelsBed.Model("m" + k, "block")));
+        });
+        var expected = keys.Select(k => "m" + k).ToArray();
+
+        Assert.Equal(expected, bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(expected.Length, bed.SavedTiles().Count);
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains("count"));
+
+        bed.Manager.SaveModel(ModelsBed.Model("new", "block"));
+
+        Assert.Equal(expected.Length + 1, Preferences.GetInt(Count));
+        Assert.Equal([.. expected, "new"], Enumerable.Range(0, expected.Length + 1).Select(StoredId));
+        Assert.False(Preferences.HasKey(Key(expected.Length + 1)));
+    }
+
     [Fact]
     public void SaveButtonSavesTheCarOnThePlatform()
     {
