@@ -17,6 +17,13 @@ public class BadStoredTextTests
         return Convert.ToBase64String(bytes[..(bytes.Length / 2)]);
     }
 
+    /// <summary>The packed model with its last <paramref name="cut"/> bytes taken off and <paramref name="extra"/> put after it.</summary>
+    private static string Reshaped(int cut, params byte[] extra)
+    {
+        var bytes = Convert.FromBase64String(StringCompressor.CompressString(INNER));
+        return Convert.ToBase64String([.. bytes[..^cut], .. extra]);
+    }
+
     private static string WithGarbageAfterPrefix()
     {
         var bytes = new byte[40];
@@ -28,6 +35,10 @@ public class BadStoredTextTests
     public static TheoryData<string, string> CorruptPackedTexts => new()
     {
         { "gzip cut in half", TruncatedGzip() },
+        { "gzip without its trailer", Reshaped(8) },
+        { "gzip with half its trailer", Reshaped(4) },
+        { "gzip with bytes after its trailer", Reshaped(0, 1, 2, 3) },
+        { "gzip with zeros after its trailer", Reshaped(0, new byte[12]) },
         { "declares 2,000,000,000 bytes", StoredTextReader.Pack(innerBytes, 2_000_000_000) },
         { "declares just over the ceiling", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES + 1) },
         { "declares the ceiling, holds a little", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES) },
