@@ -146,3 +146,32 @@ public class BadStoredTextTests
         Assert.Throws<InvalidDataException>(() => ModelSerializer.DeserializeModel(stored));
     }
 }
+
+public class SharedModelLimitTests
+{
+    public static TheoryData<string, string> Hostile => HostileModelTexts.All();
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void AModelFromOutsideBeyondTheLimitsOrWithoutPartsIsRefusedAsInvalidData(string why, string text)
+    {
+        var raised = Record.Exception(() => ModelSerializer.DeserializeSharedModel(text));
+
+        Assert.True(raised is InvalidDataException, $"{why}: {raised?.GetType().Name ?? "no error"}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(500)]
+    public void AModelFromOutsideWithinTheLimitsIsRead(int parts)
+    {
+        Assert.Equal(parts, ModelSerializer.DeserializeSharedModel(HostileModelTexts.Packed(parts)).items.Count);
+    }
+
+    [Fact]
+    public void ThePlayersOwnStoredModelsAreReadWithoutTheseLimits()
+    {
+        Assert.Equal(600, ModelSerializer.DeserializeModel(HostileModelTexts.Packed(600)).items.Count);
+        Assert.Empty(ModelSerializer.DeserializeModel("{}").items);
+    }
+}

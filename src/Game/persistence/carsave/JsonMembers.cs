@@ -134,6 +134,37 @@ internal static class JsonMembers
         }
     }
 
+    /// <summary>
+    /// Counts the elements of the object's top-level "items" array without building any of them,
+    /// and refuses the text when there are more than <paramref name="maxCount"/>. Far cheaper than
+    /// reading the parts, so a model of too many parts costs next to nothing to refuse.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The array holds more than <paramref name="maxCount"/> elements.</exception>
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    public static void RequireItemsAtMost(ReadOnlySpan<byte> json, int maxCount)
+    {
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool items = reader.ValueTextEquals("items"u8);
+            if (!reader.Read()) return;
+            if (items && reader.TokenType == JsonTokenType.StartArray)
+            {
+                int count = 0;
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (++count > maxCount) throw new InvalidDataException($"The model holds more than {maxCount} parts.");
+                    reader.Skip();
+                }
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+    }
+
     /// <summary>Reads one element of an array; the reader stands on the element's first token.</summary>
     public delegate T ElementReader<T>(ref Utf8JsonReader reader);
 
@@ -141,7 +172,7 @@ internal static class JsonMembers
     /// Reads an array of objects with <paramref name="readElement"/>; a JSON null reads as an empty
     /// list (an empty model, not a missing one), an element that is not an object is an error.
     /// </summary>
-    public static List<T> ReadObjectArray<T>(ref Utf8JsonReader reader, ElementReader<T> readElement)
+    public static List<T> ReadObjectArray<T>(ref Utf8JsonReader reader, ElementReader<T> readElement, int maxCount = int.MaxValue)
     {
         var elements = new List<T>();
         if (!StartArray(ref reader)) return elements;
@@ -151,6 +182,8 @@ internal static class JsonMembers
             if (reader.TokenType == JsonTokenType.EndArray) return elements;
             if (reader.TokenType != JsonTokenType.StartObject)
                 throw new JsonException($"Expected an item object but found {reader.TokenType}.");
+            if (elements.Count == maxCount)
+                throw new InvalidDataException($"The model holds more than {maxCount} parts.");
             elements.Add(readElement(ref reader));
         }
     }

@@ -65,8 +65,12 @@ public static class StringCompressor
         return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
     }
 
-    internal static byte[] DecompressUtf8(string compressedText)
+    internal static byte[] DecompressUtf8(string compressedText) => DecompressUtf8(compressedText, MAX_TEXT_BYTES);
+
+    /// <summary>As <see cref="DecompressString"/>, refusing before it inflates anything a text that declares more than <paramref name="maxBytes"/>.</summary>
+    internal static byte[] DecompressUtf8(string compressedText, int maxBytes)
     {
+        maxBytes = Math.Min(maxBytes, MAX_TEXT_BYTES);
         ArgumentNullException.ThrowIfNull(compressedText);
         var packed = Convert.FromBase64String(compressedText);
         if (packed.Length < PREFIX_BYTES)
@@ -75,10 +79,10 @@ public static class StringCompressor
                 $"The packed text is {packed.Length} bytes, too short for its {PREFIX_BYTES}-byte length prefix.");
         }
         var declared = BinaryPrimitives.ReadInt32LittleEndian(packed);
-        if (declared < 0 || declared > MAX_TEXT_BYTES)
+        if (declared < 0 || declared > maxBytes)
         {
             throw new InvalidDataException(
-                $"The packed text declares {declared} bytes; a length from 0 to {MAX_TEXT_BYTES} is expected.");
+                $"The packed text declares {declared} bytes; a length from 0 to {maxBytes} is expected.");
         }
         using var gzip = new GZipStream(
             new MemoryStream(packed, PREFIX_BYTES, packed.Length - PREFIX_BYTES, writable: false),
