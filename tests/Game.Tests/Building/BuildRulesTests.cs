@@ -165,4 +165,19 @@ public sealed class BuildRulesTests : IDisposable
         Assert.False(second.GetComponent<Outline>()!.Enabled);
         Assert.Null(Builder.selectedCarBodyPart);
     }
+
+    [Fact]
+    public void A_destroyed_builder_no_longer_hears_that_a_model_was_loaded()
+    {
+        Builder.OnPartSelect(level.Block);
+        var copy = Builder.draggedObject!;
+        Builder.DestroyNow();
+
+        GameEvents.InvokeModelLoaded(new carsave.ModelData());
+        level.Frame();
+
+        // Still listening, it would have ended the drag and thrown the copy away.
+        Assert.Same(copy, Builder.draggedObject);
+        Assert.True(copy.Exists());
+    }
 }

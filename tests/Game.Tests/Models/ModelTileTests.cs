@@ -59,6 +59,22 @@ public sealed class ModelTileTests
         Assert.Equal("Ada", tile.CreatorNameText.Text);
     }
 
+    [Theory]
+    [InlineData(null, "as made")]  // a local model: the labels stay as the template made them
+    [InlineData("item-1", "5")]
+    public void VoteCountsAreWrittenOnGalleryTilesOnly(string? galleryItemId, string likes)
+    {
+        using var t = new GameTestHost();
+        var tile = new SceneObject("tile").AddComponent<ModelSelector>();
+        tile.likesCountText = new SceneObject("likes", tile.Node).AddComponent(new Label { Text = "as made" });
+        tile.dislikesCountText = new SceneObject("dislikes", tile.Node).AddComponent(new Label { Text = "as made" });
+
+        tile.LoadModelSelector(new ModelInfo { modelData = ModelsBed.Model("m", "block"), galleryItemId = galleryItemId, likes = 5 });
+
+        Assert.Equal(likes, tile.likesCountText.Text);
+        Assert.Equal(galleryItemId == null ? "as made" : "0", tile.dislikesCountText.Text);
+    }
+
     [Fact]
     public void APartKindTheLevelLacksIsLeftOutOfThePictureWithAWarning()
     {

@@ -137,4 +137,31 @@ public class TutorialTests
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.All(rig.Views.Values, v => Assert.False(v.IsVisible));
     }
+
+    [Theory]
+    [InlineData("placeItem", 0, true)]
+    [InlineData("placeItem", 1, false)]
+    [InlineData("pickItem", 0, true)]
+    [InlineData("pickItem", 1, false)]
+    [InlineData("driveController", 0, true)]
+    [InlineData("driveController", 1, false)]
+    [InlineData("driveController", 7, false)] // anything but 0 counts as seen
+    public void EachHintShowsOnlyWhileItsKeyIsZeroAndThenSetsIt(string hint, int stored, bool shown)
+    {
+        using var t = new GameTestHost();
+        var rig = Build();
+        var (key, view, raise) = hint switch
+        {
+            "placeItem" => (TutorialManager.PlaceItemKey, "place", (Action)GameEvents.InvokeOpenBuildMenu),
+            "pickItem" => (TutorialManager.PickItemKey, "pick", () => GameEvents.InvokeItemAvailableToPick(new SceneObject("pick").AddComponent(new Pickable()))),
+            _ => (TutorialManager.DriveControllerKey, "stick", (Action)GameEvents.InvokeStartDrive),
+        };
+        Preferences.SetInt(key, stored);
+
+        raise();
+
+        Assert.Equal(shown, rig.Views[view].IsVisible);
+        Assert.Equal(shown ? 1 : stored, Preferences.GetInt(key));
+        Assert.All(rig.Views.Where(v => v.Key != view), v => Assert.False(v.Value.IsVisible));
+    }
 }
