@@ -175,3 +175,25 @@ public class SharedModelLimitTests
         Assert.Empty(ModelSerializer.DeserializeModel("{}").items);
     }
 }
+
+public class PartCountTests
+{
+    /// <summary>A model of blocks whose ids hold quotes, braces and brackets, which the count must pass over.</summary>
+    private static string Tricky(int parts)
+    {
+        var model = new ModelData { version = 3, id = "{[\"" };
+        for (int i = 0; i < parts; i++) model.items.Add(new SavedItem { itemId = "b\"{[}]\\", position = new SavedVector(), rotation = new SavedQuaternion { w = 1 } });
+        return ModelSerializer.SerializeModel(model);
+    }
+
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(501, false)]
+    public void PartsAreCountedPastBracesAndQuotesInsideTexts(int parts, bool read)
+    {
+        var raised = Record.Exception(() => ModelSerializer.DeserializeSharedModel(Tricky(parts)));
+
+        Assert.Equal(read, raised == null);
+        if (!read) Assert.IsType<InvalidDataException>(raised);
+    }
+}

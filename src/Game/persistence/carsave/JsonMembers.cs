@@ -135,32 +135,39 @@ internal static class JsonMembers
     }
 
     /// <summary>
-    /// Counts the elements of the object's top-level "items" array without building any of them,
-    /// and refuses the text when there are more than <paramref name="maxCount"/>. Far cheaper than
-    /// reading the parts, so a model of too many parts costs next to nothing to refuse.
+    /// Counts the objects inside the arrays that are members of the top-level object (in a model,
+    /// its "items") without building any of them, and refuses the text when there are more than
+    /// <paramref name="maxCount"/>. A plain pass over the bytes that only follows strings and
+    /// nesting, many times cheaper than reading the parts, so a model of too many parts costs next
+    /// to nothing to refuse; whether the text is proper JSON is left to the reader that follows.
     /// </summary>
-    /// <exception cref="InvalidDataException">The array holds more than <paramref name="maxCount"/> elements.</exception>
-    /// <exception cref="JsonException">The text is not JSON.</exception>
+    /// <exception cref="InvalidDataException">The arrays hold more than <paramref name="maxCount"/> objects.</exception>
     public static void RequireItemsAtMost(ReadOnlySpan<byte> json, int maxCount)
     {
-        var reader = new Utf8JsonReader(json);
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return;
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        int depth = 0;
+        int count = 0;
+        bool inArrayMember = false;
+        for (int i = 0; i < json.Length; i++)
         {
-            bool items = reader.ValueTextEquals("items"u8);
-            if (!reader.Read()) return;
-            if (items && reader.TokenType == JsonTokenType.StartArray)
+            byte b = json[i];
+            switch (b)
             {
-                int count = 0;
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                {
-                    if (++count > maxCount) throw new InvalidDataException($"The model holds more than {maxCount} parts.");
-                    reader.Skip();
-                }
-            }
-            else
-            {
-                reader.Skip();
+                case (byte)'"':
+                    // Skip the string, escapes included.
+                    for (i++; i < json.Length && json[i] != (byte)'"'; i++)
+                        if (json[i] == (byte)'\\') i++;
+                    break;
+                case (byte)'{':
+                case (byte)'[':
+                    depth++;
+                    if (depth == 2) inArrayMember = b == (byte)'[';
+                    else if (depth == 3 && inArrayMember && b == (byte)'{' && ++count > maxCount)
+                        throw new InvalidDataException($"The model holds more than {maxCount} parts.");
+                    break;
+                case (byte)'}':
+                case (byte)']':
+                    depth--;
+                    break;
             }
         }
     }

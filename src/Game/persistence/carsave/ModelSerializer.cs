@@ -86,12 +86,20 @@ public static class ModelSerializer
                     foreach (var child in array) pending.Push(child);
                     break;
                 case JsonValue value:
-                    total += value.TryGetValue<string>(out var text) ? text.Length : 1;
+                    total += LengthOf(value);
                     break;
             }
             if (total > bound) return true;
         }
         return false;
+    }
+
+    /// <summary>A value's length as text; a parsed one is measured in its raw bytes, without making a string of it.</summary>
+    private static long LengthOf(JsonValue value)
+    {
+        if (value.TryGetValue<System.Text.Json.JsonElement>(out var element))
+            return System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(element).Length;
+        return value.TryGetValue<string>(out var text) ? text.Length : 1;
     }
 
     /// <summary>
