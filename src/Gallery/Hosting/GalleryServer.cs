@@ -77,7 +77,8 @@ public static class GalleryServer
         });
         builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
 
-        var store = new GalleryStore(Database.Open(options.Database, options.DataDir));
+        var database = Database.Open(options.Database, options.DataDir, options.SearchTimeout);
+        var store = new GalleryStore(database);
         try
         {
             await store.MigrateAsync(cancel);
@@ -87,9 +88,21 @@ public static class GalleryServer
             await store.DisposeAsync();
             throw;
         }
-        var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"), options.DataDir);
+        byte[] secret;
+        try
+        {
+            secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"),
+                options.DataDir, shared: database is PostgresDatabase);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+        // A shared database has shared buckets, so the limits hold across every instance that serves it.
+        IRateBuckets buckets = database is PostgresDatabase postgres ? new PostgresRateBuckets(postgres) : new LocalRateBuckets();
         // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
-        builder.Services.AddSingleton(new GalleryServices(options, store, secret));
+        builder.Services.AddSingleton(new GalleryServices(options, store, secret, buckets));
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandling>();

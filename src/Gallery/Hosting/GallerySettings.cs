@@ -16,7 +16,8 @@ public static class GallerySettings
     static readonly string[] Keys =
     [
         "database", "data-dir", "title-id", "urls", "token-secret",
-        "requests-per-minute", "writes-per-minute", "sign-ins-per-minute",
+        "requests-per-minute", "writes-per-minute", "sign-ins-per-minute", "failed-authentications-per-minute",
+        "trusted-proxies", "search-timeout-ms", "log-format",
     ];
 
     public static GalleryOptions FromArguments(string[] args, IDictionary? environment = null)
@@ -39,11 +40,15 @@ public static class GallerySettings
             Urls = Get("urls"),
             TokenSecret = Get("token-secret"),
             ConsoleLogging = true,
+            JsonLogs = LogFormat(Get("log-format")),
+            TrustedProxies = Addresses(Get("trusted-proxies")),
+            SearchTimeout = TimeSpan.FromMilliseconds(Number(Get("search-timeout-ms"), 150)),
             Limits = new GalleryLimits
             {
                 RequestsPerMinutePerPlayer = Number(Get("requests-per-minute"), limits.RequestsPerMinutePerPlayer),
                 WritesPerMinutePerPlayer = Number(Get("writes-per-minute"), limits.WritesPerMinutePerPlayer),
                 SignInsPerMinutePerAddress = Number(Get("sign-ins-per-minute"), limits.SignInsPerMinutePerAddress),
+                FailedAuthenticationsPerMinutePerAddress = Number(Get("failed-authentications-per-minute"), limits.FailedAuthenticationsPerMinutePerAddress),
             },
         };
     }
@@ -89,6 +94,19 @@ public static class GallerySettings
                 : member.Value.GetRawText();
         return values;
     }
+
+    static bool LogFormat(string? text) => text switch
+    {
+        null or "json" => true,
+        "text" => false,
+        _ => throw new ArgumentException($"'{text}' is not a log format: use json or text."),
+    };
+
+    /// <summary>A comma-separated list of IP addresses.</summary>
+    static System.Net.IPAddress[] Addresses(string? text) =>
+        text is null ? []
+        : [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(a =>
+            System.Net.IPAddress.TryParse(a, out var address) ? address : throw new ArgumentException($"'{a}' is not an IP address."))];
 
     static int Number(string? text, int fallback) =>
         text is null ? fallback

@@ -85,14 +85,16 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
     }, CancellationToken.None);
 
     /// <summary>Records (or replaces) a player's review and moves the item's counts in the same transaction.</summary>
-    public Task<bool> ReviewItemAsync(string id, string playerId, int rating) => database.WriteAsync(async (connection, transaction) =>
+    public Task<ReviewOutcome> ReviewItemAsync(string id, string playerId, int rating) => database.WriteAsync(async (connection, transaction) =>
     {
         long count5, count1;
-        await using (var find = Sql.Command(connection, transaction, "SELECT count5, count1 FROM items WHERE id = ?" + database.LockRow, id))
+        await using (var find = Sql.Command(connection, transaction, "SELECT count5, count1, creator_id FROM items WHERE id = ?" + database.LockRow, id))
         await using (var reader = await find.ExecuteReaderAsync())
         {
             if (!await reader.ReadAsync())
-                return false;
+                return ReviewOutcome.NotFound;
+            if (string.Equals(reader.GetString(2), playerId, StringComparison.Ordinal))
+                return ReviewOutcome.OwnItem;
             count5 = reader.GetInt64(0);
             count1 = reader.GetInt64(1);
         }
@@ -101,7 +103,7 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
             "SELECT rating FROM reviews WHERE item_id = ? AND player_id = ?", id, playerId))
             previous = await old.ExecuteScalarAsync() is long r ? r : null;
         if (previous == rating)
-            return true;
+            return ReviewOutcome.Reviewed;
 
         await using (var upsert = Sql.Command(connection, transaction,
             "INSERT INTO reviews (item_id, player_id, rating) VALUES (?, ?, ?) ON CONFLICT (item_id, player_id) DO UPDATE SET rating = excluded.rating",
@@ -118,12 +120,12 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
             "UPDATE items SET count5 = ?, count1 = ?, rating_count = ?, rating_avg = ? WHERE id = ?",
             count5, count1, total, average, id))
             await update.ExecuteNonQueryAsync();
-        return true;
+        return ReviewOutcome.Reviewed;
     }, CancellationToken.None);
 
-    public Task<List<ItemRow>> SearchAsync(Sql query, CancellationToken cancel) => database.ReadAsync(async connection =>
+    public Task<List<ItemRow>> SearchAsync(Sql query, TimeSpan budget, CancellationToken cancel) => database.ReadBoundedAsync(async connection =>
     {
-        await using var command = query.Command(connection, null);
+        await using var command = query.Command(connection, null, database.BoundedPrefix, database.BoundedSuffix);
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var rows = new List<ItemRow>();
         while (await reader.ReadAsync(cancel))
@@ -131,7 +133,7 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
                 reader.GetString(0), reader.GetString(1), reader.GetString(2), database.ReadUtf8(reader, 3), database.ReadUtf8(reader, 4),
                 reader.GetInt64(5), reader.GetInt64(6), reader.GetInt64(7), reader.GetInt64(8), reader.GetDouble(9)));
         return rows;
-    }, cancel);
+    }, budget, cancel);
 
     public ValueTask DisposeAsync() => database.DisposeAsync();
 }
