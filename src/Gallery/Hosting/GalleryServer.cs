@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace Boltwork.Gallery.Hosting;
 
@@ -64,7 +65,13 @@ public static class GalleryServer
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
-        if (options.ConsoleLogging)
+        if (options.ConsoleLogging && options.JsonLogs)
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
+                o.UseUtcTimestamp = true;
+            });
+        else if (options.ConsoleLogging)
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
@@ -105,7 +112,10 @@ public static class GalleryServer
         builder.Services.AddSingleton(new GalleryServices(options, store, secret, buckets));
 
         var app = builder.Build();
+        // Outside the error handling, so that the status it writes is the one counted.
+        app.UseHttpMetrics();
         app.UseMiddleware<ErrorHandling>();
+        app.MapMetrics();
         app.MapHealthApi();
         app.MapAuthApi();
         app.MapCatalogSearchApi();

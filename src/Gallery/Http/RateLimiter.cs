@@ -14,8 +14,6 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock, IRat
     /// <summary>Addresses whose failed-authentication quota ran out, with when it frees: no store lookup meanwhile.</summary>
     readonly ConcurrentDictionary<string, long> blockedUntilMs = new(StringComparer.Ordinal);
 
-    public event Action<string>? Refused;
-
     /// <summary>Counts one request of <paramref name="playerId"/>; throws RateLimited when over quota.</summary>
     public async Task TakePlayerAsync(string playerId, bool write)
     {
@@ -34,8 +32,11 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock, IRat
         {
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             if (now < until)
+            {
+                Hosting.GalleryMetrics.RateLimitRefusals.WithLabels("failed authentications").Inc();
                 throw Limited((int)Math.Max(1, Math.Ceiling((until - now) / 1000.0)), "failed authentications",
                     limits.FailedAuthenticationsPerMinutePerAddress, "client address");
+            }
             blockedUntilMs.TryRemove(address, out _);
         }
     }
@@ -61,7 +62,7 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock, IRat
         var wait = await buckets.TakeAsync(key, perMinute, clock.GetUtcNow().ToUnixTimeMilliseconds());
         if (wait is { } seconds)
         {
-            Refused?.Invoke(what);
+            Hosting.GalleryMetrics.RateLimitRefusals.WithLabels(what).Inc();
             throw Limited(seconds, what, perMinute, per);
         }
     }

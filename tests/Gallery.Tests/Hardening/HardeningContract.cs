@@ -241,4 +241,15 @@ public sealed class SqliteHardeningContract() : HardeningContract(StoreKind.Sqli
     }
 }
 
-public sealed class PostgresHardeningContract() : HardeningContract(StoreKind.Postgres);
+public sealed class PostgresHardeningContract() : HardeningContract(StoreKind.Postgres)
+{
+    [SkippableFact]
+    public async Task ASharedDatabase_WithoutAConfiguredTokenSecret_DoesNotStart()
+    {
+        await using var store = await TestStore.CreateAsync(StoreKind.Postgres);
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            TestGallery.StartOnAsync(store, ownsStore: false, adjust: o => o with { TokenSecret = null }));
+        Assert.Contains("token secret", refused.Message);
+        Assert.False(File.Exists(Path.Combine(store.DataDir, Boltwork.Gallery.Security.TokenSecret.FileName)));
+    }
+}
