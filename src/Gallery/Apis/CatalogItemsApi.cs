@@ -45,7 +45,7 @@ internal static class CatalogItemsApi
         var title = CheckTitle(item.Title ?? []);
         if (item.CreatorEntity?.Id != caller || item.CreatorEntity.Type != GalleryServices.EntityType)
             throw new GalleryException(GalleryError.NotItemCreator, "Item.CreatorEntity must be the signed-in player.");
-        var display = DisplayJson(item.DisplayProperties);
+        var display = DisplayJson(item.DisplayProperties, "Item.DisplayProperties");
 
         var id = Hashing.NewId();
         await gallery.Store.CreateItemAsync(new NewItem(
@@ -74,16 +74,17 @@ internal static class CatalogItemsApi
         return title;
     }
 
-    static string DisplayJson(JsonElement display)
+    /// <summary>A stored model's JSON within the contract's bounds, in the compact form it is stored in.</summary>
+    public static string DisplayJson(JsonElement display, string member)
     {
         if (display.ValueKind != JsonValueKind.Object)
-            throw RequestBody.Invalid("Item.DisplayProperties must be a JSON object.");
+            throw RequestBody.Invalid($"{member} must be a JSON object.");
         if (Depth(display) > MaxDisplayDepth)
-            throw RequestBody.Invalid($"Item.DisplayProperties nests deeper than {MaxDisplayDepth}.");
+            throw RequestBody.Invalid($"{member} nests deeper than {MaxDisplayDepth}.");
         // GetRawText would keep the sender's whitespace; the limit is on the compact form, which is also what is stored.
         var compact = JsonSerializer.Serialize(display, Stored);
         if (System.Text.Encoding.UTF8.GetByteCount(compact) > MaxDisplayBytes)
-            throw RequestBody.Invalid("Item.DisplayProperties is larger than 16 KiB.");
+            throw RequestBody.Invalid($"{member} is larger than 16 KiB.");
         return compact;
     }
 

@@ -40,6 +40,16 @@ public sealed record GalleryOptions
     /// </summary>
     public TimeSpan SearchTimeout { get; init; } = TimeSpan.FromMilliseconds(150);
 
+    /// <summary>
+    /// The levels with a leaderboard, each with the fastest time a run may claim: no car built from
+    /// the level's parts finishes sooner, so a faster claim is refused as implausible.
+    /// </summary>
+    public IReadOnlyDictionary<string, TimeSpan> LeaderboardFloors { get; init; } = DefaultLeaderboardFloors;
+
+    /// <summary>The quest's course is about 140 m of road: under 3 s would be an average of some 170 km/h.</summary>
+    public static readonly IReadOnlyDictionary<string, TimeSpan> DefaultLeaderboardFloors =
+        new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) };
+
     /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
     public bool JsonLogs { get; init; }
 

@@ -120,6 +120,7 @@ public static class GalleryServer
         app.MapAuthApi();
         app.MapCatalogSearchApi();
         app.MapCatalogItemsApi();
+        app.MapLeaderboardApi();
         return (app, store);
     }
 }

@@ -17,7 +17,7 @@ public static class GallerySettings
     [
         "database", "data-dir", "title-id", "urls", "token-secret",
         "requests-per-minute", "writes-per-minute", "sign-ins-per-minute", "failed-authentications-per-minute",
-        "trusted-proxies", "search-timeout-ms", "log-format",
+        "trusted-proxies", "search-timeout-ms", "log-format", "leaderboard-floors",
     ];
 
     public static GalleryOptions FromArguments(string[] args, IDictionary? environment = null)
@@ -43,6 +43,7 @@ public static class GallerySettings
             JsonLogs = LogFormat(Get("log-format")),
             TrustedProxies = Addresses(Get("trusted-proxies")),
             SearchTimeout = TimeSpan.FromMilliseconds(Number(Get("search-timeout-ms"), 150)),
+            LeaderboardFloors = Floors(Get("leaderboard-floors")),
             Limits = new GalleryLimits
             {
                 RequestsPerMinutePerPlayer = Number(Get("requests-per-minute"), limits.RequestsPerMinutePerPlayer),
@@ -101,6 +102,22 @@ public static class GallerySettings
         "text" => false,
         _ => throw new ArgumentException($"'{text}' is not a log format: use json or text."),
     };
+
+    /// <summary>"Quest1=3000,Quest2=5000": each level with a leaderboard and its floor in milliseconds.</summary>
+    static IReadOnlyDictionary<string, TimeSpan> Floors(string? text)
+    {
+        if (text is null)
+            return GalleryOptions.DefaultLeaderboardFloors;
+        var floors = new Dictionary<string, TimeSpan>(StringComparer.Ordinal);
+        foreach (var entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = entry.Split('=', 2, StringSplitOptions.TrimEntries);
+            if (parts.Length != 2 || parts[0].Length == 0)
+                throw new ArgumentException($"'{entry}' is not level=milliseconds.");
+            floors[parts[0]] = TimeSpan.FromMilliseconds(Number(parts[1], 0));
+        }
+        return floors;
+    }
 
     /// <summary>A comma-separated list of IP addresses.</summary>
     static System.Net.IPAddress[] Addresses(string? text) =>

@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Boltwork.Gallery.Storage;
 
 /// <summary>The gallery's data operations, each one read or one write transaction.</summary>
-internal sealed class GalleryStore(Database database) : IAsyncDisposable
+internal sealed partial class GalleryStore(Database database) : IAsyncDisposable
 {
     int signInsSinceSweep;
 
