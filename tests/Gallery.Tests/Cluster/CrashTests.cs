@@ -38,7 +38,12 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
             using var stop = new CancellationTokenSource();
             var storm = Enumerable.Range(0, Workers).Select(w => WorkAsync(http, $"crash-{round}-{w:D3}-device", created, reviewed, stop.Token)).ToArray();
 
+            // A random moment, but not before this round's share of writes is in: on a busy machine
+            // the storm is slower, and a kill that comes too early proves nothing.
             await Task.Delay(Random.Shared.Next(700, 1200));
+            var deadline = DateTime.UtcNow.AddSeconds(8);
+            while (created.Count < EnoughCreates * (round + 1) / Rounds && DateTime.UtcNow < deadline)
+                await Task.Delay(50);
             await service.KillAsync();
             await stop.CancelAsync();
             await Task.WhenAll(storm);
