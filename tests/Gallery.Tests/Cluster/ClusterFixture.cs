@@ -30,7 +30,9 @@ public sealed class ClusterFixture : IAsyncLifetime
         if (SkipReason is not null)
             return;
         store = await TestStore.CreateAsync(StoreKind.Postgres);
-        Cluster = await GalleryCluster.StartAsync(store.Database!, 3, TitleId, nginx);
+        // Each instance has a pool of its own: together they must stay within the server's connections.
+        var database = new Npgsql.NpgsqlConnectionStringBuilder(store.Database) { MaxPoolSize = 10 }.ConnectionString;
+        Cluster = await GalleryCluster.StartAsync(database, 3, TitleId, nginx);
     }
 
     public async Task DisposeAsync()
