@@ -97,17 +97,26 @@ public sealed class GalleryCluster : IAsyncDisposable
                 listen 127.0.0.1:{{port}};
                 client_max_body_size 1m;
                 location = /metrics { deny all; }
+                proxy_http_version 1.1;
+                proxy_set_header Connection "";
+                proxy_set_header Host $host;
+                proxy_set_header X-Forwarded-For $proxy_add_x_forwarded_for;
+                proxy_next_upstream_tries 3;
+                proxy_connect_timeout 1s;
+                add_header X-Gallery-Upstream $upstream_addr always;
+                # A create or a delete that reached an instance which then died may have happened:
+                # sending it again could make a second item or answer ItemNotFound, so only a
+                # connection that was never made is tried on the next instance.
+                location ~ ^/catalog/items/(create|delete)$ {
+                  proxy_pass http://gallery;
+                  proxy_next_upstream error timeout;
+                }
+                # Everything else gives the same outcome when repeated (a search, a sign-in, a review
+                # that replaces the player's own, a run that only counts if faster): retried, even
+                # when the instance died holding it.
                 location / {
                   proxy_pass http://gallery;
-                  proxy_http_version 1.1;
-                  proxy_set_header Connection "";
-                  proxy_set_header Host $host;
-                  proxy_set_header X-Forwarded-For $proxy_add_x_forwarded_for;
-                  # Only requests not yet sent are retried (POSTs are not idempotent): a dead instance's refused connections.
-                  proxy_next_upstream error timeout http_502;
-                  proxy_next_upstream_tries 3;
-                  proxy_connect_timeout 1s;
-                  add_header X-Gallery-Upstream $upstream_addr always;
+                  proxy_next_upstream error timeout http_502 non_idempotent;
                 }
               }
             }
