@@ -104,7 +104,7 @@ internal sealed class RetriedStart<T>(Func<Task<T>> start)
 }
 
 /// <summary>Hands each request to the real client once it exists; a client that cannot be made answers the request with a connection error, and the next request tries again.</summary>
-internal sealed class DeferredBackendClient(RetriedStart<IBackendClient> lazyClient, Action<Action> postToMainThread) : IBackendClient
+internal sealed class DeferredBackendClient(RetriedStart<IBackendClient> lazyClient, Action<Action> postToMainThread) : IBackendClient, ILeaderboardClient
 {
     private Task<IBackendClient> client => lazyClient.Current ?? NotStarted;
     private static readonly Task<IBackendClient> NotStarted = new TaskCompletionSource<IBackendClient>().Task;
@@ -143,6 +143,24 @@ internal sealed class DeferredBackendClient(RetriedStart<IBackendClient> lazyCli
 
     public Task ReviewItem(ReviewItemRequest request, Action<ReviewItemResponse> resultCallback, Action<BackendError> errorCallback) =>
         Forward(c => c.ReviewItem(request, resultCallback, errorCallback), errorCallback, "/catalog/items/review");
+
+    public Task SubmitQuestRun(SubmitQuestRunRequest request, Action<SubmitQuestRunResponse> resultCallback, Action<BackendError> errorCallback) =>
+        Forward(c => c is ILeaderboardClient l ? l.SubmitQuestRun(request, resultCallback, errorCallback) : NoLeaderboards(errorCallback, BackendClient.SubmitRunPath),
+            errorCallback, BackendClient.SubmitRunPath);
+
+    public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
+        Forward(c => c is ILeaderboardClient l ? l.GetLeaderboard(request, resultCallback, errorCallback) : NoLeaderboards(errorCallback, BackendClient.LeaderboardPath),
+            errorCallback, BackendClient.LeaderboardPath);
+
+    private Task NoLeaderboards(Action<BackendError> errorCallback, string endpoint)
+    {
+        postToMainThread(() => errorCallback(new BackendError
+        {
+            ApiEndpoint = endpoint, Error = "ConnectionError", ErrorCode = BackendErrorCodes.ConnectionError,
+            ErrorMessage = "This service has no leaderboards.",
+        }));
+        return Task.CompletedTask;
+    }
 
     private async Task Forward(Func<IBackendClient, Task> call, Action<BackendError> errorCallback, string endpoint)
     {

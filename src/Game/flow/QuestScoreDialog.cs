@@ -8,11 +8,15 @@ public sealed class QuestScoreDialog : Component
     public Label timeText = null!;
     public Label scoreText = null!;
 
+    /// <summary>The online board beside the result; null where the level has none.</summary>
+    public QuestLeaderboard? leaderboard;
+
     public void Show(GameStats stats)
     {
         timeText.Text = TimeText(stats.playTime);
         scoreText.Text = ScoreText(stats.score);
         ScreenView.Show(Owner);
+        leaderboard?.SubmitAndShow(LevelManager.currentLevelId ?? "", stats, GameManager.Instance?.carBuilder?.car?.Save());
     }
 
     /// <summary>Hiding the dialog is left to the button's own settings.</summary>

@@ -6,15 +6,23 @@ namespace Boltwork.Platform;
 /// <summary>Replaces a file's content so that a crash at any moment leaves the old or the new content.</summary>
 public static partial class AtomicFile
 {
-    public static void Write(string path, string text)
+    /// <summary>
+    /// <paramref name="ownerOnly"/>: the file is readable and writable by its owner alone, from the
+    /// moment it exists (the temporary file is made so), for contents that are a credential.
+    /// </summary>
+    public static void Write(string path, string text, bool ownerOnly = false)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(directory);
         // Each write has a temporary file of its own, so two saves at once never write into one another.
         var temporary = Path.Combine(directory, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        // The mode applies from the moment the file exists, so a credential is never readable by others.
+        if (ownerOnly && !OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, options))
             {
                 var bytes = Encoding.UTF8.GetBytes(text);
                 stream.Write(bytes);
