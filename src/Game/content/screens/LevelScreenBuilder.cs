@@ -127,6 +127,13 @@ internal static class LevelScreenBuilder
         s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent, icon: IconKind.Retry).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
         s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
         s.QuestDialog = quest.Owner;
+        // The online board: beside the result, shown once a run is sent.
+        var board = UiFactory.Panel(quest.Node, "online board", new Vector2(340, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Left, new Vector2(20, 0), new Vector2(340, 300));
+        board.BorderColor = UiTheme.Border;
+        board.BorderWidth = 2;
+        s.QuestBoardText = ScreenKit.Text(board.Node, "board", "", new Vector2(310, 270), 18, alignment: TextAlignment.UpperLeft).At(ScreenKit.TopLeft, new Vector2(15, -15), new Vector2(310, 270));
+        s.QuestBoard = board.Owner;
+        board.Owner.SetActive(false);
         quest.Owner.SetActive(false);
     }
 

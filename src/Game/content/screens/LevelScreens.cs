@@ -19,6 +19,8 @@ internal sealed class LevelScreens
     public SceneObject WinMenu = null!;
     public SceneObject QuestDialog = null!;
     public Label QuestTime = null!, QuestScore = null!;
+    public SceneObject QuestBoard = null!;
+    public Label QuestBoardText = null!;
     public SceneObject Overlay = null!;
     public Dictionary<string, View> Hints = new();
     public HintQueue HintQueue = null!;
