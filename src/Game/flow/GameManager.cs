@@ -129,6 +129,7 @@ public sealed class GameManager : Component
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
         SoundCues.Play(SoundCue.Win);
+        if (winColliderChecker.Exists()) WinBurst.At(winColliderChecker!.Node.Position);
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");
