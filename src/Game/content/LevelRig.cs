@@ -80,6 +80,7 @@ internal static class LevelRig
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
 
         BindButtons(screens, game, builder, car);
+        FitReasonLabel.Build(screens.Canvas, builder);
         var keys = level.AddComponent(new LevelKeys { gameManager = game });
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys);
