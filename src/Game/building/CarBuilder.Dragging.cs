@@ -46,6 +46,7 @@ public sealed partial class CarBuilder
         InventoryManager.Instance()!.RemoveItem(part);
         AdjustHeightToGround();
         SoundCues.Play(joins ? SoundCue.Connect : SoundCue.Place);
+        SnapFlash.Over(part);
         GameEvents.InvokePlaceCarPart();
     }
 
