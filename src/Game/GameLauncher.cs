@@ -1,42 +1,51 @@
+using System.Runtime.InteropServices;
 using Boltwork.Game.Content;
 using Boltwork.Platform;
 
 namespace Boltwork.Game;
 
-/// <summary>Sets up the data folder and services, then runs the game headless or in a window.</summary>
+/// <summary>Sets up the data folder and the engine's services, then runs the game headless or in a window.</summary>
 public static class GameLauncher
 {
     public static int Run(GameOptions options)
     {
-        if (options.DataDir != null) DataFolder.Path = options.DataDir;
-        Directory.CreateDirectory(DataFolder.Path);
-        DevLog.OpenFile(DataFolder.File("boltwork.log"));
-        Analytics.Sink = new JsonLinesAnalyticsSink(DataFolder.File("analytics.jsonl"));
-        PreferenceStore.Current = new PreferenceStore(DataFolder.File("preferences.json"));
-        MainThreadDispatcher.Initialize();
-        GalleryConnection.Connect(options.GalleryUrl);
+        var dataPath = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        Directory.CreateDirectory(dataPath);
+        DevLog.OpenFile(Path.Combine(dataPath, "boltwork.log"));
         try
         {
-            if (options.Headless) return RunHeadless(options);
+            if (options.Headless) return RunHeadless(options, dataPath);
             if (!DisplayCheck.IsAvailable)
             {
                 Console.Error.WriteLine("Boltwork needs a display for its window: " + DisplayCheck.WhyNot + ", or pass --headless.");
                 return 2;
             }
-            return RunWindow(options);
+            return RunWindow(options, dataPath);
         }
         finally
         {
-            // At exit on the main thread: nothing else waits for this thread any more.
+            // The engine has shut down and saved by now; at exit on the main thread nothing else waits for it.
             GalleryConnection.StopAsync().GetAwaiter().GetResult();
-            PreferenceStore.Current?.SaveIfChanged();
             DevLog.CloseFile();
         }
     }
 
-    private static int RunHeadless(GameOptions options)
+    /// <summary>Gives a fresh engine the run's data folder, store, analytics and gallery connection.</summary>
+    public static void Configure(Engine engine, GameOptions options, string dataPath)
+    {
+        engine.MakeCurrent();
+        engine.DataPath = dataPath;
+        engine.AnalyticsSink = new JsonLinesAnalyticsSink(Path.Combine(dataPath, "analytics.jsonl"));
+        engine.Store = new PreferenceStore(Path.Combine(dataPath, "preferences.json"));
+        engine.Dispatcher.Initialize();
+        GalleryConnection.Connect(options.GalleryUrl);
+    }
+
+    private static int RunHeadless(GameOptions options, string dataPath)
     {
         using var host = new HeadlessHost();
+        Configure(host.Engine, options, dataPath);
+        using var signals = QuitSignals.Listen(host.Engine);
         var player = GameSetup.Start(host.Engine, options, window: false);
         int frames = options.Frames > 0 ? options.Frames : player != null ? ScriptedPlayer.MaxFrames : 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
@@ -47,7 +56,7 @@ public static class GameLauncher
         return player is { Won: false } ? 1 : 0;
     }
 
-    private static int RunWindow(GameOptions options)
+    private static int RunWindow(GameOptions options, string dataPath)
     {
         using var host = new WindowHost(new WindowOptions
         {
@@ -56,9 +65,38 @@ public static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
+        Configure(host.Engine, options, dataPath);
+        using var signals = QuitSignals.Listen(host.Engine);
         var player = GameSetup.Start(host.Engine, options, window: true);
         if (player != null) host.AfterFrame += player.AfterFrame;
         host.Run();
         return player is { Won: false } ? 1 : 0;
+    }
+}
+
+/// <summary>
+/// SIGTERM and SIGINT (Ctrl+C) ask the running game to quit: the frame loop ends after its frame and
+/// the engine shuts down as for any other quit, saving what quitting saves. The game holds these
+/// signals itself, so a service it hosts cannot take them away.
+/// </summary>
+public sealed class QuitSignals : IDisposable
+{
+    private readonly PosixSignalRegistration[] registrations;
+
+    private QuitSignals(Engine engine)
+    {
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            engine.QuitRequested = true;
+        }
+        registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit), PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit)];
+    }
+
+    public static QuitSignals Listen(Engine engine) => new(engine);
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
     }
 }

@@ -15,14 +15,9 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(float frameSeconds = 1f / 60f)
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-game-test-").FullName;
-        DataFolder.Path = DataDir;
-        PreferenceStore.Current = new PreferenceStore();
-        Analytics.Sink = Events = new MemoryAnalyticsSink();
-        DevLog.KeepInMemory = true;
-        DevLog.ClearMemory();
-        ResetGameStatics();
         Host = new HeadlessHost(frameSeconds);
-        Host.Engine.MakeCurrent();
+        Host.Engine.DataPath = DataDir;
+        Analytics.Sink = Events = new MemoryAnalyticsSink();
     }
 
     public HeadlessHost Host { get; }
@@ -51,7 +46,6 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
-        ResetGameStatics();
         Host.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }

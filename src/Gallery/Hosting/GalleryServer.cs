@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Boltwork.Gallery.Hosting;
@@ -20,7 +21,7 @@ public static class GalleryServer
     /// </summary>
     public static async Task<RunningGallery> StartAsync(GalleryOptions options, CancellationToken cancel = default)
     {
-        var (app, store) = await BuildAsync(options, cancel);
+        var (app, store) = await BuildAsync(options, cancel, embedded: true);
         try
         {
             await app.StartAsync(cancel);
@@ -48,7 +49,7 @@ public static class GalleryServer
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        var (app, store) = await BuildAsync(options, CancellationToken.None);
+        var (app, store) = await BuildAsync(options, CancellationToken.None, embedded: false);
         await using (store)
         await using (app)
         {
@@ -60,9 +61,11 @@ public static class GalleryServer
         return 0;
     }
 
-    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel)
+    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel, bool embedded)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        // Inside another program the signals (Ctrl+C, SIGTERM) belong to that program: its quit stops the service.
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         if (options.ConsoleLogging)
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
@@ -123,4 +126,12 @@ public sealed class RunningGallery : IAsyncDisposable
         await app.DisposeAsync();
         await store.DisposeAsync();
     }
+}
+
+/// <summary>The lifetime of a service hosted inside another program: it listens for no signals.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

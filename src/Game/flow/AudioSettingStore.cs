@@ -6,8 +6,19 @@ namespace Boltwork.Game;
 /// </summary>
 public sealed class AudioSettingStore : Component
 {
-    public static string AUDIO_SETTINGS_PREFIX = "audio/";
-    public static AudioSettingStore? instance;
+    public const string AUDIO_SETTINGS_PREFIX = "audio/";
+
+    private sealed class Live
+    {
+        public AudioSettingStore? Store;
+    }
+
+    /// <summary>The run's one live settings keeper.</summary>
+    public static AudioSettingStore? instance
+    {
+        get => Engine.Current.State<Live>().Store;
+        set => Engine.Current.State<Live>().Store = value;
+    }
 
     public AudioMixer? audioMixer;
     public string channelName = "";

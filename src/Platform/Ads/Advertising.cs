@@ -30,8 +30,8 @@ public interface IAdvertising
     void Show(string placementId, IAdShowListener listener);
 }
 
-/// <summary>The advertising service in use; the local one unless another is set.</summary>
+/// <summary>The running engine's advertising service; the local one unless another is set.</summary>
 public static class Advertising
 {
-    public static IAdvertising Service { get; set; } = new LocalAdvertising();
+    public static IAdvertising Service { get => Engine.Current.Ads; set => Engine.Current.Ads = value; }
 }

@@ -43,7 +43,7 @@ public sealed partial class Engine
             finally { Clock.LeavePhysicsStep(); }
         }
 
-        MainThreadDispatcher.RunPending();
+        Dispatcher.RunPending();
         foreach (var s in systems) s.BeforeFrame();
         Loop.RunFrame();
         DelayedCalls.RunDue();

@@ -8,12 +8,12 @@ public interface IAnalyticsSink
     void Record(string eventName, IReadOnlyDictionary<string, object?> parameters);
 }
 
-/// <summary>Analytics custom events: a name and string-keyed parameters. Main thread.</summary>
+/// <summary>Analytics custom events of the running engine: a name and string-keyed parameters. Main thread.</summary>
 public static class Analytics
 {
     private static readonly Dictionary<string, object?> noParameters = new();
 
-    public static IAnalyticsSink Sink { get; set; } = new MemoryAnalyticsSink();
+    public static IAnalyticsSink Sink { get => Engine.Current.AnalyticsSink; set => Engine.Current.AnalyticsSink = value; }
 
     public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
     {

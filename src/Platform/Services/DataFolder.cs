@@ -3,16 +3,15 @@ namespace Boltwork.Platform;
 /// <summary>
 /// The folder that holds the game's store, analytics, log and device identity: on Linux
 /// $XDG_DATA_HOME/boltwork, else ~/.local/share/boltwork; elsewhere the platform's usual application
-/// data folder. <c>--data-dir</c> overrides it; tests always use a fresh temporary one.
+/// data folder. <c>--data-dir</c> overrides it; tests always use a fresh temporary one. Each engine
+/// has its own (<see cref="Engine.DataPath"/>); this reaches the running engine's.
 /// </summary>
 public static class DataFolder
 {
-    private static string? path;
-
     public static string Path
     {
-        get => path ??= Default();
-        set => path = System.IO.Path.GetFullPath(value);
+        get => Engine.Current.DataPath;
+        set => Engine.Current.DataPath = value;
     }
 
     public static string Default()

@@ -16,7 +16,8 @@ public sealed class PreferenceStore
     private readonly object gate = new();
     private bool changed;
 
-    public static PreferenceStore? Current { get; set; }
+    /// <summary>The running engine's store.</summary>
+    public static PreferenceStore Current { get => Engine.Current.Store; set => Engine.Current.Store = value; }
 
     /// <summary>A store kept only in memory (tests).</summary>
     public PreferenceStore() { }
@@ -121,7 +122,7 @@ public sealed class PreferenceStore
 /// <summary>Static entry to the store of the running game.</summary>
 public static class Preferences
 {
-    private static PreferenceStore Store => PreferenceStore.Current ??= new PreferenceStore();
+    private static PreferenceStore Store => Engine.Current.Store;
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -18,6 +18,8 @@ public sealed class AccountsTestBed : IAsyncDisposable
     {
         DataDir = dataDir;
         this.gallery = gallery;
+        Host = new HeadlessHost();
+        Host.Engine.DataPath = dataDir;
         client = new BackendClient(new BackendClientOptions
         {
             BaseAddress = address, PostToMainThread = MainThreadDispatcher.Post, Timeout = TimeSpan.FromSeconds(5),
@@ -29,9 +31,6 @@ public sealed class AccountsTestBed : IAsyncDisposable
         AccountAuthentication.ios_id = "";
         AccountAuthentication.custom_id = "";
         DevLog.WriteToConsole = false;
-        DevLog.KeepInMemory = true;
-        DevLog.ClearMemory();
-        Host = new HeadlessHost();
     }
 
     public const string TitleId = "boltwork-accounts-test";
@@ -46,7 +45,6 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public static async Task<AccountsTestBed> StartAsync(bool serviceRunning = true)
     {
         var dataDir = Directory.CreateTempSubdirectory("boltwork-accounts-").FullName;
-        DataFolder.Path = dataDir;
         var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(dataDir, "gallery"), TitleId = TitleId });
         if (serviceRunning)
             return new AccountsTestBed(dataDir, gallery, gallery.BaseAddress);
@@ -61,6 +59,7 @@ public sealed class AccountsTestBed : IAsyncDisposable
     /// </summary>
     public void BecomeMainThread()
     {
+        Host.Engine.MakeCurrent();
         MainThreadDispatcher.Initialize();
         client.TitleId = TitleId;
     }
@@ -82,10 +81,6 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        BackendServices.Client = null;
-        BackendServices.AndroidBridge = null;
-        BackendServices.Device = DevicePlatform.Desktop;
-        DevLog.KeepInMemory = false;
         client.Dispose();
         if (gallery is not null)
             await gallery.DisposeAsync();

@@ -9,7 +9,6 @@ public sealed class AutoplayWindowTests : IDisposable
 
     public void Dispose()
     {
-        GameTestHost.ResetGameStatics();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -17,7 +16,6 @@ public sealed class AutoplayWindowTests : IDisposable
     public void The_windowed_autoplay_run_wins_level_1_and_writes_the_last_frame()
     {
         var screenshot = Path.Combine(dataDir, "win.png");
-        GameTestHost.ResetGameStatics();
 
         int code = GameLauncher.Run(new GameOptions { DataDir = dataDir, Level = "Level 1", Autoplay = true, ScreenshotPath = screenshot });
 
