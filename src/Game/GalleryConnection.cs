@@ -51,6 +51,7 @@ public static class GalleryConnection
         if (embedded == null) return;
         await embedded.DisposeAsync().ConfigureAwait(false);
         embedded = null;
+        DevLog.Info("Gallery service stopped.");
     }
 }
 

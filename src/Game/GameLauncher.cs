@@ -7,20 +7,21 @@ namespace Boltwork.Game;
 /// <summary>Sets up the data folder and the engine's services, then runs the game headless or in a window.</summary>
 public static class GameLauncher
 {
-    public static int Run(GameOptions options)
+    /// <summary>Runs the game; <paramref name="afterSetUp"/> is called on the main thread once the game is set up (tools, tests).</summary>
+    public static int Run(GameOptions options, Action<Engine>? afterSetUp = null)
     {
         var dataPath = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         Directory.CreateDirectory(dataPath);
         DevLog.OpenFile(Path.Combine(dataPath, "boltwork.log"));
         try
         {
-            if (options.Headless) return RunHeadless(options, dataPath);
+            if (options.Headless) return RunHeadless(options, dataPath, afterSetUp);
             if (!DisplayCheck.IsAvailable)
             {
                 Console.Error.WriteLine("Boltwork needs a display for its window: " + DisplayCheck.WhyNot + ", or pass --headless.");
                 return 2;
             }
-            return RunWindow(options, dataPath);
+            return RunWindow(options, dataPath, afterSetUp);
         }
         finally
         {
@@ -41,12 +42,13 @@ public static class GameLauncher
         GalleryConnection.Connect(options.GalleryUrl);
     }
 
-    private static int RunHeadless(GameOptions options, string dataPath)
+    private static int RunHeadless(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
     {
         using var host = new HeadlessHost();
         Configure(host.Engine, options, dataPath);
         using var signals = QuitSignals.Listen(host.Engine);
         var player = GameSetup.Start(host.Engine, options, window: false);
+        afterSetUp?.Invoke(host.Engine);
         int frames = options.Frames > 0 ? options.Frames : player != null ? ScriptedPlayer.MaxFrames : 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
         {
@@ -56,7 +58,7 @@ public static class GameLauncher
         return player is { Won: false } ? 1 : 0;
     }
 
-    private static int RunWindow(GameOptions options, string dataPath)
+    private static int RunWindow(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
     {
         using var host = new WindowHost(new WindowOptions
         {
@@ -68,6 +70,7 @@ public static class GameLauncher
         Configure(host.Engine, options, dataPath);
         using var signals = QuitSignals.Listen(host.Engine);
         var player = GameSetup.Start(host.Engine, options, window: true);
+        afterSetUp?.Invoke(host.Engine);
         if (player != null) host.AfterFrame += player.AfterFrame;
         host.Run();
         return player is { Won: false } ? 1 : 0;
