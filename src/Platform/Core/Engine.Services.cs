@@ -30,6 +30,9 @@ public sealed partial class Engine
     /// <summary>The scenes this run can load, by name.</summary>
     public SceneCatalogue Scenes { get; } = new();
 
+    /// <summary>Which of the pointer's input the UI takes and which reaches the world.</summary>
+    public PointerRouter Pointer { get; } = new();
+
     /// <summary>Work other threads hand to this run's main thread.</summary>
     public MainThreadQueue Dispatcher { get; } = new();
 
