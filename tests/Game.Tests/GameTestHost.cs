@@ -35,13 +35,14 @@ public sealed class GameTestHost : IDisposable
         Engine.LoadScene(name);
     }
 
+    /// <summary>Back to what a fresh run starts with; each engine starts so anyway, so this only matters mid-test.</summary>
     public static void ResetGameStatics()
     {
         GameEvents.Reset();
         LevelManager.Reset();
         ApplicationStartup.Reset();
         AudioSettingStore.Reset();
-        GameManager.WallClock = static () => DateTime.Now;
+        if (Engine.HasCurrent) GameManager.WallClock = static () => DateTime.Now;
     }
 
     public void Dispose()

@@ -45,5 +45,8 @@ public sealed class ApplicationStartup : Component
         MainThreadDispatcher.Initialize();
     }
 
-    internal static void Reset() => _instance = null;
+    internal static void Reset()
+    {
+        if (Engine.HasCurrent) _instance = null;
+    }
 }

@@ -67,5 +67,8 @@ public sealed class AudioSettingStore : Component
     public void SaveAudioVolume(string channelName) =>
         Preferences.SetFloat(AUDIO_SETTINGS_PREFIX + channelName, audioMixer?.GetFloat(channelName) ?? 0f);
 
-    internal static void Reset() => instance = null;
+    internal static void Reset()
+    {
+        if (Engine.HasCurrent) instance = null;
+    }
 }

@@ -140,7 +140,7 @@ public static partial class GameEvents
     private static void NothingWithPickable(Pickable _) { }
 
     /// <summary>Back to the lists the hub starts with, for the running engine.</summary>
-    internal static void Reset() => Engine.Current.State<Hub>().Clear();
+    internal static void Reset() => Engine.CurrentOrNull?.State<Hub>().Clear();
 
     /// <summary>The running engine's handler lists: every run has its own.</summary>
     private static Hub Lists => Engine.Current.State<Hub>();

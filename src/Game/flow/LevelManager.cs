@@ -47,6 +47,7 @@ public static class LevelManager
 
     internal static void Reset()
     {
+        if (!Engine.HasCurrent) return;
         currentLevelId = null;
         LoadScene = LoadBehindLoadingScreen;
     }

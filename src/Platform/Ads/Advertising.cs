@@ -33,5 +33,14 @@ public interface IAdvertising
 /// <summary>The running engine's advertising service; the local one unless another is set.</summary>
 public static class Advertising
 {
-    public static IAdvertising Service { get => Engine.Current.Ads; set => Engine.Current.Ads = value; }
+    /// <summary>Before an engine runs: the service the next one will take.</summary>
+    public static IAdvertising Service
+    {
+        get => Engine.CurrentOrNull?.Ads ?? (Engine.NextRun.Ads ??= new LocalAdvertising());
+        set
+        {
+            if (Engine.ForSetUp is { } engine) engine.Ads = value;
+            else Engine.NextRun.Ads = value;
+        }
+    }
 }

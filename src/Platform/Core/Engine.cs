@@ -10,6 +10,7 @@ public sealed partial class Engine : IDisposable
 {
     private static readonly AsyncLocal<Engine?> flowCurrent = new();
     private static Engine? current;
+    private static int liveEngines;
 
     private readonly List<EngineSystem> systems = new();
     private Scene running;
@@ -23,6 +24,8 @@ public sealed partial class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        TakeServicesSetUpBefore();
+        Interlocked.Increment(ref liveEngines);
         MakeCurrent();
         Clock = new Clock(Options.FixedStep, Options.MaxPhysicsStepsPerFrame);
         DelayedCalls = new DelayedCalls(Clock);
@@ -35,7 +38,10 @@ public sealed partial class Engine : IDisposable
         Screen = new ScreenSize(Options.ScreenWidth, Options.ScreenHeight);
     }
 
-    /// <summary>The engine the game runs in: the one made or run last in this flow of work, else the one made last.</summary>
+    /// <summary>
+    /// The engine the game runs in: the one made or run last in this flow of work; where none was,
+    /// the one engine of the process (with several engines alive, work must carry its own).
+    /// </summary>
     public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
 
     public static bool HasCurrent => CurrentOrNull != null;
@@ -47,9 +53,15 @@ public sealed partial class Engine : IDisposable
         {
             var flowing = flowCurrent.Value;
             if (flowing != null) return flowing.disposed ? null : flowing;
-            return current;
+            return Volatile.Read(ref liveEngines) == 1 ? current : null;
         }
     }
+
+    /// <summary>
+    /// The engine that set-up code in this flow of work configures: this flow's own, if it is alive.
+    /// Without one, services handed to the static faces wait for the next engine made in the flow.
+    /// </summary>
+    internal static Engine? ForSetUp => flowCurrent.Value is { disposed: false } flowing ? flowing : null;
 
     /// <summary>This flow's engine even when disposed (late work for a finished run goes nowhere), else the one made last.</summary>
     internal static Engine? LatestForFlow => flowCurrent.Value ?? current;
@@ -210,6 +222,7 @@ public sealed partial class Engine : IDisposable
         Store.SaveIfChanged();
         foreach (var s in systems) s.Shutdown();
         disposed = true;
+        Interlocked.Decrement(ref liveEngines);
         Interlocked.CompareExchange(ref current, null, this);
         if (flowCurrent.Value == this) flowCurrent.Value = null;
     }

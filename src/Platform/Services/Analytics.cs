@@ -13,7 +13,16 @@ public static class Analytics
 {
     private static readonly Dictionary<string, object?> noParameters = new();
 
-    public static IAnalyticsSink Sink { get => Engine.Current.AnalyticsSink; set => Engine.Current.AnalyticsSink = value; }
+    /// <summary>The running engine's sink (before an engine runs: the sink the next one will take).</summary>
+    public static IAnalyticsSink Sink
+    {
+        get => Engine.CurrentOrNull?.AnalyticsSink ?? (Engine.NextRun.AnalyticsSink ??= new MemoryAnalyticsSink());
+        set
+        {
+            if (Engine.ForSetUp is { } engine) engine.AnalyticsSink = value;
+            else Engine.NextRun.AnalyticsSink = value;
+        }
+    }
 
     public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
     {

@@ -8,10 +8,15 @@ namespace Boltwork.Platform;
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>The running engine's folder (before an engine runs: the one the next engine will take).</summary>
     public static string Path
     {
-        get => Engine.Current.DataPath;
-        set => Engine.Current.DataPath = value;
+        get => Engine.CurrentOrNull?.DataPath ?? (Engine.NextRun.DataPath ??= Default());
+        set
+        {
+            if (Engine.ForSetUp is { } engine) engine.DataPath = value;
+            else Engine.NextRun.DataPath = System.IO.Path.GetFullPath(value);
+        }
     }
 
     public static string Default()

@@ -3,6 +3,7 @@ using Boltwork.Platform;
 namespace Boltwork.Game.Tests.Autoplay;
 
 /// <summary>The command a newcomer runs: the game in its window, played by the script, ending on the win screen's picture.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AutoplayWindowTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("boltwork-autoplay-window-").FullName;

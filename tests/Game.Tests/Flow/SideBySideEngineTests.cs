@@ -73,6 +73,26 @@ public sealed class SideBySideEngineTests
     }
 
     [Fact]
+    public async Task Services_set_up_before_the_engine_is_made_go_to_the_next_engine_of_the_same_flow()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-next-run");
+        var store = new PreferenceStore();
+        var sink = new MemoryAnalyticsSink();
+        // Another flow's set-up does not reach this flow's next engine.
+        await Task.Run(() => PreferenceStore.Current = new PreferenceStore(), TestContext.Current.CancellationToken);
+        DataFolder.Path = dataDir;
+        PreferenceStore.Current = store;
+        Analytics.Sink = sink;
+
+        using var host = new HeadlessHost();
+        Assert.Same(store, host.Engine.Store);
+        Assert.Same(sink, host.Engine.AnalyticsSink);
+        Assert.Equal(dataDir, host.Engine.DataPath);
+        using var second = new HeadlessHost();
+        Assert.NotSame(store, second.Engine.Store);
+    }
+
+    [Fact]
     public void A_listener_of_a_disposed_run_does_not_hear_the_next_run()
     {
         int heard = 0;
