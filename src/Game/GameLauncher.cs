@@ -32,15 +32,17 @@ public static class GameLauncher
     }
 
     /// <summary>Gives a fresh engine the run's data folder, store, analytics and gallery connection.</summary>
-    public static void Configure(Engine engine, GameOptions options, string dataPath)
+    public static void Configure(Engine engine, GameOptions options, string dataPath, PreferenceStore? store = null)
     {
         engine.MakeCurrent();
         engine.DataPath = dataPath;
         engine.AnalyticsSink = new JsonLinesAnalyticsSink(Path.Combine(dataPath, "analytics.jsonl"));
-        engine.Store = new PreferenceStore(Path.Combine(dataPath, "preferences.json"));
+        engine.Store = store ?? OpenStore(dataPath);
         engine.Dispatcher.Initialize();
         GalleryConnection.Connect(options.GalleryUrl);
     }
+
+    private static PreferenceStore OpenStore(string dataPath) => new(Path.Combine(dataPath, "preferences.json"));
 
     private static int RunHeadless(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
     {
@@ -60,16 +62,24 @@ public static class GameLauncher
 
     private static int RunWindow(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
     {
+        // The window opens as the stored graphics settings say, so the store is read before the engine exists.
+        var store = OpenStore(dataPath);
+        var graphics = GraphicsSettings.Load(store);
         using var host = new WindowHost(new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            TargetFps = graphics.FrameRateCap,
+            Antialiasing = graphics.Antialiasing,
+            VSync = graphics.VSync,
         });
-        Configure(host.Engine, options, dataPath);
+        Configure(host.Engine, options, dataPath, store);
         using var signals = QuitSignals.Listen(host.Engine);
         var player = GameSetup.Start(host.Engine, options, window: true);
+        // A scripted or captured run keeps its window as asked on the command line.
+        graphics.Apply(host.Engine, windowMode: player == null && options.Frames == 0);
         afterSetUp?.Invoke(host.Engine);
         if (player != null) host.AfterFrame += player.AfterFrame;
         host.Run();

@@ -2,5 +2,5 @@ namespace Boltwork.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Build(options => GameLauncher.Run(options)).Parse(args).Invoke();
+    public static int Main(string[] args) => CommandLine.Run(args, options => GameLauncher.Run(options));
 }
