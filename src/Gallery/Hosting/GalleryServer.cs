@@ -2,6 +2,7 @@ using Boltwork.Gallery.Apis;
 using Boltwork.Gallery.Http;
 using Boltwork.Gallery.Security;
 using Boltwork.Gallery.Storage;
+using Boltwork.Gallery.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -89,7 +90,9 @@ public static class GalleryServer
         }
         var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"), options.DataDir);
         // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
-        builder.Services.AddSingleton(new GalleryServices(options, store, secret));
+        var services = new GalleryServices(options, store, secret);
+        builder.Services.AddSingleton(services);
+        builder.Services.AddGalleryWeb(services);
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandling>();
@@ -97,6 +100,7 @@ public static class GalleryServer
         app.MapAuthApi();
         app.MapCatalogSearchApi();
         app.MapCatalogItemsApi();
+        app.MapGalleryWeb();
         return (app, store);
     }
 }

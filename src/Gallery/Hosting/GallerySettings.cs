@@ -16,7 +16,7 @@ public static class GallerySettings
     static readonly string[] Keys =
     [
         "database", "data-dir", "title-id", "urls", "token-secret",
-        "requests-per-minute", "writes-per-minute", "sign-ins-per-minute",
+        "requests-per-minute", "writes-per-minute", "sign-ins-per-minute", "public-reads-per-minute",
     ];
 
     public static GalleryOptions FromArguments(string[] args, IDictionary? environment = null)
@@ -44,6 +44,7 @@ public static class GallerySettings
                 RequestsPerMinutePerPlayer = Number(Get("requests-per-minute"), limits.RequestsPerMinutePerPlayer),
                 WritesPerMinutePerPlayer = Number(Get("writes-per-minute"), limits.WritesPerMinutePerPlayer),
                 SignInsPerMinutePerAddress = Number(Get("sign-ins-per-minute"), limits.SignInsPerMinutePerAddress),
+                PublicReadsPerMinutePerAddress = Number(Get("public-reads-per-minute"), limits.PublicReadsPerMinutePerAddress),
             },
         };
     }
