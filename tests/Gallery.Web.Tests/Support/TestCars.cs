@@ -18,6 +18,34 @@ public static class TestCars
         ("wheel_small", (-1.15m, 0m, 0.5m), TurnedRound),
         ("wheel_small", (-1.15m, 0m, -0.5m), TurnedRound));
 
+    /// <summary>A low racer: a plate on blocks, a wedge nose, large wheels and a booster behind.</summary>
+    public static ModelData Racer() => Model(
+        ("block", (0m, 0m, 0m), Identity),
+        ("block", (0m, 0m, 1m), Identity),
+        ("wedge", (0m, 0m, 2m), Identity),
+        ("plate", (0m, 0.6m, 0.5m), Identity),
+        ("booster", (0m, 0m, -0.9m), Identity),
+        ("wheel_large", (0.71m, 0m, 1m), Identity),
+        ("wheel_large", (0.71m, 0m, 0m), Identity),
+        ("wheel_large", (-0.71m, 0m, 1m), TurnedRound),
+        ("wheel_large", (-0.71m, 0m, 0m), TurnedRound));
+
+    /// <summary>A tall truck: a long body of blocks, a cabin in front, six small wheels.</summary>
+    public static ModelData Truck() => Model(
+        ("long_block", (-0.5m, 0m, 0m), Identity),
+        ("long_block", (0.5m, 0m, 0m), Identity),
+        ("long_block", (-0.5m, 0m, 2m), Identity),
+        ("long_block", (0.5m, 0m, 2m), Identity),
+        ("block", (-0.5m, 1m, -0.5m), Identity),
+        ("block", (0.5m, 1m, -0.5m), Identity),
+        ("cabin", (0m, 1m, 2.5m), Identity),
+        ("wheel_small", (1.15m, 0m, 2.5m), Identity),
+        ("wheel_small", (1.15m, 0m, 0.5m), Identity),
+        ("wheel_small", (1.15m, 0m, -0.5m), Identity),
+        ("wheel_small", (-1.15m, 0m, 2.5m), TurnedRound),
+        ("wheel_small", (-1.15m, 0m, 0.5m), TurnedRound),
+        ("wheel_small", (-1.15m, 0m, -0.5m), TurnedRound));
+
     /// <summary>A car of <paramref name="parts"/> blocks in a row.</summary>
     public static ModelData Row(int parts) =>
         Model([.. Enumerable.Range(0, parts).Select(i => ("block", ((decimal)i, 0m, 0m), Identity))]);

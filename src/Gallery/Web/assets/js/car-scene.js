@@ -16,8 +16,9 @@ const AMBIENT_SKY = new Color(0.5, 0.55, 0.64);
 const AMBIENT_GROUND = new Color(0.34, 0.31, 0.28);
 export const BACKGROUND = new Color(0.8, 0.87, 0.93);
 
-// The view the car is first seen from: ahead of it, to its right and a little above.
-const VIEW_DIRECTION = new Vector3(1.1, 0.75, -1.5).normalize();
+// The view the car is first seen from: from behind and to its left, a little above, the side the
+// sun lights (the game's own tiles also look at a car from behind).
+const VIEW_DIRECTION = new Vector3(-1.5, 0.9, 1.2).normalize();
 
 let catalogue;
 

@@ -31,7 +31,7 @@ async function picture(item, figure) {
     const { car, counts, unknown } = buildCar(model, parts);
     const url = await pictures.picture(car);
     if (!url) throw new UnreadableCar('The picture of this car could not be made.');
-    figure.replaceChildren(el('img', { src: url, alt: describeCar(counts, unknown), width: '320', height: '200' }));
+    figure.replaceChildren(el('img', { src: url, alt: describeCar(counts, unknown), width: '480', height: '300' }));
   } catch (e) {
     figure.replaceChildren(placeholder(e instanceof UnreadableCar ? e.reason : 'This car cannot be shown.'));
     figure.parentElement.closest('li')?.classList.add('unreadable');
@@ -76,7 +76,7 @@ async function loadPage() {
 
 if (webGlAvailable()) {
   try {
-    pictures = new CarPictures(320, 200);
+    pictures = new CarPictures(480, 300);
   } catch {
     pictures = null;
   }
