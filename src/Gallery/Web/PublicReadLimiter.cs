@@ -12,6 +12,7 @@ internal sealed class PublicReadLimiter(int perMinute, TimeProvider clock)
     const int SweepAbove = 50_000;
 
     readonly ConcurrentDictionary<string, Bucket> buckets = new(StringComparer.Ordinal);
+    long lastSweepSeconds;
 
     /// <summary>Counts one read from <paramref name="address"/>; throws RateLimited when over quota.</summary>
     public void Take(string address)
@@ -30,12 +31,25 @@ internal sealed class PublicReadLimiter(int perMinute, TimeProvider clock)
             else
                 wait = Math.Max(1, (int)Math.Ceiling(over / rate));
         }
-        if (buckets.Count > SweepAbove)
-            foreach (var (key, idle) in buckets)
-                if (idle.Stamp < now - 60)
-                    buckets.TryRemove(key, out _);
+        Sweep(now);
         if (wait is { } seconds)
             throw new GalleryException(GalleryError.RateLimited, $"Too many requests. Try again in {seconds} s.", seconds);
+    }
+
+    /// <summary>
+    /// Forgets addresses idle for a minute (their buckets are full again anyway) once there are
+    /// many, at most every ten seconds, so that a flood of new addresses costs one pass, not one per request.
+    /// </summary>
+    void Sweep(double now)
+    {
+        if (buckets.Count <= SweepAbove)
+            return;
+        var last = Interlocked.Read(ref lastSweepSeconds);
+        if (now - last < 10 || Interlocked.CompareExchange(ref lastSweepSeconds, (long)now, last) != last)
+            return;
+        foreach (var (key, idle) in buckets)
+            if (idle.Stamp < now - 60)
+                buckets.TryRemove(key, out _);
     }
 
     sealed class Bucket

@@ -97,7 +97,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         "cut short" => TestCars.Truncated(),
         "newer version" => TestCars.FromTheFuture,
         "declares 2 MiB" => TestCars.DeclaresTooMuch(),
-        _ => TestCars.StoredText(TestCars.Row(501)),
+        _ => TestCars.StoredText(TestCars.Blocks(501)),
     };
 
     [SkippableTheory]
@@ -121,15 +121,34 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         PageChecks.NoScriptErrors(tab);
     }
 
-    [SkippableFact]
-    public async Task A_car_at_the_part_limit_is_drawn()
+    public static TheoryData<string, string> Drawable() => new()
+    {
+        { "500 parts", "500 parts: 500 × Block" },
+        { "older form", "2 parts: 1 × Block, 1 × Wedge" },
+        { "unknown kind", "1 part: 1 × Cabin \\(and 1 of a kind this page does not know\\)" },
+    };
+
+    static string DrawableText(string kind) => kind switch
+    {
+        "500 parts" => TestCars.StoredText(TestCars.Blocks(500)),
+        // The uncompressed form of earlier versions of the game: the model itself.
+        "older form" => """{"version":2,"id":"old","position":{"x":0,"y":0.5,"z":0},"items":[{"itemId":"block","position":{"x":0,"y":0,"z":0},"rotation":{"x":0,"y":0,"z":0,"w":1}},{"itemId":"wedge","position":{"x":0,"y":0,"z":1},"rotation":null}]}""",
+        _ => """{"version":2,"items":[{"itemId":"cabin"},{"itemId":"hover_pad"}]}""",
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Drawable))]
+    public async Task Cars_at_the_limits_and_in_older_forms_are_drawn(string kind, string parts)
     {
         var creator = await gallery.SignInAsync();
-        var id = await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Row(500)));
+        var id = await gallery.PublishAsync(creator, DrawableText(kind));
         var (tab, page) = await OpenCarAsync(id);
         await using var _ = tab;
-        await Expect(page.Locator("#car-view")).ToHaveAttributeAsync("aria-label", new Regex("500 parts: 500 × Block"));
+        var view = page.Locator("#car-view");
+        await Expect(view).ToHaveAttributeAsync("aria-label", new Regex(parts));
         await Expect(page.Locator("#car-placeholder")).ToBeHiddenAsync();
+        Assert.True(await PageChecks.DrawnShareAsync(page, await view.ScreenshotAsync(), 0.4, 0.4, 0.6, 0.6) > 0.5, "The middle of the view shows no car.");
+        await Expect(page.GetByRole(AriaRole.Button, new() { Name = "Copy code" })).ToBeEnabledAsync();
     }
 
     [SkippableFact]

@@ -50,6 +50,10 @@ public static class TestCars
     public static ModelData Row(int parts) =>
         Model([.. Enumerable.Range(0, parts).Select(i => ("block", ((decimal)i, 0m, 0m), Identity))]);
 
+    /// <summary>A car of <paramref name="parts"/> blocks stacked ten by ten, layer on layer.</summary>
+    public static ModelData Blocks(int parts) =>
+        Model([.. Enumerable.Range(0, parts).Select(i => ("block", ((decimal)(i % 10), (decimal)(i / 100), (decimal)(i / 10 % 10)), Identity))]);
+
     static readonly (decimal, decimal, decimal, decimal) Identity = (0m, 0m, 0m, 1m);
     static readonly (decimal, decimal, decimal, decimal) TurnedRound = (0m, 1m, 0m, 0m);
 
