@@ -5,8 +5,17 @@ import { readModel, UnreadableCar } from './model-code.js';
 import { buildCar, describeCar, loadCatalogue, showCar, webGlAvailable } from './car-scene.js';
 
 const $ = (id) => document.getElementById(id);
-const id = decodeURIComponent(location.pathname.split('/').filter(Boolean)[1] ?? '');
+const id = carIdOfPage();
 const status = document.querySelector('.status');
+
+/** The id in /cars/<id>; an address that cannot be decoded names no car. */
+function carIdOfPage() {
+  try {
+    return decodeURIComponent(location.pathname.split('/').filter(Boolean)[1] ?? '');
+  } catch {
+    return '';
+  }
+}
 
 function showPlaceholder(reason) {
   $('car-view').hidden = true;

@@ -34,7 +34,7 @@ async function picture(item, figure) {
     figure.replaceChildren(el('img', { src: url, alt: describeCar(counts, unknown), width: '480', height: '300' }));
   } catch (e) {
     figure.replaceChildren(placeholder(e instanceof UnreadableCar ? e.reason : 'This car cannot be shown.'));
-    figure.parentElement.closest('li')?.classList.add('unreadable');
+    figure.closest('li')?.classList.add('unreadable');
   }
 }
 
