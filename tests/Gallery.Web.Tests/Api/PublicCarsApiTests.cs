@@ -139,4 +139,15 @@ public sealed class PublicReadLimitTests
         // The pages' own files are not counted: a refused reader still gets a page that says so.
         Assert.Equal(HttpStatusCode.OK, (await gallery.Http.GetAsync("/")).StatusCode);
     }
+
+    [Fact]
+    public void The_quota_is_a_setting_of_the_executable()
+    {
+        var none = new System.Collections.Hashtable();
+        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-web-settings-" + Guid.NewGuid().ToString("N"));
+        Assert.Equal(240, Hosting.GallerySettings.FromArguments(["--data-dir", dataDir], none).Limits.PublicReadsPerMinutePerAddress);
+        Assert.Equal(7, Hosting.GallerySettings.FromArguments(["--data-dir", dataDir, "--public-reads-per-minute", "7"], none).Limits.PublicReadsPerMinutePerAddress);
+        var fromEnvironment = new System.Collections.Hashtable { ["BOLTWORK_GALLERY_PUBLIC_READS_PER_MINUTE"] = "9" };
+        Assert.Equal(9, Hosting.GallerySettings.FromArguments(["--data-dir", dataDir], fromEnvironment).Limits.PublicReadsPerMinutePerAddress);
+    }
 }
