@@ -31,7 +31,10 @@ async function picture(item, figure) {
     const { car, counts, unknown } = buildCar(model, parts);
     const url = await pictures.picture(car);
     if (!url) throw new UnreadableCar('The picture of this car could not be made.');
-    figure.replaceChildren(el('img', { src: url, alt: describeCar(counts, unknown), width: '480', height: '300' }));
+    const image = el('img', { src: url, alt: describeCar(counts, unknown), width: '480', height: '300' });
+    // Once shown, the picture no longer needs its blob held.
+    image.addEventListener('load', () => URL.revokeObjectURL(url), { once: true });
+    figure.replaceChildren(image);
   } catch (e) {
     figure.replaceChildren(placeholder(e instanceof UnreadableCar ? e.reason : 'This car cannot be shown.'));
     figure.closest('li')?.classList.add('unreadable');
