@@ -80,6 +80,7 @@ public static class PartExporter
             json.WriteStartArray("scenes");
             json.WriteStartObject();
             json.WriteString("name", "parts");
+            WriteLight(json, new SceneLighting());
             json.WriteStartArray("nodes");
             for (var i = 0; i < looks.Count; i++)
                 json.WriteNumberValue(i);
@@ -201,6 +202,27 @@ public static class PartExporter
         }
         return Encoding.UTF8.GetString(text.ToArray()).ReplaceLineEndings("\n") + "\n";
     }
+
+    /// <summary>
+    /// The game's light, which glTF has no words for (an ambient light blending from the ground's
+    /// colour to the sky's), as the scene's extras: the sun's direction (mirrored like the meshes),
+    /// its colour, the two ambient colours and the sky at the horizon, behind the cars.
+    /// </summary>
+    static void WriteLight(Utf8JsonWriter json, SceneLighting light)
+    {
+        json.WriteStartObject("extras");
+        json.WriteStartObject("light");
+        var sun = light.SunDirection;
+        WriteVector(json, "sunDirection", new Vector3(sun.X, sun.Y, -sun.Z));
+        WriteColour(json, "sunColour", light.SunColor);
+        WriteColour(json, "ambientSky", light.AmbientSky);
+        WriteColour(json, "ambientGround", light.AmbientGround);
+        WriteColour(json, "background", light.SkyHorizon);
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    static void WriteColour(Utf8JsonWriter json, string name, Color4 c) => WriteVector(json, name, new Vector3(c.R, c.G, c.B));
 
     static bool ShownInPart(SceneObject owner, SceneObject root)
     {

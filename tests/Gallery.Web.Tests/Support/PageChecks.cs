@@ -6,8 +6,10 @@ namespace Boltwork.Gallery.Web.Tests.Support;
 /// <summary>Checks made on what a page shows and on what it asked its service for.</summary>
 public static class PageChecks
 {
-    /// <summary>The game's sky colour behind the car (the view's clear colour, as 8-bit RGB).</summary>
-    static readonly int[] Background = [204, 222, 237];
+    /// <summary>The game's sky at the horizon, behind the car (the view's clear colour), as 8-bit RGB.</summary>
+    static readonly int[] Background = Bytes(new Boltwork.Platform.SceneLighting().SkyHorizon);
+
+    static int[] Bytes(Boltwork.Platform.Color4 c) => [(int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255)];
 
     /// <summary>
     /// The share of pixels in a box of a screenshot (given as fractions of its width and height)

@@ -65,12 +65,12 @@ async function draw(item) {
     return true;
   }
   try {
-    const parts = await loadCatalogue();
-    const { car, counts, unknown } = buildCar(model, parts);
+    const catalogue = await loadCatalogue();
+    const { car, counts, unknown } = buildCar(model, catalogue);
     const description = describeCar(counts, unknown);
     $('car-view').setAttribute('aria-label', `3D view. ${description}`);
     $('car-parts').textContent = description.replace(/^A car of /, '').replace(/\.$/, '');
-    showCar($('car-view'), car);
+    showCar($('car-view'), car, catalogue);
   } catch {
     showPlaceholder('The 3D view could not be started in this browser.');
   }

@@ -1,7 +1,7 @@
 // Draws cars with three.js from the game's own part catalogue (parts.gltf, exported from the game
-// by tools/PartExport) under the game's light: a sun, and an ambient light that blends from the
-// ground's colour below to the sky's above. Colours are used as the game uses them, untouched by
-// colour management, so a part looks here as it does in the game.
+// by tools/PartExport) under the game's light, which the same file carries: a sun, and an ambient
+// light that blends from the ground's colour below to the sky's above. Colours are used as the
+// game uses them, untouched by colour management, so a part looks here as it does in the game.
 import {
   Box3, Color, ColorManagement, DirectionalLight, Group, HemisphereLight, LinearSRGBColorSpace,
   MeshLambertMaterial, PerspectiveCamera, Scene, Sphere, Vector3, WebGLRenderer, GLTFLoader, OrbitControls,
@@ -9,20 +9,18 @@ import {
 
 ColorManagement.enabled = false;
 
-// The game's scene lighting (its default sun and ambient colours); its world is mirrored in z here.
-const SUN_DIRECTION = new Vector3(0.35, -0.8, -0.5).normalize();
-const SUN_COLOUR = new Color(0.78, 0.74, 0.66);
-const AMBIENT_SKY = new Color(0.5, 0.55, 0.64);
-const AMBIENT_GROUND = new Color(0.34, 0.31, 0.28);
-export const BACKGROUND = new Color(0.8, 0.87, 0.93);
-
 // The view the car is first seen from: from behind and to its left, a little above, the side the
 // sun lights (the game's own tiles also look at a car from behind).
 const VIEW_DIRECTION = new Vector3(-1.5, 0.9, 1.2).normalize();
 
 let catalogue;
 
-/** The part catalogue: each part's meshes as one group, by item id, and its shown name. */
+const colour = (rgb) => new Color(rgb[0], rgb[1], rgb[2]);
+
+/**
+ * The part catalogue: each part's meshes as one group, by item id, with its shown name; and the
+ * game's light.
+ */
 export function loadCatalogue() {
   catalogue ??= new GLTFLoader().loadAsync('/web/parts.gltf').then((gltf) => {
     const parts = new Map();
@@ -39,7 +37,17 @@ export function loadCatalogue() {
       });
       parts.set(node.name, { node, name: node.userData.displayName || node.name });
     }
-    return parts;
+    const light = gltf.scene.userData.light;
+    return {
+      parts,
+      light: {
+        sunDirection: new Vector3(...light.sunDirection).normalize(),
+        sun: colour(light.sunColour),
+        sky: colour(light.ambientSky),
+        ground: colour(light.ambientGround),
+        background: colour(light.background),
+      },
+    };
   });
   return catalogue;
 }
@@ -48,7 +56,7 @@ export function loadCatalogue() {
  * The car's parts placed as the game places them (relative to the car's body), with the parts
  * the catalogue does not know left out and counted.
  */
-export function buildCar(model, parts) {
+export function buildCar(model, { parts }) {
   const car = new Group();
   const counts = new Map();
   let unknown = 0;
@@ -81,11 +89,14 @@ export function describeCar(counts, unknown) {
   return text + '.';
 }
 
-function lights(scene) {
-  scene.add(new HemisphereLight(AMBIENT_SKY, AMBIENT_GROUND, Math.PI));
-  const sun = new DirectionalLight(SUN_COLOUR, Math.PI);
-  sun.position.copy(SUN_DIRECTION).multiplyScalar(-10);
+function lit(car, light) {
+  const scene = new Scene();
+  scene.add(new HemisphereLight(light.sky, light.ground, Math.PI));
+  const sun = new DirectionalLight(light.sun, Math.PI);
+  sun.position.copy(light.sunDirection).multiplyScalar(-10);
   scene.add(sun);
+  scene.add(car);
+  return scene;
 }
 
 function frame(camera, car, target) {
@@ -113,14 +124,12 @@ export function webGlAvailable() {
  * One car on a canvas, turned by dragging (or touch), zoomed by the wheel or a pinch, and from
  * the keyboard while the canvas has focus: arrows turn, + and - zoom, 0 returns to the first view.
  */
-export function showCar(canvas, car) {
+export function showCar(canvas, car, { light }) {
   const renderer = new WebGLRenderer({ canvas, antialias: true, preserveDrawingBuffer: true });
   renderer.outputColorSpace = LinearSRGBColorSpace;
   renderer.setPixelRatio(Math.min(window.devicePixelRatio || 1, 2));
-  renderer.setClearColor(BACKGROUND, 1);
-  const scene = new Scene();
-  lights(scene);
-  scene.add(car);
+  renderer.setClearColor(light.background, 1);
+  const scene = lit(car, light);
   const camera = new PerspectiveCamera(35, 1, 0.1, 100);
   const controls = new OrbitControls(camera, canvas);
   controls.enablePan = false;
@@ -177,17 +186,15 @@ export class CarPictures {
     this.canvas.height = height;
     this.renderer = new WebGLRenderer({ canvas: this.canvas, antialias: true, preserveDrawingBuffer: true });
     this.renderer.outputColorSpace = LinearSRGBColorSpace;
-    this.renderer.setClearColor(BACKGROUND, 1);
     this.renderer.setSize(width, height, false);
     this.camera = new PerspectiveCamera(35, width / height, 0.1, 100);
     this.queue = Promise.resolve();
   }
 
-  picture(car) {
+  picture(car, { light }) {
     const job = this.queue.then(() => new Promise((resolve) => {
-      const scene = new Scene();
-      lights(scene);
-      scene.add(car);
+      this.renderer.setClearColor(light.background, 1);
+      const scene = lit(car, light);
       frame(this.camera, car, new Vector3());
       this.camera.lookAt(new Box3().setFromObject(car).getCenter(new Vector3()));
       this.renderer.render(scene, this.camera);

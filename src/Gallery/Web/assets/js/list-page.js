@@ -27,9 +27,9 @@ async function picture(item, figure) {
       figure.replaceChildren(placeholder('Pictures of cars need a browser with WebGL.'));
       return;
     }
-    const parts = await loadCatalogue();
-    const { car, counts, unknown } = buildCar(model, parts);
-    const url = await pictures.picture(car);
+    const catalogue = await loadCatalogue();
+    const { car, counts, unknown } = buildCar(model, catalogue);
+    const url = await pictures.picture(car, catalogue);
     if (!url) throw new UnreadableCar('The picture of this car could not be made.');
     const image = el('img', { src: url, alt: describeCar(counts, unknown), width: '480', height: '300' });
     // Once shown, the picture no longer needs its blob held.
