@@ -20,6 +20,8 @@ public sealed class Browser : IAsyncLifetime
     {
         if (ChromiumPath is null)
             return;
+        // WebGL runs on the CPU here, beside other test runs: give a page longer than a desktop needs.
+        Assertions.SetDefaultExpectTimeout(15_000);
         playwright = await Playwright.CreateAsync();
         browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
