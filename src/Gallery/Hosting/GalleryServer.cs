@@ -90,9 +90,8 @@ public static class GalleryServer
         }
         var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"), options.DataDir);
         // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
-        var services = new GalleryServices(options, store, secret);
-        builder.Services.AddSingleton(services);
-        builder.Services.AddGalleryWeb(services);
+        builder.Services.AddSingleton(new GalleryServices(options, store, secret));
+        builder.Services.AddGalleryWeb();
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandling>();

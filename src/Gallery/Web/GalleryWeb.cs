@@ -12,10 +12,14 @@ namespace Boltwork.Gallery.Web;
 /// </summary>
 internal static class GalleryWeb
 {
-    public static void AddGalleryWeb(this IServiceCollection services, GalleryServices gallery)
+    public static void AddGalleryWeb(this IServiceCollection services)
     {
         services.AddSingleton(WebAssets.Load());
-        services.AddSingleton(new PublicReadLimiter(gallery.Options.Limits.PublicReadsPerMinutePerAddress, gallery.Clock));
+        services.AddSingleton(provider =>
+        {
+            var gallery = provider.GetRequiredService<GalleryServices>();
+            return new PublicReadLimiter(gallery.Options.Limits.PublicReadsPerMinutePerAddress, gallery.Clock);
+        });
     }
 
     public static void MapGalleryWeb(this IEndpointRouteBuilder app)
