@@ -80,6 +80,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         await page.GotoAsync("/");
         await page.GetByRole(AriaRole.Link, new() { Name = "Top rated" }).ClickAsync();
 
+        await Expect(page).ToHaveTitleAsync("Top rated cars – Boltwork gallery");
         await Expect(page.Locator(".card")).ToHaveCountAsync(PageSize);
         Assert.Equal(top.Take(PageSize), await ShownIdsAsync(page));
         var best = page.Locator($".card[data-id='{ids[2]}']");

@@ -13,7 +13,9 @@ let token = null;
 let pictures = null;
 
 document.getElementById(`order-${order}`).setAttribute('aria-current', 'page');
-document.getElementById('cars-heading').textContent = order === 'top' ? 'Top rated cars' : 'Recent cars';
+const heading = order === 'top' ? 'Top rated cars' : 'Recent cars';
+document.getElementById('cars-heading').textContent = heading;
+document.title = `${heading} – Boltwork gallery`;
 
 function placeholder(reason) {
   return el('div', { class: 'placeholder', role: 'img', 'aria-label': reason }, el('span', { text: reason }));
