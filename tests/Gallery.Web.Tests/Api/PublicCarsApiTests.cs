@@ -110,6 +110,9 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     [Theory]
     [InlineData("/public/cars")]
     [InlineData("/public/cars/0000000000000000")]
+    [InlineData("/")]
+    [InlineData("/cars/0000000000000000")]
+    [InlineData("/web/parts.gltf")]
     public async Task Cannot_be_written_to(string path)
     {
         foreach (var method in new[] { HttpMethod.Post, HttpMethod.Put, HttpMethod.Delete, HttpMethod.Patch })
