@@ -108,6 +108,11 @@ public static class PartExporter
                 {
                     json.WriteStartObject();
                     json.WriteNumber("mesh", mesh);
+                    if (placement.IsIdentity)
+                    {
+                        json.WriteEndObject();
+                        continue;
+                    }
                     json.WriteStartArray("matrix");
                     // System.Numerics keeps row-vector matrices; laid out row by row they are the
                     // column-major column-vector matrix glTF asks for.
