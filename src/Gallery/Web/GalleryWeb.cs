@@ -1,4 +1,3 @@
-using Boltwork.Gallery.Apis;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -15,11 +14,6 @@ internal static class GalleryWeb
     public static void AddGalleryWeb(this IServiceCollection services)
     {
         services.AddSingleton(WebAssets.Load());
-        services.AddSingleton(provider =>
-        {
-            var gallery = provider.GetRequiredService<GalleryServices>();
-            return new PublicReadLimiter(gallery.Options.Limits.PublicReadsPerMinutePerAddress, gallery.Clock);
-        });
     }
 
     public static void MapGalleryWeb(this IEndpointRouteBuilder app)

@@ -33,9 +33,9 @@ internal static partial class PublicCarsApi
         app.MapGet("/public/cars/{id}", GetAsync);
     }
 
-    static async Task<IResult> ListAsync(HttpContext context, GalleryServices gallery, PublicReadLimiter limiter)
+    static async Task<IResult> ListAsync(HttpContext context, GalleryServices gallery)
     {
-        limiter.Take(ClientAddress(context));
+        await TakeReadAsync(context, gallery);
         var query = context.Request.Query;
         var orderName = query["order"].ToString() is { Length: > 0 } given ? given : "recent";
         if (!Orders.TryGetValue(orderName, out var orderBy))
@@ -48,7 +48,7 @@ internal static partial class PublicCarsApi
         var order = SearchOrder.Parse(orderBy);
         var digest = ContinuationTokens.Digest(order, null);
         var after = query["token"].ToString() is { Length: > 0 } token ? gallery.Tokens.Read(token, digest, order.Keys.Count) : null;
-        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(null, order, after, count + 1), context.RequestAborted);
+        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(null, order, after, count + 1), gallery.Options.SearchTimeout, context.RequestAborted);
         string? next = null;
         if (rows.Count > count)
         {
@@ -71,14 +71,14 @@ internal static partial class PublicCarsApi
         });
     }
 
-    static async Task<IResult> GetAsync(string id, HttpContext context, GalleryServices gallery, PublicReadLimiter limiter)
+    static async Task<IResult> GetAsync(string id, HttpContext context, GalleryServices gallery)
     {
-        limiter.Take(ClientAddress(context));
+        await TakeReadAsync(context, gallery);
         if (!ItemId().IsMatch(id))
             throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
         // The id is checked to be plain letters and digits; the filter still becomes a parameter.
         var filter = Filter.Parse("id eq '" + id + "'");
-        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, SearchOrder.Default, null, 1), context.RequestAborted);
+        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, SearchOrder.Default, null, 1), gallery.Options.SearchTimeout, context.RequestAborted);
         if (rows.Count == 0)
             throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
         NotCached(context);
@@ -92,5 +92,7 @@ internal static partial class PublicCarsApi
         context.Response.Headers.XContentTypeOptions = "nosniff";
     }
 
-    static string ClientAddress(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    /// <summary>Counts the read against its client's address, across every instance sharing the store.</summary>
+    internal static Task TakeReadAsync(HttpContext context, GalleryServices gallery) =>
+        gallery.Limiter.TakePublicReadAsync(ClientAddress.Of(context, gallery.Options.TrustedProxies));
 }
