@@ -2,6 +2,7 @@ using Boltwork.Gallery.Apis;
 using Boltwork.Gallery.Http;
 using Boltwork.Gallery.Security;
 using Boltwork.Gallery.Storage;
+using Boltwork.Gallery.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -113,6 +114,7 @@ public static class GalleryServer
         IRateBuckets buckets = database is PostgresDatabase postgres ? new PostgresRateBuckets(postgres) : new LocalRateBuckets();
         // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
         builder.Services.AddSingleton(new GalleryServices(options, store, secret, buckets));
+        builder.Services.AddGalleryWeb();
 
         var app = builder.Build();
         // Outside the error handling, so that the status it writes is the one counted.
@@ -124,6 +126,7 @@ public static class GalleryServer
         app.MapCatalogSearchApi();
         app.MapCatalogItemsApi();
         app.MapLeaderboardApi();
+        app.MapGalleryWeb();
         return (app, store);
     }
 }
