@@ -42,7 +42,7 @@ internal sealed class QuestClock : Component
         if (gameManager == null || label == null) return;
         label.Text = gameManager.gameState switch
         {
-            GameState.DRIVING => $"{(GameManager.WallClock() - gameManager.playStartTime).TotalSeconds:0.0} s",
+            GameState.DRIVING => $"{gameManager.PlayTime.TotalSeconds:0.0} s",
             GameState.WIN => label.Text,
             _ => "",
         };

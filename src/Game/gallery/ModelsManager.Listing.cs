@@ -89,7 +89,9 @@ public sealed partial class ModelsManager
         ModelData model;
         try
         {
-            model = ModelSerializer.DeserializeModel(BackendJson.SerializeObject(item.DisplayProperties));
+            model = item.DisplayProperties is { } properties
+                ? ModelSerializer.DeserializeSharedModel(properties)
+                : throw new InvalidDataException("The item has no display properties.");
         }
         catch (UnsupportedModelVersion)
         {

@@ -24,7 +24,12 @@ public sealed partial class ModelsManager
             isGalleryActionInProgress = false;
             return;
         }
-        PublishToGallery(car.Save());
+        if (!TrySaveCar(car, out var model))
+        {
+            isGalleryActionInProgress = false;
+            return;
+        }
+        PublishToGallery(model);
     }
 
     public void PublishToGallery(ModelData modelData)
