@@ -51,7 +51,18 @@ public static class GalleryServer
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        var (app, store) = await BuildAsync(options, CancellationToken.None, embedded: false);
+        WebApplication app;
+        GalleryStore store;
+        try
+        {
+            (app, store) = await BuildAsync(options, CancellationToken.None, embedded: false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A setting that cannot work (no shared token secret, a store newer than this service): one line, no trace.
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         await using (store)
         await using (app)
         {
@@ -88,22 +99,14 @@ public static class GalleryServer
         });
         builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
 
+        // Checked before the store is touched: an instance that would sign alone never migrates a shared schema.
+        var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"),
+            options.DataDir, shared: PostgresDatabase.TryParse(options.Database) is not null);
         var database = Database.Open(options.Database, options.DataDir, options.SearchTimeout);
         var store = new GalleryStore(database);
         try
         {
             await store.MigrateAsync(cancel);
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
-        byte[] secret;
-        try
-        {
-            secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"),
-                options.DataDir, shared: database is PostgresDatabase);
         }
         catch
         {
