@@ -61,6 +61,7 @@ public sealed partial class Car
         else Disassemble();
 
         var inventory = InventoryManager.Instance();
+        var parts = new List<SceneObject>(carData.items.Count);
         foreach (var saved in carData.items)
         {
             var id = saved.itemId ?? "";
@@ -69,9 +70,10 @@ public sealed partial class Car
             inventory!.RemoveItem(id);
             var position = Node.Position + (saved.position?.ToVector3() ?? Vector3.Zero);
             var rotation = Node.Rotation * (saved.rotation?.ToQuaternion() ?? Quaternion.Identity);
-            var part = ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation);
-            CarBuildUtils.AddPartToCar(part, this);
+            parts.Add(ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation));
         }
+        // The body is empty before the first part: connecting all at once gives what adding them one by one would.
+        CarBuildUtils.AddPartsToCar(parts, this);
         carBody!.LocalPosition = carData.position?.ToVector3() ?? Vector3.Zero;
         GameEvents.InvokeModelLoaded(carData);
     }
