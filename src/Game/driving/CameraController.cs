@@ -84,6 +84,16 @@ public sealed partial class CameraController : Component
         if (driveMode && !dragging) LookAlongTravel();
 
         AdjustPosition(centre);
+        KeepUpWithDrawnTarget(centre);
+    }
+
+    /// <summary>The car is drawn between physics steps; the picture moves with it, so it stays steady on screen.</summary>
+    private void KeepUpWithDrawnTarget(Vector3 centre)
+    {
+        var view = GetComponent<Camera>();
+        if (view == null) return;
+        view.DrawnFollow = target;
+        view.DrawnFollowPoint = centre;
     }
 
     private void Orbit(float d)

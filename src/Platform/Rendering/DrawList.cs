@@ -37,11 +37,13 @@ internal sealed class DrawList
 
     public int MeshCount { get; private set; }
 
-    public void Build(IReadOnlyList<Renderer> renderers, Camera camera)
+    public void Build(IReadOnlyList<Renderer> renderers, Camera camera) => Build(renderers, camera, camera.ViewMatrix, -1);
+
+    /// <summary>The list for a camera drawn with <paramref name="view"/>, renderers placed as drawn in frame <paramref name="frame"/>.</summary>
+    public void Build(IReadOnlyList<Renderer> renderers, Camera camera, in Matrix4x4 view, long frame)
     {
         Clear();
         var frustum = new ViewFrustum(camera);
-        var view = camera.ViewMatrix;
         // By index: a foreach over the interface boxes the list's enumerator, every camera every frame.
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -49,7 +51,7 @@ internal sealed class DrawList
             if (!r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
             if (r.Color.A <= 0f) continue;
-            var world = r.WorldMatrix;
+            var world = r.DrawnWorldMatrix(frame);
             var box = MeshGeometry.UnitBounds(r.Shape).Transformed(world * view);
             if (!frustum.MayContain(box)) continue;
             MeshCount++;

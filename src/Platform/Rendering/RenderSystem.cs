@@ -24,6 +24,10 @@ public sealed class RenderSystem : EngineSystem
     private readonly OutlineDraw outlineDraw = new();
     private int frameMeshes;
 
+    // The frame whose drawn poses are in use (-1: the simulated poses), and the camera's drawn shift.
+    private long drawnFrame = -1;
+    private Vector3 cameraShift;
+
     private RenderSystem(Engine engine, IRenderBackend backend)
     {
         Engine = engine;
@@ -62,6 +66,8 @@ public sealed class RenderSystem : EngineSystem
     {
         if (!backend.DrawsPictures) return;
         frameMeshes = 0;
+        drawnFrame = Engine.Clock.FrameCount;
+        Engine.GetSystem<PhysicsWorld>()?.PrepareDrawnPoses();
         backend.ClearScreen(Lighting.SkyHorizon);
         SceneQuery.All(renderers);
         SceneQuery.All(outlines);
@@ -78,6 +84,8 @@ public sealed class RenderSystem : EngineSystem
     {
         if (camera.TargetTexture == null) throw new InvalidOperationException($"Camera on '{camera.Name}' has no render target to draw into.");
         if (!backend.DrawsPictures || camera.TargetTexture.IsDisposed) return;
+        // Taken outside the frame's drawing: everything stands where it is.
+        drawnFrame = -1;
         SceneQuery.All(renderers);
         DrawCamera(camera, withOutlines: false);
     }
@@ -103,8 +111,10 @@ public sealed class RenderSystem : EngineSystem
 
     private void DrawCamera(Camera camera, bool withOutlines)
     {
-        PrepareView(camera);
-        drawList.Build(renderers, camera);
+        cameraShift = camera.DrawnShift(drawnFrame);
+        var cameraView = Matrix4x4.CreateTranslation(-cameraShift) * camera.ViewMatrix;
+        PrepareView(camera, cameraView);
+        drawList.Build(renderers, camera, cameraView, drawnFrame);
         frameMeshes += drawList.MeshCount;
         backend.BeginView(view);
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
@@ -119,15 +129,15 @@ public sealed class RenderSystem : EngineSystem
         backend.EndView();
     }
 
-    private void PrepareView(Camera camera)
+    private void PrepareView(Camera camera, in Matrix4x4 cameraView)
     {
         var (w, h) = camera.ViewportSize;
         view.Target = camera.TargetTexture;
         view.Width = w;
         view.Height = h;
-        view.View = GlMatrices.View(camera);
+        view.View = GlMatrices.View(cameraView);
         view.Projection = GlMatrices.Projection(camera);
-        view.Eye = camera.Node.Position;
+        view.Eye = camera.Node.Position + cameraShift;
         view.Clear = camera.Clear;
         view.Background = camera.BackgroundColor;
         view.Lighting = Lighting;
@@ -150,12 +160,13 @@ public sealed class RenderSystem : EngineSystem
         {
             if (!r.Exists() || !r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
-            d.Meshes.Add((r.Shape, r.WorldMatrix));
-            var b = r.Bounds;
+            var world = r.DrawnWorldMatrix(drawnFrame);
+            d.Meshes.Add((r.Shape, world));
+            var b = MeshGeometry.UnitBounds(r.Shape).Transformed(world);
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = camera.WorldToScreenPoint(corner);
+                var p = camera.WorldToScreenPoint(corner - cameraShift);
                 if (p.Z < camera.NearPlane) { behind = true; continue; }
                 minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
                 minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
