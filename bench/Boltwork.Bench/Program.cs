@@ -7,13 +7,15 @@ public static class Program
 {
     /// <summary>
     /// "level1-headless" and "level1-window [width height]" time whole Level 1 drives frame by frame
-    /// (one run a process); anything else goes to the micro-benchmarks.
+    /// (one run a process), "level1-smooth [hertz]" follows how evenly the drawn car moves; anything
+    /// else goes to the micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
     {
         switch (args.FirstOrDefault())
         {
             case "level1-headless": return HeadlessRun.Run();
+            case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1]) : 60);
             case "level1-window":
                 return WindowRun.Run(args.Length > 2 ? int.Parse(args[1]) : 1280, args.Length > 2 ? int.Parse(args[2]) : 720);
             default:

@@ -24,8 +24,10 @@ public sealed class Node
 
     // How this node's drawn placement differs from its simulated one (a world-space step applied after
     // its own placement), for the frame whose number it carries; set by the physics for moving bodies.
+    // A move of the node after that (its version changes) voids it.
     internal Matrix4x4 drawCorrection = Matrix4x4.Identity;
     internal long drawCorrectionFrame = long.MinValue;
+    internal int drawCorrectionVersion;
 
     internal Node(SceneObject owner) => Owner = owner;
 
@@ -96,7 +98,7 @@ public sealed class Node
     {
         var world = LocalToWorld;
         for (var n = this; n != null; n = n.parent)
-            if (n.drawCorrectionFrame == frame) return world * n.drawCorrection;
+            if (n.drawCorrectionFrame == frame) return n.Version == n.drawCorrectionVersion ? world * n.drawCorrection : world;
         return world;
     }
 
@@ -104,7 +106,7 @@ public sealed class Node
     internal Vector3 DrawnPoint(Vector3 world, long frame)
     {
         for (var n = this; n != null; n = n.parent)
-            if (n.drawCorrectionFrame == frame) return Vector3.Transform(world, n.drawCorrection);
+            if (n.drawCorrectionFrame == frame) return n.Version == n.drawCorrectionVersion ? Vector3.Transform(world, n.drawCorrection) : world;
         return world;
     }
 

@@ -60,13 +60,17 @@ public sealed partial class PhysicsWorld
                 * Matrix4x4.CreateFromQuaternion(drawnTurn)
                 * Matrix4x4.CreateTranslation(drawn);
             b.Node.drawCorrectionFrame = frame;
+            b.Node.drawCorrectionVersion = b.Node.Version;
         }
     }
 
     /// <summary>Where <paramref name="node"/> is drawn this frame (its world position when nothing moves it between steps).</summary>
-    public Vector3 DrawnPosition(Node node)
+    public Vector3 DrawnPosition(Node node) => DrawnPoint(node, node.Position);
+
+    /// <summary>Where a world point that moves with <paramref name="node"/> is drawn this frame.</summary>
+    public Vector3 DrawnPoint(Node node, Vector3 world)
     {
         PrepareDrawnPoses();
-        return node.DrawnPoint(node.Position, engine.Clock.FrameCount);
+        return node.DrawnPoint(world, engine.Clock.FrameCount);
     }
 }

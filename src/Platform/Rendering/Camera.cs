@@ -83,18 +83,6 @@ public class Camera : Component
     }
 
     /// <summary>
-    /// A node the picture keeps up with, and the point of it the camera looks at. A moving body is
-    /// drawn between physics steps; the camera is drawn shifted by as much as that point is, so a
-    /// followed car stays steady in the picture. The camera's own node does not move.
-    /// </summary>
-    public Node? DrawnFollow;
-    public Vector3 DrawnFollowPoint;
-
-    /// <summary>How far the camera is drawn from its node in frame <paramref name="frame"/>.</summary>
-    internal Vector3 DrawnShift(long frame) =>
-        DrawnFollow != null && DrawnFollow.Owner.Exists() ? DrawnFollow.DrawnPoint(DrawnFollowPoint, frame) - DrawnFollowPoint : Vector3.Zero;
-
-    /// <summary>
     /// A world point to the screen: x and y in pixels (origin top-left, y down), z the distance in
     /// front of the camera along its forward axis (negative behind it).
     /// </summary>

@@ -16,9 +16,6 @@ internal static class GlMatrices
     /// <summary>World to the library's eye space (row-vector convention, like System.Numerics).</summary>
     public static Matrix4x4 View(Camera camera) => camera.ViewMatrix * mirrorZ;
 
-    /// <summary>The same from a camera view matrix (a camera as drawn).</summary>
-    public static Matrix4x4 View(in Matrix4x4 cameraView) => cameraView * mirrorZ;
-
     public static Matrix4x4 Projection(Camera camera)
     {
         float near = MathF.Max(camera.NearPlane, 1e-4f);

@@ -24,9 +24,8 @@ public sealed class RenderSystem : EngineSystem
     private readonly OutlineDraw outlineDraw = new();
     private int frameMeshes;
 
-    // The frame whose drawn poses are in use (-1: the simulated poses), and the camera's drawn shift.
+    // The frame whose drawn poses are in use (-1: the simulated poses).
     private long drawnFrame = -1;
-    private Vector3 cameraShift;
 
     private RenderSystem(Engine engine, IRenderBackend backend)
     {
@@ -111,10 +110,8 @@ public sealed class RenderSystem : EngineSystem
 
     private void DrawCamera(Camera camera, bool withOutlines)
     {
-        cameraShift = camera.DrawnShift(drawnFrame);
-        var cameraView = Matrix4x4.CreateTranslation(-cameraShift) * camera.ViewMatrix;
-        PrepareView(camera, cameraView);
-        drawList.Build(renderers, camera, cameraView, drawnFrame);
+        PrepareView(camera);
+        drawList.Build(renderers, camera, camera.ViewMatrix, drawnFrame);
         frameMeshes += drawList.MeshCount;
         backend.BeginView(view);
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
@@ -129,15 +126,15 @@ public sealed class RenderSystem : EngineSystem
         backend.EndView();
     }
 
-    private void PrepareView(Camera camera, in Matrix4x4 cameraView)
+    private void PrepareView(Camera camera)
     {
         var (w, h) = camera.ViewportSize;
         view.Target = camera.TargetTexture;
         view.Width = w;
         view.Height = h;
-        view.View = GlMatrices.View(cameraView);
+        view.View = GlMatrices.View(camera);
         view.Projection = GlMatrices.Projection(camera);
-        view.Eye = camera.Node.Position + cameraShift;
+        view.Eye = camera.Node.Position;
         view.Clear = camera.Clear;
         view.Background = camera.BackgroundColor;
         view.Lighting = Lighting;
@@ -166,7 +163,7 @@ public sealed class RenderSystem : EngineSystem
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = camera.WorldToScreenPoint(corner - cameraShift);
+                var p = camera.WorldToScreenPoint(corner);
                 if (p.Z < camera.NearPlane) { behind = true; continue; }
                 minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
                 minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);

@@ -47,12 +47,15 @@ public class DrawnPoseTests
         Assert.All(moves, m => Assert.InRange(m, even * 0.9f, even * 1.1f));
     }
 
-    [Fact]
-    public void A_body_the_game_moves_after_the_step_is_drawn_where_it_stands()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_the_game_moves_after_the_step_is_drawn_where_it_stands(bool drawnPosesAlreadyAskedFor)
     {
         var (host, world, body) = SlidingBox(1f / 144f);
         using var _ = host;
         host.Frames(5);
+        if (drawnPosesAlreadyAskedFor) Assert.NotEqual(body.Node.Position, world.DrawnPosition(body.Node));
         body.Node.Position = new Vector3(20f, 5f, 0f);
         Assert.Equal(new Vector3(20f, 5f, 0f), world.DrawnPosition(body.Node));
     }
