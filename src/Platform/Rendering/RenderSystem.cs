@@ -71,8 +71,20 @@ public sealed class RenderSystem : EngineSystem
         SceneQuery.All(renderers);
         SceneQuery.All(outlines);
         CollectCameras();
-        foreach (var camera in cameras) DrawCamera(camera, withOutlines: camera.TargetTexture == null);
-        LastFrame = new RenderStats(cameras.Count, frameMeshes, backend.TakeDrawCallCount());
+        // A screen camera that paints its whole picture (sky or colour) hides every screen camera drawn before it.
+        int shownFrom = 0;
+        for (int i = cameras.Count - 1; i >= 0; i--)
+            if (cameras[i].TargetTexture == null && cameras[i].Clear != CameraClear.DepthOnly) { shownFrom = i; break; }
+        int drawn = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            bool onScreen = camera.TargetTexture == null;
+            if (onScreen && i < shownFrom) continue;
+            DrawCamera(camera, withOutlines: onScreen);
+            drawn++;
+        }
+        LastFrame = new RenderStats(drawn, frameMeshes, backend.TakeDrawCallCount());
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public class RenderSystemTests : IDisposable
     public void EnabledCamerasDrawInOrderOfDepthIntoTheirTargets()
     {
         var tile = new RenderTarget(64, 32);
-        Camera(Vector3.Zero, Axis.Forward, depth: 5, name: "overlay");
+        Camera(Vector3.Zero, Axis.Forward, depth: 5, name: "overlay").Clear = CameraClear.DepthOnly;
         Camera(Vector3.Zero, Axis.Forward, depth: -1, target: tile, name: "tile");
         Camera(Vector3.Zero, Axis.Forward, depth: 0, name: "main");
         Camera(Vector3.Zero, Axis.Forward, depth: 1, name: "off").Enabled = false;
@@ -34,6 +34,25 @@ public class RenderSystemTests : IDisposable
         Assert.Equal((1280, 720), (backend.Views[1].Width, backend.Views[1].Height));
         Assert.Null(backend.Views[2].Target);
         Assert.Equal(3, system.LastFrame.Cameras);
+    }
+
+    [Theory]
+    [InlineData(CameraClear.Sky, 1)]
+    [InlineData(CameraClear.SolidColor, 1)]
+    [InlineData(CameraClear.DepthOnly, 2)]
+    public void AScreenCameraThatPaintsTheWholePictureHidesTheScreenCamerasBelowIt(CameraClear clear, int screenViews)
+    {
+        var tile = new RenderTarget(64, 32);
+        Camera(Vector3.Zero, Axis.Forward, depth: 0, name: "level");
+        Camera(Vector3.Zero, Axis.Forward, depth: 1, target: tile, name: "tile");
+        Camera(Vector3.Zero, Axis.Forward, depth: 5, name: "flight").Clear = clear;
+        Mesh(new Vector3(0, 0, 5));
+
+        host.Frames(1);
+
+        Assert.Equal(screenViews, backend.Views.Count(v => v.Target == null));
+        Assert.Same(tile, Assert.Single(backend.Views, v => v.Target != null).Target);
+        Assert.Equal(clear, backend.Views[^1].Clear);
     }
 
     [Fact]
