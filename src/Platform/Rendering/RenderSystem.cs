@@ -61,13 +61,29 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>A mix of everything the last frame drew: the same value, the same picture.</summary>
+    public ulong FrameSignature => signature.Value;
+
+    private readonly PictureSignature signature = new();
+
+    /// <summary>
+    /// Work out what the frame would draw and its <see cref="FrameSignature"/>, but draw nothing: the
+    /// window host keeps the last picture on screen while nothing changes.
+    /// </summary>
+    public bool SignOnly { get; set; }
+
     public override void Draw()
     {
         if (!backend.DrawsPictures) return;
         frameMeshes = 0;
+        signature.Reset();
+        signature.Add(Lighting.SkyHorizon);
+        signature.Add(Engine.Screen.Width);
+        signature.Add(Engine.Screen.Height);
         drawnFrame = Engine.Clock.FrameCount;
         Engine.GetSystem<PhysicsWorld>()?.PrepareDrawnPoses();
-        backend.ClearScreen(Lighting.SkyHorizon);
+        bool signOnly = SignOnly;
+        if (!signOnly) backend.ClearScreen(Lighting.SkyHorizon);
         SceneQuery.All(renderers);
         SceneQuery.All(outlines);
         CollectCameras();
@@ -81,10 +97,10 @@ public sealed class RenderSystem : EngineSystem
             var camera = cameras[i];
             bool onScreen = camera.TargetTexture == null;
             if (onScreen && i < shownFrom) continue;
-            DrawCamera(camera, withOutlines: onScreen);
+            DrawCamera(camera, withOutlines: onScreen, signOnly);
             drawn++;
         }
-        LastFrame = new RenderStats(drawn, frameMeshes, backend.TakeDrawCallCount());
+        if (!signOnly) LastFrame = new RenderStats(drawn, frameMeshes, backend.TakeDrawCallCount());
     }
 
     /// <summary>
@@ -98,7 +114,7 @@ public sealed class RenderSystem : EngineSystem
         // Taken outside the frame's drawing: everything stands where it is.
         drawnFrame = -1;
         SceneQuery.All(renderers);
-        DrawCamera(camera, withOutlines: false);
+        DrawCamera(camera, withOutlines: false, signOnly: false);
     }
 
     internal Texture ReadBack(RenderTarget target) => backend.ReadBack(target);
@@ -120,11 +136,13 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void DrawCamera(Camera camera, bool withOutlines)
+    private void DrawCamera(Camera camera, bool withOutlines, bool signOnly)
     {
         PrepareView(camera);
         drawList.Build(renderers, camera, camera.ViewMatrix, drawnFrame);
         frameMeshes += drawList.MeshCount;
+        Sign(camera);
+        if (signOnly) return;
         backend.BeginView(view);
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
         var groups = drawList.Groups;
@@ -136,6 +154,31 @@ public sealed class RenderSystem : EngineSystem
                 if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera))
                     backend.DrawOutline(view, outlineDraw);
         backend.EndView();
+    }
+
+    private void Sign(Camera camera)
+    {
+        signature.AddIdentity(camera.TargetTexture);
+        signature.Add(view.View);
+        signature.Add(view.Projection);
+        signature.Add((int)view.Clear);
+        signature.Add(view.Background);
+        var groups = drawList.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            signature.Add((int)g.Shape);
+            signature.Add(g.Color);
+            for (int k = 0; k < g.Instances.Count; k++) signature.Add(g.Instances[k]);
+        }
+        var translucent = drawList.Translucent;
+        for (int i = 0; i < translucent.Count; i++)
+        {
+            signature.Add(translucent[i].Color);
+            signature.Add(translucent[i].World);
+        }
+        foreach (var outline in outlines)
+            if (outline.IsActiveAndEnabled) { signature.Add(outline.OutlineColor); signature.AddIdentity(outline); }
     }
 
     private void PrepareView(Camera camera)

@@ -24,6 +24,9 @@ public static class MainThreadDispatcher
 
     public static bool IsMainThread => MainThreadId == Environment.CurrentManagedThreadId;
 
+    /// <summary>Work is waiting for the next frame.</summary>
+    public static bool HasPending => !queue.IsEmpty;
+
     /// <summary>Main thread, once a frame: runs what was handed over before this call began.</summary>
     internal static void RunPending()
     {

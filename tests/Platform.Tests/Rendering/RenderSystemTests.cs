@@ -124,3 +124,56 @@ public class RenderSystemTests : IDisposable
         Assert.IsNotType<RenderTarget>(still);
     }
 }
+
+/// <summary>The picture signature that lets the window skip drawing frames that would show nothing new.</summary>
+public class PictureSignatureTests : IDisposable
+{
+    private readonly TestHost host = new();
+    private readonly RecordingBackend backend = new();
+    private readonly RenderSystem system;
+
+    public PictureSignatureTests() => system = RenderSystem.Install(host.Engine, backend);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void WorkingOutAFrameWithoutDrawingGivesTheSameSignatureAndDrawsNothing()
+    {
+        SceneBuilders.Camera(new Vector3(0, 0, -5), Vector3.Zero);
+        var mesh = SceneBuilders.Mesh(Vector3.Zero);
+        host.Frames(1);
+        var drawn = system.FrameSignature;
+
+        system.SignOnly = true;
+        backend.Views.Clear();
+        host.Frames(1);
+        Assert.Equal(drawn, system.FrameSignature);
+        Assert.Empty(backend.Views);
+
+        mesh.Node.Position = new Vector3(0.01f, 0, 0);
+        host.Frames(1);
+        Assert.NotEqual(drawn, system.FrameSignature);
+        mesh.Color = Color4.Red;
+        mesh.Node.Position = Vector3.Zero;
+        host.Frames(1);
+        Assert.NotEqual(drawn, system.FrameSignature);
+    }
+
+    [Theory]
+    // picture per frame (a letter), input (i) or not (-), drawn (d) or worked out only (s); expected idle after each
+    [InlineData("a- a- a- a-", "dddd", "FFTT")]
+    [InlineData("a- a- ai a-", "dddd", "FFFF")]
+    [InlineData("a- a- a- b-", "ddds", "FFTF")]
+    [InlineData("a- a- a- a- a-", "ddsss", "FFTTT")]
+    [InlineData("a- a- a- a- a- a- a- a- a- a-", "ddssssssss", "FFTTTTTTFT")]
+    public void TheWindowStopsDrawingOnceThePictureStaysTheSameWithoutInput(string frames, string drawnOrNot, string idle)
+    {
+        var watch = new WindowHost.IdleWatch();
+        var steps = frames.Split(' ');
+        for (int i = 0; i < steps.Length; i++)
+        {
+            bool quiet = watch.Quiet((ulong)steps[i][0], steps[i][1] == 'i', 0.3f, drawnOrNot[i] == 's');
+            Assert.Equal(idle[i] == 'T', quiet);
+        }
+    }
+}
