@@ -67,14 +67,17 @@ public sealed partial class Car
             var id = saved.itemId ?? "";
             var slot = inventory?.FindItem(id);
             if (slot == null || slot.Count < 1 || slot.Item.ItemPrefab == null) continue;
+            if (!SavedPose.TryRead(saved, out var localPosition, out var localRotation)) continue;
             inventory!.RemoveItem(id);
-            var position = Node.Position + (saved.position?.ToVector3() ?? Vector3.Zero);
-            var rotation = Node.Rotation * (saved.rotation?.ToQuaternion() ?? Quaternion.Identity);
+            var position = Node.Position + localPosition;
+            var rotation = Node.Rotation * localRotation;
             parts.Add(ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation));
         }
         // The body is empty before the first part: connecting all at once gives what adding them one by one would.
         CarBuildUtils.AddPartsToCar(parts, this);
-        carBody!.LocalPosition = carData.position?.ToVector3() ?? Vector3.Zero;
+        var bodyPosition = carData.position?.ToVector3() ?? Vector3.Zero;
+        carBody!.LocalPosition = float.IsFinite(bodyPosition.X + bodyPosition.Y + bodyPosition.Z) ? bodyPosition : Vector3.Zero;
+        SpeedTracker.ResetOn(this);
         GameEvents.InvokeModelLoaded(carData);
     }
 }

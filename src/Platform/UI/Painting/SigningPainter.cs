@@ -34,6 +34,24 @@ internal sealed class SigningPainter(IUiPainter inner) : IUiPainter
         if (!SignOnly) inner.StrokeCircle(centre, radius, width, color);
     }
 
+    public void StrokeArc(Vector2 centre, float radius, float width, float startDegrees, float endDegrees, Color4 color)
+    {
+        Signature.Add(8); Signature.Add(centre); Signature.Add(radius); Signature.Add(width); Signature.Add(startDegrees); Signature.Add(endDegrees); Signature.Add(color);
+        if (!SignOnly) inner.StrokeArc(centre, radius, width, startDegrees, endDegrees, color);
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color4 color)
+    {
+        Signature.Add(9); Signature.Add(from); Signature.Add(to); Signature.Add(width); Signature.Add(color);
+        if (!SignOnly) inner.DrawLine(from, to, width, color);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color4 color)
+    {
+        Signature.Add(10); Signature.Add(a); Signature.Add(b); Signature.Add(c); Signature.Add(color);
+        if (!SignOnly) inner.FillTriangle(a, b, c, color);
+    }
+
     public void DrawTexture(Texture texture, Rect r, Rect uv, Color4 tint)
     {
         Signature.Add(5); Signature.AddIdentity(texture); Signature.Add(r); Signature.Add(uv); Signature.Add(tint);
