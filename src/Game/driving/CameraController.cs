@@ -61,7 +61,9 @@ public sealed partial class CameraController : Component
     protected override void OnAfterFrame()
     {
         if (!target.Exists()) return;
+        // A moving car is drawn between physics steps: the camera follows it as drawn, so both move on every frame.
         var centre = ObjectUtils.CalculateCentre(target!);
+        if (PhysicsWorld.Current is { } physics) centre = physics.DrawnPoint(target!, centre);
         float d = Vector3.Distance(centre, Node.Position);
 
         if (AllowControls)

@@ -24,6 +24,9 @@ public sealed class MainThreadQueue
 
     public bool IsMainThread => MainThreadId == Environment.CurrentManagedThreadId;
 
+    /// <summary>Work is waiting for the next frame.</summary>
+    public static bool HasPending => !queue.IsEmpty;
+
     /// <summary>Main thread, once a frame: runs what was handed over before this call began.</summary>
     internal void RunPending()
     {
