@@ -14,6 +14,7 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "level1-headless": return HeadlessRun.Run();
+            case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "level1-window":
                 return WindowRun.Run(args.Length > 2 ? int.Parse(args[1]) : 1280, args.Length > 2 ? int.Parse(args[2]) : 720);
             default:

@@ -17,8 +17,11 @@ public sealed partial class PhysicsWorld
         var gripLong = wheel.ForwardFriction.PeakGrip * load;
         var gripLat = wheel.SidewaysFriction.PeakGrip * load;
 
-        // Sideways: take out this wheel's share of the sliding, within grip.
-        var lat = -p.VLat * p.MassLat * share / dt;
+        // Sideways: the tyre pushes against its slip (sideways over rolling speed) along its curve,
+        // but never more than takes out this wheel's share of the sliding within the step.
+        var killLat = -p.VLat * p.MassLat * share / dt;
+        var slipLat = MathF.Abs(p.VLat) / MathF.Max(MathF.Abs(p.VLong), MinSlipSpeed);
+        var lat = Math.Clamp(-MathF.Sign(p.VLat) * gripLat * CurveShare(wheel.SidewaysFriction, slipLat), -MathF.Abs(killLat), MathF.Abs(killLat));
         // Forward: drive, and brakes that at most stop the rolling.
         var drive = wheel.MotorTorque / radius;
         var brakeLimit = MathF.Max(wheel.BrakeTorque, 0f) / radius;
@@ -26,21 +29,17 @@ public sealed partial class PhysicsWorld
         var brake = Math.Clamp(stop, -brakeLimit, brakeLimit);
         var lon = drive + brake;
 
-        // One friction ellipse for both directions. Asked for more than the peak grip, the tyre
-        // slides: its grip falls from the peak towards the sliding value as the demand grows to
-        // three times the peak, so a car loses grip progressively rather than at once.
+        // One friction ellipse for both directions: asked for more than the peak grip, the tyre
+        // spins or locks and gives only its sliding share along the ground.
         var demand = Ellipse(lon, gripLong, lat, gripLat);
-        bool sliding = demand > 1f;
-        if (sliding)
+        bool slidingLong = MathF.Abs(lon) > gripLong;
+        if (demand > 1f)
         {
-            var fade = MathF.Min((demand - 1f) * 0.5f, 1f);
-            var keepLong = 1f - fade * (1f - SlideShare(wheel.ForwardFriction));
-            var keepLat = 1f - fade * (1f - SlideShare(wheel.SidewaysFriction));
-            lon *= keepLong / demand;
-            lat *= keepLat / demand;
+            var keep = slidingLong ? SlideShare(wheel.ForwardFriction) + (1f - SlideShare(wheel.ForwardFriction)) / demand : 1f;
+            lon *= keep / demand;
+            lat /= demand;
         }
-        bool slidingLong = sliding && MathF.Abs(drive + brake) > gripLong;
-        bool slidingLat = sliding && MathF.Abs(p.VLat * p.MassLat * share / dt) > gripLat;
+        bool slidingLat = slipLat > wheel.SidewaysFriction.ExtremumSlip;
         p.Lon = lon;
         p.Lat = lat;
 
@@ -60,6 +59,28 @@ public sealed partial class PhysicsWorld
         var surface = wheel.state.Spin * radius;
         wheel.state.Hit.ForwardSlip = (surface - p.VLong) / MathF.Max(MathF.Abs(p.VLong), 1f);
         wheel.state.Hit.SidewaysSlip = slidingLat ? p.VLat / MathF.Max(MathF.Abs(p.VLong), 1f) : 0f;
+    }
+
+    /// <summary>Rolling speed (m/s) below which the sideways slip is measured as at this speed: a car at rest does not slide at a touch.</summary>
+    private const float MinSlipSpeed = 2f;
+
+    /// <summary>
+    /// The share of the peak grip a tyre gives at a slip: rising smoothly to the peak at
+    /// <see cref="WheelFrictionCurve.ExtremumSlip"/>, then falling to the sliding share at
+    /// <see cref="WheelFrictionCurve.AsymptoteSlip"/> and staying there.
+    /// </summary>
+    internal static float CurveShare(in WheelFrictionCurve curve, float slip)
+    {
+        var peakSlip = MathF.Max(curve.ExtremumSlip, 1e-3f);
+        if (slip <= peakSlip)
+        {
+            var x = slip / peakSlip;
+            return x * (2f - x);
+        }
+        var slide = SlideShare(curve);
+        var span = MathF.Max(curve.AsymptoteSlip - peakSlip, 1e-3f);
+        var t = MathF.Min((slip - peakSlip) / span, 1f);
+        return 1f - t * (1f - slide);
     }
 
     /// <summary>Adds one wheel's spring and tyre pushes over the step to the body's sum; a loose body under the wheel is pushed back at once.</summary>

@@ -108,14 +108,16 @@ public sealed class LevelDriveTests : IDisposable
         host.Host.RunSeconds(2f);
         host.Input.Hold(Key.Left);
         float worst = 1f;
-        for (int i = 0; i < 90; i++)
+        // Two thirds of a second at full lock: a sharp turn, before the road's edge.
+        for (int i = 0; i < 40; i++)
         {
             host.Frames();
             worst = MathF.Min(worst, car.Node.Up.Y);
         }
         Assert.True(worst > 0.95f, $"up.y fell to {worst:0.00}");
         float yaw = car.Node.EulerAngles.Y;
-        Assert.True(yaw is > 300f and < 350f, $"heading {yaw:0}°"); // turned left of +z
+        Assert.True(yaw is > 300f and < 340f, $"heading {yaw:0}°"); // turned left of +z, and bites at speed
+        Assert.True(car.GetComponent<VehicleController>()!.ForwardSpeed > 10f, "the turn did not scrub the speed away");
     }
 
     [Fact]
