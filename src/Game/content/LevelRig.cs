@@ -15,10 +15,12 @@ internal static class LevelRig
     {
         plan.BuildScenery();
         var platform = BuildPlatform(plan);
+        var course = MapCourse(plan);
         var looseParts = new SceneObject("loose parts");
         var car = BuildCar(plan);
         var camera = BuildCamera(plan, car);
         var goal = BuildGoal(plan);
+        if (plan.Goal != null) BuildGoalArrow(car, course);
         foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(itemId), position);
         var screens = LevelScreenBuilder.Build(plan);
 
@@ -82,6 +84,34 @@ internal static class LevelRig
         AddModelScreens(screens);
         WireDriving(screens, car);
         level.AddComponent(new LevelKeys { gameManager = game });
+    }
+
+    /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
+    private static CourseMap MapCourse(LevelPlan plan)
+    {
+        var map = Scenery.Map;
+        Scenery.Paved(plan.PlatformCentre, 0f, plan.PlatformSize.X, plan.PlatformSize.Z);
+        map.StartPosition = plan.PlatformCentre;
+        map.StartForward = Axis.Forward;
+        if (plan.Goal is { } goal) map.Goal = goal.Centre;
+        return map;
+    }
+
+    /// <summary>A chevron floating over the car that points at the next checkpoint or the goal.</summary>
+    private static void BuildGoalArrow(SceneObject car, CourseMap course)
+    {
+        var arrow = new SceneObject("goal arrow");
+        var shape = new SceneObject("goal arrow shape", arrow.Node);
+        var yellow = new Color4(1f, 0.82f, 0.18f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var arm = new SceneObject("goal arrow arm", shape.Node);
+            arm.Node.LocalPosition = new Vector3(side * 0.42f, 0f, 0.1f);
+            arm.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, side * -0.8f);
+            arm.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.28f, 0.14f, 1.25f), Color = yellow });
+        }
+        shape.SetActive(false);
+        arrow.AddComponent(new GoalArrow { car = car.Node, course = course, shape = shape });
     }
 
     private static SceneObject BuildPlatform(LevelPlan plan)

@@ -1,8 +1,9 @@
 namespace Boltwork.Game;
 
 /// <summary>
-/// Puts a rolled-over car back on its wheels: the R key while driving, or the drive view's button
-/// through <see cref="Recover"/>.
+/// Puts a car back on its wheels: the R key while driving, or the drive view's button through
+/// <see cref="Recover"/>. On the road it is set upright where it lies; off the road, on a course
+/// with checkpoints, it goes back to the last checkpoint passed (or the start), facing along the road.
 /// </summary>
 public sealed class CarRecovery : Component
 {
@@ -18,6 +19,14 @@ public sealed class CarRecovery : Component
     /// <summary>Only a car that is being driven (its vehicle physics on) is moved.</summary>
     public void Recover()
     {
-        if (vehicleController.Exists() && vehicleController!.IsActiveAndEnabled) vehicleController.Recover();
+        if (!vehicleController.Exists() || !vehicleController!.IsActiveAndEnabled) return;
+        var course = CourseMap.Current;
+        if (course != null && course.Checkpoints.Count > 0 && !course.IsPaved(ObjectUtils.CalculateCentre(Node)))
+        {
+            var (position, forward) = course.RestartPose();
+            // Set down there facing along the road; the vehicle's own recovery then lowers it onto the ground.
+            Node.SetPositionAndRotation(position + new Vector3(0f, 1f, 0f), Euler.LookRotation(forward, Axis.Up));
+        }
+        vehicleController.Recover();
     }
 }

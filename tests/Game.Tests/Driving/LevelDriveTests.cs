@@ -55,27 +55,33 @@ public sealed class LevelDriveTests : IDisposable
         Assert.True(host.Host.RunUntil(() => game.driveController.driveEnabled, 600), "the countdown never ended");
     }
 
-    /// <summary>Holds the stick forward and taps left or right to keep to the middle of the road, as a player would.</summary>
+    private readonly IReadOnlyList<Vector3> route = FirstLevel.Plan.Route;
+    private int waypoint;
+
+    /// <summary>Holds the stick forward and taps left or right towards the next point of the road, as a player would.</summary>
     private void DriveAlongTheRoad()
     {
         host.Input.Hold(Key.Up);
-        float x = ObjectUtils.CalculateCentre(car.Node).X;
-        float heading = car.Node.Forward.X;
-        float aim = -0.15f * x - heading; // back towards x = 0
-        if (aim > 0.03f) host.Input.Hold(Key.Right).Let(Key.Left);
-        else if (aim < -0.03f) host.Input.Hold(Key.Left).Let(Key.Right);
+        var centre = ObjectUtils.CalculateCentre(car.Node);
+        while (waypoint < route.Count - 1 && Flat(route[waypoint] - centre).Length() < 6f) waypoint++;
+        var to = Flat(route[waypoint] - centre);
+        float aim = MathF.Atan2(Vector3.Dot(to, Flat(car.Node.Right)), Vector3.Dot(to, Flat(car.Node.Forward))) * Euler.Rad2Deg;
+        if (aim > 3f) host.Input.Hold(Key.Right).Let(Key.Left);
+        else if (aim < -3f) host.Input.Hold(Key.Left).Let(Key.Right);
         else host.Input.Let(Key.Left).Let(Key.Right);
         host.Frames();
     }
 
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
     [Fact]
-    public void StickForward_DrivesDownTheRoadUpTheRampAndIntoTheGoalWithItsSpeedShown()
+    public void StickForward_DrivesRoundTheBendUpTheRampAndIntoTheGoalWithItsSpeedShown()
     {
         StartDriving();
         var start = ObjectUtils.CalculateCentre(car.Node);
-        for (int i = 0; i < 180; i++) DriveAlongTheRoad();
+        for (int i = 0; i < 120; i++) DriveAlongTheRoad();
         var moved = ObjectUtils.CalculateCentre(car.Node) - start;
-        Assert.True(moved.Z > 20f, $"moved {moved}");
+        Assert.True(moved.Z > 13f, $"moved {moved}");
         Assert.True(MathF.Abs(moved.X) < 1.5f, $"drifted {moved.X:0.0} sideways");
         Assert.True(car.Node.Up.Y > 0.99f);
         Assert.InRange(car.GetComponent<SpeedTracker>()!.speed, 10f, 17f);
@@ -83,16 +89,20 @@ public sealed class LevelDriveTests : IDisposable
         Assert.True(label.lastValue > 9f);
         Assert.Equal(UIDigitalValue.Format(label.lastValue, 0), label.Text);
 
-        // Up the ramp onto the plateau, on its wheels all the way.
+        // Round the bend, staying on the road, and up the ramp onto the plateau, on its wheels all the way.
+        var course = CourseMap.Current!;
         float worst = 1f;
-        for (int i = 0; i < 400 && !(ObjectUtils.CalculateCentre(car.Node) is { Z: > 86f, Y: > 3.2f }); i++)
+        int offRoad = 0;
+        for (int i = 0; i < 600 && !(ObjectUtils.CalculateCentre(car.Node) is { X: > 62f, Y: > 3.2f }); i++)
         {
             DriveAlongTheRoad();
             worst = MathF.Min(worst, car.Node.Up.Y);
+            if (!course.IsPaved(ObjectUtils.CalculateCentre(car.Node))) offRoad++;
         }
         var end = ObjectUtils.CalculateCentre(car.Node);
-        Assert.True(end.Z > 86f && end.Y > 3.2f, $"stuck at {end}");
-        Assert.True(worst > 0.85f, $"up.y fell to {worst:0.00} on the ramp");
+        Assert.True(end.X > 62f && end.Y > 3.2f, $"stuck at {end}");
+        Assert.True(worst > 0.85f, $"up.y fell to {worst:0.00} on the way");
+        Assert.True(offRoad == 0, $"{offRoad} frames off the road");
         host.Frames(20);
         Assert.True(car.Node.Up.Y > 0.97f);
 
