@@ -7,7 +7,8 @@ public static class Program
 {
     /// <summary>
     /// "level1-headless" and "level1-window [width height]" time whole Level 1 drives frame by frame
-    /// (one run a process); anything else goes to the micro-benchmarks.
+    /// (one run a process); "drivability" drives the reference cars round the courses and "handling"
+    /// measures them on a flat field; anything else goes to the micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -15,6 +16,7 @@ public static class Program
         {
             case "level1-headless": return HeadlessRun.Run();
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
+            case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "level1-window":
                 return WindowRun.Run(args.Length > 2 ? int.Parse(args[1]) : 1280, args.Length > 2 ? int.Parse(args[2]) : 720);
             default:

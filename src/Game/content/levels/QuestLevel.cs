@@ -61,6 +61,7 @@ internal static class QuestLevel
         Scenery.Ramp(new Vector3(x, 0, BridgeStart), 0f, RoadWidth, BridgeRamp, BridgeHeight);
         Scenery.Slab("bridge", new Vector3(x, BridgeHeight * 0.5f, top + BridgeTop * 0.5f), new Vector3(RoadWidth, BridgeHeight, BridgeTop), Scenery.Concrete);
         Scenery.Ramp(new Vector3(x, 0, down + BridgeRamp), 180f, RoadWidth, BridgeRamp, BridgeHeight);
+        Scenery.Paved(new Vector3(x, 0, BridgeStart + BridgeRamp + BridgeTop * 0.5f), 0f, RoadWidth, BridgeRamp * 2f + BridgeTop);
         // A stream under the bridge, either side of it.
         foreach (var side in new[] { -1f, 1f })
             Scenery.Slab("stream", new Vector3(x + side * 16f, 0.005f, top + BridgeTop * 0.5f), new Vector3(20f, 0.01f, 5f), new Color4(0.35f, 0.58f, 0.78f), solid: false);

@@ -117,7 +117,8 @@ internal static partial class Scenery
             var along = pb - pa;
             float length = along.Length();
             if (length < 0.1f) continue;
-            Piece("barrier block", (pa + pb) * 0.5f + new Vector3(0f, 0.45f, 0f), YawOf(along), new Vector3(0.5f, 0.9f, length + 0.3f), (i / 2) % 2 == 0 ? BarrierColour : KerbWhite, solid: true, parent: wall);
+            // Taller than a car's centre of mass: a car that slides into it is stopped, not tripped over it.
+            Piece("barrier block", (pa + pb) * 0.5f + new Vector3(0f, 0.7f, 0f), YawOf(along), new Vector3(0.6f, 1.4f, length + 0.3f), (i / 2) % 2 == 0 ? BarrierColour : KerbWhite, solid: true, parent: wall);
         }
     }
 
