@@ -159,7 +159,8 @@ internal static class LevelRig
         obj.Node.Position = plan.PlatformCentre + new Vector3(0, 3.8f, -9.4f);
         obj.Node.LookAt(plan.PlatformCentre + new Vector3(0, 0.6f, 0));
         obj.AddComponent(new Camera { IsMain = true, FieldOfView = 55f, NearPlane = 0.2f, FarPlane = 600f, CullingMask = ~(1 << LayerConstants.BUTTON_MODEL_LAYER) });
-        obj.AddComponent(new CameraController { target = car.Node });
+        var framing = obj.AddComponent(new DriveFraming());
+        obj.AddComponent(new CameraController { target = car.Node, framing = framing });
         return obj;
     }
 

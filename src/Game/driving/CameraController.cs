@@ -60,6 +60,7 @@ public sealed partial class CameraController : Component
     // After the frame updates, so a press that the build-mode controller allows in this frame already counts.
     protected override void OnAfterFrame()
     {
+        TakeOffFraming();
         if (!target.Exists()) return;
         var centre = ObjectUtils.CalculateCentre(target!);
         float d = Vector3.Distance(centre, Node.Position);
@@ -84,6 +85,7 @@ public sealed partial class CameraController : Component
         if (driveMode && !dragging) LookAlongTravel();
 
         AdjustPosition(centre);
+        PutOnFraming();
     }
 
     private void Orbit(float d)

@@ -110,6 +110,57 @@ public sealed class LevelDriveTests : IDisposable
         Assert.Equal(GameState.WIN, game.gameState); // into the goal on the plateau
     }
 
+    /// <summary>How much of the picture's height the car's parts take, as the main camera draws them.</summary>
+    private static float ShareOfHeight(Car car)
+    {
+        var camera = Camera.Main!;
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (var r in car.Owner.GetComponentsInChildren<Renderer>())
+        {
+            var b = r.Bounds;
+            foreach (var x in new[] { b.Min.X, b.Max.X })
+                foreach (var y in new[] { b.Min.Y, b.Max.Y })
+                    foreach (var z in new[] { b.Min.Z, b.Max.Z })
+                    {
+                        var p = camera.WorldToScreenPoint(new Vector3(x, y, z));
+                        top = MathF.Min(top, p.Y);
+                        bottom = MathF.Max(bottom, p.Y);
+                    }
+        }
+        return (bottom - top) / camera.ViewportSize.Height;
+    }
+
+    [Fact]
+    public void DriveCamera_IsBehindTheCarAtGo_ShowsItLargeEnough_AndKeepsThePlayersZoom()
+    {
+        StartDriving();
+        var camera = Camera.Main!;
+        var look = camera.Node.Forward with { Y = 0f };
+        Assert.True(Vector3.Dot(Vector3.Normalize(look), car.Node.Forward) > 0.98f, $"looking along {look}");
+        var toCar = ObjectUtils.CalculateCentre(car.Node) - camera.Node.Position;
+        Assert.InRange(toCar.Length(), 24f, 26f);
+        float share = ShareOfHeight(car);
+        Assert.True(share >= 0.1f, $"the car takes {share:P0} of the picture's height");
+        // The car sits below the middle of the picture: more of the road ahead shows.
+        var centreOnScreen = camera.WorldToScreenPoint(ObjectUtils.CalculateCentre(car.Node));
+        Assert.InRange(centreOnScreen.Y / camera.ViewportSize.Height, 0.52f, 0.75f);
+
+        // Two notches of the wheel bring the camera closer, and it stays there through the bend.
+        host.Input.Scroll(2f);
+        host.Frames();
+        var controller = camera.GetComponent<CameraController>()!;
+        float zoomed = controller.desiredDistance;
+        Assert.True(zoomed < 24f);
+        for (int i = 0; i < 300; i++) DriveAlongTheRoad();
+        Assert.Equal(zoomed, controller.desiredDistance);
+        // Stopped (while moving the camera trails by a little), it is at the zoomed distance.
+        host.Input.Let(Key.Up).Let(Key.Left).Let(Key.Right).Hold(Key.Down);
+        Assert.True(host.Host.RunUntil(() => car.GetComponent<VehicleController>()!.ForwardSpeed < 0.3f, 300));
+        host.Input.Let(Key.Down);
+        host.Host.RunSeconds(1.5f);
+        Assert.InRange(Vector3.Distance(ObjectUtils.CalculateCentre(car.Node), camera.Node.Position), zoomed - 0.5f, zoomed + 0.5f);
+    }
+
     [Fact]
     public void StickLeftAtSpeed_TurnsLeftWithoutRollingOver()
     {
