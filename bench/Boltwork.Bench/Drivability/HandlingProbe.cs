@@ -8,7 +8,7 @@ namespace Boltwork.Bench.Drivability;
 /// <summary>
 /// Each reference car on a flat field, driven as with the keys (full stick or none): how fast it
 /// gets, how far and long it takes to stop from 30 units a second, and how it takes a full turn at
-/// speed (how fast it turns, how much it slides, how far it leans).
+/// speed (how fast it turns, how much it slides, how far it leans); and how it meets a barrier.
 /// </summary>
 internal static class HandlingProbe
 {
@@ -19,8 +19,43 @@ internal static class HandlingProbe
         StartingParts = Array.Empty<(string, int)>(),
     };
 
+    /// <summary>A field with a barrier across the way, at an angle.</summary>
+    private static LevelPlan Walled => new()
+    {
+        Title = "walled field",
+        BuildScenery = () =>
+        {
+            Scenery.Ground(1600f, Scenery.Grass);
+            Scenery.Piece("barrier block", new Vector3(0f, 0.7f, 30f), 25f * Euler.Deg2Rad, new Vector3(40f, 1.4f, 0.6f), Scenery.BarrierColour, solid: true);
+        },
+        StartingParts = Array.Empty<(string, int)>(),
+    };
+
+    /// <summary>Into the barrier at full throttle, then on pressing into it while steering along it: how high the car gets and how far it tips.</summary>
+    private static (float Highest, float Lowest) IntoTheBarrier(ReferenceCar car, float steer)
+    {
+        using var s = new DriveSession(Walled, car);
+        s.StartDriving();
+        float highest = 0f, lowest = 1f;
+        for (int i = 0; i < 360; i++)
+        {
+            s.Frame(1f, i > 120 ? steer : 0f);
+            highest = MathF.Max(highest, s.Centre.Y);
+            lowest = MathF.Min(lowest, s.Car.Node.Up.Y);
+        }
+        return (highest, lowest);
+    }
+
     public static void Run(TextWriter output)
     {
+        output.WriteLine("| Car | Into a barrier at 25°, then steered left / straight on / right: highest centre, lowest up.y |");
+        output.WriteLine("|---|---|");
+        foreach (var car in ReferenceCar.All)
+        {
+            var cells = new[] { -1f, 0f, 1f }.Select(steer => IntoTheBarrier(car, steer)).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Highest:0.00}, {r.Lowest:0.00}"));
+            output.WriteLine($"| {car.Name} | {string.Join(" / ", cells)} |");
+        }
+        output.WriteLine();
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine("| Car | Mass | Top speed (4 s) | 30 → 0: time, distance | Full turn at speed: from, turn rate, slide, lowest up.y, speed after 2 s |");
         output.WriteLine("|---|---|---|---|---|");
@@ -65,7 +100,7 @@ internal static class HandlingProbe
         float turned = 0f, lowest = 1f, slide = 0f, last = startYaw;
         for (int i = 0; i < 120; i++)
         {
-            s.Frame(1f, TurnSign);
+            s.Frame(1f, 1f);
             float now = Heading(s);
             float step = now - last;
             if (step > 180f) step -= 360f;
@@ -79,8 +114,6 @@ internal static class HandlingProbe
         }
         return (from, turned / 2f, slide, lowest, s.Speed);
     }
-
-    internal static float TurnSign = Environment.GetEnvironmentVariable("TURN") == "left" ? -1f : 1f;
 
     private static float Heading(DriveSession s)
     {

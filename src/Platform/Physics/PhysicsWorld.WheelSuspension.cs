@@ -5,6 +5,7 @@ namespace Boltwork.Platform;
 /// <summary>The first stage of a wheel's step: its ray to the ground and the spring's push.</summary>
 public sealed partial class PhysicsWorld
 {
+
     /// <summary>
     /// Casts the wheel's ray and works out its suspension force and its directions along the ground;
     /// false (and the wheel marked in the air) when the ray meets nothing.
@@ -20,7 +21,9 @@ public sealed partial class PhysicsWorld
         var radius = MathF.Max(wheel.Radius, 1e-3f);
         wheelRayBody = b;
         rayMask = wheel.GroundLayers;
-        if (!CastRay(top, -up, travel + radius, wheelRayPre, out var hit))
+        // A ray that starts inside a shape (a wheel pushed into a wall) stands on nothing: taken as
+        // a full compression, it would lift the car up the wall.
+        if (!CastRay(top, -up, travel + radius, wheelRayPre, out var hit) || hit.Distance <= 1e-4f)
         {
             wheel.state.Grounded = false;
             wheel.state.Compression = 0;
