@@ -46,11 +46,12 @@ internal sealed class CoursePath
         return new Sample(Vector3.Lerp(a.Position, b.Position, t), forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : a.Forward, distance, a.Bend);
     }
 
-    /// <summary>Points every <paramref name="step"/> metres from the start, the end last: a route to drive.</summary>
-    public IReadOnlyList<Vector3> Route(float step, Vector3? last = null)
+    /// <summary>Points every <paramref name="step"/> metres on from the point nearest <paramref name="from"/>, the end last: a route to drive.</summary>
+    public IReadOnlyList<Vector3> Route(float step, Vector3 from, Vector3? last = null)
     {
         var route = new List<Vector3>();
-        for (float d = step; d < Length - step * 0.5f; d += step) route.Add(At(d).Position);
+        float start = samples.MinBy(s => Vector3.DistanceSquared(s.Position, from)).Distance;
+        for (float d = start + step; d < Length - step * 0.5f; d += step) route.Add(At(d).Position);
         route.Add(last ?? End);
         return route;
     }

@@ -17,7 +17,7 @@ internal static class FirstLevel
 
     /// <summary>The centre line from the platform to the foot of the ramp.</summary>
     internal static CoursePath Path { get; } = new(RoadWidth,
-        new(new Vector3(0, 0, -6f)),
+        new(new Vector3(0, 0, -16f)),
         new(new Vector3(0, 0, 34f), 14f),
         new(new Vector3(44f, 0, 34f)));
 
@@ -43,7 +43,7 @@ internal static class FirstLevel
         },
         Goal = (GoalCentre, new Vector3(6f, 5f, 14f)),
         Countdown = true,
-        Route = [.. Path.Route(6f), RampFoot + new Vector3(RampLength, 0, 0), GoalCentre + new Vector3(4f, 0, 0)],
+        Route = [.. Path.Route(6f, Vector3.Zero), RampFoot + new Vector3(RampLength, 0, 0), GoalCentre + new Vector3(4f, 0, 0)],
         GoalOnPlateau = true,
         IntroFlight = new[]
         {

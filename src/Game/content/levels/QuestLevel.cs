@@ -12,7 +12,7 @@ internal static class QuestLevel
     private const float RoadWidth = 12f;
 
     internal static CoursePath Path { get; } = new(RoadWidth,
-        new(new Vector3(0, 0, -6f)),
+        new(new Vector3(0, 0, -16f)),
         new(new Vector3(0, 0, 50f), 14f),
         new(new Vector3(50f, 0, 50f), 16f),
         new(new Vector3(50f, 0, 100f), 14f),
@@ -35,7 +35,7 @@ internal static class QuestLevel
         Goal = (GoalCentre, new Vector3(6f, 5f, 16f)),
         Countdown = true,
         IsQuest = true,
-        Route = Path.Route(6f, GoalCentre with { X = GoalCentre.X + 6f, Y = 0f }),
+        Route = Path.Route(6f, Vector3.Zero, GoalCentre with { X = GoalCentre.X + 6f, Y = 0f }),
     };
 
     private static void BuildCourse()
