@@ -20,7 +20,6 @@ internal static class LevelRig
         var car = BuildCar(plan);
         var camera = BuildCamera(plan, car);
         var goal = BuildGoal(plan);
-        if (plan.Goal != null) BuildGoalArrow(car, course);
         foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(itemId), position);
         var screens = LevelScreenBuilder.Build(plan);
 
@@ -68,6 +67,7 @@ internal static class LevelRig
             isQuest = plan.IsQuest,
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
+        if (plan.Goal != null) BuildGoalArrow(car, course, game);
 
         level.AddComponent(new TutorialManager
         {
@@ -98,7 +98,7 @@ internal static class LevelRig
     }
 
     /// <summary>A chevron floating over the car that points at the next checkpoint or the goal.</summary>
-    private static void BuildGoalArrow(SceneObject car, CourseMap course)
+    private static void BuildGoalArrow(SceneObject car, CourseMap course, GameManager game)
     {
         var arrow = new SceneObject("goal arrow");
         var shape = new SceneObject("goal arrow shape", arrow.Node);
@@ -111,7 +111,7 @@ internal static class LevelRig
             arm.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.28f, 0.14f, 1.25f), Color = yellow });
         }
         shape.SetActive(false);
-        arrow.AddComponent(new GoalArrow { car = car.Node, course = course, shape = shape });
+        arrow.AddComponent(new GoalArrow { car = car.Node, course = course, game = game, shape = shape });
     }
 
     private static SceneObject BuildPlatform(LevelPlan plan)

@@ -8,6 +8,7 @@ public sealed class GoalArrow : Component
 {
     public Node? car;
     public CourseMap? course;
+    public GameManager? game;
     /// <summary>The arrow's drawn pieces, shown and hidden together.</summary>
     public SceneObject? shape;
     /// <summary>World units above the car's centre.</summary>
@@ -18,7 +19,7 @@ public sealed class GoalArrow : Component
     protected override void OnAfterFrame()
     {
         bool show = false;
-        if (car.Exists() && course.Exists() && GameManager.Instance is { gameState: GameState.STARTING or GameState.DRIVING }
+        if (car.Exists() && course.Exists() && game.Exists() && game!.gameState is GameState.STARTING or GameState.DRIVING
             && course!.NextTarget() is { } target)
         {
             var centre = ObjectUtils.CalculateCentre(car!);
