@@ -46,8 +46,32 @@ internal static class HandlingProbe
         return (highest, lowest);
     }
 
+    /// <summary>Flat out over the sandbox's ramp in front of the platform (2.2 up over 10): how far it flies and how it lands.</summary>
+    private static (float Highest, float Lowest, bool Upright) OverTheRamp(ReferenceCar car)
+    {
+        using var s = new DriveSession(SandboxLevel.Plan, car);
+        s.StartDriving();
+        float highest = 0f, lowest = 1f;
+        for (int i = 0; i < 300; i++)
+        {
+            s.Frame(1f, 0f);
+            highest = MathF.Max(highest, s.Centre.Y);
+            lowest = MathF.Min(lowest, s.Car.Node.Up.Y);
+        }
+        for (int i = 0; i < 60; i++) s.Frame(0f, 0f);
+        return (highest, lowest, s.Car.Node.Up.Y > 0.9f);
+    }
+
     public static void Run(TextWriter output)
     {
+        output.WriteLine("| Car | Flat out over the sandbox's ramp: highest centre, lowest up.y, on its wheels after |");
+        output.WriteLine("|---|---|");
+        foreach (var car in ReferenceCar.All)
+        {
+            var (high, low, upright) = OverTheRamp(car);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {car.Name} | {high:0.00}, {low:0.00}, {(upright ? "yes" : "no")} |"));
+        }
+        output.WriteLine();
         output.WriteLine("| Car | Into a barrier at 25°, then steered left / straight on / right: highest centre, lowest up.y |");
         output.WriteLine("|---|---|");
         foreach (var car in ReferenceCar.All)
