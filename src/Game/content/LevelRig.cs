@@ -13,6 +13,7 @@ internal static class LevelRig
 
     public static void Build(LevelPlan plan)
     {
+        Scenery.BeginCourse();
         plan.BuildScenery();
         var platform = BuildPlatform(plan);
         var course = MapCourse(plan);
@@ -68,6 +69,7 @@ internal static class LevelRig
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
         if (plan.Goal != null) BuildGoalArrow(car, course, game);
+        car.GetComponent<CarRecovery>()!.course = course;
 
         level.AddComponent(new TutorialManager
         {

@@ -8,6 +8,8 @@ namespace Boltwork.Game;
 public sealed class CarRecovery : Component
 {
     public VehicleController? vehicleController;
+    /// <summary>The level's course: where it is paved and its checkpoints; none, the car is only set upright.</summary>
+    public CourseMap? course;
 
     protected override void OnStart() => vehicleController ??= GetComponent<VehicleController>();
 
@@ -20,8 +22,7 @@ public sealed class CarRecovery : Component
     public void Recover()
     {
         if (!vehicleController.Exists() || !vehicleController!.IsActiveAndEnabled) return;
-        var course = CourseMap.Current;
-        if (course != null && course.Checkpoints.Count > 0 && !course.IsPaved(ObjectUtils.CalculateCentre(Node)))
+        if (course.Exists() && course!.Checkpoints.Count > 0 && !course.IsPaved(ObjectUtils.CalculateCentre(Node)))
         {
             var (position, forward) = course.RestartPose();
             // Set down there facing along the road; the vehicle's own recovery then lowers it onto the ground.

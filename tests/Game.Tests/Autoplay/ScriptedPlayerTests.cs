@@ -63,5 +63,10 @@ public sealed class ScriptedPlayerTests : IDisposable
         Assert.Matches("^[0-9]{1,2}s$", ui.questScoreDialog.timeText!.Text);
         Assert.Matches("^[0-9]+$", ui.questScoreDialog.scoreText!.Text);
         Assert.Equal("Quest1", Assert.Single(host.Events.Events, e => e.Name == "winLevel").Parameters["levelName"]);
+        // The level was loaded as the game loads it: one course map, and the car went through every checkpoint on the way.
+        var course = Assert.Single(SceneQuery.All<CourseMap>());
+        Assert.Equal(3, course.Checkpoints.Count);
+        Assert.Equal(2, course.LastPassed);
+        Assert.Same(course, GameManager.Instance!.carBuilder.car.GetComponent<CarRecovery>()!.course);
     }
 }

@@ -25,8 +25,8 @@ public sealed class CourseLayoutTests : IDisposable
     public void NoTreeStandsOnARoad_TheRouteRunsOnTheRoad_AndHillsCloseTheView(string title)
     {
         var plan = PlanOf(title);
+        var course = Scenery.BeginCourse();
         plan.BuildScenery();
-        var course = CourseMap.Current!;
         Scenery.Paved(plan.PlatformCentre, 0f, plan.PlatformSize.X, plan.PlatformSize.Z);
         var trees = SceneQuery.All<Renderer>().Where(r => r.Owner.Name == "tree").Select(r => r.Node.Position).ToList();
         Assert.NotEmpty(trees);

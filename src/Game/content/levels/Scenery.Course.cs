@@ -7,8 +7,19 @@ internal static partial class Scenery
     public static readonly Color4 KerbWhite = new(0.95f, 0.95f, 0.92f);
     public static readonly Color4 BarrierColour = new(0.90f, 0.36f, 0.22f);
 
-    /// <summary>The level's course map, made the first time a piece of the course asks for it.</summary>
-    public static CourseMap Map => SceneQuery.First<CourseMap>() ?? new SceneObject("course").AddComponent(new CourseMap());
+    // The map of the level being built. It is held here rather than searched for: while a scene
+    // loads, its objects are not yet among those the scene searches walk.
+    [ThreadStatic] private static CourseMap? building;
+
+    /// <summary>The course map of the level being built, made the first time a piece of the course asks for it.</summary>
+    public static CourseMap Map => building.Exists() ? building! : building = new SceneObject("course").AddComponent(new CourseMap());
+
+    /// <summary>A new level is being built: its pieces go on a new map.</summary>
+    public static CourseMap BeginCourse()
+    {
+        building = null;
+        return Map;
+    }
 
     /// <summary>A box turned about the vertical axis by <paramref name="yaw"/> radians.</summary>
     public static SceneObject Piece(string name, Vector3 centre, float yaw, Vector3 size, Color4 colour, bool solid = false, SceneObject? parent = null)
