@@ -28,6 +28,7 @@ public sealed partial class CarBuilder
                 body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
                 body.IsKinematic = true;
             }
+            SpeedTracker.ResetOn(car);
         }
         GameEvents.InvokeStartBuild();
     }
@@ -46,6 +47,7 @@ public sealed partial class CarBuilder
         SetBoosters(driveController);
         CalculateSteerWheels();
         SetUpDrivingPhysics();
+        SpeedTracker.ResetOn(car);
     }
 
     /// <summary>Ends a drag and a selection, whichever exist.</summary>

@@ -29,5 +29,6 @@ public sealed class CarRecovery : Component
             Node.SetPositionAndRotation(position + new Vector3(0f, 1f, 0f), Euler.LookRotation(forward, Axis.Up));
         }
         vehicleController.Recover();
+        SpeedTracker.ResetOn(this);
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class ModelsManager
     public void LoadGalleryModelsData(Action<SearchItemsResponse> successCallback)
     {
         GameEvents.InvokeGalleryLoadingStarted();
-        AccountAuthentication.LoginWithDeviceId(true, login =>
+        AccountSession.Run((login, failed) =>
         {
             loggedInUserEntityId = login.AuthenticationContext?.EntityId;
             var request = createSearchItemsRequest();
@@ -64,7 +64,7 @@ public sealed partial class ModelsManager
                     GameEvents.InvokeGalleryLoadingFinished();
                     isGalleryActionInProgress = false;
                 }
-            }, OnLoadingError);
+            }, failed);
         }, OnLoadingError);
     }
 
@@ -89,7 +89,9 @@ public sealed partial class ModelsManager
         ModelData model;
         try
         {
-            model = ModelSerializer.DeserializeModel(BackendJson.SerializeObject(item.DisplayProperties));
+            model = item.DisplayProperties is { } properties
+                ? ModelSerializer.DeserializeSharedModel(properties)
+                : throw new InvalidDataException("The item has no display properties.");
         }
         catch (UnsupportedModelVersion)
         {

@@ -34,6 +34,9 @@ public sealed class InputState
     public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
+    /// <summary>Some key went down in this frame.</summary>
+    public bool AnyKeyPressed => keysPressed.Count > 0;
+
     internal void ClearEdges()
     {
         PointerPressed = PointerReleased = false;
@@ -57,6 +60,7 @@ public static class Input
     public static Touch GetTouch(int index) => State.Touches[index];
     public static bool IsKeyDown(Key key) => State.IsKeyDown(key);
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
+    public static bool AnyKeyPressed => State.AnyKeyPressed;
 }
 
 /// <summary>Where a frame's input comes from: the devices, or a script in tests and demos.</summary>
