@@ -91,7 +91,17 @@ public static class SoundSynth
 /// </summary>
 public sealed unsafe class SoundCues : Component
 {
-    public static SoundCues? instance;
+    private sealed class Live
+    {
+        public SoundCues? Cues;
+    }
+
+    /// <summary>The run's one live set of cues.</summary>
+    public static SoundCues? instance
+    {
+        get => Engine.Current.State<Live>().Cues;
+        private set => Engine.Current.State<Live>().Cues = value;
+    }
 
     public AudioMixer? Mixer;
     public string MixerGain = "";
@@ -104,7 +114,10 @@ public sealed unsafe class SoundCues : Component
     public int PlayedCount(SoundCue cue) => played[(int)cue];
 
     /// <summary>Forgets the run's cues (a new run in the same process, as tests start).</summary>
-    public static void Reset() => instance = null;
+    public static void Reset()
+    {
+        if (Engine.HasCurrent) instance = null;
+    }
 
     protected internal override void OnCreate()
     {
