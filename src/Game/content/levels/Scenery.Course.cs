@@ -67,6 +67,12 @@ internal static partial class Scenery
         }
         CentreLine(road, path);
         Kerbs(road, path, half);
+        // Flat pieces on the ground only receive shadows; the asphalt gets its grain.
+        foreach (var r in road.GetComponentsInChildren<Renderer>())
+        {
+            r.CastsShadows = false;
+            if (r.Owner.Name == "road piece") r.Surface = SurfacePattern.Asphalt;
+        }
         foreach (var bend in barrierBends) Barrier(path, bend, half + 1.6f);
     }
 
@@ -225,7 +231,7 @@ internal static partial class Scenery
             var size = new Vector3(70f + (float)random.NextDouble() * 70f, 18f + (float)random.NextDouble() * 30f, 50f + (float)random.NextDouble() * 40f);
             var hill = new SceneObject("hill", hills.Node);
             hill.Node.SetPositionAndRotation(at with { Y = -size.Y * 0.15f }, Quaternion.CreateFromAxisAngle(Axis.Up, angle));
-            hill.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = size, Color = greens[i % greens.Length] });
+            hill.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = size, Color = greens[i % greens.Length], Surface = SurfacePattern.Grass, CastsShadows = false });
         }
         var blues = new[] { new Color4(0.56f, 0.66f, 0.74f), new Color4(0.60f, 0.69f, 0.78f) };
         for (int i = 0; i < 14; i++)
@@ -236,7 +242,7 @@ internal static partial class Scenery
             var size = new Vector3(160f + (float)random.NextDouble() * 120f, 70f + (float)random.NextDouble() * 60f, 90f);
             var mountain = new SceneObject("mountain", hills.Node);
             mountain.Node.SetPositionAndRotation(at with { Y = -size.Y * 0.2f }, Quaternion.CreateFromAxisAngle(Axis.Up, angle));
-            mountain.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = size, Color = blues[i % 2] });
+            mountain.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = size, Color = blues[i % 2], CastsShadows = false });
         }
     }
 }
