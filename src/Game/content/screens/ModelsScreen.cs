@@ -63,6 +63,8 @@ public static class ModelsScreen
             AdminMode = adminMode,
         });
         panel.SaveButton.onClick.AddListener(manager.SaveCurrentModel);
+        var closer = panel.Root.AddComponent(new CloseOnModelLoaded { views = { panel.View } });
+        if (gallery != null) closer.views.AddRange([gallery.View, gallery.DetailsView]);
         return manager;
     }
 }
