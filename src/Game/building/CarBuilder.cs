@@ -37,6 +37,9 @@ public sealed partial class CarBuilder : Component
     public Camera camera = null!;
     public SceneObject? selectedCarBodyPart;
 
+    /// <summary>The parts menu; a dragged part let go over it goes back unplaced. Optional.</summary>
+    public SceneObject? partsMenu;
+
     /// <summary>Holds the groups of parts that fall off the car when driving starts.</summary>
     public SceneObject looseParts = null!;
 

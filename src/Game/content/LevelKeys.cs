@@ -1,6 +1,9 @@
 namespace Boltwork.Game.Content;
 
-/// <summary>Desktop habits in a level: Escape asks to go back to the level list (a popup closes first).</summary>
+/// <summary>
+/// Desktop habits in a level: Escape puts a dragged part back or lets a selected one go, and
+/// otherwise asks to go back to the level list (a popup closes first).
+/// </summary>
 internal sealed class LevelKeys : Component
 {
     public GameManager? gameManager;
@@ -10,6 +13,7 @@ internal sealed class LevelKeys : Component
         if (!Input.WasKeyPressed(Key.Escape)) return;
         // Escape is the back button: an open popup takes it first.
         if (Popups.Visible.Count > 0) return;
+        if (gameManager != null && gameManager.carBuilder.CancelDragOrSelection()) return;
         AskToLeave();
     }
 

@@ -44,6 +44,7 @@ internal static class LevelRig
             buildPlatform = platform,
             camera = camera.GetComponent<Camera>()!,
             looseParts = looseParts,
+            partsMenu = screens.InventoryDrawer.Owner,
         });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
