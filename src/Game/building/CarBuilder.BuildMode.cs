@@ -17,6 +17,7 @@ public sealed partial class CarBuilder
         }
         buildPlatform?.SetActive(true);
         HideBuildMenu();
+        ClearHistory();
         isBuilding = true;
         if (HasCar)
         {
@@ -40,6 +41,7 @@ public sealed partial class CarBuilder
         buildPlatform?.SetActive(false);
         StopCameraDragging();
         isBuilding = false;
+        ClearHistory();
         if (!HasCar) return;
         var driveController = car.GetComponent<DriveController>();
         DisconnectLooseParts();

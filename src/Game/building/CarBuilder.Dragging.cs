@@ -36,6 +36,7 @@ public sealed partial class CarBuilder
     /// <summary>Places a fresh copy of the part where the dragged copy stands; the buttons that call this show only when it may.</summary>
     public void PutDraggedObject()
     {
+        RecordStep();
         HideBuildMenu();
         var dragged = draggedObject!.Node;
         var part = ObjectCopier.Copy(selectedPart!, dragged.Position, dragged.Rotation);
@@ -44,6 +45,16 @@ public sealed partial class CarBuilder
         InventoryManager.Instance()!.RemoveItem(part);
         AdjustHeightToGround();
         GameEvents.InvokePlaceCarPart();
+    }
+
+    /// <summary>Enter's place and connect: the dragged part goes onto the car when a shown button would allow it.</summary>
+    public bool TryPlaceDragged()
+    {
+        if (!draggedObject.Exists()) return false;
+        draggableIsInBuildPlatform = IsInBuildPlatform();
+        if (!CanPut() && !CanConnect()) return false;
+        PutDraggedObject();
+        return true;
     }
 
     private void InitDraggable()

@@ -19,6 +19,7 @@ public sealed partial class CarBuilder
     public void RemoveSelectedCarBodyPart()
     {
         var part = selectedCarBodyPart;
+        if (part.Exists()) RecordStep();
         DeselectCarBodyPart();
         if (!part.Exists()) return;
 
@@ -91,6 +92,7 @@ public sealed partial class CarBuilder
     private void RotateDraggable(Vector3 worldAxis, float degrees)
     {
         if (!draggedObject.Exists()) return;
+        RecordStep();
         var node = draggedObject!.Node;
         node.Rotate(worldAxis, degrees, Space.World);
         SnapDraggable(node.Position, putOnGround: false);

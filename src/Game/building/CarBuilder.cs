@@ -77,9 +77,14 @@ public sealed partial class CarBuilder : Component
         var platformRenderer = PlatformRenderer;
         if (platformRenderer != null) buildHeight = platformRenderer.Bounds.Max.Y;
         GameEvents.ModelLoaded += OnModelLoaded;
+        GameEvents.CarLoadingStarted += OnCarLoadingStarted;
     }
 
-    protected override void OnDestroyed() => GameEvents.ModelLoaded -= OnModelLoaded;
+    protected override void OnDestroyed()
+    {
+        GameEvents.ModelLoaded -= OnModelLoaded;
+        GameEvents.CarLoadingStarted -= OnCarLoadingStarted;
+    }
 
     private void OnModelLoaded(carsave.ModelData _) => CancelBuildMenu();
 

@@ -83,6 +83,7 @@ internal static class LevelRig
         AddModelScreens(screens);
         WireDriving(screens, car);
         level.AddComponent(new LevelKeys { gameManager = game });
+        level.AddComponent(new BuildKeys { gameManager = game, screens = screens });
     }
 
     private static SceneObject BuildPlatform(LevelPlan plan)
@@ -186,6 +187,9 @@ internal static class LevelRig
         s.RotateYControl.onClick.AddListener(builder.RotateY);
         s.RotateZControl.onClick.AddListener(builder.RotateZ);
         s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
+        s.UndoButton.onClick.AddListener(builder.Undo);
+        s.RedoButton.onClick.AddListener(builder.Redo);
+        s.BuildView.AddComponent(new HistoryButtons { builder = builder, undo = s.UndoButton, redo = s.RedoButton });
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>

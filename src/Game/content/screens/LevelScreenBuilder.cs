@@ -22,6 +22,9 @@ internal static class LevelScreenBuilder
         s.BuildView = ScreenKit.Layer(canvas, "build view");
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
+        s.BackButton.WithTooltip("Back to the level list (Esc)");
+        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(20, -82), new Vector2(100, 46)).WithTooltip("Undo (Ctrl+Z)");
+        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(126, -82), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
         ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(640, 40));
         s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(640, 50));
@@ -40,7 +43,8 @@ internal static class LevelScreenBuilder
         s.PartsScroll = drawerPanel.Owner.AddComponent(new ScrollView { Content = content, Viewport = viewport, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
         s.PartsContent = content.Node;
 
-        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
+        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76)).WithTooltip("Drive! (Space or Tab)");
+        KeyHint(s.DriveButton, "Space");
         // Invisible and untouchable until build mode begins (after the intro flight, where a level has
         // one); it stays active so that the part tiles are built and framed meanwhile.
         s.BuildView.AddComponent(new BuildViewCurtain { group = s.BuildView.AddComponent(new UiGroup()) });
@@ -66,8 +70,9 @@ internal static class LevelScreenBuilder
         s.SpeedLabel = ScreenKit.Text(speedPanel.Node, "speed", "0", new Vector2(190, 60), 48, bold: true).At(ScreenKit.Top, new Vector2(0, -4), new Vector2(190, 60));
         ScreenKit.Text(speedPanel.Node, "unit", "units/s", new Vector2(190, 24), 16, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(190, 24));
 
-        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64));
-        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50));
+        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64)).WithTooltip("Back to build (Tab)");
+        KeyHint(s.BuildButton, "Tab");
+        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50)).WithTooltip("Put the car back on its wheels (R)");
         s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
         s.QuestClock.Owner.SetActive(plan.IsQuest);
         s.DriveView.SetActive(false);
@@ -81,12 +86,12 @@ internal static class LevelScreenBuilder
         s.BuildMenuPanel = panel.Owner;
         Button Item(string name, string caption, Color4 colour, float width = 96) =>
             ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20);
-        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 100);
-        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 116);
-        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 88);
-        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 88);
-        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 88);
-        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 104);
+        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 100).WithTooltip("Place (Enter)");
+        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 116).WithTooltip("Connect (Enter)");
+        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 88).WithTooltip("Turn about X (X)");
+        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 88).WithTooltip("Turn about Y (Y)");
+        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 88).WithTooltip("Turn about Z (Z)");
+        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 104).WithTooltip("Remove (Delete)");
         s.PlaceButton = s.PlaceButtonControl.Owner;
         s.ConnectButton = s.ConnectButtonControl.Owner;
         s.RotateXButton = s.RotateXControl.Owner;
@@ -95,6 +100,10 @@ internal static class LevelScreenBuilder
         s.RemoveButton = s.RemoveControl.Owner;
         panel.Owner.SetActive(false);
     }
+
+    /// <summary>The button's keyboard key, small in its lower edge.</summary>
+    private static void KeyHint(Button button, string key) =>
+        ScreenKit.Text(button.Node, "key", key, new Vector2(120, 18), 13, colour: new Color4(1, 1, 1, 0.75f)).At(ScreenKit.Bottom, new Vector2(0, 3), new Vector2(120, 18));
 
     private static void Countdown(LevelScreens s, Node canvas)
     {

@@ -25,5 +25,6 @@ internal sealed class LevelScreens
     /// <summary>Buttons whose actions the rig binds once the controllers exist.</summary>
     public Button DriveButton = null!, BuildButton = null!, RecoverButton = null!, BackButton = null!, ModelsButton = null!, GalleryButton = null!;
     public Button WinRetryButton = null!, WinLevelsButton = null!, QuestRetryButton = null!, QuestLevelsButton = null!;
+    public Button UndoButton = null!, RedoButton = null!;
     public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!;
 }

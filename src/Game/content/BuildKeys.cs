@@ -1,0 +1,57 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>
+/// Keyboard shortcuts of a level, each doing what its button does: in build mode Ctrl+Z undo,
+/// Ctrl+Shift+Z or Ctrl+Y redo, X / Y / Z turn the part in hand, Enter places or connects it, Delete
+/// or Backspace removes the selected part, Space or Tab drives; while driving Tab goes back to build.
+/// A shown popup takes the keyboard.
+/// </summary>
+internal sealed class BuildKeys : Component
+{
+    public GameManager? gameManager;
+    public LevelScreens? screens;
+
+    private static bool Control => Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+    private static bool Shift => Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift);
+
+    /// <summary>Build mode was on in the last frame too: the key that skipped the intro into build mode does not also drive.</summary>
+    private bool wasBuilding;
+
+    protected override void OnFrame()
+    {
+        if (gameManager == null) return;
+        var builder = gameManager.carBuilder;
+        bool building = wasBuilding && builder.isBuilding;
+        wasBuilding = builder.isBuilding;
+        if (Popups.Visible.Count > 0) return;
+        if (building) BuildModeKeys(builder);
+        else if (gameManager.gameState is GameState.STARTING or GameState.DRIVING && Input.WasKeyPressed(Key.Tab))
+            Press(screens?.BuildButton);
+    }
+
+    private void BuildModeKeys(CarBuilder builder)
+    {
+        if (Control)
+        {
+            if (Input.WasKeyPressed(Key.Z)) { if (Shift) builder.Redo(); else builder.Undo(); }
+            else if (Input.WasKeyPressed(Key.Y)) builder.Redo();
+            return;
+        }
+        var s = screens;
+        if (s == null) return;
+        if (Input.WasKeyPressed(Key.X)) Press(s.RotateXControl);
+        else if (Input.WasKeyPressed(Key.Y)) Press(s.RotateYControl);
+        else if (Input.WasKeyPressed(Key.Z)) Press(s.RotateZControl);
+        else if (Input.WasKeyPressed(Key.Enter)) { if (!Press(s.PlaceButtonControl)) Press(s.ConnectButtonControl); }
+        else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) Press(s.RemoveControl);
+        else if (Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Tab)) Press(s.DriveButton);
+    }
+
+    /// <summary>Through the button itself, so a hidden or disabled button does nothing here either.</summary>
+    private static bool Press(Button? button)
+    {
+        if (!button.Exists() || !button!.Owner.ActiveInHierarchy || !button.IsInteractable) return false;
+        button.Press();
+        return true;
+    }
+}
