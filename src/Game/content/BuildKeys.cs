@@ -37,14 +37,15 @@ internal sealed class BuildKeys : Component
             else if (Input.WasKeyPressed(Key.Y)) builder.Redo();
             return;
         }
-        var s = screens;
-        if (s == null) return;
-        if (Input.WasKeyPressed(Key.X)) Press(s.RotateXControl);
-        else if (Input.WasKeyPressed(Key.Y)) Press(s.RotateYControl);
-        else if (Input.WasKeyPressed(Key.Z)) Press(s.RotateZControl);
-        else if (Input.WasKeyPressed(Key.Enter)) { if (!Press(s.PlaceButtonControl)) Press(s.ConnectButtonControl); }
-        else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) Press(s.RemoveControl);
-        else if (Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Tab)) Press(s.DriveButton);
+        // The part in hand may be turned and placed while the pointer still holds it, before the
+        // floating menu shows: the builder's own tests decide, as they decide which buttons show.
+        bool turnable = builder.draggedObject.Exists() && builder.draggedObject!.GetComponent<Item>() is { allowManualRotation: true };
+        if (Input.WasKeyPressed(Key.X)) { if (turnable) builder.RotateX(); }
+        else if (Input.WasKeyPressed(Key.Y)) { if (turnable) builder.RotateY(); }
+        else if (Input.WasKeyPressed(Key.Z)) { if (turnable) builder.RotateZ(); }
+        else if (Input.WasKeyPressed(Key.Enter)) builder.TryPlaceDragged();
+        else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) builder.RemoveSelectedCarBodyPart();
+        else if (Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Tab)) Press(screens?.DriveButton);
     }
 
     /// <summary>Through the button itself, so a hidden or disabled button does nothing here either.</summary>

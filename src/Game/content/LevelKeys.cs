@@ -1,18 +1,27 @@
 namespace Boltwork.Game.Content;
 
 /// <summary>
-/// Desktop habits in a level: Escape puts a dragged part back or lets a selected one go, and
-/// otherwise asks to go back to the level list (a popup closes first).
+/// Desktop habits in a level: Escape or P pauses and resumes a drive; in build mode Escape puts a
+/// dragged part back or lets a selected one go, and otherwise asks to go back to the level list (a
+/// popup closes first).
 /// </summary>
 internal sealed class LevelKeys : Component
 {
     public GameManager? gameManager;
+    public PauseMenu? pauseMenu;
 
     protected override void OnFrame()
     {
-        if (!Input.WasKeyPressed(Key.Escape)) return;
+        bool escape = Input.WasKeyPressed(Key.Escape);
+        if (!escape && !Input.WasKeyPressed(Key.P)) return;
         // Escape is the back button: an open popup takes it first.
         if (Popups.Visible.Count > 0) return;
+        if (pauseMenu != null && (pauseMenu.IsPaused || pauseMenu.CanPause))
+        {
+            pauseMenu.TogglePause();
+            return;
+        }
+        if (!escape) return;
         if (gameManager != null && gameManager.carBuilder.CancelDragOrSelection()) return;
         AskToLeave();
     }
@@ -41,9 +50,13 @@ internal sealed class QuestClock : Component
     public GameManager? gameManager;
     public Label? label;
 
+    /// <summary>While it is paused the clock stands still on screen as it does in the reckoning.</summary>
+    public PauseMenu? pauseMenu;
+
     protected override void OnFrame()
     {
         if (gameManager == null || label == null) return;
+        if (pauseMenu != null && pauseMenu.IsPaused) return;
         label.Text = gameManager.gameState switch
         {
             GameState.DRIVING => $"{(GameManager.WallClock() - gameManager.playStartTime).TotalSeconds:0.0} s",

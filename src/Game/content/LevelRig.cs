@@ -77,12 +77,14 @@ internal static class LevelRig
             pickItemTutorialView = screens.Hints["pickItem"],
             modifyCarTutorialView = screens.Hints["modifyCar"],
         });
-        if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
 
+        var pause = level.AddComponent(new PauseMenu { gameManager = game, dialog = screens.PauseMenu, settings = screens.PauseSettings });
+        if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock, pauseMenu = pause });
         BindButtons(screens, game, builder, car);
+        BindPauseButtons(screens, pause);
         AddModelScreens(screens);
         WireDriving(screens, car);
-        level.AddComponent(new LevelKeys { gameManager = game });
+        level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         level.AddComponent(new BuildKeys { gameManager = game, screens = screens });
     }
 
@@ -190,6 +192,16 @@ internal static class LevelRig
         s.UndoButton.onClick.AddListener(builder.Undo);
         s.RedoButton.onClick.AddListener(builder.Redo);
         s.BuildView.AddComponent(new HistoryButtons { builder = builder, undo = s.UndoButton, redo = s.RedoButton });
+    }
+
+    private static void BindPauseButtons(LevelScreens s, PauseMenu pause)
+    {
+        s.PauseButton.onClick.AddListener(pause.Pause);
+        s.ResumeButton.onClick.AddListener(pause.Resume);
+        s.RestartButton.onClick.AddListener(pause.Restart);
+        s.PauseBuildButton.onClick.AddListener(pause.BackToBuild);
+        s.PauseSettingsButton.onClick.AddListener(pause.OpenSettings);
+        s.PauseLevelsButton.onClick.AddListener(() => { pause.Resume(); LevelKeys.LeaveLevel(); });
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>

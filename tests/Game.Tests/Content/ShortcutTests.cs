@@ -22,9 +22,7 @@ public class ShortcutTests
         using var t = new GameTestHost();
         var game = LevelFixture.OpenInBuildMode(t, "Level 1");
         var builder = game.carBuilder;
-        var tile = SceneQuery.All<PartSelector>().First();
-        t.Input.MoveTo(LevelFixture.ScreenCentre(tile.Owner)).Tap();
-        t.Frames(3);
+        LevelFixture.HoldPartOverPlatform(t, game);
         Assert.True(builder.draggedObject.Exists());
 
         Press(t, Key.Enter);
@@ -54,8 +52,7 @@ public class ShortcutTests
         using var t = new GameTestHost();
         var game = LevelFixture.OpenInBuildMode(t, "Level 1");
         var builder = game.carBuilder;
-        t.Input.MoveTo(LevelFixture.ScreenCentre(SceneQuery.All<PartSelector>().First().Owner)).Tap();
-        t.Frames(3);
+        LevelFixture.HoldPartOverPlatform(t, game);
         Press(t, Key.Enter);
         t.Frames(40);
         var part = builder.car.carBody!.GetChild(0).Owner;

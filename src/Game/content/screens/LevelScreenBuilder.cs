@@ -12,6 +12,7 @@ internal static class LevelScreenBuilder
         BuildMenu(s, canvas);
         Countdown(s, canvas);
         ResultDialogs(s, canvas);
+        PauseDialog(s, canvas);
         HintPanels(s, canvas);
         Overlay(s, canvas);
         return s;
@@ -73,6 +74,7 @@ internal static class LevelScreenBuilder
         s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64)).WithTooltip("Back to build (Tab)");
         KeyHint(s.BuildButton, "Tab");
         s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50)).WithTooltip("Put the car back on its wheels (R)");
+        s.PauseButton = ScreenKit.Button(view, "pause", "Pause", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -156), new Vector2(170, 50)).WithTooltip("Pause (Esc or P)");
         s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
         s.QuestClock.Owner.SetActive(plan.IsQuest);
         s.DriveView.SetActive(false);
@@ -131,6 +133,22 @@ internal static class LevelScreenBuilder
         s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
         s.QuestDialog = quest.Owner;
         quest.Owner.SetActive(false);
+    }
+
+    private static void PauseDialog(LevelScreens s, Node canvas)
+    {
+        var (pause, panel) = ScreenKit.Dialog(canvas, "pause menu", new Vector2(420, 470));
+        ScreenKit.Text(panel.Node, "title", "Paused", new Vector2(380, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -20), new Vector2(380, 60));
+        Button Row(string name, string caption, int row, Color4 colour, string tip) =>
+            ScreenKit.Button(panel.Node, name, caption, new Vector2(300, 56), () => { }, colour, 24).At(ScreenKit.Top, new Vector2(0, -96 - row * 70), new Vector2(300, 56)).WithTooltip(tip);
+        s.ResumeButton = Row("resume", "Resume", 0, UiTheme.Good, "Resume (Esc or P)");
+        s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car");
+        s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode");
+        s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music and sound volumes");
+        s.PauseLevelsButton = Row("levels", "Leave level", 4, UiTheme.Secondary, "Back to the level list");
+        s.PauseMenu = pause.Owner;
+        pause.Owner.SetActive(false);
+        s.PauseSettings = SettingsPanel.Build(canvas);
     }
 
     private static void HintPanels(LevelScreens s, Node canvas)
