@@ -35,6 +35,13 @@ internal sealed class LevelKeys : Component
         popup.SetButtonLabels("Leave", "Stay").SetTexts("Back to the level list? The car you built stays here.").SetButtonCallbacks(LeaveLevel, null).Show();
     }
 
+    /// <summary>Straight into another level, with time running again.</summary>
+    public static void StartLevel(string levelId)
+    {
+        GameTime.TimeScale = 1f;
+        LevelManager.StartLevel(levelId);
+    }
+
     public static void LeaveLevel()
     {
         GameTime.TimeScale = 1f;

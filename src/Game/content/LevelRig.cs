@@ -50,7 +50,11 @@ internal static class LevelRig
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
         var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore });
-        var uiManager = screens.Canvas.Owner.AddComponent(new UiManager { winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog });
+        var uiManager = screens.Canvas.Owner.AddComponent(new UiManager
+        {
+            winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog,
+            recordLabels = { screens.WinRecord, screens.QuestRecord },
+        });
 
         StartCountDown? countdown = null;
         if (plan.Countdown) countdown = screens.CountdownLabel.Owner.AddComponent(new StartCountDown());
@@ -183,6 +187,13 @@ internal static class LevelRig
         s.WinLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
         s.QuestRetryButton.onClick.AddListener(() => { s.QuestDialog.SetActive(false); game.uiManager.questScoreDialog.RetryQuest(); });
         s.QuestLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
+        // The next level in the level list's order, where there is one the player may play.
+        var next = LevelManager.currentLevelId is { } current ? LevelSelectScreen.NextLevel(current) : null;
+        foreach (var button in new[] { s.WinNextButton, s.QuestNextButton })
+        {
+            button.Owner.SetActive(next != null);
+            if (next != null) button.onClick.AddListener(() => LevelKeys.StartLevel(next));
+        }
         s.PlaceButtonControl.onClick.AddListener(builder.PutDraggedObject);
         s.ConnectButtonControl.onClick.AddListener(builder.PutDraggedObject);
         s.RotateXControl.onClick.AddListener(builder.RotateX);

@@ -98,6 +98,11 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
+        if (LevelManager.currentLevelId is { } levelId)
+        {
+            bool newRecord = LevelRecords.RecordWin(levelId, stats, isQuest);
+            uiManager.ShowRecord(newRecord, LevelRecords.BestTime(levelId));
+        }
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");

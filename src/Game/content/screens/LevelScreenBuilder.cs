@@ -115,22 +115,28 @@ internal static class LevelScreenBuilder
 
     private static void ResultDialogs(LevelScreens s, Node canvas)
     {
-        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(520, 300));
+        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(620, 320));
         ScreenKit.Text(winPanel.Node, "title", "Level complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(480, 60));
         ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -100), new Vector2(480, 40));
-        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.WinRecord = ScreenKit.Text(winPanel.Node, "record", "", new Vector2(480, 40), 28, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -146), new Vector2(480, 40));
+        s.WinRecord.Owner.SetActive(false);
+        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(180, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(180, 60));
+        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(180, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(180, 60));
+        s.WinNextButton = ScreenKit.Button(winPanel.Node, "next", "Next level", new Vector2(180, 60), () => { }, UiTheme.Good).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(180, 60));
         s.WinMenu = win.Owner;
         win.Owner.SetActive(false);
 
-        var (quest, questPanel) = ScreenKit.Dialog(canvas, "quest score", new Vector2(520, 360));
+        var (quest, questPanel) = ScreenKit.Dialog(canvas, "quest score", new Vector2(620, 380));
         ScreenKit.Text(questPanel.Node, "title", "Quest complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -26), new Vector2(480, 60));
         ScreenKit.Text(questPanel.Node, "time caption", "Time", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(-110, -100), new Vector2(200, 30));
         ScreenKit.Text(questPanel.Node, "score caption", "Score", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(110, -100), new Vector2(200, 30));
         s.QuestTime = ScreenKit.Text(questPanel.Node, "time", "0s", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(-110, -136), new Vector2(200, 64));
         s.QuestScore = ScreenKit.Text(questPanel.Node, "score", "0", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(110, -136), new Vector2(200, 64));
-        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.QuestRecord = ScreenKit.Text(questPanel.Node, "record", "", new Vector2(480, 36), 26, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -210), new Vector2(480, 36));
+        s.QuestRecord.Owner.SetActive(false);
+        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(180, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(180, 60));
+        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(180, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(180, 60));
+        s.QuestNextButton = ScreenKit.Button(questPanel.Node, "next", "Next level", new Vector2(180, 60), () => { }, UiTheme.Good).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(180, 60));
         s.QuestDialog = quest.Owner;
         quest.Owner.SetActive(false);
     }

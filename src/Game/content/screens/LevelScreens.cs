@@ -19,6 +19,8 @@ internal sealed class LevelScreens
     public SceneObject WinMenu = null!;
     public SceneObject QuestDialog = null!;
     public Label QuestTime = null!, QuestScore = null!;
+    public Label WinRecord = null!, QuestRecord = null!;
+    public Button WinNextButton = null!, QuestNextButton = null!;
     public SceneObject Overlay = null!;
     public Dictionary<string, View> Hints = new();
 
