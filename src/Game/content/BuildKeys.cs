@@ -3,8 +3,9 @@ namespace Boltwork.Game.Content;
 /// <summary>
 /// Keyboard shortcuts of a level, each doing what its button does: in build mode Ctrl+Z undo,
 /// Ctrl+Shift+Z or Ctrl+Y redo, X / Y / Z turn the part in hand, Enter places or connects it, Delete
-/// or Backspace removes the selected part, Space or Tab drives; while driving Tab goes back to build.
-/// A shown popup takes the keyboard.
+/// or Backspace removes the selected part, Space or Tab drives, Ctrl+C and Ctrl+V copy and paste the
+/// car as a code; while driving Tab goes back to build. A shown popup takes the keyboard. A saved-car
+/// file dropped onto the window loads in build mode.
 /// </summary>
 internal sealed class BuildKeys : Component
 {
@@ -23,6 +24,7 @@ internal sealed class BuildKeys : Component
         var builder = gameManager.carBuilder;
         bool building = wasBuilding && builder.isBuilding;
         wasBuilding = builder.isBuilding;
+        if (Input.DroppedFiles.Count > 0) ModelsManager.Instance?.LoadSavedCarFile(Input.DroppedFiles[0]);
         if (Popups.Visible.Count > 0) return;
         if (building) BuildModeKeys(builder);
         else if (gameManager.gameState is GameState.STARTING or GameState.DRIVING && Input.WasKeyPressed(Key.Tab))
@@ -35,6 +37,8 @@ internal sealed class BuildKeys : Component
         {
             if (Input.WasKeyPressed(Key.Z)) { if (Shift) builder.Redo(); else builder.Undo(); }
             else if (Input.WasKeyPressed(Key.Y)) builder.Redo();
+            else if (Input.WasKeyPressed(Key.C)) ModelsManager.Instance?.CopyCarCode();
+            else if (Input.WasKeyPressed(Key.V)) ModelsManager.Instance?.PasteCarCode();
             return;
         }
         // The part in hand may be turned and placed while the pointer still holds it, before the

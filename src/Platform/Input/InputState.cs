@@ -17,6 +17,7 @@ public sealed class InputState
     internal readonly HashSet<Key> keysPressed = new();
     internal readonly HashSet<Key> keysReleased = new();
     internal readonly List<Touch> touches = new();
+    internal readonly List<string> droppedFiles = new();
 
     public Vector2 PointerPosition { get; internal set; }
     public Vector2 PointerDelta { get; internal set; }
@@ -28,6 +29,12 @@ public sealed class InputState
     public float Wheel { get; internal set; }
 
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Paths of files dropped onto the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
+    /// <summary>The first gamepad, as it stands this frame.</summary>
+    public GamepadState Gamepad { get; } = new();
     public int TouchCount => touches.Count;
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key);
@@ -39,6 +46,8 @@ public sealed class InputState
         PointerPressed = PointerReleased = false;
         keysPressed.Clear();
         keysReleased.Clear();
+        droppedFiles.Clear();
+        Gamepad.ClearEdges();
         Wheel = 0;
         PointerDelta = Vector2.Zero;
     }
@@ -57,6 +66,8 @@ public static class Input
     public static Touch GetTouch(int index) => State.Touches[index];
     public static bool IsKeyDown(Key key) => State.IsKeyDown(key);
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
+    public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
+    public static GamepadState Gamepad => State.Gamepad;
 }
 
 /// <summary>Where a frame's input comes from: the devices, or a script in tests and demos.</summary>
