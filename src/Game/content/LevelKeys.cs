@@ -13,7 +13,7 @@ internal sealed class LevelKeys : Component
     protected override void OnFrame()
     {
         bool escape = Input.WasKeyPressed(Key.Escape);
-        if (!escape && !Input.WasKeyPressed(Key.P)) return;
+        if (!escape && !Input.WasKeyPressed(Key.P) && !Input.Gamepad.WasPressed(GamepadButton.Start)) return;
         // Escape is the back button: an open popup takes it first.
         if (Popups.Visible.Count > 0) return;
         if (pauseMenu != null && (pauseMenu.IsPaused || pauseMenu.CanPause))

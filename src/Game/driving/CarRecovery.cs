@@ -1,7 +1,7 @@
 namespace Boltwork.Game;
 
 /// <summary>
-/// Puts a rolled-over car back on its wheels: the R key while driving, or the drive view's button
+/// Puts a rolled-over car back on its wheels: the R key (a gamepad's north button) while driving, or the drive view's button
 /// through <see cref="Recover"/>.
 /// </summary>
 public sealed class CarRecovery : Component
@@ -12,7 +12,7 @@ public sealed class CarRecovery : Component
 
     protected override void OnFrame()
     {
-        if (Input.WasKeyPressed(Key.R)) Recover();
+        if (Input.WasKeyPressed(Key.R) || Input.Gamepad.WasPressed(GamepadButton.North)) Recover();
     }
 
     /// <summary>Only a car that is being driven (its vehicle physics on) is moved.</summary>

@@ -105,4 +105,27 @@ public class PauseTests
         Assert.Equal(GameState.BUILDING, game.gameState);
         Assert.Equal(1f, GameTime.TimeScale);
     }
+
+    [Fact]
+    public void TheGamepadsStartPausesAndItsButtonsShowOnlyWhileOneIsConnected()
+    {
+        using var t = new GameTestHost();
+        var (_, pause) = Drive(t, () => new DateTime(2026, 1, 1));
+        var hint = SceneQuery.All<Label>(includeInactive: true).First(l => l.Owner.Name == "buttons" && l.Owner.Node.Parent!.Owner.Name == "gamepad");
+        Assert.False(hint.Owner.ActiveInHierarchy);
+
+        t.Input.SetGamepad(true);
+        t.Frames(2);
+        Assert.True(hint.Owner.ActiveInHierarchy);
+        t.Input.HoldButton(GamepadButton.Start);
+        t.Frames(2);
+        t.Input.LetButton(GamepadButton.Start);
+        t.Frames(1);
+        Assert.True(pause.IsPaused);
+
+        t.Input.SetGamepad(false);
+        t.Frames(2);
+        Assert.False(hint.Owner.ActiveInHierarchy);
+        pause.Resume();
+    }
 }

@@ -77,6 +77,10 @@ internal static class LevelScreenBuilder
         s.PauseButton = ScreenKit.Button(view, "pause", "Pause", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -156), new Vector2(170, 50)).WithTooltip("Pause (Esc or P)");
         s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
         s.QuestClock.Owner.SetActive(plan.IsQuest);
+        var pad = UiFactory.Panel(view, "gamepad", new Vector2(640, 40), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Bottom, new Vector2(0, 16), new Vector2(640, 40));
+        pad.RaycastTarget = false;
+        ScreenKit.Text(pad.Node, "buttons", "Gamepad: stick steers \u00b7 RT drive, LT reverse \u00b7 A boost \u00b7 Y recover \u00b7 Start pause", new Vector2(620, 36), 17, colour: UiTheme.Text);
+        pad.Owner.AddComponent(new GamepadHint());
         s.DriveView.SetActive(false);
     }
 
