@@ -39,10 +39,14 @@ public sealed partial class CarBuilder
         RecordStep();
         HideBuildMenu();
         var dragged = draggedObject!.Node;
-        var part = ObjectCopier.Copy(selectedPart!, dragged.Position, dragged.Rotation);
+        var template = selectedPart!;
+        var (position, rotation) = (dragged.Position, dragged.Rotation);
+        var part = ObjectCopier.Copy(template, position, rotation);
         CarBuildUtils.AddPartToCar(part, car);
         StopDragging();
         InventoryManager.Instance()!.RemoveItem(part);
+        // The pair is one step: recorded once, above.
+        if (mirrorMode) PlaceMirrorImage(template, position, rotation);
         AdjustHeightToGround();
         GameEvents.InvokePlaceCarPart();
     }

@@ -2,7 +2,7 @@ namespace Boltwork.Game.Content;
 
 /// <summary>
 /// Keyboard shortcuts of a level, each doing what its button does: in build mode Ctrl+Z undo,
-/// Ctrl+Shift+Z or Ctrl+Y redo, X / Y / Z turn the part in hand, Enter places or connects it, Delete
+/// Ctrl+Shift+Z or Ctrl+Y redo, M mirror mode, X / Y / Z turn the part in hand, Enter places or connects it, Delete
 /// or Backspace removes the selected part, Space or Tab drives, Ctrl+C and Ctrl+V copy and paste the
 /// car as a code; while driving Tab goes back to build. A shown popup takes the keyboard. A saved-car
 /// file dropped onto the window loads in build mode.
@@ -50,6 +50,7 @@ internal sealed class BuildKeys : Component
         else if (Input.WasKeyPressed(Key.Enter)) builder.TryPlaceDragged();
         else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) builder.RemoveSelectedCarBodyPart();
         else if (Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Tab)) Press(screens?.DriveButton);
+        else if (Input.WasKeyPressed(Key.M)) builder.ToggleMirrorMode();
     }
 
     /// <summary>Through the button itself, so a hidden or disabled button does nothing here either.</summary>

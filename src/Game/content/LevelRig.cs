@@ -48,6 +48,7 @@ internal static class LevelRig
         });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
+        BuildMirrorPlane(plan, builder);
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
         var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore });
         var uiManager = screens.Canvas.Owner.AddComponent(new UiManager
@@ -110,6 +111,14 @@ internal static class LevelRig
             stripe.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = edge, Color = new Color4(0.98f, 0.62f, 0.16f) });
         }
         return platform;
+    }
+
+    /// <summary>The see-through sheet that shows the car's centre plane in mirror mode.</summary>
+    private static void BuildMirrorPlane(LevelPlan plan, CarBuilder builder)
+    {
+        var marker = new SceneObject("mirror plane");
+        var sheet = marker.AddComponent(new Renderer { Shape = MeshShape.Box, Color = new Color4(0.35f, 0.75f, 1f, 0.28f), Enabled = false });
+        marker.AddComponent(new MirrorPlaneMarker { builder = builder, sheet = sheet, depth = plan.PlatformSize.Z * 0.9f });
     }
 
     private static SceneObject BuildCar(LevelPlan plan)
@@ -203,6 +212,13 @@ internal static class LevelRig
         s.UndoButton.onClick.AddListener(builder.Undo);
         s.RedoButton.onClick.AddListener(builder.Redo);
         s.BuildView.AddComponent(new HistoryButtons { builder = builder, undo = s.UndoButton, redo = s.RedoButton });
+        s.MirrorButton.onClick.AddListener(builder.ToggleMirrorMode);
+        s.MirrorButton.Owner.AddComponent(new MirrorButton
+        {
+            builder = builder,
+            caption = s.MirrorButton.Owner.GetComponentInChildren<Label>(includeInactive: true),
+            face = s.MirrorButton.Owner.GetComponent<Image>(),
+        });
     }
 
     private static void BindPauseButtons(LevelScreens s, PauseMenu pause)

@@ -27,7 +27,7 @@ internal sealed class LevelScreens
     /// <summary>Buttons whose actions the rig binds once the controllers exist.</summary>
     public Button DriveButton = null!, BuildButton = null!, RecoverButton = null!, BackButton = null!, ModelsButton = null!, GalleryButton = null!;
     public Button WinRetryButton = null!, WinLevelsButton = null!, QuestRetryButton = null!, QuestLevelsButton = null!;
-    public Button UndoButton = null!, RedoButton = null!;
+    public Button UndoButton = null!, RedoButton = null!, MirrorButton = null!;
     public Button PauseButton = null!, ResumeButton = null!, RestartButton = null!, PauseBuildButton = null!, PauseSettingsButton = null!, PauseLevelsButton = null!;
     public SceneObject PauseMenu = null!;
     public View PauseSettings = null!;
