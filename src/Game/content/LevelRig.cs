@@ -85,6 +85,7 @@ internal static class LevelRig
 
         var pause = level.AddComponent(new PauseMenu { gameManager = game, dialog = screens.PauseMenu, settings = screens.PauseSettings });
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock, pauseMenu = pause });
+        if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
         BindButtons(screens, game, builder, car);
         BindPauseButtons(screens, pause);
         AddModelScreens(screens);

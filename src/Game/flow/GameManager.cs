@@ -20,6 +20,9 @@ public sealed class GameManager : Component
     public GameState gameState = GameState.BUILDING;
     public DateTime playStartTime;
 
+    /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
+    public bool lastWinWasRecord;
+
     /// <summary>The local wall clock the quest is timed by; tests set their own.</summary>
     internal static Func<DateTime> WallClock = static () => DateTime.Now;
 
@@ -98,9 +101,10 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
+        lastWinWasRecord = false;
         if (LevelManager.currentLevelId is { } levelId)
         {
-            bool newRecord = LevelRecords.RecordWin(levelId, stats, isQuest);
+            bool newRecord = lastWinWasRecord = LevelRecords.RecordWin(levelId, stats, isQuest);
             uiManager.ShowRecord(newRecord, LevelRecords.BestTime(levelId));
         }
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);
