@@ -1,10 +1,11 @@
 using Boltwork.Platform.Backend;
+using SearchOrder = Boltwork.Game.ModelsManager.SearchOrder;
 using carsave;
 
 namespace Boltwork.Game;
 
 // Listing and paging the gallery: one action at a time, the tiles built from each page.
-public sealed partial class ModelsManager
+public sealed partial class GalleryModels
 {
     public const string GalleryLoadFailedText = "Failed to load gallery models. Please check your internet connection.";
 

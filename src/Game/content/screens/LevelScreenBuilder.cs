@@ -24,9 +24,9 @@ internal static class LevelScreenBuilder
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
         s.BackButton.WithTooltip("Back to the level list (Esc)");
-        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(20, -82), new Vector2(100, 46)).WithTooltip("Undo (Ctrl+Z)");
-        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(126, -82), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
-        s.MirrorButton = ScreenKit.Button(view, "mirror", "Mirror: off", new Vector2(140, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(232, -82), new Vector2(140, 46)).WithTooltip("Mirror mode: parts come in pairs, one each side (M)");
+        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(105, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-125, 204), new Vector2(105, 46)).WithTooltip("Undo (Ctrl+Z)");
+        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 204), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
+        s.MirrorButton = ScreenKit.Button(view, "mirror", "Mirror: off", new Vector2(210, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 148), new Vector2(210, 46)).WithTooltip("Mirror mode: parts come in pairs, one each side (M)");
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
         ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(640, 40));
         s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(640, 50));
