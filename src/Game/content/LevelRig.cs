@@ -91,7 +91,7 @@ internal static class LevelRig
         AddModelScreens(screens);
         WireDriving(screens, car);
         level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
-        level.AddComponent(new BuildKeys { gameManager = game, screens = screens });
+        level.AddComponent(new BuildKeys { gameManager = game, screens = screens, pauseMenu = pause });
     }
 
     private static SceneObject BuildPlatform(LevelPlan plan)

@@ -128,4 +128,19 @@ public class PauseTests
         Assert.False(hint.Owner.ActiveInHierarchy);
         pause.Resume();
     }
+
+    [Fact]
+    public void PausedSpaceRestartsAndTabGoesBackToBuild()
+    {
+        using var t = new GameTestHost();
+        var (game, pause) = Drive(t, () => new DateTime(2026, 1, 1));
+        Press(t, Key.P);
+        Press(t, Key.Space);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(GameState.STARTING, game.gameState);
+        Press(t, Key.P);
+        Press(t, Key.Tab);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(GameState.BUILDING, game.gameState);
+    }
 }

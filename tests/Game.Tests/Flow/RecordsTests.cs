@@ -94,8 +94,11 @@ public class RecordsTests
         using var t = new GameTestHost();
         LevelFixture.OpenInBuildMode(t, "Level 1");
         WinQuest(t, 20);
-        var next = SceneQuery.All<Button>().First(b => b.Owner.Name == "next" && b.Owner.ActiveInHierarchy);
-        next.Press();
+        Assert.Contains(SceneQuery.All<Button>(), b => b.Owner.Name == "next" && b.Owner.ActiveInHierarchy);
+        // Enter takes the next level, as the button does.
+        t.Input.Hold(Key.Enter);
+        t.Frames(1);
+        t.Input.Let(Key.Enter);
         Assert.Equal("Quest1", LevelManager.currentLevelId);
         Assert.Equal("Sandbox", LevelSelectScreen.NextLevel("Quest1"));
         Assert.Null(LevelSelectScreen.NextLevel("Sandbox"));

@@ -127,7 +127,8 @@ internal static class LevelScreenBuilder
         s.WinRecord.Owner.SetActive(false);
         s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(180, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(180, 60));
         s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(180, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(180, 60));
-        s.WinNextButton = ScreenKit.Button(winPanel.Node, "next", "Next level", new Vector2(180, 60), () => { }, UiTheme.Good).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(180, 60));
+        s.WinNextButton = ScreenKit.Button(winPanel.Node, "next", "Next level", new Vector2(180, 60), () => { }, UiTheme.Good).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(180, 60)).WithTooltip("Next level (Enter)");
+        s.WinRetryButton.WithTooltip("Build again (Tab)");
         s.WinMenu = win.Owner;
         win.Owner.SetActive(false);
 
@@ -141,7 +142,8 @@ internal static class LevelScreenBuilder
         s.QuestRecord.Owner.SetActive(false);
         s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(180, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(180, 60));
         s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(180, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(180, 60));
-        s.QuestNextButton = ScreenKit.Button(questPanel.Node, "next", "Next level", new Vector2(180, 60), () => { }, UiTheme.Good).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(180, 60));
+        s.QuestNextButton = ScreenKit.Button(questPanel.Node, "next", "Next level", new Vector2(180, 60), () => { }, UiTheme.Good).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(180, 60)).WithTooltip("Next level (Enter)");
+        s.QuestRetryButton.WithTooltip("Retry (Tab)");
         s.QuestDialog = quest.Owner;
         quest.Owner.SetActive(false);
     }
@@ -153,8 +155,8 @@ internal static class LevelScreenBuilder
         Button Row(string name, string caption, int row, Color4 colour, string tip) =>
             ScreenKit.Button(panel.Node, name, caption, new Vector2(300, 56), () => { }, colour, 24).At(ScreenKit.Top, new Vector2(0, -96 - row * 70), new Vector2(300, 56)).WithTooltip(tip);
         s.ResumeButton = Row("resume", "Resume", 0, UiTheme.Good, "Resume (Esc or P)");
-        s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car");
-        s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode");
+        s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car (Space)");
+        s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode (Tab)");
         s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music and sound volumes");
         s.PauseLevelsButton = Row("levels", "Leave level", 4, UiTheme.Secondary, "Back to the level list");
         s.PauseMenu = pause.Owner;
