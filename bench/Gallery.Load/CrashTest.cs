@@ -87,7 +87,8 @@ internal static class CrashTest
                         mine.Add(id);
                     }
                 // Each player reviews each item at most once, so an acknowledged rating is the final one.
-                var pool = created.ToArray();
+                // Someone else's item: a creator may not review their own.
+                var pool = created.Where(id => !mine.Contains(id)).ToArray();
                 if (pool.Length == 0 || mine.Count > 200)
                     continue;
                 var target = pool[Random.Shared.Next(pool.Length)];

@@ -103,7 +103,7 @@ internal static class LoadSuite
         return best;
     }
 
-    static async Task<(string Database, string Schema)> FreshSchemaAsync(string admin)
+    internal static async Task<(string Database, string Schema)> FreshSchemaAsync(string admin)
     {
         var schema = "gallery_load_" + Guid.NewGuid().ToString("N")[..12];
         await using var connection = new NpgsqlConnection(admin);
@@ -113,7 +113,7 @@ internal static class LoadSuite
         return (new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 80 }.ConnectionString, schema);
     }
 
-    static async Task DropSchemaAsync(string database, string schema)
+    internal static async Task DropSchemaAsync(string database, string schema)
     {
         NpgsqlConnection.ClearAllPools();
         await using var connection = new NpgsqlConnection(database);

@@ -4,6 +4,7 @@ using Boltwork.Gallery.Load;
 // Load and crash tests of the gallery service, on loopback only.
 //   suite [--only search,signin,create,review,mixed] [--seconds 8] [--database <postgres connection string>] [--players 10000] [--items 100000]
 //   crash [--rounds 20] [--workers 32]
+//   cluster --database <postgres connection string> [--seconds 6] [--mixed-seconds 20] [--players 10000] [--items 100000]
 var command = args.Length > 0 ? args[0] : "suite";
 var options = new Dictionary<string, string>();
 for (var i = 1; i + 1 < args.Length; i += 2)
@@ -15,6 +16,8 @@ return command switch
     "suite" => await LoadSuite.RunAsync(Int("seconds", 8), options.GetValueOrDefault("database"), Int("players", 10_000), Int("items", 100_000),
         Int("mixed-seconds", 30), options.GetValueOrDefault("only", "all")),
     "crash" => await CrashTest.RunAsync(Int("rounds", 20), Int("workers", 32)),
+    "cluster" => await ClusterSuite.RunAsync(options.GetValueOrDefault("database") ?? throw new ArgumentException("cluster needs --database"),
+        Int("seconds", 6), Int("mixed-seconds", 20), Int("players", 10_000), Int("items", 100_000)),
     _ => Usage(),
 };
 

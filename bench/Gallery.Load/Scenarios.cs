@@ -107,14 +107,25 @@ internal sealed class Scenarios
         return new LoadRequest(Post("catalog/items/create", body.ToJsonString(), player.Ticket), (status, answer) =>
         {
             if (status == 200 && JsonNode.Parse(answer)?["Id"]?.GetValue<string>() is { } id)
+            {
+                AcknowledgedCreates.Add(id);
                 deletable.Enqueue(new SeededItem(id, index));
+            }
         });
     }
 
+    /// <summary>Ids of the creates and deletes the service acknowledged, for checking after a kill.</summary>
+    public ConcurrentBag<string> AcknowledgedCreates { get; } = [];
+
+    public ConcurrentBag<string> AcknowledgedDeletes { get; } = [];
+
     public LoadRequest Review()
     {
-        var player = AnyPlayer(out _);
+        var player = AnyPlayer(out var index);
+        // A creator may not review their own item.
         var item = items[Random.Shared.Next(reviewable)];
+        while (item.Creator == index)
+            item = items[Random.Shared.Next(reviewable)];
         var body = new JsonObject { ["Id"] = item.Id, ["Review"] = new JsonObject { ["Rating"] = Random.Shared.Next(2) == 0 ? 5 : 1 } };
         return new LoadRequest(Post("catalog/items/review", body.ToJsonString(), player.Ticket));
     }
@@ -125,7 +136,11 @@ internal sealed class Scenarios
         if (!deletable.TryDequeue(out var item))
             return Create();
         var body = new JsonObject { ["Id"] = item.Id };
-        return new LoadRequest(Post("catalog/items/delete", body.ToJsonString(), players[item.Creator].Ticket));
+        return new LoadRequest(Post("catalog/items/delete", body.ToJsonString(), players[item.Creator].Ticket), (status, _) =>
+        {
+            if (status == 200)
+                AcknowledgedDeletes.Add(item.Id);
+        });
     }
 
     /// <summary>80% search, 10% review, 5% create, 5% delete.</summary>

@@ -49,14 +49,20 @@ public static class GameLauncher
 
     private static int RunWindow(GameOptions options)
     {
+        var graphics = GraphicsSettings.Load(PreferenceStore.Current!);
         using var host = new WindowHost(new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            TargetFps = graphics.FrameRateCap,
+            Antialiasing = graphics.Antialiasing,
+            VSync = graphics.VSync,
         });
         var player = GameSetup.Start(host.Engine, options, window: true);
+        // A scripted or captured run keeps its window as asked on the command line.
+        graphics.Apply(host.Engine, windowMode: player == null && options.Frames == 0);
         if (player != null) host.AfterFrame += player.AfterFrame;
         host.Run();
         return player is { Won: false } ? 1 : 0;

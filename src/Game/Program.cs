@@ -2,5 +2,5 @@ namespace Boltwork.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Build(GameLauncher.Run).Parse(args).Invoke();
+    public static int Main(string[] args) => CommandLine.Run(args, GameLauncher.Run);
 }

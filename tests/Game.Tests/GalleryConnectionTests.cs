@@ -49,4 +49,72 @@ public class GalleryConnectionTests
         Assert.NotNull(error);
         Assert.Equal(BackendErrorCodes.ConnectionError, error!.ErrorCode);
     }
+
+    /// <summary>Signs in through the game's client and waits for the answer, running frames.</summary>
+    private static (LoginResult? Result, BackendError? Error) SignIn(GameTestHost t, string device)
+    {
+        LoginResult? result = null;
+        BackendError? error = null;
+        _ = BackendServices.Client!.SignInWithCustomId(
+            new CustomIdSignInRequest { CustomId = device, CreateAccount = true, TitleId = BackendServices.ConfiguredTitleId },
+            r => result = r, e => error = e);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (result == null && error == null && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            t.Frames(1);
+        }
+        return (result, error);
+    }
+
+    [Fact]
+    public async Task AnUnreadableGalleryDatabaseIsKeptAsideAndTheServiceStartsAfresh()
+    {
+        using var t = new GameTestHost();
+        MainThreadDispatcher.Initialize();
+        Directory.CreateDirectory(Path.GetDirectoryName(GalleryConnection.DatabasePath)!);
+        var damaged = Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray();
+        File.WriteAllBytes(GalleryConnection.DatabasePath, damaged);
+        GalleryConnection.Connect(galleryUrl: null);
+        try
+        {
+            var (result, error) = SignIn(t, "test-device-0003");
+
+            Assert.Null(error);
+            Assert.NotNull(result);
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(GalleryConnection.DatabasePath)!, "gallery.db.unreadable-*"));
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Contains(DevLog.Lines, l => l.StartsWith("error ") && l.Contains("gallery database could not be read"));
+        }
+        finally
+        {
+            await GalleryConnection.StopAsync();
+        }
+    }
+
+    [Fact]
+    public async Task AFailedStartIsTriedAgainAtTheNextRequest()
+    {
+        using var t = new GameTestHost();
+        MainThreadDispatcher.Initialize();
+        // A file where the service's folder should be: the first start cannot make its database.
+        var folder = Path.GetDirectoryName(GalleryConnection.DatabasePath)!;
+        File.WriteAllText(folder, "in the way");
+        GalleryConnection.Connect(galleryUrl: null);
+        try
+        {
+            var first = SignIn(t, "test-device-0004");
+            Assert.Equal(BackendErrorCodes.ConnectionError, first.Error?.ErrorCode);
+
+            File.Delete(folder);
+            var second = SignIn(t, "test-device-0004");
+
+            Assert.Null(second.Error);
+            Assert.NotNull(second.Result);
+        }
+        finally
+        {
+            await GalleryConnection.StopAsync();
+        }
+    }
 }

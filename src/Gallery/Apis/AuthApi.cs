@@ -11,13 +11,14 @@ internal static partial class AuthApi
 {
     public static void MapAuthApi(this IEndpointRouteBuilder app) => app.MapPost("/auth/login", LoginAsync);
 
-    [GeneratedRegex("^[A-Za-z0-9._-]{10,128}$")]
+    // \z, not $: "$" also matches before a final newline.
+    [GeneratedRegex(@"^[A-Za-z0-9._-]{10,128}\z")]
     private static partial Regex DeviceIdentity();
 
     static async Task<IResult> LoginAsync(HttpContext context, GalleryServices gallery)
     {
         var body = await RequestBody.ReadAsync(context);
-        gallery.Limiter.TakeSignIn(context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        await gallery.Limiter.TakeSignInAsync(gallery.ClientAddressOf(context));
         var request = RequestBody.Bind<LoginRequest>(body);
 
         if (!string.Equals(request.TitleId, gallery.Options.TitleId, StringComparison.Ordinal))

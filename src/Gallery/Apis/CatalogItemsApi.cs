@@ -11,6 +11,8 @@ namespace Boltwork.Gallery.Apis;
 internal static class CatalogItemsApi
 {
     public const int MaxTitleLength = 128;
+    public const int MaxTitleEntries = 8;
+    public const int MaxTitleKeyLength = 16;
     public const int MaxDisplayBytes = 16 * 1024;
     public const int MaxDisplayDepth = 8;
 
@@ -28,7 +30,7 @@ internal static class CatalogItemsApi
     {
         var body = await RequestBody.ReadAsync(context);
         var caller = await gallery.Sessions.RequireAsync(context);
-        gallery.Limiter.TakePlayer(caller, write: true);
+        await gallery.Limiter.TakePlayerAsync(caller, write: true);
         return (caller, RequestBody.Bind<T>(body));
     }
 
@@ -40,13 +42,10 @@ internal static class CatalogItemsApi
         var item = request.Item ?? throw RequestBody.Invalid("Item is required.");
         if (item.Type != "ugc")
             throw RequestBody.Invalid("Item.Type must be 'ugc'.");
-        var title = item.Title ?? [];
-        foreach (var (language, text) in title)
-            if (text is null || text.Length > MaxTitleLength)
-                throw RequestBody.Invalid($"Item.Title.{language} must be a string of at most {MaxTitleLength} characters.");
+        var title = CheckTitle(item.Title ?? []);
         if (item.CreatorEntity?.Id != caller || item.CreatorEntity.Type != GalleryServices.EntityType)
             throw new GalleryException(GalleryError.NotItemCreator, "Item.CreatorEntity must be the signed-in player.");
-        var display = DisplayJson(item.DisplayProperties);
+        var display = DisplayJson(item.DisplayProperties, "Item.DisplayProperties");
 
         var id = Hashing.NewId();
         await gallery.Store.CreateItemAsync(new NewItem(
@@ -60,16 +59,32 @@ internal static class CatalogItemsApi
         });
     }
 
-    static string DisplayJson(JsonElement display)
+    /// <summary>Bounds the title whole: entries, key lengths and values, so no answer can be inflated by titles.</summary>
+    static Dictionary<string, string?> CheckTitle(Dictionary<string, string?> title)
+    {
+        if (title.Count > MaxTitleEntries)
+            throw RequestBody.Invalid($"Item.Title has more than {MaxTitleEntries} entries.");
+        foreach (var (language, text) in title)
+        {
+            if (language.Length is 0 or > MaxTitleKeyLength)
+                throw RequestBody.Invalid($"Item.Title's keys are 1 to {MaxTitleKeyLength} characters.");
+            if (text is null || text.Length > MaxTitleLength)
+                throw RequestBody.Invalid($"Item.Title.{language} must be a string of at most {MaxTitleLength} characters.");
+        }
+        return title;
+    }
+
+    /// <summary>A stored model's JSON within the contract's bounds, in the compact form it is stored in.</summary>
+    public static string DisplayJson(JsonElement display, string member)
     {
         if (display.ValueKind != JsonValueKind.Object)
-            throw RequestBody.Invalid("Item.DisplayProperties must be a JSON object.");
+            throw RequestBody.Invalid($"{member} must be a JSON object.");
         if (Depth(display) > MaxDisplayDepth)
-            throw RequestBody.Invalid($"Item.DisplayProperties nests deeper than {MaxDisplayDepth}.");
+            throw RequestBody.Invalid($"{member} nests deeper than {MaxDisplayDepth}.");
         // GetRawText would keep the sender's whitespace; the limit is on the compact form, which is also what is stored.
         var compact = JsonSerializer.Serialize(display, Stored);
         if (System.Text.Encoding.UTF8.GetByteCount(compact) > MaxDisplayBytes)
-            throw RequestBody.Invalid("Item.DisplayProperties is larger than 16 KiB.");
+            throw RequestBody.Invalid($"{member} is larger than 16 KiB.");
         return compact;
     }
 
@@ -99,7 +114,12 @@ internal static class CatalogItemsApi
         var rating = request.Review?.Rating ?? throw RequestBody.Invalid("Review is required.");
         if (rating is not (5 or 1))
             throw RequestBody.Invalid("Review.Rating must be 5 or 1.");
-        return await gallery.Store.ReviewItemAsync(id, caller, rating) ? JsonAnswer.Empty : throw NotFound();
+        return await gallery.Store.ReviewItemAsync(id, caller, rating) switch
+        {
+            ReviewOutcome.NotFound => throw NotFound(),
+            ReviewOutcome.OwnItem => throw new GalleryException(GalleryError.OwnItemReview, "A creator may not review their own item."),
+            _ => JsonAnswer.Empty,
+        };
     }
 
     static GalleryException NotFound() => new(GalleryError.ItemNotFound, "The item does not exist.");

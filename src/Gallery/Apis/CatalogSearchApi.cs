@@ -19,7 +19,7 @@ internal static class CatalogSearchApi
     {
         var body = await RequestBody.ReadAsync(context);
         var caller = await gallery.Sessions.RequireAsync(context);
-        gallery.Limiter.TakePlayer(caller, write: false);
+        await gallery.Limiter.TakePlayerAsync(caller, write: false);
         var request = RequestBody.Bind<SearchRequest>(body);
         if (request.Count is < 1 or > MaxCount)
             throw RequestBody.Invalid($"Count must be from 1 to {MaxCount}.");
@@ -32,7 +32,7 @@ internal static class CatalogSearchApi
             : null;
 
         // One row more than asked tells whether another page exists, so the last page carries no token.
-        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, order, after, request.Count + 1), context.RequestAborted);
+        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, order, after, request.Count + 1), gallery.Options.SearchTimeout, context.RequestAborted);
         string? next = null;
         if (rows.Count > request.Count)
         {

@@ -9,4 +9,5 @@ public sealed record GalleryLimits
     public int RequestsPerMinutePerPlayer { get; init; } = 120;
     public int WritesPerMinutePerPlayer { get; init; } = 30;
     public int SignInsPerMinutePerAddress { get; init; } = 30;
+    public int FailedAuthenticationsPerMinutePerAddress { get; init; } = 30;
 }

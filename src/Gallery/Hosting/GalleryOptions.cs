@@ -28,6 +28,31 @@ public sealed record GalleryOptions
 
     public GalleryLimits Limits { get; init; } = new();
 
+    /// <summary>
+    /// Proxies whose X-Forwarded-For is believed: a request from one of these addresses counts
+    /// against the last address the proxy added, any other against its connection's address.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    /// <summary>
+    /// The most store time one search may take; a search that needs more is refused with
+    /// SearchTooExpensive, so that a player's quota of expensive filters cannot load the store.
+    /// </summary>
+    public TimeSpan SearchTimeout { get; init; } = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>
+    /// The levels with a leaderboard, each with the fastest time a run may claim: no car built from
+    /// the level's parts finishes sooner, so a faster claim is refused as implausible.
+    /// </summary>
+    public IReadOnlyDictionary<string, TimeSpan> LeaderboardFloors { get; init; } = DefaultLeaderboardFloors;
+
+    /// <summary>The quest's course is about 140 m of road: under 3 s would be an average of some 170 km/h.</summary>
+    public static readonly IReadOnlyDictionary<string, TimeSpan> DefaultLeaderboardFloors =
+        new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) };
+
+    /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
+    public bool JsonLogs { get; init; }
+
     /// <summary>Write the service's log to the console (the executable does; the embedded service stays quiet).</summary>
     public bool ConsoleLogging { get; init; }
 

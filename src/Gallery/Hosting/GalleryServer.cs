@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace Boltwork.Gallery.Hosting;
 
@@ -64,7 +65,13 @@ public static class GalleryServer
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
-        if (options.ConsoleLogging)
+        if (options.ConsoleLogging && options.JsonLogs)
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
+                o.UseUtcTimestamp = true;
+            });
+        else if (options.ConsoleLogging)
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
@@ -77,7 +84,8 @@ public static class GalleryServer
         });
         builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
 
-        var store = new GalleryStore(Database.Open(options.Database, options.DataDir));
+        var database = Database.Open(options.Database, options.DataDir, options.SearchTimeout);
+        var store = new GalleryStore(database);
         try
         {
             await store.MigrateAsync(cancel);
@@ -87,16 +95,32 @@ public static class GalleryServer
             await store.DisposeAsync();
             throw;
         }
-        var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"), options.DataDir);
+        byte[] secret;
+        try
+        {
+            secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"),
+                options.DataDir, shared: database is PostgresDatabase);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+        // A shared database has shared buckets, so the limits hold across every instance that serves it.
+        IRateBuckets buckets = database is PostgresDatabase postgres ? new PostgresRateBuckets(postgres) : new LocalRateBuckets();
         // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
-        builder.Services.AddSingleton(new GalleryServices(options, store, secret));
+        builder.Services.AddSingleton(new GalleryServices(options, store, secret, buckets));
 
         var app = builder.Build();
+        // Outside the error handling, so that the status it writes is the one counted.
+        app.UseHttpMetrics();
         app.UseMiddleware<ErrorHandling>();
+        app.MapMetrics();
         app.MapHealthApi();
         app.MapAuthApi();
         app.MapCatalogSearchApi();
         app.MapCatalogItemsApi();
+        app.MapLeaderboardApi();
         return (app, store);
     }
 }

@@ -16,7 +16,8 @@ public static class GallerySettings
     static readonly string[] Keys =
     [
         "database", "data-dir", "title-id", "urls", "token-secret",
-        "requests-per-minute", "writes-per-minute", "sign-ins-per-minute",
+        "requests-per-minute", "writes-per-minute", "sign-ins-per-minute", "failed-authentications-per-minute",
+        "trusted-proxies", "search-timeout-ms", "log-format", "leaderboard-floors",
     ];
 
     public static GalleryOptions FromArguments(string[] args, IDictionary? environment = null)
@@ -39,11 +40,16 @@ public static class GallerySettings
             Urls = Get("urls"),
             TokenSecret = Get("token-secret"),
             ConsoleLogging = true,
+            JsonLogs = LogFormat(Get("log-format")),
+            TrustedProxies = Addresses(Get("trusted-proxies")),
+            SearchTimeout = TimeSpan.FromMilliseconds(Number(Get("search-timeout-ms"), 150)),
+            LeaderboardFloors = Floors(Get("leaderboard-floors")),
             Limits = new GalleryLimits
             {
                 RequestsPerMinutePerPlayer = Number(Get("requests-per-minute"), limits.RequestsPerMinutePerPlayer),
                 WritesPerMinutePerPlayer = Number(Get("writes-per-minute"), limits.WritesPerMinutePerPlayer),
                 SignInsPerMinutePerAddress = Number(Get("sign-ins-per-minute"), limits.SignInsPerMinutePerAddress),
+                FailedAuthenticationsPerMinutePerAddress = Number(Get("failed-authentications-per-minute"), limits.FailedAuthenticationsPerMinutePerAddress),
             },
         };
     }
@@ -89,6 +95,35 @@ public static class GallerySettings
                 : member.Value.GetRawText();
         return values;
     }
+
+    static bool LogFormat(string? text) => text switch
+    {
+        null or "json" => true,
+        "text" => false,
+        _ => throw new ArgumentException($"'{text}' is not a log format: use json or text."),
+    };
+
+    /// <summary>"Quest1=3000,Quest2=5000": each level with a leaderboard and its floor in milliseconds.</summary>
+    static IReadOnlyDictionary<string, TimeSpan> Floors(string? text)
+    {
+        if (text is null)
+            return GalleryOptions.DefaultLeaderboardFloors;
+        var floors = new Dictionary<string, TimeSpan>(StringComparer.Ordinal);
+        foreach (var entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = entry.Split('=', 2, StringSplitOptions.TrimEntries);
+            if (parts.Length != 2 || parts[0].Length == 0)
+                throw new ArgumentException($"'{entry}' is not level=milliseconds.");
+            floors[parts[0]] = TimeSpan.FromMilliseconds(Number(parts[1], 0));
+        }
+        return floors;
+    }
+
+    /// <summary>A comma-separated list of IP addresses.</summary>
+    static System.Net.IPAddress[] Addresses(string? text) =>
+        text is null ? []
+        : [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(a =>
+            System.Net.IPAddress.TryParse(a, out var address) ? address : throw new ArgumentException($"'{a}' is not an IP address."))];
 
     static int Number(string? text, int fallback) =>
         text is null ? fallback

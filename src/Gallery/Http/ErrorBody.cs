@@ -7,6 +7,7 @@ internal static class ErrorBody
 {
     public static async Task WriteAsync(HttpContext context, GalleryError error, string message, int? retryAfterSeconds)
     {
+        Hosting.GalleryMetrics.Errors.WithLabels(error.Error).Inc();
         var response = context.Response;
         response.Clear();
         response.StatusCode = error.HttpStatus;

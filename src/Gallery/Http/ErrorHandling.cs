@@ -15,6 +15,13 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         try
         {
             await next(context);
+            // Routing answers an unknown path or method with a bare status; give it the error body too.
+            if (!context.Response.HasStarted && context.Response.StatusCode is 404 or 405)
+            {
+                var unknown = context.Response.StatusCode == 404;
+                await ErrorBody.WriteAsync(context, unknown ? GalleryError.NotFound : GalleryError.MethodNotAllowed,
+                    unknown ? "There is no such path." : "This path does not take that method.", null);
+            }
         }
         catch (GalleryException e)
         {
@@ -24,6 +31,11 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         {
             logger.LogWarning("Store busy on {Path}: {Reason}", context.Request.Path.Value, e.Message);
             await ErrorBody.WriteAsync(context, GalleryError.ServiceUnavailable, "The service is busy. Try again shortly.", 1);
+        }
+        catch (SearchTooExpensiveException)
+        {
+            await ErrorBody.WriteAsync(context, GalleryError.SearchTooExpensive,
+                "The search needs more store time than one request may take. Use a simpler filter.", null);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

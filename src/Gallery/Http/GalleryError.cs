@@ -10,9 +10,14 @@ public sealed record GalleryError(int ErrorCode, string Error, int HttpStatus, s
     public static readonly GalleryError InvalidTitleId = new(1004, "InvalidTitleId", 400, "BadRequest");
     public static readonly GalleryError AccountNotFound = new(1005, "AccountNotFound", 400, "BadRequest");
     public static readonly GalleryError PayloadTooLarge = new(1006, "PayloadTooLarge", 413, "PayloadTooLarge");
+    public static readonly GalleryError SearchTooExpensive = new(1007, "SearchTooExpensive", 400, "BadRequest");
+    public static readonly GalleryError ImplausibleRun = new(1008, "ImplausibleRun", 400, "BadRequest");
     public static readonly GalleryError NotAuthenticated = new(1100, "NotAuthenticated", 401, "Unauthorized");
     public static readonly GalleryError SessionExpired = new(1101, "SessionExpired", 401, "Unauthorized");
     public static readonly GalleryError NotItemCreator = new(1200, "NotItemCreator", 403, "Forbidden");
+    public static readonly GalleryError OwnItemReview = new(1201, "OwnItemReview", 403, "Forbidden");
+    public static readonly GalleryError NotFound = new(1404, "NotFound", 404, "NotFound");
+    public static readonly GalleryError MethodNotAllowed = new(1405, "MethodNotAllowed", 405, "MethodNotAllowed");
     public static readonly GalleryError ItemNotFound = new(1300, "ItemNotFound", 404, "NotFound");
     public static readonly GalleryError RateLimited = new(1400, "RateLimited", 429, "TooManyRequests");
     public static readonly GalleryError InternalError = new(1500, "InternalError", 500, "InternalServerError");

@@ -4,92 +4,124 @@ using Boltwork.Gallery.Hosting;
 namespace Boltwork.Gallery.Http;
 
 /// <summary>
-/// Token buckets per player and per client address, refilled continuously, so a burst is allowed up
-/// to the minute's quota and then requests are let through at the quota's pace. The counters live in
-/// this process only; with several processes behind one address each enforces its own share.
+/// The contract's per-minute quotas as token buckets refilled continuously, so a burst is allowed up
+/// to the minute's quota and then requests are let through at the quota's pace. Where the buckets
+/// live is the <see cref="IRateBuckets"/>'s business: this process's memory for a private store,
+/// the shared database when several instances serve one.
 /// </summary>
-internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock)
+internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock, IRateBuckets buckets)
+{
+    /// <summary>Addresses whose failed-authentication quota ran out, with when it frees: no store lookup meanwhile.</summary>
+    readonly ConcurrentDictionary<string, long> blockedUntilMs = new(StringComparer.Ordinal);
+
+    /// <summary>Counts one request of <paramref name="playerId"/>; throws RateLimited when over quota.</summary>
+    public async Task TakePlayerAsync(string playerId, bool write)
+    {
+        await TakeAsync("p:" + playerId, limits.RequestsPerMinutePerPlayer, "requests", "player");
+        if (write)
+            await TakeAsync("w:" + playerId, limits.WritesPerMinutePerPlayer, "writes", "player");
+    }
+
+    public Task TakeSignInAsync(string address) =>
+        TakeAsync("s:" + address, limits.SignInsPerMinutePerAddress, "sign-ins", "client address");
+
+    /// <summary>Throws RateLimited, without asking the store, while the address's failed-authentication quota is spent.</summary>
+    public void CheckFailedAuthentications(string address)
+    {
+        if (blockedUntilMs.TryGetValue(address, out var until))
+        {
+            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            if (now < until)
+            {
+                Hosting.GalleryMetrics.RateLimitRefusals.WithLabels("failed authentications").Inc();
+                throw Limited((int)Math.Max(1, Math.Ceiling((until - now) / 1000.0)), "failed authentications",
+                    limits.FailedAuthenticationsPerMinutePerAddress, "client address");
+            }
+            blockedUntilMs.TryRemove(address, out _);
+        }
+    }
+
+    /// <summary>Counts an unknown or expired ticket; throws RateLimited once the address has spent its quota.</summary>
+    public async Task CountFailedAuthenticationAsync(string address)
+    {
+        try
+        {
+            await TakeAsync("f:" + address, limits.FailedAuthenticationsPerMinutePerAddress, "failed authentications", "client address");
+        }
+        catch (GalleryException e) when (e.RetryAfterSeconds is { } seconds)
+        {
+            if (blockedUntilMs.Count > 50_000)
+                blockedUntilMs.Clear();
+            blockedUntilMs[address] = clock.GetUtcNow().ToUnixTimeMilliseconds() + seconds * 1000L;
+            throw;
+        }
+    }
+
+    async Task TakeAsync(string key, int perMinute, string what, string per)
+    {
+        var wait = await buckets.TakeAsync(key, perMinute, clock.GetUtcNow().ToUnixTimeMilliseconds());
+        if (wait is { } seconds)
+        {
+            Hosting.GalleryMetrics.RateLimitRefusals.WithLabels(what).Inc();
+            throw Limited(seconds, what, perMinute, per);
+        }
+    }
+
+    static GalleryException Limited(int seconds, string what, int perMinute, string per) =>
+        new(GalleryError.RateLimited, $"The quota of {perMinute} {what} a minute per {per} ran out. Try again in {seconds} s.", seconds);
+}
+
+/// <summary>Token buckets by key. A take either uses one token now (null) or says how many whole seconds until one is free.</summary>
+internal interface IRateBuckets
+{
+    ValueTask<int?> TakeAsync(string key, int perMinute, long nowMs);
+}
+
+/// <summary>The arithmetic both kinds of bucket share.</summary>
+internal static class TokenBucket
+{
+    /// <summary>The tokens in use after refilling from <paramref name="stampMs"/> to <paramref name="nowMs"/>.</summary>
+    public static double Refilled(double used, long stampMs, long nowMs, int perMinute) =>
+        Math.Max(0, used - Math.Max(0, nowMs - stampMs) * (perMinute / 60_000.0));
+
+    /// <summary>Whole seconds until one more token fits, given the tokens in use now.</summary>
+    public static int SecondsUntilFree(double used, int perMinute)
+    {
+        var over = used + 1 - perMinute;
+        return Math.Max(1, (int)Math.Ceiling(over / (perMinute / 60.0)));
+    }
+}
+
+/// <summary>Buckets in this process's memory: right for a store only this process uses.</summary>
+internal sealed class LocalRateBuckets : IRateBuckets
 {
     const int SweepAbove = 50_000;
 
-    readonly ConcurrentDictionary<string, Quota> players = new(StringComparer.Ordinal);
-    readonly ConcurrentDictionary<string, Quota> addresses = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, Bucket> buckets = new(StringComparer.Ordinal);
 
-    /// <summary>Counts one request of <paramref name="playerId"/>; throws RateLimited when over quota.</summary>
-    public void TakePlayer(string playerId, bool write)
+    public ValueTask<int?> TakeAsync(string key, int perMinute, long nowMs)
     {
-        var quota = players.GetOrAdd(playerId, _ => new Quota());
-        int? wait;
-        lock (quota)
+        var bucket = buckets.GetOrAdd(key, _ => new Bucket());
+        int? wait = null;
+        lock (bucket)
         {
-            var now = Seconds();
-            wait = quota.All.SecondsUntilFree(now, limits.RequestsPerMinutePerPlayer);
-            if (wait is null && write)
-                wait = quota.Writes.SecondsUntilFree(now, limits.WritesPerMinutePerPlayer);
-            if (wait is null)
-            {
-                quota.All.Take();
-                if (write)
-                    quota.Writes.Take();
-            }
+            bucket.Used = TokenBucket.Refilled(bucket.Used, bucket.StampMs, nowMs, perMinute);
+            bucket.StampMs = Math.Max(bucket.StampMs, nowMs);
+            if (bucket.Used + 1 <= perMinute)
+                bucket.Used++;
+            else
+                wait = TokenBucket.SecondsUntilFree(bucket.Used, perMinute);
         }
-        Sweep(players);
-        if (wait is { } seconds)
-            throw Limited(seconds, write ? "writes" : "requests");
+        if (buckets.Count > SweepAbove)
+            foreach (var (k, b) in buckets)
+                if (b.StampMs < nowMs - 60_000)
+                    buckets.TryRemove(k, out _);
+        return ValueTask.FromResult(wait);
     }
 
-    public void TakeSignIn(string address)
+    sealed class Bucket
     {
-        var quota = addresses.GetOrAdd(address, _ => new Quota());
-        int? wait;
-        lock (quota)
-        {
-            wait = quota.All.SecondsUntilFree(Seconds(), limits.SignInsPerMinutePerAddress);
-            if (wait is null)
-                quota.All.Take();
-        }
-        Sweep(addresses);
-        if (wait is { } seconds)
-            throw Limited(seconds, "sign-ins");
-    }
-
-    double Seconds() => clock.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
-
-    static GalleryException Limited(int seconds, string what) =>
-        new(GalleryError.RateLimited, $"Too many {what}. Try again in {seconds} s.", seconds);
-
-    void Sweep(ConcurrentDictionary<string, Quota> quotas)
-    {
-        if (quotas.Count <= SweepAbove)
-            return;
-        var idleSince = Seconds() - 60;
-        foreach (var (key, quota) in quotas)
-            if (quota.LastUse < idleSince)
-                quotas.TryRemove(key, out _);
-    }
-
-    sealed class Quota
-    {
-        public Bucket All;
-        public Bucket Writes;
-        public double LastUse => Math.Max(All.Stamp, Writes.Stamp);
-    }
-
-    struct Bucket
-    {
-        double used;
-        public double Stamp;
-
-        /// <summary>Null when a token is free now, else the whole seconds until one is.</summary>
-        public int? SecondsUntilFree(double now, int perMinute)
-        {
-            var rate = perMinute / 60.0;
-            used = Math.Max(0, used - (now - Stamp) * rate);
-            Stamp = now;
-            var over = used + 1 - perMinute;
-            return over <= 0 ? null : Math.Max(1, (int)Math.Ceiling(over / rate));
-        }
-
-        public void Take() => used++;
+        public double Used;
+        public long StampMs;
     }
 }

@@ -50,6 +50,7 @@ internal static class RequestBody
     {
         try
         {
+            CheckWellFormedText(body);
             return JsonSerializer.Deserialize<T>(body, Options)
                 ?? throw new GalleryException(GalleryError.InvalidParams, "The request body must be a JSON object.");
         }
@@ -58,6 +59,43 @@ internal static class RequestBody
             var where = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
             throw new GalleryException(GalleryError.InvalidParams, $"Malformed JSON or a member of the wrong type{where}.");
         }
+    }
+
+    /// <summary>
+    /// Refuses any string or member name that is not well-formed Unicode: an escaped lone surrogate
+    /// ("\uD800") is valid JSON but no text, and would fail later when stored or written out.
+    /// </summary>
+    static void CheckWellFormedText(byte[] body)
+    {
+        var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = Options.MaxDepth });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped)
+                continue;
+            string text;
+            try
+            {
+                text = reader.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Invalid("Every text in the request must be well-formed Unicode.");
+            }
+            if (!IsWellFormed(text))
+                throw Invalid("Every text in the request must be well-formed Unicode.");
+        }
+    }
+
+    static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return false;
+        }
+        return true;
     }
 
     public static GalleryException Invalid(string message) => new(GalleryError.InvalidParams, message);

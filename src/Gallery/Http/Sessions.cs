@@ -7,9 +7,11 @@ namespace Boltwork.Gallery.Http;
 
 /// <summary>
 /// Resolves the Authorization header to the signed-in entity. Known tickets are cached by their
-/// hash (tickets are never revoked before expiry, so a cached one cannot go stale early).
+/// hash (tickets are never revoked before expiry, so a cached one cannot go stale early). Every
+/// unknown or expired ticket counts against its client address, so guessing tickets is throttled
+/// before it can cost many store lookups.
 /// </summary>
-internal sealed class Sessions(GalleryStore store, TimeProvider clock)
+internal sealed class Sessions(GalleryStore store, TimeProvider clock, RateLimiter limiter, IReadOnlyList<System.Net.IPAddress> trustedProxies)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(24);
     const int CacheLimit = 200_000;
@@ -25,8 +27,14 @@ internal sealed class Sessions(GalleryStore store, TimeProvider clock)
         var hash = Hashing.Sha256Hex(header[scheme.Length..].Trim());
         if (!cache.TryGetValue(hash, out var session))
         {
-            session = await store.FindSessionAsync(hash, context.RequestAborted)
-                ?? throw new GalleryException(GalleryError.NotAuthenticated, "The session ticket is unknown.");
+            var address = ClientAddress.Of(context, trustedProxies);
+            limiter.CheckFailedAuthentications(address);
+            session = await store.FindSessionAsync(hash, context.RequestAborted);
+            if (session is null)
+            {
+                await limiter.CountFailedAuthenticationAsync(address);
+                throw new GalleryException(GalleryError.NotAuthenticated, "The session ticket is unknown.");
+            }
             if (cache.Count >= CacheLimit)
                 cache.Clear();
             cache[hash] = session;
@@ -34,6 +42,7 @@ internal sealed class Sessions(GalleryStore store, TimeProvider clock)
         if (clock.GetUtcNow().ToUnixTimeMilliseconds() >= session.ExpiresMs)
         {
             cache.TryRemove(hash, out _);
+            await limiter.CountFailedAuthenticationAsync(ClientAddress.Of(context, trustedProxies));
             throw new GalleryException(GalleryError.SessionExpired, "The session has expired. Sign in again.");
         }
         return session.EntityId;

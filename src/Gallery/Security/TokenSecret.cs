@@ -12,7 +12,11 @@ internal static class TokenSecret
     public const string FileName = "gallery-token-secret";
     const int MinimumLength = 16;
 
-    public static byte[] Resolve(string? configured, string dataDir)
+    /// <summary>
+    /// With a <paramref name="shared"/> database the secret must be configured: instances that made
+    /// their own would refuse each other's continuation tokens.
+    /// </summary>
+    public static byte[] Resolve(string? configured, string dataDir, bool shared = false)
     {
         if (!string.IsNullOrEmpty(configured))
         {
@@ -20,6 +24,9 @@ internal static class TokenSecret
                 throw new InvalidOperationException($"The token secret must be at least {MinimumLength} characters.");
             return Encoding.UTF8.GetBytes(configured);
         }
+        if (shared)
+            throw new InvalidOperationException(
+                "A shared (PostgreSQL) database needs the token secret set (--token-secret, BOLTWORK_GALLERY_TOKEN_SECRET or the settings file), the same for every instance.");
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, FileName);
         if (File.Exists(path))

@@ -14,6 +14,17 @@ internal abstract class Database : IAsyncDisposable
     /// <summary>Runs a read on a pooled connection. Busy and unreachable stores surface as <see cref="StoreBusyException"/>.</summary>
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel);
 
+    /// <summary>
+    /// Runs a read that may take no more than <paramref name="budget"/> of store time; one that needs
+    /// more is stopped inside the engine and surfaces as <see cref="SearchTooExpensiveException"/>.
+    /// </summary>
+    public abstract Task<T> ReadBoundedAsync<T>(Func<DbConnection, Task<T>> work, TimeSpan budget, CancellationToken cancel);
+
+    /// <summary>Written before and after the statement of a bounded read, where the engine sets the budget in SQL.</summary>
+    public virtual string BoundedPrefix => "";
+
+    public virtual string BoundedSuffix => "";
+
     /// <summary>Runs <paramref name="work"/> inside one write transaction, committed when it returns.</summary>
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancel);
 
@@ -25,8 +36,8 @@ internal abstract class Database : IAsyncDisposable
     /// <summary>A text column as UTF-8 bytes: stored JSON is copied into answers without a trip through UTF-16.</summary>
     public virtual byte[] ReadUtf8(DbDataReader reader, int ordinal) => System.Text.Encoding.UTF8.GetBytes(reader.GetString(ordinal));
 
-    public static Database Open(string? configured, string dataDir) =>
+    public static Database Open(string? configured, string dataDir, TimeSpan? searchBudget = null) =>
         PostgresDatabase.TryParse(configured) is { } connectionString
-            ? new PostgresDatabase(connectionString)
+            ? new PostgresDatabase(connectionString, searchBudget ?? TimeSpan.FromMilliseconds(150))
             : new SqliteDatabase(SqliteDatabase.ConnectionStringFor(configured, dataDir));
 }

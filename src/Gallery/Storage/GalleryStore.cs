@@ -3,22 +3,22 @@ using System.Data.Common;
 namespace Boltwork.Gallery.Storage;
 
 /// <summary>The gallery's data operations, each one read or one write transaction.</summary>
-internal sealed class GalleryStore(Database database) : IAsyncDisposable
+internal sealed partial class GalleryStore(Database database) : IAsyncDisposable
 {
     int signInsSinceSweep;
 
     public Task MigrateAsync(CancellationToken cancel) => database.MigrateAsync(Schema.MigrateAsync, cancel);
 
-    public Task<bool> PingAsync(CancellationToken cancel) => database.ReadAsync(async connection =>
+    public Task<bool> PingAsync(CancellationToken cancel) => Timed("ping", database.ReadAsync(async connection =>
     {
         await using var command = Sql.Command(connection, null, "SELECT 1");
         await command.ExecuteScalarAsync(cancel);
         return true;
-    }, cancel);
+    }, cancel));
 
     /// <summary>Finds (or, when allowed, creates) the account of a device identity and opens a session on it.</summary>
     public Task<SignInOutcome?> SignInAsync(string identityHash, bool create, string ticketHash, long nowMs, long expiresMs) =>
-        database.WriteAsync<SignInOutcome?>(async (connection, transaction) =>
+        Timed("sign-in", database.WriteAsync<SignInOutcome?>(async (connection, transaction) =>
         {
             var entityId = await FindAccount(connection, transaction, identityHash);
             var newlyCreated = false;
@@ -43,7 +43,7 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
                 await sweep.ExecuteNonQueryAsync();
             }
             return new SignInOutcome(entityId, newlyCreated);
-        }, CancellationToken.None);
+        }, CancellationToken.None));
 
     static async Task<string?> FindAccount(DbConnection connection, DbTransaction? transaction, string identityHash)
     {
@@ -52,23 +52,23 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
     }
 
     public Task<SessionRow?> FindSessionAsync(string ticketHash, CancellationToken cancel) =>
-        database.ReadAsync<SessionRow?>(async connection =>
+        Timed("find-session", database.ReadAsync<SessionRow?>(async connection =>
         {
             await using var command = Sql.Command(connection, null,
                 "SELECT entity_id, expires_ms FROM sessions WHERE ticket_hash = ?", ticketHash);
             await using var reader = await command.ExecuteReaderAsync(cancel);
             return await reader.ReadAsync(cancel) ? new SessionRow(reader.GetString(0), reader.GetInt64(1)) : null;
-        }, cancel);
+        }, cancel));
 
-    public Task CreateItemAsync(NewItem item) => database.WriteAsync(async (connection, transaction) =>
+    public Task CreateItemAsync(NewItem item) => Timed("create", database.WriteAsync(async (connection, transaction) =>
     {
         await using var insert = Sql.Command(connection, transaction,
             "INSERT INTO items (id, type, creator_id, creator_key, title_json, display_json, creation_ms) VALUES (?, ?, ?, ?, ?, ?, ?)",
             item.Id, item.Type, item.CreatorId, item.CreatorKey, item.TitleJson, item.DisplayJson, item.CreationMs);
         return await insert.ExecuteNonQueryAsync();
-    }, CancellationToken.None);
+    }, CancellationToken.None));
 
-    public Task<DeleteOutcome> DeleteItemAsync(string id, string callerId) => database.WriteAsync(async (connection, transaction) =>
+    public Task<DeleteOutcome> DeleteItemAsync(string id, string callerId) => Timed("delete", database.WriteAsync(async (connection, transaction) =>
     {
         string? creator;
         await using (var find = Sql.Command(connection, transaction, "SELECT creator_id FROM items WHERE id = ?" + database.LockRow, id))
@@ -82,17 +82,19 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
         await using (var item = Sql.Command(connection, transaction, "DELETE FROM items WHERE id = ?", id))
             await item.ExecuteNonQueryAsync();
         return DeleteOutcome.Deleted;
-    }, CancellationToken.None);
+    }, CancellationToken.None));
 
     /// <summary>Records (or replaces) a player's review and moves the item's counts in the same transaction.</summary>
-    public Task<bool> ReviewItemAsync(string id, string playerId, int rating) => database.WriteAsync(async (connection, transaction) =>
+    public Task<ReviewOutcome> ReviewItemAsync(string id, string playerId, int rating) => Timed("review", database.WriteAsync(async (connection, transaction) =>
     {
         long count5, count1;
-        await using (var find = Sql.Command(connection, transaction, "SELECT count5, count1 FROM items WHERE id = ?" + database.LockRow, id))
+        await using (var find = Sql.Command(connection, transaction, "SELECT count5, count1, creator_id FROM items WHERE id = ?" + database.LockRow, id))
         await using (var reader = await find.ExecuteReaderAsync())
         {
             if (!await reader.ReadAsync())
-                return false;
+                return ReviewOutcome.NotFound;
+            if (string.Equals(reader.GetString(2), playerId, StringComparison.Ordinal))
+                return ReviewOutcome.OwnItem;
             count5 = reader.GetInt64(0);
             count1 = reader.GetInt64(1);
         }
@@ -101,7 +103,7 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
             "SELECT rating FROM reviews WHERE item_id = ? AND player_id = ?", id, playerId))
             previous = await old.ExecuteScalarAsync() is long r ? r : null;
         if (previous == rating)
-            return true;
+            return ReviewOutcome.Reviewed;
 
         await using (var upsert = Sql.Command(connection, transaction,
             "INSERT INTO reviews (item_id, player_id, rating) VALUES (?, ?, ?) ON CONFLICT (item_id, player_id) DO UPDATE SET rating = excluded.rating",
@@ -118,12 +120,12 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
             "UPDATE items SET count5 = ?, count1 = ?, rating_count = ?, rating_avg = ? WHERE id = ?",
             count5, count1, total, average, id))
             await update.ExecuteNonQueryAsync();
-        return true;
-    }, CancellationToken.None);
+        return ReviewOutcome.Reviewed;
+    }, CancellationToken.None));
 
-    public Task<List<ItemRow>> SearchAsync(Sql query, CancellationToken cancel) => database.ReadAsync(async connection =>
+    public Task<List<ItemRow>> SearchAsync(Sql query, TimeSpan budget, CancellationToken cancel) => Timed("search", database.ReadBoundedAsync(async connection =>
     {
-        await using var command = query.Command(connection, null);
+        await using var command = query.Command(connection, null, database.BoundedPrefix, database.BoundedSuffix);
         await using var reader = await command.ExecuteReaderAsync(cancel);
         var rows = new List<ItemRow>();
         while (await reader.ReadAsync(cancel))
@@ -131,7 +133,21 @@ internal sealed class GalleryStore(Database database) : IAsyncDisposable
                 reader.GetString(0), reader.GetString(1), reader.GetString(2), database.ReadUtf8(reader, 3), database.ReadUtf8(reader, 4),
                 reader.GetInt64(5), reader.GetInt64(6), reader.GetInt64(7), reader.GetInt64(8), reader.GetDouble(9)));
         return rows;
-    }, cancel);
+    }, budget, cancel));
+
+    /// <summary>Store time by operation, for the metrics; the work is already running when this is called.</summary>
+    static async Task<T> Timed<T>(string operation, Task<T> work)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return await work;
+        }
+        finally
+        {
+            Hosting.GalleryMetrics.StoreSeconds.WithLabels(operation).Observe(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+        }
+    }
 
     public ValueTask DisposeAsync() => database.DisposeAsync();
 }

@@ -8,11 +8,19 @@ namespace Boltwork.Gallery.Storage;
 /// PostgreSQL through Npgsql. Many service processes may share one database: write transactions
 /// lock the rows they change (SELECT ... FOR UPDATE) and the schema set-up runs under an advisory lock.
 /// </summary>
-internal sealed class PostgresDatabase(string connectionString) : Database
+internal sealed class PostgresDatabase : Database
 {
     const long MigrationLockKey = 0x426F6C74_47616C;
+    const string QueryCanceled = "57014";
 
-    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    readonly NpgsqlDataSource source;
+    readonly string budgetMs;
+
+    public PostgresDatabase(string connectionString, TimeSpan searchBudget)
+    {
+        source = NpgsqlDataSource.Create(connectionString);
+        budgetMs = Math.Max(1, (long)searchBudget.TotalMilliseconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>A PostgreSQL connection string, or null when <paramref name="configured"/> names a SQLite file.</summary>
     public static string? TryParse(string? configured)
@@ -66,6 +74,37 @@ internal sealed class PostgresDatabase(string connectionString) : Database
         }
     }
 
+    /// <summary>
+    /// The bounded read's statement goes out in one round trip between a SET and a RESET of the
+    /// session's statement timeout; a statement stopped by it never reaches the RESET, so that is
+    /// sent on its own before the connection goes back to the pool.
+    /// </summary>
+    public override string BoundedPrefix => "SET statement_timeout = " + budgetMs + "; ";
+
+    public override string BoundedSuffix => "; RESET statement_timeout";
+
+    public override async Task<T> ReadBoundedAsync<T>(Func<DbConnection, Task<T>> work, TimeSpan budget, CancellationToken cancel)
+    {
+        try
+        {
+            await using var connection = await source.OpenConnectionAsync(cancel);
+            try
+            {
+                return await work(connection);
+            }
+            catch (PostgresException e) when (e.SqlState == QueryCanceled && !cancel.IsCancellationRequested)
+            {
+                await using var reset = Sql.Command(connection, null, "RESET statement_timeout");
+                await reset.ExecuteNonQueryAsync(CancellationToken.None);
+                throw new SearchTooExpensiveException(e);
+            }
+        }
+        catch (Exception e) when (IsBusy(e))
+        {
+            throw new StoreBusyException("The database is unavailable.", e);
+        }
+    }
+
     public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancel)
     {
         try
@@ -88,6 +127,8 @@ internal sealed class PostgresDatabase(string connectionString) : Database
             await using (var command = Sql.Command(connection, transaction, "SELECT pg_advisory_xact_lock(?)", MigrationLockKey))
                 await command.ExecuteNonQueryAsync(cancel);
             await migrate(connection, transaction);
+            await using (var buckets = Sql.Command(connection, transaction, PostgresRateBuckets.CreateTable))
+                await buckets.ExecuteNonQueryAsync(cancel);
             return true;
         }, cancel);
 

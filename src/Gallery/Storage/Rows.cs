@@ -12,3 +12,4 @@ internal sealed record SessionRow(string EntityId, long ExpiresMs);
 internal sealed record SignInOutcome(string EntityId, bool NewlyCreated);
 
 internal enum DeleteOutcome { Deleted, NotFound, NotCreator }
+internal enum ReviewOutcome { Reviewed, NotFound, OwnItem }

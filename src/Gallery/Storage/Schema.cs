@@ -53,6 +53,20 @@ internal static class Schema
                 PRIMARY KEY (item_id, player_id))
             """,
         ],
+        [
+            // Each player's best run per level, with the car that drove it.
+            """
+            CREATE TABLE leaderboard_runs (
+                level TEXT NOT NULL,
+                player_id TEXT NOT NULL,
+                time_ms BIGINT NOT NULL,
+                car_json TEXT NOT NULL,
+                submitted_ms BIGINT NOT NULL,
+                PRIMARY KEY (level, player_id))
+            """,
+            // The board's order: fastest first, the earlier of two equal times ahead.
+            "CREATE INDEX leaderboard_by_time ON leaderboard_runs (level, time_ms, submitted_ms, player_id)",
+        ],
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -33,11 +33,11 @@ internal sealed class Sql
 
     public IReadOnlyList<(string Name, object Value)> Parameters => parameters;
 
-    public DbCommand Command(DbConnection connection, DbTransaction? transaction)
+    public DbCommand Command(DbConnection connection, DbTransaction? transaction, string prefix = "", string suffix = "")
     {
         var command = connection.CreateCommand();
         command.Transaction = transaction;
-        command.CommandText = text.ToString();
+        command.CommandText = prefix + text + suffix;
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();

@@ -13,6 +13,7 @@ namespace Boltwork.Gallery.Storage;
 internal sealed class SqliteDatabase : Database
 {
     const int BusyTimeoutSeconds = 3;
+    const int Interrupted = 9; // SQLITE_INTERRUPT
 
     readonly string connectionString;
     readonly ConcurrentBag<SqliteConnection> readers = [];
@@ -32,10 +33,36 @@ internal sealed class SqliteDatabase : Database
         var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        KeepOwnerOnly(builder.DataSource);
         builder.Pooling = false;
         builder.DefaultTimeout = BusyTimeoutSeconds;
         builder.Mode = SqliteOpenMode.ReadWriteCreate;
         return builder.ToString();
+    }
+
+    /// <summary>
+    /// The file holds every account's identity hash and session: only its owner may read it. SQLite
+    /// gives its -wal and -shm files the database file's permissions, so those follow.
+    /// </summary>
+    static void KeepOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || path.Length == 0 || path == ":memory:")
+            return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+        {
+            try
+            {
+                using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly });
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another process made it first.
+            }
+        }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~ownerOnly) != 0)
+                File.SetUnixFileMode(file, ownerOnly);
     }
 
     public override string LockRow => "";
@@ -84,6 +111,32 @@ internal sealed class SqliteDatabase : Database
         finally
         {
             connection?.Dispose();
+        }
+    }
+
+    public override async Task<T> ReadBoundedAsync<T>(Func<DbConnection, Task<T>> work, TimeSpan budget, CancellationToken cancel)
+    {
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        try
+        {
+            return await ReadAsync(async connection =>
+            {
+                var handle = ((SqliteConnection)connection).Handle;
+                // SQLite calls this every thousand steps of its program; a non-zero answer interrupts the statement.
+                SQLitePCL.raw.sqlite3_progress_handler(handle, 1000, _ => System.Diagnostics.Stopwatch.GetTimestamp() > deadline ? 1 : 0, null);
+                try
+                {
+                    return await work(connection);
+                }
+                finally
+                {
+                    SQLitePCL.raw.sqlite3_progress_handler(handle, 0, null, null);
+                }
+            }, cancel);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == Interrupted)
+        {
+            throw new SearchTooExpensiveException(e);
         }
     }
 

@@ -37,7 +37,7 @@ public static class AccountAuthentication
 
         if (GetDeviceId(false) && android_id.Length > 0)
         {
-            DevLog.Info("Using Android Device ID: " + android_id);
+            DevLog.Info("Using Android Device ID: " + DeviceIdentity.ShortForm(android_id));
             _ = client.SignInWithAndroidDeviceId(new AndroidDeviceSignInRequest
             {
                 AndroidDeviceId = android_id, TitleId = client.TitleId, CreateAccount = createAccount,
@@ -45,7 +45,7 @@ public static class AccountAuthentication
         }
         else if (CheckForSupportedMobilePlatform() && ios_id.Length > 0)
         {
-            DevLog.Info("Using IOS Device ID: " + ios_id);
+            DevLog.Info("Using IOS Device ID: " + DeviceIdentity.ShortForm(ios_id));
             _ = client.SignInWithIosDeviceId(new IosDeviceSignInRequest
             {
                 DeviceId = ios_id, TitleId = client.TitleId, CreateAccount = createAccount,
@@ -57,7 +57,7 @@ public static class AccountAuthentication
             // own identifier, so that a callback always comes.
             if (custom_id.Length == 0)
                 custom_id = DeviceIdentity.UniqueIdentifier;
-            DevLog.Info("Using custom device ID: " + custom_id);
+            DevLog.Info("Using custom device ID: " + DeviceIdentity.ShortForm(custom_id));
             _ = client.SignInWithCustomId(new CustomIdSignInRequest
             {
                 CustomId = custom_id, TitleId = client.TitleId, CreateAccount = createAccount,

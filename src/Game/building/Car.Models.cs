@@ -74,13 +74,16 @@ public sealed partial class Car
             var id = saved.itemId ?? "";
             var slot = inventory?.FindItem(id);
             if (slot == null || slot.Count < 1 || slot.Item.ItemPrefab == null) continue;
+            if (!SavedPose.TryRead(saved, out var localPosition, out var localRotation)) continue;
             inventory!.RemoveItem(id);
-            var position = Node.Position + (saved.position?.ToVector3() ?? Vector3.Zero);
-            var rotation = Node.Rotation * (saved.rotation?.ToQuaternion() ?? Quaternion.Identity);
+            var position = Node.Position + localPosition;
+            var rotation = Node.Rotation * localRotation;
             var part = ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation);
             CarBuildUtils.AddPartToCar(part, this);
         }
-        carBody!.LocalPosition = carData.position?.ToVector3() ?? Vector3.Zero;
+        var bodyPosition = carData.position?.ToVector3() ?? Vector3.Zero;
+        carBody!.LocalPosition = float.IsFinite(bodyPosition.X + bodyPosition.Y + bodyPosition.Z) ? bodyPosition : Vector3.Zero;
+        SpeedTracker.ResetOn(this);
         GameEvents.InvokeModelLoaded(carData);
     }
 }

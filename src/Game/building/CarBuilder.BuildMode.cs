@@ -29,6 +29,7 @@ public sealed partial class CarBuilder
                 body.CollisionDetection = CollisionDetectionMode.ContinuousSpeculative;
                 body.IsKinematic = true;
             }
+            SpeedTracker.ResetOn(car);
         }
         GameEvents.InvokeStartBuild();
     }
@@ -48,6 +49,7 @@ public sealed partial class CarBuilder
         SetBoosters(driveController);
         CalculateSteerWheels();
         SetUpDrivingPhysics();
+        SpeedTracker.ResetOn(car);
     }
 
     /// <summary>Ends a drag and a selection, whichever exist.</summary>

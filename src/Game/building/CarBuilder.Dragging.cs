@@ -72,7 +72,7 @@ public sealed partial class CarBuilder
         SetOutline(outline, AllowedOutline, AllowedFill);
         outline.Enabled = true;
 
-        var checker = copy.AddComponent<DraggableCollisionChecker>();
+        var checker = copy.AddComponent(new DraggableCollisionChecker { ground = buildPlatform?.Node });
         checker.OnIntersectStateChanged += OnIntersectStateChanged;
 
         copy.Name = DraggableName;

@@ -5,6 +5,9 @@ namespace Boltwork.Game;
 /// list of candidates (one entry per enter, so a collider entering through two triggers is listed
 /// twice); every frame an exact penetration test decides, because a part snapped flush against the
 /// car touches it without intersecting. Only a depth beyond <see cref="PenetrationThreshold"/> counts.
+/// The build platform never counts: after every change the car settles so that its lowest point
+/// rests on the platform, so a part that reaches below the car (a large wheel beside a block) only
+/// lifts the car.
 /// </summary>
 public sealed class DraggableCollisionChecker : Component, ITriggerListener
 {
@@ -16,6 +19,9 @@ public sealed class DraggableCollisionChecker : Component, ITriggerListener
     public List<Collider> collidesWith = new();
 
     public bool intersectsWithAny;
+
+    /// <summary>The ground the car settles on (the build platform); its colliders never block. Set by build mode.</summary>
+    public Node? ground;
 
     public event IntersectStateChanged? OnIntersectStateChanged;
 
@@ -34,12 +40,20 @@ public sealed class DraggableCollisionChecker : Component, ITriggerListener
             foreach (var b in collidesWith)
             {
                 // A collider destroyed or switched off while listed sends no exit; it no longer takes up room.
-                if (!b.Exists() || !b.IsActiveAndEnabled) continue;
+                if (!b.Exists() || !b.IsActiveAndEnabled || IsGround(b.Node)) continue;
                 if (Physics.ComputePenetration(a, a.Node.Position, a.Node.Rotation, b, b.Node.Position, b.Node.Rotation, out _, out float distance)
                     && (double)distance > PenetrationThreshold)
                     return true;
             }
         }
+        return false;
+    }
+
+    private bool IsGround(Node node)
+    {
+        if (!ground.Exists()) return false;
+        for (Node? n = node; n != null; n = n.Parent)
+            if (ReferenceEquals(n, ground)) return true;
         return false;
     }
 

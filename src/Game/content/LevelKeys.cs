@@ -1,14 +1,17 @@
 namespace Boltwork.Game.Content;
 
 /// <summary>
-/// Desktop habits in a level: Escape or P pauses and resumes a drive; in build mode Escape puts a
-/// dragged part back or lets a selected one go, and otherwise asks to go back to the level list (a
-/// popup closes first).
+/// Desktop habits in a level: Escape or P pauses and resumes a drive. Otherwise Escape lets a shown
+/// popup take it, then puts a dragged part back or lets a selected one go, then closes the topmost
+/// of the panels listed here (the last listed first), and only then asks to go back to the level list.
 /// </summary>
 internal sealed class LevelKeys : Component
 {
     public GameManager? gameManager;
     public PauseMenu? pauseMenu;
+
+    /// <summary>Panels Escape closes before it asks to leave, from the bottom of the pile to the top.</summary>
+    public readonly List<View> panels = new();
 
     protected override void OnFrame()
     {
@@ -22,7 +25,13 @@ internal sealed class LevelKeys : Component
             return;
         }
         if (!escape) return;
+        // The part in hand (or the selection) is what the player is busy with, before any panel.
         if (gameManager != null && gameManager.carBuilder.CancelDragOrSelection()) return;
+        for (int i = panels.Count - 1; i >= 0; i--)
+        {
+            var panel = panels[i];
+            if (panel.Exists() && panel.IsVisible) { panel.Hide(); return; }
+        }
         AskToLeave();
     }
 
@@ -57,16 +66,12 @@ internal sealed class QuestClock : Component
     public GameManager? gameManager;
     public Label? label;
 
-    /// <summary>While it is paused the clock stands still on screen as it does in the reckoning.</summary>
-    public PauseMenu? pauseMenu;
-
     protected override void OnFrame()
     {
         if (gameManager == null || label == null) return;
-        if (pauseMenu != null && pauseMenu.IsPaused) return;
         label.Text = gameManager.gameState switch
         {
-            GameState.DRIVING => $"{(GameManager.WallClock() - gameManager.playStartTime).TotalSeconds:0.0} s",
+            GameState.DRIVING => $"{gameManager.PlayTime.TotalSeconds:0.0} s",
             GameState.WIN => label.Text,
             _ => "",
         };

@@ -50,7 +50,8 @@ internal static class LevelRig
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
         BuildMirrorPlane(plan, builder);
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
-        var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore });
+        var questBoard = screens.QuestBoard.AddComponent(new QuestLeaderboard { boardText = screens.QuestBoardText, panel = screens.QuestBoard });
+        var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore, leaderboard = plan.IsQuest ? questBoard : null });
         var uiManager = screens.Canvas.Owner.AddComponent(new UiManager
         {
             winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog,
@@ -84,13 +85,14 @@ internal static class LevelRig
         });
 
         var pause = level.AddComponent(new PauseMenu { gameManager = game, dialog = screens.PauseMenu, settings = screens.PauseSettings });
-        if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock, pauseMenu = pause });
+        if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
         BindButtons(screens, game, builder, car);
         BindPauseButtons(screens, pause);
-        AddModelScreens(screens);
+        var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
+        keys.panels.AddRange(screens.Hints.Values);
+        AddModelScreens(screens, keys);
         WireDriving(screens, car);
-        level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         level.AddComponent(new BuildKeys { gameManager = game, screens = screens, pauseMenu = pause });
     }
 
@@ -98,6 +100,7 @@ internal static class LevelRig
     {
         var size = plan.PlatformSize;
         var platform = Scenery.Slab("build platform", plan.PlatformCentre + new Vector3(0, size.Y * 0.5f, 0), size, new Color4(0.72f, 0.74f, 0.78f));
+        foreach (var r in platform.GetComponents<Renderer>()) r.Surface = SurfacePattern.Tiles;
         // A ring of darker tiles marks the edge of the build area.
         foreach (var (offset, edge) in new[]
         {
@@ -233,11 +236,14 @@ internal static class LevelRig
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static void AddModelScreens(LevelScreens s)
+    private static void AddModelScreens(LevelScreens s, LevelKeys keys)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
         var manager = ModelsScreen.AddManager(models, gallery);
+        s.HintQueue.blockingViews.Add(models.View);
+        s.HintQueue.blockingViews.Add(gallery.View);
+        keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });
         GalleryScreen.Wire(gallery, manager);
         s.ModelsButton.onClick.AddListener(() => { gallery.View.Hide(); models.View.Toggle(); });
         s.GalleryButton.onClick.AddListener(() => { models.View.Hide(); gallery.View.Toggle(); });

@@ -3,6 +3,10 @@ namespace Boltwork.Game.Content;
 /// <summary>Every scene of the game by name.</summary>
 public static class Scenes
 {
+    /// <summary>The names <see cref="RegisterAll"/> registers, for checking a name before any engine exists.</summary>
+    public static readonly IReadOnlyList<string> Names =
+        [LevelRig.StartSceneName, SandboxLevel.SceneName, FirstLevel.SceneName, QuestLevel.SceneName, TestScene.Name, UiGalleryScene.SceneName];
+
     public static void RegisterAll()
     {
         SceneCatalog.Register(LevelRig.StartSceneName, StartScene.Build);

@@ -18,6 +18,8 @@ public sealed class CarRecovery : Component
     /// <summary>Only a car that is being driven (its vehicle physics on) is moved.</summary>
     public void Recover()
     {
-        if (vehicleController.Exists() && vehicleController!.IsActiveAndEnabled) vehicleController.Recover();
+        if (!vehicleController.Exists() || !vehicleController!.IsActiveAndEnabled) return;
+        vehicleController.Recover();
+        SpeedTracker.ResetOn(this);
     }
 }

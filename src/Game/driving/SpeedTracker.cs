@@ -21,6 +21,25 @@ public sealed class SpeedTracker : Component
         previousPosition = ObjectUtils.CalculateCentre(Node);
     }
 
+    /// <summary>
+    /// Forgets the motion measured so far and measures afresh from where the car stands now. Called
+    /// when the game itself moves the car (rebuild, restore, recover, load), so that a jump is not
+    /// taken for driving.
+    /// </summary>
+    public void ResetMotion()
+    {
+        velocity = Vector3.Zero;
+        velocityAverage3 = Vector3.Zero;
+        speed = 0f;
+        previousPosition = ObjectUtils.CalculateCentre(Node);
+    }
+
+    /// <summary>Resets the tracker on <paramref name="car"/>, if it has one.</summary>
+    public static void ResetOn(Component? car)
+    {
+        if (car.Exists()) car!.GetComponent<SpeedTracker>()?.ResetMotion();
+    }
+
     protected override void OnPhysicsStep()
     {
         float dt = GameTime.FixedDeltaTime;

@@ -20,6 +20,11 @@ public sealed class GameManager : Component
     public GameState gameState = GameState.BUILDING;
     public DateTime playStartTime;
 
+    /// <summary>Wall-clock time spent paused (time scale 0, as under a pausing hint) since driving began; the quest clock stands still meanwhile.</summary>
+    public TimeSpan pausedTime;
+
+    private DateTime? pausedSince;
+
     /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
     public bool lastWinWasRecord;
 
@@ -91,6 +96,31 @@ public sealed class GameManager : Component
         driveController.driveEnabled = true;
         GameEvents.InvokeStartDrive();
         playStartTime = WallClock();
+        pausedTime = TimeSpan.Zero;
+        // The drive-controller hint may have paused the game as driving began.
+        pausedSince = GameTime.TimeScale == 0f ? playStartTime : null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (gameState != GameState.DRIVING) return;
+        bool paused = GameTime.TimeScale == 0f;
+        if (paused && pausedSince == null) pausedSince = WallClock();
+        else if (!paused && pausedSince is { } since)
+        {
+            pausedTime += WallClock() - since;
+            pausedSince = null;
+        }
+    }
+
+    /// <summary>The quest clock: wall-clock time since driving began, without the time spent paused.</summary>
+    public TimeSpan PlayTime
+    {
+        get
+        {
+            var now = WallClock();
+            return now - playStartTime - pausedTime - (pausedSince is { } since ? now - since : TimeSpan.Zero);
+        }
     }
 
     /// <summary>The goal reports every car part that enters it; only the first report while driving wins.</summary>
@@ -113,5 +143,5 @@ public sealed class GameManager : Component
         Analytics.CustomEvent("winLevel", new Dictionary<string, object?> { ["levelName"] = LevelManager.currentLevelId });
     }
 
-    public GameStats createGameStats() => GameStats.ForPlayTime(WallClock() - playStartTime);
+    public GameStats createGameStats() => GameStats.ForPlayTime(PlayTime);
 }

@@ -17,7 +17,6 @@ public sealed class PauseMenu : Component
 
     public bool IsPaused { get; private set; }
 
-    private DateTime pausedAt;
     private float timeScaleBefore = 1f;
 
     public bool CanPause => gameManager.gameState is GameState.STARTING or GameState.DRIVING;
@@ -26,18 +25,16 @@ public sealed class PauseMenu : Component
     {
         if (IsPaused || !CanPause) return;
         IsPaused = true;
-        pausedAt = GameManager.WallClock();
         timeScaleBefore = GameTime.TimeScale > 0f ? GameTime.TimeScale : 1f;
         GameTime.TimeScale = 0f;
         ScreenView.Show(dialog);
     }
 
-    /// <summary>Time runs again; the quest clock skips the paused time.</summary>
+    /// <summary>Time runs again; the quest clock, which stands still while time does, goes on.</summary>
     public void Resume()
     {
         if (!IsPaused) return;
         IsPaused = false;
-        if (gameManager.gameState == GameState.DRIVING) gameManager.playStartTime += GameManager.WallClock() - pausedAt;
         GameTime.TimeScale = timeScaleBefore;
         if (settings.Exists() && settings!.IsVisible) settings.Hide();
         ScreenView.Hide(dialog);

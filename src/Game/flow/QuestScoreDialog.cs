@@ -8,18 +8,23 @@ public sealed class QuestScoreDialog : Component
     public Label timeText = null!;
     public Label scoreText = null!;
 
+    /// <summary>The online board beside the result; null where the level has none.</summary>
+    public QuestLeaderboard? leaderboard;
+
     public void Show(GameStats stats)
     {
         timeText.Text = TimeText(stats.playTime);
         scoreText.Text = ScoreText(stats.score);
         ScreenView.Show(Owner);
+        leaderboard?.SubmitAndShow(LevelManager.currentLevelId ?? "", stats, GameManager.Instance?.carBuilder?.car?.Save());
     }
 
     /// <summary>Hiding the dialog is left to the button's own settings.</summary>
     public void RetryQuest() => GameManager.Instance!.StartBuildMode();
 
-    /// <summary>Only the seconds within the minute: minutes and hours are not shown.</summary>
-    internal static string TimeText(TimeSpan playTime) => playTime.Seconds.ToString(CultureInfo.InvariantCulture) + "s";
+    /// <summary>The run's whole seconds, however many minutes it took (75 seconds read "75s").</summary>
+    internal static string TimeText(TimeSpan playTime) =>
+        ((long)Math.Floor(playTime.TotalSeconds)).ToString(CultureInfo.InvariantCulture) + "s";
 
     /// <summary>The nearest whole number, an exact half to the even neighbour, without digit grouping.</summary>
     internal static string ScoreText(double score) => Math.Round(score, MidpointRounding.ToEven).ToString("F0", CultureInfo.InvariantCulture);

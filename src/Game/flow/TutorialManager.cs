@@ -82,6 +82,6 @@ public sealed class TutorialManager : Component
     private static int CountWheels()
     {
         var body = SceneQuery.First<CarBuilder>()?.car?.carBody;
-        return body.Exists() ? body!.Owner.GetComponentsInChildren<WheelMotorProperties>(includeInactive: true).Count : 0;
+        return body.Exists() ? body!.Owner.GetComponentsInChildren<WheelMotorProperties>().Count : 0;
     }
 }

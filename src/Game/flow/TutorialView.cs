@@ -1,6 +1,6 @@
 namespace Boltwork.Game;
 
-/// <summary>On a hint panel: may pause the game while the panel is up, and closes it at the next tap anywhere.</summary>
+/// <summary>On a hint panel: may pause the game while the panel is up, and closes it at the next tap anywhere or key press.</summary>
 public sealed class TutorialView : Component
 {
     public bool pauseGameOnShow;
@@ -33,6 +33,8 @@ public sealed class TutorialView : Component
 
     protected override void OnFrame()
     {
-        if (view != null && Input.PointerPressed && view.IsVisible && !view.IsHiding) view.Hide(animated: true);
+        // A key closes it as a tap does: a player at the keyboard must not face a game frozen behind a hint.
+        bool pressed = Input.PointerPressed || Input.AnyKeyPressed;
+        if (view != null && pressed && view.IsVisible && !view.IsHiding) view.Hide(animated: true);
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class GalleryModels
     public void LoadGalleryModelsData(Action<SearchItemsResponse> successCallback)
     {
         GameEvents.InvokeGalleryLoadingStarted();
-        AccountAuthentication.LoginWithDeviceId(true, login =>
+        AccountSession.Run((login, failed) =>
         {
             loggedInUserEntityId = login.AuthenticationContext?.EntityId;
             var request = createSearchItemsRequest();
@@ -65,7 +65,7 @@ public sealed partial class GalleryModels
                     GameEvents.InvokeGalleryLoadingFinished();
                     isGalleryActionInProgress = false;
                 }
-            }, OnLoadingError);
+            }, failed);
         }, OnLoadingError);
     }
 
@@ -90,7 +90,9 @@ public sealed partial class GalleryModels
         ModelData model;
         try
         {
-            model = ModelSerializer.DeserializeModel(BackendJson.SerializeObject(item.DisplayProperties));
+            model = item.DisplayProperties is { } properties
+                ? ModelSerializer.DeserializeSharedModel(properties)
+                : throw new InvalidDataException("The item has no display properties.");
         }
         catch (UnsupportedModelVersion)
         {

@@ -24,7 +24,12 @@ public sealed partial class GalleryModels
             isGalleryActionInProgress = false;
             return;
         }
-        PublishToGallery(car.Save());
+        if (!TrySaveCar(car, out var model))
+        {
+            isGalleryActionInProgress = false;
+            return;
+        }
+        PublishToGallery(model);
     }
 
     public void PublishToGallery(ModelData modelData)
@@ -36,7 +41,7 @@ public sealed partial class GalleryModels
             return;
         }
         GameEvents.InvokeGalleryPublishStarted();
-        AccountAuthentication.LoginWithDeviceId(true, login =>
+        AccountSession.Run((login, failed) =>
         {
             var context = login.AuthenticationContext;
             var request = new CreateDraftItemRequest
@@ -51,7 +56,7 @@ public sealed partial class GalleryModels
                 },
                 AuthenticationContext = context,
             };
-            _ = GalleryClient().CreateDraftItem(request, _ => OnPublished(), OnPublishError);
+            _ = GalleryClient().CreateDraftItem(request, _ => OnPublished(), failed);
         }, OnPublishError);
     }
 
@@ -102,7 +107,7 @@ public sealed partial class GalleryModels
     /// <summary>Sends the review; the shown counts stay as they are until the next listing.</summary>
     public void RateGalleryModel(string galleryItemId, int rating)
     {
-        AccountAuthentication.LoginWithDeviceId(true, login =>
+        AccountSession.Run((login, failed) =>
         {
             var request = new ReviewItemRequest
             {
@@ -115,14 +120,14 @@ public sealed partial class GalleryModels
                 DevLog.Info("Vote submitted");
                 Analytics.CustomEvent("voteSubmitted");
                 DisplayInformationPopup(VoteSubmittedText);
-            }, error => LogServiceError("RateGalleryModel", error));
+            }, failed);
         }, error => LogServiceError("RateGalleryModel", error));
     }
 
     /// <summary>Deletes the player's gallery item; its tile goes once the service agreed.</summary>
     public void DeleteGalleryModel(string galleryItemId)
     {
-        AccountAuthentication.LoginWithDeviceId(true, login =>
+        AccountSession.Run((login, failed) =>
         {
             var request = new DeleteItemRequest { Id = galleryItemId, AuthenticationContext = login.AuthenticationContext };
             _ = GalleryClient().DeleteItem(request, _ =>
@@ -130,7 +135,7 @@ public sealed partial class GalleryModels
                 DevLog.Info("Item deleted");
                 var deleted = request.Id;
                 FindTile(GalleryModelsContentPanel, t => string.Equals(t.modelInfo?.galleryItemId, deleted, StringComparison.Ordinal))?.Owner.Destroy();
-            }, error => LogServiceError("DeleteGalleryModel", error));
+            }, failed);
         }, error => LogServiceError("DeleteGalleryModel", error));
     }
 }

@@ -36,23 +36,40 @@ public partial class BuildMenu
             box.Center + new Vector3(e.X, -e.Y, 0),
             box.Center + new Vector3(-e.X, e.Y, 0),
         };
-        float best = InitialBestScore;
-        var chosen = box.Max;
-        foreach (var candidate in candidates)
+        Span<Vector2> onScreen = stackalloc Vector2[candidates.Length];
+        int height = camera.ViewportSize.Height;
+        for (int i = 0; i < candidates.Length; i++)
         {
-            var screen = camera.WorldToScreenPoint(candidate);
-            // The candidate's plain x is compared with the stored score, as the menu has always done.
-            if (screen.X > best)
-            {
-                chosen = candidate;
-                best = screen.X + ScreenHeightWeight * screen.Y;
-            }
+            var screen = camera.WorldToScreenPoint(candidates[i]);
+            // The score measures height upwards from the bottom of the screen, as the camera does.
+            onScreen[i] = new Vector2(screen.X, height - screen.Y);
         }
+        var chosen = candidates[ChooseCorner(onScreen)];
 
         var rect = Owner.GetComponent<UiRect>();
         if (rect == null) return;
         rect.Position = UiUtils.worldToUISpace(m_canvas, chosen);
         ClampInsideCanvas(rect, m_canvas);
+    }
+
+    /// <summary>
+    /// The index of the corner the menu goes to, from the candidates' screen points (y measured
+    /// upwards). The candidate's plain x is compared with the stored score, as the menu has always done.
+    /// </summary>
+    internal static int ChooseCorner(ReadOnlySpan<Vector2> screenPointsYUp)
+    {
+        float best = InitialBestScore;
+        int chosen = 0;
+        for (int i = 0; i < screenPointsYUp.Length; i++)
+        {
+            var p = screenPointsYUp[i];
+            if (p.X > best)
+            {
+                chosen = i;
+                best = p.X + ScreenHeightWeight * p.Y;
+            }
+        }
+        return chosen;
     }
 
     /// <summary>The anchored position is the menu's lower-left corner from the canvas's lower-left corner.</summary>

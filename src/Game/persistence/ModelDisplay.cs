@@ -16,6 +16,7 @@ public static class ModelDisplay
         var inventory = InventoryManager.Instance();
         foreach (var saved in model.items)
         {
+            if (!SavedPose.TryRead(saved, out var position, out var rotation)) continue;
             var slot = inventory?.FindItem(saved.itemId ?? "");
             var copy = slot != null ? SpawnDisplayCopy(slot.Item, parent) : null;
             if (copy == null)
@@ -23,8 +24,8 @@ public static class ModelDisplay
                 DevLog.Warning($"No display model for part kind '{saved.itemId}'; the picture leaves it out.");
                 continue;
             }
-            copy.LocalPosition = saved.position?.ToVector3() ?? Vector3.Zero;
-            copy.LocalRotation = saved.rotation?.ToQuaternion() ?? Quaternion.Identity;
+            copy.LocalPosition = position;
+            copy.LocalRotation = rotation;
         }
         ObjectUtils.SetLayerRecursively(parent.Owner, LayerConstants.BUTTON_MODEL_LAYER);
     }

@@ -38,6 +38,7 @@ public sealed partial class ModelLibrary
     private Node? SavedModelsContentPanel => owner.SavedModelsContentPanel;
     private ModelSelector? SavedModelSelectorPrefab => owner.SavedModelSelectorPrefab;
     private SceneObject Owner => owner.Owner;
+    private void DisplayInformationPopup(string message) => owner.DisplayInformationPopup(message);
     private Routine StartRoutine(System.Collections.IEnumerator routine) => owner.StartRoutine(routine);
     private static ModelSelector? AddTile(ModelSelector? template, Node? parent, ModelInfo modelInfo) => ModelsManager.AddTile(template, parent, modelInfo);
     private static ModelSelector? FindTile(Node? panel, Func<ModelSelector, bool> match) => ModelsManager.FindTile(panel, match);

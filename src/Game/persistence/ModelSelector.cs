@@ -128,7 +128,7 @@ public sealed class ModelSelector : Component
         var manager = Manager();
         if (manager == null || modelInfo == null) return;
         if (modelInfo.isGalleryModel()) manager.DeleteGalleryModel(modelInfo.galleryItemId!);
-        else manager.RemoveSavedModel(modelInfo.modelData.id ?? "");
+        else manager.RemoveSavedModel(modelInfo.modelData);
     }
 
     /// <summary>The tile's info button.</summary>

@@ -6,13 +6,40 @@ namespace Boltwork.Game;
 public sealed partial class ModelLibrary
 {
     public const float SaveScrollSeconds = 0.3f;
+    public const string SaveFailedText = "Your car could not be saved.";
 
-    /// <summary>Saves the car of the level's build-mode controller as a new model.</summary>
+    /// <summary>Saves the car of the level's build-mode controller as a new model; a failure is shown to the player.</summary>
     public void SaveCurrentModel()
     {
         var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
         if (car == null) return;
-        SaveModel(car.Save());
+        if (!TrySaveCar(car, out var model)) return;
+        try
+        {
+            SaveModel(model);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DevLog.Error($"The model could not be written to the store: {e.Message}");
+            DisplayInformationPopup(SaveFailedText);
+        }
+    }
+
+    /// <summary>The car as a model; false, with the player told, when a part's pose cannot be stored.</summary>
+    internal bool TrySaveCar(Car car, out ModelData model)
+    {
+        try
+        {
+            model = car.Save();
+            return true;
+        }
+        catch (OverflowException e)
+        {
+            DevLog.Error($"The car could not be turned into a model: {e.Message}");
+            DisplayInformationPopup(SaveFailedText);
+            model = null!;
+            return false;
+        }
     }
 
     /// <summary>Appends the model to the library under the next key; the model is rounded in place as it is stored.</summary>
@@ -37,16 +64,31 @@ public sealed partial class ModelLibrary
     /// Removes the first model with this id: its tile, its list entry and the last key; every
     /// remaining entry is written again under its new index (unreadable ones as they were stored).
     /// </summary>
-    public void RemoveSavedModel(string modelId)
+    public void RemoveSavedModel(string? modelId)
     {
         var tile = FindTile(SavedModelsContentPanel, t => string.Equals(t.modelInfo?.modelData.id, modelId, StringComparison.Ordinal));
         tile?.Owner.Destroy();
 
         int index = savedModelsData.FindIndex(m => string.Equals(m.id, modelId, StringComparison.Ordinal));
-        if (index >= 0)
+        RemoveStored(index >= 0 ? savedModelsData[index] : null);
+    }
+
+    /// <summary>
+    /// Removes exactly this model and its tile, as the tile's delete button does: models without an
+    /// id, or with the same id, are told apart by the tile that holds them.
+    /// </summary>
+    public void RemoveSavedModel(ModelData model)
+    {
+        var tile = FindTile(SavedModelsContentPanel, t => ReferenceEquals(t.modelInfo?.modelData, model));
+        tile?.Owner.Destroy();
+        RemoveStored(savedModelsData.Find(m => ReferenceEquals(m, model)));
+    }
+
+    private void RemoveStored(ModelData? model)
+    {
+        if (model != null)
         {
-            var model = savedModelsData[index];
-            savedModelsData.RemoveAt(index);
+            savedModelsData.RemoveAt(savedModelsData.FindIndex(m => ReferenceEquals(m, model)));
             int entry = storedEntries.FindIndex(e => ReferenceEquals(e.Model, model));
             if (entry >= 0) storedEntries.RemoveAt(entry);
         }

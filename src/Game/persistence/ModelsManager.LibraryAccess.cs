@@ -10,5 +10,8 @@ public sealed partial class ModelsManager
     public void SaveCurrentModel() => Library.SaveCurrentModel();
     public void SaveModel(ModelData modelData) => Library.SaveModel(modelData);
     public void AddSavedModelSelector(ModelData modelData) => Library.AddSavedModelSelector(modelData);
-    public void RemoveSavedModel(string modelId) => Library.RemoveSavedModel(modelId);
+    public const string SaveFailedText = ModelLibrary.SaveFailedText;
+
+    public void RemoveSavedModel(string? modelId) => Library.RemoveSavedModel(modelId);
+    public void RemoveSavedModel(ModelData model) => Library.RemoveSavedModel(model);
 }

@@ -28,12 +28,17 @@ public static class SavedModelsStore
 
     public static string ModelKey(int index) => ModelKeyPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Every stored entry in key order; an unreadable one is logged and kept as text.</summary>
+    /// <summary>
+    /// Every stored entry in key order; an unreadable one is logged and kept as text. The entries are
+    /// the model keys that exist, whatever the stored count says: a damaged count must neither cost
+    /// time and memory nor hide a model that the next save would then overwrite. When the count or
+    /// gaps in the keys do not match, the library is written back in order under a correct count.
+    /// </summary>
     public static List<SavedModelEntry> ReadEntries()
     {
-        int count = Preferences.GetInt(CountKey, 0);
-        var entries = new List<SavedModelEntry>(Math.Max(0, count));
-        for (int i = 0; i < count; i++)
+        var indices = StoredModelIndices();
+        var entries = new List<SavedModelEntry>(indices.Count);
+        foreach (int i in indices)
         {
             string text = Preferences.GetString(ModelKey(i), "");
             try
@@ -52,7 +57,37 @@ public static class SavedModelsStore
                 entries.Add(new SavedModelEntry(text));
             }
         }
+
+        int storedCount = Preferences.HasKey(CountKey) ? Preferences.GetInt(CountKey, -1) : 0;
+        bool inOrder = indices.Count == 0 || indices[^1] == indices.Count - 1;
+        if (storedCount != entries.Count || !inOrder) Repair(storedCount, indices, entries);
         return entries;
+    }
+
+    private static void Repair(int storedCount, List<int> indices, List<SavedModelEntry> entries)
+    {
+        DevLog.Warning($"The saved models' count ({storedCount}) did not match the {entries.Count} stored models; the library is written back in order.");
+        foreach (int i in indices) DeleteModel(i);
+        for (int i = 0; i < entries.Count; i++) WriteEntry(i, entries[i]);
+        WriteCount(entries.Count);
+        Preferences.Save();
+    }
+
+    /// <summary>The indices of the model keys in the store, ascending: only keys this store writes (plain digits, no leading zero).</summary>
+    public static List<int> StoredModelIndices()
+    {
+        var indices = new List<int>();
+        foreach (var key in Preferences.Keys)
+        {
+            if (!key.StartsWith(ModelKeyPrefix, StringComparison.Ordinal)) continue;
+            var digits = key.AsSpan(ModelKeyPrefix.Length);
+            if (digits.Length == 0 || digits.Length > 9 || (digits[0] == '0' && digits.Length > 1)) continue;
+            bool plain = true;
+            foreach (char c in digits) plain &= c is >= '0' and <= '9';
+            if (plain) indices.Add(int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        indices.Sort();
+        return indices;
     }
 
     /// <summary>Stores one model (rounding it in place) under the index.</summary>

@@ -4,13 +4,15 @@ using System.Text.Json;
 namespace Boltwork.Platform.Backend;
 
 /// <summary>The gallery service's client over HTTP. See <see cref="IBackendClient"/> for the callback rule.</summary>
-public sealed class BackendClient : IBackendClient, IDisposable
+public sealed class BackendClient : IBackendClient, ILeaderboardClient, IDisposable
 {
     public const string LoginPath = "/auth/login";
     public const string SearchPath = "/catalog/search";
     public const string CreatePath = "/catalog/items/create";
     public const string DeletePath = "/catalog/items/delete";
     public const string ReviewPath = "/catalog/items/review";
+    public const string SubmitRunPath = "/leaderboards/submit";
+    public const string LeaderboardPath = "/leaderboards/get";
 
     static readonly MediaTypeHeaderValue Json = new("application/json") { CharSet = "utf-8" };
 
@@ -78,6 +80,12 @@ public sealed class BackendClient : IBackendClient, IDisposable
 
     public Task ReviewItem(ReviewItemRequest request, Action<ReviewItemResponse> resultCallback, Action<BackendError> errorCallback) =>
         Send(ReviewPath, request, request.AuthenticationContext, resultCallback, errorCallback);
+
+    public Task SubmitQuestRun(SubmitQuestRunRequest request, Action<SubmitQuestRunResponse> resultCallback, Action<BackendError> errorCallback) =>
+        Send(SubmitRunPath, request, request.AuthenticationContext, resultCallback, errorCallback);
+
+    public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
+        Send(LeaderboardPath, request, request.AuthenticationContext, resultCallback, errorCallback);
 
     async Task Send<TRequest, TResult>(string path, TRequest request, AuthenticationContext? context,
         Action<TResult> resultCallback, Action<BackendError> errorCallback) where TResult : class

@@ -39,4 +39,7 @@ public static class BackendErrorCodes
 
     /// <summary>No answer within the client's timeout.</summary>
     public const int Timeout = 3;
+
+    /// <summary>The service's answer to a ticket past its expiry: sign in again.</summary>
+    public const int SessionExpired = 1101;
 }

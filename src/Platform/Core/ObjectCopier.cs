@@ -24,8 +24,11 @@ public sealed class CopyMap
 /// <summary>
 /// Deep copies of object hierarchies. Each component is copied field by field; fields that refer to
 /// objects, nodes or components inside the copied hierarchy are re-pointed to the copy's
-/// counterparts (also inside lists and arrays), references outside stay as they were, lists and
-/// arrays are copied so that copies never share them, and event handler lists start empty.
+/// counterparts (also inside lists, arrays, dictionaries and hash sets), references outside stay as
+/// they were, those collections are copied so that copies never share them, and event handler lists
+/// start empty. A component field of any other collection kind of the runtime's libraries is refused
+/// at the first copy of its type, with an error naming the field: a copy must never silently share
+/// one with its original.
 /// </summary>
 public static class ObjectCopier
 {
@@ -143,6 +146,23 @@ public static class ObjectCopier
         return array;
     }
 
+    private static Dictionary<TKey, TValue>? CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue>? source, CopyMap map) where TKey : notnull
+    {
+        if (source == null) return null;
+        var copy = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
+        foreach (var (key, value) in source)
+            copy.Add(typeof(TKey).IsValueType ? key : (TKey)Remap(key, map)!, typeof(TValue).IsValueType ? value : (TValue)Remap(value, map)!);
+        return copy;
+    }
+
+    private static HashSet<T>? CopyHashSet<T>(HashSet<T>? source, CopyMap map)
+    {
+        if (source == null) return null;
+        var copy = new HashSet<T>(source.Count, source.Comparer);
+        foreach (var item in source) copy.Add(typeof(T).IsValueType ? item : (T)Remap(item, map)!);
+        return copy;
+    }
+
     /// <summary>
     /// One compiled step per component type that re-points, copies or resets its fields: copying a
     /// part happens on every drag move out of the parts menu, so it must not go through reflection
@@ -165,6 +185,8 @@ public static class ObjectCopier
                 FieldKind.Reset => Expression.Default(ft),
                 FieldKind.Reference => Expression.Convert(Expression.Call(RemapMethod, Expression.Convert(field, typeof(object)), map), ft),
                 FieldKind.List => Expression.Call(CopyListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), field, map),
+                FieldKind.Dictionary => Expression.Call(CopyDictionaryMethod.MakeGenericMethod(ft.GetGenericArguments()), field, map),
+                FieldKind.HashSet => Expression.Call(CopyHashSetMethod.MakeGenericMethod(ft.GetGenericArguments()), field, map),
                 _ => Expression.Call(CopyArrayMethod.MakeGenericMethod(ft.GetElementType()!), field, map),
             };
             body.Add(Expression.Assign(field, value));
@@ -184,6 +206,8 @@ public static class ObjectCopier
     private static readonly MethodInfo RemapMethod = typeof(ObjectCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo CopyListMethod = typeof(ObjectCopier).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo CopyArrayMethod = typeof(ObjectCopier).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo CopyDictionaryMethod = typeof(ObjectCopier).GetMethod(nameof(CopyDictionary), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo CopyHashSetMethod = typeof(ObjectCopier).GetMethod(nameof(CopyHashSet), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private static void RepointByReflection(Component c, CopyMap map, FieldPlan[] plans)
     {
@@ -214,11 +238,17 @@ public static class ObjectCopier
                     }
                     plan.Field.SetValue(c, array);
                     break;
+                case FieldKind.Dictionary:
+                    plan.Field.SetValue(c, CopyDictionaryMethod.MakeGenericMethod(value.GetType().GetGenericArguments()).Invoke(null, [value, map]));
+                    break;
+                case FieldKind.HashSet:
+                    plan.Field.SetValue(c, CopyHashSetMethod.MakeGenericMethod(value.GetType().GetGenericArguments()).Invoke(null, [value, map]));
+                    break;
             }
         }
     }
 
-    private enum FieldKind { Reference, List, Array, Reset }
+    private enum FieldKind { Reference, List, Array, Dictionary, HashSet, Reset }
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind, object? Default = null);
 
@@ -234,10 +264,26 @@ public static class ObjectCopier
                 else if (typeof(Delegate).IsAssignableFrom(ft)) result.Add(new(f, FieldKind.Reset));
                 else if (ft.IsValueType || ft == typeof(string)) continue;
                 else if (ft.IsArray) result.Add(new(f, FieldKind.Array));
-                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) result.Add(new(f, FieldKind.List));
+                else if (IsGeneric(ft, typeof(List<>))) result.Add(new(f, FieldKind.List));
+                else if (IsGeneric(ft, typeof(Dictionary<,>))) result.Add(new(f, FieldKind.Dictionary));
+                else if (IsGeneric(ft, typeof(HashSet<>))) result.Add(new(f, FieldKind.HashSet));
+                else if (IsFrameworkCollection(ft))
+                    throw new NotSupportedException(
+                        $"{type.Name}.{f.Name} is a {ft.Name}, a collection that copies cannot copy: use a List, an array, a Dictionary or a HashSet, or mark the field [NotCopied].");
                 else result.Add(new(f, FieldKind.Reference));
             }
         }
         return result.ToArray();
     }
+
+    /// <summary>
+    /// A collection type of the runtime's collection libraries (a queue, a sorted set, an interface
+    /// such as IList). A type of the program's own that happens to be a collection is an object the
+    /// component refers to, like any other reference.
+    /// </summary>
+    private static bool IsFrameworkCollection(Type type) =>
+        typeof(IEnumerable).IsAssignableFrom(type)
+        && (type == typeof(IEnumerable) || type.Namespace is { } ns && ns.StartsWith("System.Collections", StringComparison.Ordinal));
+
+    private static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
 }

@@ -41,6 +41,9 @@ public sealed class InputState
     public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
+    /// <summary>Some key went down in this frame.</summary>
+    public bool AnyKeyPressed => keysPressed.Count > 0;
+
     internal void ClearEdges()
     {
         PointerPressed = PointerReleased = false;
@@ -68,6 +71,7 @@ public static class Input
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
     public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
     public static GamepadState Gamepad => State.Gamepad;
+    public static bool AnyKeyPressed => State.AnyKeyPressed;
 }
 
 /// <summary>Where a frame's input comes from: the devices, or a script in tests and demos.</summary>

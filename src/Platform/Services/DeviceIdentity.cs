@@ -23,12 +23,32 @@ public static class DeviceIdentity
             if (!IsWellFormed(id))
             {
                 id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-                AtomicFile.Write(path, id);
+                AtomicFile.Write(path, id, ownerOnly: true);
             }
+            else
+                KeepOwnerOnly(path);
             cachedFor = path;
             return cached = id;
         }
     }
+
+    /// <summary>The identifier is the account's only credential: a file made before this rule is narrowed too.</summary>
+    private static void KeepOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            if ((File.GetUnixFileMode(path) & ~ownerOnly) != 0) File.SetUnixFileMode(path, ownerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not this user's file: nothing to narrow.
+        }
+    }
+
+    /// <summary>What a log line may show of an identifier: enough to tell two apart, too little to sign in with.</summary>
+    public static string ShortForm(string id) => id.Length <= 6 ? "..." : id[..6] + "...";
 
     private static bool IsWellFormed(string id) => id.Length == 32 && id.All(Uri.IsHexDigit);
 }

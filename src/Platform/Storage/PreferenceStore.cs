@@ -123,6 +123,7 @@ public static class Preferences
 {
     private static PreferenceStore Store => PreferenceStore.Current ??= new PreferenceStore();
     public static bool HasKey(string key) => Store.HasKey(key);
+    public static IReadOnlyCollection<string> Keys => Store.Keys;
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

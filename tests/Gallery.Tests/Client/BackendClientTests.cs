@@ -120,9 +120,12 @@ public sealed class BackendClientTests
                 DisplayProperties = model,
             },
         }, ok, fail))).OnlyResult();
+        // A creator may not review their own item: another player does.
+        var voter = await gallery.NewPlayerAsync();
         (await Run<ReviewItemResponse>((ok, fail) => client.ReviewItem(new ReviewItemRequest
         {
-            Id = created.Id, Review = new ItemReview { Rating = 1 }, AuthenticationContext = context,
+            Id = created.Id, Review = new ItemReview { Rating = 1 },
+            AuthenticationContext = new AuthenticationContext { EntityId = voter.EntityId, SessionTicket = voter.Ticket },
         }, ok, fail))).OnlyResult();
         var page = (await Run<SearchItemsResponse>((ok, fail) => client.SearchItems(new SearchItemsRequest
         {

@@ -37,7 +37,8 @@ public abstract class ItemContract(StoreKind kind)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => gallery.NewPlayerAsync()));
-        var ids = await Task.WhenAll(players.Take(4).Select(p => gallery.CreateItemAsync(p)));
+        var creators = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => gallery.NewPlayerAsync()));
+        var ids = await Task.WhenAll(creators.Select(p => gallery.CreateItemAsync(p)));
 
         // Every player rates every item twice at once; each pair's second rating is a like.
         await Task.WhenAll(players.SelectMany(p => ids.Select(async id =>
@@ -98,12 +99,13 @@ public abstract class ItemContract(StoreKind kind)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var creator = await gallery.NewPlayerAsync();
+        var voter = await gallery.NewPlayerAsync();
         var id = await gallery.CreateItemAsync(creator);
-        await gallery.ReviewAsync(creator, id, 5);
+        await gallery.ReviewAsync(voter, id, 5);
 
         var first = await gallery.PostAsync("/catalog/items/delete", new JsonObject { ["Id"] = id }, creator);
         var second = await gallery.PostAsync("/catalog/items/delete", new JsonObject { ["Id"] = id }, creator);
-        var review = await gallery.PostAsync("/catalog/items/review", new JsonObject { ["Id"] = id, ["Review"] = new JsonObject { ["Rating"] = 1 } }, creator);
+        var review = await gallery.PostAsync("/catalog/items/review", new JsonObject { ["Id"] = id, ["Review"] = new JsonObject { ["Rating"] = 1 } }, voter);
 
         first.ShouldBeOk();
         Assert.Equal("{}", first.Json.ToJsonString());

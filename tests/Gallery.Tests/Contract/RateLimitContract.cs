@@ -35,7 +35,9 @@ public abstract class RateLimitContract(StoreKind kind)
         // A still clock: the quota must not refill while the test runs.
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
         var player = await gallery.NewPlayerAsync();
-        var id = await gallery.CreateItemAsync(player);
+        var creator = await gallery.NewPlayerAsync();
+        var id = await gallery.CreateItemAsync(creator);
+        (await gallery.PostAsync("/catalog/items/create", TestGallery.CreateBody(player), player)).ShouldBeOk();
         for (var i = 1; i < 30; i++)
             await gallery.ReviewAsync(player, id, i % 2 == 0 ? 5 : 1);
 

@@ -117,8 +117,9 @@ public abstract class RequestContract(StoreKind kind)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
+        var voter = await gallery.NewPlayerAsync();
         var id = await gallery.CreateItemAsync(player);
-        await gallery.ReviewAsync(player, id, 5);
+        await gallery.ReviewAsync(voter, id, 5);
 
         await gallery.RestartAsync();
         var (_, _, items) = await gallery.PageAsync(player, 10, null, null, null);

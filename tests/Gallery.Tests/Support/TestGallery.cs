@@ -38,13 +38,18 @@ public sealed class TestGallery : IAsyncDisposable
 
     public Uri BaseAddress => running.BaseAddress;
 
-    public static async Task<TestGallery> StartAsync(StoreKind kind, GalleryLimits? limits = null, TimeProvider? clock = null)
+    public static async Task<TestGallery> StartAsync(StoreKind kind, GalleryLimits? limits = null, TimeProvider? clock = null,
+        Func<GalleryOptions, GalleryOptions>? adjust = null)
     {
         var store = await TestStore.CreateAsync(kind);
-        return await StartOnAsync(store, ownsStore: true, limits, clock);
+        return await StartOnAsync(store, ownsStore: true, limits, clock, adjust);
     }
 
-    public static async Task<TestGallery> StartOnAsync(TestStore store, bool ownsStore, GalleryLimits? limits = null, TimeProvider? clock = null)
+    /// <summary>The secret every test instance on a shared store signs with, as an operator would set it.</summary>
+    public const string SharedTokenSecret = "tests-shared-token-secret-0123456789";
+
+    public static async Task<TestGallery> StartOnAsync(TestStore store, bool ownsStore, GalleryLimits? limits = null, TimeProvider? clock = null,
+        Func<GalleryOptions, GalleryOptions>? adjust = null)
     {
         var options = new GalleryOptions
         {
@@ -53,7 +58,10 @@ public sealed class TestGallery : IAsyncDisposable
             TitleId = "boltwork-test",
             Limits = limits ?? Generous,
             Clock = clock ?? TimeProvider.System,
+            TokenSecret = store.Database is null ? null : SharedTokenSecret,
         };
+        if (adjust is not null)
+            options = adjust(options);
         return new TestGallery(store, ownsStore, await GalleryServer.StartAsync(options), options);
     }
 

@@ -27,7 +27,9 @@ public sealed class AccountAuthenticationTests
         Assert.True(created.NewlyCreated);
         Assert.False(found.NewlyCreated);
         Assert.Equal(created.AuthenticationContext!.EntityId, found.AuthenticationContext!.EntityId);
-        Assert.Equal(2, DevLog.Lines.Count(l => l == "info Using custom device ID: " + DeviceIdentity.UniqueIdentifier));
+        Assert.Equal(2, DevLog.Lines.Count(l => l == "info Using custom device ID: " + DeviceIdentity.ShortForm(DeviceIdentity.UniqueIdentifier)));
+        // The identifier is the account's only credential: the log shows a prefix, never all of it.
+        Assert.DoesNotContain(DevLog.Lines, l => l.Contains(DeviceIdentity.UniqueIdentifier, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -49,7 +51,7 @@ public sealed class AccountAuthenticationTests
         Assert.Equal(
             [$"{AndroidClasses.PlayerActivity}.currentActivity", "activity.getContentResolver", $"{AndroidClasses.SecureSettings}.getString(resolver, android_id)"],
             bridge.Calls);
-        Assert.Contains("info Using Android Device ID: 9774d56d682e549c", DevLog.Lines);
+        Assert.Contains("info Using Android Device ID: 9774d5...", DevLog.Lines);
     }
 
     [Fact]
@@ -84,7 +86,7 @@ public sealed class AccountAuthenticationTests
         bed.RunFramesUntil(() => outcome.Count > 0);
 
         Assert.Single(outcome.Results);
-        Assert.Contains("info Using custom device ID: " + DeviceIdentity.UniqueIdentifier, DevLog.Lines);
+        Assert.Contains("info Using custom device ID: " + DeviceIdentity.ShortForm(DeviceIdentity.UniqueIdentifier), DevLog.Lines);
     }
 
     [Fact]
@@ -100,7 +102,7 @@ public sealed class AccountAuthenticationTests
         bed.RunFramesUntil(() => outcome.Count > 0);
 
         Assert.Single(outcome.Results);
-        Assert.Contains("info Using IOS Device ID: ios-vendor-id-0001", DevLog.Lines);
+        Assert.Contains("info Using IOS Device ID: ios-ve...", DevLog.Lines);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class ScriptedPlayerTests : IDisposable
         var ui = UiManager.Instance!;
         Assert.True(ui.questScoreDialog.Owner.ActiveSelf);
         Assert.False(ui.winMenu.ActiveSelf);
-        Assert.Matches("^[0-9]{1,2}s$", ui.questScoreDialog.timeText!.Text);
+        Assert.Matches("^[0-9]+s$", ui.questScoreDialog.timeText!.Text);
         Assert.Matches("^[0-9]+$", ui.questScoreDialog.scoreText!.Text);
         Assert.Equal("Quest1", Assert.Single(host.Events.Events, e => e.Name == "winLevel").Parameters["levelName"]);
     }

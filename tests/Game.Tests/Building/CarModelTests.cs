@@ -116,4 +116,50 @@ public sealed class CarModelTests : IDisposable
 
         Assert.Null(level.Builder.draggedObject);
     }
+
+    public static TheoryData<string, decimal[], Quaternion> StoredRotations => new()
+    {
+        { "zero, as the first stored form writes a missing one", [0m, 0m, 0m, 0m], Quaternion.Identity },
+        { "twice unit length", [0m, 1.4142136m, 0m, 1.4142136m], Euler.FromEuler(0, 90, 0) },
+        { "huge", [0m, 7e27m, 0m, 7e27m], Euler.FromEuler(0, 90, 0) },
+        { "rounded to hundredths", [0m, 0.71m, 0m, 0.71m], Euler.FromEuler(0, 90, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredRotations))]
+    public void A_stored_rotation_is_normalised_or_read_as_no_turn_and_stays_finite_after_driving(string what, decimal[] q, Quaternion expected)
+    {
+        var model = Model(Vector3.Zero, ("block", new Vector3(0, 0.5f, 0)));
+        model.items[0].rotation = new SavedQuaternion { x = q[0], y = q[1], z = q[2], w = q[3] };
+
+        level.Car.Load(model);
+
+        var part = level.Body.GetChild(0);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, part.LocalRotation)) > 0.9999f, $"{what}: {part.LocalRotation}");
+        Assert.Equal(1f, part.LocalRotation.Length(), 4);
+        level.Builder.EndBuild();
+        level.Frame(30);
+        Assert.True(float.IsFinite(level.Car.Node.Position.Length()), $"{what}: the car went to {level.Car.Node.Position}");
+        level.Builder.StartBuild();
+        var saved = level.Car.Save(); // throws on a part at NaN
+        Assert.Single(saved.items);
+    }
+
+    [Fact]
+    public void A_load_places_each_part_from_the_car_roots_position_and_turn()
+    {
+        // In the levels the root stands on the platform, and after a drive it has moved and turned.
+        level.Car.Node.SetPositionAndRotation(new Vector3(4, 0.4f, -3), Euler.FromEuler(0, 30, 0));
+        var turn = Euler.FromEuler(0, 90, 0);
+        var model = Model(new Vector3(0, 0.2f, 0), ("block", new Vector3(1, 0.5f, 2)));
+        model.items[0].rotation = new SavedQuaternion(turn);
+
+        level.Car.Load(model);
+
+        var part = level.Body.GetChild(0);
+        // The saved position is added to the root's position without turning it; the turn is the root's times the saved one.
+        Assert.True(Vector3.Distance(new Vector3(5, 0.9f, -1) + new Vector3(0, 0.2f, 0), part.Position) < 1e-4f, $"at {part.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(Euler.FromEuler(0, 30, 0) * turn, part.Rotation)) > 0.9999f);
+        Assert.Equal(new Vector3(0, 0.2f, 0), level.Body.LocalPosition);
+    }
 }

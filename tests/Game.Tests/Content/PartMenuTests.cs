@@ -85,4 +85,44 @@ public class PartMenuTests
         BuildMenu.ClampInsideCanvas(menu, canvas);
         Assert.Equal(new Vector2(expectedX, expectedY), menu.AnchoredPosition);
     }
+
+    [Fact]
+    public void TheBuildMenuGoesToTheCornerThatScoresBestWithHeightMeasuredUpwards()
+    {
+        using var t = new GameTestHost();
+        var cameraObject = new SceneObject("camera");
+        cameraObject.Node.Position = new Vector3(0, 0, -10);
+        cameraObject.AddComponent(new Camera { IsMain = true });
+        // A wide, shallow part high on the screen: counted upwards, its top corners weigh so little
+        // that the upper-left corner wins; counted downwards the lower-right one would.
+        var part = new SceneObject("part");
+        part.Node.Position = new Vector3(0, 2.5f, 0);
+        part.Node.LocalScale = new Vector3(2, 1, 1);
+        part.AddComponent<Renderer>();
+        var canvas = UiFactory.Canvas("ui");
+        var rect = UiFactory.Rect(canvas.Node, "menu", new Vector2(10, 10));
+        rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+        var menu = rect.Owner.AddComponent(new BuildMenu { target = part });
+        t.Frames(1);
+
+        menu.UpdatePosition();
+
+        var box = part.GetComponent<Renderer>()!.Bounds;
+        var upperLeft = box.Center + new Vector3(-box.Extents.X, box.Extents.Y, 0);
+        var expected = UiUtils.worldToUISpace(canvas, upperLeft);
+        Assert.Equal(expected.X, rect.Position.X, 2);
+        Assert.Equal(expected.Y, rect.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(new[] { 500f, 100f, 400f, 100f, 600f, 100f, 300f, 100f }, 2)] // the rightmost low corner
+    [InlineData(new[] { 500f, 600f, 400f, 100f, 300f, 100f, 200f, 100f }, 1)] // a high first corner scores low, so the next wins
+    [InlineData(new[] { 500f, 0f, 499f, 0f, 498f, 0f, 497f, 0f }, 0)]         // nothing further right
+    [InlineData(new[] { 500f, 100f, 480f, 100f, 0f, 0f, 0f, 0f }, 1)]        // plain x beats the stored score, not score against score
+    public void TheCornerChoiceComparesEachCandidatesXWithTheStoredScore(float[] xy, int expected)
+    {
+        var points = new Vector2[xy.Length / 2];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
+        Assert.Equal(expected, BuildMenu.ChooseCorner(points));
+    }
 }

@@ -154,4 +154,61 @@ public sealed class CameraControllerTests : IDisposable
         host.Frames();
         Assert.Equal(expected, camera.desiredDistance, 3);
     }
+
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(-60f)]
+    public void Orbit_TurnsTheYawWithThePointerByDistanceTimesPixelsTimesRate(float dx)
+    {
+        camera.AllowControls = true;
+        host.Input.MoveTo(640, 360).Press();
+        host.Frames();
+        float startYaw = camera.x;
+        float pitch = camera.y;
+        float d = Vector3.Distance(utils.ObjectUtils.CalculateCentre(car.Node), camera.Node.Position);
+
+        host.Input.MoveTo(640 + dx, 360);
+        host.Frames();
+
+        // Right of the press turns the yaw up (the camera swings round to the left of the car).
+        var expected = Euler.FromEuler(CameraController.ClampAngle(pitch, camera.yMinLimit, camera.yMaxLimit), startYaw + d * dx * camera.xSpeed, 0f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, camera.desiredRotation)) > 0.9999f,
+            $"yaw {camera.desiredRotation} against {expected}");
+    }
+
+    [Fact]
+    public void Camera_ClosesSevenTimesTheFrameOfItsDistanceGapAndThreeTimesTheFrameOfItsTurn()
+    {
+        float dt = 1f / 60f;
+        var centre = utils.ObjectUtils.CalculateCentre(car.Node);
+        float current = Vector3.Distance(centre, camera.Node.Position);
+        var start = camera.Node.Rotation;
+        camera.desiredDistance = current + 12f;
+        camera.desiredRotation = Euler.FromEuler(40f, 60f, 0f);
+
+        host.Frames();
+
+        float expectedDistance = current + 12f * 7f * dt;
+        Assert.Equal(expectedDistance, Vector3.Distance(centre, camera.Node.Position), 3);
+        var r = Quaternion.Lerp(start, camera.desiredRotation, 3f * dt);
+        var expectedPosition = centre + Vector3.Transform(new Vector3(0f, 0f, -expectedDistance), r);
+        Assert.True(Vector3.Distance(expectedPosition, camera.Node.Position) < 1e-3f, $"at {camera.Node.Position}, expected {expectedPosition}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0f, -0.4472f, 0.8944f)]   // lift 0.5 at 10 units a second
+    [InlineData(0f, 0f, 20f, 0f, -0.3304f, 0.9439f)]   // lift at its 0.35 floor
+    [InlineData(0f, 0f, 40f, 0f, -0.3304f, 0.9439f)]   // and no lower, however fast
+    [InlineData(0f, 5f, 5f, 0f, -0.5145f, 0.8575f)]    // rising is ignored
+    [InlineData(0f, -4f, 4f, 0f, -0.7636f, 0.6457f)]   // falling counts at half
+    [InlineData(3f, 0f, 0f, 0.8423f, -0.5391f, 0f)]
+    public void DriveMode_LooksAlongTravelFromAboveByTheLiftRule(float vx, float vy, float vz, float lx, float ly, float lz)
+    {
+        camera.driveMode = true;
+        tracker.velocityAverage3 = new Vector3(vx, vy, vz);
+        host.Frames();
+
+        var look = Vector3.Transform(Axis.Forward, camera.desiredRotation);
+        Assert.True(Vector3.Distance(new Vector3(lx, ly, lz), look) < 1e-3f, $"looks along {look}");
+    }
 }

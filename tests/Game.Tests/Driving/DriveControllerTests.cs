@@ -11,6 +11,12 @@ public sealed class DriveControllerTests : IDisposable
         public override float ForwardSpeed => Speed;
     }
 
+    private sealed class TorqueProbe : RigidBody
+    {
+        public readonly List<Vector3> Torques = new();
+        public override void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => Torques.Add(torque);
+    }
+
     private readonly DriveHost host = new();
     private readonly SceneObject car;
     private readonly DriveController drive;
@@ -120,5 +126,34 @@ public sealed class DriveControllerTests : IDisposable
         host.Frames();
         Assert.False(a.flame.ActiveSelf);
         Assert.False(b.flame.ActiveSelf);
+    }
+
+    private TorqueProbe AddHingedWheel(List<HingeJoint> list, Vector3 axis)
+    {
+        var wheel = new SceneObject("hinged wheel");
+        var body = wheel.AddComponent<TorqueProbe>();
+        wheel.AddComponent(new WheelMotorProperties { power = 100f, maxSpeed = 12f });
+        list.Add(wheel.AddComponent(new HingeJoint { Axis = axis }));
+        return body;
+    }
+
+    [Theory]
+    [InlineData(true, 0.8f, 0.3f, -50f, 110f)]  // right side turns -(t - s), left side t + s, times the power
+    [InlineData(true, 0.5f, -0.5f, -100f, 0f)]
+    [InlineData(false, 1f, 1f, 0f, 0f)]         // disabled: no torque
+    public void HingedWheels_AreDrivenAboutTheirAxlesBySideAndStick(bool enabled, float throttle, float steer, float right, float left)
+    {
+        var rightWheel = AddHingedWheel(drive.rightThrottleWheels, Axis.Right);
+        var leftWheel = AddHingedWheel(drive.leftThrottleWheels, Axis.Right);
+        drive.driveEnabled = enabled;
+        input.throttle = throttle;
+        input.steer = steer;
+
+        host.Frames();
+
+        Assert.Equal(new Vector3(right, 0f, 0f), rightWheel.Torques.Last());
+        Assert.Equal(new Vector3(left, 0f, 0f), leftWheel.Torques.Last());
+        Assert.Equal(12f, rightWheel.MaxAngularVelocity);
+        Assert.Equal(12f, leftWheel.MaxAngularVelocity);
     }
 }

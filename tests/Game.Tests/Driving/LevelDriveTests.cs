@@ -140,4 +140,57 @@ public sealed class LevelDriveTests : IDisposable
         host.Host.RunSeconds(1f);
         Assert.True(car.GetComponent<VehicleController>()!.ForwardSpeed > 3f);
     }
+
+    [Fact]
+    public void AQuickRetryAfterADriveStartsTheNextDriveLookingDownTheRoad()
+    {
+        StartDriving();
+        host.Input.Hold(Key.Up);
+        host.Host.RunSeconds(3f);
+        host.Input.Let(Key.Up);
+        Assert.True(ObjectUtils.CalculateCentre(car.Node).Z > 10f);
+
+        // Back to the platform and off again at once: the jump back is the game's move, not driving.
+        game.StartBuildMode();
+        host.Frames();
+        var tracker = car.GetComponent<SpeedTracker>()!;
+        Assert.True(tracker.velocityAverage3.Length() < 0.4f, $"slow average {tracker.velocityAverage3} after the restore");
+        StartDriving();
+
+        var camera = SceneQuery.First<CameraController>()!;
+        Assert.True(tracker.velocityAverage3.Z > -0.1f, $"slow average {tracker.velocityAverage3} at Go");
+        Assert.True(Vector3.Transform(Axis.Forward, camera.desiredRotation).Z > 0.5f, "the camera looks away from the road");
+        Assert.True(camera.Node.Forward.Z > 0.5f, $"camera forward {camera.Node.Forward}");
+    }
+
+    [Theory]
+    [InlineData("recover")]
+    [InlineData("load")]
+    public void AMoveByTheGameIsNotTakenForDriving(string move)
+    {
+        StartDriving();
+        host.Input.Hold(Key.Up);
+        host.Host.RunSeconds(2f);
+        host.Input.Let(Key.Up);
+        var tracker = car.GetComponent<SpeedTracker>()!;
+        Assert.True(tracker.velocityAverage3.Z > 1f);
+
+        if (move == "recover")
+        {
+            car.Node.SetPositionAndRotation(car.Node.Position + new Vector3(0f, 2.5f, -30f), Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI));
+            car.GetComponent<CarRecovery>()!.Recover();
+        }
+        else
+        {
+            var model = car.Save();
+            model.position = new carsave.SavedVector(new Vector3(0f, 0f, 3f)); // the body stands elsewhere
+            game.StartBuildMode();
+            host.Frames();
+            car.Load(model);
+        }
+
+        Assert.Equal(Vector3.Zero, tracker.velocityAverage3);
+        Assert.Equal(0f, tracker.speed);
+        Assert.Equal(ObjectUtils.CalculateCentre(car.Node), tracker.previousPosition);
+    }
 }

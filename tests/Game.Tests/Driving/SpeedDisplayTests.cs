@@ -82,4 +82,35 @@ public sealed class SpeedDisplayTests : IDisposable
         Assert.Equal(7.4f, label.GetComponent<UIDigitalValue>()!.value);
         Assert.Equal("7", text.Text);
     }
+
+    [Fact]
+    public void SmallChange_ShowsAtTheFirstFramePastHalfASecond()
+    {
+        var label = new SceneObject("speed").AddComponent<UIDigitalValue>();
+        label.value = 10f;
+        host.Frames();
+        label.value = 10.1f;
+        host.Frames(24); // 0.48 s
+        Assert.Equal("10", label.Text);
+        host.Frames(2);  // 0.52 s
+        Assert.Equal(10.1f, label.lastValue);
+    }
+
+    [Fact]
+    public void Tracker_MovesTheQuickAverageHalfwayAndTheSlowOneAHundredthTowardsEachMeasurement()
+    {
+        var car = new SceneObject("car");
+        new SceneObject("part", car.Node).AddComponent<Item>();
+        var tracker = car.AddComponent<SpeedTracker>();
+        host.Frames();
+        // One step measures 10 units a second along z: the centre stands 10 × dt ahead of where it was.
+        tracker.previousPosition = utils.ObjectUtils.CalculateCentre(car.Node) - new Vector3(0f, 0f, 10f * 0.02f);
+        tracker.velocity = tracker.velocityAverage3 = Vector3.Zero;
+
+        host.Frames();
+
+        Assert.Equal(5f, tracker.velocity.Z, 3);
+        Assert.Equal(5f, tracker.speed, 3);
+        Assert.Equal(0.1f, tracker.velocityAverage3.Z, 4);
+    }
 }

@@ -198,6 +198,53 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
+    public void The_quest_clock_stands_still_while_the_game_is_paused()
+    {
+        var level = TestLevel.Create(countdown: false, quest: true);
+        host.Frames(1);
+        level.Manager.StartDriveMode();
+        now += TimeSpan.FromSeconds(2);
+        host.Frames(1);
+        GameTime.TimeScale = 0f; // a pausing hint is up
+        host.Frames(1);
+        now += TimeSpan.FromSeconds(30);
+        host.Frames(1);
+        Assert.Equal(2.0, level.Manager.PlayTime.TotalSeconds, 3);
+        GameTime.TimeScale = 1f;
+        host.Frames(1);
+        now += TimeSpan.FromSeconds(1);
+        level.CarPartEntersGoal();
+
+        Assert.Equal("3s", level.Dialog.timeText.Text);
+    }
+
+    [Fact]
+    public void A_pause_that_begins_with_the_drive_is_not_counted()
+    {
+        var level = TestLevel.Create(countdown: false, quest: true);
+        host.Frames(1);
+        GameEvents.StartDrive += PauseAsTheStickHintDoes;
+        try
+        {
+            level.Manager.StartDriveMode();
+            now += TimeSpan.FromSeconds(20);
+            host.Frames(1);
+            GameTime.TimeScale = 1f;
+            host.Frames(1);
+            now += TimeSpan.FromSeconds(4);
+            level.CarPartEntersGoal();
+        }
+        finally
+        {
+            GameEvents.StartDrive -= PauseAsTheStickHintDoes;
+        }
+
+        Assert.Equal("4s", level.Dialog.timeText.Text);
+    }
+
+    private static void PauseAsTheStickHintDoes() => GameTime.TimeScale = 0f;
+
+    [Fact]
     public void Instance_is_searched_afresh()
     {
         Assert.Null(GameManager.Instance);

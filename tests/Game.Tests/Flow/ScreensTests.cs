@@ -10,13 +10,13 @@ public sealed class ScreensTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(75.0, "15s", "200")]
+    [InlineData(75.0, "75s", "200")]
     [InlineData(59.9, "59s", "250")]
-    [InlineData(60.0, "0s", "250")]
+    [InlineData(60.0, "60s", "250")]
     [InlineData(1.5, "1s", "10000")]
-    [InlineData(3661.0, "1s", "4")]
+    [InlineData(3661.0, "3661s", "4")]
     [InlineData(0.001, "0s", "15000000")]
-    public void The_quest_dialog_shows_the_seconds_within_the_minute_and_the_rounded_score(double seconds, string time, string score)
+    public void The_quest_dialog_shows_the_runs_whole_seconds_and_the_rounded_score(double seconds, string time, string score)
     {
         var level = TestLevel.Create();
         level.Dialog.Show(GameStats.ForPlayTime(TimeSpan.FromSeconds(seconds)));

@@ -1,4 +1,5 @@
 using Boltwork.Game.Tests.Models;
+using Boltwork.Game.Tests.Persistence;
 using Boltwork.Platform;
 using Boltwork.Platform.Backend;
 
@@ -169,6 +170,32 @@ public sealed class GalleryListingTests
 
         Assert.Equal(["a", "b"], bed.GalleryRow());
         Assert.Contains("info Model version not supported.", DevLog.Lines);
+        Assert.False(bed.Manager.isGalleryActionInProgress);
+    }
+
+    [Fact]
+    public void APageOfHostileItemsIsRefusedItemByItemWithAWarningAndBuildsNoPartOfThem()
+    {
+        using var bed = new ModelsBed();
+        var kinds = HostileModelTexts.All().Select(row => (string)row[1]).ToList();
+        var items = new List<CatalogItem>();
+        for (int i = 0; i < 28; i++)
+        {
+            var hostile = Item("hostile-" + i);
+            hostile.DisplayProperties = BackendJson.ParseObject(kinds[i % kinds.Count]);
+            items.Add(hostile);
+        }
+        items.Insert(14, Item("good"));
+        bed.Fake.Pages.Enqueue(ModelsBed.Page(null, items.ToArray()));
+
+        bed.Manager.LoadGalleryModels();
+        bed.Settle();
+
+        Assert.Equal(["good"], bed.GalleryRow());
+        for (int i = 0; i < 28; i++)
+            Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains($"Gallery item hostile-{i} could not be read"));
+        var tile = Assert.Single(bed.GalleryTiles());
+        Assert.Equal(2, tile.modelTransform!.ChildCount);
         Assert.False(bed.Manager.isGalleryActionInProgress);
     }
 

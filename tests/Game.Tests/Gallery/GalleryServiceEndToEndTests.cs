@@ -48,8 +48,8 @@ public sealed class GalleryServiceEndToEndTests
             Assert.Equal("0", tile.likesCountText!.Text);
             Assert.Equal(0, bed.Events.Events.Count(e => e.Name.StartsWith("error", StringComparison.Ordinal)));
 
-            manager.LikeItem(tile.modelInfo.galleryItemId!);
-            RunUntil(bed, () => bed.Events.Count("voteSubmitted") == 1, "the vote");
+            // Another player likes it: a creator may not review their own car.
+            await LikeAsAnotherPlayerAsync(gallery.BaseAddress, tile.modelInfo.galleryItemId!);
 
             manager.LoadMyGalleryModels(true);
             RunUntil(bed, () => !manager.isGalleryActionInProgress && bed.GalleryTiles().Count == 1 && bed.GalleryTiles()[0] != tile, "the listing of the player's own models");
@@ -57,11 +57,30 @@ public sealed class GalleryServiceEndToEndTests
             Assert.Equal(tile.modelInfo.galleryItemId, mine.modelInfo!.galleryItemId);
             Assert.Equal(("1", "0"), (mine.likesCountText!.Text, mine.dislikesCountText!.Text));
             Assert.Equal(0, bed.Events.Events.Count(e => e.Name.StartsWith("error", StringComparison.Ordinal)));
+
+            manager.LikeItem(mine.modelInfo.galleryItemId!);
+            RunUntil(bed, () => bed.Events.Count("errorRateGalleryModel") == 1, "the refusal of a like of one's own car");
+            Assert.Equal(0, bed.Events.Count("voteSubmitted"));
         }
         finally
         {
             await gallery.DisposeAsync();
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    static async Task LikeAsAnotherPlayerAsync(Uri service, string itemId)
+    {
+        using var http = new HttpClient { BaseAddress = service };
+        using var login = await http.PostAsync("auth/login", new StringContent(
+            $$"""{"TitleId":"{{TitleId}}","CreateAccount":true,"CustomId":"another-player-0001"}""", System.Text.Encoding.UTF8, "application/json"));
+        var ticket = (string)System.Text.Json.Nodes.JsonNode.Parse(await login.Content.ReadAsStringAsync())!["SessionTicket"]!;
+        using var review = new HttpRequestMessage(HttpMethod.Post, "catalog/items/review")
+        {
+            Content = new StringContent($$$"""{"Id":"{{{itemId}}}","Review":{"Rating":5}}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        review.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", ticket);
+        using var answer = await http.SendAsync(review);
+        Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
     }
 }

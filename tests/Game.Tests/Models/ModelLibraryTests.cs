@@ -124,6 +124,39 @@ public sealed class ModelLibraryTests
         Assert.Equal(1, Preferences.GetInt(Count));
     }
 
+    public static TheoryData<string, int[]> DamagedCounts => new()
+    {
+        { "2147483647", [0, 1] },
+        { "-1", [0, 1] },
+        { "lots", [0, 1] },
+        { "0", [0, 1] },
+        { "1", [0, 1] },
+        { "3", [0, 2, 5] }, // keys with gaps
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCounts))]
+    public void ADamagedCountReadsTheModelsThatExistAndTheNextSaveOverwritesNone(string count, int[] keys)
+    {
+        using var bed = new ModelsBed(seedStore: () =>
+        {
+            if (int.TryParse(count, out var n)) Preferences.SetInt(Count, n);
+            else Preferences.SetString(Count, count);
+            foreach (var k in keys) Preferences.SetString(Key(k), Stored(ModelsBed.Model("m" + k, "block")));
+        });
+        var expected = keys.Select(k => "m" + k).ToArray();
+
+        Assert.Equal(expected, bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(expected.Length, bed.SavedTiles().Count);
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains("count"));
+
+        bed.Manager.SaveModel(ModelsBed.Model("new", "block"));
+
+        Assert.Equal(expected.Length + 1, Preferences.GetInt(Count));
+        Assert.Equal([.. expected, "new"], Enumerable.Range(0, expected.Length + 1).Select(StoredId));
+        Assert.False(Preferences.HasKey(Key(expected.Length + 1)));
+    }
+
     [Fact]
     public void SaveButtonSavesTheCarOnThePlatform()
     {
@@ -139,6 +172,51 @@ public sealed class ModelLibraryTests
         Assert.Equal(["block", "wheel"], saved.items.Select(i => i.itemId));
         Assert.Equal(saved.id, StoredId(0));
         Assert.Single(bed.SavedTiles());
+    }
+
+    [Fact]
+    public void ACarThatCannotBeStoredIsNotSavedAndThePlayerIsTold()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.SaveModel(ModelsBed.Model("kept", "block"));
+        var part = bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+        part.Node.LocalPosition = new Vector3(float.NaN, 0.5f, 0); // as a car that physics threw off
+
+        bed.Models.View.Show(animated: false);
+        bed.Models.SaveButton.Press();
+        bed.Frame();
+
+        var popup = bed.TopPopup();
+        Assert.NotNull(popup);
+        Assert.Equal(Popups.InformationPopup, popup!.PopupName);
+        Assert.Equal(ModelsManager.SaveFailedText, popup.Texts[0].Text);
+        Assert.Equal(1, Preferences.GetInt(Count));
+        Assert.Equal(["kept"], bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(1, bed.Events.Count("saveModel"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void AModelWithoutAnIdIsDeletedFromItsOwnTile(int pressed)
+    {
+        using var bed = new ModelsBed();
+        var first = ModelsBed.Model(null!, "block");
+        var second = ModelsBed.Model(null!, "block", "wheel");
+        bed.Manager.SaveModel(first);
+        bed.Manager.SaveModel(second);
+        var tile = bed.SavedTiles()[pressed];
+
+        tile.RemoveModel();
+        bed.TopPopup()!.Buttons[0].Press();
+        bed.Frame();
+
+        var kept = pressed == 0 ? second : first;
+        Assert.Same(kept, Assert.Single(bed.Manager.savedModelsData));
+        Assert.Same(kept, Assert.Single(bed.SavedTiles()).modelInfo!.modelData);
+        Assert.Equal(1, Preferences.GetInt(Count));
+        Assert.Equal(kept.items.Count, ModelSerializer.DeserializeModel(Preferences.GetString(Key(0))).items.Count);
+        Assert.False(Preferences.HasKey(Key(1)));
     }
 
     [Fact]

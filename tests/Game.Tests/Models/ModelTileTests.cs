@@ -69,6 +69,22 @@ public sealed class ModelTileTests
         Assert.Equal("Ada", tile.CreatorNameText.Text);
     }
 
+    [Theory]
+    [InlineData(null, "as made")]  // a local model: the labels stay as the template made them
+    [InlineData("item-1", "5")]
+    public void VoteCountsAreWrittenOnGalleryTilesOnly(string? galleryItemId, string likes)
+    {
+        using var t = new GameTestHost();
+        var tile = new SceneObject("tile").AddComponent<ModelSelector>();
+        tile.likesCountText = new SceneObject("likes", tile.Node).AddComponent(new Label { Text = "as made" });
+        tile.dislikesCountText = new SceneObject("dislikes", tile.Node).AddComponent(new Label { Text = "as made" });
+
+        tile.LoadModelSelector(new ModelInfo { modelData = ModelsBed.Model("m", "block"), galleryItemId = galleryItemId, likes = 5 });
+
+        Assert.Equal(likes, tile.likesCountText.Text);
+        Assert.Equal(galleryItemId == null ? "as made" : "0", tile.dislikesCountText.Text);
+    }
+
     [Fact]
     public void APartKindTheLevelLacksIsLeftOutOfThePictureWithAWarning()
     {
@@ -78,6 +94,28 @@ public sealed class ModelTileTests
         var tile = Assert.Single(bed.SavedTiles());
         Assert.Equal(1, tile.modelTransform!.ChildCount);
         Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains("'rocket'"));
+    }
+
+    [Fact]
+    public void AStoredRotationThatIsZeroOrHugeGivesAPictureOfFinitePieces()
+    {
+        using var bed = new ModelsBed();
+        var model = ModelsBed.Model("m", "block", "block", "wheel");
+        model.items[0].rotation = new SavedQuaternion(); // zero, as the first stored form writes a missing one
+        model.items[1].rotation = new SavedQuaternion { y = 7e27m, w = 7e27m };
+        model.items[2].rotation = new SavedQuaternion { y = 2m, w = 2m };
+
+        bed.Manager.AddSavedModelSelector(model);
+
+        var tile = Assert.Single(bed.SavedTiles());
+        var pieces = tile.modelTransform!.Children;
+        Assert.Equal(3, pieces.Count);
+        Assert.Equal(Quaternion.Identity, pieces[0].LocalRotation);
+        var quarter = Euler.FromEuler(0, 90, 0);
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, pieces[1].LocalRotation)) > 0.9999f, $"{pieces[1].LocalRotation}");
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, pieces[2].LocalRotation)) > 0.9999f, $"{pieces[2].LocalRotation}");
+        var box = ModelDisplay.BoundsOf(tile.modelTransform);
+        Assert.True(float.IsFinite(box.Center.Length() + box.Extents.Length()), $"box {box.Center} {box.Extents}");
     }
 
     [Fact]

@@ -17,6 +17,13 @@ public class BadStoredTextTests
         return Convert.ToBase64String(bytes[..(bytes.Length / 2)]);
     }
 
+    /// <summary>The packed model with its last <paramref name="cut"/> bytes taken off and <paramref name="extra"/> put after it.</summary>
+    private static string Reshaped(int cut, params byte[] extra)
+    {
+        var bytes = Convert.FromBase64String(StringCompressor.CompressString(INNER));
+        return Convert.ToBase64String([.. bytes[..^cut], .. extra]);
+    }
+
     private static string WithGarbageAfterPrefix()
     {
         var bytes = new byte[40];
@@ -28,6 +35,10 @@ public class BadStoredTextTests
     public static TheoryData<string, string> CorruptPackedTexts => new()
     {
         { "gzip cut in half", TruncatedGzip() },
+        { "gzip without its trailer", Reshaped(8) },
+        { "gzip with half its trailer", Reshaped(4) },
+        { "gzip with bytes after its trailer", Reshaped(0, 1, 2, 3) },
+        { "gzip with zeros after its trailer", Reshaped(0, new byte[12]) },
         { "declares 2,000,000,000 bytes", StoredTextReader.Pack(innerBytes, 2_000_000_000) },
         { "declares just over the ceiling", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES + 1) },
         { "declares the ceiling, holds a little", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES) },
@@ -133,5 +144,56 @@ public class BadStoredTextTests
     public void CurrentFormWithoutPackedModel_FailsAsInvalidData(string stored)
     {
         Assert.Throws<InvalidDataException>(() => ModelSerializer.DeserializeModel(stored));
+    }
+}
+
+public class SharedModelLimitTests
+{
+    public static TheoryData<string, string> Hostile => HostileModelTexts.All();
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void AModelFromOutsideBeyondTheLimitsOrWithoutPartsIsRefusedAsInvalidData(string why, string text)
+    {
+        var raised = Record.Exception(() => ModelSerializer.DeserializeSharedModel(text));
+
+        Assert.True(raised is InvalidDataException, $"{why}: {raised?.GetType().Name ?? "no error"}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(500)]
+    public void AModelFromOutsideWithinTheLimitsIsRead(int parts)
+    {
+        Assert.Equal(parts, ModelSerializer.DeserializeSharedModel(HostileModelTexts.Packed(parts)).items.Count);
+    }
+
+    [Fact]
+    public void ThePlayersOwnStoredModelsAreReadWithoutTheseLimits()
+    {
+        Assert.Equal(600, ModelSerializer.DeserializeModel(HostileModelTexts.Packed(600)).items.Count);
+        Assert.Empty(ModelSerializer.DeserializeModel("{}").items);
+    }
+}
+
+public class PartCountTests
+{
+    /// <summary>A model of blocks whose ids hold quotes, braces and brackets, which the count must pass over.</summary>
+    private static string Tricky(int parts)
+    {
+        var model = new ModelData { version = 3, id = "{[\"" };
+        for (int i = 0; i < parts; i++) model.items.Add(new SavedItem { itemId = "b\"{[}]\\", position = new SavedVector(), rotation = new SavedQuaternion { w = 1 } });
+        return ModelSerializer.SerializeModel(model);
+    }
+
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(501, false)]
+    public void PartsAreCountedPastBracesAndQuotesInsideTexts(int parts, bool read)
+    {
+        var raised = Record.Exception(() => ModelSerializer.DeserializeSharedModel(Tricky(parts)));
+
+        Assert.Equal(read, raised == null);
+        if (!read) Assert.IsType<InvalidDataException>(raised);
     }
 }

@@ -75,6 +75,22 @@ public class TutorialTests
     }
 
     [Fact]
+    public void AWheelOnAnInactivePartDoesNotCountTowardsTheDriveHint()
+    {
+        using var t = new GameTestHost();
+        var rig = Build();
+        for (int i = 0; i < 3; i++) new SceneObject("wheel", rig.Body).AddComponent<WheelMotorProperties>();
+        var hidden = new SceneObject("hidden wheel", rig.Body);
+        hidden.AddComponent<WheelMotorProperties>();
+        hidden.SetActive(false);
+
+        GameEvents.InvokePlaceCarPart();
+
+        Assert.False(rig.Views["drive"].IsVisible);
+        Assert.Equal(0, Preferences.GetInt(TutorialManager.StartDriveKey));
+    }
+
+    [Fact]
     public void ThePickHintComesTwoSecondsLaterAndWaitsWhilePaused()
     {
         using var t = new GameTestHost(0.25f);
@@ -92,8 +108,11 @@ public class TutorialTests
         Assert.True(rig.Views["modify"].IsVisible);
     }
 
-    [Fact]
-    public void APausingHintStopsTimeUntilATapClosesIt()
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("space")]
+    [InlineData("w")]
+    public void APausingHintStopsTimeUntilATapOrAKeyClosesIt(string close)
     {
         using var t = new GameTestHost();
         var rig = Build(pausing: true);
@@ -101,7 +120,8 @@ public class TutorialTests
         Assert.Equal(0f, GameTime.TimeScale);
         t.Frames(30);
         Assert.True(rig.Views["stick"].IsVisible);
-        t.Input.Tap();
+        if (close == "tap") t.Input.Tap();
+        else t.Input.Hold(close == "space" ? Key.Space : Key.W);
         t.Frames(30);
         Assert.False(rig.Views["stick"].IsVisible);
         Assert.Equal(1f, GameTime.TimeScale);
@@ -116,5 +136,32 @@ public class TutorialTests
         t.Frames(3);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.All(rig.Views.Values, v => Assert.False(v.IsVisible));
+    }
+
+    [Theory]
+    [InlineData("placeItem", 0, true)]
+    [InlineData("placeItem", 1, false)]
+    [InlineData("pickItem", 0, true)]
+    [InlineData("pickItem", 1, false)]
+    [InlineData("driveController", 0, true)]
+    [InlineData("driveController", 1, false)]
+    [InlineData("driveController", 7, false)] // anything but 0 counts as seen
+    public void EachHintShowsOnlyWhileItsKeyIsZeroAndThenSetsIt(string hint, int stored, bool shown)
+    {
+        using var t = new GameTestHost();
+        var rig = Build();
+        var (key, view, raise) = hint switch
+        {
+            "placeItem" => (TutorialManager.PlaceItemKey, "place", (Action)GameEvents.InvokeOpenBuildMenu),
+            "pickItem" => (TutorialManager.PickItemKey, "pick", () => GameEvents.InvokeItemAvailableToPick(new SceneObject("pick").AddComponent(new Pickable()))),
+            _ => (TutorialManager.DriveControllerKey, "stick", (Action)GameEvents.InvokeStartDrive),
+        };
+        Preferences.SetInt(key, stored);
+
+        raise();
+
+        Assert.Equal(shown, rig.Views[view].IsVisible);
+        Assert.Equal(shown ? 1 : stored, Preferences.GetInt(key));
+        Assert.All(rig.Views.Where(v => v.Key != view), v => Assert.False(v.Value.IsVisible));
     }
 }

@@ -67,4 +67,49 @@ public class StoreTests
             Assert.Equal(StoreCrashChild.Payload(counter), store.GetString("payload"));
         }
     }
+
+    [Fact]
+    public void SavesAtTheSameTimeEachWriteTheirOwnTemporaryFileAndLeaveOneWholeContent()
+    {
+        var folder = Directory.CreateTempSubdirectory("boltwork-atomic-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "store.json");
+            var contents = Enumerable.Range(0, 8).Select(i => new string((char)('a' + i), 20_000)).ToArray();
+            var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+            var threads = contents.Select(text => new Thread(() =>
+            {
+                for (int n = 0; n < 25; n++)
+                {
+                    try { AtomicFile.Write(path, text); }
+                    catch (Exception e) { failures.Add(e); }
+                }
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+
+            Assert.Empty(failures);
+            Assert.Contains(File.ReadAllText(path), contents);
+            Assert.Equal(["store.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AFolderCanBeFlushedAndAMissingOneReportsFailure()
+    {
+        var folder = Directory.CreateTempSubdirectory("boltwork-atomic-").FullName;
+        try
+        {
+            Assert.True(AtomicFile.FlushDirectory(folder));
+            Assert.Equal(OperatingSystem.IsWindows(), AtomicFile.FlushDirectory(Path.Combine(folder, "missing")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -37,8 +37,8 @@ public static class ModelsScreen
         p.CopyButton = ShareButton(panel.Node, "copy code", "Copy code", -510, 130, "Put your car on the clipboard as a code (Ctrl+C)");
         p.PasteButton = ShareButton(panel.Node, "paste code", "Paste code", -370, 130, "Load a car from a code on the clipboard (Ctrl+V); dropping a car file on the window works too");
         p.ExportButton = ShareButton(panel.Node, "export", "Export", -250, 110, "Save your car as a file to share");
-        p.SaveButton = ScreenKit.Button(panel.Node, "save", "Save car", new Vector2(160, 48), () => { }, UiTheme.Good, 22).At(ScreenKit.TopRight, new Vector2(-80, -10), new Vector2(160, 48));
-        p.CloseButton = ScreenKit.Button(panel.Node, "close", "X", new Vector2(48, 48), () => p.View.Hide(), UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-16, -10), new Vector2(48, 48));
+        p.SaveButton = ScreenKit.Button(panel.Node, "save", "Save car", new Vector2(160, 48), () => { }, UiTheme.Good, 22, IconKind.Save).At(ScreenKit.TopRight, new Vector2(-80, -10), new Vector2(160, 48));
+        p.CloseButton = ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => p.View.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-16, -10), new Vector2(48, 48));
         p.SaveButton.onClick.RemoveAllListeners();
 
         var (scroll, content) = ModelTileKit.Row(panel.Node, "tiles", ModelTileKit.TileSize.Y + 20);

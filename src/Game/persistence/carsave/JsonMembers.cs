@@ -134,6 +134,44 @@ internal static class JsonMembers
         }
     }
 
+    /// <summary>
+    /// Counts the objects inside the arrays that are members of the top-level object (in a model,
+    /// its "items") without building any of them, and refuses the text when there are more than
+    /// <paramref name="maxCount"/>. A plain pass over the bytes that only follows strings and
+    /// nesting, many times cheaper than reading the parts, so a model of too many parts costs next
+    /// to nothing to refuse; whether the text is proper JSON is left to the reader that follows.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The arrays hold more than <paramref name="maxCount"/> objects.</exception>
+    public static void RequireItemsAtMost(ReadOnlySpan<byte> json, int maxCount)
+    {
+        int depth = 0;
+        int count = 0;
+        bool inArrayMember = false;
+        for (int i = 0; i < json.Length; i++)
+        {
+            byte b = json[i];
+            switch (b)
+            {
+                case (byte)'"':
+                    // Skip the string, escapes included.
+                    for (i++; i < json.Length && json[i] != (byte)'"'; i++)
+                        if (json[i] == (byte)'\\') i++;
+                    break;
+                case (byte)'{':
+                case (byte)'[':
+                    depth++;
+                    if (depth == 2) inArrayMember = b == (byte)'[';
+                    else if (depth == 3 && inArrayMember && b == (byte)'{' && ++count > maxCount)
+                        throw new InvalidDataException($"The model holds more than {maxCount} parts.");
+                    break;
+                case (byte)'}':
+                case (byte)']':
+                    depth--;
+                    break;
+            }
+        }
+    }
+
     /// <summary>Reads one element of an array; the reader stands on the element's first token.</summary>
     public delegate T ElementReader<T>(ref Utf8JsonReader reader);
 
@@ -141,7 +179,7 @@ internal static class JsonMembers
     /// Reads an array of objects with <paramref name="readElement"/>; a JSON null reads as an empty
     /// list (an empty model, not a missing one), an element that is not an object is an error.
     /// </summary>
-    public static List<T> ReadObjectArray<T>(ref Utf8JsonReader reader, ElementReader<T> readElement)
+    public static List<T> ReadObjectArray<T>(ref Utf8JsonReader reader, ElementReader<T> readElement, int maxCount = int.MaxValue)
     {
         var elements = new List<T>();
         if (!StartArray(ref reader)) return elements;
@@ -151,6 +189,8 @@ internal static class JsonMembers
             if (reader.TokenType == JsonTokenType.EndArray) return elements;
             if (reader.TokenType != JsonTokenType.StartObject)
                 throw new JsonException($"Expected an item object but found {reader.TokenType}.");
+            if (elements.Count == maxCount)
+                throw new InvalidDataException($"The model holds more than {maxCount} parts.");
             elements.Add(readElement(ref reader));
         }
     }

@@ -37,8 +37,9 @@ internal static class ModelJsonReader
         return saved;
     }
 
-    public static ModelData ReadModel(ReadOnlySpan<byte> json)
+    public static ModelData ReadModel(ReadOnlySpan<byte> json, int maxParts = int.MaxValue)
     {
+        if (maxParts != int.MaxValue) RequireItemsAtMost(json, maxParts);
         var reader = new Utf8JsonReader(json);
         var model = new ModelData();
         RequireObject(ref reader);
@@ -58,7 +59,7 @@ internal static class ModelJsonReader
             }
             else if (reader.ValueTextEquals("items"u8))
             {
-                model.items = ReadObjectArray(ref reader, ReadItem);
+                model.items = ReadObjectArray(ref reader, ReadItem, maxParts);
             }
             else
             {

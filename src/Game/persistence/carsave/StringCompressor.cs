@@ -23,6 +23,9 @@ public static class StringCompressor
 
     private const int PREFIX_BYTES = 4;
 
+    /// <summary>A gzip stream ends with the CRC-32 of its content and the content's length, 4 bytes each.</summary>
+    private const int TRAILER_BYTES = 8;
+
     /// <summary>Never allocated up front beyond this; a larger declared text grows as it inflates.</summary>
     private const int MAX_INITIAL_BUFFER_BYTES = 1024 * 1024;
 
@@ -36,8 +39,9 @@ public static class StringCompressor
     /// <exception cref="FormatException">The text is not Base64.</exception>
     /// <exception cref="InvalidDataException">
     /// The bytes are too short for the prefix, the prefix is negative or above
-    /// <see cref="MAX_TEXT_BYTES"/>, the gzip stream is corrupt, or it inflates to fewer or more bytes
-    /// than the prefix declares.
+    /// <see cref="MAX_TEXT_BYTES"/>, the gzip stream is corrupt, it inflates to fewer or more bytes
+    /// than the prefix declares, or it does not end with its trailer (missing, or followed by more
+    /// bytes).
     /// </exception>
     public static string DecompressString(string compressedText) =>
         Encoding.UTF8.GetString(DecompressUtf8(compressedText));
@@ -61,8 +65,12 @@ public static class StringCompressor
         return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
     }
 
-    internal static byte[] DecompressUtf8(string compressedText)
+    internal static byte[] DecompressUtf8(string compressedText) => DecompressUtf8(compressedText, MAX_TEXT_BYTES);
+
+    /// <summary>As <see cref="DecompressString"/>, refusing before it inflates anything a text that declares more than <paramref name="maxBytes"/>.</summary>
+    internal static byte[] DecompressUtf8(string compressedText, int maxBytes)
     {
+        maxBytes = Math.Min(maxBytes, MAX_TEXT_BYTES);
         ArgumentNullException.ThrowIfNull(compressedText);
         var packed = Convert.FromBase64String(compressedText);
         if (packed.Length < PREFIX_BYTES)
@@ -71,23 +79,41 @@ public static class StringCompressor
                 $"The packed text is {packed.Length} bytes, too short for its {PREFIX_BYTES}-byte length prefix.");
         }
         var declared = BinaryPrimitives.ReadInt32LittleEndian(packed);
-        if (declared < 0 || declared > MAX_TEXT_BYTES)
+        if (declared < 0 || declared > maxBytes)
         {
             throw new InvalidDataException(
-                $"The packed text declares {declared} bytes; a length from 0 to {MAX_TEXT_BYTES} is expected.");
+                $"The packed text declares {declared} bytes; a length from 0 to {maxBytes} is expected.");
         }
         using var gzip = new GZipStream(
             new MemoryStream(packed, PREFIX_BYTES, packed.Length - PREFIX_BYTES, writable: false),
             CompressionMode.Decompress);
         var text = Inflate(gzip, declared);
-        // One byte more must not exist; reading it also makes the gzip reader check its trailer.
+        // One byte more must not exist; reading it also makes the gzip reader check a trailer that
+        // is there, and decode a second gzip member if one follows.
         Span<byte> probe = stackalloc byte[1];
         if (gzip.Read(probe) != 0)
         {
             throw new InvalidDataException(
                 $"The packed text inflates to more than the {declared} bytes it declares.");
         }
+        CheckTrailer(packed.AsSpan(PREFIX_BYTES), text);
         return text;
+    }
+
+    /// <summary>
+    /// The gzip reader accepts a stream whose trailer is missing and ignores bytes after it, so the
+    /// stream's last eight bytes must be the trailer of exactly this content.
+    /// </summary>
+    private static void CheckTrailer(ReadOnlySpan<byte> gzip, byte[] text)
+    {
+        if (gzip.Length >= TRAILER_BYTES)
+        {
+            var trailer = gzip[^TRAILER_BYTES..];
+            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
+            if (crc == System.IO.Hashing.Crc32.HashToUInt32(text) && size == (uint)text.Length) return;
+        }
+        throw new InvalidDataException("The packed text's gzip stream does not end with its trailer: it is cut short or has bytes after it.");
     }
 
     /// <summary>

@@ -7,8 +7,9 @@ namespace carsave.old;
 /// <summary>Reads the first stored form, whose components were written in single precision.</summary>
 internal static class OldModelJsonReader
 {
-    public static OldModelData ReadModel(ReadOnlySpan<byte> json)
+    public static OldModelData ReadModel(ReadOnlySpan<byte> json, int maxParts = int.MaxValue)
     {
+        if (maxParts != int.MaxValue) RequireItemsAtMost(json, maxParts);
         var reader = new Utf8JsonReader(json);
         var model = new OldModelData();
         RequireObject(ref reader);
@@ -24,7 +25,7 @@ internal static class OldModelJsonReader
             }
             else if (reader.ValueTextEquals("items"u8))
             {
-                model.items = ReadObjectArray(ref reader, ReadItem);
+                model.items = ReadObjectArray(ref reader, ReadItem, maxParts);
             }
             else
             {

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Boltwork.Gallery.Tests.Support;
+
+namespace Boltwork.Gallery.Tests.Cluster;
+
+/// <summary>What players see through the proxy when three instances serve one database.</summary>
+public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<ClusterFixture>
+{
+    GalleryCluster Cluster
+    {
+        get
+        {
+            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+            return fixture.Cluster!;
+        }
+    }
+
+    static async Task<Player> SignInAsync(HttpClient http, string device)
+    {
+        var (answer, _) = await ClusterFixture.SignInAsync(http, device);
+        answer.ShouldBeOk();
+        return new Player((string)answer.Json["SessionTicket"]!, (string)answer.Json["AuthenticationContext"]!["EntityId"]!);
+    }
+
+    [SkippableFact]
+    public async Task SignInCreateReviewSearchAndPaging_AgreeAcrossInstances()
+    {
+        var cluster = Cluster;
+        using var http = ClusterFixture.ClientFrom(IPAddress.Parse("127.0.0.2"), cluster.Proxy!);
+        var creator = await SignInAsync(http, "cluster-creator-0001");
+        var voters = new[] { await SignInAsync(http, "cluster-voter-0001"), await SignInAsync(http, "cluster-voter-0002") };
+        // The same device through another instance is the same account.
+        Assert.Equal(creator.EntityId, (await SignInAsync(http, "cluster-creator-0001")).EntityId);
+
+        var ids = new List<string>();
+        for (var i = 0; i < 9; i++)
+        {
+            var (created, _) = await ClusterFixture.PostAsync(http, "/catalog/items/create", TestGallery.CreateBody(creator).ToJsonString(), creator.Ticket);
+            created.ShouldBeOk();
+            ids.Add((string)created.Json["Id"]!);
+        }
+        // Reviews of one item arrive at different instances at once; each counts once.
+        await Task.WhenAll(voters.SelectMany(v => ids.Take(3).Select(async id =>
+        {
+            foreach (var rating in new[] { 1, 5 })
+                (await ClusterFixture.PostAsync(http, "/catalog/items/review",
+                    new JsonObject { ["Id"] = id, ["Review"] = new JsonObject { ["Rating"] = rating } }.ToJsonString(), v.Ticket)).Answer.ShouldBeOk();
+        })));
+        (await ClusterFixture.PostAsync(http, "/catalog/items/review",
+            new JsonObject { ["Id"] = ids[0], ["Review"] = new JsonObject { ["Rating"] = 5 } }.ToJsonString(), creator.Ticket))
+            .Answer.ShouldBeError("OwnItemReview", 1201, 403, "/catalog/items/review");
+
+        // Pages of two, each asked of the next instance: a token one instance signed, another reads.
+        var seen = new List<string>();
+        var upstreams = new HashSet<string>();
+        string? token = null;
+        var filter = $"creatorId eq 'title_player_account!{creator.EntityId}'";
+        do
+        {
+            var body = new JsonObject { ["Count"] = 2, ["Filter"] = filter, ["OrderBy"] = "rating/totalCount desc" };
+            if (token is not null)
+                body["ContinuationToken"] = token;
+            var (page, upstream) = await ClusterFixture.PostAsync(http, "/catalog/search", body.ToJsonString(), voters[0].Ticket);
+            page.ShouldBeOk();
+            upstreams.Add(upstream ?? "");
+            foreach (var item in page.Json["Items"]!.AsArray())
+            {
+                seen.Add((string)item!["Id"]!);
+                if (ids.Take(3).Contains((string)item["Id"]!))
+                    Assert.Equal((2, 0, 2), ((int)item["Rating"]!["Count5Star"]!, (int)item["Rating"]!["Count1Star"]!, (int)item["Rating"]!["TotalCount"]!));
+            }
+            token = (string?)page.Json["ContinuationToken"];
+        }
+        while (token is not null);
+
+        Assert.Equal(ids.Order(), seen.Order());
+        Assert.Equal(3, seen.Take(3).Intersect(ids.Take(3)).Count());
+        Assert.Equal(3, upstreams.Count);
+    }
+
+    [SkippableFact]
+    public async Task TheSignInQuota_IsShared_AndRefusesAtTheSameCountWhicheverInstanceIsAsked()
+    {
+        var cluster = Cluster;
+        var source = IPAddress.Parse("127.0.0.3");
+        using var proxy = ClusterFixture.ClientFrom(source, cluster.Proxy!);
+
+        // All at once, so that the quota cannot refill (one sign-in every two seconds) meanwhile.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 36).Select(i => ClusterFixture.SignInAsync(proxy, $"cluster-quota-{i:D4}")));
+        var direct = new List<Answer>();
+        foreach (var instance in cluster.Instances)
+        {
+            using var http = ClusterFixture.ClientFrom(source, instance.BaseAddress);
+            direct.Add((await ClusterFixture.SignInAsync(http, "cluster-quota-9999")).Answer);
+        }
+
+        Assert.Equal(30, answers.Count(a => a.Answer.Status == HttpStatusCode.OK));
+        Assert.Equal(3, answers.Where(a => a.Answer.Status == HttpStatusCode.OK).Select(a => a.Upstream).Distinct().Count());
+        foreach (var refused in answers.Where(a => a.Answer.Status != HttpStatusCode.OK).Select(a => a.Answer).Concat(direct))
+            refused.ShouldBeError("RateLimited", 1400, 429, "/auth/login");
+    }
+}

@@ -1,0 +1,79 @@
+using Boltwork.Platform;
+using System.Numerics;
+using Boltwork.Game.Tests.Accounts;
+using carsave;
+
+namespace Boltwork.Game.Tests.Gallery;
+
+/// <summary>A finished quest goes online through the real client and the embedded service, or fails softly.</summary>
+public sealed class QuestLeaderboardTests : IDisposable
+{
+    public QuestLeaderboardTests() => AccountSession.Forget();
+
+    public void Dispose() => AccountSession.Forget();
+
+    static ModelData Car()
+    {
+        var model = new ModelData { version = 3, id = "quest-car", position = new SavedVector(Vector3.Zero) };
+        foreach (var x in new[] { 0f, 0.7f })
+            model.items.Add(new SavedItem { itemId = x == 0 ? "block" : "wheel", position = new SavedVector(new Vector3(x, 0.5f, 0)), rotation = new SavedQuaternion(Quaternion.Identity) });
+        return model;
+    }
+
+    static QuestLeaderboard Board(AccountsTestBed bed)
+    {
+        var owner = new SceneObject("quest board");
+        var label = owner.AddComponent(new Label());
+        return owner.AddComponent(new QuestLeaderboard { boardText = label, panel = owner });
+    }
+
+    [Fact]
+    public async Task AFinishedRun_ShowsTheRankAndTheTop_KeepingTheBest()
+    {
+        await using var bed = await AccountsTestBed.StartAsync();
+        bed.BecomeMainThread();
+        var board = Board(bed);
+
+        board.SubmitAndShow("Quest1", GameStats.ForPlayTime(TimeSpan.FromMilliseconds(9400)), Car());
+        Assert.Equal(QuestLeaderboard.SendingText, board.boardText.Text);
+        bed.RunFramesUntil(() => board.boardText.Text.StartsWith("Online", StringComparison.Ordinal));
+        var first = board.boardText.Text;
+        board.SubmitAndShow("Quest1", GameStats.ForPlayTime(TimeSpan.FromMilliseconds(12000)), Car());
+        bed.RunFramesUntil(() => board.boardText.Text.StartsWith("Online", StringComparison.Ordinal));
+
+        Assert.Equal("Online rank 1, best 9.40 s (new best)\n1. 9.40 s  you", first);
+        Assert.Equal("Online rank 1, best 9.40 s\n1. 9.40 s  you", board.boardText.Text);
+        Assert.Equal(1, DevLog.Lines.Count(l => l.StartsWith("info Using custom device ID: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task WithoutTheService_TheBoardSaysSo_AndNothingElseChanges()
+    {
+        await using var bed = await AccountsTestBed.StartAsync(serviceRunning: false);
+        bed.BecomeMainThread();
+        var board = Board(bed);
+
+        board.SubmitAndShow("Quest1", GameStats.ForPlayTime(TimeSpan.FromSeconds(9)), Car());
+        bed.RunFramesUntil(() => board.boardText.Text != QuestLeaderboard.SendingText);
+
+        Assert.Equal(QuestLeaderboard.UnreachableText, board.boardText.Text);
+    }
+
+    [Fact]
+    public void BoardText_MarksThePlayersOwnRun_AndShortensOthers()
+    {
+        var text = QuestLeaderboard.BoardText(
+            new() { Rank = 2, BestTimeMs = 8125, Improved = false },
+            new()
+            {
+                Entries =
+                [
+                    new() { Rank = 1, TimeMs = 7000, PlayerEntity = new() { Id = "0123456789ABCDEF" } },
+                    new() { Rank = 2, TimeMs = 8125, PlayerEntity = new() { Id = "FEDCBA9876543210" } },
+                ],
+            },
+            "FEDCBA9876543210");
+
+        Assert.Equal("Online rank 2, best 8.13 s\n1. 7.00 s  012345\n2. 8.13 s  you", text);
+    }
+}
