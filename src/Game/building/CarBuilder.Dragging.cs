@@ -42,12 +42,15 @@ public sealed partial class CarBuilder
         var template = selectedPart!;
         var (position, rotation) = (dragged.Position, dragged.Rotation);
         var part = ObjectCopier.Copy(template, position, rotation);
+        // Joining parts already on the car is a connection; the first part is only put down.
+        bool joins = car.carBody.Exists() && car.carBody!.ChildCount > 0;
         CarBuildUtils.AddPartToCar(part, car);
         StopDragging();
         InventoryManager.Instance()!.RemoveItem(part);
         // The pair is one step: recorded once, above.
         if (mirrorMode) PlaceMirrorImage(template, position, rotation);
         AdjustHeightToGround();
+        SoundCues.Play(joins ? SoundCue.Connect : SoundCue.Place);
         GameEvents.InvokePlaceCarPart();
     }
 

@@ -38,7 +38,7 @@ public static class GhostCodec
     /// <summary>Ten minutes of steps at 50 a second; a longer run is not kept.</summary>
     public const int MaxSteps = 30_000;
 
-    public const int MaxModelTextBytes = carsave.SharedModelText.MaxInnerBytes;
+    public static int MaxModelTextBytes => carsave.SharedModelText.MaxInnerBytes;
 
     /// <summary>Farther than this from the origin (in metres) no ghost goes.</summary>
     public const float MaxCoordinate = 1_000_000f;
@@ -46,7 +46,7 @@ public static class GhostCodec
     private static readonly byte[] Magic = "BWGH"u8.ToArray();
 
     /// <summary>More inflated bytes than a full-length ghost can have mark a damaged one.</summary>
-    private const int MaxInflatedBytes = 64 + MaxModelTextBytes + MaxSteps * 7 * 10;
+    private static int MaxInflatedBytes => 64 + MaxModelTextBytes + MaxSteps * 7 * 10;
 
     public static byte[] Encode(GhostRun run)
     {
@@ -96,7 +96,7 @@ public static class GhostCodec
             at += 4;
             if (!(run.StepSeconds > 0f && run.StepSeconds <= 1f)) throw Bad("step length out of range");
             ulong modelBytes = ReadVarint(body, ref at);
-            if (modelBytes > MaxModelTextBytes) throw Bad("model text too long");
+            if (modelBytes > (ulong)MaxModelTextBytes) throw Bad("model text too long");
             Need(body, at, (int)modelBytes);
             run.ModelText = Encoding.UTF8.GetString(body, at, (int)modelBytes);
             at += (int)modelBytes;

@@ -28,8 +28,17 @@ public sealed class GameManager : Component
     /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
     public bool lastWinWasRecord;
 
-    /// <summary>The local wall clock the quest is timed by; tests set their own.</summary>
-    internal static Func<DateTime> WallClock = static () => DateTime.Now;
+    private sealed class QuestClock
+    {
+        public Func<DateTime> Now = static () => DateTime.Now;
+    }
+
+    /// <summary>The local wall clock the run's quest is timed by; tests set their own.</summary>
+    internal static Func<DateTime> WallClock
+    {
+        get => Engine.Current.State<QuestClock>().Now;
+        set => Engine.Current.State<QuestClock>().Now = value;
+    }
 
     /// <summary>The level's game manager, searched afresh on every call; none outside a level.</summary>
     public static GameManager? Instance => SceneQuery.First<GameManager>();
@@ -137,6 +146,8 @@ public sealed class GameManager : Component
             bool newRecord = lastWinWasRecord = LevelRecords.RecordWin(levelId, stats, isQuest);
             uiManager.ShowRecord(newRecord, LevelRecords.BestTime(levelId));
         }
+        SoundCues.Play(SoundCue.Win);
+        if (winColliderChecker.Exists()) WinBurst.At(winColliderChecker!.Node.Position);
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");

@@ -20,6 +20,8 @@ public sealed partial class GalleryModels
     private GalleryLoadMoreButton? GalleryLoadMoreButtonPrefab => owner.GalleryLoadMoreButtonPrefab;
     private void DisplayInformationPopup(string message) => owner.DisplayInformationPopup(message);
     private bool TrySaveCar(Car car, out ModelData model) => owner.Library.TrySaveCar(car, out model);
+    private bool IsActiveAndEnabled => owner.IsActiveAndEnabled;
+    private Routine StartRoutine(System.Collections.IEnumerator routine) => owner.StartRoutine(routine);
     private void ShowAd(Action onShow, Action onFail) => owner.ShowAd(onShow, onFail);
     private static void DestroyChildren(Node parent) => ModelsManager.DestroyChildren(parent);
     private static ModelSelector? AddTile(ModelSelector? template, Node? parent, ModelInfo modelInfo) => ModelsManager.AddTile(template, parent, modelInfo);

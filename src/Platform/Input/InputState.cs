@@ -35,6 +35,11 @@ public sealed class InputState
 
     /// <summary>The first gamepad, as it stands this frame.</summary>
     public GamepadState Gamepad { get; } = new();
+
+    /// <summary>Anything at all came from the devices this frame: a key or button held or changed, the pointer moved, the wheel, a touch, a dropped file, a gamepad in use.</summary>
+    public bool AnyActivity =>
+        keysDown.Count > 0 || keysPressed.Count > 0 || keysReleased.Count > 0 || PointerDown || PointerPressed || PointerReleased
+        || PointerDelta != Vector2.Zero || Wheel != 0 || touches.Count > 0 || droppedFiles.Count > 0 || Gamepad.InUse;
     public int TouchCount => touches.Count;
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key);

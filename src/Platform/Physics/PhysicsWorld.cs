@@ -102,14 +102,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         Synchronise(forStep: true);
         ApplyGameForces(dt);
         StepWheels(dt);
+        RecordStepStart();
         J.Step(dt, false);
         AfterStep();
+        RecordStepEnd();
         UpdateTriggers();
     }
 
     public override void BeforeFrame()
     {
-        if (disposed || !engine.Input.PointerPressed) return;
+        if (disposed || !engine.Pointer.WorldPressed) return;
         var camera = Camera.Main;
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(engine.Input.PointerPosition);

@@ -77,7 +77,7 @@ public sealed class ShareCodeTests : IDisposable
             { ModelSerializer.SerializeModel(many), ModelsManager.CodeTooLargeText },
             { ModelSerializer.SerializeModel(longId), ModelsManager.CodeTooLargeText },
             { Envelope(bomb), ModelsManager.CodeTooLargeText },
-            { new string(' ', 10) + "{" + new string(' ', SharedModelText.MaxTextChars) + "}", ModelsManager.CodeTooLargeText },
+            { new string(' ', 10) + "{" + new string(' ', (int)SharedModelText.MaxTextChars) + "}", ModelsManager.CodeTooLargeText },
         };
     }
 

@@ -8,25 +8,23 @@ public sealed class ModelTooLarge : Exception
 
 /// <summary>
 /// Reads a model from text that came from outside the player's own library (a pasted code, a
-/// dropped file): the same reader as the library's, behind hard limits, so that a hostile text can
-/// neither make the game inflate megabytes nor build thousands of parts.
+/// dropped file, a kept ghost): the shared reader with its limits (<see cref="ModelLimits.Shared"/>),
+/// so that a hostile text can neither make the game inflate megabytes nor build thousands of parts,
+/// with a text beyond the limits told apart from one that is no model at all.
 /// </summary>
 public static class SharedModelText
 {
-    /// <summary>The most UTF-8 bytes a model's inner text may declare or hold.</summary>
-    public const int MaxInnerBytes = 1024 * 1024;
+    public static int MaxInnerBytes => ModelLimits.Shared.MaxInnerBytes;
 
-    /// <summary>The most parts a model may have; the largest real car is far below.</summary>
-    public const int MaxParts = 500;
+    public static int MaxParts => ModelLimits.Shared.MaxParts;
 
-    /// <summary>The longest outer text read at all: the envelope of the largest allowed inner text fits well within.</summary>
-    public const int MaxTextChars = 2 * MaxInnerBytes;
+    public static long MaxTextChars => ModelLimits.Shared.MaxTextChars;
 
     /// <exception cref="ModelTooLarge">The text, its inner text or its part count is over the limits.</exception>
     /// <exception cref="UnsupportedModelVersion">The text carries a version newer than this reader.</exception>
     /// <exception cref="System.Text.Json.JsonException">The text is not a model's JSON.</exception>
     /// <exception cref="FormatException">The packed model is not Base64.</exception>
-    /// <exception cref="InvalidDataException">The packed model is missing or corrupt.</exception>
+    /// <exception cref="InvalidDataException">The packed model is missing, corrupt or holds no part.</exception>
     /// <exception cref="OverflowException">A component lies beyond the decimal range.</exception>
     public static ModelData Read(string text)
     {
@@ -36,9 +34,18 @@ public static class SharedModelText
         // The packed form says how long its inner text is before anything is inflated.
         if (envelope.compressedModelData is { } packed && DeclaredBytes(packed) is int declared && declared > MaxInnerBytes)
             throw new ModelTooLarge($"The model's inner text declares {declared} bytes; at most {MaxInnerBytes} are read.");
-        var model = ModelSerializer.DeserializeModel(text);
-        if (model.items.Count > MaxParts) throw new ModelTooLarge($"The model has {model.items.Count} parts; at most {MaxParts} are loaded.");
-        return model;
+        try
+        {
+            return ModelSerializer.DeserializeSharedModel(text);
+        }
+        catch (InvalidDataException)
+        {
+            // Within the size bounds checked above, reading it again without the part limit is cheap
+            // and tells "too many parts" from "not a model".
+            var model = ModelSerializer.DeserializeModel(text);
+            if (model.items.Count > MaxParts) throw new ModelTooLarge($"The model has {model.items.Count} parts; at most {MaxParts} are loaded.");
+            throw;
+        }
     }
 
     /// <summary>The length prefix of a packed text, or null when its start is not Base64.</summary>
