@@ -90,7 +90,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void OffTheIPhoneTheAndroidIdsAreUsed()
+    public void OffIosTheAndroidIdsAreUsed()
     {
         using var t = new GameTestHost();
         var (ads, service, _) = Make(t);
