@@ -47,6 +47,7 @@ public sealed class GameTestHost : IDisposable
         LevelManager.Reset();
         ApplicationStartup.Reset();
         AudioSettingStore.Reset();
+        SoundCues.Reset();
         if (Engine.HasCurrent) GameManager.WallClock = static () => DateTime.Now;
     }
 

@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     internal JWorld J { get; }
+
+    /// <summary>The physics library's assembly (for warming up its code), without handing out its types.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(JWorld).Assembly;
     private readonly LayerMatrix layers;
     private readonly INarrowPhaseFilter? defaultNarrowFilter;
 
@@ -104,8 +107,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         Synchronise(forStep: true);
         ApplyGameForces(dt);
         StepWheels(dt);
+        RecordStepStart();
         J.Step(dt, false);
         AfterStep();
+        RecordStepEnd();
         UpdateTriggers();
     }
 
