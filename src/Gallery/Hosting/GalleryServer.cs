@@ -2,11 +2,13 @@ using Boltwork.Gallery.Apis;
 using Boltwork.Gallery.Http;
 using Boltwork.Gallery.Security;
 using Boltwork.Gallery.Storage;
+using Boltwork.Gallery.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Prometheus;
 
@@ -21,7 +23,7 @@ public static class GalleryServer
     /// </summary>
     public static async Task<RunningGallery> StartAsync(GalleryOptions options, CancellationToken cancel = default)
     {
-        var (app, store) = await BuildAsync(options, cancel);
+        var (app, store) = await BuildAsync(options, cancel, embedded: true);
         try
         {
             await app.StartAsync(cancel);
@@ -53,7 +55,7 @@ public static class GalleryServer
         GalleryStore store;
         try
         {
-            (app, store) = await BuildAsync(options, CancellationToken.None);
+            (app, store) = await BuildAsync(options, CancellationToken.None, embedded: false);
         }
         catch (InvalidOperationException e)
         {
@@ -72,9 +74,11 @@ public static class GalleryServer
         return 0;
     }
 
-    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel)
+    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel, bool embedded)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        // Inside another program the signals (Ctrl+C, SIGTERM) belong to that program: its quit stops the service.
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         if (options.ConsoleLogging && options.JsonLogs)
             builder.Logging.AddJsonConsole(o =>
@@ -113,6 +117,7 @@ public static class GalleryServer
         IRateBuckets buckets = database is PostgresDatabase postgres ? new PostgresRateBuckets(postgres) : new LocalRateBuckets();
         // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
         builder.Services.AddSingleton(new GalleryServices(options, store, secret, buckets));
+        builder.Services.AddGalleryWeb();
 
         var app = builder.Build();
         // Outside the error handling, so that the status it writes is the one counted.
@@ -124,6 +129,7 @@ public static class GalleryServer
         app.MapCatalogSearchApi();
         app.MapCatalogItemsApi();
         app.MapLeaderboardApi();
+        app.MapGalleryWeb();
         return (app, store);
     }
 }
@@ -150,4 +156,12 @@ public sealed class RunningGallery : IAsyncDisposable
         await app.DisposeAsync();
         await store.DisposeAsync();
     }
+}
+
+/// <summary>The lifetime of a service hosted inside another program: it listens for no signals.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

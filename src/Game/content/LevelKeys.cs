@@ -1,15 +1,26 @@
 namespace Boltwork.Game.Content;
 
-/// <summary>Desktop habits in a level: Escape asks to go back to the level list (a popup closes first).</summary>
+/// <summary>
+/// Desktop habits in a level: Escape closes the topmost panel (a popup, then the panels listed here,
+/// the last listed first), and only then asks to go back to the level list.
+/// </summary>
 internal sealed class LevelKeys : Component
 {
     public GameManager? gameManager;
+
+    /// <summary>Panels Escape closes before it asks to leave, from the bottom of the pile to the top.</summary>
+    public readonly List<View> panels = new();
 
     protected override void OnFrame()
     {
         if (!Input.WasKeyPressed(Key.Escape)) return;
         // Escape is the back button: an open popup takes it first.
         if (Popups.Visible.Count > 0) return;
+        for (int i = panels.Count - 1; i >= 0; i--)
+        {
+            var panel = panels[i];
+            if (panel.Exists() && panel.IsVisible) { panel.Hide(); return; }
+        }
         AskToLeave();
     }
 

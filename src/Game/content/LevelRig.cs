@@ -80,15 +80,17 @@ internal static class LevelRig
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
 
         BindButtons(screens, game, builder, car);
-        AddModelScreens(screens);
+        var keys = level.AddComponent(new LevelKeys { gameManager = game });
+        keys.panels.AddRange(screens.Hints.Values);
+        AddModelScreens(screens, keys);
         WireDriving(screens, car);
-        level.AddComponent(new LevelKeys { gameManager = game });
     }
 
     private static SceneObject BuildPlatform(LevelPlan plan)
     {
         var size = plan.PlatformSize;
         var platform = Scenery.Slab("build platform", plan.PlatformCentre + new Vector3(0, size.Y * 0.5f, 0), size, new Color4(0.72f, 0.74f, 0.78f));
+        foreach (var r in platform.GetComponents<Renderer>()) r.Surface = SurfacePattern.Tiles;
         // A ring of darker tiles marks the edge of the build area.
         foreach (var (offset, edge) in new[]
         {
@@ -189,11 +191,14 @@ internal static class LevelRig
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static void AddModelScreens(LevelScreens s)
+    private static void AddModelScreens(LevelScreens s, LevelKeys keys)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
         var manager = ModelsScreen.AddManager(models, gallery);
+        s.HintQueue.blockingViews.Add(models.View);
+        s.HintQueue.blockingViews.Add(gallery.View);
+        keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });
         GalleryScreen.Wire(gallery, manager);
         s.ModelsButton.onClick.AddListener(() => { gallery.View.Hide(); models.View.Toggle(); });
         s.GalleryButton.onClick.AddListener(() => { models.View.Hide(); gallery.View.Toggle(); });

@@ -37,7 +37,7 @@ internal static class StartScene
     private static void BuildShowcase()
     {
         Scenery.Ground(1600f, Scenery.Grass);
-        Scenery.Slab("stage", new Vector3(0, 0.2f, 0), new Vector3(9f, 0.4f, 9f), new Color4(0.70f, 0.72f, 0.76f), solid: false);
+        foreach (var r in Scenery.Slab("stage", new Vector3(0, 0.2f, 0), new Vector3(9f, 0.4f, 9f), new Color4(0.70f, 0.72f, 0.76f), solid: false).GetComponents<Renderer>()) r.Surface = SurfacePattern.Tiles;
         for (int i = 0; i < 10; i++) Scenery.Tree(new Vector3(-18f + i * 4f, 0, 14f + (i % 3) * 3f), 0.9f);
         Scenery.Building(new Vector3(-16f, 0, 26f), new Vector3(8, 9, 8), new Color4(0.86f, 0.8f, 0.7f));
         Scenery.Building(new Vector3(14f, 0, 30f), new Vector3(10, 12, 8), new Color4(0.62f, 0.7f, 0.78f));

@@ -12,6 +12,9 @@ public sealed class WindowOptions
     /// <summary>Write a PNG of the last frame here when quitting.</summary>
     public string? ScreenshotPath { get; init; }
     public int TargetFps { get; init; } = 60;
+    /// <summary>Multisampled edges (a property of the window's framebuffer: chosen when it opens).</summary>
+    public bool Antialiasing { get; init; } = true;
+    public bool VSync { get; init; } = true;
     /// <summary>Hand every frame this fixed time instead of the measured one (reproducible runs).</summary>
     public float? FixedFrameSeconds { get; init; }
 }
@@ -31,7 +34,10 @@ public sealed class WindowHost : IDisposable
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("A window cannot be opened: " + DisplayCheck.WhyNot + ".");
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);

@@ -5,14 +5,16 @@ namespace Boltwork.Platform;
 /// <summary>One mesh drawn many times in one colour: one draw call.</summary>
 internal sealed class DrawGroup
 {
-    public DrawGroup(MeshShape shape, Color4 color)
+    public DrawGroup(MeshShape shape, Color4 color, SurfacePattern surface = SurfacePattern.Plain)
     {
         Shape = shape;
         Color = color;
+        Surface = surface;
     }
 
     public MeshShape Shape { get; }
     public Color4 Color { get; }
+    public SurfacePattern Surface { get; }
     /// <summary>World matrices of the unit mesh.</summary>
     public readonly List<Matrix4x4> Instances = new();
 }
@@ -27,7 +29,7 @@ internal readonly record struct TranslucentDraw(MeshShape Shape, Color4 Color, M
 /// </summary>
 internal sealed class DrawList
 {
-    private readonly Dictionary<(MeshShape, Color4), DrawGroup> byKey = new();
+    private readonly Dictionary<(MeshShape, Color4, SurfacePattern), DrawGroup> byKey = new();
     private readonly List<DrawGroup> groups = new();
     private readonly List<TranslucentDraw> translucent = new();
 
@@ -58,16 +60,43 @@ internal sealed class DrawList
                 translucent.Add(new TranslucentDraw(r.Shape, r.Color, world, box.Center.Z));
                 continue;
             }
-            var key = (r.Shape, r.Color);
-            if (!byKey.TryGetValue(key, out var group))
-            {
-                group = new DrawGroup(r.Shape, r.Color);
-                byKey.Add(key, group);
-            }
-            if (group.Instances.Count == 0) groups.Add(group);
-            group.Instances.Add(world);
+            Add(r.Shape, r.Color, r.Surface, world);
         }
         translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+    }
+
+    /// <summary>
+    /// The shadow casters of a sun's view: solid renderers that cast, whose box in the sun's space
+    /// (<paramref name="lightView"/>, +z away from the sun) overlaps the map's box across and lies
+    /// anywhere between the sun and the box's far side. One group per shape: depth has no colour.
+    /// </summary>
+    public void BuildCasters(IReadOnlyList<Renderer> renderers, int cullingMask, in Matrix4x4 lightView, Vector3 min, Vector3 max)
+    {
+        Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastsShadows || !r.IsActiveAndEnabled) continue;
+            if ((cullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            if (r.Color.A < 0.999f) continue;
+            var world = r.WorldMatrix;
+            var box = MeshGeometry.UnitBounds(r.Shape).Transformed(world * lightView);
+            if (box.Max.X < min.X || box.Min.X > max.X || box.Max.Y < min.Y || box.Min.Y > max.Y || box.Min.Z > max.Z) continue;
+            MeshCount++;
+            Add(r.Shape, Color4.White, SurfacePattern.Plain, world);
+        }
+    }
+
+    private void Add(MeshShape shape, Color4 color, SurfacePattern surface, in Matrix4x4 world)
+    {
+        var key = (shape, color, surface);
+        if (!byKey.TryGetValue(key, out var group))
+        {
+            group = new DrawGroup(shape, color, surface);
+            byKey.Add(key, group);
+        }
+        if (group.Instances.Count == 0) groups.Add(group);
+        group.Instances.Add(world);
     }
 
     public void Clear()

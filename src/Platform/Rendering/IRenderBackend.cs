@@ -6,12 +6,18 @@ namespace Boltwork.Platform;
 internal sealed class ViewSetup
 {
     public RenderTarget? Target;
+    /// <summary>A screen camera's view (possibly drawn into the smaller picture of a resolution scale): outlines go over it.</summary>
+    public bool IsScreen;
     public int Width, Height;
     public Matrix4x4 View, Projection;
     public Vector3 Eye;
     public CameraClear Clear;
     public Color4 Background;
     public SceneLighting Lighting = null!;
+    /// <summary>World to the sun's clip space (row-vector order), when <see cref="ShadowParams"/>.X is above 0.</summary>
+    public Matrix4x4 ShadowMatrix = Matrix4x4.Identity;
+    /// <summary>Taps per pixel (0: no shadows), radius in texels, texel size (0..1 of the map), where fading out begins (0..1).</summary>
+    public Vector4 ShadowParams;
     /// <summary>Sky colours at equally spaced rows from the top of the picture to the bottom.</summary>
     public readonly Color4[] SkyRows = new Color4[RenderSystem.SkyBands + 1];
 }
@@ -39,6 +45,9 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
     /// <summary>Paints the whole screen before any camera draws.</summary>
     void ClearScreen(Color4 color);
 
+    /// <summary>Draws the casters' depth from the sun into a square map of <paramref name="size"/> texels, for the next view.</summary>
+    void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size);
+
     void BeginView(ViewSetup view);
     void DrawGroup(DrawGroup group);
     void DrawTranslucent(in TranslucentDraw draw);
@@ -46,6 +55,12 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
     void EndView();
 
     Texture ReadBack(RenderTarget target);
+
+    /// <summary>Clears a render target's colour and depth.</summary>
+    void ClearTarget(RenderTarget target, Color4 color);
+
+    /// <summary>Stretches a render target over the whole screen (the resolution scale's last step).</summary>
+    void PresentScaled(RenderTarget target, int width, int height);
 
     /// <summary>Draw calls issued since the last call (the frame's count).</summary>
     int TakeDrawCallCount();
@@ -56,12 +71,15 @@ internal sealed class NullRenderBackend : IRenderBackend
 {
     public bool DrawsPictures => false;
     public void ClearScreen(Color4 color) { }
+    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size) { }
     public void BeginView(ViewSetup view) { }
     public void DrawGroup(DrawGroup group) { }
     public void DrawTranslucent(in TranslucentDraw draw) { }
     public void DrawOutline(ViewSetup view, OutlineDraw outline) { }
     public void EndView() { }
     public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public void ClearTarget(RenderTarget target, Color4 color) { }
+    public void PresentScaled(RenderTarget target, int width, int height) { }
     public int TakeDrawCallCount() => 0;
     public void Release(Texture texture) { }
     public void Dispose() { }

@@ -15,6 +15,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly RaylibMeshes meshes;
     private readonly LitMaterial lit;
     private readonly Material flat;
+    private readonly Material depth;
+    private RenderTexture2D shadowTarget;
+    private int shadowSize;
     private readonly Shader edge;
     private readonly int edgeTexel, edgeWidth, edgeOutline, edgeFill;
     private readonly HashSet<Texture> owned = new(ReferenceEqualityComparer.Instance);
@@ -30,6 +33,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         meshes = new RaylibMeshes();
         lit = new LitMaterial();
         flat = LitMaterial.MakeInstancedMaterial(Shaders.FlatFragment);
+        depth = LitMaterial.MakeInstancedMaterial(Shaders.DepthFragment, Shaders.DepthVertex);
         edge = Raylib.LoadShaderFromMemory(null, Shaders.EdgeFragment);
         edgeTexel = Raylib.GetShaderLocation(edge, "texel");
         edgeWidth = Raylib.GetShaderLocation(edge, "width");
@@ -40,6 +44,48 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     public bool DrawsPictures => true;
 
     public void ClearScreen(Color4 color) => Raylib.ClearBackground(ToRl(color));
+
+    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size)
+    {
+        EnsureShadowTarget(size);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(shadowTarget);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(placeholderCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(fit.View));
+        // Both sides: the sun's space is not mirrored like the cameras', and open shapes (planes) cast too.
+        Rlgl.DisableBackfaceCulling();
+        for (int g = 0; g < casters.Count; g++)
+        {
+            var group = casters[g];
+            int n = group.Instances.Count;
+            if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
+            for (int i = 0; i < n; i++) instances[i] = Matrix4x4.Transpose(group.Instances[i]);
+            Raylib.DrawMeshInstanced(meshes[group.Shape], depth, instances, n);
+            drawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        lit.ShadowMap = shadowTarget.Depth;
+    }
+
+    private void EnsureShadowTarget(int size)
+    {
+        if (shadowSize == size) return;
+        if (shadowSize > 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        // The viewport follows the colour texture's size, though there is no colour texture.
+        target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id)) DevLog.Warning("The shadow map's framebuffer is incomplete: shadows will be missing.");
+        Rlgl.DisableFramebuffer();
+        shadowTarget = target;
+        shadowSize = size;
+    }
 
     public void BeginView(ViewSetup view)
     {
@@ -67,6 +113,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
         for (int i = 0; i < n; i++) instances[i] = Matrix4x4.Transpose(group.Instances[i]);
         lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(group.Color);
+        lit.SetSurface(group.Surface);
         Raylib.DrawMeshInstanced(meshes[group.Shape], lit.Material, instances, n);
         drawCalls++;
     }
@@ -75,6 +122,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         instances[0] = Matrix4x4.Transpose(draw.World);
         lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(draw.Color);
+        lit.SetSurface(SurfacePattern.Plain);
         Rlgl.DisableDepthMask();
         Raylib.DrawMeshInstanced(meshes[draw.Shape], lit.Material, instances, 1);
         Rlgl.EnableDepthMask();
@@ -83,7 +131,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawOutline(ViewSetup view, OutlineDraw outline)
     {
-        if (view.Target != null) return;
+        if (!view.IsScreen) return;
         EnsureMask(view.Width, view.Height);
         Raylib.EndMode3D();
 
@@ -101,6 +149,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        // Render targets do not nest: back into the scaled picture the view draws into.
+        if (view.Target != null) Raylib.BeginTextureMode(EnsureTarget(view.Target));
 
         // 2. The mask's rectangle over the screen through the edge shader. The target's rows run
         // bottom-up, hence the source rectangle of negative height.
@@ -150,6 +200,25 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         return still;
     }
 
+    public void ClearTarget(RenderTarget target, Color4 color)
+    {
+        Raylib.BeginTextureMode(EnsureTarget(target));
+        Raylib.ClearBackground(ToRl(color));
+        Raylib.EndTextureMode();
+    }
+
+    public void PresentScaled(RenderTarget target, int width, int height)
+    {
+        var source = EnsureTarget(target);
+        // Opaque: the 3D picture covers the screen, and blending would only cost.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, target.Width, -target.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        drawCalls++;
+    }
+
     public int TakeDrawCallCount()
     {
         int n = drawCalls;
@@ -173,6 +242,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.UnloadShader(edge);
         Raylib.UnloadShader(flat.Shader);
         Raylib.MemFree(flat.Maps);
+        Raylib.UnloadShader(depth.Shader);
+        Raylib.MemFree(depth.Maps);
+        if (shadowSize > 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         lit.Dispose();
         meshes.Dispose();
     }

@@ -20,6 +20,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Camera> cameras = new();
     private readonly List<Outline> outlines = new();
     private readonly DrawList drawList = new();
+    private readonly DrawList casterList = new();
     private readonly ViewSetup view = new();
     private readonly OutlineDraw outlineDraw = new();
     private int frameMeshes;
@@ -53,6 +54,25 @@ public sealed class RenderSystem : EngineSystem
 
     public SceneLighting Lighting { get; } = new();
 
+    /// <summary>The sun's shadows in every camera's picture (thumbnails too).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.Soft;
+
+    /// <summary>Texels along a side of the sun's depth map at this quality.</summary>
+    /// <summary>
+    /// Size of the screen cameras' picture against the window (0.25 to 1). Below 1 they draw into a
+    /// smaller picture that is stretched over the window; the UI, drawn afterwards, stays sharp.
+    /// </summary>
+    public float ResolutionScale
+    {
+        get => resolutionScale;
+        set => resolutionScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 1f);
+    }
+
+    private float resolutionScale = 1f;
+    private RenderTarget? scaledScreen;
+
+    public static int ShadowMapSize(ShadowQuality quality) => quality == ShadowQuality.Soft ? 2048 : 1024;
+
     /// <summary>False on the null renderer (no window).</summary>
     public bool DrawsPictures => backend.DrawsPictures;
 
@@ -66,7 +86,10 @@ public sealed class RenderSystem : EngineSystem
         SceneQuery.All(renderers);
         SceneQuery.All(outlines);
         CollectCameras();
-        foreach (var camera in cameras) DrawCamera(camera, withOutlines: camera.TargetTexture == null);
+        var screen = ScaledScreen();
+        if (screen != null) backend.ClearTarget(screen, Lighting.SkyHorizon);
+        foreach (var camera in cameras) DrawCamera(camera, withOutlines: camera.TargetTexture == null, screen: camera.TargetTexture == null ? screen : null);
+        if (screen != null) backend.PresentScaled(screen, Engine.Screen.Width, Engine.Screen.Height);
         LastFrame = new RenderStats(cameras.Count, frameMeshes, backend.TakeDrawCallCount());
     }
 
@@ -84,7 +107,26 @@ public sealed class RenderSystem : EngineSystem
 
     internal Texture ReadBack(RenderTarget target) => backend.ReadBack(target);
 
-    public override void Shutdown() => backend.Dispose();
+    public override void Shutdown()
+    {
+        scaledScreen?.Dispose();
+        backend.Dispose();
+    }
+
+    /// <summary>The smaller picture the screen cameras draw into at a resolution scale below 1; null at full size.</summary>
+    private RenderTarget? ScaledScreen()
+    {
+        if (resolutionScale >= 0.999f)
+        {
+            scaledScreen?.Dispose();
+            scaledScreen = null;
+            return null;
+        }
+        int w = Math.Max(1, (int)MathF.Round(Engine.Screen.Width * resolutionScale)), h = Math.Max(1, (int)MathF.Round(Engine.Screen.Height * resolutionScale));
+        if (scaledScreen is { IsDisposed: false } t && t.Width == w && t.Height == h) return t;
+        scaledScreen?.Dispose();
+        return scaledScreen = new RenderTarget(w, h, 24);
+    }
 
     /// <summary>Enabled cameras, by depth; cameras of equal depth keep scene order.</summary>
     private void CollectCameras()
@@ -101,11 +143,12 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void DrawCamera(Camera camera, bool withOutlines)
+    private void DrawCamera(Camera camera, bool withOutlines, RenderTarget? screen = null)
     {
-        PrepareView(camera);
+        PrepareView(camera, screen);
         drawList.Build(renderers, camera);
         frameMeshes += drawList.MeshCount;
+        PrepareShadows(camera);
         backend.BeginView(view);
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
         var groups = drawList.Groups;
@@ -114,15 +157,17 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < translucent.Count; i++) backend.DrawTranslucent(translucent[i]);
         if (withOutlines)
             foreach (var outline in outlines)
-                if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera))
+                if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera, screen == null ? 1f : (float)screen.Width / Math.Max(1, camera.ViewportSize.Width)))
                     backend.DrawOutline(view, outlineDraw);
         backend.EndView();
     }
 
-    private void PrepareView(Camera camera)
+    private void PrepareView(Camera camera, RenderTarget? screen)
     {
         var (w, h) = camera.ViewportSize;
-        view.Target = camera.TargetTexture;
+        view.Target = screen ?? camera.TargetTexture;
+        view.IsScreen = camera.TargetTexture == null;
+        if (screen != null) (w, h) = (screen.Width, screen.Height);
         view.Width = w;
         view.Height = h;
         view.View = GlMatrices.View(camera);
@@ -134,13 +179,27 @@ public sealed class RenderSystem : EngineSystem
         if (camera.Clear != CameraClear.Sky) return;
         for (int i = 0; i <= SkyBands; i++)
         {
-            var ray = camera.ScreenPointToRay(new Vector2(w * 0.5f, (float)i * h / SkyBands));
+            var ray = camera.ScreenPointToRay(new Vector2(camera.ViewportSize.Width * 0.5f, (float)i * camera.ViewportSize.Height / SkyBands));
             view.SkyRows[i] = Lighting.SkyAt(MathF.Asin(Math.Clamp(ray.Direction.Y, -1f, 1f)));
         }
     }
 
+    /// <summary>Draws the sun's depth map for this camera and tells the view how to read it.</summary>
+    private void PrepareShadows(Camera camera)
+    {
+        view.ShadowParams = Vector4.Zero;
+        if (Shadows == ShadowQuality.Off) return;
+        int size = ShadowMapSize(Shadows);
+        var fit = ShadowFit.For(camera, Lighting.SunDirection, size);
+        casterList.BuildCasters(renderers, camera.CullingMask, fit.View, fit.Min, fit.Max);
+        backend.DrawShadowMap(fit, casterList.Groups, size);
+        view.ShadowMatrix = fit.ViewProjection;
+        float texel = 1f / size;
+        view.ShadowParams = Shadows == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f);
+    }
+
     /// <summary>Fills <see cref="outlineDraw"/> with what this camera sees of the outline; false if nothing.</summary>
-    private bool PrepareOutline(Outline outline, Camera camera)
+    private bool PrepareOutline(Outline outline, Camera camera, float scale)
     {
         var d = outlineDraw;
         d.Meshes.Clear();
@@ -155,7 +214,7 @@ public sealed class RenderSystem : EngineSystem
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = camera.WorldToScreenPoint(corner);
+                var p = camera.WorldToScreenPoint(corner) * new Vector3(scale, scale, 1f);
                 if (p.Z < camera.NearPlane) { behind = true; continue; }
                 minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
                 minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
@@ -164,7 +223,7 @@ public sealed class RenderSystem : EngineSystem
         if (d.Meshes.Count == 0) return false;
         d.OutlineColor = outline.OutlineColor;
         d.FillColor = outline.FillColor;
-        d.Width = Math.Clamp(outline.Width, 0f, 16f);
+        d.Width = Math.Clamp(outline.Width * scale, 0f, 16f);
         // A corner behind the eye projects nowhere useful: take the whole picture.
         if (behind) { minX = 0; minY = 0; maxX = view.Width; maxY = view.Height; }
         float pad = d.Width + 2;

@@ -10,6 +10,12 @@ namespace Boltwork.Platform;
 public enum MeshShape { Box, Cylinder, Wedge, Sphere, Plane }
 
 /// <summary>
+/// A pattern the lit shader lays over a renderer's colour in world space (so it tiles the same
+/// whatever the mesh's size): plain for parts, grass, asphalt and tiles for the ground's surfaces.
+/// </summary>
+public enum SurfacePattern { Plain, Grass, Asphalt, Tiles }
+
+/// <summary>
 /// Draws one mesh in one colour at its node. Its world bounds come from the mesh's local box and
 /// the node's transform, so they are known without a window. A colour with alpha below 1 is drawn
 /// see-through, after the solid meshes.
@@ -24,6 +30,11 @@ public class Renderer : Component
     public Vector3 MeshSize = Vector3.One;
 
     public Color4 Color = Color4.White;
+
+    public SurfacePattern Surface = SurfacePattern.Plain;
+
+    /// <summary>False for flat ground pieces: they only receive shadows, and drawing them into the sun's map would cost fill for nothing.</summary>
+    public bool CastsShadows = true;
 
     /// <summary>The mesh's box in the node's own space.</summary>
     public Bounds LocalBounds => MeshGeometry.UnitBounds(Shape).Transformed(MeshMatrix);

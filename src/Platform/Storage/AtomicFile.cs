@@ -17,7 +17,7 @@ public static partial class AtomicFile
         // Each write has a temporary file of its own, so two saves at once never write into one another.
         var temporary = Path.Combine(directory, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        // A credential is readable by its owner alone from the moment the file exists.
+        // The mode applies from the moment the file exists, so a credential is never readable by others.
         if (ownerOnly && !OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try

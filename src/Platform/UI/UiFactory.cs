@@ -43,14 +43,32 @@ public static class UiFactory
         return r.Owner.AddComponent(new Label { Text = text, FontSize = fontSize, Alignment = alignment, Color = color ?? UiTheme.Text });
     }
 
-    /// <summary>A rounded button with a caption filling it.</summary>
+    /// <summary>Hover lightens a button and a press darkens it, whatever its colour.</summary>
+    public static readonly ControlColors ButtonColors = new(Color4.White, new Color4(1.14f, 1.14f, 1.14f), new Color4(0.78f, 0.78f, 0.8f), new Color4(0.8f, 0.8f, 0.8f));
+
+    /// <summary>
+    /// A rounded button with a caption filling it; with an <paramref name="icon"/> the picture sits at
+    /// its left and the caption beside it, and with an icon and no caption the picture fills its middle.
+    /// </summary>
     public static Button Button(Node parent, string name, string caption, Vector2 size, Action? onClick = null,
-        Color4? color = null, Vector2? position = null, float fontSize = UiTheme.TextSize)
+        Color4? color = null, Vector2? position = null, float fontSize = UiTheme.TextSize, IconKind icon = IconKind.None)
     {
         var image = Panel(parent, name, size, color ?? UiTheme.Accent, UiTheme.ButtonRadius, position);
-        var button = image.Owner.AddComponent(new Button { TargetGraphic = image });
+        var button = image.Owner.AddComponent(new Button { TargetGraphic = image, Colors = ButtonColors });
+        float iconSize = Math.Clamp(MathF.Min(size.Y * 0.5f, fontSize * 1.1f), 12f, 40f);
+        float textLeft = 8;
+        if (icon != IconKind.None)
+        {
+            var picture = new SceneObject("icon", image.Node).AddComponent(new Icon { Kind = icon, Color = UiTheme.Text });
+            if (caption.Length == 0) picture.Rect.Stretch(size.Y * 0.22f, size.Y * 0.22f, size.Y * 0.22f, size.Y * 0.22f);
+            else
+            {
+                picture.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(MathF.Min(16, size.Y * 0.3f), 0), new Vector2(iconSize, iconSize));
+                textLeft = MathF.Min(16, size.Y * 0.3f) + iconSize + 4;
+            }
+        }
         var label = new SceneObject("caption", image.Node).AddComponent(new Label { Text = caption, FontSize = fontSize, Bold = true, Color = UiTheme.Text });
-        label.Rect.Stretch(8, 8, 4, 4);
+        label.Rect.Stretch(textLeft, 8, 4, 4);
         if (onClick != null) button.onClick.AddListener(onClick);
         return button;
     }

@@ -11,7 +11,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     {
         get
         {
-            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+            Assert.SkipWhen(fixture.SkipReason is not null, fixture.SkipReason ?? "");
             return fixture.Cluster!;
         }
     }
@@ -23,7 +23,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         return new Player((string)answer.Json["SessionTicket"]!, (string)answer.Json["AuthenticationContext"]!["EntityId"]!);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignInCreateReviewSearchAndPaging_AgreeAcrossInstances()
     {
         var cluster = Cluster;
@@ -79,7 +79,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         Assert.Equal(3, upstreams.Count);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task ConcurrentSignInsOfOneDevice_AndConcurrentRuns_EndConsistentAcrossInstances()
     {
         var cluster = Cluster;
@@ -103,7 +103,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         Assert.Equal(9050L, (long)board.Json["Own"]!["TimeMs"]!);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task TheSignInQuota_IsShared_AndRefusesAtTheSameCountWhicheverInstanceIsAsked()
     {
         var cluster = Cluster;

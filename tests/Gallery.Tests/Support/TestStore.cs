@@ -37,7 +37,7 @@ public sealed class TestStore : IAsyncDisposable
         if (kind == StoreKind.Sqlite)
             return new TestStore(dataDir, null, null, null);
 
-        Skip.If(PostgresConnection is null, $"{PostgresVariable} is not set, so there is no PostgreSQL server to test against.");
+        Assert.SkipWhen(PostgresConnection is null, $"{PostgresVariable} is not set, so there is no PostgreSQL server to test against.");
         var admin = PostgresConnection!;
         var schema = "gallery_test_" + Guid.NewGuid().ToString("N");
         await using (var connection = new NpgsqlConnection(admin))

@@ -46,4 +46,37 @@ public class LevelFlowTests
         Assert.True(GameManager.Instance!.carBuilder.isBuilding);
         Assert.False(SceneQuery.First<IntroCamera>()!.GetComponent<Camera>()!.Enabled);
     }
+
+    [Fact]
+    public void EscapeClosesTheTopmostPanelFirstAndOnlyThenAsksToLeave()
+    {
+        using var t = new GameTestHost();
+        LevelFixture.OpenInBuildMode(t, "Level 1");
+        t.Frames(30);
+        foreach (var hint in SceneQuery.All<TutorialView>()) hint.GetComponent<View>()!.Hide(animated: false);
+        var models = SceneQuery.First<Boltwork.Game.Content.LevelKeys>()!.panels.First(v => v.Owner.Node.Parent?.Owner.Name == "saved models");
+        models.Show(animated: false);
+        t.Frames(1);
+
+        t.Input.Hold(Key.Escape);
+        t.Frames();
+        t.Input.Let(Key.Escape);
+        t.Frames(30);
+        Assert.False(models.IsVisible);
+        Assert.Empty(Popups.Visible);
+        Assert.NotEqual(true, SceneQuery.First<SceneLoader>()?.IsLoading);
+        Assert.NotNull(GameManager.Instance);
+
+        // Hints waiting their turn come up and go down one Escape each; then it asks to leave
+        // (where a confirmation popup exists; where none does, it leaves at once).
+        bool Asked() => Popups.Visible.Count > 0 || SceneQuery.First<SceneLoader>()?.IsLoading == true || GameManager.Instance == null;
+        for (int i = 0; i < 8 && !Asked(); i++)
+        {
+            t.Input.Hold(Key.Escape);
+            t.Frames();
+            t.Input.Let(Key.Escape);
+            t.Frames(30);
+        }
+        Assert.True(Asked());
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Boltwork.Platform.Tests.Rendering;
 
 /// <summary>Stands in for the window's backend and writes down what it was asked to draw.</summary>
@@ -7,10 +9,19 @@ internal sealed class RecordingBackend : IRenderBackend
     public sealed record OutlineSnapshot(Color4 OutlineColor, Color4 FillColor, int Meshes, int X, int Y, int W, int H);
 
     public readonly List<View> Views = new();
+    /// <summary>Instances drawn into each shadow map, in order.</summary>
+    public readonly List<List<Matrix4x4>> ShadowCasters = new();
     private View? current;
 
     public bool DrawsPictures => true;
-    public void ClearScreen(Color4 color) => Views.Clear();
+    public void ClearScreen(Color4 color)
+    {
+        Views.Clear();
+        ShadowCasters.Clear();
+    }
+
+    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size) =>
+        ShadowCasters.Add(casters.SelectMany(g => g.Instances).ToList());
 
     public void BeginView(ViewSetup view)
     {
@@ -26,6 +37,9 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void EndView() => current = null;
     public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public void ClearTarget(RenderTarget target, Color4 color) { }
+    public int Presented;
+    public void PresentScaled(RenderTarget target, int width, int height) => Presented++;
     public int TakeDrawCallCount() => 0;
     public void Release(Texture texture) { }
     public void Dispose() { }

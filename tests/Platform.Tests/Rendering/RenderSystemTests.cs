@@ -37,6 +37,32 @@ public class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void BelowFullResolutionScreenCamerasShareASmallerPictureStretchedOnceAndTilesKeepTheirs()
+    {
+        var tile = new RenderTarget(64, 32);
+        Camera(Vector3.Zero, Axis.Forward, depth: -1, target: tile, name: "tile");
+        Camera(Vector3.Zero, Axis.Forward, depth: 0, name: "main");
+        Camera(Vector3.Zero, Axis.Forward, depth: 1, name: "overlay");
+        Mesh(new Vector3(0, 0, 5));
+        system.ResolutionScale = 0.5f;
+
+        host.Frames(1);
+
+        Assert.Same(tile, backend.Views[0].Target);
+        var screen = backend.Views[1].Target;
+        Assert.NotNull(screen);
+        Assert.Same(screen, backend.Views[2].Target);
+        Assert.Equal((640, 360), (backend.Views[1].Width, backend.Views[1].Height));
+        Assert.Equal(1, backend.Presented);
+
+        system.ResolutionScale = 1f;
+        host.Frames(1);
+        Assert.Null(backend.Views[1].Target);
+        Assert.True(screen!.IsDisposed);
+        Assert.Equal(1, backend.Presented);
+    }
+
+    [Fact]
     public void RenderNowDrawsADisabledCameraOnceIntoItsTarget()
     {
         var camera = Camera(Vector3.Zero, Axis.Forward, target: new RenderTarget(512, 512));

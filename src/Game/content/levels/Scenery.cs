@@ -23,7 +23,22 @@ internal static class Scenery
     public static SceneObject Ground(float size, Color4 colour)
     {
         var ground = Slab("ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1f, size), colour);
+        Surface(ground, SurfacePattern.Grass);
         return ground;
+    }
+
+    /// <summary>
+    /// Gives a flat piece of ground its pattern; flat ground only receives shadows (it casts none
+    /// worth the fill).
+    /// </summary>
+    public static SceneObject Surface(SceneObject piece, SurfacePattern pattern)
+    {
+        foreach (var r in piece.GetComponents<Renderer>())
+        {
+            r.Surface = pattern;
+            r.CastsShadows = false;
+        }
+        return piece;
     }
 
     /// <summary>A road along a straight line, drawn just above the ground, with a dashed centre line.</summary>
@@ -35,12 +50,12 @@ internal static class Scenery
         var rotation = Quaternion.CreateFromAxisAngle(Axis.Up, yaw);
         var road = new SceneObject("road");
         road.Node.SetPositionAndRotation((from + to) * 0.5f + new Vector3(0, 0.01f, 0), rotation);
-        road.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(width, 0.02f, length), Color = Asphalt });
+        road.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(width, 0.02f, length), Color = Asphalt, Surface = SurfacePattern.Asphalt, CastsShadows = false });
         for (float d = 2f; d < length - 2f; d += 5f)
         {
             var dash = new SceneObject("line", road.Node);
             dash.Node.LocalPosition = new Vector3(0, 0.012f, d - length * 0.5f);
-            dash.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.2f, 0.01f, 2f), Color = Line });
+            dash.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.2f, 0.01f, 2f), Color = Line, CastsShadows = false });
         }
     }
 

@@ -60,9 +60,9 @@ public static class GalleryScreen
         p.MyToggle = OrderToggle(panel.Node, "my", "My", group, 460);
         p.RecentToggle.SetIsOnWithoutNotify(true);
 
-        p.RefreshButton = ScreenKit.Button(panel.Node, "refresh", "Refresh", new Vector2(120, 44), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-250, -12), new Vector2(120, 44));
-        p.PublishButton = ScreenKit.Button(panel.Node, "publish", "Publish car", new Vector2(160, 44), () => { }, UiTheme.Good, 20).At(ScreenKit.TopRight, new Vector2(-76, -12), new Vector2(160, 44));
-        p.CloseButton = ScreenKit.Button(panel.Node, "close", "X", new Vector2(44, 44), () => p.View.Hide(), UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-16, -12), new Vector2(44, 44));
+        p.RefreshButton = ScreenKit.Button(panel.Node, "refresh", "Refresh", new Vector2(136, 44), () => { }, UiTheme.Secondary, 20, IconKind.Refresh).At(ScreenKit.TopRight, new Vector2(-250, -12), new Vector2(136, 44));
+        p.PublishButton = ScreenKit.Button(panel.Node, "publish", "Publish car", new Vector2(160, 44), () => { }, UiTheme.Good, 20, IconKind.Save).At(ScreenKit.TopRight, new Vector2(-76, -12), new Vector2(160, 44));
+        p.CloseButton = ScreenKit.Button(panel.Node, "close", "", new Vector2(44, 44), () => p.View.Hide(), UiTheme.Secondary, 20, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-16, -12), new Vector2(44, 44));
         p.RefreshButton.onClick.RemoveAllListeners();
         p.PublishButton.onClick.RemoveAllListeners();
 
@@ -121,13 +121,13 @@ public static class GalleryScreen
         var picture = ModelTileKit.Picture(pictureFrame.Node, 0, live: true);
 
         var votes = UiFactory.Rect(panel.Node, "votes", new Vector2(380, 56)).At(ScreenKit.Top, new Vector2(0, -336), new Vector2(380, 56));
-        var like = ScreenKit.Button(votes.Node, "like", "Like", new Vector2(110, 50), () => { }, UiTheme.Good, 20).At(ScreenKit.Left, Vector2.Zero, new Vector2(110, 50));
+        var like = ScreenKit.Button(votes.Node, "like", "Like", new Vector2(110, 50), () => { }, UiTheme.Good, 20, IconKind.Like).At(ScreenKit.Left, Vector2.Zero, new Vector2(110, 50));
         var likes = ScreenKit.Text(votes.Node, "likes", "0", new Vector2(70, 50), 24, bold: true, colour: UiTheme.Good).At(ScreenKit.Left, new Vector2(116, 0), new Vector2(70, 50));
         var dislikes = ScreenKit.Text(votes.Node, "dislikes", "0", new Vector2(70, 50), 24, bold: true, colour: new Color4(0.9f, 0.4f, 0.36f)).At(ScreenKit.Right, new Vector2(-116, 0), new Vector2(70, 50));
-        var dislike = ScreenKit.Button(votes.Node, "dislike", "Dislike", new Vector2(110, 50), () => { }, new Color4(0.85f, 0.3f, 0.28f), 20).At(ScreenKit.Right, Vector2.Zero, new Vector2(110, 50));
+        var dislike = ScreenKit.Button(votes.Node, "dislike", "Dislike", new Vector2(110, 50), () => { }, new Color4(0.85f, 0.3f, 0.28f), 20, IconKind.Dislike).At(ScreenKit.Right, Vector2.Zero, new Vector2(110, 50));
 
-        p.DetailsLoadButton = ScreenKit.Button(panel.Node, "load", "Load", new Vector2(180, 56), () => { }, UiTheme.Accent, 24).At(ScreenKit.Bottom, new Vector2(-100, 24), new Vector2(180, 56));
-        p.DetailsCloseButton = ScreenKit.Button(panel.Node, "close", "Close", new Vector2(180, 56), () => view.Hide(), UiTheme.Secondary, 24).At(ScreenKit.Bottom, new Vector2(100, 24), new Vector2(180, 56));
+        p.DetailsLoadButton = ScreenKit.Button(panel.Node, "load", "Load", new Vector2(180, 56), () => { }, UiTheme.Accent, 24, IconKind.Play).At(ScreenKit.Bottom, new Vector2(-100, 24), new Vector2(180, 56));
+        p.DetailsCloseButton = ScreenKit.Button(panel.Node, "close", "Close", new Vector2(180, 56), () => view.Hide(), UiTheme.Secondary, 24, IconKind.Close).At(ScreenKit.Bottom, new Vector2(100, 24), new Vector2(180, 56));
 
         var sign = ScreenKit.Text(panel.Node, "loading", "Loading car...", new Vector2(300, 40), 24, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -160), new Vector2(300, 40));
         sign.Owner.SetActive(false);

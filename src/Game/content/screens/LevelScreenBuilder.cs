@@ -21,10 +21,14 @@ internal static class LevelScreenBuilder
     {
         s.BuildView = ScreenKit.Layer(canvas, "build view");
         var view = s.BuildView.Node;
-        s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
+        s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
-        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(640, 40));
-        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 4), new Vector2(640, 50));
+        ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(0, 40)).Rect.Stretch(20, 20, 50, 6);
+        s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim);
+        s.Hint.Rect.Stretch(14, 14, 4, 42);
+        // Narrow windows: the corner buttons keep only their icons and the header fills the space between them.
+        NarrowLayout.IconOnly(s.BackButton, new Vector2(20, -20));
+        NarrowLayout.Shrink(header, width => new Vector2(MathF.Min(680, width - 2 * 164), 96));
 
         // The parts drawer along the bottom edge: a scrolling row of part tiles.
         var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel.WithAlpha(1f), UiTheme.Radius);
@@ -40,12 +44,14 @@ internal static class LevelScreenBuilder
         s.PartsScroll = drawerPanel.Owner.AddComponent(new ScrollView { Content = content, Viewport = viewport, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
         s.PartsContent = content.Node;
 
-        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
+        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30, IconKind.Drive).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
         // Invisible and untouchable until build mode begins (after the intro flight, where a level has
         // one); it stays active so that the part tiles are built and framed meanwhile.
         s.BuildView.AddComponent(new BuildViewCurtain { group = s.BuildView.AddComponent(new UiGroup()) });
-        s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-164, -20), new Vector2(130, 52));
-        s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(130, 52), () => { }, UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(130, 52));
+        s.ModelsButton = ScreenKit.Button(view, "models", "My cars", new Vector2(150, 52), () => { }, UiTheme.Secondary, 22, IconKind.Cars).At(ScreenKit.TopRight, new Vector2(-184, -20), new Vector2(150, 52));
+        s.GalleryButton = ScreenKit.Button(view, "gallery", "Gallery", new Vector2(150, 52), () => { }, UiTheme.Secondary, 22, IconKind.Gallery).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(150, 52));
+        NarrowLayout.IconOnly(s.ModelsButton, new Vector2(-84, -20));
+        NarrowLayout.IconOnly(s.GalleryButton, new Vector2(-20, -20));
     }
 
     private static void DriveViewLayer(LevelScreens s, Node canvas, LevelPlan plan)
@@ -66,8 +72,8 @@ internal static class LevelScreenBuilder
         s.SpeedLabel = ScreenKit.Text(speedPanel.Node, "speed", "0", new Vector2(190, 60), 48, bold: true).At(ScreenKit.Top, new Vector2(0, -4), new Vector2(190, 60));
         ScreenKit.Text(speedPanel.Node, "unit", "units/s", new Vector2(190, 24), 16, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(190, 24));
 
-        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64));
-        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50));
+        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28, IconKind.Build).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64));
+        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20, IconKind.Recover).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50));
         s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
         s.QuestClock.Owner.SetActive(plan.IsQuest);
         s.DriveView.SetActive(false);
@@ -79,14 +85,14 @@ internal static class LevelScreenBuilder
         panel.Rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(400, 300), new Vector2(200, 60));
         panel.Owner.AddComponent(new HorizontalLayout { Spacing = 6, Padding = new Padding(6), FitContent = true });
         s.BuildMenuPanel = panel.Owner;
-        Button Item(string name, string caption, Color4 colour, float width = 96) =>
-            ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20);
-        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 100);
-        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 116);
-        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 88);
-        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 88);
-        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 88);
-        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 104);
+        Button Item(string name, string caption, Color4 colour, float width, IconKind icon) =>
+            ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20, icon);
+        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 122, IconKind.Place);
+        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 142, IconKind.Place);
+        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 114, IconKind.Turn);
+        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 114, IconKind.Turn);
+        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 114, IconKind.Turn);
+        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 130, IconKind.Remove);
         s.PlaceButton = s.PlaceButtonControl.Owner;
         s.ConnectButton = s.ConnectButtonControl.Owner;
         s.RotateXButton = s.RotateXControl.Owner;
@@ -107,8 +113,8 @@ internal static class LevelScreenBuilder
         var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(520, 300));
         ScreenKit.Text(winPanel.Node, "title", "Level complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(480, 60));
         ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -100), new Vector2(480, 40));
-        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(200, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
+        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
         s.WinMenu = win.Owner;
         win.Owner.SetActive(false);
 
@@ -118,8 +124,8 @@ internal static class LevelScreenBuilder
         ScreenKit.Text(questPanel.Node, "score caption", "Score", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(110, -100), new Vector2(200, 30));
         s.QuestTime = ScreenKit.Text(questPanel.Node, "time", "0s", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(-110, -136), new Vector2(200, 64));
         s.QuestScore = ScreenKit.Text(questPanel.Node, "score", "0", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(110, -136), new Vector2(200, 64));
-        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent, icon: IconKind.Retry).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
+        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
         s.QuestDialog = quest.Owner;
         // The online board: beside the result, shown once a run is sent.
         var board = UiFactory.Panel(quest.Node, "online board", new Vector2(340, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Left, new Vector2(20, 0), new Vector2(340, 300));
@@ -133,13 +139,15 @@ internal static class LevelScreenBuilder
 
     private static void HintPanels(LevelScreens s, Node canvas)
     {
-        View Hint(string key, string text, bool pause, Vector2 anchor, Vector2 offset)
+        View Hint(string key, string text, bool pause, Vector2 anchor, Vector2 offset, string? desktop = null)
         {
             var panel = UiFactory.Panel(canvas, "hint " + key, new Vector2(520, 110), new Color4(0.1f, 0.12f, 0.16f, 0.94f), UiTheme.Radius).At(anchor, offset, new Vector2(520, 110));
             panel.BorderColor = UiTheme.Accent;
             panel.BorderWidth = 2;
-            ScreenKit.Text(panel.Node, "text", text, new Vector2(480, 70), 21).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(480, 70));
-            ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(480, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(480, 24));
+            var words = ScreenKit.Text(panel.Node, "text", text, new Vector2(480, 70), 21).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(480, 70));
+            PointerWording.Word(words, desktop ?? text, text);
+            var close = ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(480, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(480, 24));
+            PointerWording.Word(close, "Click anywhere to close", "Tap anywhere to close");
             var view = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Top, Duration = 0.25f, StartHidden = true });
             panel.Owner.AddComponent(new TutorialView { pauseGameOnShow = pause });
             s.Hints[key] = view;
@@ -149,11 +157,23 @@ internal static class LevelScreenBuilder
         var upperRight = (ScreenKit.TopRight, new Vector2(-20, -124));
         var lowerRight = (ScreenKit.BottomRight, new Vector2(-20, 150));
         Hint("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false, upperLeft.Item1, upperLeft.Item2);
-        Hint("placeCarPart", "Green means it fits: press Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124));
-        Hint("startDrive", "Your car has four wheels: press Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2);
-        Hint("driveController", "Push the stick (or W A S D) to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60));
-        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2);
+        Hint("placeCarPart", "Green means it fits: tap Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124),
+            "Green means it fits: click Place or Connect to fix the part to your car.");
+        Hint("startDrive", "Your car has four wheels: tap Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2,
+            "Your car has four wheels: click Drive! to take it for a spin.");
+        Hint("driveController", "Push the stick to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60),
+            "Drive and steer with W A S D or the arrow keys. Build takes you back.");
+        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2,
+            "A part glows nearby: get close and click it to collect it.");
         Hint("modifyCar", "New part collected! Go back to Build to add it to your car.", false, upperRight.Item1, upperRight.Item2 + new Vector2(0, -124));
+
+        // One hint at a time, and none over the countdown or a result.
+        var queue = canvas.Owner.AddComponent(new HintQueue());
+        queue.hints.AddRange(s.Hints.Values);
+        queue.blockers.Add(s.CountdownLabel.Owner);
+        queue.blockers.Add(s.WinMenu);
+        queue.blockers.Add(s.QuestDialog);
+        s.HintQueue = queue;
     }
 
     private static void Overlay(LevelScreens s, Node canvas)

@@ -23,6 +23,7 @@ internal sealed class LevelScreens
     public Label QuestBoardText = null!;
     public SceneObject Overlay = null!;
     public Dictionary<string, View> Hints = new();
+    public HintQueue HintQueue = null!;
 
     /// <summary>Buttons whose actions the rig binds once the controllers exist.</summary>
     public Button DriveButton = null!, BuildButton = null!, RecoverButton = null!, BackButton = null!, ModelsButton = null!, GalleryButton = null!;

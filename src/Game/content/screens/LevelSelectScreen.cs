@@ -34,8 +34,8 @@ internal static class LevelSelectScreen
         }
 
         var settings = SettingsPanel.Build(canvas);
-        ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
-        ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => Engine.Current.QuitRequested = true, UiTheme.Secondary).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
+        ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary, icon: IconKind.Settings).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
+        ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => Engine.Current.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
         new SceneObject("menu keys").AddComponent(new MenuKeys { settings = settings });
     }
 }

@@ -69,13 +69,13 @@ public static class ModelTileKit
             selector.dislikesCountText = ScreenKit.Text(root.Node, "dislikes", "0", new Vector2(60, 24), 16, bold: true, colour: new Color4(0.9f, 0.4f, 0.36f), alignment: TextAlignment.MiddleRight).At(ScreenKit.BottomRight, new Vector2(-10, 4), new Vector2(60, 24));
         }
 
-        var remove = ScreenKit.Button(root.Node, "remove", "X", new Vector2(34, 34), () => { }, new Color4(0.85f, 0.3f, 0.28f), 18).At(ScreenKit.TopRight, new Vector2(-4, -4), new Vector2(34, 34));
+        var remove = ScreenKit.Button(root.Node, "remove", "", new Vector2(34, 34), () => { }, new Color4(0.85f, 0.3f, 0.28f), 18, IconKind.Remove).At(ScreenKit.TopRight, new Vector2(-4, -4), new Vector2(34, 34));
         remove.onClick.RemoveAllListeners();
         remove.onClick.AddListener(selector.RemoveModel);
         selector.RemoveButton = remove.Owner;
         remove.Owner.SetActive(false);
 
-        var info = ScreenKit.Button(root.Node, "info", "i", new Vector2(34, 34), () => { }, UiTheme.Secondary, 18).At(ScreenKit.TopLeft, new Vector2(4, -4), new Vector2(34, 34));
+        var info = ScreenKit.Button(root.Node, "info", "", new Vector2(34, 34), () => { }, UiTheme.Secondary, 18, IconKind.Info).At(ScreenKit.TopLeft, new Vector2(4, -4), new Vector2(34, 34));
         info.onClick.RemoveAllListeners();
         info.onClick.AddListener(selector.ShowModelInfo);
         return selector;

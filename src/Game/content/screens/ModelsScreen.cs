@@ -33,8 +33,8 @@ public static class ModelsScreen
         p.View = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Bottom, Duration = 0.25f, StartHidden = true });
 
         ScreenKit.Text(panel.Node, "title", "My models", new Vector2(400, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(400, 40));
-        p.SaveButton = ScreenKit.Button(panel.Node, "save", "Save car", new Vector2(160, 48), () => { }, UiTheme.Good, 22).At(ScreenKit.TopRight, new Vector2(-80, -10), new Vector2(160, 48));
-        p.CloseButton = ScreenKit.Button(panel.Node, "close", "X", new Vector2(48, 48), () => p.View.Hide(), UiTheme.Secondary, 22).At(ScreenKit.TopRight, new Vector2(-16, -10), new Vector2(48, 48));
+        p.SaveButton = ScreenKit.Button(panel.Node, "save", "Save car", new Vector2(160, 48), () => { }, UiTheme.Good, 22, IconKind.Save).At(ScreenKit.TopRight, new Vector2(-80, -10), new Vector2(160, 48));
+        p.CloseButton = ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => p.View.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-16, -10), new Vector2(48, 48));
         p.SaveButton.onClick.RemoveAllListeners();
 
         var (scroll, content) = ModelTileKit.Row(panel.Node, "tiles", ModelTileKit.TileSize.Y + 20);

@@ -14,8 +14,8 @@ internal static class ScreenKit
         return component;
     }
 
-    public static Button Button(Node parent, string name, string caption, Vector2 size, Action onClick, Color4? colour = null, float fontSize = 24) =>
-        UiFactory.Button(parent, name, caption, size, onClick, colour, fontSize: fontSize);
+    public static Button Button(Node parent, string name, string caption, Vector2 size, Action onClick, Color4? colour = null, float fontSize = 24, IconKind icon = IconKind.None) =>
+        UiFactory.Button(parent, name, caption, size, onClick, colour, fontSize: fontSize, icon: icon);
 
     public static Label Text(Node parent, string name, string text, Vector2 size, float fontSize = 24, bool bold = false, Color4? colour = null, TextAlignment alignment = TextAlignment.MiddleCenter)
     {

@@ -44,6 +44,24 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
     public void StrokeCircle(Vector2 centre, float radius, float width, Color4 color) =>
         Raylib.DrawRing(centre, MathF.Max(0, radius - width), radius, 0, 360, Math.Clamp((int)radius, 24, 96), C(color));
 
+    public void StrokeArc(Vector2 centre, float radius, float width, float startDegrees, float endDegrees, Color4 color) =>
+        Raylib.DrawRing(centre, MathF.Max(0, radius - width), radius, startDegrees, endDegrees, Math.Clamp((int)(radius * MathF.Abs(endDegrees - startDegrees) / 90f), 8, 96), C(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color4 color)
+    {
+        Raylib.DrawLineEx(from, to, width, C(color));
+        Raylib.DrawCircleV(from, width * 0.5f, C(color));
+        Raylib.DrawCircleV(to, width * 0.5f, C(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color4 color)
+    {
+        // raylib draws only corners given counter-clockwise as seen on the screen.
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, C(color));
+    }
+
     public void DrawTexture(Texture texture, Rect r, Rect uv, Color4 tint)
     {
         // The rendering side knows which textures run bottom-up (render targets) and flips those.
