@@ -42,6 +42,7 @@ public sealed class GameTestHost : IDisposable
         LevelManager.Reset();
         ApplicationStartup.Reset();
         AudioSettingStore.Reset();
+        SoundCues.Reset();
         if (Engine.HasCurrent) GameManager.WallClock = static () => DateTime.Now;
     }
 

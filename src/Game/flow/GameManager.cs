@@ -137,6 +137,8 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
+        SoundCues.Play(SoundCue.Win);
+        if (winColliderChecker.Exists()) WinBurst.At(winColliderChecker!.Node.Position);
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");

@@ -55,6 +55,33 @@ public static class Physics
         return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
     }
 
+    [ThreadStatic] private static SphereShape? sphereProbe;
+
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> on a node at the given pose and world scale
+    /// overlaps <paramref name="b"/>: the same exact test as a <see cref="SphereCollider"/> of that
+    /// radius on that node, without making one.
+    /// </summary>
+    public static bool SphereOverlaps(Vector3 position, Quaternion rotation, Vector3 scale, float radius,
+        Collider b, Vector3 positionB, Quaternion rotationB)
+    {
+        float size = Collider.SafeSize(radius * JitterMath.MaxAbs(scale));
+        var sphere = sphereProbe;
+        if (sphere == null || sphere.Radius != size) sphereProbe = sphere = new SphereShape(size);
+        var centre = (position + Vector3.Transform(Vector3.Zero * scale, rotation)).ToJ();
+        var orientation = Quaternion.Normalize(rotation).ToJ();
+        Pose(b, positionB, rotationB, out var sb, out var pb, out var ob);
+        return NarrowPhase.Overlap(sphere, sb, orientation, ob, centre, pb);
+    }
+
+    /// <summary>The world box around the collider's shape at the given node pose, as the exact queries see it.</summary>
+    public static Bounds ShapeBounds(Collider c, Vector3 position, Quaternion rotation)
+    {
+        Pose(c, position, rotation, out var shape, out var centre, out var orientation);
+        ShapeHelper.CalculateBoundingBox(shape, orientation, centre, out JBoundingBox box);
+        return box.ToBounds();
+    }
+
     private static void Pose(Collider c, Vector3 position, Quaternion rotation, out RigidBodyShape shape, out JVector centre, out JQuaternion orientation)
     {
         var scale = c.Node.LossyScale;

@@ -102,8 +102,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         Synchronise(forStep: true);
         ApplyGameForces(dt);
         StepWheels(dt);
+        RecordStepStart();
         J.Step(dt, false);
         AfterStep();
+        RecordStepEnd();
         UpdateTriggers();
     }
 
