@@ -93,6 +93,8 @@ internal static class LevelRig
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
         BindButtons(screens, game, builder, car);
         BindPauseButtons(screens, pause);
+        FitReasonLabel.Build(screens.Canvas, builder);
+        screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys);

@@ -108,7 +108,7 @@ public sealed partial class GalleryModels
         pendingPage = null;
     }
 
-    /// <summary>The rest of a page still being added goes in at once (the manager stops running routines).</summary>
+    /// <summary>The rest of a page goes in at once (a manager that is switched off runs no routines).</summary>
     private void FinishPageInProgress()
     {
         var page = pendingPage;
@@ -118,7 +118,8 @@ public sealed partial class GalleryModels
         while (page != null && page.MoveNext()) { }
     }
 
-    internal void OnOwnerDisabled() => FinishPageInProgress();
+    // Routines stop with the manager; the rest of a page is dropped (the gallery lists again when opened).
+    internal void OnOwnerDisabled() => StopPageInProgress();
 
     private System.Collections.IEnumerator AddPageOverFrames(List<CatalogItem> items, bool withLoadMore)
     {

@@ -62,7 +62,7 @@ public sealed partial class ModelsManager : Component
         Library.ReadStore();
     }
 
-    /// <summary>A page of gallery tiles still going in over frames goes in at once: the routines stop with the manager.</summary>
+    /// <summary>The routines stop with the manager: a page of gallery tiles still going in over frames is dropped.</summary>
     protected override void OnDisable() => gallery?.OnOwnerDisabled();
 
     /// <summary>The readable stored models, in key order; unreadable entries are logged and left out.</summary>
