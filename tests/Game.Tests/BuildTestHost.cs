@@ -17,11 +17,7 @@ public sealed class BuildTestHost : IDisposable
 
     public BuildTestHost(float frameSeconds = 1f / 60f, bool withPhysics = true)
     {
-        DataDir = Directory.CreateTempSubdirectory("boltwork-build-test-").FullName;
-        DataFolder.Path = DataDir;
-        PreferenceStore.Current = new PreferenceStore();
-        Analytics.Sink = new MemoryAnalyticsSink();
-        Host = new HeadlessHost(frameSeconds);
+        Run = new GameTestHost(frameSeconds, "build");
         if (withPhysics) PhysicsWorld.Install(Host.Engine);
 
         Block = MakeBlockTemplate("block");
@@ -84,9 +80,11 @@ public sealed class BuildTestHost : IDisposable
         Host.RunFrame();
     }
 
-    public HeadlessHost Host { get; }
+    /// <summary>The engine and services under the level.</summary>
+    public GameTestHost Run { get; }
+    public HeadlessHost Host => Run.Host;
     public ScriptedInput Input => Host.Input;
-    public string DataDir { get; }
+    public string DataDir => Run.DataDir;
 
     public ItemData BlockData { get; } = new() { ItemId = "block" };
     public ItemData WheelData { get; } = new() { ItemId = "wheel" };
@@ -213,7 +211,6 @@ public sealed class BuildTestHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        Run.Dispose();
     }
 }

@@ -56,7 +56,7 @@ internal static class CatalogSearchApi
         json.WriteEndObject();
     }
 
-    static void WriteItem(Utf8JsonWriter json, ItemRow row)
+    internal static void WriteItem(Utf8JsonWriter json, ItemRow row)
     {
         json.WriteStartObject();
         json.WriteString("Id", row.Id);

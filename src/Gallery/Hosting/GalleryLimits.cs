@@ -10,4 +10,7 @@ public sealed record GalleryLimits
     public int WritesPerMinutePerPlayer { get; init; } = 30;
     public int SignInsPerMinutePerAddress { get; init; } = 30;
     public int FailedAuthenticationsPerMinutePerAddress { get; init; } = 30;
+
+    /// <summary>The web pages' public reads (list pages and single cars), per client address.</summary>
+    public int PublicReadsPerMinutePerAddress { get; init; } = 240;
 }

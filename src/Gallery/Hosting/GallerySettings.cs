@@ -17,7 +17,7 @@ public static class GallerySettings
     [
         "database", "data-dir", "title-id", "urls", "token-secret",
         "requests-per-minute", "writes-per-minute", "sign-ins-per-minute", "failed-authentications-per-minute",
-        "trusted-proxies", "search-timeout-ms", "log-format", "leaderboard-floors",
+        "public-reads-per-minute", "trusted-proxies", "search-timeout-ms", "log-format", "leaderboard-floors",
     ];
 
     public static GalleryOptions FromArguments(string[] args, IDictionary? environment = null)
@@ -50,6 +50,7 @@ public static class GallerySettings
                 WritesPerMinutePerPlayer = Number(Get("writes-per-minute"), limits.WritesPerMinutePerPlayer),
                 SignInsPerMinutePerAddress = Number(Get("sign-ins-per-minute"), limits.SignInsPerMinutePerAddress),
                 FailedAuthenticationsPerMinutePerAddress = Number(Get("failed-authentications-per-minute"), limits.FailedAuthenticationsPerMinutePerAddress),
+                PublicReadsPerMinutePerAddress = Number(Get("public-reads-per-minute"), limits.PublicReadsPerMinutePerAddress),
             },
         };
     }

@@ -8,7 +8,7 @@ namespace Boltwork.Platform;
 /// picture (it is added after the 3D renderer, so its draw turn comes last). Without a window it does
 /// all of that except the painting.
 /// </summary>
-public sealed partial class UiSystem : EngineSystem
+public sealed partial class UiSystem : EngineSystem, IPointerTaker
 {
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
@@ -19,7 +19,7 @@ public sealed partial class UiSystem : EngineSystem
     {
         this.engine = engine;
         Fonts = new FontLibrary(drawing: window);
-        if (window) Painter = new RaylibUiPainter(Fonts);
+        if (window) Painter = signing = new SigningPainter(new RaylibUiPainter(Fonts));
     }
 
     /// <summary>Adds the UI to an engine; <paramref name="window"/> says whether it paints (only in a window, on its thread).</summary>
@@ -34,6 +34,7 @@ public sealed partial class UiSystem : EngineSystem
         }
         var system = new UiSystem(engine, window);
         engine.AddSystem(system);
+        engine.Pointer.Ui = system;
         return system;
     }
 
@@ -50,11 +51,23 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Present only in a window.</summary>
     public IUiPainter? Painter { get; private set; }
 
+    private SigningPainter? signing;
+
+    /// <summary>A mix of everything the UI painted last frame (0 without a window).</summary>
+    public ulong PaintSignature => signing?.Signature.Value ?? 0;
+
+    /// <summary>Work out <see cref="PaintSignature"/> without painting (the window keeps its last picture).</summary>
+    public bool SignOnly
+    {
+        get => signing?.SignOnly ?? false;
+        set { if (signing != null) signing.SignOnly = value; }
+    }
+
     private void StartPainting()
     {
         Fonts.Dispose();
         Fonts = new FontLibrary(drawing: true);
-        Painter = new RaylibUiPainter(Fonts);
+        Painter = signing = new SigningPainter(new RaylibUiPainter(Fonts));
     }
 
     /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
@@ -81,6 +94,7 @@ public sealed partial class UiSystem : EngineSystem
         for (int i = selectables.Count - 1; i >= 0; i--)
             if (i < selectables.Count) selectables[i].UpdateLook();
         LayOut();
+        signing?.Signature.Reset();
         if (Painter != null) Paint(Painter);
     }
 
@@ -97,4 +111,6 @@ public sealed partial class UiSystem : EngineSystem
 
     /// <summary>Is this screen point (pixels, y down) over any UI element that catches the pointer?</summary>
     public bool IsOverUi(Vector2 screenPoint) => RaycastTop(screenPoint) != null;
+
+    bool IPointerTaker.TakesPointerAt(Vector2 screenPoint) => IsOverUi(screenPoint);
 }

@@ -14,10 +14,13 @@ public sealed class AccountsTestBed : IAsyncDisposable
     readonly RunningGallery? gallery;
     readonly BackendClient client;
 
-    AccountsTestBed(string dataDir, RunningGallery? gallery, Uri address)
+    readonly GameTestHost run;
+
+    AccountsTestBed(GameTestHost run, RunningGallery? gallery, Uri address)
     {
-        DataDir = dataDir;
+        this.run = run;
         this.gallery = gallery;
+        run.Engine.MakeCurrent();
         client = new BackendClient(new BackendClientOptions
         {
             BaseAddress = address, PostToMainThread = MainThreadDispatcher.Post, Timeout = TimeSpan.FromSeconds(5),
@@ -29,30 +32,31 @@ public sealed class AccountsTestBed : IAsyncDisposable
         AccountAuthentication.ios_id = "";
         AccountAuthentication.custom_id = "";
         DevLog.WriteToConsole = false;
-        DevLog.KeepInMemory = true;
-        DevLog.ClearMemory();
-        Host = new HeadlessHost();
     }
 
     public const string TitleId = "boltwork-accounts-test";
 
-    public string DataDir { get; }
+    public string DataDir => run.DataDir;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => run.Host;
 
     public BackendClient Client => client;
 
     /// <summary>With <paramref name="serviceRunning"/> false the client points at a port nobody listens on.</summary>
-    public static async Task<AccountsTestBed> StartAsync(bool serviceRunning = true)
+    public static Task<AccountsTestBed> StartAsync(bool serviceRunning = true)
     {
-        var dataDir = Directory.CreateTempSubdirectory("boltwork-accounts-").FullName;
-        DataFolder.Path = dataDir;
-        var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(dataDir, "gallery"), TitleId = TitleId });
+        // The engine is made here, before the first await, so that it is the caller's current engine.
+        return StartServiceAsync(new GameTestHost(name: "accounts"), serviceRunning);
+    }
+
+    static async Task<AccountsTestBed> StartServiceAsync(GameTestHost run, bool serviceRunning)
+    {
+        var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(run.DataDir, "gallery"), TitleId = TitleId });
         if (serviceRunning)
-            return new AccountsTestBed(dataDir, gallery, gallery.BaseAddress);
+            return new AccountsTestBed(run, gallery, gallery.BaseAddress);
         var address = gallery.BaseAddress;
         await gallery.DisposeAsync();
-        return new AccountsTestBed(dataDir, null, address);
+        return new AccountsTestBed(run, null, address);
     }
 
     /// <summary>
@@ -61,6 +65,7 @@ public sealed class AccountsTestBed : IAsyncDisposable
     /// </summary>
     public void BecomeMainThread()
     {
+        Host.Engine.MakeCurrent();
         MainThreadDispatcher.Initialize();
         client.TitleId = TitleId;
     }
@@ -82,20 +87,10 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        BackendServices.Client = null;
-        BackendServices.AndroidBridge = null;
-        BackendServices.Device = DevicePlatform.Desktop;
-        DevLog.KeepInMemory = false;
         client.Dispose();
         if (gallery is not null)
             await gallery.DisposeAsync();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        run.Dispose();
     }
 }
 

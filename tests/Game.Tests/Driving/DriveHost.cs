@@ -6,27 +6,16 @@ namespace Boltwork.Game.Tests.Driving;
 /// <summary>A headless engine stepping exactly one physics step per frame, with fresh services for one test.</summary>
 public sealed class DriveHost : IDisposable
 {
-    public DriveHost(float frameSeconds = 0.02f)
-    {
-        DataDir = Directory.CreateTempSubdirectory("boltwork-drive-").FullName;
-        DataFolder.Path = DataDir;
-        PreferenceStore.Current = new PreferenceStore();
-        Analytics.Sink = Events = new MemoryAnalyticsSink();
-        GameEvents.Reset();
-        Host = new HeadlessHost(frameSeconds);
-    }
+    private readonly GameTestHost run;
 
-    public HeadlessHost Host { get; }
+    public DriveHost(float frameSeconds = 0.02f) => run = new GameTestHost(frameSeconds, "drive");
+
+    public HeadlessHost Host => run.Host;
     public ScriptedInput Input => Host.Input;
-    public MemoryAnalyticsSink Events { get; }
-    public string DataDir { get; }
+    public MemoryAnalyticsSink Events => run.Events;
+    public string DataDir => run.DataDir;
 
     public void Frames(int n = 1) => Host.RunFrames(n);
 
-    public void Dispose()
-    {
-        GameEvents.Reset();
-        Host.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => run.Dispose();
 }

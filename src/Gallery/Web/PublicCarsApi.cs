@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Boltwork.Gallery.Apis;
+using Boltwork.Gallery.Http;
+using Boltwork.Gallery.Search;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Boltwork.Gallery.Web;
+
+/// <summary>
+/// The read-only face of the gallery for anyone, signed in or not: pages of the recent and the top
+/// cars, and one car by id. Nothing here writes; each request counts against its address's quota.
+/// </summary>
+internal static partial class PublicCarsApi
+{
+    public const int DefaultCount = 12;
+
+    /// <summary>The orders the game lists the gallery in, by the names the pages use.</summary>
+    static readonly Dictionary<string, string> Orders = new(StringComparer.Ordinal)
+    {
+        ["recent"] = "creationDate desc",
+        ["top"] = "rating/average desc,rating/TotalCount desc",
+    };
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex ItemId();
+
+    public static void MapPublicCarsApi(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("/public/cars", ListAsync);
+        app.MapGet("/public/cars/{id}", GetAsync);
+    }
+
+    static async Task<IResult> ListAsync(HttpContext context, GalleryServices gallery)
+    {
+        await TakeReadAsync(context, gallery);
+        var query = context.Request.Query;
+        var orderName = query["order"].ToString() is { Length: > 0 } given ? given : "recent";
+        if (!Orders.TryGetValue(orderName, out var orderBy))
+            throw RequestBody.Invalid("order must be 'recent' or 'top'.");
+        var count = DefaultCount;
+        if (query["count"].ToString() is { Length: > 0 } countText
+            && (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > CatalogSearchApi.MaxCount))
+            throw RequestBody.Invalid($"count must be from 1 to {CatalogSearchApi.MaxCount}.");
+
+        var order = SearchOrder.Parse(orderBy);
+        var digest = ContinuationTokens.Digest(order, null);
+        var after = query["token"].ToString() is { Length: > 0 } token ? gallery.Tokens.Read(token, digest, order.Keys.Count) : null;
+        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(null, order, after, count + 1), gallery.Options.SearchTimeout, context.RequestAborted);
+        string? next = null;
+        if (rows.Count > count)
+        {
+            rows.RemoveAt(rows.Count - 1);
+            next = gallery.Tokens.Issue(SearchQuery.PositionOf(rows[^1], order), digest);
+        }
+        NotCached(context);
+        return new JsonAnswer(json =>
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("Items");
+            foreach (var row in rows)
+                CatalogSearchApi.WriteItem(json, row);
+            json.WriteEndArray();
+            if (next is null)
+                json.WriteNull("ContinuationToken");
+            else
+                json.WriteString("ContinuationToken", next);
+            json.WriteEndObject();
+        });
+    }
+
+    static async Task<IResult> GetAsync(string id, HttpContext context, GalleryServices gallery)
+    {
+        await TakeReadAsync(context, gallery);
+        if (!ItemId().IsMatch(id))
+            throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
+        // The id is checked to be plain letters and digits; the filter still becomes a parameter.
+        var filter = Filter.Parse("id eq '" + id + "'");
+        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, SearchOrder.Default, null, 1), gallery.Options.SearchTimeout, context.RequestAborted);
+        if (rows.Count == 0)
+            throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
+        NotCached(context);
+        return new JsonAnswer(json => CatalogSearchApi.WriteItem(json, rows[0]));
+    }
+
+    /// <summary>Ratings move all the time: a browser asks again rather than show an old count.</summary>
+    static void NotCached(HttpContext context)
+    {
+        context.Response.Headers.CacheControl = "no-cache";
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+    }
+
+    /// <summary>Counts the read against its client's address, across every instance sharing the store.</summary>
+    internal static Task TakeReadAsync(HttpContext context, GalleryServices gallery) =>
+        gallery.Limiter.TakePublicReadAsync(ClientAddress.Of(context, gallery.Options.TrustedProxies));
+}

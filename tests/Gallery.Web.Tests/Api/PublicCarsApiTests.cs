@@ -1,0 +1,156 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Boltwork.Gallery.Web.Tests.Support;
+
+namespace Boltwork.Gallery.Web.Tests.Api;
+
+/// <summary>The public read endpoints the pages use: no sign-in, the game's orders, pages, limits.</summary>
+public sealed class PublicCarsApiTests : IAsyncLifetime
+{
+    WebGallery gallery = null!;
+
+    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+
+    public async Task DisposeAsync() => await gallery.DisposeAsync();
+
+    static List<string> Ids(JsonNode page) => [.. page["Items"]!.AsArray().Select(i => (string)i!["Id"]!)];
+
+    async Task<List<string>> WalkAsync(string order, int count)
+    {
+        var ids = new List<string>();
+        string? token = null;
+        do
+        {
+            var path = $"/public/cars?order={order}&count={count}" + (token is null ? "" : "&token=" + Uri.EscapeDataString(token));
+            var (status, body, _) = await gallery.GetAsync(path);
+            Assert.Equal(HttpStatusCode.OK, status);
+            ids.AddRange(Ids(body!));
+            token = (string?)body!["ContinuationToken"];
+        }
+        while (token is not null);
+        return ids;
+    }
+
+    [Fact]
+    public async Task Lists_recent_and_top_in_the_games_orders_across_pages_without_signing_in()
+    {
+        var creator = await gallery.SignInAsync();
+        var voters = new[] { await gallery.SignInAsync(), await gallery.SignInAsync() };
+        var ids = new List<string>();
+        for (var i = 0; i < 5; i++)
+            ids.Add(await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()), $"Car {i}"));
+        // Top: average first, then how many voted. ids[3] 5.0 by two, ids[1] 5.0 by one,
+        // ids[4] 3.0, ids[0] 1.0, ids[2] unrated (0).
+        await gallery.ReviewAsync(voters[0], ids[3], 5);
+        await gallery.ReviewAsync(voters[1], ids[3], 5);
+        await gallery.ReviewAsync(voters[0], ids[1], 5);
+        await gallery.ReviewAsync(voters[0], ids[4], 5);
+        await gallery.ReviewAsync(voters[1], ids[4], 1);
+        await gallery.ReviewAsync(voters[0], ids[0], 1);
+
+        Assert.Equal(Enumerable.Reverse(ids), await WalkAsync("recent", 2));
+        Assert.Equal([ids[3], ids[1], ids[4], ids[0], ids[2]], await WalkAsync("top", 2));
+
+        var (_, first, response) = await gallery.GetAsync("/public/cars");
+        Assert.Equal(Enumerable.Reverse(ids), Ids(first!));
+        Assert.Equal("no-cache", response.Headers.CacheControl?.ToString());
+        var item = first!["Items"]![1]!;
+        Assert.Equal(gallery.EntityOf(creator), (string?)item["CreatorEntity"]!["Id"]);
+        Assert.Equal(2, (int?)item["Rating"]!["Count5Star"]);
+    }
+
+    [Fact]
+    public async Task Gives_one_car_by_id_as_stored_and_says_when_there_is_none()
+    {
+        var creator = await gallery.SignInAsync();
+        var stored = TestCars.StoredText(TestCars.Standard());
+        var id = await gallery.PublishAsync(creator, stored, "The one");
+
+        var (status, body, _) = await gallery.GetAsync("/public/cars/" + id);
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(id, (string?)body!["Id"]);
+        Assert.Equal("The one", (string?)body["Title"]!["neutral"]);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(stored), body["DisplayProperties"]));
+
+        foreach (var missing in new[] { "0000000000000000", "no%20such'car", new string('A', 65) })
+        {
+            var (gone, error, _) = await gallery.GetAsync("/public/cars/" + missing);
+            Assert.Equal(HttpStatusCode.NotFound, gone);
+            Assert.Equal("ItemNotFound", (string?)error!["Error"]);
+        }
+    }
+
+    [Theory]
+    [InlineData("/public/cars?order=newest", "InvalidParams")]
+    [InlineData("/public/cars?count=0", "InvalidParams")]
+    [InlineData("/public/cars?count=51", "InvalidParams")]
+    [InlineData("/public/cars?count=ten", "InvalidParams")]
+    [InlineData("/public/cars?token=forged", "InvalidContinuationToken")]
+    public async Task Refuses_what_it_cannot_answer_with_the_contracts_errors(string path, string error)
+    {
+        var (status, body, _) = await gallery.GetAsync(path);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(error, (string?)body!["Error"]);
+    }
+
+    [Fact]
+    public async Task A_token_of_one_order_does_not_page_the_other()
+    {
+        var creator = await gallery.SignInAsync();
+        for (var i = 0; i < 3; i++)
+            await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()));
+        var (_, page, _) = await gallery.GetAsync("/public/cars?order=recent&count=1");
+        var token = Uri.EscapeDataString((string)page!["ContinuationToken"]!);
+        var (status, body, _) = await gallery.GetAsync("/public/cars?order=top&count=1&token=" + token);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal("InvalidContinuationToken", (string?)body!["Error"]);
+    }
+
+    [Theory]
+    [InlineData("/public/cars")]
+    [InlineData("/public/cars/0000000000000000")]
+    [InlineData("/")]
+    [InlineData("/cars/0000000000000000")]
+    [InlineData("/web/parts.gltf")]
+    public async Task Cannot_be_written_to(string path)
+    {
+        foreach (var method in new[] { HttpMethod.Post, HttpMethod.Put, HttpMethod.Delete, HttpMethod.Patch })
+        {
+            using var request = new HttpRequestMessage(method, path) { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
+            using var response = await gallery.Http.SendAsync(request);
+            Assert.True(response.StatusCode is HttpStatusCode.MethodNotAllowed or HttpStatusCode.NotFound,
+                $"{method} {path} answered {(int)response.StatusCode}");
+        }
+    }
+}
+
+/// <summary>The public reads are limited per client address, with the contract's answer.</summary>
+public sealed class PublicReadLimitTests
+{
+    [Fact]
+    public async Task Refuses_reads_beyond_the_quota_with_a_retry_time()
+    {
+        await using var gallery = await WebGallery.StartAsync(publicReadsPerMinute: 5);
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(HttpStatusCode.OK, (await gallery.GetAsync("/public/cars")).Status);
+        var (status, body, response) = await gallery.GetAsync("/public/cars/0000000000000000");
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.Equal("RateLimited", (string?)body!["Error"]);
+        Assert.Equal(1400, (int?)body["ErrorCode"]);
+        Assert.True(response.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
+        // The pages' own files are not counted: a refused reader still gets a page that says so.
+        Assert.Equal(HttpStatusCode.OK, (await gallery.Http.GetAsync("/")).StatusCode);
+    }
+
+    [Fact]
+    public void The_quota_is_a_setting_of_the_executable()
+    {
+        var none = new System.Collections.Hashtable();
+        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-web-settings-" + Guid.NewGuid().ToString("N"));
+        Assert.Equal(240, Hosting.GallerySettings.FromArguments(["--data-dir", dataDir], none).Limits.PublicReadsPerMinutePerAddress);
+        Assert.Equal(7, Hosting.GallerySettings.FromArguments(["--data-dir", dataDir, "--public-reads-per-minute", "7"], none).Limits.PublicReadsPerMinutePerAddress);
+        var fromEnvironment = new System.Collections.Hashtable { ["BOLTWORK_GALLERY_PUBLIC_READS_PER_MINUTE"] = "9" };
+        Assert.Equal(9, Hosting.GallerySettings.FromArguments(["--data-dir", dataDir], fromEnvironment).Limits.PublicReadsPerMinutePerAddress);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Text.RegularExpressions;
+using Boltwork.Gallery.Web.Tests.Support;
+using carsave;
+using Microsoft.Playwright;
+using static Microsoft.Playwright.Assertions;
+
+namespace Boltwork.Gallery.Web.Tests.Pages;
+
+/// <summary>A car's page in a real browser: its 3D view, its facts, its code.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class CarPageTests(Browser browser) : IAsyncLifetime
+{
+    WebGallery gallery = null!;
+
+    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+
+    public async Task DisposeAsync() => await gallery.DisposeAsync();
+
+    async Task<(BrowserPage Tab, IPage Page)> OpenCarAsync(string id)
+    {
+        var tab = await browser.OpenAsync(gallery.BaseAddress);
+        await tab.Page.GotoAsync("/cars/" + id);
+        return (tab, tab.Page);
+    }
+
+    [SkippableFact]
+    public async Task Draws_the_car_its_facts_and_turns_it_from_the_keyboard()
+    {
+        var creator = await gallery.SignInAsync();
+        var voter = await gallery.SignInAsync();
+        var id = await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()), "Blue runner");
+        await gallery.ReviewAsync(voter, id, 5);
+        var (tab, page) = await OpenCarAsync(id);
+        await using var _ = tab;
+
+        var view = page.Locator("#car-view");
+        await Expect(page.Locator("#car-title")).ToHaveTextAsync("Blue runner");
+        await Expect(view).ToHaveAttributeAsync("aria-label", new Regex("7 parts: 4 × Small wheel, 2 × Long block, 1 × Cabin"));
+        await Expect(page.Locator("#car-likes")).ToHaveTextAsync("1 like");
+        await Expect(page.Locator("#car-dislikes")).ToHaveTextAsync("0 dislikes");
+        await Expect(page.Locator("#car-creator")).ToHaveTextAsync("Player " + gallery.EntityOf(creator)[..6]);
+        await Expect(page.Locator("#car-date time")).ToHaveAttributeAsync("datetime", new Regex($"^{DateTime.UtcNow:yyyy-MM-dd}"));
+        await Expect(page.Locator("#leaderboard-empty")).ToBeVisibleAsync();
+
+        // The car fills the middle of the view and leaves its corners to the sky.
+        var first = await view.ScreenshotAsync();
+        Assert.True(await PageChecks.DrawnShareAsync(page, first, 0.35, 0.35, 0.65, 0.65) > 0.9, "The middle of the view shows no car.");
+        Assert.True(await PageChecks.DrawnShareAsync(page, first, 0, 0, 0.1, 0.1) < 0.05, "The corner of the view is not the sky.");
+
+        await view.FocusAsync();
+        await page.Keyboard.PressAsync("ArrowLeft");
+        await page.Keyboard.PressAsync("ArrowLeft");
+        var turned = await view.ScreenshotAsync();
+        Assert.NotEqual(first, turned);
+        await page.Keyboard.PressAsync("0");
+        Assert.True(await PageChecks.DrawnShareAsync(page, await view.ScreenshotAsync(), 0.35, 0.35, 0.65, 0.65) > 0.9);
+
+        PageChecks.NoScriptErrors(tab);
+        PageChecks.OnlyReads(tab);
+    }
+
+    [SkippableFact]
+    public async Task Copy_code_puts_the_published_model_on_the_clipboard_for_the_games_reader()
+    {
+        var creator = await gallery.SignInAsync();
+        var model = TestCars.Standard();
+        var stored = TestCars.StoredText(model);
+        var id = await gallery.PublishAsync(creator, stored);
+        var (tab, page) = await OpenCarAsync(id);
+        await using var _ = tab;
+
+        await page.GetByRole(AriaRole.Button, new() { Name = "Copy code" }).ClickAsync();
+        await Expect(page.Locator("#copy-status")).ToHaveTextAsync(new Regex("copied"));
+        var copied = await page.EvaluateAsync<string>("navigator.clipboard.readText()");
+
+        Assert.Equal(stored, copied);
+        var read = ModelSerializer.DeserializeModel(copied);
+        Assert.Equal(model.id, read.id);
+        Assert.Equal(
+            model.items.Select(i => (i.itemId, i.position!.x, i.position.y, i.position.z, i.rotation!.y, i.rotation.w)),
+            read.items.Select(i => (i.itemId, i.position!.x, i.position.y, i.position.z, i.rotation!.y, i.rotation.w)));
+        PageChecks.OnlyReads(tab);
+    }
+
+    public static TheoryData<string, string> Unreadable() => new()
+    {
+        { "not base64", "damaged" },
+        { "cut short", "damaged" },
+        { "newer version", "newer version of the game" },
+        { "declares 2 MiB", "too large" },
+        { "501 parts", "more than 500 parts" },
+    };
+
+    static string StoredTextFor(string kind) => kind switch
+    {
+        "not base64" => TestCars.NotBase64,
+        "cut short" => TestCars.Truncated(),
+        "newer version" => TestCars.FromTheFuture,
+        "declares 2 MiB" => TestCars.DeclaresTooMuch(),
+        _ => TestCars.StoredText(TestCars.Blocks(501)),
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Unreadable))]
+    public async Task A_car_that_cannot_be_read_shows_its_placeholder_and_the_rest_of_the_page(string kind, string reason)
+    {
+        var creator = await gallery.SignInAsync();
+        var id = await gallery.PublishAsync(creator, StoredTextFor(kind), "Odd one");
+        var (tab, page) = await OpenCarAsync(id);
+        await using var _ = tab;
+
+        var placeholder = page.Locator("#car-placeholder");
+        await Expect(placeholder).ToBeVisibleAsync();
+        await Expect(placeholder).ToContainTextAsync(reason);
+        await Expect(placeholder).ToHaveAttributeAsync("aria-label", new Regex(reason));
+        await Expect(page.Locator("#car-view")).ToBeHiddenAsync();
+        await Expect(page.Locator("#car-title")).ToHaveTextAsync("Odd one");
+        await Expect(page.Locator("#car-likes")).ToHaveTextAsync("0 likes");
+        await Expect(page.Locator("#car-creator")).ToHaveTextAsync(new Regex("^Player "));
+        await Expect(page.GetByRole(AriaRole.Button, new() { Name = "Copy code" })).ToBeDisabledAsync();
+        PageChecks.NoScriptErrors(tab);
+    }
+
+    public static TheoryData<string, string> Drawable() => new()
+    {
+        { "500 parts", "500 parts: 500 × Block" },
+        { "older form", "2 parts: 1 × Block, 1 × Wedge" },
+        { "unknown kind", "1 part: 1 × Cabin \\(and 1 of a kind this page does not know\\)" },
+    };
+
+    static string DrawableText(string kind) => kind switch
+    {
+        "500 parts" => TestCars.StoredText(TestCars.Blocks(500)),
+        // The uncompressed form of earlier versions of the game: the model itself.
+        "older form" => """{"version":2,"id":"old","position":{"x":0,"y":0.5,"z":0},"items":[{"itemId":"block","position":{"x":0,"y":0,"z":0},"rotation":{"x":0,"y":0,"z":0,"w":1}},{"itemId":"wedge","position":{"x":0,"y":0,"z":1},"rotation":null}]}""",
+        _ => """{"version":2,"items":[{"itemId":"cabin"},{"itemId":"hover_pad"}]}""",
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Drawable))]
+    public async Task Cars_at_the_limits_and_in_older_forms_are_drawn(string kind, string parts)
+    {
+        var creator = await gallery.SignInAsync();
+        var id = await gallery.PublishAsync(creator, DrawableText(kind));
+        var (tab, page) = await OpenCarAsync(id);
+        await using var _ = tab;
+        var view = page.Locator("#car-view");
+        await Expect(view).ToHaveAttributeAsync("aria-label", new Regex(parts));
+        await Expect(page.Locator("#car-placeholder")).ToBeHiddenAsync();
+        Assert.True(await PageChecks.DrawnShareAsync(page, await view.ScreenshotAsync(), 0.4, 0.4, 0.6, 0.6) > 0.5, "The middle of the view shows no car.");
+        await Expect(page.GetByRole(AriaRole.Button, new() { Name = "Copy code" })).ToBeEnabledAsync();
+    }
+
+    [SkippableFact]
+    public async Task A_car_that_is_not_in_the_gallery_says_so()
+    {
+        var (tab, page) = await OpenCarAsync("0000000000000000");
+        await using var _ = tab;
+        await Expect(page.Locator("#car-title")).ToHaveTextAsync("No such car");
+        await Expect(page.Locator(".car-layout")).ToBeHiddenAsync();
+        PageChecks.OnlyReads(tab);
+    }
+}
