@@ -84,6 +84,8 @@ internal static class LevelRig
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
 
         BindButtons(screens, game, builder, car);
+        FitReasonLabel.Build(screens.Canvas, builder);
+        screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game });
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys);

@@ -107,7 +107,7 @@ public sealed partial class ModelsManager
         pendingPage = null;
     }
 
-    /// <summary>The rest of a page still being added goes in at once (the manager stops running routines).</summary>
+    /// <summary>The rest of a page goes in at once (a manager that is switched off runs no routines).</summary>
     private void FinishPageInProgress()
     {
         var page = pendingPage;
@@ -117,7 +117,8 @@ public sealed partial class ModelsManager
         while (page != null && page.MoveNext()) { }
     }
 
-    protected override void OnDisable() => FinishPageInProgress();
+    // Routines stop with the manager; the rest of a page is dropped (the gallery lists again when opened).
+    protected override void OnDisable() => StopPageInProgress();
 
     private System.Collections.IEnumerator AddPageOverFrames(List<CatalogItem> items, bool withLoadMore)
     {
