@@ -40,7 +40,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         await Expect(page.Locator("#car-dislikes")).ToHaveTextAsync("0 dislikes");
         await Expect(page.Locator("#car-creator")).ToHaveTextAsync("Player " + gallery.EntityOf(creator)[..6]);
         await Expect(page.Locator("#car-date time")).ToHaveAttributeAsync("datetime", new Regex($"^{DateTime.UtcNow:yyyy-MM-dd}"));
-        await Expect(page.Locator("#leaderboard-empty")).ToBeVisibleAsync();
+        await Expect(page.Locator("#leaderboard-empty")).ToHaveTextAsync("No one has a quest time with this car among the best 50 yet.");
 
         // The car fills the middle of the view and leaves its corners to the sky.
         var first = await view.ScreenshotAsync();
@@ -56,6 +56,26 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         Assert.True(await PageChecks.DrawnShareAsync(page, await view.ScreenshotAsync(), 0.35, 0.35, 0.65, 0.65) > 0.9);
 
         PageChecks.NoScriptErrors(tab);
+        PageChecks.OnlyReads(tab);
+    }
+
+    [SkippableFact]
+    public async Task Shows_the_quest_runs_driven_with_the_car()
+    {
+        var creator = await gallery.SignInAsync();
+        var drivers = new[] { await gallery.SignInAsync(), await gallery.SignInAsync() };
+        var stored = TestCars.StoredText(TestCars.Standard());
+        var id = await gallery.PublishAsync(creator, stored);
+        await gallery.SubmitRunAsync(drivers[0], "Quest1", 30_500, TestCars.StoredText(TestCars.Racer()));
+        await gallery.SubmitRunAsync(drivers[1], "Quest1", 61_234, stored);
+        var (tab, page) = await OpenCarAsync(id);
+        await using var _ = tab;
+
+        var rows = page.Locator(".leaderboard table tbody tr");
+        await Expect(rows).ToHaveCountAsync(1);
+        await Expect(rows.Locator("td")).ToHaveTextAsync(
+            [new Regex("^#2$"), new Regex($"^Player {gallery.EntityOf(drivers[1])[..6]}$"), new Regex(@"^1:01\.23$"), new Regex(@"\d{4}")]);
+        await Expect(page.Locator(".leaderboard caption")).ToHaveTextAsync("The quest: runs with this car among the best 50");
         PageChecks.OnlyReads(tab);
     }
 
