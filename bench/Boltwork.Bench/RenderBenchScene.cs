@@ -21,9 +21,8 @@ internal sealed class RenderBenchScene : IDisposable
     public RenderBenchScene(int width = 1280, int height = 720)
     {
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("The rendering benchmarks need a window: " + DisplayCheck.WhyNot + ".");
-        DataFolder.Path = Directory.CreateTempSubdirectory("boltwork-bench-").FullName;
-        PreferenceStore.Current = new PreferenceStore();
         Host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0 });
+        Host.Engine.DataPath = Directory.CreateTempSubdirectory("boltwork-bench-").FullName;
         Render = RenderSystem.Install(Host.Engine, window: true);
         Camera = new SceneObject("camera").AddComponent(new Camera { IsMain = true });
         Camera.Node.Position = new Vector3(0, 22, -18);

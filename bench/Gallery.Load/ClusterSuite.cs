@@ -26,7 +26,7 @@ internal static class ClusterSuite
             // Every instance has a pool of its own: together they must stay within the server's connections.
             var instanceDatabase = new Npgsql.NpgsqlConnectionStringBuilder(database) { MaxPoolSize = 24 }.ConnectionString;
             var duration = TimeSpan.FromSeconds(seconds);
-            double[] rates = [2000, 4000, 6000, 8000, 10000, 12000, 14000, 17000, 20000, 24000];
+            double[] rates = [500, 1000, 2000, 3000, 4000, 6000, 8000, 10000, 12000, 15000, 20000, 24000];
             Console.WriteLine($"{Environment.ProcessorCount} cores shared with this tool, nginx and PostgreSQL.");
 
             double one;

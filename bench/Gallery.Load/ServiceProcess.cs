@@ -31,8 +31,9 @@ internal sealed class ServiceProcess : IAsyncDisposable
             start.ArgumentList.Add(arg);
         if (database is not null)
         {
-            start.ArgumentList.Add("--database");
-            start.ArgumentList.Add(database);
+            // A shared database needs the token secret set, as an operator would.
+            foreach (var arg in new[] { "--database", database, "--token-secret", "load-tool-token-secret-0123456789" })
+                start.ArgumentList.Add(arg);
         }
         if (liftPlayerLimits)
             foreach (var arg in new[] { "--requests-per-minute", "100000000", "--writes-per-minute", "100000000" })

@@ -78,6 +78,7 @@ public static class GalleryConnection
         if (embedded == null) return;
         await embedded.DisposeAsync().ConfigureAwait(false);
         embedded = null;
+        DevLog.Info("Gallery service stopped.");
     }
 }
 

@@ -18,10 +18,8 @@ public sealed class BuildTestHost : IDisposable
     public BuildTestHost(float frameSeconds = 1f / 60f, bool withPhysics = true)
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-build-test-").FullName;
-        DataFolder.Path = DataDir;
-        PreferenceStore.Current = new PreferenceStore();
-        Analytics.Sink = new MemoryAnalyticsSink();
         Host = new HeadlessHost(frameSeconds);
+        Host.Engine.DataPath = DataDir;
         if (withPhysics) PhysicsWorld.Install(Host.Engine);
 
         Block = MakeBlockTemplate("block");

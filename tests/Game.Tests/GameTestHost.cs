@@ -15,14 +15,9 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(float frameSeconds = 1f / 60f)
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-game-test-").FullName;
-        DataFolder.Path = DataDir;
-        PreferenceStore.Current = new PreferenceStore();
-        Analytics.Sink = Events = new MemoryAnalyticsSink();
-        DevLog.KeepInMemory = true;
-        DevLog.ClearMemory();
-        ResetGameStatics();
         Host = new HeadlessHost(frameSeconds);
-        Host.Engine.MakeCurrent();
+        Host.Engine.DataPath = DataDir;
+        Analytics.Sink = Events = new MemoryAnalyticsSink();
     }
 
     public HeadlessHost Host { get; }
@@ -40,18 +35,19 @@ public sealed class GameTestHost : IDisposable
         Engine.LoadScene(name);
     }
 
+    /// <summary>Back to what a fresh run starts with; each engine starts so anyway, so this only matters mid-test.</summary>
     public static void ResetGameStatics()
     {
         GameEvents.Reset();
         LevelManager.Reset();
         ApplicationStartup.Reset();
         AudioSettingStore.Reset();
-        GameManager.WallClock = static () => DateTime.Now;
+        SoundCues.Reset();
+        if (Engine.HasCurrent) GameManager.WallClock = static () => DateTime.Now;
     }
 
     public void Dispose()
     {
-        ResetGameStatics();
         Host.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }

@@ -6,11 +6,9 @@ public sealed class TestHost : IDisposable
     public TestHost(float frameSeconds = 1f / 60f)
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-test-").FullName;
-        DataFolder.Path = DataDir;
-        PreferenceStore.Current = new PreferenceStore();
-        Analytics.Sink = Events = new MemoryAnalyticsSink();
-        MainThreadDispatcher.Clear();
         Host = new HeadlessHost(frameSeconds);
+        Host.Engine.DataPath = DataDir;
+        Analytics.Sink = Events = new MemoryAnalyticsSink();
     }
 
     public HeadlessHost Host { get; }

@@ -12,7 +12,7 @@ namespace Boltwork.Bench.LevelOne;
 /// </summary>
 internal static class HeadlessRun
 {
-    // One run a process: the game keeps level state in statics, and the peak working set is the process's.
+    // One run a process: the peak working set is the process's.
     public static int Run()
     {
         var inv = CultureInfo.InvariantCulture;

@@ -27,21 +27,17 @@ internal sealed class LevelOneSession : IDisposable
     /// <summary>The run is over: quit asked for, or the script finished.</summary>
     public bool Over(Engine engine) => engine.QuitRequested || Player.Finished;
 
-    /// <summary>The launcher's services, in its order; call before the host is made.</summary>
+    /// <summary>A fresh data folder for one run.</summary>
     public static string PrepareServices()
     {
-        var dataDir = Directory.CreateTempSubdirectory("boltwork-level-frames-").FullName;
-        DataFolder.Path = dataDir;
         DevLog.WriteToConsole = false;
-        Analytics.Sink = new JsonLinesAnalyticsSink(DataFolder.File("analytics.jsonl"));
-        PreferenceStore.Current = new PreferenceStore(DataFolder.File("preferences.json"));
-        MainThreadDispatcher.Initialize();
-        GalleryConnection.Connect(null);
-        return dataDir;
+        return Directory.CreateTempSubdirectory("boltwork-level-frames-").FullName;
     }
 
+    /// <summary>The launcher's services on the host's fresh engine, then the game's set-up.</summary>
     public static LevelOneSession Start(Engine engine, string dataDir, bool window)
     {
+        GameLauncher.Configure(engine, new GameOptions(), dataDir);
         var player = GameSetup.Start(engine, new GameOptions { Level = FirstLevel.SceneName, Autoplay = true }, window)
             ?? throw new InvalidOperationException("The game set-up gave no scripted player.");
         return new LevelOneSession(dataDir, player);

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Prometheus;
 
@@ -22,7 +23,7 @@ public static class GalleryServer
     /// </summary>
     public static async Task<RunningGallery> StartAsync(GalleryOptions options, CancellationToken cancel = default)
     {
-        var (app, store) = await BuildAsync(options, cancel);
+        var (app, store) = await BuildAsync(options, cancel, embedded: true);
         try
         {
             await app.StartAsync(cancel);
@@ -50,7 +51,18 @@ public static class GalleryServer
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        var (app, store) = await BuildAsync(options, CancellationToken.None);
+        WebApplication app;
+        GalleryStore store;
+        try
+        {
+            (app, store) = await BuildAsync(options, CancellationToken.None, embedded: false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A setting that cannot work (no shared token secret, a store newer than this service): one line, no trace.
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         await using (store)
         await using (app)
         {
@@ -62,9 +74,11 @@ public static class GalleryServer
         return 0;
     }
 
-    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel)
+    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel, bool embedded)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        // Inside another program the signals (Ctrl+C, SIGTERM) belong to that program: its quit stops the service.
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         if (options.ConsoleLogging && options.JsonLogs)
             builder.Logging.AddJsonConsole(o =>
@@ -85,22 +99,14 @@ public static class GalleryServer
         });
         builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
 
+        // Checked before the store is touched: an instance that would sign alone never migrates a shared schema.
+        var secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"),
+            options.DataDir, shared: PostgresDatabase.TryParse(options.Database) is not null);
         var database = Database.Open(options.Database, options.DataDir, options.SearchTimeout);
         var store = new GalleryStore(database);
         try
         {
             await store.MigrateAsync(cancel);
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
-        byte[] secret;
-        try
-        {
-            secret = TokenSecret.Resolve(options.TokenSecret ?? Environment.GetEnvironmentVariable(GallerySettings.EnvironmentPrefix + "TOKEN_SECRET"),
-                options.DataDir, shared: database is PostgresDatabase);
         }
         catch
         {
@@ -150,4 +156,12 @@ public sealed class RunningGallery : IAsyncDisposable
         await app.DisposeAsync();
         await store.DisposeAsync();
     }
+}
+
+/// <summary>The lifetime of a service hosted inside another program: it listens for no signals.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -8,14 +8,21 @@ namespace Boltwork.Game;
 /// </summary>
 public static class AccountAuthentication
 {
+    private sealed class Ids
+    {
+        public string Android = "", Ios = "", Custom = "";
+    }
+
+    private static Ids RunIds => Engine.Current.State<Ids>();
+
     /// <summary>The Android secure-settings identifier, once read.</summary>
-    public static string android_id = "";
+    public static string android_id { get => RunIds.Android; set => RunIds.Android = value; }
 
     /// <summary>An iOS device identifier; nothing in the game sets it yet.</summary>
-    public static string ios_id = "";
+    public static string ios_id { get => RunIds.Ios; set => RunIds.Ios = value; }
 
     /// <summary>The engine's per-installation identifier, used off the phone platforms.</summary>
-    public static string custom_id = "";
+    public static string custom_id { get => RunIds.Custom; set => RunIds.Custom = value; }
 
     /// <summary>
     /// Sends one sign-in request; the backend client calls exactly one of the callbacks later, on the

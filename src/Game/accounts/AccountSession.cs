@@ -13,15 +13,33 @@ public static class AccountSession
     /// <summary>How long before the ticket's expiry a new one is fetched, so none expires in flight.</summary>
     public static readonly TimeSpan RenewBefore = TimeSpan.FromMinutes(10);
 
-    /// <summary>The clock the expiry is read against; tests move it.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    // Each run keeps its own session.
+    sealed class Kept
+    {
+        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
+        public LoginResult? Login;
+        public IBackendClient? For;
+    }
 
-    static LoginResult? kept;
-    static IBackendClient? keptFor;
+    static Kept ThisRun => Engine.Current.State<Kept>();
+
+    /// <summary>The run's clock the expiry is read against; tests move it. Without a run there is nothing to set.</summary>
+    public static Func<DateTime> UtcNow
+    {
+        get => ThisRun.UtcNow;
+        set
+        {
+            if (Engine.HasCurrent) ThisRun.UtcNow = value;
+        }
+    }
+
+    static LoginResult? kept { get => ThisRun.Login; set => ThisRun.Login = value; }
+    static IBackendClient? keptFor { get => ThisRun.For; set => ThisRun.For = value; }
 
     /// <summary>Drops the kept session; the next operation signs in.</summary>
     public static void Forget()
     {
+        if (!Engine.HasCurrent) return;
         kept = null;
         keptFor = null;
     }

@@ -2,7 +2,7 @@ using Boltwork.Platform.Backend;
 
 namespace Boltwork.Game;
 
-/// <summary>Checks the gallery sign-in when a scene starts: signs in once and logs what came back.</summary>
+/// <summary>Checks the gallery sign-in when a scene starts: signs in (or reuses a fresh session) and logs what came back.</summary>
 public sealed class ServiceLoginTest : Component
 {
     protected override void OnStart()
@@ -10,7 +10,8 @@ public sealed class ServiceLoginTest : Component
         var client = BackendServices.Client;
         if (client is not null && string.IsNullOrEmpty(client.TitleId))
             client.TitleId = BackendServices.ConfiguredTitleId;
-        AccountAuthentication.LoginWithDeviceId(true,
+        // Through the kept session: a scene start signs in only when no fresh ticket is at hand.
+        AccountSession.Ensure(
             result => DevLog.Info("Signed in to the gallery service as " + result.AuthenticationContext?.EntityId
                 + (result.NewlyCreated ? " (new account)." : ".")),
             error => DevLog.Error("Gallery sign-in failed: " + error.ErrorReport));

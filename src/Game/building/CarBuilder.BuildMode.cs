@@ -64,6 +64,7 @@ public sealed partial class CarBuilder
         CancelBuildMenu();
         selectedPart = go;
         InitDraggable();
+        SoundCues.Play(SoundCue.Pick);
     }
 
     private void RestoreFromClone()

@@ -39,10 +39,13 @@ public sealed partial class CarBuilder
         HideBuildMenu();
         var dragged = draggedObject!.Node;
         var part = ObjectCopier.Copy(selectedPart!, dragged.Position, dragged.Rotation);
+        // Joining parts already on the car is a connection; the first part is only put down.
+        bool joins = car.carBody.Exists() && car.carBody!.ChildCount > 0;
         CarBuildUtils.AddPartToCar(part, car);
         StopDragging();
         InventoryManager.Instance()!.RemoveItem(part);
         AdjustHeightToGround();
+        SoundCues.Play(joins ? SoundCue.Connect : SoundCue.Place);
         GameEvents.InvokePlaceCarPart();
     }
 

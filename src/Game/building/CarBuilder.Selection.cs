@@ -31,6 +31,7 @@ public sealed partial class CarBuilder
         InventoryManager.Instance()!.AddItem(part.GetComponent<Item>()!.ItemData.ItemId);
         part.Destroy();
         AdjustHeightToGround();
+        SoundCues.Play(SoundCue.Remove);
     }
 
     /// <summary>The nearest object at or above this one that carries an <see cref="Item"/>, or none.</summary>
@@ -93,6 +94,7 @@ public sealed partial class CarBuilder
         if (!draggedObject.Exists()) return;
         var node = draggedObject!.Node;
         node.Rotate(worldAxis, degrees, Space.World);
+        SoundCues.Play(SoundCue.Turn);
         SnapDraggable(node.Position, putOnGround: false);
         UpdateBuildMenu();
         CheckIsOnPlatform();

@@ -86,7 +86,7 @@ public sealed partial class CarBuilder : Component
     /// </summary>
     protected override void OnFrame()
     {
-        if (Input.PointerPressed && !UiUtils.IsPointerOverUIObject()) OnMouseDown();
+        if (WorldPointer.Pressed) OnMouseDown();
         if (Input.PointerReleased) OnMouseUp();
         var pointer = PointerPosition3;
         if (isDragging && pointer != lastMousePos)

@@ -8,16 +8,21 @@ public static class GameAudio
     public const float Silent = 0f;
     public const float Full = 1f;
 
-    private static AudioMixer? mixer;
+    private sealed class RunMixer
+    {
+        public AudioMixer? Mixer;
+    }
 
+    /// <summary>The running engine's mixer, made and registered on first use.</summary>
     public static AudioMixer Mixer
     {
         get
         {
-            if (mixer != null) return mixer;
-            mixer = new AudioMixer("game").Expose(MusicVolume, 0.7f).Expose(UiVolume, 0.8f);
-            AudioMixer.Register(mixer);
-            return mixer;
+            var run = Engine.Current.State<RunMixer>();
+            if (run.Mixer != null) return run.Mixer;
+            run.Mixer = new AudioMixer("game").Expose(MusicVolume, 0.7f).Expose(UiVolume, 0.8f);
+            AudioMixer.Register(run.Mixer);
+            return run.Mixer;
         }
     }
 }

@@ -118,6 +118,7 @@ internal static class LevelRig
         car.AddComponent(new VehicleController { CenterOfMassNode = massCentre.Node });
         car.AddComponent(new TireEffects());
         car.AddComponent(new VehicleAudio { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
+        car.AddComponent(new ImpactSounds());
         car.AddComponent(new InputManager());
         car.AddComponent(new DriveController());
         car.AddComponent(new SpeedTracker());

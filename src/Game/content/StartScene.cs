@@ -27,7 +27,9 @@ internal static class StartScene
         var advertScreen = AdvertScreen.Build(startup.Node);
         var music = new SceneObject("music", startup.Node);
         music.AddComponent(new MusicLoop { Mixer = GameAudio.Mixer, VolumeParameter = GameAudio.MusicVolume });
-        var singletons = new List<SceneObject> { loader.Owner, ads, audio, advertScreen, music };
+        var sounds = new SceneObject("sound cues", startup.Node);
+        sounds.AddComponent(new SoundCues { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
+        var singletons = new List<SceneObject> { loader.Owner, ads, audio, advertScreen, music, sounds };
         foreach (var s in singletons) s.SetActive(false);
         startup.AddComponent(new ApplicationStartup { singletons = singletons });
         startup.SetActive(true);

@@ -19,10 +19,11 @@ public sealed partial class CameraController
     }
 
     // The desktop has no second finger: the wheel zooms as a pinch would, whenever it cannot be
-    // part of another gesture (controls allowed, or no press held, e.g. while no part is dragged).
+    // part of another gesture (controls allowed, or no press held, e.g. while no part is dragged),
+    // and only the wheel the UI did not take (scrolling the parts menu does not zoom).
     private float WheelZoom(float d)
     {
-        float wheel = Input.Wheel;
+        float wheel = WorldPointer.Wheel;
         if (wheel == 0f || !(AllowControls || !Input.PointerDown)) return d;
         return Zoom(-wheel * wheelPinchPixels);
     }

@@ -67,7 +67,7 @@ public sealed partial class CameraController : Component
         if (AllowControls)
         {
             d = Pinch(d);
-            if (Input.PointerPressed)
+            if (WorldPointer.Pressed)
             {
                 var angles = Node.EulerAngles;
                 x = angles.Y;

@@ -51,6 +51,7 @@ public sealed partial class Pickable : Component, IPointerDownListener
             ["levelName"] = LevelManager.currentLevelId,
             ["item"] = ItemData.ItemId,
         });
+        SoundCues.Play(SoundCue.Collect);
         GameEvents.InvokeItemPicked(this);
         Owner.Destroy();
     }

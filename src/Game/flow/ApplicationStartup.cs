@@ -7,8 +7,17 @@ namespace Boltwork.Game;
 /// </summary>
 public sealed class ApplicationStartup : Component
 {
-    /// <summary>The one live start-up object.</summary>
-    internal static ApplicationStartup? _instance;
+    private sealed class Live
+    {
+        public ApplicationStartup? Startup;
+    }
+
+    /// <summary>The run's one live start-up object.</summary>
+    internal static ApplicationStartup? _instance
+    {
+        get => Engine.Current.State<Live>().Startup;
+        set => Engine.Current.State<Live>().Startup = value;
+    }
 
     public List<SceneObject> singletons = new();
     public LevelSelector? startupLevel;
@@ -36,5 +45,8 @@ public sealed class ApplicationStartup : Component
         MainThreadDispatcher.Initialize();
     }
 
-    internal static void Reset() => _instance = null;
+    internal static void Reset()
+    {
+        if (Engine.HasCurrent) _instance = null;
+    }
 }

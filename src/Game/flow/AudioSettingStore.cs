@@ -6,8 +6,19 @@ namespace Boltwork.Game;
 /// </summary>
 public sealed class AudioSettingStore : Component
 {
-    public static string AUDIO_SETTINGS_PREFIX = "audio/";
-    public static AudioSettingStore? instance;
+    public const string AUDIO_SETTINGS_PREFIX = "audio/";
+
+    private sealed class Live
+    {
+        public AudioSettingStore? Store;
+    }
+
+    /// <summary>The run's one live settings keeper.</summary>
+    public static AudioSettingStore? instance
+    {
+        get => Engine.Current.State<Live>().Store;
+        set => Engine.Current.State<Live>().Store = value;
+    }
 
     public AudioMixer? audioMixer;
     public string channelName = "";
@@ -56,5 +67,8 @@ public sealed class AudioSettingStore : Component
     public void SaveAudioVolume(string channelName) =>
         Preferences.SetFloat(AUDIO_SETTINGS_PREFIX + channelName, audioMixer?.GetFloat(channelName) ?? 0f);
 
-    internal static void Reset() => instance = null;
+    internal static void Reset()
+    {
+        if (Engine.HasCurrent) instance = null;
+    }
 }

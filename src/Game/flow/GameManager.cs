@@ -25,8 +25,17 @@ public sealed class GameManager : Component
 
     private DateTime? pausedSince;
 
-    /// <summary>The local wall clock the quest is timed by; tests set their own.</summary>
-    internal static Func<DateTime> WallClock = static () => DateTime.Now;
+    private sealed class QuestClock
+    {
+        public Func<DateTime> Now = static () => DateTime.Now;
+    }
+
+    /// <summary>The local wall clock the run's quest is timed by; tests set their own.</summary>
+    internal static Func<DateTime> WallClock
+    {
+        get => Engine.Current.State<QuestClock>().Now;
+        set => Engine.Current.State<QuestClock>().Now = value;
+    }
 
     /// <summary>The level's game manager, searched afresh on every call; none outside a level.</summary>
     public static GameManager? Instance => SceneQuery.First<GameManager>();
@@ -128,6 +137,8 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
+        SoundCues.Play(SoundCue.Win);
+        if (winColliderChecker.Exists()) WinBurst.At(winColliderChecker!.Node.Position);
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");

@@ -1,13 +1,21 @@
 namespace Boltwork.Game;
 
-/// <summary>The level being played (in memory only) and the way into a level.</summary>
+/// <summary>The level being played (in memory only, one per run) and the way into a level.</summary>
 public static class LevelManager
 {
+    private sealed class RunLevel
+    {
+        public string? CurrentLevelId;
+        public Action<string> LoadScene = LoadBehindLoadingScreen;
+    }
+
+    private static RunLevel Run => Engine.Current.State<RunLevel>();
+
     /// <summary>The id given to the last <see cref="StartLevel"/>; none before the first.</summary>
-    public static string? currentLevelId;
+    public static string? currentLevelId { get => Run.CurrentLevelId; set => Run.CurrentLevelId = value; }
 
     /// <summary>Hands a scene name to the loading-screen loader, which loads it over the next frames.</summary>
-    internal static Action<string> LoadScene = LoadBehindLoadingScreen;
+    internal static Action<string> LoadScene { get => Run.LoadScene; set => Run.LoadScene = value; }
 
     public static void StartLevel(string levelId)
     {
@@ -39,6 +47,7 @@ public static class LevelManager
 
     internal static void Reset()
     {
+        if (!Engine.HasCurrent) return;
         currentLevelId = null;
         LoadScene = LoadBehindLoadingScreen;
     }

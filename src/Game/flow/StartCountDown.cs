@@ -38,6 +38,7 @@ public sealed class StartCountDown : Component
         if (!Owner.ActiveSelf) return;
         number--;
         SetText(number > 0 ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Go !");
+        if (number >= 0) SoundCues.Play(number > 0 ? SoundCue.Tick : SoundCue.Go);
         if (number < 0)
         {
             Owner.SetActive(false);

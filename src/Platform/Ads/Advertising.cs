@@ -30,8 +30,17 @@ public interface IAdvertising
     void Show(string placementId, IAdShowListener listener);
 }
 
-/// <summary>The advertising service in use; the local one unless another is set.</summary>
+/// <summary>The running engine's advertising service; the local one unless another is set.</summary>
 public static class Advertising
 {
-    public static IAdvertising Service { get; set; } = new LocalAdvertising();
+    /// <summary>Before an engine runs: the service the next one will take.</summary>
+    public static IAdvertising Service
+    {
+        get => Engine.CurrentOrNull?.Ads ?? (Engine.NextRun.Ads ??= new LocalAdvertising());
+        set
+        {
+            if (Engine.ForSetUp is { } engine) engine.Ads = value;
+            else Engine.NextRun.Ads = value;
+        }
+    }
 }

@@ -7,7 +7,11 @@ namespace Boltwork.Platform;
 /// </summary>
 public sealed class AudioMixer
 {
-    private static readonly Dictionary<string, AudioMixer> registry = new(StringComparer.Ordinal);
+    private sealed class Registry : Dictionary<string, AudioMixer>
+    {
+        public Registry() : base(StringComparer.Ordinal) { }
+    }
+
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
 
     public AudioMixer(string name) => Name = name;
@@ -48,14 +52,16 @@ public sealed class AudioMixer
         return true;
     }
 
-    /// <summary>Makes a mixer findable by its name (the game's mixer asset).</summary>
+    /// <summary>Makes a mixer findable by its name (the game's mixer asset) in the running engine.</summary>
     public static void Register(AudioMixer mixer)
     {
+        var registry = Engine.Current.State<Registry>();
         lock (registry) registry[mixer.Name] = mixer;
     }
 
     public static AudioMixer? Find(string name)
     {
+        var registry = Engine.Current.State<Registry>();
         lock (registry) return registry.TryGetValue(name, out var m) ? m : null;
     }
 }

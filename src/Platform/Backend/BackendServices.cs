@@ -2,24 +2,42 @@ namespace Boltwork.Platform.Backend;
 
 public enum DevicePlatform { Desktop, Android, IOS }
 
+/// <summary>The backend client and the device's platform services of one run. Main thread.</summary>
+public sealed class BackendConnection
+{
+    public IBackendClient? Client { get; set; }
+
+    /// <summary>Null off Android.</summary>
+    public IAndroidJavaBridge? AndroidBridge { get; set; }
+
+    public string ConfiguredTitleId { get; set; } = BackendServices.DefaultTitleId;
+
+    public DevicePlatform Device { get; set; } =
+        OperatingSystem.IsAndroid() ? DevicePlatform.Android
+        : OperatingSystem.IsIOS() ? DevicePlatform.IOS
+        : DevicePlatform.Desktop;
+}
+
 /// <summary>
-/// Where game code finds the backend client and the device's platform services. The game's set-up
-/// fills these in; tests replace them. Main thread.
+/// Where game code finds the backend client and the device's platform services: those of the
+/// running engine. The game's set-up fills these in; tests replace them. Main thread.
 /// </summary>
 public static class BackendServices
 {
     /// <summary>The title id the game is configured with (a setting, not a secret).</summary>
     public const string DefaultTitleId = "boltwork";
 
-    public static IBackendClient? Client { get; set; }
+    // Before an engine runs: what the next engine will take.
+    private static BackendConnection Run => Engine.CurrentOrNull?.Backend ?? Waiting;
+    private static BackendConnection SetUp => Engine.ForSetUp?.Backend ?? Waiting;
+    private static BackendConnection Waiting => Engine.NextRun.Backend ??= new BackendConnection();
+
+    public static IBackendClient? Client { get => Run.Client; set => SetUp.Client = value; }
 
     /// <summary>Null off Android.</summary>
-    public static IAndroidJavaBridge? AndroidBridge { get; set; }
+    public static IAndroidJavaBridge? AndroidBridge { get => Run.AndroidBridge; set => SetUp.AndroidBridge = value; }
 
-    public static string ConfiguredTitleId { get; set; } = DefaultTitleId;
+    public static string ConfiguredTitleId { get => Run.ConfiguredTitleId; set => SetUp.ConfiguredTitleId = value; }
 
-    public static DevicePlatform Device { get; set; } =
-        OperatingSystem.IsAndroid() ? DevicePlatform.Android
-        : OperatingSystem.IsIOS() ? DevicePlatform.IOS
-        : DevicePlatform.Desktop;
+    public static DevicePlatform Device { get => Run.Device; set => SetUp.Device = value; }
 }

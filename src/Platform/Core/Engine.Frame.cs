@@ -13,7 +13,8 @@ public sealed partial class Engine
     /// most <see cref="EngineOptions.MaxPhysicsStepsPerFrame"/>): each runs the components'
     /// <c>OnPhysicsStep</c>, then the simulation with its trigger notifications;</item>
     /// <item>actions handed over by other threads (<see cref="MainThreadDispatcher"/>), in order;</item>
-    /// <item>systems' before-frame turn (UI pointer events, presses on colliders);</item>
+    /// <item>the pointer router asks the UI what of the pointer it takes; the rest is the world's;</item>
+    /// <item>systems' before-frame turn (UI pointer events; presses on colliders that the UI did not take);</item>
     /// <item>the components' <c>OnFrame</c>;</item>
     /// <item>delayed calls that are due, then routines that wait for a frame or a time;</item>
     /// <item>the components' <c>OnAfterFrame</c> (cameras follow);</item>
@@ -43,7 +44,8 @@ public sealed partial class Engine
             finally { Clock.LeavePhysicsStep(); }
         }
 
-        MainThreadDispatcher.RunPending();
+        Dispatcher.RunPending();
+        Pointer.Route(Input);
         foreach (var s in systems) s.BeforeFrame();
         Loop.RunFrame();
         DelayedCalls.RunDue();

@@ -1,13 +1,16 @@
 namespace Boltwork.Platform;
 
 /// <summary>
-/// The running game: scenes, the frame loop and the services the components reach through static
-/// entry points. One engine is current at a time (the last one made); hosts make and own it.
+/// The running game: scenes, the frame loop and the per-run services the components reach through
+/// static entry points (see Engine.Services.cs). Hosts make and own it. The current engine is the one
+/// made or run last in the calling flow of work (it flows into tasks started from there, so several
+/// engines can run side by side, each on its own thread); elsewhere, the one made last.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    [ThreadStatic] private static Engine? threadCurrent;
+    private static readonly AsyncLocal<Engine?> flowCurrent = new();
     private static Engine? current;
+    private static int liveEngines;
 
     private readonly List<EngineSystem> systems = new();
     private Scene running;
@@ -21,8 +24,9 @@ public sealed partial class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        current = this;
-        threadCurrent = this;
+        TakeServicesSetUpBefore();
+        Interlocked.Increment(ref liveEngines);
+        MakeCurrent();
         Clock = new Clock(Options.FixedStep, Options.MaxPhysicsStepsPerFrame);
         DelayedCalls = new DelayedCalls(Clock);
         Routines = new Routines(Clock);
@@ -34,10 +38,33 @@ public sealed partial class Engine : IDisposable
         Screen = new ScreenSize(Options.ScreenWidth, Options.ScreenHeight);
     }
 
-    /// <summary>The engine the game runs in: the one made last (or made on this thread, for tests).</summary>
-    public static Engine Current => threadCurrent ?? current ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>
+    /// The engine the game runs in: the one made or run last in this flow of work; where none was,
+    /// the one engine of the process (with several engines alive, work must carry its own).
+    /// </summary>
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool HasCurrent => (threadCurrent ?? current) != null;
+    public static bool HasCurrent => CurrentOrNull != null;
+
+    /// <summary>The current engine, or null when none runs (or this flow's engine has been disposed).</summary>
+    public static Engine? CurrentOrNull
+    {
+        get
+        {
+            var flowing = flowCurrent.Value;
+            if (flowing != null) return flowing.disposed ? null : flowing;
+            return Volatile.Read(ref liveEngines) == 1 ? current : null;
+        }
+    }
+
+    /// <summary>
+    /// The engine that set-up code in this flow of work configures: this flow's own, if it is alive.
+    /// Without one, services handed to the static faces wait for the next engine made in the flow.
+    /// </summary>
+    internal static Engine? ForSetUp => flowCurrent.Value is { disposed: false } flowing ? flowing : null;
+
+    /// <summary>This flow's engine even when disposed (late work for a finished run goes nowhere), else the one made last.</summary>
+    internal static Engine? LatestForFlow => flowCurrent.Value ?? current;
 
     public EngineOptions Options { get; }
     public Clock Clock { get; }
@@ -88,11 +115,11 @@ public sealed partial class Engine : IDisposable
         return searchOrder;
     }
 
-    /// <summary>Makes this engine current for the calling thread (tests that run several engines).</summary>
+    /// <summary>Makes this engine current for the calling flow of work (and the process's default).</summary>
     public void MakeCurrent()
     {
         current = this;
-        threadCurrent = this;
+        if (flowCurrent.Value != this) flowCurrent.Value = this;
     }
 
     /// <summary>Moves a root object (and everything under it) into the scene that survives loads.</summary>
@@ -112,7 +139,7 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     public SceneLoad LoadSceneAsync(string sceneName)
     {
-        var builder = SceneCatalog.Find(sceneName) ?? throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
+        var builder = Scenes.Find(sceneName) ?? throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
         pendingLoad = new SceneLoad(sceneName, builder);
         return pendingLoad;
     }
@@ -171,12 +198,33 @@ public sealed partial class Engine : IDisposable
         foreach (var s in systems) s.ComponentRemoved(c);
     }
 
+    private bool disposed;
+
+    /// <summary>
+    /// Ends the run, the same way for every way of quitting: the running scene is unloaded, then the
+    /// objects kept across loads, each through the component lifecycle (the whole hierarchy is
+    /// disabled, then destroyed, in scene order), so components write what they keep; then the store
+    /// is saved; then the systems stop.
+    /// </summary>
     public void Dispose()
     {
-        PreferenceStore.Current?.SaveIfChanged();
+        if (disposed) return;
+        MakeCurrent();
+        try
+        {
+            pendingLoad = null;
+            UnloadRunning();
+            foreach (var s in systems) s.SceneUnloading(Persistent);
+            foreach (var root in Persistent.roots.ToArray()) Destruction.DestroyNow(root);
+            Destruction.Flush();
+        }
+        catch (Exception e) { DevLog.Exception(e, "shutting the scenes down"); }
+        Store.SaveIfChanged();
         foreach (var s in systems) s.Shutdown();
-        if (current == this) current = null;
-        if (threadCurrent == this) threadCurrent = null;
+        disposed = true;
+        Interlocked.Decrement(ref liveEngines);
+        Interlocked.CompareExchange(ref current, null, this);
+        if (flowCurrent.Value == this) flowCurrent.Value = null;
     }
 }
 

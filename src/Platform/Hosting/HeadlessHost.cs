@@ -10,8 +10,6 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameSeconds = frameSeconds;
         Input = input ?? new ScriptedInput();
-        // Work handed over for an earlier run (another test's late callbacks) must not reach this one.
-        MainThreadDispatcher.Clear();
         Engine = new Engine(new EngineOptions { Input = Input, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
     }
 

@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public override void BeforeFrame()
     {
-        if (disposed || !engine.Input.PointerPressed) return;
+        if (disposed || !engine.Pointer.WorldPressed) return;
         var camera = Camera.Main;
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(engine.Input.PointerPosition);

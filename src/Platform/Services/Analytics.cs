@@ -8,12 +8,21 @@ public interface IAnalyticsSink
     void Record(string eventName, IReadOnlyDictionary<string, object?> parameters);
 }
 
-/// <summary>Analytics custom events: a name and string-keyed parameters. Main thread.</summary>
+/// <summary>Analytics custom events of the running engine: a name and string-keyed parameters. Main thread.</summary>
 public static class Analytics
 {
     private static readonly Dictionary<string, object?> noParameters = new();
 
-    public static IAnalyticsSink Sink { get; set; } = new MemoryAnalyticsSink();
+    /// <summary>The running engine's sink (before an engine runs: the sink the next one will take).</summary>
+    public static IAnalyticsSink Sink
+    {
+        get => Engine.CurrentOrNull?.AnalyticsSink ?? (Engine.NextRun.AnalyticsSink ??= new MemoryAnalyticsSink());
+        set
+        {
+            if (Engine.ForSetUp is { } engine) engine.AnalyticsSink = value;
+            else Engine.NextRun.AnalyticsSink = value;
+        }
+    }
 
     public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
     {

@@ -12,10 +12,18 @@ public static class DevLog
 
     public static bool WriteToConsole { get; set; } = true;
 
-    /// <summary>Keeps the last lines in memory, for tests.</summary>
+    /// <summary>Keeps the last lines in memory when no engine runs, for tests. Each engine always keeps its own.</summary>
     public static bool KeepInMemory { get; set; }
 
-    public static IReadOnlyList<string> Lines { get { lock (gate) return memory.ToArray(); } }
+    /// <summary>The last lines written while the running engine was current (without an engine, those kept in memory).</summary>
+    public static IReadOnlyList<string> Lines
+    {
+        get
+        {
+            if (Engine.CurrentOrNull is { } engine) return engine.Log.Snapshot();
+            lock (gate) return memory.ToArray();
+        }
+    }
 
     public static void OpenFile(string path)
     {
@@ -31,7 +39,11 @@ public static class DevLog
         lock (gate) { file?.Dispose(); file = null; }
     }
 
-    public static void ClearMemory() { lock (gate) memory.Clear(); }
+    public static void ClearMemory()
+    {
+        Engine.CurrentOrNull?.Log.Clear();
+        lock (gate) memory.Clear();
+    }
 
     public static void Info(string message) => Write("info", message);
     public static void Warning(string message) => Write("warn", message);
@@ -42,9 +54,11 @@ public static class DevLog
     {
         var text = message.Replace("\r", "").Replace("\n", "\\n");
         var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {level} {text}";
+        var engine = Engine.CurrentOrNull;
+        engine?.Log.Add($"{level} {text}");
         lock (gate)
         {
-            if (KeepInMemory) memory.Add($"{level} {text}");
+            if (KeepInMemory && engine == null) memory.Add($"{level} {text}");
             if (WriteToConsole) Console.Error.WriteLine(line);
             file?.WriteLine(line);
         }

@@ -8,15 +8,19 @@ namespace Boltwork.Platform;
 /// </summary>
 public static class DeviceIdentity
 {
-    private static string? cached;
-    private static string? cachedFor;
+    private sealed class Cache
+    {
+        public string? Id;
+        public string? For;
+    }
 
     public static string UniqueIdentifier
     {
         get
         {
             var path = DataFolder.File("device-id");
-            if (cached != null && cachedFor == path) return cached;
+            var cache = Engine.Current.State<Cache>();
+            if (cache.Id != null && cache.For == path) return cache.Id;
             string id;
             try { id = File.Exists(path) ? File.ReadAllText(path).Trim() : ""; }
             catch (IOException) { id = ""; }
@@ -27,8 +31,8 @@ public static class DeviceIdentity
             }
             else
                 KeepOwnerOnly(path);
-            cachedFor = path;
-            return cached = id;
+            cache.For = path;
+            return cache.Id = id;
         }
     }
 

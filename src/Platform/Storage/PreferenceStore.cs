@@ -16,7 +16,16 @@ public sealed class PreferenceStore
     private readonly object gate = new();
     private bool changed;
 
-    public static PreferenceStore? Current { get; set; }
+    /// <summary>The running engine's store (before an engine runs: the store the next one will take).</summary>
+    public static PreferenceStore Current
+    {
+        get => Engine.CurrentOrNull?.Store ?? (Engine.NextRun.Store ??= new PreferenceStore());
+        set
+        {
+            if (Engine.ForSetUp is { } engine) engine.Store = value;
+            else Engine.NextRun.Store = value;
+        }
+    }
 
     /// <summary>A store kept only in memory (tests).</summary>
     public PreferenceStore() { }
@@ -121,7 +130,7 @@ public sealed class PreferenceStore
 /// <summary>Static entry to the store of the running game.</summary>
 public static class Preferences
 {
-    private static PreferenceStore Store => PreferenceStore.Current ??= new PreferenceStore();
+    private static PreferenceStore Store => PreferenceStore.Current;
     public static bool HasKey(string key) => Store.HasKey(key);
     public static IReadOnlyCollection<string> Keys => Store.Keys;
     public static void DeleteKey(string key) => Store.DeleteKey(key);

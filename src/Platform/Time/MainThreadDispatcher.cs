@@ -3,29 +3,29 @@ using System.Collections.Concurrent;
 namespace Boltwork.Platform;
 
 /// <summary>
-/// Hands work from other threads to the main thread. <see cref="Post"/> may be called from any
-/// thread; the actions run on the main thread at the next frame update, in the order received.
+/// Hands work from other threads to one engine's main thread. <see cref="Post"/> may be called from
+/// any thread; the actions run on the main thread at the next frame update, in the order received.
 /// </summary>
-public static class MainThreadDispatcher
+public sealed class MainThreadQueue
 {
-    private static readonly ConcurrentQueue<Action> queue = new();
+    private readonly ConcurrentQueue<Action> queue = new();
 
-    public static int? MainThreadId { get; private set; }
+    public int? MainThreadId { get; private set; }
 
     /// <summary>Records the calling thread as the main thread.</summary>
-    public static void Initialize() => MainThreadId = Environment.CurrentManagedThreadId;
+    public void Initialize() => MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Any thread.</summary>
-    public static void Post(Action action)
+    public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);
     }
 
-    public static bool IsMainThread => MainThreadId == Environment.CurrentManagedThreadId;
+    public bool IsMainThread => MainThreadId == Environment.CurrentManagedThreadId;
 
     /// <summary>Main thread, once a frame: runs what was handed over before this call began.</summary>
-    internal static void RunPending()
+    internal void RunPending()
     {
         int count = queue.Count;
         for (int i = 0; i < count && queue.TryDequeue(out var action); i++)
@@ -35,6 +35,31 @@ public static class MainThreadDispatcher
         }
     }
 
-    /// <summary>Drops everything queued (between tests).</summary>
-    internal static void Clear() => queue.Clear();
+    /// <summary>Drops everything queued.</summary>
+    internal void Clear() => queue.Clear();
+}
+
+/// <summary>
+/// The running engine's <see cref="MainThreadQueue"/>. Work started on the main thread carries its
+/// engine along (the current engine flows into tasks it starts), so a late answer reaches the run
+/// that asked; code that outlives a call should hold the queue itself.
+/// </summary>
+public static class MainThreadDispatcher
+{
+    public static int? MainThreadId => Engine.Current.Dispatcher.MainThreadId;
+
+    /// <summary>Records the calling thread as the main thread.</summary>
+    public static void Initialize() => Engine.Current.Dispatcher.Initialize();
+
+    /// <summary>Any thread. Work handed over for a run that has ended stays in its queue and never runs.</summary>
+    public static void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        (Engine.LatestForFlow ?? throw new InvalidOperationException("No engine is running.")).Dispatcher.Post(action);
+    }
+
+    public static bool IsMainThread => Engine.Current.Dispatcher.IsMainThread;
+
+    /// <summary>Drops everything queued for the running engine.</summary>
+    internal static void Clear() => Engine.Current.Dispatcher.Clear();
 }

@@ -8,7 +8,7 @@ namespace Boltwork.Platform;
 /// picture (it is added after the 3D renderer, so its draw turn comes last). Without a window it does
 /// all of that except the painting.
 /// </summary>
-public sealed partial class UiSystem : EngineSystem
+public sealed partial class UiSystem : EngineSystem, IPointerTaker
 {
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
@@ -34,6 +34,7 @@ public sealed partial class UiSystem : EngineSystem
         }
         var system = new UiSystem(engine, window);
         engine.AddSystem(system);
+        engine.Pointer.Ui = system;
         return system;
     }
 
@@ -97,4 +98,6 @@ public sealed partial class UiSystem : EngineSystem
 
     /// <summary>Is this screen point (pixels, y down) over any UI element that catches the pointer?</summary>
     public bool IsOverUi(Vector2 screenPoint) => RaycastTop(screenPoint) != null;
+
+    bool IPointerTaker.TakesPointerAt(Vector2 screenPoint) => IsOverUi(screenPoint);
 }

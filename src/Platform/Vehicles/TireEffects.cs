@@ -2,24 +2,39 @@ using System.Numerics;
 
 namespace Boltwork.Platform;
 
-/// <summary>Leaves skid marks where a tyre slides, behind each wheel of the vehicle on the same object.</summary>
+/// <summary>
+/// Marks and dust behind each wheel of the vehicle on the same object: a tyre that really slides on
+/// a hard surface lays skid marks, which fade into the ground over <see cref="MarkLifetime"/>; a tyre
+/// that slips on grass throws up dust instead, and leaves no mark.
+/// </summary>
 public class TireEffects : Component
 {
     /// <summary>Width of the marks, world units.</summary>
     public float TireWidth = 0.3f;
 
     /// <summary>Sliding speed of a tyre over the ground (sideways, or spinning or locked) above which it marks, world units per second.</summary>
-    public float SlipThreshold = 2f;
+    public float SlipThreshold = 3f;
+
+    /// <summary>Sliding speed on grass above which a tyre throws up dust.</summary>
+    public float DustThreshold = 1.5f;
 
     /// <summary>Shortest strip laid down, world units.</summary>
     public float MinMarkLength = 0.2f;
 
     public int MaxMarks = 256;
 
+    /// <summary>Seconds a mark takes to fade into the ground.</summary>
+    public float MarkLifetime = 10f;
+
+    public static readonly Color4 DustColour = new(0.58f, 0.52f, 0.38f);
+
     private SkidMarks? marks;
+    private Puffs? dust;
     private readonly Dictionary<WheelCollider, Vector3> trailStart = new();
+    private float dustClock;
 
     public SkidMarks? Marks => marks;
+    public Puffs? Dust => dust;
 
     protected internal override void OnDisable() => trailStart.Clear();
 
@@ -27,9 +42,13 @@ public class TireEffects : Component
 
     protected internal override void OnFrame()
     {
+        marks?.Fade(GameTime.Time, MarkLifetime);
         var vehicle = GetComponent<VehicleController>();
         var body = vehicle?.Body;
         if (vehicle == null || body == null) return;
+        dustClock += GameTime.DeltaTime;
+        bool puff = dustClock >= 0.04f;
+        if (puff) dustClock = 0f;
         foreach (var wheel in vehicle.Wheels)
         {
             var collider = wheel.Collider;
@@ -41,7 +60,15 @@ public class TireEffects : Component
             }
             var contact = hit.Point;
             var up = hit.Normal == Vector3.Zero ? collider.Node.Up : hit.Normal;
-            if (SlipSpeed(collider, body, contact) < SlipThreshold)
+            float slip = SlipSpeed(collider, body, contact);
+            var ground = hit.Collider.GetComponent<Renderer>();
+            if (ground is { Surface: SurfacePattern.Grass })
+            {
+                trailStart.Remove(collider);
+                if (slip >= DustThreshold && puff) ThrowDust(contact, up, body.GetPointVelocity(contact), slip);
+                continue;
+            }
+            if (slip < SlipThreshold)
             {
                 trailStart.Remove(collider);
                 continue;
@@ -53,9 +80,19 @@ public class TireEffects : Component
             }
             if (Vector3.Distance(start, contact) < MinMarkLength) continue;
             marks ??= new SkidMarks(MaxMarks);
-            marks.Add(start, contact, up, TireWidth);
+            marks.Add(start, contact, up, TireWidth, GameTime.Time, ground?.Color);
             trailStart[collider] = contact;
         }
+    }
+
+    private void ThrowDust(Vector3 contact, Vector3 up, Vector3 carVelocity, float slip)
+    {
+        dust ??= Owner.AddComponent(new Puffs { Capacity = 64, Lift = 0.8f, Drag = 0.3f });
+        var random = Random.Shared;
+        var scatter = new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f) * 1.6f;
+        float size = Math.Clamp(0.25f + slip * 0.04f, 0.25f, 0.7f);
+        var shade = random.NextSingle() < 0.5f ? DustColour : Color4.Lerp(DustColour, new Color4(0.75f, 0.72f, 0.62f), 0.6f);
+        dust.Emit(contact + up * 0.15f, -carVelocity * 0.15f + up * (0.8f + random.NextSingle()) + scatter, size, 0.9f + random.NextSingle() * 0.5f, shade);
     }
 
     /// <summary>How fast the tyre's contact patch slides over the ground: sideways, and along the tyre against its rolling.</summary>

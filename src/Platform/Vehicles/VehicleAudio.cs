@@ -38,7 +38,10 @@ public class VehicleAudio : Component
     {
         if (tone == null) return;
         float gain = Mixer != null && MixerGain.Length > 0 ? Mixer.Gain(MixerGain) : 1f;
-        tone.Update(Pitch, Volume * gain);
+        // Louder on the throttle, quieter coasting: the hum follows the right foot as well as the speed.
+        var vehicle = GetComponent<VehicleController>();
+        float throttle = vehicle != null ? MathF.Abs(vehicle.ThrottleInput) : 0f;
+        tone.Update(Pitch, Volume * gain * (0.55f + 0.45f * throttle));
     }
 
     protected internal override void OnDisable() => tone?.Stop();

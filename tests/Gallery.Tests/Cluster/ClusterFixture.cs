@@ -20,7 +20,7 @@ public sealed class ClusterFixture : IAsyncLifetime
 
     public string? SkipReason { get; private set; }
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         var nginx = GalleryCluster.FindNginx();
         if (TestStore.PostgresConnection is null)
@@ -35,7 +35,7 @@ public sealed class ClusterFixture : IAsyncLifetime
         Cluster = await GalleryCluster.StartAsync(database, 3, TitleId, nginx);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (Cluster is not null)
             await Cluster.DisposeAsync();

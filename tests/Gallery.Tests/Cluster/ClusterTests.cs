@@ -11,7 +11,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     {
         get
         {
-            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+            Assert.SkipWhen(fixture.SkipReason is not null, fixture.SkipReason ?? "");
             return fixture.Cluster!;
         }
     }
@@ -23,7 +23,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         return new Player((string)answer.Json["SessionTicket"]!, (string)answer.Json["AuthenticationContext"]!["EntityId"]!);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignInCreateReviewSearchAndPaging_AgreeAcrossInstances()
     {
         var cluster = Cluster;
@@ -79,7 +79,31 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         Assert.Equal(3, upstreams.Count);
     }
 
-    [SkippableFact]
+    [Fact]
+    public async Task ConcurrentSignInsOfOneDevice_AndConcurrentRuns_EndConsistentAcrossInstances()
+    {
+        var cluster = Cluster;
+        using var http = ClusterFixture.ClientFrom(IPAddress.Parse("127.0.0.4"), cluster.Proxy!);
+
+        var signIns = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => ClusterFixture.SignInAsync(http, "cluster-racing-device-01")));
+        foreach (var (answer, _) in signIns)
+            answer.ShouldBeOk();
+        Assert.Single(signIns.Select(a => (string)a.Answer.Json["AuthenticationContext"]!["EntityId"]!).Distinct());
+        Assert.Equal(1, signIns.Count(a => (bool)a.Answer.Json["NewlyCreated"]!));
+
+        // Runs of one player reach different instances at once: the fastest is the one kept.
+        var ticket = (string)signIns[0].Answer.Json["SessionTicket"]!;
+        var car = Leaderboards.LeaderboardContract.Car(3).ToJsonString();
+        var times = new[] { 15000, 9100, 12000, 9050, 20000, 9999 };
+        var submits = await Task.WhenAll(times.Select(t => ClusterFixture.PostAsync(http, "/leaderboards/submit",
+            $$"""{"Level":"Quest1","TimeMs":{{t}},"Car":{{car}}}""", ticket)));
+        foreach (var (answer, _) in submits)
+            answer.ShouldBeOk();
+        var (board, _) = await ClusterFixture.PostAsync(http, "/leaderboards/get", """{"Level":"Quest1"}""", ticket);
+        Assert.Equal(9050L, (long)board.Json["Own"]!["TimeMs"]!);
+    }
+
+    [Fact]
     public async Task TheSignInQuota_IsShared_AndRefusesAtTheSameCountWhicheverInstanceIsAsked()
     {
         var cluster = Cluster;

@@ -11,7 +11,7 @@ namespace Boltwork.Gallery.Tests.Cluster;
 /// over; after each kill every write it acknowledged must be in the store and the counts must agree
 /// with the reviews.
 /// </summary>
-public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
+public sealed class CrashTests(ITestOutputHelper output)
 {
     const string TitleId = "boltwork-crash";
     const int Rounds = 3;
@@ -23,7 +23,7 @@ public sealed class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
     static readonly string[] Unlimited =
         ["--requests-per-minute", "100000000", "--writes-per-minute", "100000000", "--sign-ins-per-minute", "100000000", "--token-secret", GalleryCluster.TokenSecret];
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
     public async Task KilledMidStorm_LosesNoAcknowledgedWrite(StoreKind kind)

@@ -24,7 +24,7 @@ public abstract class FilterContract(StoreKind kind)
         return new Seeded(gallery, me, items);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("creatorId eq '{me}'", "a,b")]
     [InlineData("creatorId ne '{me}'", "c")]
     [InlineData("CREATORID EQ '{me}'", "a,b")]
@@ -82,7 +82,7 @@ public abstract class FilterContract(StoreKind kind)
         "id eq '" + new string('x', 1020) + "'",
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(RejectedFilters))]
     public async Task Filter_RejectedForm_IsInvalidFilter_AndChangesNothing(string filter)
     {
@@ -96,7 +96,7 @@ public abstract class FilterContract(StoreKind kind)
         Assert.Equal(3, ids.Count);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Filter_AtTheLimits_IsAccepted()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -111,7 +111,7 @@ public abstract class FilterContract(StoreKind kind)
         Assert.Equal([seeded.Items["b"]], wide);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("price desc")]
     [InlineData("creationDate sideways")]
     [InlineData("creationDate desc,creationDate asc")]

@@ -11,7 +11,7 @@ public abstract class ItemContract(StoreKind kind)
         return items.Single()!["Rating"];
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Review_Again_ReplacesTheFirst()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -32,7 +32,7 @@ public abstract class ItemContract(StoreKind kind)
         Assert.Equal((1, 1, 2, 3.0), ((int)twice!["Count5Star"]!, (int)twice["Count1Star"]!, (int)twice["TotalCount"]!, (double)twice["Average"]!));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Writes_SentAtOnce_AreAllKept_AndTheCountsAgree()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -57,7 +57,7 @@ public abstract class ItemContract(StoreKind kind)
         Assert.Superset(created.ToHashSet(), all.ToHashSet());
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(6)]
@@ -70,7 +70,7 @@ public abstract class ItemContract(StoreKind kind)
         answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/items/review");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Review_OfUnknownItem_IsItemNotFound()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -79,7 +79,7 @@ public abstract class ItemContract(StoreKind kind)
         answer.ShouldBeError("ItemNotFound", 1300, 404, "/catalog/items/review");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Delete_ByAnotherPlayer_IsNotItemCreator_AndKeepsTheItem()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -94,7 +94,7 @@ public abstract class ItemContract(StoreKind kind)
         Assert.Equal([id], ids);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Delete_ByCreator_RemovesTheItem_AndASecondDeleteIsItemNotFound()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -117,7 +117,7 @@ public abstract class ItemContract(StoreKind kind)
 
     public enum BadItem { NotPublished, WrongType, TitleTooLong, DisplayNotObject, DisplayTooDeep, DisplayTooLarge, NoItem }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(BadItem.NotPublished)]
     [InlineData(BadItem.WrongType)]
     [InlineData(BadItem.TitleTooLong)]
@@ -150,7 +150,7 @@ public abstract class ItemContract(StoreKind kind)
         answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/items/create");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Create_AtTheLimits_IsAccepted()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -166,7 +166,7 @@ public abstract class ItemContract(StoreKind kind)
         answer.ShouldBeOk();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Create_ForAnotherCreator_IsNotItemCreator()
     {
         await using var gallery = await TestGallery.StartAsync(kind);

@@ -44,7 +44,7 @@ public abstract class OrderContract(StoreKind kind)
         return new Fixture(me, other, unrated, loved, liked, mixed, hated, mineLoved, mineUnrated);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Recent_ListsNewestFirst()
     {
         var clock = new TestClock();
@@ -58,7 +58,7 @@ public abstract class OrderContract(StoreKind kind)
         Assert.Equal(ids, defaultIds);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Top_ListsByAverageThenCount()
     {
         var clock = new TestClock();
@@ -77,7 +77,7 @@ public abstract class OrderContract(StoreKind kind)
         Assert.Null(items.Single(i => (string)i!["Id"]! == f.Unrated)!["Rating"]);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task My_ListsOnlyTheSignedInCreatorsItems_InRatingOrder()
     {
         var clock = new TestClock();
@@ -89,7 +89,7 @@ public abstract class OrderContract(StoreKind kind)
         Assert.All(items, i => Assert.Equal(f.Me.EntityId, (string)i!["CreatorEntity"]!["Id"]!));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SearchItem_CarriesTheStoredFields()
     {
         await using var gallery = await TestGallery.StartAsync(kind);

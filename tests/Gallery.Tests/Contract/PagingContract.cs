@@ -4,7 +4,7 @@ namespace Boltwork.Gallery.Tests.Contract;
 
 public abstract class PagingContract(StoreKind kind)
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData("CreationDate desc")]
     [InlineData("creationDate asc")]
     [InlineData("rating/average desc,rating/TotalCount desc")]
@@ -61,7 +61,7 @@ public abstract class PagingContract(StoreKind kind)
         Assert.Empty(missing);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task LastPage_HasNullToken_AndAnExactFullPageHasNone()
     {
         await using var gallery = await TestGallery.StartAsync(kind);

@@ -13,7 +13,7 @@ public abstract class RateLimitContract(StoreKind kind)
         Assert.True(answer.Headers.RetryAfter?.Delta > TimeSpan.Zero, "429 must carry Retry-After.");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Requests_BeyondTheMinutesQuota_AreRateLimited_UntilTheQuotaRefills()
     {
         var clock = new TestClock();
@@ -29,7 +29,7 @@ public abstract class RateLimitContract(StoreKind kind)
         (await gallery.SearchAsync(player)).ShouldBeOk();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Writes_BeyondThirty_AreRateLimited_WhileReadsGoOn()
     {
         // A still clock: the quota must not refill while the test runs.
@@ -47,7 +47,7 @@ public abstract class RateLimitContract(StoreKind kind)
         (await gallery.SearchAsync(player)).ShouldBeOk();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignIns_BeyondThirtyFromOneAddress_AreRateLimited()
     {
         // A still clock: the quota must not refill while the test runs.

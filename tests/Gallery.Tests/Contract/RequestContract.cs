@@ -7,7 +7,7 @@ namespace Boltwork.Gallery.Tests.Contract;
 /// <summary>What every request goes through: body limits, JSON, tickets, and the store's health.</summary>
 public abstract class RequestContract(StoreKind kind)
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
     [InlineData(50, true)]
@@ -24,7 +24,7 @@ public abstract class RequestContract(StoreKind kind)
             answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/search");
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("/auth/login")]
     [InlineData("/catalog/search")]
     [InlineData("/catalog/items/create")]
@@ -39,7 +39,7 @@ public abstract class RequestContract(StoreKind kind)
         answer.ShouldBeError("PayloadTooLarge", 1006, 413, path);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("/catalog/search", "{\"Count\": 10")]
     [InlineData("/catalog/search", "not json")]
     [InlineData("/catalog/search", "")]
@@ -62,7 +62,7 @@ public abstract class RequestContract(StoreKind kind)
         answer.ShouldBeError("InvalidParams", 1000, 400, path);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Body_WithUnknownMembers_IgnoresThem()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -71,7 +71,7 @@ public abstract class RequestContract(StoreKind kind)
         answer.ShouldBeOk();
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("Basic dXNlcjpwYXNz")]
@@ -89,7 +89,7 @@ public abstract class RequestContract(StoreKind kind)
         answer.ShouldBeError("NotAuthenticated", 1100, 401, "/catalog/search");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Ticket_After24Hours_IsSessionExpired()
     {
         var clock = new TestClock();
@@ -103,7 +103,7 @@ public abstract class RequestContract(StoreKind kind)
         answer.ShouldBeError("SessionExpired", 1101, 401, "/catalog/search");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Health_WithReachableStore_IsOk()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -112,7 +112,7 @@ public abstract class RequestContract(StoreKind kind)
         Assert.Equal("ok", (string?)JsonNode.Parse(await response.Content.ReadAsStringAsync())!["Status"]);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Items_SurviveARestart()
     {
         await using var gallery = await TestGallery.StartAsync(kind);

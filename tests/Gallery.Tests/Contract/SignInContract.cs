@@ -4,7 +4,7 @@ namespace Boltwork.Gallery.Tests.Contract;
 
 public abstract class SignInContract(StoreKind kind)
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData("CustomId")]
     [InlineData("AndroidDeviceId")]
     [InlineData("DeviceId")]
@@ -30,7 +30,7 @@ public abstract class SignInContract(StoreKind kind)
         Assert.True(DateTimeOffset.Parse((string)first.Json["TicketExpiresUtc"]!) > DateTimeOffset.UtcNow.AddHours(23));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignIn_KeepsDeviceKindsApart()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -39,7 +39,7 @@ public abstract class SignInContract(StoreKind kind)
         Assert.NotEqual((string)custom.Json["AuthenticationContext"]!["EntityId"]!, (string)android.Json["AuthenticationContext"]!["EntityId"]!);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignIn_UnknownDeviceWithoutCreate_IsAccountNotFound()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -47,7 +47,7 @@ public abstract class SignInContract(StoreKind kind)
         answer.ShouldBeError("AccountNotFound", 1005, 400, "/auth/login");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignIn_WithAnotherTitle_IsInvalidTitleId()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -55,7 +55,7 @@ public abstract class SignInContract(StoreKind kind)
         answer.ShouldBeError("InvalidTitleId", 1004, 400, "/auth/login");
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("""{"TitleId":"boltwork-test","CreateAccount":true,"CustomId":"short"}""")]
     [InlineData("""{"TitleId":"boltwork-test","CreateAccount":true,"CustomId":"has space in it"}""")]
     [InlineData("""{"TitleId":"boltwork-test","CreateAccount":true,"CustomId":"quote'--0123456"}""")]
@@ -69,7 +69,7 @@ public abstract class SignInContract(StoreKind kind)
         answer.ShouldBeError("InvalidParams", 1000, 400, "/auth/login");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignIn_StoresNoDeviceIdentityOrTicketInClear()
     {
         const string device = "very-recognisable-device-id";

@@ -41,7 +41,7 @@ public abstract class TokenContract(StoreKind kind)
         return System.Buffers.Text.Base64Url.EncodeToString(Encoding.UTF8.GetBytes(forged)) + token[dot..];
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(Tampering.PayloadCharacter)]
     [InlineData(Tampering.SignatureCharacter)]
     [InlineData(Tampering.SignatureDropped)]
@@ -55,7 +55,7 @@ public abstract class TokenContract(StoreKind kind)
         answer.ShouldBeError("InvalidContinuationToken", 1003, 400, "/catalog/search");
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("rating/average desc", "type eq 'ugc'")]
     [InlineData("CreationDate desc", "type ne 'ugc'")]
     [InlineData("CreationDate desc", null)]
@@ -68,7 +68,7 @@ public abstract class TokenContract(StoreKind kind)
         answer.ShouldBeError("InvalidContinuationToken", 1003, 400, "/catalog/search");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Token_WithTheSameOrderSpeltOtherwise_IsAccepted()
     {
         var (gallery, player, token) = await FirstPageAsync(kind);
@@ -77,7 +77,7 @@ public abstract class TokenContract(StoreKind kind)
         answer.ShouldBeOk();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Token_After24Hours_IsInvalidContinuationToken()
     {
         var clock = new TestClock();
@@ -91,7 +91,7 @@ public abstract class TokenContract(StoreKind kind)
         answer.ShouldBeError("InvalidContinuationToken", 1003, 400, "/catalog/search");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Token_StillWorks_AfterTheServiceRestarts()
     {
         var (gallery, player, token) = await FirstPageAsync(kind);

@@ -14,7 +14,7 @@ public abstract class HardeningContract(StoreKind kind)
     static string CreateJson(Player player, string title, string display) =>
         $$$"""{"Publish":true,"Item":{"Type":"ugc","Title":{{{title}}},"CreatorEntity":{"Id":"{{{player.EntityId}}}","Type":"title_player_account"},"DisplayProperties":{{{display}}}}}""";
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("display value")]
     [InlineData("display key")]
     [InlineData("display nested")]
@@ -44,7 +44,7 @@ public abstract class HardeningContract(StoreKind kind)
         answer.ShouldBeError("InvalidParams", 1000, 400, path);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Text_WithASurrogatePair_IsKeptAsItCame()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -57,7 +57,7 @@ public abstract class HardeningContract(StoreKind kind)
         Assert.Equal("\U0001F697", (string?)items.Single()!["DisplayProperties"]!["name"]);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("device-0123456789\\n")]
     [InlineData("device-0123456789\\r\\n")]
     [InlineData("\\ndevice-0123456789")]
@@ -68,7 +68,7 @@ public abstract class HardeningContract(StoreKind kind)
         answer.ShouldBeError("InvalidParams", 1000, 400, "/auth/login");
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(8, 16, 128, true)]
     [InlineData(9, 2, 1, false)]
     [InlineData(1, 17, 1, false)]
@@ -93,7 +93,7 @@ public abstract class HardeningContract(StoreKind kind)
             answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/items/create");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Search_PastItsStoreTimeBudget_IsSearchTooExpensive_WhileAPlainListingPasses()
     {
         await using var store = await TestStore.CreateAsync(kind);
@@ -115,7 +115,7 @@ public abstract class HardeningContract(StoreKind kind)
         answer.ShouldBeError("SearchTooExpensive", 1007, 400, "/catalog/search");
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task ForgedTickets_BeyondThirtyFromOneAddress_AreRateLimited_WhileKnownTicketsGoOn()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
@@ -132,7 +132,7 @@ public abstract class HardeningContract(StoreKind kind)
         (await gallery.SearchAsync(player)).ShouldBeOk();
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("requests", "120 requests a minute per player")]
     [InlineData("sign-ins", "30 sign-ins a minute per client address")]
     public async Task RateLimited_NamesTheQuotaThatRanOut(string what, string named)
@@ -156,7 +156,7 @@ public abstract class HardeningContract(StoreKind kind)
         Assert.Contains(named, (string?)last.Json["ErrorMessage"]);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("POST", "/no/such/path", "NotFound", 1404, 404)]
     [InlineData("GET", "/catalog/search", "MethodNotAllowed", 1405, 405)]
     [InlineData("DELETE", "/auth/login", "MethodNotAllowed", 1405, 405)]
@@ -169,7 +169,7 @@ public abstract class HardeningContract(StoreKind kind)
         answer.ShouldBeError(error, code, status, path);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Review_OfOwnItem_IsOwnItemReview_AndCountsNothing()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -195,7 +195,7 @@ public abstract class HardeningContract(StoreKind kind)
         return new Answer(response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync()), response.Headers);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignIns_BehindATrustedProxy_CountPerForwardedClient()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock(),
@@ -211,7 +211,7 @@ public abstract class HardeningContract(StoreKind kind)
         neighbour.ShouldBeOk();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task SignIns_FromAnUntrustedPeer_IgnoreForwardedFor()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
@@ -224,11 +224,11 @@ public abstract class HardeningContract(StoreKind kind)
 
 public sealed class SqliteHardeningContract() : HardeningContract(StoreKind.Sqlite)
 {
-    [SkippableFact]
+    [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task DatabaseFiles_AreOwnerOnly()
     {
-        Skip.If(OperatingSystem.IsWindows(), "Unix permissions only.");
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Unix permissions only.");
         await using var gallery = await TestGallery.StartAsync(StoreKind.Sqlite);
         var player = await gallery.NewPlayerAsync();
         await gallery.CreateItemAsync(player);
@@ -243,7 +243,7 @@ public sealed class SqliteHardeningContract() : HardeningContract(StoreKind.Sqli
 
 public sealed class PostgresHardeningContract() : HardeningContract(StoreKind.Postgres)
 {
-    [SkippableFact]
+    [Fact]
     public async Task ASharedDatabase_WithoutAConfiguredTokenSecret_DoesNotStart()
     {
         await using var store = await TestStore.CreateAsync(StoreKind.Postgres);

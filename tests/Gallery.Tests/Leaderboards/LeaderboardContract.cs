@@ -42,7 +42,7 @@ public abstract class LeaderboardContract(StoreKind kind)
         return gallery.PostAsync("/leaderboards/get", body, player);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Submit_KeepsEachPlayersBest_AndTellsTheRank()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -62,7 +62,7 @@ public abstract class LeaderboardContract(StoreKind kind)
         Assert.True(JsonNode.DeepEquals(Car(5, "faster"), only["Car"]));
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Board_ListsTheFastestWithTheirCars_AndThePlayersOwnRankBeyondThem()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
@@ -90,7 +90,7 @@ public abstract class LeaderboardContract(StoreKind kind)
         Assert.Null((await BoardAsync(gallery, newcomer)).Json["Own"]);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("below the floor", "ImplausibleRun", 1008)]
     [InlineData("an hour and more", "InvalidParams", 1000)]
     [InlineData("unknown level", "InvalidParams", 1000)]
@@ -123,7 +123,7 @@ public abstract class LeaderboardContract(StoreKind kind)
         Assert.Empty((await BoardAsync(gallery, player)).Json["Entries"]!.AsArray());
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Leaderboards_NeedASession_AndCountAgainstTheWriteQuota()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new Boltwork.Gallery.Hosting.GalleryLimits(), new TestClock());

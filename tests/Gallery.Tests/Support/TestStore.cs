@@ -37,7 +37,7 @@ public sealed class TestStore : IAsyncDisposable
         if (kind == StoreKind.Sqlite)
             return new TestStore(dataDir, null, null, null);
 
-        Skip.If(PostgresConnection is null, $"{PostgresVariable} is not set, so there is no PostgreSQL server to test against.");
+        Assert.SkipWhen(PostgresConnection is null, $"{PostgresVariable} is not set, so there is no PostgreSQL server to test against.");
         var admin = PostgresConnection!;
         var schema = "gallery_test_" + Guid.NewGuid().ToString("N");
         await using (var connection = new NpgsqlConnection(admin))
@@ -46,7 +46,9 @@ public sealed class TestStore : IAsyncDisposable
             await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
             await create.ExecuteNonQueryAsync();
         }
-        var database = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
+        // Test classes run side by side on one server: small pools keep them within its connections
+        // (a server out of connections answers every test 503).
+        var database = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 16 }.ConnectionString;
         return new TestStore(dataDir, database, schema, admin);
     }
 

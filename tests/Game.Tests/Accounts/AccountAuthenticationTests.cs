@@ -36,10 +36,10 @@ public sealed class AccountAuthenticationTests
     public async Task Android_SignsInWithTheSecureSettingsIdentifier_CreatingTheAccountOnFirstUse()
     {
         await using var bed = await AccountsTestBed.StartAsync();
+        bed.BecomeMainThread();
         var bridge = new FakeAndroidBridge("9774d56d682e549c");
         BackendServices.Device = DevicePlatform.Android;
         BackendServices.AndroidBridge = bridge;
-        bed.BecomeMainThread();
         var outcome = new SignInOutcomes();
 
         AccountAuthentication.LoginWithDeviceId(true, outcome.Ok, outcome.Fail);
@@ -58,9 +58,9 @@ public sealed class AccountAuthenticationTests
     public async Task Android_WithoutCreate_ForAnUnknownDevice_ReachesTheErrorCallback()
     {
         await using var bed = await AccountsTestBed.StartAsync();
+        bed.BecomeMainThread();
         BackendServices.Device = DevicePlatform.Android;
         BackendServices.AndroidBridge = new FakeAndroidBridge("unknown-android-0001");
-        bed.BecomeMainThread();
         var outcome = new SignInOutcomes();
 
         AccountAuthentication.LoginWithDeviceId(false, outcome.Ok, outcome.Fail);
@@ -77,9 +77,9 @@ public sealed class AccountAuthenticationTests
     public async Task Phone_WithAnEmptyIdentifier_FallsBackToTheCustomIdentifier(DevicePlatform device, string? androidId)
     {
         await using var bed = await AccountsTestBed.StartAsync();
+        bed.BecomeMainThread();
         BackendServices.Device = device;
         BackendServices.AndroidBridge = new FakeAndroidBridge(androidId);
-        bed.BecomeMainThread();
         var outcome = new SignInOutcomes();
 
         AccountAuthentication.LoginWithDeviceId(true, outcome.Ok, outcome.Fail);
@@ -93,9 +93,9 @@ public sealed class AccountAuthenticationTests
     public async Task Ios_WithAnIosIdentifier_SignsInWithTheDeviceRequest()
     {
         await using var bed = await AccountsTestBed.StartAsync();
+        bed.BecomeMainThread();
         BackendServices.Device = DevicePlatform.IOS;
         AccountAuthentication.ios_id = "ios-vendor-id-0001";
-        bed.BecomeMainThread();
         var outcome = new SignInOutcomes();
 
         AccountAuthentication.LoginWithDeviceId(true, outcome.Ok, outcome.Fail);

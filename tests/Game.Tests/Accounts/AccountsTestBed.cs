@@ -14,10 +14,12 @@ public sealed class AccountsTestBed : IAsyncDisposable
     readonly RunningGallery? gallery;
     readonly BackendClient client;
 
-    AccountsTestBed(string dataDir, RunningGallery? gallery, Uri address)
+    AccountsTestBed(HeadlessHost host, string dataDir, RunningGallery? gallery, Uri address)
     {
         DataDir = dataDir;
         this.gallery = gallery;
+        Host = host;
+        host.Engine.MakeCurrent();
         client = new BackendClient(new BackendClientOptions
         {
             BaseAddress = address, PostToMainThread = MainThreadDispatcher.Post, Timeout = TimeSpan.FromSeconds(5),
@@ -29,9 +31,6 @@ public sealed class AccountsTestBed : IAsyncDisposable
         AccountAuthentication.ios_id = "";
         AccountAuthentication.custom_id = "";
         DevLog.WriteToConsole = false;
-        DevLog.KeepInMemory = true;
-        DevLog.ClearMemory();
-        Host = new HeadlessHost();
     }
 
     public const string TitleId = "boltwork-accounts-test";
@@ -43,16 +42,23 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public BackendClient Client => client;
 
     /// <summary>With <paramref name="serviceRunning"/> false the client points at a port nobody listens on.</summary>
-    public static async Task<AccountsTestBed> StartAsync(bool serviceRunning = true)
+    public static Task<AccountsTestBed> StartAsync(bool serviceRunning = true)
     {
+        // The engine is made here, before the first await, so that it is the caller's current engine.
         var dataDir = Directory.CreateTempSubdirectory("boltwork-accounts-").FullName;
-        DataFolder.Path = dataDir;
+        var host = new HeadlessHost();
+        host.Engine.DataPath = dataDir;
+        return StartServiceAsync(host, dataDir, serviceRunning);
+    }
+
+    static async Task<AccountsTestBed> StartServiceAsync(HeadlessHost host, string dataDir, bool serviceRunning)
+    {
         var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(dataDir, "gallery"), TitleId = TitleId });
         if (serviceRunning)
-            return new AccountsTestBed(dataDir, gallery, gallery.BaseAddress);
+            return new AccountsTestBed(host, dataDir, gallery, gallery.BaseAddress);
         var address = gallery.BaseAddress;
         await gallery.DisposeAsync();
-        return new AccountsTestBed(dataDir, null, address);
+        return new AccountsTestBed(host, dataDir, null, address);
     }
 
     /// <summary>
@@ -61,6 +67,7 @@ public sealed class AccountsTestBed : IAsyncDisposable
     /// </summary>
     public void BecomeMainThread()
     {
+        Host.Engine.MakeCurrent();
         MainThreadDispatcher.Initialize();
         client.TitleId = TitleId;
     }
@@ -82,10 +89,6 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        BackendServices.Client = null;
-        BackendServices.AndroidBridge = null;
-        BackendServices.Device = DevicePlatform.Desktop;
-        DevLog.KeepInMemory = false;
         client.Dispose();
         if (gallery is not null)
             await gallery.DisposeAsync();

@@ -3,13 +3,13 @@ using Boltwork.Platform;
 namespace Boltwork.Game.Tests.Autoplay;
 
 /// <summary>The command a newcomer runs: the game in its window, played by the script, ending on the win screen's picture.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AutoplayWindowTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("boltwork-autoplay-window-").FullName;
 
     public void Dispose()
     {
-        GameTestHost.ResetGameStatics();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
@@ -17,7 +17,6 @@ public sealed class AutoplayWindowTests : IDisposable
     public void The_windowed_autoplay_run_wins_level_1_and_writes_the_last_frame()
     {
         var screenshot = Path.Combine(dataDir, "win.png");
-        GameTestHost.ResetGameStatics();
 
         int code = GameLauncher.Run(new GameOptions { DataDir = dataDir, Level = "Level 1", Autoplay = true, ScreenshotPath = screenshot });
 

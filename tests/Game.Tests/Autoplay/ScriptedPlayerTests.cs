@@ -35,6 +35,14 @@ public sealed class ScriptedPlayerTests : IDisposable
         Assert.Equal(["cabin", "long_block", "wheel_small", "wheel_small", "wheel_small", "wheel_small"], parts);
         Assert.Equal(0, InventoryManager.Instance()!.FindItem("wheel_small")!.Count);
 
+        // Each moment had its sound: parts collected, picked from the menu, put down and joined, the countdown and the win.
+        var cues = SoundCues.instance!;
+        Assert.Equal(host.Events.Count("pickItem"), cues.PlayedCount(SoundCue.Collect));
+        Assert.Equal(parts.Count, cues.PlayedCount(SoundCue.Place) + cues.PlayedCount(SoundCue.Connect));
+        Assert.InRange(cues.PlayedCount(SoundCue.Connect), 1, parts.Count - 1);
+        Assert.True(cues.PlayedCount(SoundCue.Pick) >= parts.Count);
+        Assert.Equal((3, 1, 1), (cues.PlayedCount(SoundCue.Tick), cues.PlayedCount(SoundCue.Go), cues.PlayedCount(SoundCue.Win)));
+
         // The car got there on its wheels: it stands on the plateau by the flag, and stays on it.
         var car = player.CarAtWin!.Value;
         var after = game.carBuilder.car.Node.Position;

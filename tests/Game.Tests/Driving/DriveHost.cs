@@ -9,11 +9,9 @@ public sealed class DriveHost : IDisposable
     public DriveHost(float frameSeconds = 0.02f)
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-drive-").FullName;
-        DataFolder.Path = DataDir;
-        PreferenceStore.Current = new PreferenceStore();
-        Analytics.Sink = Events = new MemoryAnalyticsSink();
-        GameEvents.Reset();
         Host = new HeadlessHost(frameSeconds);
+        Host.Engine.DataPath = DataDir;
+        Analytics.Sink = Events = new MemoryAnalyticsSink();
     }
 
     public HeadlessHost Host { get; }
@@ -25,7 +23,6 @@ public sealed class DriveHost : IDisposable
 
     public void Dispose()
     {
-        GameEvents.Reset();
         Host.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }

@@ -109,7 +109,10 @@ public sealed class ScreensTests : IDisposable
 
     private static int HandlersOf(string field, object listener)
     {
-        var list = (Delegate?)typeof(GameEvents).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
+        // The running engine's handler lists.
+        var hubType = typeof(GameEvents).GetNestedType("Hub", System.Reflection.BindingFlags.NonPublic)!;
+        var hub = typeof(Engine).GetMethod(nameof(Engine.State))!.MakeGenericMethod(hubType).Invoke(Engine.Current, null);
+        var list = (Delegate?)hubType.GetField(field)!.GetValue(hub);
         return list?.GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
     }
 

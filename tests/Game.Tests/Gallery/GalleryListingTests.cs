@@ -177,7 +177,7 @@ public sealed class GalleryListingTests
     public void APageOfHostileItemsIsRefusedItemByItemWithAWarningAndBuildsNoPartOfThem()
     {
         using var bed = new ModelsBed();
-        var kinds = HostileModelTexts.All().Select(row => (string)row[1]).ToList();
+        var kinds = HostileModelTexts.All().Select(row => row.Data.Item2).ToList();
         var items = new List<CatalogItem>();
         for (int i = 0; i < 28; i++)
         {

@@ -17,9 +17,6 @@ internal sealed class ModelsBed : IDisposable
 {
     public ModelsBed(IBackendClient? client = null, bool createManager = true, Action? seedStore = null)
     {
-        GameTestHost.ResetGameStatics();
-        DevLog.KeepInMemory = true;
-        DevLog.ClearMemory();
         Level = new BuildTestHost();
         MainThreadDispatcher.Initialize();
         UiSystem.Install(Level.Host.Engine, window: false);
@@ -112,9 +109,6 @@ internal sealed class ModelsBed : IDisposable
 
     public void Dispose()
     {
-        GameTestHost.ResetGameStatics();
-        BackendServices.Client = null;
         Level.Dispose();
-        DevLog.KeepInMemory = false;
     }
 }

@@ -101,6 +101,30 @@ public class RayCastTests
         Assert.Equal(1, listener.Presses);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_that_the_ui_takes_does_not_reach_the_collider_behind_it(bool uiInstalledFirst)
+    {
+        using var s = new PhysicsScene();
+        if (uiInstalledFirst) UiSystem.Install(s.Host.Engine, window: false);
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        cam.IsMain = true;
+        var box = PhysicsScene.Box("target", new Vector3(0, 0, 5));
+        var listener = box.Owner.AddComponent<PressLog>();
+        var canvas = UiFactory.Canvas("ui");
+        UiFactory.Button(canvas.Node, "over the box", "Press", new Vector2(200, 100));
+        if (!uiInstalledFirst) UiSystem.Install(s.Host.Engine, window: false);
+        Assert.True(UiSystem.Find(s.Host.Engine)!.IsOverUi(new Vector2(640, 360)));
+
+        s.Host.Input.MoveTo(640, 360).Press();
+        s.Steps();
+        Assert.Equal(0, listener.Presses);
+        s.Host.Input.Release();
+        s.Steps();
+        Assert.Equal(0, listener.Presses);
+    }
+
     private sealed class PressLog : Component, IPointerDownListener
     {
         public int Presses;

@@ -5,6 +5,7 @@ using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 namespace Boltwork.Platform.Tests.Rendering;
 
 /// <summary>Pictures drawn in a real window (under xvfb in CI), checked at pixels the C# projection predicts.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowRenderingTests
 {
     private static Camera BlackCamera(Vector3 lookAt)

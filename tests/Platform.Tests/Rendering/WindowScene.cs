@@ -17,10 +17,9 @@ internal sealed class WindowScene : IDisposable
     public WindowScene(int width = 320, int height = 240)
     {
         dataDir = Directory.CreateTempSubdirectory("boltwork-window-").FullName;
-        DataFolder.Path = dataDir;
-        PreferenceStore.Current = new PreferenceStore();
         shotPath = Path.Combine(dataDir, "shot.png");
         Host = new WindowHost(new WindowOptions { Width = width, Height = height, Frames = 3, TargetFps = 0, FixedFrameSeconds = 1f / 60f, ScreenshotPath = shotPath });
+        Host.Engine.DataPath = dataDir;
         Render = RenderSystem.Install(Host.Engine, window: true);
     }
 

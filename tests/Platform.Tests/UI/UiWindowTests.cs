@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Boltwork.Platform.Tests.Rendering;
 using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
@@ -7,12 +8,14 @@ namespace Boltwork.Platform.Tests.UI;
 /// <summary>A test that opens a window: skipped, saying why, where no display exists.</summary>
 public sealed class UiWindowFactAttribute : FactAttribute
 {
-    public UiWindowFactAttribute()
+    public UiWindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!DisplayCheck.IsAvailable) Skip = "This test opens a window: " + DisplayCheck.WhyNot + ".";
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class UiWindowTests
 {
     [UiWindowFact]

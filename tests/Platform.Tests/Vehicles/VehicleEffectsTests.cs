@@ -37,6 +37,40 @@ public sealed class VehicleEffectsTests : IDisposable
     }
 
     [Fact]
+    public void OnGrassASlidingTyreThrowsUpDustAndLeavesNoMark()
+    {
+        var ground = SceneQuery.All<BoxCollider>().First(c => c.Owner.Name == "ground");
+        ground.Owner.AddComponent(new Renderer { Surface = SurfacePattern.Grass, MeshSize = ground.Size, CastsShadows = false });
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(150);
+        car.Vehicle.SteerInput = 1f;
+        host.Frames(200);
+        Assert.Equal(0, MarkCount());
+        Assert.NotNull(tyres.Dust);
+        Assert.True(tyres.Dust!.Alive > 0);
+    }
+
+    [Fact]
+    public void MarksFadeTowardsTheirGroundInFewColoursAndGoOnceFaded()
+    {
+        var asphalt = new Color4(0.3f, 0.31f, 0.34f);
+        var marks = new SkidMarks(8);
+        for (int i = 0; i < 4; i++) marks.Add(new Vector3(i, 0, 0), new Vector3(i, 0, 1), Axis.Up, 0.3f, time: 0f, groundColour: asphalt);
+        Color4 Colour() => SceneQuery.All<Renderer>().First(r => r.Owner.Name == "skid mark").Color;
+        var fresh = Colour();
+        Assert.True(fresh.R < asphalt.R * 0.5f, "a fresh mark is dark");
+
+        marks.Fade(7f, 10f);
+        var old = Colour();
+        Assert.InRange(old.R, fresh.R + 0.05f, asphalt.R);
+        Assert.Single(SceneQuery.All<Renderer>().Where(r => r.Owner.Name == "skid mark").Select(r => r.Color).Distinct());
+
+        marks.Fade(10.5f, 10f);
+        Assert.Equal(0, marks.Count);
+        Assert.Equal(0, MarkCount());
+    }
+
+    [Fact]
     public void Marks_GoWithTheComponent()
     {
         car.Vehicle.ThrottleInput = 1f;

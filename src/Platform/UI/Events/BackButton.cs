@@ -7,7 +7,17 @@ namespace Boltwork.Platform;
 /// </summary>
 public static class BackButton
 {
-    public static event Action? Pressed;
+    private sealed class Listeners
+    {
+        public Action? Pressed;
+    }
+
+    /// <summary>Listeners of the running engine.</summary>
+    public static event Action? Pressed
+    {
+        add => Engine.Current.State<Listeners>().Pressed += value;
+        remove => Engine.Current.State<Listeners>().Pressed -= value;
+    }
 
     /// <summary>Presses the back button (the UI does this for Escape).</summary>
     public static void Press()
@@ -20,7 +30,7 @@ public static class BackButton
                 if (v.HideOnBackButton && v.IsVisible && v.IsActiveAndEnabled) last = v;
             if (last != null) { last.Hide(); return; }
         }
-        try { Pressed?.Invoke(); }
+        try { Engine.CurrentOrNull?.State<Listeners>().Pressed?.Invoke(); }
         catch (Exception e) { DevLog.Exception(e, "UI"); }
     }
 }

@@ -6,7 +6,17 @@ namespace Boltwork.Platform;
 /// </summary>
 public static class UiMessages
 {
-    public static event Action<string>? Received;
+    private sealed class Listeners
+    {
+        public Action<string>? Received;
+    }
+
+    /// <summary>Listeners of the running engine.</summary>
+    public static event Action<string>? Received
+    {
+        add => Engine.Current.State<Listeners>().Received += value;
+        remove => Engine.Current.State<Listeners>().Received -= value;
+    }
 
     public static void Send(string message, bool animated = true)
     {
@@ -16,7 +26,7 @@ public static class UiMessages
             if (view.HideOnMessages.Contains(message)) view.Hide(animated);
             else if (view.ShowOnMessages.Contains(message)) view.Show(animated);
         }
-        try { Received?.Invoke(message); }
+        try { Engine.CurrentOrNull?.State<Listeners>().Received?.Invoke(message); }
         catch (Exception e) { DevLog.Exception(e, "UI message " + message); }
     }
 }

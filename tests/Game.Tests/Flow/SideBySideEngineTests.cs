@@ -1,0 +1,105 @@
+using Boltwork.Platform;
+using Boltwork.Platform.Backend;
+
+namespace Boltwork.Game.Tests.Flow;
+
+/// <summary>Two runs in one process keep apart everything a run owns.</summary>
+public sealed class SideBySideEngineTests
+{
+    [Fact]
+    public void Two_engines_have_their_own_store_events_dispatcher_level_and_services()
+    {
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        int startsHeardByA = 0, postedRunInA = 0, postedRunInB = 0;
+
+        a.Engine.MakeCurrent();
+        Preferences.SetInt("shared.key", 1);
+        GameEvents.StartBuild += () => startsHeardByA++;
+        MainThreadDispatcher.Post(() => postedRunInA++);
+        LevelManager.currentLevelId = "Level 1";
+        BackendServices.ConfiguredTitleId = "title-a";
+        Analytics.CustomEvent("inA");
+        SceneCatalog.Register("only in a", () => { });
+
+        b.Engine.MakeCurrent();
+        Assert.False(Preferences.HasKey("shared.key"));
+        Assert.Null(LevelManager.currentLevelId);
+        Assert.Equal(BackendServices.DefaultTitleId, BackendServices.ConfiguredTitleId);
+        Assert.False(SceneCatalog.Contains("only in a"));
+        Assert.Equal(0, ((MemoryAnalyticsSink)Analytics.Sink).Count("inA"));
+        GameEvents.InvokeStartBuild();
+        MainThreadDispatcher.Post(() => postedRunInB++);
+        b.RunFrame();
+        Assert.Equal((0, 0, 1), (startsHeardByA, postedRunInA, postedRunInB));
+
+        a.RunFrame();
+        GameEvents.InvokeStartBuild();
+        Assert.Equal((1, 1, 1), (startsHeardByA, postedRunInA, postedRunInB));
+        Assert.Equal(1, Preferences.GetInt("shared.key"));
+        Assert.NotSame(a.Engine.Store, b.Engine.Store);
+        Assert.NotSame(a.Engine.Ads, b.Engine.Ads);
+    }
+
+    [Fact]
+    public async Task Engines_on_two_threads_at_once_each_get_back_only_the_work_they_handed_out()
+    {
+        const int Frames = 40;
+        (int Own, int Foreign) Run(string name)
+        {
+            using var host = new HeadlessHost();
+            int own = 0, foreign = 0;
+            GameEvents.StartBuild += () => own++;
+            for (int i = 0; i < Frames; i++)
+            {
+                // Work started here carries its engine along to the thread pool and back.
+                var engine = host.Engine;
+                Task.Run(() => MainThreadDispatcher.Post(() =>
+                {
+                    if (Engine.Current == engine) GameEvents.InvokeStartBuild();
+                    else foreign++;
+                })).Wait();
+                Preferences.SetString("owner", name);
+                host.RunFrame();
+                if (Preferences.GetString("owner") != name) foreign++;
+            }
+            return (own, foreign);
+        }
+
+        var first = Task.Factory.StartNew(() => Run("first"), TaskCreationOptions.LongRunning);
+        var second = Task.Factory.StartNew(() => Run("second"), TaskCreationOptions.LongRunning);
+        Assert.Equal((Frames, 0), await first);
+        Assert.Equal((Frames, 0), await second);
+    }
+
+    [Fact]
+    public async Task Services_set_up_before_the_engine_is_made_go_to_the_next_engine_of_the_same_flow()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-next-run");
+        var store = new PreferenceStore();
+        var sink = new MemoryAnalyticsSink();
+        // Another flow's set-up does not reach this flow's next engine.
+        await Task.Run(() => PreferenceStore.Current = new PreferenceStore(), TestContext.Current.CancellationToken);
+        DataFolder.Path = dataDir;
+        PreferenceStore.Current = store;
+        Analytics.Sink = sink;
+
+        using var host = new HeadlessHost();
+        Assert.Same(store, host.Engine.Store);
+        Assert.Same(sink, host.Engine.AnalyticsSink);
+        Assert.Equal(dataDir, host.Engine.DataPath);
+        using var second = new HeadlessHost();
+        Assert.NotSame(store, second.Engine.Store);
+    }
+
+    [Fact]
+    public void A_listener_of_a_disposed_run_does_not_hear_the_next_run()
+    {
+        int heard = 0;
+        using (new HeadlessHost())
+            GameEvents.ModelLoaded += _ => heard++;
+        using var next = new HeadlessHost();
+        GameEvents.InvokeModelLoaded(new carsave.ModelData());
+        Assert.Equal(0, heard);
+    }
+}
