@@ -94,7 +94,8 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         var copied = await page.EvaluateAsync<string>("navigator.clipboard.readText()");
 
         Assert.Equal(stored, copied);
-        var read = ModelSerializer.DeserializeModel(copied);
+        // Read as the game reads a shared code, within the shared models' limits.
+        var read = ModelSerializer.DeserializeSharedModel(copied);
         Assert.Equal(model.id, read.id);
         Assert.Equal(
             model.items.Select(i => (i.itemId, i.position!.x, i.position.y, i.position.z, i.rotation!.y, i.rotation.w)),
@@ -109,6 +110,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         { "newer version", "newer version of the game" },
         { "declares 2 MiB", "too large" },
         { "501 parts", "more than 500 parts" },
+        { "no parts", "no parts" },
     };
 
     static string StoredTextFor(string kind) => kind switch
@@ -117,6 +119,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         "cut short" => TestCars.Truncated(),
         "newer version" => TestCars.FromTheFuture,
         "declares 2 MiB" => TestCars.DeclaresTooMuch(),
+        "no parts" => TestCars.StoredText(TestCars.Blocks(0)),
         _ => TestCars.StoredText(TestCars.Blocks(501)),
     };
 
