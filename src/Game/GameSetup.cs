@@ -8,6 +8,8 @@ public static class GameSetup
     /// <summary>Returns the scripted player when the options ask for one; the host calls it after every frame.</summary>
     public static ScriptedPlayer? Start(Engine engine, GameOptions options, bool window)
     {
+        // While the start screen and the level load, the game's code is compiled in the background.
+        CodeWarmUp.Start(typeof(Engine).Assembly, typeof(GameSetup).Assembly, PhysicsWorld.LibraryAssembly);
         PhysicsWorld.Install(engine);
         RenderSystem.Install(engine, window);
         UiSystem.Install(engine, window);

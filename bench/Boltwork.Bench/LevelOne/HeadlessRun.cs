@@ -25,6 +25,8 @@ internal static class HeadlessRun
         var thread = new List<long>(4096);
         long processBytes = 0;
         int gcBefore = 0, gcDuring = 0, frames = 0;
+        (bool Done, int Methods) warmUpAtGo = default;
+        using var jitLog = Environment.GetEnvironmentVariable("BOLTWORK_JIT_LOG") == "1" ? new JitLog() : null;
         long wall = Stopwatch.GetTimestamp();
         while (!session.Over(host.Engine) && frames < Boltwork.Game.Content.ScriptedPlayer.MaxFrames)
         {
@@ -40,6 +42,8 @@ internal static class HeadlessRun
             long processDelta = GC.GetTotalAllocatedBytes(precise: false) - allocProcess;
             if (session.Driving)
             {
+                if (times.Count == 0) warmUpAtGo = (CodeWarmUp.Done, CodeWarmUp.Compiled);
+                if (jitLog != null) jitLog.On = true;
                 times.Add(elapsed);
                 if (jit > TimeSpan.Zero) { jitFrames++; jitTime += jit; }
                 else warm.Add(elapsed);
@@ -60,6 +64,8 @@ internal static class HeadlessRun
         self.Refresh();
         Console.WriteLine(string.Create(inv, $"headless: {frames} frames in {wallSeconds:0.0} s wall; drive: {times.Summary()}"));
         Console.WriteLine(string.Create(inv, $"  {jitFrames} drive frames compiled code ({jitTime.TotalMilliseconds:0.0} ms of compiling); the others: {warm.Summary()}"));
+        Console.WriteLine($"  code warm-up at \"Go !\": {(warmUpAtGo.Done ? "done" : "not done")}, {warmUpAtGo.Methods} methods compiled");
+        if (jitLog != null) lock (jitLog.Methods) foreach (var m in jitLog.Methods) Console.WriteLine("  compiled during the drive: " + m);
         Console.WriteLine($"  slowest drive frames (0 = the frame of \"Go !\"): {string.Join(", ", times.Slowest(5))}");
         Console.WriteLine(string.Create(inv,
             $"  allocated per drive frame (this thread): mean {thread.Average():0} B, median {Pick(0.5)} B, p99 {Pick(0.99)} B, max {sorted[^1]} B; " +

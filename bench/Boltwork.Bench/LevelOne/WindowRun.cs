@@ -30,7 +30,10 @@ internal static class WindowRun
         using var session = LevelOneSession.Start(host.Engine, dataDir, window: true);
         var render = host.Engine.GetSystem<RenderSystem>()!;
         var recording = new DriveRecording();
+        var litRecording = new LitRecording();
         using var bare = new BareReplay();
+        using var bareLit = new BareLitReplay(render.Lighting, render.Shadows);
+        var interleavedLit = new FrameTimes();
         FrameTimes times = new(), work = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
         long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0, workBytes = 0, sceneBytes = 0, uiBytes = 0;
         host.AfterFrame += () =>
@@ -52,6 +55,8 @@ internal static class WindowRun
                 var (bareFrame, bareSwap) = bare.PlayFrame(recording, recording.Frames.Count - 1);
                 interleaved.Add(bareFrame);
                 interleavedSwap.Add(bareSwap);
+                litRecording.Capture(render);
+                interleavedLit.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1));
             }
             session.Player.AfterFrame();
             allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -81,6 +86,12 @@ internal static class WindowRun
         var (opaqueSky, opaqueSwap) = bare.Play(recording, sky: true, blendSky: false);
         Console.WriteLine(string.Create(inv, $"bare raylib with the sky bands drawn unblended: {opaqueSky.Summary()}; swap median {opaqueSwap.MedianMs:0.000} ms"));
         Console.WriteLine(string.Create(inv, $"game / bare (faster pass): median {times.MedianMs / last!.MedianMs:0.00}x, p99 {times.P99Ms / last.P99Ms:0.00}x"));
+        // The bar that counts now: a bare loop doing the same sun shadows and per-pixel lighting by hand.
+        Console.WriteLine(string.Create(inv, $"bare raylib with the same shadow map and lit shader, each frame right after the game's: {interleavedLit.Summary()}"));
+        var litPass = bareLit.Play(litRecording);
+        Console.WriteLine(string.Create(inv, $"bare raylib with the same shadow map and lit shader, whole drive again: {litPass.Summary()}"));
+        double litBest = Math.Min(interleavedLit.MedianMs, litPass.MedianMs);
+        Console.WriteLine(string.Create(inv, $"game / bare lit and shadowed: median {times.MedianMs / litBest:0.00}x (interleaved {times.MedianMs / interleavedLit.MedianMs:0.00}x), p99 {times.P99Ms / interleavedLit.P99Ms:0.00}x"));
         return 0;
     }
 }

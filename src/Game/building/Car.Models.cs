@@ -61,6 +61,7 @@ public sealed partial class Car
         else Disassemble();
 
         var inventory = InventoryManager.Instance();
+        var parts = new List<SceneObject>(carData.items.Count);
         foreach (var saved in carData.items)
         {
             var id = saved.itemId ?? "";
@@ -70,9 +71,10 @@ public sealed partial class Car
             inventory!.RemoveItem(id);
             var position = Node.Position + localPosition;
             var rotation = Node.Rotation * localRotation;
-            var part = ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation);
-            CarBuildUtils.AddPartToCar(part, this);
+            parts.Add(ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation));
         }
+        // The body is empty before the first part: connecting all at once gives what adding them one by one would.
+        CarBuildUtils.AddPartsToCar(parts, this);
         var bodyPosition = carData.position?.ToVector3() ?? Vector3.Zero;
         carBody!.LocalPosition = float.IsFinite(bodyPosition.X + bodyPosition.Y + bodyPosition.Z) ? bodyPosition : Vector3.Zero;
         SpeedTracker.ResetOn(this);

@@ -4,7 +4,7 @@ namespace utils;
 
 /// <summary>
 /// Attaches parts to the car and records which part each snap point touches. A snap point counts as
-/// touching a part when a small probe sphere around it overlaps any of that part's colliders, so the
+/// touching a part when a small sphere around it overlaps any of that part's colliders, so the
 /// connection follows the geometry the snap left behind rather than any pairing made while dragging.
 /// </summary>
 public static class CarBuildUtils
@@ -14,27 +14,32 @@ public static class CarBuildUtils
 
     [ThreadStatic] private static List<SnapPoint>? pointScratch;
     [ThreadStatic] private static List<Collider>? colliderScratch;
+    [ThreadStatic] private static SnapContacts? contacts;
+
+    private static SnapContacts Contacts => contacts ??= new SnapContacts();
 
     /// <summary>Holds the part still, hangs it under the car body keeping its world placement, and connects its snap points.</summary>
     public static void AddPartToCar(SceneObject carPart, Car car)
     {
-        carPart.GetComponent<RigidBody>()!.IsKinematic = true;
-        carPart.Node.SetParent(car.carBody, keepWorld: true);
+        HangOnCar(carPart, car);
         ConnectSnapPoints(carPart, car);
     }
 
-    /// <summary>Connects the part with every other part of the body, both ways.</summary>
-    public static void ConnectSnapPoints(SceneObject fromObject, Car car)
+    /// <summary>
+    /// Hangs the parts on the car in order and connects every part of the body with every other in
+    /// one search: on an empty body the connections come out as adding them one by one would make them.
+    /// </summary>
+    public static void AddPartsToCar(IEnumerable<SceneObject> carParts, Car car)
     {
-        var body = car.carBody!;
-        for (int i = 0; i < body.ChildCount; i++)
-        {
-            var child = body.GetChild(i).Owner;
-            if (ReferenceEquals(child, fromObject)) continue;
-            ConnectSnapPoints(fromObject, child);
-            ConnectSnapPoints(child, fromObject);
-        }
+        foreach (var part in carParts) HangOnCar(part, car);
+        ConnectAllSnapPoints(car);
     }
+
+    /// <summary>Connects the part with every other part of the body, both ways.</summary>
+    public static void ConnectSnapPoints(SceneObject fromObject, Car car) => Contacts.ConnectPart(fromObject, car.carBody!);
+
+    /// <summary>Connects every part of the body with every other, as adding them in child order would.</summary>
+    public static void ConnectAllSnapPoints(Car car) => Contacts.ConnectAll(car.carBody!);
 
     /// <summary>Every snap point under the first object whose probe touches the second object's colliders is connected to it.</summary>
     public static void ConnectSnapPoints(SceneObject fromObject, SceneObject connectingToObject)
@@ -45,24 +50,25 @@ public static class CarBuildUtils
         fromObject.GetComponentsInChildren(points);
         colliders.Clear();
         connectingToObject.GetComponentsInChildren(colliders);
-        // The target's colliders are gathered before any probe exists, so no probe is tested against itself.
         foreach (var point in points)
         {
-            var probe = point.Owner.AddComponent<SphereCollider>();
-            probe.Radius = SnapProbeRadius;
-            probe.Center = Vector3.Zero;
-            probe.IsTrigger = true;
             var position = point.Node.Position;
             var rotation = point.Node.Rotation;
+            var scale = point.Node.LossyScale;
             foreach (var other in colliders)
             {
-                if (Physics.Overlaps(probe, position, rotation, other, other.Node.Position, other.Node.Rotation))
+                if (Physics.SphereOverlaps(position, rotation, scale, SnapProbeRadius, other, other.Node.Position, other.Node.Rotation))
                 {
                     point.connectedWith = connectingToObject;
                     break;
                 }
             }
-            probe.DestroyNow();
         }
+    }
+
+    private static void HangOnCar(SceneObject carPart, Car car)
+    {
+        carPart.GetComponent<RigidBody>()!.IsKinematic = true;
+        carPart.Node.SetParent(car.carBody, keepWorld: true);
     }
 }

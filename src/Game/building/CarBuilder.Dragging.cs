@@ -46,6 +46,7 @@ public sealed partial class CarBuilder
         InventoryManager.Instance()!.RemoveItem(part);
         AdjustHeightToGround();
         SoundCues.Play(joins ? SoundCue.Connect : SoundCue.Place);
+        SnapFlash.Over(part);
         GameEvents.InvokePlaceCarPart();
     }
 
@@ -172,6 +173,19 @@ public sealed partial class CarBuilder
         var box = renderer.Bounds;
         var area = platform.Bounds;
         return box.Max.X <= area.Max.X && box.Min.X >= area.Min.X && box.Max.Z <= area.Max.Z && box.Min.Z >= area.Min.Z;
+    }
+
+    /// <summary>Why the dragged part may not go where it is (what its red outline means); null when it fits or nothing is dragged.</summary>
+    public string? BlockedReason
+    {
+        get
+        {
+            if (!draggedObject.Exists() || CanPut() || CanConnect()) return null;
+            if (draggableIntersectsWithAny) return "It overlaps another part";
+            if (!draggableIsInBuildPlatform) return "It is off the build platform";
+            if (!snapPoint.Exists() && car.carBody.Exists() && car.carBody!.ChildCount > 0) return "It must touch a free joint of your car";
+            return "It does not fit here";
+        }
     }
 
     /// <summary>Only the first part of a car is put down freely; every later part must connect.</summary>

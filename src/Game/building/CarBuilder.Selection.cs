@@ -8,6 +8,7 @@ public sealed partial class CarBuilder
     public static readonly Color4 SelectedFill = new(0f, 0f, 1f, 0.1f);
 
     private readonly List<Joint> jointScratch = new();
+    private readonly LoosePartGroups groupFinder = new();
 
     public void RotateX() => RotateDraggable(Axis.Right, ROTATE_ANGLE);
 
@@ -104,7 +105,7 @@ public sealed partial class CarBuilder
     private void DisconnectLooseParts()
     {
         var items = car.carBody!.Owner.GetComponentsInChildren<Item>();
-        var groups = FindConnectedPartsGroups(items);
+        var groups = groupFinder.Find(items);
         // A stable order: equal sizes keep the order of their first parts.
         var ordered = groups.OrderByDescending(g => g.Count).ToList();
         for (int i = 1; i < ordered.Count; i++)
@@ -121,103 +122,5 @@ public sealed partial class CarBuilder
             }
             loose.Node.SetParent(looseParts.Node, keepWorld: true);
         }
-    }
-
-    private List<List<Item>> FindConnectedPartsGroups(List<Item> items)
-    {
-        var groups = new List<List<Item>>();
-        var remaining = new List<Item>(items);
-        // The connections do not change while grouping, so each part's neighbours and what it
-        // reaches are found once.
-        var reach = new Dictionary<Item, HashSet<Item>>(items.Count);
-        neighbourCache = new Dictionary<Item, List<Item>>(items.Count);
-        try
-        {
-            while (remaining.Count > 0)
-            {
-                var item = remaining[0];
-                remaining.RemoveAt(0);
-                List<Item>? home = null;
-                foreach (var group in groups)
-                {
-                    if (ConnectsWithAny(item, group, reach))
-                    {
-                        home = group;
-                        break;
-                    }
-                }
-                if (home != null) home.Add(item);
-                else groups.Add(new List<Item> { item });
-            }
-        }
-        finally
-        {
-            neighbourCache = null;
-        }
-        return groups;
-    }
-
-    /// <summary>Some part of the group is reachable from the item.</summary>
-    private bool ConnectsWithAny(Item item, List<Item> group, Dictionary<Item, HashSet<Item>> reach)
-    {
-        var reachable = ReachOf(item, reach);
-        foreach (var member in group)
-            if (reachable.Contains(member)) return true;
-        return false;
-    }
-
-    private HashSet<Item> ReachOf(Item item, Dictionary<Item, HashSet<Item>> reach)
-    {
-        if (reach.TryGetValue(item, out var reachable)) return reachable;
-        reachable = new HashSet<Item>(GetConnectingItems(item, null));
-        reach[item] = reachable;
-        // Where every connection inside the set goes both ways (the usual case: parts are connected
-        // in both directions when added), each of its parts reaches exactly this set.
-        if (AllConnectionsMutual(reachable))
-            foreach (var member in reachable) reach.TryAdd(member, reachable);
-        return reachable;
-    }
-
-    private bool AllConnectionsMutual(HashSet<Item> parts)
-    {
-        foreach (var part in parts)
-            foreach (var other in Neighbours(part))
-                if (!Neighbours(other).Contains(part)) return false;
-        return true;
-    }
-
-    /// <summary>Every part reachable from the item through snap point connections, the item first, in depth-first order of discovery.</summary>
-    private List<Item> GetConnectingItems(Item item, List<Item>? foundItems)
-    {
-        foundItems ??= new List<Item> { item };
-        CollectConnecting(item, foundItems, new HashSet<Item>(foundItems));
-        return foundItems;
-    }
-
-    private void CollectConnecting(Item item, List<Item> found, HashSet<Item> seen)
-    {
-        foreach (var other in Neighbours(item))
-        {
-            if (!seen.Add(other)) continue;
-            found.Add(other);
-            CollectConnecting(other, found, seen);
-        }
-    }
-
-    private Dictionary<Item, List<Item>>? neighbourCache;
-
-    /// <summary>The parts the item's snap points are connected to, in snap point order.</summary>
-    private List<Item> Neighbours(Item item)
-    {
-        if (neighbourCache != null && neighbourCache.TryGetValue(item, out var cached)) return cached;
-        var neighbours = new List<Item>();
-        foreach (var point in item.Owner.GetComponentsInChildren<SnapPoint>())
-        {
-            if (!point.connectedWith.Exists()) continue;
-            var other = point.connectedWith!.GetComponent<Item>();
-            if (other != null) neighbours.Add(other);
-        }
-        if (neighbourCache != null) neighbourCache[item] = neighbours;
-        return neighbours;
     }
 }

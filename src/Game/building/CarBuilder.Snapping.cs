@@ -13,6 +13,9 @@ public sealed partial class CarBuilder
     private readonly List<SnapPoint> sceneSnapPoints = new();
     private readonly List<SnapPoint> draggableSnapPoints = new();
     private readonly List<SnapPoint> facingSnapPoints = new();
+    private readonly List<SnapPoint> directionScratch = new();
+    private Vector3[] draggableFacings = new Vector3[8];
+    private Vector3[] draggablePositions = new Vector3[8];
 
     /// <summary>
     /// Puts the dragged copy at the desired position (plus the grab offset), looks for a pair of snap
@@ -25,14 +28,17 @@ public sealed partial class CarBuilder
         var copy = draggedObject!.Node;
         copy.Position = desiredPosition + draggingAnchor;
 
-        FindPositionToAnchorSnapPointsPair(desiredPosition, out snapPoint, out draggableSnapPoint);
+        // Nothing but the copy moves during one snap, so the scene's points are gathered once for all stages.
+        FindSceneSnapPoints(sceneSnapPoints);
+        GatherDraggableSnapPoints();
+        FindPositionToAnchor(desiredPosition, out snapPoint, out draggableSnapPoint);
         if (!snapPoint.Exists() || !draggableSnapPoint.Exists())
         {
-            FindClosestSnapPointsPair(out snapPoint, out draggableSnapPoint);
+            FindClosestPair(out snapPoint, out draggableSnapPoint);
             if (!snapPoint.Exists() && draggedObject.GetComponent<Item>() is { autorotate: true })
             {
                 copy.Rotate(Axis.Up, 180f, Space.Self);
-                FindClosestSnapPointsPair(out snapPoint, out draggableSnapPoint);
+                FindClosestPair(out snapPoint, out draggableSnapPoint);
                 if (!snapPoint.Exists()) copy.Rotate(Axis.Up, -180f, Space.Self);
             }
         }
@@ -56,29 +62,44 @@ public sealed partial class CarBuilder
     /// <summary>First stage: the free car snap point nearest the desired position (within reach), and the copy's facing, compatible point nearest it.</summary>
     public void FindPositionToAnchorSnapPointsPair(Vector3 desiredPosition, out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
     {
-        attachingSnapPoint = null;
+        FindSceneSnapPoints(sceneSnapPoints);
+        GatherDraggableSnapPoints();
+        FindPositionToAnchor(desiredPosition, out attachingSnapPoint, out draggableSnapPoint);
+    }
+
+    /// <summary>Second stage: the facing, compatible pair of the copy's and the car's free points that lie closest, under the copy's reach.</summary>
+    public void FindClosestSnapPointsPair(out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
+    {
+        FindSceneSnapPoints(sceneSnapPoints);
+        GatherDraggableSnapPoints();
+        FindClosestPair(out attachingSnapPoint, out draggableSnapPoint);
+    }
+
+    private void FindPositionToAnchor(Vector3 desiredPosition, out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
+    {
         SnapPoint? attaching = null;
         float bestDistance = PointerReach;
-        FindSceneSnapPoints(sceneSnapPoints);
+        // Points clearly beyond the reach are passed over on their squared distance alone.
+        float outOfReach = PointerReach * PointerReach * 1.01f;
         foreach (var point in sceneSnapPoints)
         {
-            if (!point.IsFree || BelongsToDraggable(point)) continue;
-            float distance = Vector3.Distance(point.Node.Position, desiredPosition);
-            if (distance < bestDistance)
-            {
-                attaching = point;
-                bestDistance = distance;
-            }
+            float squared = Vector3.DistanceSquared(point.Node.Position, desiredPosition);
+            if (squared > outOfReach) continue;
+            float distance = MathF.Sqrt(squared);
+            if (!(distance < bestDistance) || !point.IsFree || BelongsToDraggable(point)) continue;
+            attaching = point;
+            bestDistance = distance;
         }
         attachingSnapPoint = attaching?.Owner;
         draggableSnapPoint = null;
-        if (attaching == null) return;
+        if (attaching == null || !draggedObject.Exists()) return;
 
         var copyPosition = draggedObject!.Node.Position;
+        var direction = attaching.FacingDirection;
         float best = float.MaxValue;
-        foreach (var candidate in FindDraggableSnapPointsForDirection(attaching.FacingDirection))
+        foreach (var candidate in draggableSnapPoints)
         {
-            if (!CanSnapPointsConnect(attaching, candidate)) continue;
+            if (!((candidate.FacingDirection + direction).Length() < TOLERANCE) || !CanSnapPointsConnect(attaching, candidate)) continue;
             float squared = (candidate.Node.Position - copyPosition + draggingAnchor).LengthSquared();
             if (squared < best)
             {
@@ -88,21 +109,43 @@ public sealed partial class CarBuilder
         }
     }
 
-    /// <summary>Second stage: the facing, compatible pair of the copy's and the car's free points that lie closest, under the copy's reach.</summary>
-    public void FindClosestSnapPointsPair(out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
+    private void FindClosestPair(out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
     {
         attachingSnapPoint = null;
         draggableSnapPoint = null;
+        if (!draggedObject.Exists() || draggableSnapPoints.Count == 0) return;
+
+        // A pair lies closer than the reach only where the car point lies within the reach of the
+        // copy's farthest point from its centre: every other car point is passed over at once.
+        var copyPosition = draggedObject!.Node.Position;
+        int count = draggableSnapPoints.Count;
+        if (draggableFacings.Length < count)
+        {
+            draggableFacings = new Vector3[count];
+            draggablePositions = new Vector3[count];
+        }
+        float spread = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            draggableFacings[i] = draggableSnapPoints[i].FacingDirection;
+            draggablePositions[i] = draggableSnapPoints[i].Node.Position;
+            spread = MathF.Max(spread, Vector3.Distance(draggablePositions[i], copyPosition));
+        }
+        float around = (MathF.Sqrt(DraggableReachSquared) + spread) * 1.001f + 1e-3f;
+        float aroundSquared = around * around;
+
         float best = DraggableReachSquared;
-        FindSceneSnapPoints(sceneSnapPoints);
         foreach (var target in sceneSnapPoints)
         {
-            if (!target.IsFree || BelongsToDraggable(target)) continue;
             var targetPosition = target.Node.Position;
-            foreach (var candidate in FindDraggableSnapPointsForDirection(target.FacingDirection))
+            if (Vector3.DistanceSquared(targetPosition, copyPosition) >= aroundSquared) continue;
+            if (!target.IsFree || BelongsToDraggable(target)) continue;
+            var direction = target.FacingDirection;
+            for (int i = 0; i < count; i++)
             {
-                if (!CanSnapPointsConnect(candidate, target)) continue;
-                float squared = Vector3.DistanceSquared(candidate.Node.Position, targetPosition);
+                var candidate = draggableSnapPoints[i];
+                if (!((draggableFacings[i] + direction).Length() < TOLERANCE) || !CanSnapPointsConnect(candidate, target)) continue;
+                float squared = Vector3.DistanceSquared(draggablePositions[i], targetPosition);
                 if (squared < best)
                 {
                     draggableSnapPoint = candidate.Owner;
@@ -113,6 +156,12 @@ public sealed partial class CarBuilder
         }
     }
 
+    private void GatherDraggableSnapPoints()
+    {
+        draggableSnapPoints.Clear();
+        if (draggedObject.Exists()) draggedObject!.GetComponentsInChildren(draggableSnapPoints);
+    }
+
     /// <summary>
     /// The dragged copy's snap points whose facing is opposite to <paramref name="direction"/> within
     /// <see cref="TOLERANCE"/>. The list is reused by the next call.
@@ -121,9 +170,9 @@ public sealed partial class CarBuilder
     {
         facingSnapPoints.Clear();
         if (!draggedObject.Exists()) return facingSnapPoints;
-        draggableSnapPoints.Clear();
-        draggedObject!.GetComponentsInChildren(draggableSnapPoints);
-        foreach (var point in draggableSnapPoints)
+        directionScratch.Clear();
+        draggedObject!.GetComponentsInChildren(directionScratch);
+        foreach (var point in directionScratch)
             if ((point.FacingDirection + direction).Length() < TOLERANCE) facingSnapPoints.Add(point);
         return facingSnapPoints;
     }

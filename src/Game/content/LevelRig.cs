@@ -13,8 +13,10 @@ internal static class LevelRig
 
     public static void Build(LevelPlan plan)
     {
+        Scenery.BeginCourse();
         plan.BuildScenery();
         var platform = BuildPlatform(plan);
+        var course = MapCourse(plan);
         var looseParts = new SceneObject("loose parts");
         var car = BuildCar(plan);
         var camera = BuildCamera(plan, car);
@@ -67,6 +69,8 @@ internal static class LevelRig
             isQuest = plan.IsQuest,
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
+        if (plan.Goal != null) BuildGoalArrow(car, course, game);
+        car.GetComponent<CarRecovery>()!.course = course;
 
         level.AddComponent(new TutorialManager
         {
@@ -80,10 +84,40 @@ internal static class LevelRig
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
 
         BindButtons(screens, game, builder, car);
+        FitReasonLabel.Build(screens.Canvas, builder);
+        screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game });
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys);
         WireDriving(screens, car);
+    }
+
+    /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
+    private static CourseMap MapCourse(LevelPlan plan)
+    {
+        var map = Scenery.Map;
+        Scenery.Paved(plan.PlatformCentre, 0f, plan.PlatformSize.X, plan.PlatformSize.Z);
+        map.StartPosition = plan.PlatformCentre;
+        map.StartForward = Axis.Forward;
+        if (plan.Goal is { } goal) map.Goal = goal.Centre;
+        return map;
+    }
+
+    /// <summary>A chevron floating over the car that points at the next checkpoint or the goal.</summary>
+    private static void BuildGoalArrow(SceneObject car, CourseMap course, GameManager game)
+    {
+        var arrow = new SceneObject("goal arrow");
+        var shape = new SceneObject("goal arrow shape", arrow.Node);
+        var yellow = new Color4(1f, 0.82f, 0.18f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var arm = new SceneObject("goal arrow arm", shape.Node);
+            arm.Node.LocalPosition = new Vector3(side * 0.42f, 0f, 0.1f);
+            arm.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, side * -0.8f);
+            arm.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.28f, 0.14f, 1.25f), Color = yellow });
+        }
+        shape.SetActive(false);
+        arrow.AddComponent(new GoalArrow { car = car.Node, course = course, game = game, shape = shape });
     }
 
     private static SceneObject BuildPlatform(LevelPlan plan)
@@ -133,7 +167,8 @@ internal static class LevelRig
         obj.Node.Position = plan.PlatformCentre + new Vector3(0, 3.8f, -9.4f);
         obj.Node.LookAt(plan.PlatformCentre + new Vector3(0, 0.6f, 0));
         obj.AddComponent(new Camera { IsMain = true, FieldOfView = 55f, NearPlane = 0.2f, FarPlane = 600f, CullingMask = ~(1 << LayerConstants.BUTTON_MODEL_LAYER) });
-        obj.AddComponent(new CameraController { target = car.Node });
+        var framing = obj.AddComponent(new DriveFraming());
+        obj.AddComponent(new CameraController { target = car.Node, framing = framing });
         return obj;
     }
 

@@ -60,8 +60,11 @@ public sealed partial class CameraController : Component
     // After the frame updates, so a press that the build-mode controller allows in this frame already counts.
     protected override void OnAfterFrame()
     {
+        TakeOffFraming();
         if (!target.Exists()) return;
+        // A moving car is drawn between physics steps: the camera follows it as drawn, so both move on every frame.
         var centre = ObjectUtils.CalculateCentre(target!);
+        if (PhysicsWorld.Current is { } physics) centre = physics.DrawnPoint(target!, centre);
         float d = Vector3.Distance(centre, Node.Position);
 
         if (AllowControls)
@@ -84,6 +87,7 @@ public sealed partial class CameraController : Component
         if (driveMode && !dragging) LookAlongTravel();
 
         AdjustPosition(centre);
+        PutOnFraming();
     }
 
     private void Orbit(float d)

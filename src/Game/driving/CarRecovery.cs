@@ -1,12 +1,15 @@
 namespace Boltwork.Game;
 
 /// <summary>
-/// Puts a rolled-over car back on its wheels: the R key while driving, or the drive view's button
-/// through <see cref="Recover"/>.
+/// Puts a car back on its wheels: the R key while driving, or the drive view's button through
+/// <see cref="Recover"/>. On the road it is set upright where it lies; off the road, on a course
+/// with checkpoints, it goes back to the last checkpoint passed (or the start), facing along the road.
 /// </summary>
 public sealed class CarRecovery : Component
 {
     public VehicleController? vehicleController;
+    /// <summary>The level's course: where it is paved and its checkpoints; none, the car is only set upright.</summary>
+    public CourseMap? course;
 
     protected override void OnStart() => vehicleController ??= GetComponent<VehicleController>();
 
@@ -19,6 +22,12 @@ public sealed class CarRecovery : Component
     public void Recover()
     {
         if (!vehicleController.Exists() || !vehicleController!.IsActiveAndEnabled) return;
+        if (course.Exists() && course!.Checkpoints.Count > 0 && !course.IsPaved(ObjectUtils.CalculateCentre(Node)))
+        {
+            var (position, forward) = course.RestartPose();
+            // Set down there facing along the road; the vehicle's own recovery then lowers it onto the ground.
+            Node.SetPositionAndRotation(position + new Vector3(0f, 1f, 0f), Euler.LookRotation(forward, Axis.Up));
+        }
         vehicleController.Recover();
         SpeedTracker.ResetOn(this);
     }

@@ -27,7 +27,10 @@ public sealed class GameManager : Component
 
     private sealed class QuestClock
     {
+        // The one place game code reads the local wall clock: a quest is timed in real time.
+#pragma warning disable RS0030
         public Func<DateTime> Now = static () => DateTime.Now;
+#pragma warning restore RS0030
     }
 
     /// <summary>The local wall clock the run's quest is timed by; tests set their own.</summary>

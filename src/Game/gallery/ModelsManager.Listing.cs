@@ -6,6 +6,15 @@ namespace Boltwork.Game;
 // Listing and paging the gallery: one action at a time, the tiles built from each page.
 public sealed partial class ModelsManager
 {
+    /// <summary>Parts of display models a page adds in one frame before the rest waits for the next (the first tile always goes).</summary>
+    public const int TilePartsPerFrame = 300;
+
+    /// <summary>What one tile counts for on top of its model's parts.</summary>
+    private const int TileBaseCost = 10;
+
+    [NotCopied] private Routine? pageInProgress;
+    [NotCopied] private System.Collections.IEnumerator? pendingPage;
+
     public const string GalleryLoadFailedText = "Failed to load gallery models. Please check your internet connection.";
 
     public void LoadRecentGalleryModels(bool load) => LoadInOrder(load, SearchOrder.Recent);
@@ -26,6 +35,7 @@ public sealed partial class ModelsManager
     {
         if (isGalleryActionInProgress) return;
         isGalleryActionInProgress = true;
+        StopPageInProgress();
         if (GalleryModelsContentPanel.Exists()) DestroyChildren(GalleryModelsContentPanel!);
         continuationToken = null;
         LoadGalleryModelsData(AddModelItemsToGalleryContent);
@@ -76,14 +86,58 @@ public sealed partial class ModelsManager
         LogServiceError("LoadGalleryModels", error);
     }
 
+    /// <summary>
+    /// Adds the page's tiles, as many in this frame as fit <see cref="TilePartsPerFrame"/> and the
+    /// rest over the next frames, then the load-more button when there is a next page.
+    /// </summary>
     public void AddModelItemsToGalleryContent(SearchItemsResponse searchItemsResponse)
     {
         continuationToken = searchItemsResponse.ContinuationToken;
-        foreach (var item in searchItemsResponse.Items) AddCatalogItem(item);
-        if (continuationToken != null) AddGalleryLoadMoreButton();
+        StopPageInProgress();
+        pendingPage = AddPageOverFrames(searchItemsResponse.Items, continuationToken != null);
+        // The first share goes in at once: a small page is complete before this returns.
+        if (IsActiveAndEnabled) pageInProgress = StartRoutine(pendingPage);
+        else FinishPageInProgress();
     }
 
-    private void AddCatalogItem(CatalogItem item)
+    private void StopPageInProgress()
+    {
+        pageInProgress?.Stop();
+        pageInProgress = null;
+        pendingPage = null;
+    }
+
+    /// <summary>The rest of a page goes in at once (a manager that is switched off runs no routines).</summary>
+    private void FinishPageInProgress()
+    {
+        var page = pendingPage;
+        pageInProgress?.Stop();
+        pageInProgress = null;
+        pendingPage = null;
+        while (page != null && page.MoveNext()) { }
+    }
+
+    // Routines stop with the manager; the rest of a page is dropped (the gallery lists again when opened).
+    protected override void OnDisable() => StopPageInProgress();
+
+    private System.Collections.IEnumerator AddPageOverFrames(List<CatalogItem> items, bool withLoadMore)
+    {
+        int spent = 0;
+        foreach (var item in items)
+        {
+            if (spent >= TilePartsPerFrame)
+            {
+                spent = 0;
+                yield return null;
+            }
+            spent += TileBaseCost + AddCatalogItem(item);
+        }
+        if (withLoadMore) AddGalleryLoadMoreButton();
+        pendingPage = null;
+    }
+
+    /// <summary>Adds the item's tile and answers how many parts its model has (0: the item was skipped).</summary>
+    private int AddCatalogItem(CatalogItem item)
     {
         bool own = string.Equals(loggedInUserEntityId, item.CreatorEntity?.Id, StringComparison.Ordinal);
         ModelData model;
@@ -96,13 +150,13 @@ public sealed partial class ModelsManager
         catch (UnsupportedModelVersion)
         {
             DevLog.Info("Model version not supported.");
-            return;
+            return 0;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidDataException or OverflowException or ArgumentException)
         {
             // One unreadable item must not take the rest of the page with it.
             DevLog.Warning($"Gallery item {item.Id} could not be read: {e.Message}");
-            return;
+            return 0;
         }
         AddGalleryModelSelector(new ModelInfo
         {
@@ -112,6 +166,7 @@ public sealed partial class ModelsManager
             likes = item.Rating?.Count5Star,
             dislikes = item.Rating?.Count1Star,
         });
+        return model.items.Count;
     }
 
     public void AddGalleryModelSelector(ModelInfo modelInfo) =>

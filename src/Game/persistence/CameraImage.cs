@@ -53,11 +53,14 @@ public sealed class CameraImage : Component
     public void Freeze()
     {
         isFrozen = true;
+        // In a window the camera waits for its picture without drawing every frame: the picture draws it once.
+        if (camera.Exists() && DrawsPictures) camera!.Enabled = false;
         Snapshot(OnPictureTaken);
     }
 
     public void Unfreeze()
     {
+        if (camera.Exists()) camera!.Enabled = true;
         if (camera.Exists()) camera!.Owner.SetActive(true);
         if (model.Exists()) model!.Owner.SetActive(true);
         isFrozen = false;
@@ -70,11 +73,17 @@ public sealed class CameraImage : Component
     private IEnumerator TakePicture(Action<Texture>? onSnapshotDone)
     {
         yield return WaitEndOfFrame.Instance;
+        // Drawn pictures share a time budget per frame: a page of tiles pictures itself over frames.
+        while (DrawsPictures && !PictureBudget.TryTakeTurn(GameTime.FrameCount)) yield return WaitEndOfFrame.Instance;
         if (m_renderTexture == null) yield break;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (camera.Exists()) Engine.Current.GetSystem<RenderSystem>()?.RenderNow(camera!);
         var texture = m_renderTexture.ReadBack();
+        if (DrawsPictures) PictureBudget.Spent(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         onSnapshotDone?.Invoke(texture);
     }
+
+    private static bool DrawsPictures => Engine.Current.GetSystem<RenderSystem>() is { DrawsPictures: true };
 
     private void OnPictureTaken(Texture texture)
     {

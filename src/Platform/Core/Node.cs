@@ -22,6 +22,13 @@ public sealed class Node
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
 
+    // How this node's drawn placement differs from its simulated one (a world-space step applied after
+    // its own placement), for the frame whose number it carries; set by the physics for moving bodies.
+    // A move of the node after that (its version changes) voids it.
+    internal Matrix4x4 drawCorrection = Matrix4x4.Identity;
+    internal long drawCorrectionFrame = long.MinValue;
+    internal int drawCorrectionVersion;
+
     internal Node(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -81,6 +88,26 @@ public sealed class Node
             Matrix4x4.Invert(LocalToWorld, out var inverse);
             return inverse;
         }
+    }
+
+    /// <summary>
+    /// This node's placement as drawn in frame <paramref name="frame"/>: its world placement moved as the
+    /// nearest node at or above it that carries a drawn step for that frame (none: the world placement).
+    /// </summary>
+    internal Matrix4x4 DrawnLocalToWorld(long frame)
+    {
+        var world = LocalToWorld;
+        for (var n = this; n != null; n = n.parent)
+            if (n.drawCorrectionFrame == frame) return n.Version == n.drawCorrectionVersion ? world * n.drawCorrection : world;
+        return world;
+    }
+
+    /// <summary>Where a world point that moves with this node is drawn in frame <paramref name="frame"/>.</summary>
+    internal Vector3 DrawnPoint(Vector3 world, long frame)
+    {
+        for (var n = this; n != null; n = n.parent)
+            if (n.drawCorrectionFrame == frame) return n.Version == n.drawCorrectionVersion ? Vector3.Transform(world, n.drawCorrection) : world;
+        return world;
     }
 
     public Vector3 Forward => Vector3.Transform(Axis.Forward, Rotation);

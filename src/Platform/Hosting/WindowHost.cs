@@ -17,6 +17,12 @@ public sealed class WindowOptions
     public bool VSync { get; init; } = true;
     /// <summary>Hand every frame this fixed time instead of the measured one (reproducible runs).</summary>
     public float? FixedFrameSeconds { get; init; }
+    /// <summary>
+    /// While the picture stays the same and no input comes, frames are worked out but not drawn (the
+    /// window keeps showing the last picture); any change or input draws again at once. Not used with
+    /// <see cref="FixedFrameSeconds"/>, whose runs draw every frame.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
 }
 
 /// <summary>
@@ -27,6 +33,7 @@ public sealed class WindowOptions
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions options;
+    private readonly RaylibInput input = new();
     private bool open;
 
     public WindowHost(WindowOptions options)
@@ -42,7 +49,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         open = true;
-        Engine = new Engine(new EngineOptions { Input = new RaylibInput(), ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() });
+        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() });
     }
 
     public Engine Engine { get; }
@@ -50,25 +57,113 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called on the main thread after each frame (demos, the scripted player).</summary>
     public event Action? AfterFrame;
 
+    /// <summary>Seconds the picture must stay the same, with no input, before the window stops redrawing it.</summary>
+    public const float IdleAfterSeconds = 0.5f;
+
+    /// <summary>While idle the picture is still drawn again this often (a window uncovered gets its picture back).</summary>
+    public const float IdleRedrawSeconds = 2f;
+
+    /// <summary>Frames a second while idle: nothing is drawn, and input is looked at every few milliseconds all the same.</summary>
+    public const int IdleFramesPerSecond = 15;
+
+    /// <summary>Longest wait between two looks at the devices while idle.</summary>
+    public const int IdleNapMilliseconds = 4;
+
+    /// <summary>Whether the last frame was worked out without drawing (for benchmarks).</summary>
+    public bool Idle { get; private set; }
+
     public void Run()
     {
         long frame = 0;
+        var idle = new IdleWatch();
+        var frameClock = System.Diagnostics.Stopwatch.StartNew();
+        bool measured = false;
         while (!Raylib.WindowShouldClose())
         {
             Engine.Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            float dt = options.FixedFrameSeconds ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float measuredSeconds = (float)frameClock.Elapsed.TotalSeconds;
+            frameClock.Restart();
+            float dt = options.FixedFrameSeconds ?? Math.Clamp(measured ? measuredSeconds : Raylib.GetFrameTime(), 0f, 0.1f);
+            measured = true;
             frame++;
             // A quit asked for between frames still gets this frame drawn, so a screenshot shows it.
             bool last = (options.Frames > 0 && frame >= options.Frames) || Engine.QuitRequested;
-            Raylib.BeginDrawing();
+            bool dry = Idle && !last;
+            SetSignOnly(dry);
+            if (!dry) Raylib.BeginDrawing();
             Engine.RunFrame(dt);
             last |= Engine.QuitRequested;
-            if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
-            Raylib.EndDrawing();
+            if (!dry)
+            {
+                if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+                Raylib.EndDrawing();
+            }
             AfterFrame?.Invoke();
+            if (IdlePacing) Idle = idle.Quiet(PictureNow(), Engine.Input.AnyActivity, dt, dry);
+            if (Idle) WaitForNextIdleFrame(frameClock);
             if (last) break;
         }
+        SetSignOnly(false);
         if (options.Frames == 0 && !Engine.QuitRequested && options.ScreenshotPath != null) DevLog.Warning("A screenshot is written only when --frames is given or the game asks to quit.");
+    }
+
+    private bool IdlePacing => options.SkipUnchangedFrames && options.FixedFrameSeconds == null && options.TargetFps > 0;
+
+    private ulong PictureNow() =>
+        (Engine.GetSystem<RenderSystem>()?.FrameSignature ?? 0) * 31 + (Engine.GetSystem<UiSystem>()?.PaintSignature ?? 0);
+
+    private void SetSignOnly(bool signOnly)
+    {
+        if (Engine.GetSystem<RenderSystem>() is { } render) render.SignOnly = signOnly;
+        if (Engine.GetSystem<UiSystem>() is { } ui) ui.SignOnly = signOnly;
+    }
+
+    /// <summary>
+    /// An idle frame draws nothing, so the window's own pacing does not run: wait out the frame here
+    /// in short naps, looking at the devices between them. Input, or work handed over by another
+    /// thread, ends the wait at once, and the next frame is drawn.
+    /// </summary>
+    private void WaitForNextIdleFrame(System.Diagnostics.Stopwatch sinceFrameStart)
+    {
+        double frameSeconds = 1.0 / Math.Min(options.TargetFps, IdleFramesPerSecond);
+        while (true)
+        {
+            Raylib.PollInputEvents();
+            if (input.AnythingArrived() || MainThreadDispatcher.HasPending || Raylib.WindowShouldClose())
+            {
+                Idle = false;
+                return;
+            }
+            if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return;
+            Thread.Sleep(IdleNapMilliseconds);
+        }
+    }
+
+    /// <summary>
+    /// Decides from frame to frame whether the window may stop drawing: the picture (its signature)
+    /// has stayed the same, with no input, for <see cref="IdleAfterSeconds"/>; it draws again as soon
+    /// as either changes, and every <see cref="IdleRedrawSeconds"/> regardless.
+    /// </summary>
+    internal sealed class IdleWatch
+    {
+        private ulong drawn;
+        private float quietSeconds, sinceDrawn;
+
+        public bool Quiet(ulong picture, bool input, float frameSeconds, bool wasDry)
+        {
+            if (input || picture != drawn)
+            {
+                // Something changed: show it (a dry frame's change is drawn by the next frame).
+                quietSeconds = 0f;
+                sinceDrawn = 0f;
+                if (!wasDry) drawn = picture;
+                return false;
+            }
+            quietSeconds += frameSeconds;
+            sinceDrawn = wasDry ? sinceDrawn + frameSeconds : 0f;
+            if (sinceDrawn >= IdleRedrawSeconds) { sinceDrawn = 0f; return false; }
+            return quietSeconds >= IdleAfterSeconds;
+        }
     }
 
     /// <summary>Writes what the window shows now to a PNG file.</summary>

@@ -28,6 +28,11 @@ public sealed class InputState
     public float Wheel { get; internal set; }
 
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Anything at all came from the devices this frame: a key or button held or changed, the pointer moved, the wheel, a touch.</summary>
+    public bool AnyActivity =>
+        keysDown.Count > 0 || keysPressed.Count > 0 || keysReleased.Count > 0 || PointerDown || PointerPressed || PointerReleased
+        || PointerDelta != Vector2.Zero || Wheel != 0 || touches.Count > 0;
     public int TouchCount => touches.Count;
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key);

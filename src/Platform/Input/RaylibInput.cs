@@ -25,6 +25,22 @@ public sealed class RaylibInput : IInputSource
     private readonly Dictionary<int, Vector2> lastTouchPositions = new();
     private Vector2 lastPointer;
 
+    /// <summary>
+    /// Whether the devices said anything since the last poll of events: a key or button pressed or
+    /// released, the pointer moved, the wheel turned, a touch, the window resized. The next frame
+    /// reads it as usual.
+    /// </summary>
+    public bool AnythingArrived()
+    {
+        if (Raylib.GetTouchPointCount() > 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.IsWindowResized()) return true;
+        if (Raylib.GetMousePosition() != lastPointer) return true;
+        foreach (var button in new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle })
+            if (Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button)) return true;
+        foreach (var (_, raylib) in keyMap)
+            if (Raylib.IsKeyPressed(raylib) || Raylib.IsKeyReleased(raylib)) return true;
+        return false;
+    }
+
     public void ReadFrame(InputState state, ScreenSize screen)
     {
         state.ClearEdges();

@@ -16,8 +16,8 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     public const int AllLayers = ~0;
 
-    // Bit b of row a set: layers a and b neither touch nor report trigger overlaps.
-    private static readonly uint[] ignored = new uint[32];
+    // The running engine's matrix: each run has its own.
+    private static uint[] ignored => Engine.Current.State<LayerMatrix>().Ignored;
 
     public static bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = true) =>
         RayCast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, hitTriggers);
@@ -55,6 +55,33 @@ public static class Physics
         return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
     }
 
+    [ThreadStatic] private static SphereShape? sphereProbe;
+
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> on a node at the given pose and world scale
+    /// overlaps <paramref name="b"/>: the same exact test as a <see cref="SphereCollider"/> of that
+    /// radius on that node, without making one.
+    /// </summary>
+    public static bool SphereOverlaps(Vector3 position, Quaternion rotation, Vector3 scale, float radius,
+        Collider b, Vector3 positionB, Quaternion rotationB)
+    {
+        float size = Collider.SafeSize(radius * JitterMath.MaxAbs(scale));
+        var sphere = sphereProbe;
+        if (sphere == null || sphere.Radius != size) sphereProbe = sphere = new SphereShape(size);
+        var centre = (position + Vector3.Transform(Vector3.Zero * scale, rotation)).ToJ();
+        var orientation = Quaternion.Normalize(rotation).ToJ();
+        Pose(b, positionB, rotationB, out var sb, out var pb, out var ob);
+        return NarrowPhase.Overlap(sphere, sb, orientation, ob, centre, pb);
+    }
+
+    /// <summary>The world box around the collider's shape at the given node pose, as the exact queries see it.</summary>
+    public static Bounds ShapeBounds(Collider c, Vector3 position, Quaternion rotation)
+    {
+        Pose(c, position, rotation, out var shape, out var centre, out var orientation);
+        ShapeHelper.CalculateBoundingBox(shape, orientation, centre, out JBoundingBox box);
+        return box.ToBounds();
+    }
+
     private static void Pose(Collider c, Vector3 position, Quaternion rotation, out RigidBodyShape shape, out JVector centre, out JQuaternion orientation)
     {
         var scale = c.Node.LossyScale;
@@ -80,7 +107,7 @@ public static class Physics
         }
     }
 
-    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => (ignored[layerA & 31] & (1u << (layerB & 31))) != 0;
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => Engine.Current.State<LayerMatrix>().Ignores(layerA, layerB);
 
     /// <summary>Every layer pair collides again.</summary>
     public static void ResetLayerCollisions() => Array.Clear(ignored);
@@ -89,4 +116,13 @@ public static class Physics
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers run from 0 to 31.");
     }
+}
+
+/// <summary>Which layer pairs of one run neither touch nor report trigger overlaps.</summary>
+internal sealed class LayerMatrix
+{
+    // Bit b of row a set: layers a and b ignore each other.
+    public readonly uint[] Ignored = new uint[32];
+
+    public bool Ignores(int layerA, int layerB) => (Ignored[layerA & 31] & (1u << (layerB & 31))) != 0;
 }

@@ -41,6 +41,11 @@ internal sealed class PhysicsBody
     public readonly List<ColliderShape> Shapes = new();
     public readonly List<WheelCollider> Wheels = new();
 
+    // The library's pose before and after the last step, and that step's number: drawing goes between them.
+    public Jitter2.LinearMath.JVector StepFromPosition, StepToPosition;
+    public JQuaternion StepFromOrientation, StepToOrientation;
+    public long StepNumber = -1;
+
     public Vector3 Com;
     public int SeenVersion = -1;
     public bool MassDirty = true;

@@ -25,10 +25,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private PhysicsWorld(Engine engine)
     {
         this.engine = engine;
+        layers = engine.State<LayerMatrix>();
         J = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new LayerFilter(),
+            BroadPhaseFilter = new LayerFilter(layers),
         };
         defaultNarrowFilter = J.NarrowPhaseFilter;
         J.NarrowPhaseFilter = new TriggerContactFilter(defaultNarrowFilter);
@@ -37,6 +38,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     internal JWorld J { get; }
+
+    /// <summary>The physics library's assembly (for warming up its code), without handing out its types.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(JWorld).Assembly;
+    private readonly LayerMatrix layers;
     private readonly INarrowPhaseFilter? defaultNarrowFilter;
 
     /// <summary>Gravity in world units per second squared (default 9.81 down).</summary>
@@ -102,8 +107,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         Synchronise(forStep: true);
         ApplyGameForces(dt);
         StepWheels(dt);
+        RecordStepStart();
         J.Step(dt, false);
         AfterStep();
+        RecordStepEnd();
         UpdateTriggers();
     }
 

@@ -39,11 +39,13 @@ internal sealed class DrawList
 
     public int MeshCount { get; private set; }
 
-    public void Build(IReadOnlyList<Renderer> renderers, Camera camera)
+    public void Build(IReadOnlyList<Renderer> renderers, Camera camera) => Build(renderers, camera, camera.ViewMatrix, -1);
+
+    /// <summary>The list for a camera drawn with <paramref name="view"/>, renderers placed as drawn in frame <paramref name="frame"/>.</summary>
+    public void Build(IReadOnlyList<Renderer> renderers, Camera camera, in Matrix4x4 view, long frame)
     {
         Clear();
         var frustum = new ViewFrustum(camera);
-        var view = camera.ViewMatrix;
         // By index: a foreach over the interface boxes the list's enumerator, every camera every frame.
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -51,7 +53,7 @@ internal sealed class DrawList
             if (!r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
             if (r.Color.A <= 0f) continue;
-            var world = r.WorldMatrix;
+            var world = r.DrawnWorldMatrix(frame);
             var box = MeshGeometry.UnitBounds(r.Shape).Transformed(world * view);
             if (!frustum.MayContain(box)) continue;
             MeshCount++;
@@ -70,7 +72,7 @@ internal sealed class DrawList
     /// (<paramref name="lightView"/>, +z away from the sun) overlaps the map's box across and lies
     /// anywhere between the sun and the box's far side. One group per shape: depth has no colour.
     /// </summary>
-    public void BuildCasters(IReadOnlyList<Renderer> renderers, int cullingMask, in Matrix4x4 lightView, Vector3 min, Vector3 max)
+    public void BuildCasters(IReadOnlyList<Renderer> renderers, int cullingMask, in Matrix4x4 lightView, Vector3 min, Vector3 max, long frame = -1)
     {
         Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -79,7 +81,7 @@ internal sealed class DrawList
             if (!r.CastsShadows || !r.IsActiveAndEnabled) continue;
             if ((cullingMask & (1 << r.Owner.Layer)) == 0) continue;
             if (r.Color.A < 0.999f) continue;
-            var world = r.WorldMatrix;
+            var world = r.DrawnWorldMatrix(frame);
             var box = MeshGeometry.UnitBounds(r.Shape).Transformed(world * lightView);
             if (box.Max.X < min.X || box.Min.X > max.X || box.Max.Y < min.Y || box.Min.Y > max.Y || box.Min.Z > max.Z) continue;
             MeshCount++;

@@ -25,6 +25,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly OutlineDraw outlineDraw = new();
     private int frameMeshes;
 
+    // The frame whose drawn poses are in use (-1: the simulated poses).
+    private long drawnFrame = -1;
+
     private RenderSystem(Engine engine, IRenderBackend backend)
     {
         Engine = engine;
@@ -78,19 +81,53 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>A mix of everything the last frame drew: the same value, the same picture.</summary>
+    public ulong FrameSignature => signature.Value;
+
+    private readonly PictureSignature signature = new();
+
+    /// <summary>
+    /// Work out what the frame would draw and its <see cref="FrameSignature"/>, but draw nothing: the
+    /// window host keeps the last picture on screen while nothing changes.
+    /// </summary>
+    public bool SignOnly { get; set; }
+
     public override void Draw()
     {
         if (!backend.DrawsPictures) return;
         frameMeshes = 0;
-        backend.ClearScreen(Lighting.SkyHorizon);
+        signature.Reset();
+        signature.Add(Lighting.SkyHorizon);
+        signature.Add(Lighting.SunDirection);
+        signature.Add(Engine.Screen.Width);
+        signature.Add(Engine.Screen.Height);
+        signature.Add(resolutionScale);
+        signature.Add((int)Shadows);
+        drawnFrame = Engine.Clock.FrameCount;
+        Engine.GetSystem<PhysicsWorld>()?.PrepareDrawnPoses();
+        bool signOnly = SignOnly;
+        if (!signOnly) backend.ClearScreen(Lighting.SkyHorizon);
         SceneQuery.All(renderers);
         SceneQuery.All(outlines);
         CollectCameras();
-        var screen = ScaledScreen();
+        var screen = signOnly ? null : ScaledScreen();
         if (screen != null) backend.ClearTarget(screen, Lighting.SkyHorizon);
-        foreach (var camera in cameras) DrawCamera(camera, withOutlines: camera.TargetTexture == null, screen: camera.TargetTexture == null ? screen : null);
+        // A screen camera that paints its whole picture (sky or colour) hides every screen camera drawn before it.
+        int shownFrom = 0;
+        for (int i = cameras.Count - 1; i >= 0; i--)
+            if (cameras[i].TargetTexture == null && cameras[i].Clear != CameraClear.DepthOnly) { shownFrom = i; break; }
+        int drawn = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            bool onScreen = camera.TargetTexture == null;
+            if (onScreen && i < shownFrom) continue;
+            DrawCamera(camera, withOutlines: onScreen, screen: onScreen ? screen : null, signOnly);
+            drawn++;
+        }
+        if (signOnly) return;
         if (screen != null) backend.PresentScaled(screen, Engine.Screen.Width, Engine.Screen.Height);
-        LastFrame = new RenderStats(cameras.Count, frameMeshes, backend.TakeDrawCallCount());
+        LastFrame = new RenderStats(drawn, frameMeshes, backend.TakeDrawCallCount());
     }
 
     /// <summary>
@@ -101,8 +138,10 @@ public sealed class RenderSystem : EngineSystem
     {
         if (camera.TargetTexture == null) throw new InvalidOperationException($"Camera on '{camera.Name}' has no render target to draw into.");
         if (!backend.DrawsPictures || camera.TargetTexture.IsDisposed) return;
+        // Taken outside the frame's drawing: everything stands where it is.
+        drawnFrame = -1;
         SceneQuery.All(renderers);
-        DrawCamera(camera, withOutlines: false);
+        DrawCamera(camera, withOutlines: false, screen: null, signOnly: false);
     }
 
     internal Texture ReadBack(RenderTarget target) => backend.ReadBack(target);
@@ -143,11 +182,13 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void DrawCamera(Camera camera, bool withOutlines, RenderTarget? screen = null)
+    private void DrawCamera(Camera camera, bool withOutlines, RenderTarget? screen, bool signOnly)
     {
         PrepareView(camera, screen);
-        drawList.Build(renderers, camera);
+        drawList.Build(renderers, camera, camera.ViewMatrix, drawnFrame);
         frameMeshes += drawList.MeshCount;
+        Sign(camera);
+        if (signOnly) return;
         PrepareShadows(camera);
         backend.BeginView(view);
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
@@ -160,6 +201,32 @@ public sealed class RenderSystem : EngineSystem
                 if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera, screen == null ? 1f : (float)screen.Width / Math.Max(1, camera.ViewportSize.Width)))
                     backend.DrawOutline(view, outlineDraw);
         backend.EndView();
+    }
+
+    private void Sign(Camera camera)
+    {
+        signature.AddIdentity(camera.TargetTexture);
+        signature.Add(view.View);
+        signature.Add(view.Projection);
+        signature.Add((int)view.Clear);
+        signature.Add(view.Background);
+        var groups = drawList.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            signature.Add((int)g.Shape);
+            signature.Add((int)g.Surface);
+            signature.Add(g.Color);
+            for (int k = 0; k < g.Instances.Count; k++) signature.Add(g.Instances[k]);
+        }
+        var translucent = drawList.Translucent;
+        for (int i = 0; i < translucent.Count; i++)
+        {
+            signature.Add(translucent[i].Color);
+            signature.Add(translucent[i].World);
+        }
+        foreach (var outline in outlines)
+            if (outline.IsActiveAndEnabled) { signature.Add(outline.OutlineColor); signature.AddIdentity(outline); }
     }
 
     private void PrepareView(Camera camera, RenderTarget? screen)
@@ -191,7 +258,7 @@ public sealed class RenderSystem : EngineSystem
         if (Shadows == ShadowQuality.Off) return;
         int size = ShadowMapSize(Shadows);
         var fit = ShadowFit.For(camera, Lighting.SunDirection, size);
-        casterList.BuildCasters(renderers, camera.CullingMask, fit.View, fit.Min, fit.Max);
+        casterList.BuildCasters(renderers, camera.CullingMask, fit.View, fit.Min, fit.Max, drawnFrame);
         backend.DrawShadowMap(fit, casterList.Groups, size);
         view.ShadowMatrix = fit.ViewProjection;
         float texel = 1f / size;
@@ -209,8 +276,9 @@ public sealed class RenderSystem : EngineSystem
         {
             if (!r.Exists() || !r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
-            d.Meshes.Add((r.Shape, r.WorldMatrix));
-            var b = r.Bounds;
+            var world = r.DrawnWorldMatrix(drawnFrame);
+            d.Meshes.Add((r.Shape, world));
+            var b = MeshGeometry.UnitBounds(r.Shape).Transformed(world);
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);

@@ -46,6 +46,9 @@ public class Renderer : Component
     /// <summary>The unit mesh to the world.</summary>
     public Matrix4x4 WorldMatrix => MeshMatrix * Node.LocalToWorld;
 
+    /// <summary>The unit mesh to the world as drawn in frame <paramref name="frame"/> (moving bodies are drawn between physics steps).</summary>
+    internal Matrix4x4 DrawnWorldMatrix(long frame) => MeshMatrix * Node.DrawnLocalToWorld(frame);
+
     /// <summary>The axis-aligned world box around the mesh.</summary>
     public Bounds Bounds => MeshGeometry.UnitBounds(Shape).Transformed(WorldMatrix);
 }

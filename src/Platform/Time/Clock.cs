@@ -52,6 +52,9 @@ public sealed class Clock
         accumulator += FrameDeltaTime;
     }
 
+    /// <summary>Game time run past the last fixed step, in seconds (under one step once the frame's steps are done).</summary>
+    internal float StepRemainder => accumulator;
+
     internal int PhysicsStepsDue()
     {
         int steps = (int)MathF.Floor((accumulator + 1e-6f) / FixedDeltaTime);

@@ -24,6 +24,9 @@ public sealed class MainThreadQueue
 
     public bool IsMainThread => MainThreadId == Environment.CurrentManagedThreadId;
 
+    /// <summary>Work is waiting for the next frame.</summary>
+    public bool HasPending => !queue.IsEmpty;
+
     /// <summary>Main thread, once a frame: runs what was handed over before this call began.</summary>
     internal void RunPending()
     {
@@ -59,6 +62,9 @@ public static class MainThreadDispatcher
     }
 
     public static bool IsMainThread => Engine.Current.Dispatcher.IsMainThread;
+
+    /// <summary>Work is waiting for the running engine's next frame.</summary>
+    public static bool HasPending => Engine.Current.Dispatcher.HasPending;
 
     /// <summary>Drops everything queued for the running engine.</summary>
     internal static void Clear() => Engine.Current.Dispatcher.Clear();

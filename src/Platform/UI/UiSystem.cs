@@ -19,7 +19,7 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     {
         this.engine = engine;
         Fonts = new FontLibrary(drawing: window);
-        if (window) Painter = new RaylibUiPainter(Fonts);
+        if (window) Painter = signing = new SigningPainter(new RaylibUiPainter(Fonts));
     }
 
     /// <summary>Adds the UI to an engine; <paramref name="window"/> says whether it paints (only in a window, on its thread).</summary>
@@ -51,11 +51,23 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     /// <summary>Present only in a window.</summary>
     public IUiPainter? Painter { get; private set; }
 
+    private SigningPainter? signing;
+
+    /// <summary>A mix of everything the UI painted last frame (0 without a window).</summary>
+    public ulong PaintSignature => signing?.Signature.Value ?? 0;
+
+    /// <summary>Work out <see cref="PaintSignature"/> without painting (the window keeps its last picture).</summary>
+    public bool SignOnly
+    {
+        get => signing?.SignOnly ?? false;
+        set { if (signing != null) signing.SignOnly = value; }
+    }
+
     private void StartPainting()
     {
         Fonts.Dispose();
         Fonts = new FontLibrary(drawing: true);
-        Painter = new RaylibUiPainter(Fonts);
+        Painter = signing = new SigningPainter(new RaylibUiPainter(Fonts));
     }
 
     /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
@@ -82,6 +94,7 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
         for (int i = selectables.Count - 1; i >= 0; i--)
             if (i < selectables.Count) selectables[i].UpdateLook();
         LayOut();
+        signing?.Signature.Reset();
         if (Painter != null) Paint(Painter);
     }
 

@@ -9,14 +9,38 @@ public partial class VehicleController
     /// <summary>Fraction of the speed limit below it over which the drive force fades to nothing.</summary>
     public float SpeedLimitBand = 0.08f;
 
-    /// <summary>Brake force of all braking wheels at full brake, as a share of the car's weight: just under what the tyres hold, so they keep rolling instead of locking and sliding.</summary>
-    public float BrakeGrip = 0.8f;
+    /// <summary>Brake force of all braking wheels at full brake, as a share of the car's weight: just under what the tyres hold (<see cref="ForwardGrip"/>), so they keep rolling instead of locking and sliding.</summary>
+    public float BrakeGrip = 1.5f;
+
+    /// <summary>How much more than ordinary tyres the car's grip along and across the tyres is: a toy car on an arcade track holds the road well.</summary>
+    public float ForwardGrip = 1.6f;
+    public float SideGrip = 1.6f;
+
+    /// <summary>Sideways slip (sideways over rolling speed) at which a tyre gives its most grip, and from which on it slides at <see cref="SlidingGrip"/> of it.</summary>
+    public float PeakSlip = 0.12f;
+    public float SlidingSlip = 0.45f;
+    /// <summary>Grip of a sliding tyre as a share of its peak: high, so a slide can be caught.</summary>
+    public float SlidingGrip = 0.75f;
+
+    /// <summary>Share of the way from the contact up to the centre of mass at which the tyres push: little load moves to the outer wheels, so the car hardly rolls in a turn.</summary>
+    public float TyreForceLift = 0.8f;
+
+    /// <summary>Drag of the air, as a deceleration per (unit per second)² of speed: boosters push the car on beyond the wheels' speed limit, but not without end.</summary>
+    public float AirDrag = 0.006f;
+
+    /// <summary>How fast the steered wheels turn, in full locks per second: a tapped key steers smoothly.</summary>
+    public float SteerRate = 6f;
+
+    /// <summary>Speed (units per second) above which pulling back against the motion brakes instead of driving backwards.</summary>
+    public float ReverseBrakeSpeed = 0.5f;
+
+    private float steerNow;
 
     /// <summary>Drag of the tyres and drivetrain while neither throttle nor brake is applied, as a fraction of the weight; lets a coasting car come to rest.</summary>
     public float RollingResistance = 0.04f;
 
     /// <summary>Speed (world units per second) at which the steer angle has fallen to half: full lock at speed would only spin the tyres and tip the car.</summary>
-    public float SteerHalvingSpeed = 12f;
+    public float SteerHalvingSpeed = 11f;
 
     /// <summary>A marker whose position becomes the body's centre of mass each time the vehicle is switched on.</summary>
     public Node? CenterOfMassNode;
@@ -24,6 +48,7 @@ public partial class VehicleController
     protected internal override void OnEnable()
     {
         foreach (var wheel in Wheels) wheel.placementKnown = false;
+        steerNow = 0f;
         var body = Body;
         if (body != null && CenterOfMassNode.Exists())
             body.CenterOfMass = body.Node.InverseTransformPoint(CenterOfMassNode!.Position);
@@ -50,11 +75,22 @@ public partial class VehicleController
             if (w.Handbrake) handbraking++;
         }
 
+        // Pulling back against the motion is a brake, as in any arcade racer.
+        if (throttle * speed < 0f && MathF.Abs(speed) > ReverseBrakeSpeed)
+        {
+            brake = MathF.Max(brake, MathF.Abs(throttle));
+            throttle = 0f;
+        }
         float drive = DriveForce(throttle, speed);
         float idle = MathF.Abs(throttle) < 0.01f && brake <= 0f ? RollingResistance * weight : 0f;
         float brakeForce = brake * BrakeGrip * weight;
         float handbrakeForce = handbrake * BrakeGrip * weight;
-        float steerAngle = Math.Clamp(SteerInput, -1f, 1f) * MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(SteerHalvingSpeed, 0.01f));
+        float dt = GameTime.FixedDeltaTime;
+        float wanted = Math.Clamp(SteerInput, -1f, 1f);
+        float steerStep = MathF.Max(SteerRate, 0f) * dt;
+        steerNow = SteerRate <= 0f ? wanted : steerNow + Math.Clamp(wanted - steerNow, -steerStep, steerStep);
+        float steerAngle = steerNow * MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(SteerHalvingSpeed, 0.01f));
+        if (!body.IsKinematic) Drag(body);
 
         foreach (var w in Wheels)
         {
@@ -67,9 +103,25 @@ public partial class VehicleController
             if (w.Handbrake && handbraking > 0) wheelBrake += handbrakeForce / handbraking;
             collider.BrakeTorque = wheelBrake * r;
             collider.SteerAngle = w.Steers ? steerAngle : 0f;
-            collider.ForwardFriction.Stiffness = TireFriction;
-            collider.SidewaysFriction.Stiffness = TireFriction;
+            collider.ForwardFriction.Stiffness = TireFriction * ForwardGrip;
+            collider.SidewaysFriction.Stiffness = TireFriction * SideGrip;
+            collider.SidewaysFriction.ExtremumSlip = PeakSlip;
+            collider.SidewaysFriction.AsymptoteSlip = MathF.Max(SlidingSlip, PeakSlip);
+            collider.SidewaysFriction.ExtremumValue = 1f;
+            collider.SidewaysFriction.AsymptoteValue = SlidingGrip;
+            collider.ForwardFriction.AsymptoteValue = SlidingGrip;
+            collider.ForceLift = TyreForceLift;
         }
+    }
+
+    /// <summary>The air's drag on the moving car, as an acceleration against its velocity.</summary>
+    private void Drag(RigidBody body)
+    {
+        if (AirDrag <= 0f) return;
+        var v = body.Velocity;
+        float speed = v.Length();
+        if (speed < 1f) return;
+        body.AddForce(-v * (AirDrag * speed), ForceMode.Acceleration);
     }
 
     /// <summary>Drive force for a throttle at a forward speed: full force, fading out just below the speed limit of the direction driven.</summary>

@@ -28,9 +28,11 @@ public sealed class ScriptedPlayerTests : IDisposable
         var win = Assert.Single(host.Events.Events, e => e.Name == "winLevel");
         Assert.Equal("Level 1", win.Parameters["levelName"]);
 
-        // Every part lying beside the platform was tapped up, and the car was put together from the menu.
+        // Every part lying beside the platform was tapped up, the car was put together from the menu,
+        // and the pair of large wheels in the bay after the bend was tapped up on the way.
         Assert.Empty(SceneQuery.All<Pickable>());
-        Assert.Equal(3, host.Events.Count("pickItem"));
+        Assert.Equal(5, host.Events.Count("pickItem"));
+        Assert.Equal(2, InventoryManager.Instance()!.FindItem("wheel_large")!.Count);
         var parts = game.carBuilder.car.Owner.GetComponentsInChildren<Item>().Select(i => i.ItemData.ItemId).Order().ToList();
         Assert.Equal(["cabin", "long_block", "wheel_small", "wheel_small", "wheel_small", "wheel_small"], parts);
         Assert.Equal(0, InventoryManager.Instance()!.FindItem("wheel_small")!.Count);
@@ -69,5 +71,10 @@ public sealed class ScriptedPlayerTests : IDisposable
         Assert.Matches("^[0-9]+s$", ui.questScoreDialog.timeText!.Text);
         Assert.Matches("^[0-9]+$", ui.questScoreDialog.scoreText!.Text);
         Assert.Equal("Quest1", Assert.Single(host.Events.Events, e => e.Name == "winLevel").Parameters["levelName"]);
+        // The level was loaded as the game loads it: one course map, and the car went through every checkpoint on the way.
+        var course = Assert.Single(SceneQuery.All<CourseMap>());
+        Assert.Equal(3, course.Checkpoints.Count);
+        Assert.Equal(2, course.LastPassed);
+        Assert.Same(course, GameManager.Instance!.carBuilder.car.GetComponent<CarRecovery>()!.course);
     }
 }

@@ -126,6 +126,7 @@ public sealed class BuildRulesTests : IDisposable
         Assert.Equal(inside, Builder.draggableIsInBuildPlatform);
         Assert.Equal(inside, level.Shown("connect"));
         Assert.Equal(inside ? CarBuilder.AllowedOutline : CarBuilder.BlockedOutline, copy.GetComponent<Outline>()!.OutlineColor);
+        Assert.Equal(inside ? null : "It is off the build platform", Builder.BlockedReason);
     }
 
     [Fact]

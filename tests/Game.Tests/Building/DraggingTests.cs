@@ -111,6 +111,7 @@ public sealed class DraggingTests : IDisposable
         Assert.False(level.Shown("connect"));
         Assert.False(level.Shown("place"));
         AssertColour(copy, allowed: false);
+        Assert.Equal("It overlaps another part", Builder.BlockedReason);
     }
 
     [Fact]
@@ -124,6 +125,7 @@ public sealed class DraggingTests : IDisposable
         Assert.False(Builder.draggableIsInBuildPlatform);
         Assert.False(level.Shown("connect"));
         AssertColour(copy, allowed: false);
+        Assert.Equal("It is off the build platform", Builder.BlockedReason);
     }
 
     [Fact]

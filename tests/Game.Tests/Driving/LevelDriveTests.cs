@@ -55,27 +55,33 @@ public sealed class LevelDriveTests : IDisposable
         Assert.True(host.Host.RunUntil(() => game.driveController.driveEnabled, 600), "the countdown never ended");
     }
 
-    /// <summary>Holds the stick forward and taps left or right to keep to the middle of the road, as a player would.</summary>
+    private readonly IReadOnlyList<Vector3> route = FirstLevel.Plan.Route;
+    private int waypoint;
+
+    /// <summary>Holds the stick forward and taps left or right towards the next point of the road, as a player would.</summary>
     private void DriveAlongTheRoad()
     {
         host.Input.Hold(Key.Up);
-        float x = ObjectUtils.CalculateCentre(car.Node).X;
-        float heading = car.Node.Forward.X;
-        float aim = -0.15f * x - heading; // back towards x = 0
-        if (aim > 0.03f) host.Input.Hold(Key.Right).Let(Key.Left);
-        else if (aim < -0.03f) host.Input.Hold(Key.Left).Let(Key.Right);
+        var centre = ObjectUtils.CalculateCentre(car.Node);
+        while (waypoint < route.Count - 1 && Flat(route[waypoint] - centre).Length() < 6f) waypoint++;
+        var to = Flat(route[waypoint] - centre);
+        float aim = MathF.Atan2(Vector3.Dot(to, Flat(car.Node.Right)), Vector3.Dot(to, Flat(car.Node.Forward))) * Euler.Rad2Deg;
+        if (aim > 3f) host.Input.Hold(Key.Right).Let(Key.Left);
+        else if (aim < -3f) host.Input.Hold(Key.Left).Let(Key.Right);
         else host.Input.Let(Key.Left).Let(Key.Right);
         host.Frames();
     }
 
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
     [Fact]
-    public void StickForward_DrivesDownTheRoadUpTheRampAndIntoTheGoalWithItsSpeedShown()
+    public void StickForward_DrivesRoundTheBendUpTheRampAndIntoTheGoalWithItsSpeedShown()
     {
         StartDriving();
         var start = ObjectUtils.CalculateCentre(car.Node);
-        for (int i = 0; i < 180; i++) DriveAlongTheRoad();
+        for (int i = 0; i < 120; i++) DriveAlongTheRoad();
         var moved = ObjectUtils.CalculateCentre(car.Node) - start;
-        Assert.True(moved.Z > 20f, $"moved {moved}");
+        Assert.True(moved.Z > 13f, $"moved {moved}");
         Assert.True(MathF.Abs(moved.X) < 1.5f, $"drifted {moved.X:0.0} sideways");
         Assert.True(car.Node.Up.Y > 0.99f);
         Assert.InRange(car.GetComponent<SpeedTracker>()!.speed, 10f, 17f);
@@ -83,21 +89,76 @@ public sealed class LevelDriveTests : IDisposable
         Assert.True(label.lastValue > 9f);
         Assert.Equal(UIDigitalValue.Format(label.lastValue, 0), label.Text);
 
-        // Up the ramp onto the plateau, on its wheels all the way.
+        // Round the bend, staying on the road, and up the ramp onto the plateau, on its wheels all the way.
+        var course = CourseMap.Current!;
         float worst = 1f;
-        for (int i = 0; i < 400 && !(ObjectUtils.CalculateCentre(car.Node) is { Z: > 86f, Y: > 3.2f }); i++)
+        int offRoad = 0;
+        for (int i = 0; i < 600 && !(ObjectUtils.CalculateCentre(car.Node) is { X: > 62f, Y: > 3.2f }); i++)
         {
             DriveAlongTheRoad();
             worst = MathF.Min(worst, car.Node.Up.Y);
+            if (!course.IsPaved(ObjectUtils.CalculateCentre(car.Node))) offRoad++;
         }
         var end = ObjectUtils.CalculateCentre(car.Node);
-        Assert.True(end.Z > 86f && end.Y > 3.2f, $"stuck at {end}");
-        Assert.True(worst > 0.85f, $"up.y fell to {worst:0.00} on the ramp");
+        Assert.True(end.X > 62f && end.Y > 3.2f, $"stuck at {end}");
+        Assert.True(worst > 0.85f, $"up.y fell to {worst:0.00} on the way");
+        Assert.True(offRoad == 0, $"{offRoad} frames off the road");
         host.Frames(20);
         Assert.True(car.Node.Up.Y > 0.97f);
 
         for (int i = 0; i < 300 && game.gameState != GameState.WIN; i++) DriveAlongTheRoad();
         Assert.Equal(GameState.WIN, game.gameState); // into the goal on the plateau
+    }
+
+    /// <summary>How much of the picture's height the car's parts take, as the main camera draws them.</summary>
+    private static float ShareOfHeight(Car car)
+    {
+        var camera = Camera.Main!;
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (var r in car.Owner.GetComponentsInChildren<Renderer>())
+        {
+            var b = r.Bounds;
+            foreach (var x in new[] { b.Min.X, b.Max.X })
+                foreach (var y in new[] { b.Min.Y, b.Max.Y })
+                    foreach (var z in new[] { b.Min.Z, b.Max.Z })
+                    {
+                        var p = camera.WorldToScreenPoint(new Vector3(x, y, z));
+                        top = MathF.Min(top, p.Y);
+                        bottom = MathF.Max(bottom, p.Y);
+                    }
+        }
+        return (bottom - top) / camera.ViewportSize.Height;
+    }
+
+    [Fact]
+    public void DriveCamera_IsBehindTheCarAtGo_ShowsItLargeEnough_AndKeepsThePlayersZoom()
+    {
+        StartDriving();
+        var camera = Camera.Main!;
+        var look = camera.Node.Forward with { Y = 0f };
+        Assert.True(Vector3.Dot(Vector3.Normalize(look), car.Node.Forward) > 0.98f, $"looking along {look}");
+        var toCar = ObjectUtils.CalculateCentre(car.Node) - camera.Node.Position;
+        Assert.InRange(toCar.Length(), 24f, 26f);
+        float share = ShareOfHeight(car);
+        Assert.True(share >= 0.1f, $"the car takes {share:P0} of the picture's height");
+        // The car sits below the middle of the picture: more of the road ahead shows.
+        var centreOnScreen = camera.WorldToScreenPoint(ObjectUtils.CalculateCentre(car.Node));
+        Assert.InRange(centreOnScreen.Y / camera.ViewportSize.Height, 0.52f, 0.75f);
+
+        // Two notches of the wheel bring the camera closer, and it stays there through the bend.
+        host.Input.Scroll(2f);
+        host.Frames();
+        var controller = camera.GetComponent<CameraController>()!;
+        float zoomed = controller.desiredDistance;
+        Assert.True(zoomed < 24f);
+        for (int i = 0; i < 300; i++) DriveAlongTheRoad();
+        Assert.Equal(zoomed, controller.desiredDistance);
+        // Stopped (while moving the camera trails by a little), it is at the zoomed distance.
+        host.Input.Let(Key.Up).Let(Key.Left).Let(Key.Right).Hold(Key.Down);
+        Assert.True(host.Host.RunUntil(() => car.GetComponent<VehicleController>()!.ForwardSpeed < 0.3f, 300));
+        host.Input.Let(Key.Down);
+        host.Host.RunSeconds(1.5f);
+        Assert.InRange(Vector3.Distance(ObjectUtils.CalculateCentre(car.Node), camera.Node.Position), zoomed - 0.5f, zoomed + 0.5f);
     }
 
     [Fact]
@@ -108,14 +169,16 @@ public sealed class LevelDriveTests : IDisposable
         host.Host.RunSeconds(2f);
         host.Input.Hold(Key.Left);
         float worst = 1f;
-        for (int i = 0; i < 90; i++)
+        // Two thirds of a second at full lock: a sharp turn, before the road's edge.
+        for (int i = 0; i < 40; i++)
         {
             host.Frames();
             worst = MathF.Min(worst, car.Node.Up.Y);
         }
         Assert.True(worst > 0.95f, $"up.y fell to {worst:0.00}");
         float yaw = car.Node.EulerAngles.Y;
-        Assert.True(yaw is > 300f and < 350f, $"heading {yaw:0}°"); // turned left of +z
+        Assert.True(yaw is > 300f and < 340f, $"heading {yaw:0}°"); // turned left of +z, and bites at speed
+        Assert.True(car.GetComponent<VehicleController>()!.ForwardSpeed > 10f, "the turn did not scrub the speed away");
     }
 
     [Fact]

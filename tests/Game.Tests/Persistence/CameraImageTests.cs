@@ -70,3 +70,25 @@ public class CameraImageTests
         Assert.Equal(0, model.ChildCount);
     }
 }
+
+/// <summary>How many tile pictures one frame's end takes within the budget.</summary>
+public class PictureBudgetTests
+{
+    [Theory]
+    [InlineData(1.5, 2)]
+    [InlineData(0.9, 4)]
+    [InlineData(6.0, 1)]
+    [InlineData(2.0, 2)]
+    public void A_frame_takes_pictures_while_one_more_of_the_last_cost_fits(double costMs, int perFrame)
+    {
+        long frame = 1000 + (long)(costMs * 10);
+        int taken = 0;
+        while (PictureBudget.TryTakeTurn(frame) && taken < 100)
+        {
+            PictureBudget.Spent(costMs);
+            taken++;
+        }
+        Assert.Equal(perFrame, taken);
+        Assert.True(PictureBudget.TryTakeTurn(frame + 1), "the next frame starts with a fresh budget");
+    }
+}

@@ -5,7 +5,7 @@ namespace Boltwork.Platform.Tests.Rendering;
 /// <summary>Stands in for the window's backend and writes down what it was asked to draw.</summary>
 internal sealed class RecordingBackend : IRenderBackend
 {
-    public sealed record View(RenderTarget? Target, int Width, int Height, List<(MeshShape Shape, Color4 Color, int Count)> Groups, List<OutlineSnapshot> Outlines);
+    public sealed record View(RenderTarget? Target, int Width, int Height, List<(MeshShape Shape, Color4 Color, int Count)> Groups, List<OutlineSnapshot> Outlines, CameraClear Clear = CameraClear.Sky);
     public sealed record OutlineSnapshot(Color4 OutlineColor, Color4 FillColor, int Meshes, int X, int Y, int W, int H);
 
     public readonly List<View> Views = new();
@@ -25,7 +25,7 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void BeginView(ViewSetup view)
     {
-        current = new View(view.Target, view.Width, view.Height, new(), new());
+        current = new View(view.Target, view.Width, view.Height, new(), new(), view.Clear);
         Views.Add(current);
     }
 

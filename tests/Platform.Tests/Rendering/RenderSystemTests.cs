@@ -17,7 +17,7 @@ public class RenderSystemTests : IDisposable
     public void EnabledCamerasDrawInOrderOfDepthIntoTheirTargets()
     {
         var tile = new RenderTarget(64, 32);
-        Camera(Vector3.Zero, Axis.Forward, depth: 5, name: "overlay");
+        Camera(Vector3.Zero, Axis.Forward, depth: 5, name: "overlay").Clear = CameraClear.DepthOnly;
         Camera(Vector3.Zero, Axis.Forward, depth: -1, target: tile, name: "tile");
         Camera(Vector3.Zero, Axis.Forward, depth: 0, name: "main");
         Camera(Vector3.Zero, Axis.Forward, depth: 1, name: "off").Enabled = false;
@@ -36,13 +36,32 @@ public class RenderSystemTests : IDisposable
         Assert.Equal(3, system.LastFrame.Cameras);
     }
 
+    [Theory]
+    [InlineData(CameraClear.Sky, 1)]
+    [InlineData(CameraClear.SolidColor, 1)]
+    [InlineData(CameraClear.DepthOnly, 2)]
+    public void AScreenCameraThatPaintsTheWholePictureHidesTheScreenCamerasBelowIt(CameraClear clear, int screenViews)
+    {
+        var tile = new RenderTarget(64, 32);
+        Camera(Vector3.Zero, Axis.Forward, depth: 0, name: "level");
+        Camera(Vector3.Zero, Axis.Forward, depth: 1, target: tile, name: "tile");
+        Camera(Vector3.Zero, Axis.Forward, depth: 5, name: "flight").Clear = clear;
+        Mesh(new Vector3(0, 0, 5));
+
+        host.Frames(1);
+
+        Assert.Equal(screenViews, backend.Views.Count(v => v.Target == null));
+        Assert.Same(tile, Assert.Single(backend.Views, v => v.Target != null).Target);
+        Assert.Equal(clear, backend.Views[^1].Clear);
+    }
+
     [Fact]
     public void BelowFullResolutionScreenCamerasShareASmallerPictureStretchedOnceAndTilesKeepTheirs()
     {
         var tile = new RenderTarget(64, 32);
         Camera(Vector3.Zero, Axis.Forward, depth: -1, target: tile, name: "tile");
         Camera(Vector3.Zero, Axis.Forward, depth: 0, name: "main");
-        Camera(Vector3.Zero, Axis.Forward, depth: 1, name: "overlay");
+        Camera(Vector3.Zero, Axis.Forward, depth: 1, name: "overlay").Clear = CameraClear.DepthOnly;
         Mesh(new Vector3(0, 0, 5));
         system.ResolutionScale = 0.5f;
 
@@ -129,5 +148,58 @@ public class RenderSystemTests : IDisposable
 
         Assert.Equal((512, 256), (still.Width, still.Height));
         Assert.IsNotType<RenderTarget>(still);
+    }
+}
+
+/// <summary>The picture signature that lets the window skip drawing frames that would show nothing new.</summary>
+public class PictureSignatureTests : IDisposable
+{
+    private readonly TestHost host = new();
+    private readonly RecordingBackend backend = new();
+    private readonly RenderSystem system;
+
+    public PictureSignatureTests() => system = RenderSystem.Install(host.Engine, backend);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void WorkingOutAFrameWithoutDrawingGivesTheSameSignatureAndDrawsNothing()
+    {
+        SceneBuilders.Camera(new Vector3(0, 0, -5), Vector3.Zero);
+        var mesh = SceneBuilders.Mesh(Vector3.Zero);
+        host.Frames(1);
+        var drawn = system.FrameSignature;
+
+        system.SignOnly = true;
+        backend.Views.Clear();
+        host.Frames(1);
+        Assert.Equal(drawn, system.FrameSignature);
+        Assert.Empty(backend.Views);
+
+        mesh.Node.Position = new Vector3(0.01f, 0, 0);
+        host.Frames(1);
+        Assert.NotEqual(drawn, system.FrameSignature);
+        mesh.Color = Color4.Red;
+        mesh.Node.Position = Vector3.Zero;
+        host.Frames(1);
+        Assert.NotEqual(drawn, system.FrameSignature);
+    }
+
+    [Theory]
+    // picture per frame (a letter), input (i) or not (-), drawn (d) or worked out only (s); expected idle after each
+    [InlineData("a- a- a- a-", "dddd", "FFTT")]
+    [InlineData("a- a- ai a-", "dddd", "FFFF")]
+    [InlineData("a- a- a- b-", "ddds", "FFTF")]
+    [InlineData("a- a- a- a- a-", "ddsss", "FFTTT")]
+    [InlineData("a- a- a- a- a- a- a- a- a- a-", "ddssssssss", "FFTTTTTTFT")]
+    public void TheWindowStopsDrawingOnceThePictureStaysTheSameWithoutInput(string frames, string drawnOrNot, string idle)
+    {
+        var watch = new WindowHost.IdleWatch();
+        var steps = frames.Split(' ');
+        for (int i = 0; i < steps.Length; i++)
+        {
+            bool quiet = watch.Quiet((ulong)steps[i][0], steps[i][1] == 'i', 0.3f, drawnOrNot[i] == 's');
+            Assert.Equal(idle[i] == 'T', quiet);
+        }
     }
 }

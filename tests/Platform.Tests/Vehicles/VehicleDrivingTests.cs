@@ -72,6 +72,46 @@ public sealed class VehicleDrivingTests : IDisposable
         Assert.True(car.Tilt < 15f);
     }
 
+    /// <summary>From 30 units a second, the brakes and the stick pulled back against the motion both stop the car within about two seconds, straight and level.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BrakingFromThirty_StopsWithinAboutTwoSeconds(bool pullBack)
+    {
+        car.Vehicle.ThrottleInput = 1f;
+        host.Frames(50);
+        car.Body.Velocity = car.Root.Node.Forward * 30f;
+        car.Vehicle.ThrottleInput = pullBack ? -1f : 0f;
+        car.Vehicle.BrakeInput = pullBack ? 0f : 1f;
+        int frames = 0;
+        float worst = 0f;
+        while (car.Speed > 0.5f && frames < 250)
+        {
+            host.Frames();
+            frames++;
+            worst = MathF.Max(worst, car.Tilt);
+        }
+        Assert.True(frames * 0.02f <= 2.3f, $"took {frames * 0.02f:0.00} s");
+        Assert.True(worst < 10f, $"pitched {worst:0.0}°");
+        Assert.True(MathF.Abs(car.Root.Node.EulerAngles.Y is var y && y > 180f ? y - 360f : y) < 5f, "slewed round while braking");
+    }
+
+    /// <summary>At top speed a full lock still turns the car hard (well over half a g) without it sliding away.</summary>
+    [Fact]
+    public void FullLockAtTopSpeed_BitesWithoutSpinning()
+    {
+        ReachTopSpeed();
+        float before = car.Root.Node.EulerAngles.Y;
+        car.Vehicle.SteerInput = 1f;
+        host.Frames(50);
+        float turned = Euler.Wrap(car.Root.Node.EulerAngles.Y - before);
+        Assert.InRange(turned, 30f, 90f); // degrees in a second: ~0.8 g at this speed, and no spin
+        var v = car.Body.Velocity;
+        float slide = MathF.Abs(Vector3.Dot(v, car.Root.Node.Right)) / v.Length();
+        Assert.True(slide < 0.25f, $"sliding sideways at {slide:0.00} of its speed");
+        Assert.True(car.Speed > 0.7f * TestCar.SpeedLimit, $"scrubbed down to {car.Speed:0.0}");
+    }
+
     [Fact]
     public void AtRestAfterADrive_MovesLessThanAMillimetreASecond()
     {

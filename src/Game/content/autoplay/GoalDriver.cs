@@ -60,6 +60,11 @@ internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
             var forward = car.Forward with { Y = 0 };
             var right = car.Right with { Y = 0 };
             float angle = MathF.Atan2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward)) * 180f / MathF.PI;
+            if (PickableInReach(game) is { } at)
+            {
+                foreach (var step in hands.Tap(at)) yield return step;
+                continue;
+            }
             if (Stuck(game.carBuilder.car, position))
             {
                 foreach (var step in Recover()) yield return step;
@@ -76,6 +81,22 @@ internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
             yield return null;
         }
         throw new AutoplayFailed("the car did not reach the flag in time");
+    }
+
+    /// <summary>A part lying within reach of the car and in sight, where it shows on the screen: a player taps it on the way.</summary>
+    private static Vector2? PickableInReach(GameManager game)
+    {
+        var centre = ObjectUtils.CalculateCentre(game.carBuilder.car.Node);
+        var camera = Camera.Main;
+        if (camera == null) return null;
+        foreach (var pickable in SceneQuery.All<Pickable>())
+        {
+            if (pickable.Owner.IsDestroyPending) continue;
+            if (Vector3.Distance(ObjectUtils.CalculateCentre(pickable.Node), centre) > Pickable.Reach - 1f) continue;
+            if (PlayerHands.ScreenOf(camera, pickable.Node.Position) is { } at
+                && at.X > 0 && at.Y > 0 && at.X < Engine.Current.Screen.Width && at.Y < Engine.Current.Screen.Height) return at;
+        }
+        return null;
     }
 
     /// <summary>The car lies on its side or roof, or has not got anywhere for a while.</summary>

@@ -1,6 +1,9 @@
 namespace Boltwork.Game.Content;
 
-/// <summary>The sandbox: a small city of streets, blocks and ramps, plenty of parts and no goal.</summary>
+/// <summary>
+/// The sandbox: a small city of clear streets and blocks, plenty of parts and no goal, with things to
+/// play with in the open square and beyond: ramps, a jump over a gap, and crates and cones to knock about.
+/// </summary>
 internal static class SandboxLevel
 {
     public const string SceneName = "TheCity";
@@ -26,6 +29,8 @@ internal static class SandboxLevel
         {
             Scenery.Road(new Vector3(i * 24f, 0, -84f), new Vector3(i * 24f, 0, 84f), 8f);
             Scenery.Road(new Vector3(-84f, 0, i * 24f), new Vector3(84f, 0, i * 24f), 8f);
+            Scenery.Map.Roads.Add(new CourseMap.RoadSpan(new Vector3(i * 24f, 0, -84f), new Vector3(i * 24f, 0, 84f), 4f));
+            Scenery.Map.Roads.Add(new CourseMap.RoadSpan(new Vector3(-84f, 0, i * 24f), new Vector3(84f, 0, i * 24f), 4f));
         }
         var palette = new[] { new Color4(0.86f, 0.80f, 0.70f), new Color4(0.75f, 0.55f, 0.45f), new Color4(0.62f, 0.70f, 0.78f), new Color4(0.88f, 0.88f, 0.84f) };
         var random = new Random(7);
@@ -43,6 +48,41 @@ internal static class SandboxLevel
         Scenery.Ramp(new Vector3(0, 0, 20f), 0f, 6f, 10f, 2.2f);
         Scenery.Ramp(new Vector3(-20f, 0, 0), -90f, 6f, 12f, 3f);
         Scenery.Ramp(new Vector3(24f, 0, -30f), 180f, 5f, 8f, 1.6f);
-        for (int i = 0; i < 14; i++) Scenery.Tree(new Vector3(-10f + (i % 7) * 3.3f, 0, i < 7 ? -10.5f : 10.5f), 0.8f);
+        // Trees round the square, each clear of the streets.
+        for (int i = 0; i < 14; i++)
+        {
+            var at = new Vector3(-10f + (i % 7) * 3.3f, 0, i < 7 ? -10.5f : 10.5f);
+            if (!Scenery.Map.IsPaved(at) && !Scenery.Map.IsPaved(at + new Vector3(1.5f, 0, 0)) && !Scenery.Map.IsPaved(at - new Vector3(1.5f, 0, 0))) Scenery.Tree(at, 0.8f);
+        }
+        BuildJump();
+        LooseThings();
+        Scenery.Horizon(Vector3.Zero, 190f, seed: 13);
+    }
+
+    /// <summary>A kicker on the street east of the square, a gap, and a landing ramp down the far side.</summary>
+    private static void BuildJump()
+    {
+        Scenery.Ramp(new Vector3(24f, 0, 30f), 0f, 6f, 8f, 2.2f);
+        Scenery.Ramp(new Vector3(24f, 0, 52f), 180f, 6f, 10f, 1.6f);
+        foreach (var side in new[] { -1f, 1f })
+            Scenery.Slab("jump flag", new Vector3(24f + side * 3.4f, 1.2f, 38f), new Vector3(0.2f, 2.4f, 0.2f), Scenery.KerbRed, solid: false);
+    }
+
+    /// <summary>Stacks of crates and rows of cones: loose bodies a car can push and scatter.</summary>
+    private static void LooseThings()
+    {
+        var crate = new Color4(0.78f, 0.58f, 0.34f);
+        foreach (var at in new[] { new Vector3(-6f, 0, 18f), new Vector3(6f, 0, -16f) })
+            for (int layer = 0; layer < 3; layer++)
+                for (int k = 0; k < 3 - layer; k++)
+                    Loose("crate", at + new Vector3((k - (2 - layer) * 0.5f) * 1.05f, 0.5f + layer * 1.0f, 0), Vector3.One, crate, 8f);
+        for (int k = 0; k < 6; k++)
+            Loose("cone", new Vector3(-24f, 0.4f, -12f + k * 4f), new Vector3(0.5f, 0.8f, 0.5f), Scenery.KerbRed, 2f);
+    }
+
+    private static void Loose(string name, Vector3 centre, Vector3 size, Color4 colour, float mass)
+    {
+        var obj = Scenery.Slab(name, centre, size, colour);
+        obj.AddComponent(new RigidBody { Mass = mass });
     }
 }

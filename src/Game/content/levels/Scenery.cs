@@ -1,7 +1,7 @@
 namespace Boltwork.Game.Content;
 
 /// <summary>The pieces levels are made of: ground, roads, ramps, buildings, trees. Solid pieces are static colliders.</summary>
-internal static class Scenery
+internal static partial class Scenery
 {
     public static readonly Color4 Grass = new(0.47f, 0.68f, 0.36f);
     public static readonly Color4 Asphalt = new(0.30f, 0.31f, 0.34f);

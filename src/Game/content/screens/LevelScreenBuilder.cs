@@ -43,6 +43,7 @@ internal static class LevelScreenBuilder
         content.Owner.AddComponent(new HorizontalLayout { Spacing = 10, FitContent = true, Padding = new Padding(4) });
         s.PartsScroll = drawerPanel.Owner.AddComponent(new ScrollView { Content = content, Viewport = viewport, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
         s.PartsContent = content.Node;
+        ScrollHints.Add(s.PartsScroll, drawerPanel.Node);
 
         s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30, IconKind.Drive).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
         // Invisible and untouchable until build mode begins (after the intro flight, where a level has

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Boltwork.Game;
+using Boltwork.Game.Content;
+using Boltwork.Platform;
+using utils;
+
+namespace Boltwork.Bench.Drivability;
+
+/// <summary>
+/// A level built headless with one reference car put together on its platform and driven by code:
+/// the bench's driver sets the drive controller's stick values itself, analogue, every frame.
+/// </summary>
+internal sealed class DriveSession : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly string dataDir;
+
+    public HeadlessHost Host { get; }
+    public LevelPlan Plan { get; }
+    public Car Car { get; }
+    public GameManager Game { get; }
+    public InputManager Stick { get; }
+    public VehicleController Vehicle { get; }
+
+    public DriveSession(LevelPlan plan, ReferenceCar reference)
+    {
+        dataDir = Directory.CreateTempSubdirectory("boltwork-drivability-").FullName;
+        DataFolder.Path = dataDir;
+        DevLog.WriteToConsole = false;
+        PreferenceStore.Current = new PreferenceStore();
+        Analytics.Sink = new MemoryAnalyticsSink();
+        GameEvents.Reset();
+        LevelManager.LoadScene = _ => { };
+        // A player who has read the hints: none of them pauses the game.
+        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
+                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
+            Preferences.SetInt(key, 1);
+        Host = new HeadlessHost(FrameSeconds);
+        Plan = plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() };
+        LevelRig.Build(Plan);
+        Host.RunFrames(2);
+        Car = Car.Instance()!;
+        Game = GameManager.Instance!;
+        foreach (var part in reference.Parts)
+        {
+            var copy = ObjectCopier.Copy(PartCatalogue.Get(part.ItemId).ItemPrefab!, Car.carBody!.TransformPoint(part.Local), Car.carBody.Rotation * ReferenceCar.TurnOf(part));
+            CarBuildUtils.AddPartToCar(copy, Car);
+        }
+        Stick = Car.GetComponent<InputManager>()!;
+        Vehicle = Car.GetComponent<VehicleController>()!;
+        Stick.driveInputJoystick = null;
+    }
+
+    /// <summary>Drive mode, and frames until the countdown's "Go !".</summary>
+    public void StartDriving()
+    {
+        Game.StartDriveMode();
+        if (!Host.RunUntil(() => Game.driveController.driveEnabled, 600)) throw new InvalidOperationException("the countdown never ended");
+    }
+
+    public Vector3 Centre => ObjectUtils.CalculateCentre(Car.Node);
+    public float Speed => Car.GetComponent<RigidBody>()!.Velocity.Length();
+
+    public void Frame(float throttle, float steer)
+    {
+        Stick.throttle = throttle;
+        // The drive controller steers by the fourth power of the stick; the driver thinks in shares of full lock.
+        Stick.steer = MathF.Sign(steer) * MathF.Pow(MathF.Min(MathF.Abs(steer), 1f), 0.25f);
+        Host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameEvents.Reset();
+        LevelManager.currentLevelId = null;
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using Boltwork.Platform;
+using Raylib_cs;
+
+namespace Boltwork.Bench.LevelOne;
+
+/// <summary>
+/// A bare raylib loop doing the renderer's lighting and shadow work by hand: per screen camera, the
+/// casters into a depth map from the sun and then every mesh through the same per-pixel fragment
+/// shader (sun, soft shadow taps, sky light, highlight, patterns, fog), one plain DrawMesh each, with
+/// no scene, culling, sky or UI work of its own.
+/// </summary>
+internal sealed unsafe class BareLitReplay : IDisposable
+{
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            worldNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private static readonly Camera3D placeholder = new(Vector3.Zero, Axis.Forward, Axis.Up, 60f, CameraProjection.Perspective);
+    private static readonly Color Sky = new(158, 199, 235, 255);
+
+    private readonly RaylibMeshes meshes = new();
+    private readonly Material lit, depth;
+    private readonly int surface, lightMatrix, shadowParams;
+    private readonly SceneLighting lighting;
+    private readonly ShadowQuality quality;
+    private RenderTexture2D map;
+    private readonly int size;
+
+    public BareLitReplay(SceneLighting lighting, ShadowQuality quality)
+    {
+        this.lighting = lighting;
+        this.quality = quality;
+        size = RenderSystem.ShadowMapSize(quality);
+        lit = Raylib.LoadMaterialDefault();
+        lit.Shader = Raylib.LoadShaderFromMemory(PlainVertex, Shaders.LitFragment);
+        depth = Raylib.LoadMaterialDefault();
+        depth.Shader = Raylib.LoadShaderFromMemory(DepthVertex, Shaders.DepthFragment);
+        var s = lit.Shader;
+        surface = Raylib.GetShaderLocation(s, "surface");
+        lightMatrix = Raylib.GetShaderLocation(s, "lightMatrix");
+        shadowParams = Raylib.GetShaderLocation(s, "shadowParams");
+        s.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(s, "shadowMap");
+        Set("sunDirection", lighting.SunDirection);
+        Set("sunColor", Rgb(lighting.SunColor));
+        Set("ambientSky", Rgb(lighting.AmbientSky));
+        Set("ambientGround", Rgb(lighting.AmbientGround));
+        Set("fogColor", Rgb(lighting.SkyHorizon));
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        map = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(map.Id);
+        map.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        map.Texture = new Texture2D { Width = size, Height = size, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(map.Id, map.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+    }
+
+    private void Set(string name, Vector3 v) => Raylib.SetShaderValue(lit.Shader, Raylib.GetShaderLocation(lit.Shader, name), v, ShaderUniformDataType.Vec3);
+
+    private static Vector3 Rgb(Color4 c) => new(c.R, c.G, c.B);
+
+    public FrameTimes Play(LitRecording recording)
+    {
+        var times = new FrameTimes();
+        for (int f = 0; f < recording.Frames.Count; f++) times.Add(PlayFrame(recording, f));
+        return times;
+    }
+
+    public long PlayFrame(LitRecording recording, int frame)
+    {
+        var (firstView, viewCount) = recording.Frames[frame];
+        long start = Stopwatch.GetTimestamp();
+        Raylib.WindowShouldClose();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Sky);
+        for (int v = firstView; v < firstView + viewCount; v++) DrawView(recording, recording.Views[v]);
+        Raylib.EndDrawing();
+        return Stopwatch.GetTimestamp() - start;
+    }
+
+    private void DrawView(LitRecording recording, in LitView view)
+    {
+        bool shadows = quality != ShadowQuality.Off;
+        if (shadows)
+        {
+            Raylib.BeginTextureMode(map);
+            Rlgl.ClearScreenBuffers();
+            Raylib.BeginMode3D(placeholder);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Shadow.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.Shadow.View));
+            Rlgl.DisableBackfaceCulling();
+            for (int i = view.FirstCaster; i < view.FirstCaster + view.CasterCount; i++)
+            {
+                var (shape, world) = recording.Casters[i];
+                Raylib.DrawMesh(meshes[shape], depth, Matrix4x4.Transpose(world));
+            }
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+        var s = lit.Shader;
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "eyePosition"), view.Eye, ShaderUniformDataType.Vec3);
+        var texel = 1f / size;
+        Raylib.SetShaderValue(s, shadowParams, shadows ? (quality == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f)) : Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValueMatrix(s, lightMatrix, Matrix4x4.Transpose(view.Shadow.ViewProjection));
+        lit.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? map.Depth : default;
+        Raylib.BeginMode3D(placeholder);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        for (int i = view.First; i < view.First + view.Count; i++)
+        {
+            var m = recording.Meshes[i];
+            lit.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibRenderBackend.ToRl(m.Color);
+            Raylib.SetShaderValue(s, surface, (int)m.Surface, ShaderUniformDataType.Int);
+            Raylib.DrawMesh(meshes[m.Shape], lit, Matrix4x4.Transpose(m.World));
+        }
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        lit.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        Rlgl.UnloadFramebuffer(map.Id);
+        Raylib.UnloadShader(lit.Shader);
+        Raylib.UnloadShader(depth.Shader);
+        Raylib.MemFree(lit.Maps);
+        Raylib.MemFree(depth.Maps);
+        meshes.Dispose();
+    }
+}

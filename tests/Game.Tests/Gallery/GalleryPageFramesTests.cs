@@ -1,0 +1,50 @@
+using Boltwork.Game.Tests.Models;
+
+namespace Boltwork.Game.Tests.Gallery;
+
+/// <summary>A page of large models goes in over several frames, within a share of parts per frame.</summary>
+public sealed class GalleryPageFramesTests
+{
+    private static Boltwork.Platform.Backend.CatalogItem Big(string id) =>
+        ModelsBed.Item(id, "someone", ModelsBed.Model("model-" + id, Enumerable.Repeat("block", 100).ToArray()));
+
+    [Fact]
+    public void A_page_of_large_models_is_added_a_share_a_frame_and_ends_with_its_load_more_button()
+    {
+        using var bed = new ModelsBed();
+        var items = Enumerable.Range(0, 7).Select(i => Big("m" + i)).ToArray();
+
+        bed.Manager.AddModelItemsToGalleryContent(ModelsBed.Page("next", items));
+
+        // 100 parts and a tile's own share a model: three fit before the share of a frame is spent.
+        Assert.Equal(["m0", "m1", "m2"], bed.GalleryRow());
+        bed.Frame();
+        Assert.Equal(["m0", "m1", "m2", "m3", "m4", "m5"], bed.GalleryRow());
+        bed.Frame();
+        Assert.Equal(["m0", "m1", "m2", "m3", "m4", "m5", "m6", "more"], bed.GalleryRow());
+    }
+
+    [Fact]
+    public void A_new_listing_drops_the_rest_of_a_page_still_going_in()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.AddModelItemsToGalleryContent(ModelsBed.Page("next", Enumerable.Range(0, 7).Select(i => Big("m" + i)).ToArray()));
+        bed.Fake.Pages.Enqueue(ModelsBed.Page(null, Big("fresh")));
+
+        bed.Manager.LoadGalleryModels();
+        bed.Settle();
+
+        Assert.Equal(["fresh"], bed.GalleryRow());
+    }
+
+    [Fact]
+    public void A_page_arriving_while_the_manager_is_switched_off_goes_in_whole()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.Enabled = false;
+
+        bed.Manager.AddModelItemsToGalleryContent(ModelsBed.Page(null, Enumerable.Range(0, 5).Select(i => Big("m" + i)).ToArray()));
+
+        Assert.Equal(5, bed.GalleryRow().Count);
+    }
+}
