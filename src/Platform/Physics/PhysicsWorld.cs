@@ -19,6 +19,7 @@ namespace Boltwork.Platform;
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
+    /// <summary>The world found last, so the search runs once per engine and not at every call.</summary>
     private static PhysicsWorld? last;
     private readonly Engine engine;
 
@@ -75,7 +76,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (!Engine.HasCurrent) return null;
             var e = Engine.Current;
-            if (last != null && last.engine == e && !last.disposed) return last;
+            // Read once: engines on other threads replace the cached world at any moment.
+            var cached = last;
+            if (cached != null && cached.engine == e && !cached.disposed) return cached;
             var found = e.GetSystem<PhysicsWorld>();
             if (found != null) last = found;
             return found;
