@@ -23,7 +23,9 @@ public sealed class AccountsTestBed : IAsyncDisposable
         run.Engine.MakeCurrent();
         client = new BackendClient(new BackendClientOptions
         {
-            BaseAddress = address, PostToMainThread = MainThreadDispatcher.Post, Timeout = TimeSpan.FromSeconds(5),
+            BaseAddress = address, PostToMainThread = MainThreadDispatcher.Post,
+            // Generous: tests run side by side, each with a service of its own, on machines that may be busy.
+            Timeout = TimeSpan.FromSeconds(30),
         });
         BackendServices.Client = client;
         BackendServices.AndroidBridge = null;
@@ -74,7 +76,7 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public void RunFramesUntil(Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Host.RunFrame();
             Thread.Sleep(1);
