@@ -9,7 +9,7 @@ public static class GameSetup
     public static ScriptedPlayer? Start(Engine engine, GameOptions options, bool window)
     {
         // While the start screen and the level load, the game's code is compiled in the background.
-        CodeWarmUp.Start(typeof(Engine).Assembly, typeof(GameSetup).Assembly, typeof(Jitter2.World).Assembly);
+        CodeWarmUp.Start(typeof(Engine).Assembly, typeof(GameSetup).Assembly, PhysicsWorld.LibraryAssembly);
         PhysicsWorld.Install(engine);
         RenderSystem.Install(engine, window);
         UiSystem.Install(engine, window);

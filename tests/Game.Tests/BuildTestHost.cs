@@ -17,9 +17,7 @@ public sealed class BuildTestHost : IDisposable
 
     public BuildTestHost(float frameSeconds = 1f / 60f, bool withPhysics = true)
     {
-        DataDir = Directory.CreateTempSubdirectory("boltwork-build-test-").FullName;
-        Host = new HeadlessHost(frameSeconds);
-        Host.Engine.DataPath = DataDir;
+        Run = new GameTestHost(frameSeconds, "build");
         if (withPhysics) PhysicsWorld.Install(Host.Engine);
 
         Block = MakeBlockTemplate("block");
@@ -82,9 +80,11 @@ public sealed class BuildTestHost : IDisposable
         Host.RunFrame();
     }
 
-    public HeadlessHost Host { get; }
+    /// <summary>The engine and services under the level.</summary>
+    public GameTestHost Run { get; }
+    public HeadlessHost Host => Run.Host;
     public ScriptedInput Input => Host.Input;
-    public string DataDir { get; }
+    public string DataDir => Run.DataDir;
 
     public ItemData BlockData { get; } = new() { ItemId = "block" };
     public ItemData WheelData { get; } = new() { ItemId = "wheel" };
@@ -211,7 +211,6 @@ public sealed class BuildTestHost : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        Run.Dispose();
     }
 }

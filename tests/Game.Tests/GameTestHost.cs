@@ -6,18 +6,19 @@ using Boltwork.Game;
 namespace Boltwork.Game.Tests;
 
 /// <summary>
-/// A headless engine for one test, with a fresh data folder, an in-memory store, an analytics sink,
-/// the log kept in memory, and the game's static state (event lists, current level, start-up object,
-/// quest clock) back to what a fresh run starts with.
+/// The one base of this project's test set-ups: a headless engine of its own for one test, with a
+/// fresh data folder, an in-memory store, an analytics sink kept in memory, its log, and the game's
+/// per-run state (event lists, current level, start-up object, quest clock) as a fresh run starts.
+/// The level, drive and accounts set-ups build on it.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(float frameSeconds = 1f / 60f)
+    public GameTestHost(float frameSeconds = 1f / 60f, string name = "game")
     {
-        DataDir = Directory.CreateTempSubdirectory("boltwork-game-test-").FullName;
+        DataDir = Directory.CreateTempSubdirectory("boltwork-" + name + "-test-").FullName;
         Host = new HeadlessHost(frameSeconds);
         Host.Engine.DataPath = DataDir;
-        Analytics.Sink = Events = new MemoryAnalyticsSink();
+        Host.Engine.AnalyticsSink = Events = new MemoryAnalyticsSink();
     }
 
     public HeadlessHost Host { get; }
@@ -25,6 +26,10 @@ public sealed class GameTestHost : IDisposable
     public ScriptedInput Input => Host.Input;
     public MemoryAnalyticsSink Events { get; }
     public string DataDir { get; }
+    public PreferenceStore Store => Engine.Store;
+
+    /// <summary>Sets the wall clock the quest is timed by.</summary>
+    public void SetWallClock(Func<DateTime> now) => GameManager.WallClock = now;
 
     public void Frames(int n = 1) => Host.RunFrames(n);
 

@@ -8,7 +8,7 @@ public sealed class TestHost : IDisposable
         DataDir = Directory.CreateTempSubdirectory("boltwork-test-").FullName;
         Host = new HeadlessHost(frameSeconds);
         Host.Engine.DataPath = DataDir;
-        Analytics.Sink = Events = new MemoryAnalyticsSink();
+        Host.Engine.AnalyticsSink = Events = new MemoryAnalyticsSink();
     }
 
     public HeadlessHost Host { get; }

@@ -26,17 +26,16 @@ internal sealed class DriveSession : IDisposable
     public DriveSession(LevelPlan plan, ReferenceCar reference)
     {
         dataDir = Directory.CreateTempSubdirectory("boltwork-drivability-").FullName;
-        DataFolder.Path = dataDir;
         DevLog.WriteToConsole = false;
-        PreferenceStore.Current = new PreferenceStore();
+        // A fresh engine for each drive, with its own data folder and services.
+        Host = new HeadlessHost(FrameSeconds);
+        Host.Engine.DataPath = dataDir;
         Analytics.Sink = new MemoryAnalyticsSink();
-        GameEvents.Reset();
         LevelManager.LoadScene = _ => { };
         // A player who has read the hints: none of them pauses the game.
         foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
                      TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
             Preferences.SetInt(key, 1);
-        Host = new HeadlessHost(FrameSeconds);
         Plan = plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() };
         LevelRig.Build(Plan);
         Host.RunFrames(2);
@@ -73,8 +72,6 @@ internal sealed class DriveSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameEvents.Reset();
-        LevelManager.currentLevelId = null;
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 }

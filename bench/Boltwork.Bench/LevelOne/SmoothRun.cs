@@ -8,7 +8,8 @@ namespace Boltwork.Bench.LevelOne;
 /// Level 1 headless at a given frame rate, played by the scripted player to the win. On every frame
 /// of the drive it reads where the car is drawn (between physics steps) and where its node stands
 /// (the stepped pose, which is what used to be drawn), and where the follow camera is drawn, and
-/// sums up how evenly each moves from frame to frame while the car is under way.
+/// sums up how evenly each moves from frame to frame while the car is under way (frames in which the
+/// game is paused are left out).
 /// </summary>
 internal static class SmoothRun
 {
@@ -32,6 +33,8 @@ internal static class SmoothRun
             host.RunFrame();
             if (session.Driving && Car.Instance() is { } car && PhysicsWorld.Current is { } world)
             {
+                // A paused game (a hint that stops time) moves nothing: those frames do not count.
+                if (host.Engine.Clock.FrameDeltaTime <= 0f) { session.Player.AfterFrame(); frames++; continue; }
                 var node = car.Node;
                 var carDrawn = world.DrawnPosition(node);
                 drawn.Add(carDrawn);

@@ -41,7 +41,7 @@ internal static class CarCheck
             throw RequestBody.Invalid($"Car's model must have 1 to {MaxParts} parts.");
     }
 
-    static byte[] Inflate(string base64)
+    internal static byte[] Inflate(string base64)
     {
         byte[] bytes;
         try

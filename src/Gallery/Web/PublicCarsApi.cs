@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Boltwork.Gallery.Apis;
 using Boltwork.Gallery.Http;
 using Boltwork.Gallery.Search;
+using Boltwork.Gallery.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -31,6 +32,7 @@ internal static partial class PublicCarsApi
     {
         app.MapGet("/public/cars", ListAsync);
         app.MapGet("/public/cars/{id}", GetAsync);
+        app.MapGet("/public/cars/{id}/leaderboards", LeaderboardsAsync);
     }
 
     static async Task<IResult> ListAsync(HttpContext context, GalleryServices gallery)
@@ -74,15 +76,70 @@ internal static partial class PublicCarsApi
     static async Task<IResult> GetAsync(string id, HttpContext context, GalleryServices gallery)
     {
         await TakeReadAsync(context, gallery);
+        var row = await FindAsync(id, context, gallery);
+        NotCached(context);
+        return new JsonAnswer(json => CatalogSearchApi.WriteItem(json, row));
+    }
+
+    static async Task<ItemRow> FindAsync(string id, HttpContext context, GalleryServices gallery)
+    {
         if (!ItemId().IsMatch(id))
             throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
         // The id is checked to be plain letters and digits; the filter still becomes a parameter.
         var filter = Filter.Parse("id eq '" + id + "'");
         var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, SearchOrder.Default, null, 1), gallery.Options.SearchTimeout, context.RequestAborted);
-        if (rows.Count == 0)
-            throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
+        return rows.Count > 0 ? rows[0] : throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
+    }
+
+    /// <summary>How far down each board a car's runs are looked for: the boards' own page.</summary>
+    public const int LeaderboardDepth = LeaderboardApi.MaxCount;
+
+    /// <summary>
+    /// The runs among the best of each leaderboard that were driven with this car (the same parts in
+    /// the same places), with their ranks; the cars themselves are left out, the page has this one.
+    /// </summary>
+    static async Task<IResult> LeaderboardsAsync(string id, HttpContext context, GalleryServices gallery)
+    {
+        await TakeReadAsync(context, gallery);
+        var row = await FindAsync(id, context, gallery);
+        var key = CarParts.KeyOf(row.DisplayJson);
+        var boards = new List<(string Level, List<LeaderboardRow> Runs)>();
+        foreach (var level in gallery.Options.LeaderboardFloors.Keys.Order(StringComparer.Ordinal))
+        {
+            // No player is named: the boards' "own" entry is of no one here.
+            var (top, _) = await gallery.Store.LeaderboardAsync(level, "", LeaderboardDepth, context.RequestAborted);
+            boards.Add((level, key is null ? [] : [.. top.Where(run => CarParts.KeyOf(run.CarJson) == key)]));
+        }
         NotCached(context);
-        return new JsonAnswer(json => CatalogSearchApi.WriteItem(json, rows[0]));
+        return new JsonAnswer(json =>
+        {
+            json.WriteStartObject();
+            json.WriteNumber("Depth", LeaderboardDepth);
+            json.WriteStartArray("Leaderboards");
+            foreach (var (level, runs) in boards)
+            {
+                json.WriteStartObject();
+                json.WriteString("Level", level);
+                json.WriteStartArray("Entries");
+                foreach (var run in runs)
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("Rank", run.Rank);
+                    json.WriteStartObject("PlayerEntity");
+                    json.WriteString("Id", run.PlayerId);
+                    json.WriteString("Type", GalleryServices.EntityType);
+                    json.WriteEndObject();
+                    json.WriteNumber("TimeMs", run.TimeMs);
+                    json.WriteString("SubmittedDate", DateTimeOffset.FromUnixTimeMilliseconds(run.SubmittedMs).UtcDateTime
+                        .ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        });
     }
 
     /// <summary>Ratings move all the time: a browser asks again rather than show an old count.</summary>

@@ -35,20 +35,28 @@ public sealed partial class Car
     /// Whether the inventory together with the parts on the car (which a load returns first) holds
     /// every part the model needs. A kind the level has no slot for counts as none in hand.
     /// </summary>
-    public bool HaveAllPartsToLoad(ModelData carData)
+    public bool HaveAllPartsToLoad(ModelData carData) => MissingPartsToLoad(carData).Count == 0;
+
+    /// <summary>
+    /// The kinds the model needs more of than the inventory and the car together hold, with how many
+    /// are missing of each, in the order the model first names them.
+    /// </summary>
+    public List<(string ItemId, int Count)> MissingPartsToLoad(ModelData carData)
     {
         var onCar = new Dictionary<string, int>(StringComparer.Ordinal);
         if (carBody.Exists())
             foreach (var item in carBody!.Owner.GetComponentsInChildren<Item>())
                 onCar[item.ItemData.ItemId] = onCar.GetValueOrDefault(item.ItemData.ItemId) + 1;
 
+        var missing = new List<(string, int)>();
         var inventory = InventoryManager.Instance();
         foreach (var need in carData.items.GroupBy(i => i.itemId ?? "", StringComparer.Ordinal))
         {
             int inHand = inventory?.FindItem(need.Key)?.Count ?? 0;
-            if (inHand + onCar.GetValueOrDefault(need.Key) < need.Count()) return false;
+            int shortBy = need.Count() - inHand - onCar.GetValueOrDefault(need.Key);
+            if (shortBy > 0) missing.Add((need.Key, shortBy));
         }
-        return true;
+        return missing;
     }
 
     /// <summary>

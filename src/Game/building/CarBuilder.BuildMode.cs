@@ -17,6 +17,7 @@ public sealed partial class CarBuilder
         }
         buildPlatform?.SetActive(true);
         HideBuildMenu();
+        ClearHistory();
         isBuilding = true;
         if (HasCar)
         {
@@ -41,6 +42,7 @@ public sealed partial class CarBuilder
         buildPlatform?.SetActive(false);
         StopCameraDragging();
         isBuilding = false;
+        ClearHistory();
         if (!HasCar) return;
         var driveController = car.GetComponent<DriveController>();
         DisconnectLooseParts();
@@ -149,7 +151,43 @@ public sealed partial class CarBuilder
     private void OnMouseUp()
     {
         if (isCameraDragging) StopCameraDragging();
-        else if (draggedObject.Exists()) PauseDragging();
+        else if (draggedObject.Exists())
+        {
+            if (isDragging && IsPointerOverPartsMenu()) PutBackDraggedPart();
+            else PauseDragging();
+        }
+    }
+
+    /// <summary>
+    /// The dragged part goes back to the parts menu unplaced: the car and the inventory stay as they
+    /// were (a dragged copy never took a part from the inventory). Nothing happens without one.
+    /// </summary>
+    public void PutBackDraggedPart()
+    {
+        if (!draggedObject.Exists()) return;
+        StopDragging();
+        StopCameraDragging();
+    }
+
+    /// <summary>Escape in build mode: a dragged part goes back, else a selected part is let go. False when there was neither.</summary>
+    public bool CancelDragOrSelection()
+    {
+        if (!isBuilding) return false;
+        if (draggedObject.Exists())
+        {
+            PutBackDraggedPart();
+            return true;
+        }
+        if (!selectedCarBodyPart.Exists()) return false;
+        DeselectCarBodyPart();
+        return true;
+    }
+
+    private bool IsPointerOverPartsMenu()
+    {
+        if (!partsMenu.Exists() || !partsMenu!.ActiveInHierarchy) return false;
+        var rect = partsMenu.GetComponent<UiRect>();
+        return rect != null && UiRect.RectangleContainsScreenPoint(rect, Input.PointerPosition);
     }
 
     private void OnMouseDrag()

@@ -36,18 +36,33 @@ public sealed partial class CarBuilder
     /// <summary>Places a fresh copy of the part where the dragged copy stands; the buttons that call this show only when it may.</summary>
     public void PutDraggedObject()
     {
+        RecordStep();
         HideBuildMenu();
         var dragged = draggedObject!.Node;
-        var part = ObjectCopier.Copy(selectedPart!, dragged.Position, dragged.Rotation);
+        var template = selectedPart!;
+        var (position, rotation) = (dragged.Position, dragged.Rotation);
+        var part = ObjectCopier.Copy(template, position, rotation);
         // Joining parts already on the car is a connection; the first part is only put down.
         bool joins = car.carBody.Exists() && car.carBody!.ChildCount > 0;
         CarBuildUtils.AddPartToCar(part, car);
         StopDragging();
         InventoryManager.Instance()!.RemoveItem(part);
+        // The pair is one step: recorded once, above.
+        if (mirrorMode) PlaceMirrorImage(template, position, rotation);
         AdjustHeightToGround();
         SoundCues.Play(joins ? SoundCue.Connect : SoundCue.Place);
         SnapFlash.Over(part);
         GameEvents.InvokePlaceCarPart();
+    }
+
+    /// <summary>Enter's place and connect: the dragged part goes onto the car when a shown button would allow it.</summary>
+    public bool TryPlaceDragged()
+    {
+        if (!draggedObject.Exists()) return false;
+        draggableIsInBuildPlatform = IsInBuildPlatform();
+        if (!CanPut() && !CanConnect()) return false;
+        PutDraggedObject();
+        return true;
     }
 
     private void InitDraggable()

@@ -20,6 +20,7 @@ public sealed partial class CarBuilder
     public void RemoveSelectedCarBodyPart()
     {
         var part = selectedCarBodyPart;
+        if (part.Exists()) RecordStep();
         DeselectCarBodyPart();
         if (!part.Exists()) return;
 
@@ -93,6 +94,7 @@ public sealed partial class CarBuilder
     private void RotateDraggable(Vector3 worldAxis, float degrees)
     {
         if (!draggedObject.Exists()) return;
+        RecordStep();
         var node = draggedObject!.Node;
         node.Rotate(worldAxis, degrees, Space.World);
         SoundCues.Play(SoundCue.Turn);

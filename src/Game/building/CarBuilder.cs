@@ -37,6 +37,9 @@ public sealed partial class CarBuilder : Component
     public Camera camera = null!;
     public SceneObject? selectedCarBodyPart;
 
+    /// <summary>The parts menu; a dragged part let go over it goes back unplaced. Optional.</summary>
+    public SceneObject? partsMenu;
+
     /// <summary>Holds the groups of parts that fall off the car when driving starts.</summary>
     public SceneObject looseParts = null!;
 
@@ -74,9 +77,14 @@ public sealed partial class CarBuilder : Component
         var platformRenderer = PlatformRenderer;
         if (platformRenderer != null) buildHeight = platformRenderer.Bounds.Max.Y;
         GameEvents.ModelLoaded += OnModelLoaded;
+        GameEvents.CarLoadingStarted += OnCarLoadingStarted;
     }
 
-    protected override void OnDestroyed() => GameEvents.ModelLoaded -= OnModelLoaded;
+    protected override void OnDestroyed()
+    {
+        GameEvents.ModelLoaded -= OnModelLoaded;
+        GameEvents.CarLoadingStarted -= OnCarLoadingStarted;
+    }
 
     private void OnModelLoaded(carsave.ModelData _) => CancelBuildMenu();
 

@@ -15,6 +15,8 @@ public sealed class LoosePartGroups
     private readonly Dictionary<Item, int> groupOf = new();
     private readonly HashSet<HashSet<Item>> closedSets = new(ReferenceEqualityComparer.Instance);
     private readonly List<SnapPoint> pointScratch = new();
+    private readonly Stack<Item> stack = new();
+    private static readonly List<Item> None = new();
 
     /// <summary>The groups in the order they were started, each holding its parts in the given order.</summary>
     public List<List<Item>> Find(IReadOnlyList<Item> items)
@@ -63,7 +65,7 @@ public sealed class LoosePartGroups
     {
         if (reachOf.TryGetValue(item, out var reach)) return reach;
         reach = new HashSet<Item> { item };
-        var stack = new Stack<Item>();
+        stack.Clear();
         stack.Push(item);
         while (stack.Count > 0)
             foreach (var other in Neighbours(stack.Pop()))
@@ -91,15 +93,16 @@ public sealed class LoosePartGroups
     private List<Item> Neighbours(Item item)
     {
         if (neighbours.TryGetValue(item, out var found)) return found;
-        found = new List<Item>();
         pointScratch.Clear();
         item.Owner.GetComponentsInChildren(pointScratch);
         foreach (var point in pointScratch)
         {
             if (!point.connectedWith.Exists()) continue;
             var other = point.connectedWith!.GetComponent<Item>();
-            if (other != null) found.Add(other);
+            if (other != null) (found ??= new List<Item>()).Add(other);
         }
+        // A part joined to nothing shares one empty list (nothing ever adds to a found list).
+        found ??= None;
         neighbours[item] = found;
         return found;
     }

@@ -1,21 +1,32 @@
 namespace Boltwork.Game.Content;
 
 /// <summary>
-/// Desktop habits in a level: Escape closes the topmost panel (a popup, then the panels listed here,
-/// the last listed first), and only then asks to go back to the level list.
+/// Desktop habits in a level: Escape or P pauses and resumes a drive. Otherwise Escape lets a shown
+/// popup take it, then puts a dragged part back or lets a selected one go, then closes the topmost
+/// of the panels listed here (the last listed first), and only then asks to go back to the level list.
 /// </summary>
 internal sealed class LevelKeys : Component
 {
     public GameManager? gameManager;
+    public PauseMenu? pauseMenu;
 
     /// <summary>Panels Escape closes before it asks to leave, from the bottom of the pile to the top.</summary>
     public readonly List<View> panels = new();
 
     protected override void OnFrame()
     {
-        if (!Input.WasKeyPressed(Key.Escape)) return;
+        bool escape = Input.WasKeyPressed(Key.Escape);
+        if (!escape && !Input.WasKeyPressed(Key.P) && !Input.Gamepad.WasPressed(GamepadButton.Start)) return;
         // Escape is the back button: an open popup takes it first.
         if (Popups.Visible.Count > 0) return;
+        if (pauseMenu != null && (pauseMenu.IsPaused || pauseMenu.CanPause))
+        {
+            pauseMenu.TogglePause();
+            return;
+        }
+        if (!escape) return;
+        // The part in hand (or the selection) is what the player is busy with, before any panel.
+        if (gameManager != null && gameManager.carBuilder.CancelDragOrSelection()) return;
         for (int i = panels.Count - 1; i >= 0; i--)
         {
             var panel = panels[i];
@@ -31,6 +42,13 @@ internal sealed class LevelKeys : Component
         popup.HideOnAnyButton = true;
         popup.HideOnBackButton = true;
         popup.SetButtonLabels("Leave", "Stay").SetTexts("Back to the level list? The car you built stays here.").SetButtonCallbacks(LeaveLevel, null).Show();
+    }
+
+    /// <summary>Straight into another level, with time running again.</summary>
+    public static void StartLevel(string levelId)
+    {
+        GameTime.TimeScale = 1f;
+        LevelManager.StartLevel(levelId);
     }
 
     public static void LeaveLevel()

@@ -46,13 +46,19 @@ internal static class LevelRig
             buildPlatform = platform,
             camera = camera.GetComponent<Camera>()!,
             looseParts = looseParts,
+            partsMenu = screens.InventoryDrawer.Owner,
         });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
+        BuildMirrorPlane(plan, builder);
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
         var questBoard = screens.QuestBoard.AddComponent(new QuestLeaderboard { boardText = screens.QuestBoardText, panel = screens.QuestBoard });
         var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore, leaderboard = plan.IsQuest ? questBoard : null });
-        var uiManager = screens.Canvas.Owner.AddComponent(new UiManager { winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog });
+        var uiManager = screens.Canvas.Owner.AddComponent(new UiManager
+        {
+            winMenu = screens.WinMenu, DisableUiOverlay = screens.Overlay, questScoreDialog = questDialog,
+            recordLabels = { screens.WinRecord, screens.QuestRecord },
+        });
 
         StartCountDown? countdown = null;
         if (plan.Countdown) countdown = screens.CountdownLabel.Owner.AddComponent(new StartCountDown());
@@ -81,15 +87,19 @@ internal static class LevelRig
             pickItemTutorialView = screens.Hints["pickItem"],
             modifyCarTutorialView = screens.Hints["modifyCar"],
         });
-        if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
 
+        var pause = level.AddComponent(new PauseMenu { gameManager = game, dialog = screens.PauseMenu, settings = screens.PauseSettings });
+        if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
+        if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
         BindButtons(screens, game, builder, car);
+        BindPauseButtons(screens, pause);
         FitReasonLabel.Build(screens.Canvas, builder);
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
-        var keys = level.AddComponent(new LevelKeys { gameManager = game });
+        var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys);
         WireDriving(screens, car);
+        level.AddComponent(new BuildKeys { gameManager = game, screens = screens, pauseMenu = pause });
     }
 
     /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
@@ -139,6 +149,14 @@ internal static class LevelRig
             stripe.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = edge, Color = new Color4(0.98f, 0.62f, 0.16f) });
         }
         return platform;
+    }
+
+    /// <summary>The see-through sheet that shows the car's centre plane in mirror mode.</summary>
+    private static void BuildMirrorPlane(LevelPlan plan, CarBuilder builder)
+    {
+        var marker = new SceneObject("mirror plane");
+        var sheet = marker.AddComponent(new Renderer { Shape = MeshShape.Box, Color = new Color4(0.35f, 0.75f, 1f, 0.28f), Enabled = false });
+        marker.AddComponent(new MirrorPlaneMarker { builder = builder, sheet = sheet, depth = plan.PlatformSize.Z * 0.9f });
     }
 
     private static SceneObject BuildCar(LevelPlan plan)
@@ -218,12 +236,39 @@ internal static class LevelRig
         s.WinLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
         s.QuestRetryButton.onClick.AddListener(() => { s.QuestDialog.SetActive(false); game.uiManager.questScoreDialog.RetryQuest(); });
         s.QuestLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
+        // The next level in the level list's order, where there is one the player may play.
+        var next = LevelManager.currentLevelId is { } current ? LevelSelectScreen.NextLevel(current) : null;
+        foreach (var button in new[] { s.WinNextButton, s.QuestNextButton })
+        {
+            button.Owner.SetActive(next != null);
+            if (next != null) button.onClick.AddListener(() => LevelKeys.StartLevel(next));
+        }
         s.PlaceButtonControl.onClick.AddListener(builder.PutDraggedObject);
         s.ConnectButtonControl.onClick.AddListener(builder.PutDraggedObject);
         s.RotateXControl.onClick.AddListener(builder.RotateX);
         s.RotateYControl.onClick.AddListener(builder.RotateY);
         s.RotateZControl.onClick.AddListener(builder.RotateZ);
         s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
+        s.UndoButton.onClick.AddListener(builder.Undo);
+        s.RedoButton.onClick.AddListener(builder.Redo);
+        s.BuildView.AddComponent(new HistoryButtons { builder = builder, undo = s.UndoButton, redo = s.RedoButton });
+        s.MirrorButton.onClick.AddListener(builder.ToggleMirrorMode);
+        s.MirrorButton.Owner.AddComponent(new MirrorButton
+        {
+            builder = builder,
+            caption = s.MirrorButton.Owner.GetComponentInChildren<Label>(includeInactive: true),
+            face = s.MirrorButton.Owner.GetComponent<Image>(),
+        });
+    }
+
+    private static void BindPauseButtons(LevelScreens s, PauseMenu pause)
+    {
+        s.PauseButton.onClick.AddListener(pause.Pause);
+        s.ResumeButton.onClick.AddListener(pause.Resume);
+        s.RestartButton.onClick.AddListener(pause.Restart);
+        s.PauseBuildButton.onClick.AddListener(pause.BackToBuild);
+        s.PauseSettingsButton.onClick.AddListener(pause.OpenSettings);
+        s.PauseLevelsButton.onClick.AddListener(() => { pause.Resume(); LevelKeys.LeaveLevel(); });
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>

@@ -1,9 +1,10 @@
 namespace Boltwork.Game;
 
 /// <summary>
-/// Puts a car back on its wheels: the R key while driving, or the drive view's button through
-/// <see cref="Recover"/>. On the road it is set upright where it lies; off the road, on a course
-/// with checkpoints, it goes back to the last checkpoint passed (or the start), facing along the road.
+/// Puts a car back on its wheels: the R key (a gamepad's north button) while driving, or the drive
+/// view's button through <see cref="Recover"/>. On the road it is set upright where it lies; off the
+/// road, on a course with checkpoints, it goes back to the last checkpoint passed (or the start),
+/// facing along the road.
 /// </summary>
 public sealed class CarRecovery : Component
 {
@@ -15,7 +16,7 @@ public sealed class CarRecovery : Component
 
     protected override void OnFrame()
     {
-        if (Input.WasKeyPressed(Key.R)) Recover();
+        if (Input.WasKeyPressed(Key.R) || Input.Gamepad.WasPressed(GamepadButton.North)) Recover();
     }
 
     /// <summary>Only a car that is being driven (its vehicle physics on) is moved.</summary>

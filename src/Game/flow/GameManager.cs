@@ -25,9 +25,15 @@ public sealed class GameManager : Component
 
     private DateTime? pausedSince;
 
+    /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
+    public bool lastWinWasRecord;
+
     private sealed class QuestClock
     {
+        // The one place game code reads the local wall clock: a quest is timed in real time.
+#pragma warning disable RS0030
         public Func<DateTime> Now = static () => DateTime.Now;
+#pragma warning restore RS0030
     }
 
     /// <summary>The local wall clock the run's quest is timed by; tests set their own.</summary>
@@ -137,6 +143,12 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
+        lastWinWasRecord = false;
+        if (LevelManager.currentLevelId is { } levelId)
+        {
+            bool newRecord = lastWinWasRecord = LevelRecords.RecordWin(levelId, stats, isQuest);
+            uiManager.ShowRecord(newRecord, LevelRecords.BestTime(levelId));
+        }
         SoundCues.Play(SoundCue.Win);
         if (winColliderChecker.Exists()) WinBurst.At(winColliderChecker!.Node.Position);
         if (isQuest) uiManager.ShowQuestScoreDialog(stats);

@@ -8,6 +8,11 @@ public sealed class UiManager : Component
     public SceneObject DisableUiOverlay = null!;
     public QuestScoreDialog questScoreDialog = null!;
 
+    /// <summary>The record lines of the win menu and the quest dialog: "New record!" or the best time. Optional.</summary>
+    public List<Label> recordLabels = new();
+
+    public const string NewRecordText = "New record!";
+
     /// <summary>The level's UI manager, searched afresh on every call.</summary>
     public static UiManager? Instance => SceneQuery.First<UiManager>();
 
@@ -28,6 +33,19 @@ public sealed class UiManager : Component
     public void HideWinMenu() => ScreenView.Hide(winMenu);
 
     public void ShowQuestScoreDialog(GameStats stats) => questScoreDialog.Show(stats);
+
+    /// <summary>Fills the record lines before a result is shown.</summary>
+    public void ShowRecord(bool newRecord, TimeSpan? bestTime)
+    {
+        string text = newRecord ? NewRecordText : bestTime is { } best ? "Best: " + LevelRecords.TimeText(best) : "";
+        foreach (var label in recordLabels)
+        {
+            if (!label.Exists()) continue;
+            label.Text = text;
+            label.Color = newRecord ? UiTheme.Accent : UiTheme.TextDim;
+            label.Owner.SetActive(text.Length > 0);
+        }
+    }
 
     public void DisableInput() => DisableUiOverlay.SetActive(true);
 

@@ -1,17 +1,11 @@
 using Boltwork.Platform.Backend;
+using SearchOrder = Boltwork.Game.ModelsManager.SearchOrder;
 
 namespace Boltwork.Game;
 
 // The gallery's state and the requests the game sends for listing.
-public sealed partial class ModelsManager
+public sealed partial class GalleryModels
 {
-    public enum SearchOrder
-    {
-        Recent = 0,
-        Top = 1,
-        My = 2,
-    }
-
     public const int GalleryPageSize = 50;
     public const string RecentOrderBy = "CreationDate desc";
     public const string TopOrderBy = "rating/average desc,rating/TotalCount desc";

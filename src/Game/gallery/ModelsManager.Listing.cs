@@ -1,10 +1,11 @@
 using Boltwork.Platform.Backend;
+using SearchOrder = Boltwork.Game.ModelsManager.SearchOrder;
 using carsave;
 
 namespace Boltwork.Game;
 
 // Listing and paging the gallery: one action at a time, the tiles built from each page.
-public sealed partial class ModelsManager
+public sealed partial class GalleryModels
 {
     /// <summary>Parts of display models a page adds in one frame before the rest waits for the next (the first tile always goes).</summary>
     public const int TilePartsPerFrame = 300;
@@ -107,7 +108,7 @@ public sealed partial class ModelsManager
         pendingPage = null;
     }
 
-    /// <summary>The rest of a page still being added goes in at once (the manager stops running routines).</summary>
+    /// <summary>The rest of a page goes in at once (a manager that is switched off runs no routines).</summary>
     private void FinishPageInProgress()
     {
         var page = pendingPage;
@@ -117,7 +118,8 @@ public sealed partial class ModelsManager
         while (page != null && page.MoveNext()) { }
     }
 
-    protected override void OnDisable() => FinishPageInProgress();
+    // Routines stop with the manager; the rest of a page is dropped (the gallery lists again when opened).
+    internal void OnOwnerDisabled() => StopPageInProgress();
 
     private System.Collections.IEnumerator AddPageOverFrames(List<CatalogItem> items, bool withLoadMore)
     {

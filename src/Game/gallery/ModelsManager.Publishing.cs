@@ -4,7 +4,7 @@ using carsave;
 namespace Boltwork.Game;
 
 // Publishing the car to the gallery, rating gallery models and deleting the player's own.
-public sealed partial class ModelsManager
+public sealed partial class GalleryModels
 {
     public const int MinimumPublishedParts = 2;
     public const string PublishedTitle = "Test model";

@@ -3,7 +3,7 @@ using Boltwork.Platform.Backend;
 namespace Boltwork.Game;
 
 // Reaching the gallery service and reporting its failures.
-public sealed partial class ModelsManager
+public sealed partial class GalleryModels
 {
     /// <summary>The warning line that precedes every failure report.</summary>
     public const string ServiceErrorLine = "Nimbus API error";

@@ -78,9 +78,12 @@ public sealed class ModelSelector : Component
         }
     }
 
+    /// <summary>A saved car is the player's own to remove; a gallery model only when the player published it (or in admin mode).</summary>
     public void UpdateRemoveButton()
     {
-        if (RemoveButton.Exists()) RemoveButton!.SetActive((modelInfo?.ownModel ?? false) || AdminMode);
+        if (!RemoveButton.Exists()) return;
+        bool local = modelInfo != null && !modelInfo.isGalleryModel();
+        RemoveButton!.SetActive(local || (modelInfo?.ownModel ?? false) || AdminMode);
     }
 
     /// <summary>Gallery tiles show their counts (0 without a value); local tiles keep the template's labels.</summary>

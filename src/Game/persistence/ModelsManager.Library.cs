@@ -3,7 +3,7 @@ using carsave;
 namespace Boltwork.Game;
 
 // Saving and removing local models: the list, the stored keys and the tiles change together.
-public sealed partial class ModelsManager
+public sealed partial class ModelLibrary
 {
     public const float SaveScrollSeconds = 0.3f;
     public const string SaveFailedText = "Your car could not be saved.";
@@ -26,7 +26,7 @@ public sealed partial class ModelsManager
     }
 
     /// <summary>The car as a model; false, with the player told, when a part's pose cannot be stored.</summary>
-    private bool TrySaveCar(Car car, out ModelData model)
+    internal bool TrySaveCar(Car car, out ModelData model)
     {
         try
         {
@@ -97,14 +97,5 @@ public sealed partial class ModelsManager
         SavedModelsStore.DeleteModel(n);
         for (int i = 0; i < n; i++) SavedModelsStore.WriteEntry(i, storedEntries[i]);
         Preferences.Save();
-    }
-
-    /// <summary>The first live tile under the panel that matches; hidden panels included, a closed window still loses its tile.</summary>
-    private static ModelSelector? FindTile(Node? panel, Func<ModelSelector, bool> match)
-    {
-        if (!panel.Exists()) return null;
-        foreach (var tile in panel!.Owner.GetComponentsInChildren<ModelSelector>(includeInactive: true))
-            if (!tile.Owner.IsDestroyPending && match(tile)) return tile;
-        return null;
     }
 }

@@ -13,9 +13,10 @@ public sealed partial class ModelsManager
     {
         var car = Car.Instance();
         if (car == null) return;
-        if (!car.HaveAllPartsToLoad(modelInfo.modelData))
+        var missing = car.MissingPartsToLoad(modelInfo.modelData);
+        if (missing.Count > 0)
         {
-            DisplayNotEnoughPartsError();
+            DisplayNotEnoughPartsError(MissingPartsText(missing));
             return;
         }
         var body = car.GetBody();
@@ -49,6 +50,18 @@ public sealed partial class ModelsManager
             // The loading sign must come down even if building the parts went wrong.
             GameEvents.InvokeCarLoadingFinished();
         }
+    }
+
+    /// <summary>"2 × Large wheel, 1 × Booster": the missing kinds by the names the player knows them by.</summary>
+    public static string MissingPartsText(List<(string ItemId, int Count)> missing)
+    {
+        var inventory = InventoryManager.Instance();
+        var names = missing.Select(m =>
+        {
+            var name = inventory?.FindItem(m.ItemId)?.Item.DisplayName;
+            return m.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " \u00d7 " + (string.IsNullOrEmpty(name) ? m.ItemId : name);
+        });
+        return string.Join(", ", names);
     }
 
     /// <summary>Sends "ShowModelInfo" (the UI opens the details panel on it), then fills the panel.</summary>

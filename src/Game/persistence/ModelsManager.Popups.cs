@@ -17,8 +17,8 @@ public sealed partial class ModelsManager
             .Show();
     }
 
-    /// <summary>A confirmation popup with its second button taken away: one "OK" and the message.</summary>
-    public static void DisplayNotEnoughPartsError()
+    /// <summary>A confirmation popup with its second button taken away: one "OK", the message and, when given, what is missing.</summary>
+    public static void DisplayNotEnoughPartsError(string? missingParts = null)
     {
         var popup = Popups.Get(Popups.ConfirmationPopup);
         if (popup == null) return;
@@ -26,7 +26,7 @@ public sealed partial class ModelsManager
         popup.HideOnBackButton = true;
         if (popup.Buttons.Count > 1) popup.Buttons[1].Owner.SetActive(false);
         popup.SetButtonLabels("OK", "")
-            .SetTexts(NotEnoughPartsText)
+            .SetTexts(string.IsNullOrEmpty(missingParts) ? NotEnoughPartsText : NotEnoughPartsText + "\nMissing: " + missingParts)
             .SetButtonCallbacks(null, null)
             .Show();
     }

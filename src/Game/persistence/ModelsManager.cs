@@ -5,8 +5,12 @@ namespace Boltwork.Game;
 /// <summary>
 /// The player's model library and the gallery: reads the saved models when the level is created,
 /// keeps one tile per model, saves, removes and loads models, and runs the gallery operations.
-/// Its collaborators must be set before its object comes alive (it reads the library then).
-/// Main thread.
+/// The two halves are classes of their own, each owned by this component: <see cref="Library"/>
+/// (the saved models and their tiles) and <see cref="Gallery"/> (listing, publishing, rating and
+/// deleting gallery models). What both use stays here: the tile templates and panels, loading a
+/// model onto the car, the popups and the adverts; the halves' operations are reached through
+/// this component as before. Its collaborators must be set before its object comes alive (it
+/// reads the library then). Main thread.
 /// </summary>
 public sealed partial class ModelsManager : Component
 {
@@ -28,14 +32,25 @@ public sealed partial class ModelsManager : Component
     /// <summary>Shows model ids on the tiles and a remove button on every tile.</summary>
     public bool AdminMode;
 
-    /// <summary>The readable saved models, in key order.</summary>
-    [NotCopied] public List<ModelData> savedModelsData = new();
-
     [NotCopied] public UiManager? uiManager;
     [NotCopied] public AdsManager? m_adsManager;
 
-    /// <summary>Every stored entry in key order, unreadable ones included; key index = list index.</summary>
-    [NotCopied] private List<SavedModelEntry> storedEntries = new();
+    /// <summary>The saved models and their tiles.</summary>
+    [NotCopied] private ModelLibrary? library;
+
+    /// <summary>The gallery's state and operations.</summary>
+    [NotCopied] private GalleryModels? gallery;
+
+    public ModelLibrary Library => library ??= new ModelLibrary(this);
+
+    public GalleryModels Gallery => gallery ??= new GalleryModels(this);
+
+    /// <summary>The readable saved models, in key order.</summary>
+    public List<ModelData> savedModelsData
+    {
+        get => Library.savedModelsData;
+        set => Library.savedModelsData = value;
+    }
 
     /// <summary>The first models manager of the loaded scenes, active or not, searched afresh on every call.</summary>
     public static ModelsManager? Instance => SceneQuery.First<ModelsManager>(includeInactive: true);
@@ -44,15 +59,16 @@ public sealed partial class ModelsManager : Component
     {
         uiManager = UiManager.Instance;
         m_adsManager = AdsManager.Instance;
-        storedEntries = SavedModelsStore.ReadEntries();
-        savedModelsData = Readable(storedEntries);
-        LoadSavedModels();
+        Library.ReadStore();
     }
+
+    /// <summary>The routines stop with the manager: a page of gallery tiles still going in over frames is dropped.</summary>
+    protected override void OnDisable() => gallery?.OnOwnerDisabled();
 
     /// <summary>The readable stored models, in key order; unreadable entries are logged and left out.</summary>
     public static List<ModelData> ReadModelsData() => Readable(SavedModelsStore.ReadEntries());
 
-    private static List<ModelData> Readable(List<SavedModelEntry> entries)
+    internal static List<ModelData> Readable(List<SavedModelEntry> entries)
     {
         var models = new List<ModelData>(entries.Count);
         foreach (var entry in entries)
@@ -61,19 +77,15 @@ public sealed partial class ModelsManager : Component
     }
 
     /// <summary>Rebuilds the saved-model tiles: the old ones go at the end of the frame.</summary>
-    public void LoadSavedModels()
-    {
-        if (SavedModelsContentPanel.Exists()) DestroyChildren(SavedModelsContentPanel!);
-        foreach (var model in savedModelsData) AddSavedModelSelector(model);
-    }
+    public void LoadSavedModels() => Library.LoadSavedModels();
 
-    private static void DestroyChildren(Node parent)
+    internal static void DestroyChildren(Node parent)
     {
         for (int i = parent.ChildCount - 1; i >= 0; i--) parent.GetChild(i).Owner.Destroy();
     }
 
     /// <summary>A copy of the template as the last child of the parent, with its tile filled; null without a template or parent.</summary>
-    private static ModelSelector? AddTile(ModelSelector? template, Node? parent, ModelInfo modelInfo)
+    internal static ModelSelector? AddTile(ModelSelector? template, Node? parent, ModelInfo modelInfo)
     {
         if (template == null || !parent.Exists()) return null;
         var tile = ObjectCopier.Copy(template.Owner, parent!, keepWorldPlacement: false).GetComponent<ModelSelector>();
@@ -81,11 +93,20 @@ public sealed partial class ModelsManager : Component
         return tile;
     }
 
+    /// <summary>The first live tile under the panel that matches; hidden panels included, a closed window still loses its tile.</summary>
+    internal static ModelSelector? FindTile(Node? panel, Func<ModelSelector, bool> match)
+    {
+        if (!panel.Exists()) return null;
+        foreach (var tile in panel!.Owner.GetComponentsInChildren<ModelSelector>(includeInactive: true))
+            if (!tile.Owner.IsDestroyPending && match(tile)) return tile;
+        return null;
+    }
+
     /// <summary>The advertising manager, looked up again if the one found at creation is gone.</summary>
     private AdsManager? Ads() => m_adsManager.Exists() ? m_adsManager : m_adsManager = AdsManager.Instance;
 
     /// <summary>Shows an advert; without an ads manager it counts as one that could not be shown.</summary>
-    private void ShowAd(Action onShow, Action onFail)
+    internal void ShowAd(Action onShow, Action onFail)
     {
         var ads = Ads();
         if (ads == null) onFail();

@@ -17,6 +17,7 @@ public sealed class InputState
     internal readonly HashSet<Key> keysPressed = new();
     internal readonly HashSet<Key> keysReleased = new();
     internal readonly List<Touch> touches = new();
+    internal readonly List<string> droppedFiles = new();
 
     public Vector2 PointerPosition { get; internal set; }
     public Vector2 PointerDelta { get; internal set; }
@@ -29,10 +30,16 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => touches;
 
-    /// <summary>Anything at all came from the devices this frame: a key or button held or changed, the pointer moved, the wheel, a touch.</summary>
+    /// <summary>Paths of files dropped onto the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
+    /// <summary>The first gamepad, as it stands this frame.</summary>
+    public GamepadState Gamepad { get; } = new();
+
+    /// <summary>Anything at all came from the devices this frame: a key or button held or changed, the pointer moved, the wheel, a touch, a dropped file, a gamepad in use.</summary>
     public bool AnyActivity =>
         keysDown.Count > 0 || keysPressed.Count > 0 || keysReleased.Count > 0 || PointerDown || PointerPressed || PointerReleased
-        || PointerDelta != Vector2.Zero || Wheel != 0 || touches.Count > 0;
+        || PointerDelta != Vector2.Zero || Wheel != 0 || touches.Count > 0 || droppedFiles.Count > 0 || Gamepad.InUse;
     public int TouchCount => touches.Count;
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key);
@@ -47,6 +54,8 @@ public sealed class InputState
         PointerPressed = PointerReleased = false;
         keysPressed.Clear();
         keysReleased.Clear();
+        droppedFiles.Clear();
+        Gamepad.ClearEdges();
         Wheel = 0;
         PointerDelta = Vector2.Zero;
     }
@@ -65,6 +74,8 @@ public static class Input
     public static Touch GetTouch(int index) => State.Touches[index];
     public static bool IsKeyDown(Key key) => State.IsKeyDown(key);
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
+    public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
+    public static GamepadState Gamepad => State.Gamepad;
     public static bool AnyKeyPressed => State.AnyKeyPressed;
 }
 

@@ -8,4 +8,5 @@ public enum Key
     A, D, S, W, Q, E, R, F, Z, X, C,
     Digit1, Digit2, Digit3, Digit4, F1, F2, F12,
     LeftShift, LeftControl, Delete,
+    Y, P, M, V, RightShift, RightControl,
 }

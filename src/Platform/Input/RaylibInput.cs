@@ -20,7 +20,20 @@ public sealed class RaylibInput : IInputSource
         (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F12, KeyboardKey.F12),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl), (Key.Delete, KeyboardKey.Delete),
+        (Key.Y, KeyboardKey.Y), (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M), (Key.V, KeyboardKey.V),
+        (Key.RightShift, KeyboardKey.RightShift), (Key.RightControl, KeyboardKey.RightControl),
     };
+
+    private static readonly (GamepadButton button, Raylib_cs.GamepadButton raylib)[] padMap =
+    {
+        (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1), (GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+    };
+
+    /// <summary>Stick movement below this counts as none: worn sticks rest a little off centre.</summary>
+    private const float StickDeadZone = 0.15f;
 
     private readonly Dictionary<int, Vector2> lastTouchPositions = new();
     private Vector2 lastPointer;
@@ -73,6 +86,49 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyDown(raylib)) state.keysDown.Add(key);
             if (Raylib.IsKeyPressed(raylib)) state.keysPressed.Add(key);
             if (Raylib.IsKeyReleased(raylib)) state.keysReleased.Add(key);
+        }
+        ReadDroppedFiles(state);
+        ReadGamepad(state.Gamepad);
+    }
+
+    private static unsafe void ReadDroppedFiles(InputState state)
+    {
+        if (!Raylib.IsFileDropped()) return;
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]);
+                if (!string.IsNullOrEmpty(path)) state.droppedFiles.Add(path);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
+    }
+
+    private static void ReadGamepad(GamepadState pad)
+    {
+        const int first = 0;
+        if (!Raylib.IsGamepadAvailable(first))
+        {
+            if (pad.Connected) pad.Disconnect();
+            return;
+        }
+        pad.Connected = true;
+        if (pad.Name.Length == 0) pad.Name = Raylib.GetGamepadName_(first) ?? "Gamepad";
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(first, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(first, GamepadAxis.LeftY));
+        pad.LeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+        // Triggers rest at -1 and reach 1 fully pulled.
+        pad.LeftTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(first, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
+        pad.RightTrigger = Math.Clamp((Raylib.GetGamepadAxisMovement(first, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        pad.down.Clear();
+        foreach (var (button, raylib) in padMap)
+        {
+            if (Raylib.IsGamepadButtonDown(first, raylib)) pad.down.Add(button);
+            if (Raylib.IsGamepadButtonPressed(first, raylib)) pad.pressed.Add(button);
         }
     }
 }

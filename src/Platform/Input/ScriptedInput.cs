@@ -11,6 +11,12 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> lastHeld = new();
     private readonly List<Touch> fingers = new();
+    private readonly List<string> drops = new();
+    private readonly HashSet<GamepadButton> padHeld = new();
+    private readonly HashSet<GamepadButton> padLastHeld = new();
+    private bool padConnected;
+    private Vector2 padStick;
+    private float padLeftTrigger, padRightTrigger;
     private Vector2 pointer;
     private Vector2 lastPointer;
     private bool button;
@@ -31,6 +37,23 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Hold(Key key) { held.Add(key); return this; }
     public ScriptedInput Let(Key key) { held.Remove(key); return this; }
     public ScriptedInput Scroll(float notches) { wheel += notches; return this; }
+
+    /// <summary>A file dropped onto the window, reported in the next frame.</summary>
+    public ScriptedInput DropFile(string path) { drops.Add(path); return this; }
+
+    /// <summary>Plugs a gamepad in (or out) with its stick and triggers as given.</summary>
+    public ScriptedInput SetGamepad(bool connected, Vector2 stick = default, float leftTrigger = 0f, float rightTrigger = 0f)
+    {
+        padConnected = connected;
+        padStick = stick;
+        padLeftTrigger = leftTrigger;
+        padRightTrigger = rightTrigger;
+        if (!connected) padHeld.Clear();
+        return this;
+    }
+
+    public ScriptedInput HoldButton(GamepadButton button) { padHeld.Add(button); return this; }
+    public ScriptedInput LetButton(GamepadButton button) { padHeld.Remove(button); return this; }
 
     /// <summary>Sets the fingers on the screen for the next frame (for pinches).</summary>
     public ScriptedInput SetTouches(params Touch[] touches)
@@ -74,5 +97,31 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in held) lastHeld.Add(k);
         lastButton = button;
         lastPointer = pointer;
+        state.droppedFiles.AddRange(drops);
+        drops.Clear();
+        ReadGamepad(state.Gamepad);
+    }
+
+    private void ReadGamepad(GamepadState pad)
+    {
+        if (!padConnected)
+        {
+            if (pad.Connected) pad.Disconnect();
+            padLastHeld.Clear();
+            return;
+        }
+        pad.Connected = true;
+        pad.Name = "Scripted gamepad";
+        pad.LeftStick = padStick;
+        pad.LeftTrigger = padLeftTrigger;
+        pad.RightTrigger = padRightTrigger;
+        pad.down.Clear();
+        foreach (var b in padHeld)
+        {
+            pad.down.Add(b);
+            if (!padLastHeld.Contains(b)) pad.pressed.Add(b);
+        }
+        padLastHeld.Clear();
+        foreach (var b in padHeld) padLastHeld.Add(b);
     }
 }

@@ -8,7 +8,7 @@ namespace Boltwork.Platform;
 /// Pairs the library may test for contact: not triggers (we find their overlaps ourselves), not
 /// layers the matrix keeps apart, not two bodies joined by a joint.
 /// </summary>
-internal sealed class LayerFilter : IBroadPhaseFilter
+internal sealed class LayerFilter(LayerMatrix layers) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -16,7 +16,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.IsTrigger || cb.IsTrigger) return false;
-        if (Physics.GetIgnoreLayerCollision(ca.Owner.Layer, cb.Owner.Layer)) return false;
+        if (layers.Ignores(ca.Owner.Layer, cb.Owner.Layer)) return false;
         var ba = ca.body;
         var bb = cb.body;
         return ba == null || bb == null || !ba.World.AreJoined(ba, bb);

@@ -16,8 +16,8 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     public const int AllLayers = ~0;
 
-    // Bit b of row a set: layers a and b neither touch nor report trigger overlaps.
-    private static readonly uint[] ignored = new uint[32];
+    // The running engine's matrix: each run has its own.
+    private static uint[] ignored => Engine.Current.State<LayerMatrix>().Ignored;
 
     public static bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = true) =>
         RayCast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, hitTriggers);
@@ -107,7 +107,7 @@ public static class Physics
         }
     }
 
-    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => (ignored[layerA & 31] & (1u << (layerB & 31))) != 0;
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => Engine.Current.State<LayerMatrix>().Ignores(layerA, layerB);
 
     /// <summary>Every layer pair collides again.</summary>
     public static void ResetLayerCollisions() => Array.Clear(ignored);
@@ -116,4 +116,13 @@ public static class Physics
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers run from 0 to 31.");
     }
+}
+
+/// <summary>Which layer pairs of one run neither touch nor report trigger overlaps.</summary>
+internal sealed class LayerMatrix
+{
+    // Bit b of row a set: layers a and b ignore each other.
+    public readonly uint[] Ignored = new uint[32];
+
+    public bool Ignores(int layerA, int layerB) => (Ignored[layerA & 31] & (1u << (layerB & 31))) != 0;
 }

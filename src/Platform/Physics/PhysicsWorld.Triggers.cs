@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
                 var ob = o.body;
                 if (ob == null || ob == t.body) continue;
                 if (ob.IsStatic && t.body.IsStatic) continue;
-                if (Physics.GetIgnoreLayerCollision(t.Layer, o.Layer)) continue;
+                if (layers.Ignores(t.Layer, o.Layer)) continue;
                 var key = PairKey(t, o);
                 if (currentKeys.Contains(key)) continue;
                 if (!ShapesOverlap(ts, os)) continue;

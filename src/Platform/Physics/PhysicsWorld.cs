@@ -19,16 +19,18 @@ namespace Boltwork.Platform;
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
+    /// <summary>The world found last, so the search runs once per engine and not at every call.</summary>
     private static PhysicsWorld? last;
     private readonly Engine engine;
 
     private PhysicsWorld(Engine engine)
     {
         this.engine = engine;
+        layers = engine.State<LayerMatrix>();
         J = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new LayerFilter(),
+            BroadPhaseFilter = new LayerFilter(layers),
         };
         defaultNarrowFilter = J.NarrowPhaseFilter;
         J.NarrowPhaseFilter = new TriggerContactFilter(defaultNarrowFilter);
@@ -37,6 +39,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     internal JWorld J { get; }
+
+    /// <summary>The physics library's assembly (for warming up its code), without handing out its types.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(JWorld).Assembly;
+    private readonly LayerMatrix layers;
     private readonly INarrowPhaseFilter? defaultNarrowFilter;
 
     /// <summary>Gravity in world units per second squared (default 9.81 down).</summary>
@@ -70,7 +76,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (!Engine.HasCurrent) return null;
             var e = Engine.Current;
-            if (last != null && last.engine == e && !last.disposed) return last;
+            // Read once: engines on other threads replace the cached world at any moment.
+            var cached = last;
+            if (cached != null && cached.engine == e && !cached.disposed) return cached;
             var found = e.GetSystem<PhysicsWorld>();
             if (found != null) last = found;
             return found;

@@ -81,6 +81,38 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task Finds_the_quest_runs_driven_with_a_car_whatever_its_model_id_and_part_order()
+    {
+        var creator = await gallery.SignInAsync();
+        var drivers = new[] { await gallery.SignInAsync(), await gallery.SignInAsync(), await gallery.SignInAsync() };
+        var model = TestCars.Standard();
+        var id = await gallery.PublishAsync(creator, TestCars.StoredText(model));
+        // The same car saved again (a new model id, its parts in another order), another car, the same car again.
+        var again = TestCars.Standard();
+        again.items.Reverse();
+        await gallery.SubmitRunAsync(drivers[0], "Quest1", 41_230, TestCars.StoredText(again));
+        await gallery.SubmitRunAsync(drivers[1], "Quest1", 30_000, TestCars.StoredText(TestCars.Racer()));
+        await gallery.SubmitRunAsync(drivers[2], "Quest1", 52_000, TestCars.StoredText(model));
+
+        var (status, body, _) = await gallery.GetAsync($"/public/cars/{id}/leaderboards");
+        Assert.Equal(HttpStatusCode.OK, status);
+        var board = Assert.Single(body!["Leaderboards"]!.AsArray())!;
+        Assert.Equal("Quest1", (string?)board["Level"]);
+        var runs = board["Entries"]!.AsArray();
+        Assert.Equal([2, 3], runs.Select(r => (int)r!["Rank"]!));
+        Assert.Equal([41_230L, 52_000L], runs.Select(r => (long)r!["TimeMs"]!));
+        Assert.Equal([gallery.EntityOf(drivers[0]), gallery.EntityOf(drivers[2])], runs.Select(r => (string)r!["PlayerEntity"]!["Id"]!));
+        Assert.Null(runs[0]!["Car"]);
+
+        var unread = await gallery.PublishAsync(creator, TestCars.NotBase64);
+        var (_, none, _) = await gallery.GetAsync($"/public/cars/{unread}/leaderboards");
+        Assert.Empty(none!["Leaderboards"]![0]!["Entries"]!.AsArray());
+        var (gone, error, _) = await gallery.GetAsync("/public/cars/0000000000000000/leaderboards");
+        Assert.Equal(HttpStatusCode.NotFound, gone);
+        Assert.Equal("ItemNotFound", (string?)error!["Error"]);
+    }
+
     [Theory]
     [InlineData("/public/cars?order=newest", "InvalidParams")]
     [InlineData("/public/cars?count=0", "InvalidParams")]
@@ -110,6 +142,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     [Theory]
     [InlineData("/public/cars")]
     [InlineData("/public/cars/0000000000000000")]
+    [InlineData("/public/cars/0000000000000000/leaderboards")]
     [InlineData("/")]
     [InlineData("/cars/0000000000000000")]
     [InlineData("/web/parts.gltf")]

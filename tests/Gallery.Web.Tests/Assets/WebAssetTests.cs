@@ -38,6 +38,21 @@ public sealed class WebAssetTests : IAsyncLifetime
         Assert.StartsWith($"// three.js {pinned} ", bundle);
     }
 
+    [Fact]
+    public async Task The_pages_read_cars_within_the_games_limits_for_shared_models()
+    {
+        var reader = await gallery.Http.GetStringAsync("/web/js/model-code.js");
+        int Constant(string name)
+        {
+            var value = Regex.Match(reader, $@"export const {name} = ([0-9 *]+);").Groups[1].Value;
+            return value.Split('*').Select(f => int.Parse(f.Trim(), System.Globalization.CultureInfo.InvariantCulture)).Aggregate(1, (a, b) => a * b);
+        }
+        var game = carsave.ModelLimits.Shared;
+        Assert.Equal(game.MaxInnerBytes, Constant("MAX_MODEL_TEXT_BYTES"));
+        Assert.Equal(game.MaxParts, Constant("MAX_PARTS"));
+        Assert.Equal(game.MinParts, Constant("MIN_PARTS"));
+    }
+
     [Theory]
     [InlineData("/", "text/html")]
     [InlineData("/cars/0000000000000000", "text/html")]

@@ -40,7 +40,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         await Expect(page.Locator("#car-dislikes")).ToHaveTextAsync("0 dislikes");
         await Expect(page.Locator("#car-creator")).ToHaveTextAsync("Player " + gallery.EntityOf(creator)[..6]);
         await Expect(page.Locator("#car-date time")).ToHaveAttributeAsync("datetime", new Regex($"^{DateTime.UtcNow:yyyy-MM-dd}"));
-        await Expect(page.Locator("#leaderboard-empty")).ToBeVisibleAsync();
+        await Expect(page.Locator("#leaderboard-empty")).ToHaveTextAsync("No one has a quest time with this car among the best 50 yet.");
 
         // The car fills the middle of the view and leaves its corners to the sky.
         var first = await view.ScreenshotAsync();
@@ -60,6 +60,26 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Shows_the_quest_runs_driven_with_the_car()
+    {
+        var creator = await gallery.SignInAsync();
+        var drivers = new[] { await gallery.SignInAsync(), await gallery.SignInAsync() };
+        var stored = TestCars.StoredText(TestCars.Standard());
+        var id = await gallery.PublishAsync(creator, stored);
+        await gallery.SubmitRunAsync(drivers[0], "Quest1", 30_500, TestCars.StoredText(TestCars.Racer()));
+        await gallery.SubmitRunAsync(drivers[1], "Quest1", 61_234, stored);
+        var (tab, page) = await OpenCarAsync(id);
+        await using var _ = tab;
+
+        var rows = page.Locator(".leaderboard table tbody tr");
+        await Expect(rows).ToHaveCountAsync(1);
+        await Expect(rows.Locator("td")).ToHaveTextAsync(
+            [new Regex("^#2$"), new Regex($"^Player {gallery.EntityOf(drivers[1])[..6]}$"), new Regex(@"^1:01\.23$"), new Regex(@"\d{4}")]);
+        await Expect(page.Locator(".leaderboard caption")).ToHaveTextAsync("The quest: runs with this car among the best 50");
+        PageChecks.OnlyReads(tab);
+    }
+
+    [SkippableFact]
     public async Task Copy_code_puts_the_published_model_on_the_clipboard_for_the_games_reader()
     {
         var creator = await gallery.SignInAsync();
@@ -74,7 +94,8 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         var copied = await page.EvaluateAsync<string>("navigator.clipboard.readText()");
 
         Assert.Equal(stored, copied);
-        var read = ModelSerializer.DeserializeModel(copied);
+        // Read as the game reads a shared code, within the shared models' limits.
+        var read = ModelSerializer.DeserializeSharedModel(copied);
         Assert.Equal(model.id, read.id);
         Assert.Equal(
             model.items.Select(i => (i.itemId, i.position!.x, i.position.y, i.position.z, i.rotation!.y, i.rotation.w)),
@@ -89,6 +110,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         { "newer version", "newer version of the game" },
         { "declares 2 MiB", "too large" },
         { "501 parts", "more than 500 parts" },
+        { "no parts", "no parts" },
     };
 
     static string StoredTextFor(string kind) => kind switch
@@ -97,6 +119,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         "cut short" => TestCars.Truncated(),
         "newer version" => TestCars.FromTheFuture,
         "declares 2 MiB" => TestCars.DeclaresTooMuch(),
+        "no parts" => TestCars.StoredText(TestCars.Blocks(0)),
         _ => TestCars.StoredText(TestCars.Blocks(501)),
     };
 

@@ -94,7 +94,8 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         await page.GetByRole(AriaRole.Link, new() { Name = "Top rated" }).FocusAsync();
         await page.Keyboard.PressAsync("Tab");
         await page.Keyboard.PressAsync("Enter");
-        await page.WaitForURLAsync("**/cars/" + ids[2]);
+        // The address is enough: the page's own content is waited for below, with the longer wait.
+        await page.WaitForURLAsync("**/cars/" + ids[2], new() { WaitUntil = WaitUntilState.Commit });
         await Expect(page.Locator("#car-title")).ToHaveTextAsync("Car 2");
         PageChecks.OnlyReads(tab);
     }

@@ -35,6 +35,10 @@ public sealed class ReadmeScreenshots(Browser browser)
                 if (creators[v] != creators[i % 3])
                     await gallery.ReviewAsync(creators[v], ids[i], (i + v) % 3 == 0 ? 1 : 5);
 
+        await gallery.SubmitRunAsync(creators[0], "Quest1", 38_420, TestCars.StoredText(cars[2].Item2));
+        await gallery.SubmitRunAsync(creators[1], "Quest1", 35_080, TestCars.StoredText(cars[1].Item2));
+        await gallery.SubmitRunAsync(creators[2], "Quest1", 44_910, TestCars.StoredText(cars[2].Item2));
+
         foreach (var (name, width, height, phone) in new[] { ("phone", 390, 844, true), ("desktop", 1280, 800, false) })
         {
             await using var tab = await browser.OpenAsync(gallery.BaseAddress, width, height, phone);
@@ -44,7 +48,8 @@ public sealed class ReadmeScreenshots(Browser browser)
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder!, $"list-{name}.png") });
             await page.GotoAsync("/cars/" + ids[2]);
             await Expect(page.Locator("#car-view")).ToHaveAttributeAsync("aria-label", new System.Text.RegularExpressions.Regex("parts"));
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder!, $"car-{name}.png"), FullPage = phone });
+            await Expect(page.Locator(".leaderboard tbody tr")).ToHaveCountAsync(2);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder!, $"car-{name}.png"), FullPage = true });
         }
     }
 }

@@ -75,6 +75,12 @@ public sealed class WebGallery : IAsyncDisposable
         return (string)answer["Id"]!;
     }
 
+    /// <summary>Submits a finished run of a level with the car it was driven with, as the game does.</summary>
+    public Task SubmitRunAsync(string ticket, string level, long timeMs, string storedText) => PostAsync("/leaderboards/submit", ticket, new JsonObject
+    {
+        ["Level"] = level, ["TimeMs"] = timeMs, ["Car"] = JsonNode.Parse(storedText),
+    });
+
     public Task ReviewAsync(string ticket, string id, int rating) => PostAsync("/catalog/items/review", ticket, new JsonObject
     {
         ["Id"] = id, ["Review"] = new JsonObject { ["Rating"] = rating },

@@ -14,15 +14,18 @@ public sealed class AccountsTestBed : IAsyncDisposable
     readonly RunningGallery? gallery;
     readonly BackendClient client;
 
-    AccountsTestBed(HeadlessHost host, string dataDir, RunningGallery? gallery, Uri address)
+    readonly GameTestHost run;
+
+    AccountsTestBed(GameTestHost run, RunningGallery? gallery, Uri address)
     {
-        DataDir = dataDir;
+        this.run = run;
         this.gallery = gallery;
-        Host = host;
-        host.Engine.MakeCurrent();
+        run.Engine.MakeCurrent();
         client = new BackendClient(new BackendClientOptions
         {
-            BaseAddress = address, PostToMainThread = MainThreadDispatcher.Post, Timeout = TimeSpan.FromSeconds(5),
+            BaseAddress = address, PostToMainThread = MainThreadDispatcher.Post,
+            // Generous: tests run side by side, each with a service of its own, on machines that may be busy.
+            Timeout = TimeSpan.FromSeconds(30),
         });
         BackendServices.Client = client;
         BackendServices.AndroidBridge = null;
@@ -35,9 +38,9 @@ public sealed class AccountsTestBed : IAsyncDisposable
 
     public const string TitleId = "boltwork-accounts-test";
 
-    public string DataDir { get; }
+    public string DataDir => run.DataDir;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => run.Host;
 
     public BackendClient Client => client;
 
@@ -45,20 +48,17 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public static Task<AccountsTestBed> StartAsync(bool serviceRunning = true)
     {
         // The engine is made here, before the first await, so that it is the caller's current engine.
-        var dataDir = Directory.CreateTempSubdirectory("boltwork-accounts-").FullName;
-        var host = new HeadlessHost();
-        host.Engine.DataPath = dataDir;
-        return StartServiceAsync(host, dataDir, serviceRunning);
+        return StartServiceAsync(new GameTestHost(name: "accounts"), serviceRunning);
     }
 
-    static async Task<AccountsTestBed> StartServiceAsync(HeadlessHost host, string dataDir, bool serviceRunning)
+    static async Task<AccountsTestBed> StartServiceAsync(GameTestHost run, bool serviceRunning)
     {
-        var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(dataDir, "gallery"), TitleId = TitleId });
+        var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(run.DataDir, "gallery"), TitleId = TitleId });
         if (serviceRunning)
-            return new AccountsTestBed(host, dataDir, gallery, gallery.BaseAddress);
+            return new AccountsTestBed(run, gallery, gallery.BaseAddress);
         var address = gallery.BaseAddress;
         await gallery.DisposeAsync();
-        return new AccountsTestBed(host, dataDir, null, address);
+        return new AccountsTestBed(run, null, address);
     }
 
     /// <summary>
@@ -76,7 +76,7 @@ public sealed class AccountsTestBed : IAsyncDisposable
     public void RunFramesUntil(Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Host.RunFrame();
             Thread.Sleep(1);
@@ -92,13 +92,7 @@ public sealed class AccountsTestBed : IAsyncDisposable
         client.Dispose();
         if (gallery is not null)
             await gallery.DisposeAsync();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        run.Dispose();
     }
 }
 

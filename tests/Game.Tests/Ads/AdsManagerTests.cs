@@ -90,7 +90,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void OffTheIPhoneTheAndroidIdsAreUsed()
+    public void OffIosTheAndroidIdsAreUsed()
     {
         using var t = new GameTestHost();
         var (ads, service, _) = Make(t);
@@ -115,7 +115,8 @@ public class AdsManagerTests
 
     private static bool WaitFrames(GameTestHost t, Func<bool> done)
     {
-        for (int i = 0; i < 200 && !done(); i++) { Thread.Sleep(5); t.Frames(1); }
+        // Generous: the advert runs on worker threads, which a busy machine may keep waiting.
+        for (int i = 0; i < 2000 && !done(); i++) { Thread.Sleep(5); t.Frames(1); }
         return done();
     }
 }

@@ -13,6 +13,15 @@ internal static class LevelFixture
         return GameManager.Instance!;
     }
 
+    /// <summary>Takes the first part of the menu and holds it over the middle of the build platform, where it may be put.</summary>
+    public static void HoldPartOverPlatform(GameTestHost t, GameManager game)
+    {
+        var builder = game.carBuilder;
+        builder.OnPartSelect(SceneQuery.All<PartSelector>().First().partPrefab!);
+        builder.SnapDraggable(builder.buildPlatform!.Node.Position + new System.Numerics.Vector3(0, 1, 0), putOnGround: true);
+        t.Frames(3);
+    }
+
     /// <summary>The centre of a UI element on the screen, in pixels from the top-left.</summary>
     public static System.Numerics.Vector2 ScreenCentre(SceneObject element)
     {

@@ -211,4 +211,14 @@ public sealed class CameraControllerTests : IDisposable
         var look = Vector3.Transform(Axis.Forward, camera.desiredRotation);
         Assert.True(Vector3.Distance(new Vector3(lx, ly, lz), look) < 1e-3f, $"looks along {look}");
     }
+
+    [Fact]
+    public void BuildMode_NeverLooksAlongTravel()
+    {
+        camera.driveMode = false;
+        var before = camera.desiredRotation;
+        tracker.velocityAverage3 = new Vector3(8f, 0f, 0f);
+        host.Frames();
+        Assert.Equal(before, camera.desiredRotation);
+    }
 }

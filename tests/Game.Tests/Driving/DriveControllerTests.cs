@@ -156,4 +156,18 @@ public sealed class DriveControllerTests : IDisposable
         Assert.Equal(12f, rightWheel.MaxAngularVelocity);
         Assert.Equal(12f, leftWheel.MaxAngularVelocity);
     }
+
+    [Fact]
+    public void AHingedWheelWithoutMotorSettingsIsLeftAlone()
+    {
+        var wheel = new SceneObject("bare hinge");
+        var body = wheel.AddComponent<TorqueProbe>();
+        drive.rightThrottleWheels.Add(wheel.AddComponent(new HingeJoint { Axis = Axis.Right }));
+        drive.driveEnabled = true;
+        input.throttle = 1f;
+
+        host.Frames();
+
+        Assert.Empty(body.Torques);
+    }
 }

@@ -26,6 +26,30 @@ public sealed class InputTests : IDisposable
         Assert.Equal((0.3f, 1f), (input.throttle, input.steer));
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f, 0.8f, 0.2f, false, 0.6f, 0.5f)]   // triggers drive, the stick steers
+    [InlineData(-0.3f, 0.9f, 0f, 0f, false, 0.9f, -0.3f)]  // without triggers the stick's forward drives
+    [InlineData(0f, 0f, 0f, 0.7f, false, -0.7f, 0f)]       // the left trigger reverses
+    [InlineData(0.2f, 0f, 0f, 0f, true, 1f, 0.2f)]         // the south button boosts at full throttle
+    public void InputManager_AConnectedGamepadDrivesWhileTheStickIsUntouched(float stickX, float stickY, float right, float left, bool boost, float throttle, float steer)
+    {
+        var stick = new SceneObject("stick").AddComponent<TouchStick>();
+        var input = new SceneObject("car").AddComponent(new InputManager { driveInputJoystick = stick });
+        host.Input.SetGamepad(true, new Vector2(stickX, stickY), leftTrigger: left, rightTrigger: right);
+        if (boost) host.Input.HoldButton(GamepadButton.South);
+        host.Frames(2);
+        Assert.Equal(throttle, input.throttle, 4);
+        Assert.Equal(steer, input.steer, 4);
+
+        // The keyboard's stick comes first; unplugged, the pad counts for nothing.
+        host.Input.Hold(Key.Down);
+        host.Frames(2);
+        Assert.Equal(-1f, input.throttle);
+        host.Input.Let(Key.Down).SetGamepad(false);
+        host.Frames(2);
+        Assert.Equal((0f, 0f), (input.throttle, input.steer));
+    }
+
     [Fact]
     public void PlayerMover_WalksAlongItsOwnAxesAndTurnsTheHeadForPitch()
     {

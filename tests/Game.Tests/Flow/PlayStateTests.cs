@@ -162,7 +162,9 @@ public sealed class PlayStateTests : IDisposable
     {
         LevelManager.LoadScene = _ => { };
         LevelManager.StartLevel("Level 1");
-        var keysBefore = PreferenceStore.Current!.Keys.OrderBy(k => k).ToArray();
+        // The win writes the level's record; no unlock flag changes.
+        string[] UnlockKeys() => PreferenceStore.Current!.Keys.Where(k => k.EndsWith(".unlocked", StringComparison.Ordinal)).OrderBy(k => k).ToArray();
+        var keysBefore = UnlockKeys();
         var level = TestLevel.Create(countdown: false);
         host.Frames(1);
         level.Manager.StartDriveMode();
@@ -171,7 +173,8 @@ public sealed class PlayStateTests : IDisposable
         var win = Assert.Single(host.Events.Events, e => e.Name == "winLevel");
         Assert.Equal("Level 1", Assert.Single(win.Parameters).Value);
         Assert.Equal("levelName", win.Parameters.Keys.Single());
-        Assert.Equal(keysBefore, PreferenceStore.Current.Keys.OrderBy(k => k).ToArray());
+        Assert.Equal(keysBefore, UnlockKeys());
+        Assert.True(LevelRecords.IsWon("Level 1"));
         Assert.True(level.WinMenuShown);
         Assert.False(level.DialogShown);
     }

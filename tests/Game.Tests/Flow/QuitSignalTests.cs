@@ -16,7 +16,7 @@ public sealed partial class QuitSignalTests
     [InlineData(2)] // SIGINT
     public async Task A_signal_after_the_gallery_started_saves_and_stops_the_service(int signal)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // signals are a Unix matter
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "SIGTERM and SIGINT are sent only on Unix.");
         var dataDir = Directory.CreateTempSubdirectory("boltwork-quit-").FullName;
         try
         {

@@ -15,7 +15,7 @@ public sealed class GalleryServiceEndToEndTests
     private static void RunUntil(ModelsBed bed, Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             bed.Frame();
             Thread.Sleep(1);
@@ -30,7 +30,7 @@ public sealed class GalleryServiceEndToEndTests
         var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = dataDir, TitleId = TitleId });
         using var client = new BackendClient(new BackendClientOptions
         {
-            BaseAddress = gallery.BaseAddress, PostToMainThread = MainThreadDispatcher.Post, TitleId = TitleId, Timeout = TimeSpan.FromSeconds(10),
+            BaseAddress = gallery.BaseAddress, PostToMainThread = MainThreadDispatcher.Post, TitleId = TitleId, Timeout = TimeSpan.FromSeconds(30),
         });
         try
         {

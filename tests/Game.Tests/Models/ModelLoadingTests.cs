@@ -64,11 +64,12 @@ public sealed class ModelLoadingTests
         bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
         var journal = Journal();
 
-        bed.Manager.LoadModel(new ModelInfo { modelData = ModelsBed.Model("m", "wheel", "wheel", "wheel", "wheel", "wheel") });
+        bed.Manager.LoadModel(new ModelInfo { modelData = ModelsBed.Model("m", "wheel", "rocket", "wheel", "wheel", "wheel", "wheel", "rocket", "block") });
 
         var popup = bed.TopPopup()!;
         Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
-        Assert.Equal("You do not have enough parts to complete this model!", popup.Texts[0].Text);
+        // The block on the car counts; the level has no rocket at all, and one wheel too few.
+        Assert.Equal("You do not have enough parts to complete this model!\nMissing: 1 \u00d7 wheel, 2 \u00d7 rocket", popup.Texts[0].Text);
         Assert.Equal("OK", ModelsBed.Caption(popup.Buttons[0]));
         Assert.True(popup.Buttons[0].Owner.ActiveSelf);
         Assert.False(popup.Buttons[1].Owner.ActiveSelf);
@@ -111,5 +112,22 @@ public sealed class ModelLoadingTests
         tile.button!.GetComponent<Button>()!.Press();
 
         Assert.Equal(["wheel"], PartsOn(bed));
+        bed.Frame(30);
+        Assert.False(bed.Models.View.IsVisible);
+    }
+
+    [Fact]
+    public void ARefusedLoadLeavesTheWindowOpen()
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.SaveModel(ModelsBed.Model("m", "wheel", "wheel", "wheel", "wheel", "wheel"));
+        bed.Models.View.Show(animated: false);
+        bed.Frame();
+
+        Assert.Single(bed.SavedTiles()).LoadModel();
+        bed.Frame(30);
+
+        Assert.True(bed.Models.View.IsVisible);
+        Assert.Empty(PartsOn(bed));
     }
 }

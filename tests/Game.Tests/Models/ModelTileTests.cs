@@ -32,7 +32,7 @@ public sealed class ModelTileTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AdminModeShowsTheModelIdAndARemoveButtonOnLocalTiles(bool admin)
+    public void AdminModeShowsTheModelIdAndEveryLocalTileHasARemoveButton(bool admin)
     {
         using var bed = new ModelsBed(createManager: false);
         bed.CreateManager();
@@ -42,8 +42,18 @@ public sealed class ModelTileTests
 
         Assert.Equal(admin, tile.TitleText!.Owner.ActiveSelf);
         Assert.Equal(admin ? "model-id" : "", tile.TitleText.Text);
-        Assert.Equal(admin, tile.RemoveButton!.ActiveSelf);
+        Assert.True(tile.RemoveButton!.ActiveSelf);
         Assert.False(tile.CreatorNameText!.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AGalleryTileHasARemoveButtonOnlyForThePlayersOwnModel(bool own, bool shown)
+    {
+        using var bed = new ModelsBed();
+        bed.Manager.AddGalleryModelSelector(new ModelInfo { modelData = ModelsBed.Model("g", "block"), galleryItemId = "i", ownModel = own });
+        Assert.Equal(shown, Assert.Single(bed.GalleryTiles()).RemoveButton!.ActiveSelf);
     }
 
     [Fact]

@@ -35,7 +35,8 @@ internal static class HostileModelTexts
             { "a bomb that declares a small size", Envelope(StoredTextReader.Pack(bomb, 1000)) },
             { "600 parts within 1 MiB", Packed(600) },
             { "501 parts", Packed(501) },
-            { "the uncompressed form over 1 MiB", "{\"version\":2,\"items\":[]," + "\"pad\":\"" + new string('a', 1_100_000) + "\"}" },
+            // One part, so only its size refuses it.
+            { "the uncompressed form over 1 MiB", "{\"version\":2,\"items\":[{\"itemId\":\"block\"}]," + "\"pad\":\"" + new string('a', 1_100_000) + "\"}" },
             { "the first form with 600 parts", Encoding.UTF8.GetString(InnerOf(600)).Replace("\"version\":3,", "") },
             { "a text far over its bound", "{\"version\":3,\"pad\":\"" + new string('a', 3_000_000) + "\"}" },
             { "an empty object", "{}" },

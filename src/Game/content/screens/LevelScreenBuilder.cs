@@ -12,6 +12,7 @@ internal static class LevelScreenBuilder
         BuildMenu(s, canvas);
         Countdown(s, canvas);
         ResultDialogs(s, canvas);
+        PauseDialog(s, canvas);
         HintPanels(s, canvas);
         Overlay(s, canvas);
         return s;
@@ -22,6 +23,10 @@ internal static class LevelScreenBuilder
         s.BuildView = ScreenKit.Layer(canvas, "build view");
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
+        s.BackButton.WithTooltip("Back to the level list (Esc)");
+        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(105, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-125, 204), new Vector2(105, 46)).WithTooltip("Undo (Ctrl+Z)");
+        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 204), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
+        s.MirrorButton = ScreenKit.Button(view, "mirror", "Mirror: off", new Vector2(210, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 148), new Vector2(210, 46)).WithTooltip("Mirror mode: parts come in pairs, one each side (M)");
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
         ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(0, 40)).Rect.Stretch(20, 20, 50, 6);
         s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim);
@@ -45,7 +50,8 @@ internal static class LevelScreenBuilder
         s.PartsContent = content.Node;
         ScrollHints.Add(s.PartsScroll, drawerPanel.Node);
 
-        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30, IconKind.Drive).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76));
+        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30, IconKind.Drive).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76)).WithTooltip("Drive! (Space or Tab)");
+        KeyHint(s.DriveButton, "Space");
         // Invisible and untouchable until build mode begins (after the intro flight, where a level has
         // one); it stays active so that the part tiles are built and framed meanwhile.
         s.BuildView.AddComponent(new BuildViewCurtain { group = s.BuildView.AddComponent(new UiGroup()) });
@@ -73,10 +79,16 @@ internal static class LevelScreenBuilder
         s.SpeedLabel = ScreenKit.Text(speedPanel.Node, "speed", "0", new Vector2(190, 60), 48, bold: true).At(ScreenKit.Top, new Vector2(0, -4), new Vector2(190, 60));
         ScreenKit.Text(speedPanel.Node, "unit", "units/s", new Vector2(190, 24), 16, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(190, 24));
 
-        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28, IconKind.Build).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64));
-        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20, IconKind.Recover).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50));
+        s.BuildButton = ScreenKit.Button(view, "build", "Build", new Vector2(170, 64), () => { }, UiTheme.Accent, 28, IconKind.Build).At(ScreenKit.TopRight, new Vector2(-20, -20), new Vector2(170, 64)).WithTooltip("Back to build (Tab)");
+        KeyHint(s.BuildButton, "Tab");
+        s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20, IconKind.Recover).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50)).WithTooltip("Put the car back on its wheels (R)");
+        s.PauseButton = ScreenKit.Button(view, "pause", "Pause", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -156), new Vector2(170, 50)).WithTooltip("Pause (Esc or P)");
         s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
         s.QuestClock.Owner.SetActive(plan.IsQuest);
+        var pad = UiFactory.Panel(view, "gamepad", new Vector2(640, 40), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Bottom, new Vector2(0, 16), new Vector2(640, 40));
+        pad.RaycastTarget = false;
+        ScreenKit.Text(pad.Node, "buttons", "Gamepad: stick steers \u00b7 RT drive, LT reverse \u00b7 A boost \u00b7 Y recover \u00b7 Start pause", new Vector2(620, 36), 17, colour: UiTheme.Text);
+        pad.Owner.AddComponent(new GamepadHint());
         s.DriveView.SetActive(false);
     }
 
@@ -88,12 +100,12 @@ internal static class LevelScreenBuilder
         s.BuildMenuPanel = panel.Owner;
         Button Item(string name, string caption, Color4 colour, float width, IconKind icon) =>
             ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20, icon);
-        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 122, IconKind.Place);
-        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 142, IconKind.Place);
-        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 114, IconKind.Turn);
-        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 114, IconKind.Turn);
-        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 114, IconKind.Turn);
-        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 130, IconKind.Remove);
+        s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 122, IconKind.Place).WithTooltip("Place (Enter)");
+        s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 142, IconKind.Place).WithTooltip("Connect (Enter)");
+        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about X (X)");
+        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about Y (Y)");
+        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about Z (Z)");
+        s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 130, IconKind.Remove).WithTooltip("Remove (Delete)");
         s.PlaceButton = s.PlaceButtonControl.Owner;
         s.ConnectButton = s.ConnectButtonControl.Owner;
         s.RotateXButton = s.RotateXControl.Owner;
@@ -103,6 +115,10 @@ internal static class LevelScreenBuilder
         panel.Owner.SetActive(false);
     }
 
+    /// <summary>The button's keyboard key, small in its lower edge.</summary>
+    private static void KeyHint(Button button, string key) =>
+        ScreenKit.Text(button.Node, "key", key, new Vector2(120, 18), 13, colour: new Color4(1, 1, 1, 0.75f)).At(ScreenKit.Bottom, new Vector2(0, 3), new Vector2(120, 18));
+
     private static void Countdown(LevelScreens s, Node canvas)
     {
         s.CountdownLabel = ScreenKit.Text(canvas, "countdown", "", new Vector2(500, 200), 140, bold: true, colour: UiTheme.Accent);
@@ -111,22 +127,28 @@ internal static class LevelScreenBuilder
 
     private static void ResultDialogs(LevelScreens s, Node canvas)
     {
-        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(520, 300));
+        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(620, 320));
         ScreenKit.Text(winPanel.Node, "title", "Level complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(480, 60));
         ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -100), new Vector2(480, 40));
-        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(200, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.WinRecord = ScreenKit.Text(winPanel.Node, "record", "", new Vector2(480, 40), 28, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -146), new Vector2(480, 40));
+        s.WinRecord.Owner.SetActive(false);
+        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Build again (Tab)");
+        s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(186, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(186, 60));
+        s.WinNextButton = ScreenKit.Button(winPanel.Node, "next", "Next level", new Vector2(186, 60), () => { }, UiTheme.Good, icon: IconKind.Drive).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(186, 60)).WithTooltip("Next level (Enter)");
         s.WinMenu = win.Owner;
         win.Owner.SetActive(false);
 
-        var (quest, questPanel) = ScreenKit.Dialog(canvas, "quest score", new Vector2(520, 360));
+        var (quest, questPanel) = ScreenKit.Dialog(canvas, "quest score", new Vector2(620, 380));
         ScreenKit.Text(questPanel.Node, "title", "Quest complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -26), new Vector2(480, 60));
         ScreenKit.Text(questPanel.Node, "time caption", "Time", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(-110, -100), new Vector2(200, 30));
         ScreenKit.Text(questPanel.Node, "score caption", "Score", new Vector2(200, 30), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(110, -100), new Vector2(200, 30));
         s.QuestTime = ScreenKit.Text(questPanel.Node, "time", "0s", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(-110, -136), new Vector2(200, 64));
         s.QuestScore = ScreenKit.Text(questPanel.Node, "score", "0", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(110, -136), new Vector2(200, 64));
-        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(200, 60), () => { }, UiTheme.Accent, icon: IconKind.Retry).At(ScreenKit.Bottom, new Vector2(-110, 30), new Vector2(200, 60));
-        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(200, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(110, 30), new Vector2(200, 60));
+        s.QuestRecord = ScreenKit.Text(questPanel.Node, "record", "", new Vector2(480, 36), 26, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -210), new Vector2(480, 36));
+        s.QuestRecord.Owner.SetActive(false);
+        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Retry).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Retry (Tab)");
+        s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(186, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(186, 60));
+        s.QuestNextButton = ScreenKit.Button(questPanel.Node, "next", "Next level", new Vector2(186, 60), () => { }, UiTheme.Good, icon: IconKind.Drive).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(186, 60)).WithTooltip("Next level (Enter)");
         s.QuestDialog = quest.Owner;
         // The online board: beside the result, shown once a run is sent.
         var board = UiFactory.Panel(quest.Node, "online board", new Vector2(340, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Left, new Vector2(20, 0), new Vector2(340, 300));
@@ -136,6 +158,22 @@ internal static class LevelScreenBuilder
         s.QuestBoard = board.Owner;
         board.Owner.SetActive(false);
         quest.Owner.SetActive(false);
+    }
+
+    private static void PauseDialog(LevelScreens s, Node canvas)
+    {
+        var (pause, panel) = ScreenKit.Dialog(canvas, "pause menu", new Vector2(420, 470));
+        ScreenKit.Text(panel.Node, "title", "Paused", new Vector2(380, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -20), new Vector2(380, 60));
+        Button Row(string name, string caption, int row, Color4 colour, string tip) =>
+            ScreenKit.Button(panel.Node, name, caption, new Vector2(300, 56), () => { }, colour, 24).At(ScreenKit.Top, new Vector2(0, -96 - row * 70), new Vector2(300, 56)).WithTooltip(tip);
+        s.ResumeButton = Row("resume", "Resume", 0, UiTheme.Good, "Resume (Esc or P)");
+        s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car (Space)");
+        s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode (Tab)");
+        s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music and sound volumes");
+        s.PauseLevelsButton = Row("levels", "Leave level", 4, UiTheme.Secondary, "Back to the level list");
+        s.PauseMenu = pause.Owner;
+        pause.Owner.SetActive(false);
+        s.PauseSettings = SettingsPanel.Build(canvas);
     }
 
     private static void HintPanels(LevelScreens s, Node canvas)

@@ -19,6 +19,8 @@ internal sealed class LevelScreens
     public SceneObject WinMenu = null!;
     public SceneObject QuestDialog = null!;
     public Label QuestTime = null!, QuestScore = null!;
+    public Label WinRecord = null!, QuestRecord = null!;
+    public Button WinNextButton = null!, QuestNextButton = null!;
     public SceneObject QuestBoard = null!;
     public Label QuestBoardText = null!;
     public SceneObject Overlay = null!;
@@ -28,5 +30,9 @@ internal sealed class LevelScreens
     /// <summary>Buttons whose actions the rig binds once the controllers exist.</summary>
     public Button DriveButton = null!, BuildButton = null!, RecoverButton = null!, BackButton = null!, ModelsButton = null!, GalleryButton = null!;
     public Button WinRetryButton = null!, WinLevelsButton = null!, QuestRetryButton = null!, QuestLevelsButton = null!;
+    public Button UndoButton = null!, RedoButton = null!, MirrorButton = null!;
+    public Button PauseButton = null!, ResumeButton = null!, RestartButton = null!, PauseBuildButton = null!, PauseSettingsButton = null!, PauseLevelsButton = null!;
+    public SceneObject PauseMenu = null!;
+    public View PauseSettings = null!;
     public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!;
 }

@@ -10,6 +10,25 @@ internal static class LevelSelectScreen
         ("Sandbox", "Sandbox", "A city to explore with plenty of parts and no goal.", new Color4(0.22f, 0.5f, 0.9f)),
     };
 
+    /// <summary>The level after this one in the list, if the player may play it; none after the last.</summary>
+    public static string? NextLevel(string levelId)
+    {
+        int i = Array.FindIndex(cards, c => c.LevelId == levelId);
+        if (i < 0 || i + 1 >= cards.Length) return null;
+        var next = cards[i + 1].LevelId;
+        return UserData.IsLevelUnlocked(next) ? next : null;
+    }
+
+    /// <summary>What a card says of the player's record: won, and the best time (with the score for a quest).</summary>
+    public static string RecordText(string levelId)
+    {
+        var record = LevelRecords.Get(levelId);
+        if (!record.Won) return "";
+        if (record.BestTime is not { } best) return "\u2713 Won";
+        var text = "\u2713 Best " + LevelRecords.TimeText(best);
+        return record.BestScore is { } score ? text + " \u00b7 " + QuestScoreDialog.ScoreText(score) + " pts" : text;
+    }
+
     public static void Build()
     {
         var canvas = UiFactory.Canvas("level select").Node;
@@ -30,6 +49,9 @@ internal static class LevelSelectScreen
             button.onClick.AddListener(selector.LoadLevel);
             ScreenKit.Text(card.Node, "title", title, new Vector2(360, 44), 34, bold: true, colour: colour, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(24, -14), new Vector2(360, 44));
             ScreenKit.Text(card.Node, "text", text, new Vector2(400, 44), 19, colour: UiTheme.TextDim, alignment: TextAlignment.UpperLeft).At(ScreenKit.BottomLeft, new Vector2(24, 12), new Vector2(400, 44));
+            var record = RecordText(levelId);
+            if (record.Length > 0)
+                ScreenKit.Text(card.Node, "record", record, new Vector2(300, 26), 17, bold: true, colour: UiTheme.Good, alignment: TextAlignment.MiddleRight).At(ScreenKit.TopRight, new Vector2(-20, -8), new Vector2(300, 26));
             ScreenKit.Text(card.Node, "play", "Play", new Vector2(100, 44), 26, bold: true, colour: UiTheme.Text).At(ScreenKit.Right, new Vector2(-24, 0), new Vector2(100, 44));
         }
 

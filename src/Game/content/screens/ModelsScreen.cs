@@ -15,6 +15,7 @@ public sealed class ModelsPanel
     public Node Content = null!;
     public ModelSelector TileTemplate = null!;
     public Button SaveButton = null!;
+    public Button CopyButton = null!, PasteButton = null!, ExportButton = null!;
     public Button CloseButton = null!;
 }
 
@@ -32,7 +33,10 @@ public static class ModelsScreen
         panel.RaycastTarget = true;
         p.View = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Bottom, Duration = 0.25f, StartHidden = true });
 
-        ScreenKit.Text(panel.Node, "title", "My models", new Vector2(400, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(400, 40));
+        ScreenKit.Text(panel.Node, "title", "My models", new Vector2(220, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(220, 40));
+        p.CopyButton = ShareButton(panel.Node, "copy code", "Copy code", -510, 130, "Put your car on the clipboard as a code (Ctrl+C)");
+        p.PasteButton = ShareButton(panel.Node, "paste code", "Paste code", -370, 130, "Load a car from a code on the clipboard (Ctrl+V); dropping a car file on the window works too");
+        p.ExportButton = ShareButton(panel.Node, "export", "Export", -250, 110, "Save your car as a file to share");
         p.SaveButton = ScreenKit.Button(panel.Node, "save", "Save car", new Vector2(160, 48), () => { }, UiTheme.Good, 22, IconKind.Save).At(ScreenKit.TopRight, new Vector2(-80, -10), new Vector2(160, 48));
         p.CloseButton = ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => p.View.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-16, -10), new Vector2(48, 48));
         p.SaveButton.onClick.RemoveAllListeners();
@@ -44,6 +48,13 @@ public static class ModelsScreen
         EmptyListNote.Add(panel.Node, p.Content, "No saved cars yet: build one and press Save car.");
         p.TileTemplate = ModelTileKit.Tile("saved model tile", gallery: false);
         return p;
+    }
+
+    private static Button ShareButton(Node panel, string name, string caption, float right, float width, string tip)
+    {
+        var button = ScreenKit.Button(panel, name, caption, new Vector2(width, 48), () => { }, UiTheme.Secondary, 19).At(ScreenKit.TopRight, new Vector2(right, -10), new Vector2(width, 48)).WithTooltip(tip);
+        button.onClick.RemoveAllListeners();
+        return button;
     }
 
     /// <summary>
@@ -63,6 +74,11 @@ public static class ModelsScreen
             AdminMode = adminMode,
         });
         panel.SaveButton.onClick.AddListener(manager.SaveCurrentModel);
+        panel.CopyButton.onClick.AddListener(manager.CopyCarCode);
+        panel.PasteButton.onClick.AddListener(manager.PasteCarCode);
+        panel.ExportButton.onClick.AddListener(() => manager.ExportCar());
+        var closer = panel.Root.AddComponent(new CloseOnModelLoaded { views = { panel.View } });
+        if (gallery != null) closer.views.AddRange([gallery.View, gallery.DetailsView]);
         return manager;
     }
 }

@@ -36,3 +36,8 @@ export function listCars(order, token, count = 12) {
 export function getCar(id) {
   return read(`/public/cars/${encodeURIComponent(id)}`);
 }
+
+/** The runs of each leaderboard driven with this car: { Depth, Leaderboards: [{ Level, Entries }] }, or null. */
+export function getCarLeaderboards(id) {
+  return read(`/public/cars/${encodeURIComponent(id)}/leaderboards`);
+}

@@ -1,9 +1,10 @@
 // Reads a car's stored text (the envelope the game saves and publishes) in the browser, with the
-// same limits as the game's gallery reading: the packed model may declare at most 1 MiB of text and
-// hold at most 500 parts. Anything else is refused with a reason the page can show.
+// same limits as the game's reading of shared models: the packed model may declare at most 1 MiB
+// of text and hold from 1 to 500 parts. Anything else is refused with a reason the page can show.
 
 export const MAX_MODEL_TEXT_BYTES = 1024 * 1024;
 export const MAX_PARTS = 500;
+export const MIN_PARTS = 1;
 export const CURRENT_VERSION = 3;
 
 /** A stored car that cannot be shown; `reason` is a sentence for the reader. */
@@ -90,6 +91,7 @@ function checkModel(model) {
   const items = model.items ?? [];
   if (!Array.isArray(items)) throw damaged();
   if (items.length > MAX_PARTS) throw new UnreadableCar(`This car has more than ${MAX_PARTS} parts and cannot be shown.`);
+  if (items.length < MIN_PARTS) throw new UnreadableCar('This car has no parts.');
   return {
     items: items.map((item) => {
       if (!isObject(item)) throw damaged();

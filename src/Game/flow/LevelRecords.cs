@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Boltwork.Game;
+
+/// <summary>One level's record: won at all, the fastest win, and for a quest the score of that win.</summary>
+public readonly record struct LevelRecord(bool Won, TimeSpan? BestTime, double? BestScore);
+
+/// <summary>
+/// The player's records per level, in the preference store beside the unlock flags: "level." + id +
+/// ".won" (1 once won) and "level." + id + ".bestTime" (the fastest win in whole milliseconds, as
+/// text), and for a quest "level." + id + ".bestScore" (that win's score, as text). An entry that does
+/// not read as such (another type, not a number, zero or less, beyond a day) counts as no record, and
+/// the next win writes a sound one over it.
+/// </summary>
+public static class LevelRecords
+{
+    /// <summary>A time this long or longer cannot be a real run.</summary>
+    public static readonly TimeSpan LongestTime = TimeSpan.FromDays(1);
+
+    private static string WonKey(string levelId) => "level." + levelId + ".won";
+
+    private static string BestTimeKey(string levelId) => "level." + levelId + ".bestTime";
+
+    private static string BestScoreKey(string levelId) => "level." + levelId + ".bestScore";
+
+    public static LevelRecord Get(string levelId)
+    {
+        var best = BestTime(levelId);
+        return new(IsWon(levelId), best, best == null ? null : BestScore(levelId));
+    }
+
+    public static double? BestScore(string levelId)
+    {
+        string text = Preferences.GetString(BestScoreKey(levelId), "");
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double score)) return null;
+        return double.IsFinite(score) && score > 0 ? score : null;
+    }
+
+    /// <summary>The store answers a value of another type with the default, so only a stored 1 counts.</summary>
+    public static bool IsWon(string levelId) => Preferences.GetInt(WonKey(levelId), 0) == 1;
+
+    public static TimeSpan? BestTime(string levelId)
+    {
+        string text = Preferences.GetString(BestTimeKey(levelId), "");
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long ms) || ms <= 0 || ms >= LongestTime.TotalMilliseconds)
+            return null;
+        return TimeSpan.FromMilliseconds(ms);
+    }
+
+    /// <summary>Marks the level won and keeps the time if it beats the best; true when it is a new best (the first timed win too).</summary>
+    public static bool RecordWin(string levelId, GameStats stats, bool scored)
+    {
+        var playTime = stats.playTime;
+        Preferences.SetInt(WonKey(levelId), 1);
+        bool isRecord = false;
+        long ms = (long)Math.Round(playTime.TotalMilliseconds, MidpointRounding.AwayFromZero);
+        if (ms > 0 && ms < LongestTime.TotalMilliseconds)
+        {
+            var best = BestTime(levelId);
+            if (best == null || ms < best.Value.TotalMilliseconds)
+            {
+                Preferences.SetString(BestTimeKey(levelId), ms.ToString(CultureInfo.InvariantCulture));
+                if (scored && double.IsFinite(stats.score)) Preferences.SetString(BestScoreKey(levelId), stats.score.ToString("R", CultureInfo.InvariantCulture));
+                else Preferences.DeleteKey(BestScoreKey(levelId));
+                isRecord = true;
+            }
+        }
+        Preferences.Save();
+        return isRecord;
+    }
+
+    /// <summary>"42.3 s", or "1:02.3" from a minute on.</summary>
+    public static string TimeText(TimeSpan time)
+    {
+        var tenths = Math.Floor(time.TotalMilliseconds / 100.0) / 10.0;
+        if (tenths < 60) return tenths.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        int minutes = (int)(tenths / 60);
+        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (tenths - minutes * 60).ToString("00.0", CultureInfo.InvariantCulture);
+    }
+}

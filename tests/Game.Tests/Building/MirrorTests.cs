@@ -1,0 +1,105 @@
+using System.Numerics;
+using Boltwork.Platform;
+
+namespace Boltwork.Game.Tests.Building;
+
+/// <summary>Mirror mode: a part placed on one side brings its mirror image to the other, where the car is symmetric and the inventory allows.</summary>
+public sealed class MirrorTests : IDisposable
+{
+    private readonly BuildTestHost level = new();
+
+    public MirrorTests()
+    {
+        level.Builder.StartBuild();
+        level.Frame();
+    }
+
+    public void Dispose() => level.Dispose();
+
+    private CarBuilder Builder => level.Builder;
+
+    private List<SceneObject> Parts() => level.Body.Children.Where(c => !c.Owner.IsDestroyPending).Select(c => c.Owner).ToList();
+
+    private List<float> PartXs() => Parts().Select(p => MathF.Round(p.Node.LocalPosition.X, 2)).OrderBy(x => x).ToList();
+
+    /// <summary>The first part in the middle, then the others: the car's centre plane is x = 0.</summary>
+    private void Car(params float[] xs)
+    {
+        foreach (var x in xs) level.Place(level.Block, new Vector3(x, 0.5f, 0));
+    }
+
+    private bool Drop(SceneObject template, Vector3 at)
+    {
+        Builder.OnPartSelect(template);
+        Builder.SnapDraggable(at, putOnGround: false);
+        level.Frame(2);
+        bool placed = Builder.TryPlaceDragged();
+        level.Frame(2);
+        return placed;
+    }
+
+    [Fact]
+    public void OnASymmetricCarTheMirrorImageGoesToTheOtherSideAsOneStep()
+    {
+        Car(0, -1, 1);
+        Builder.mirrorMode = true;
+        var slot = level.Inventory.FindItem("block")!;
+        int before = slot.Count;
+
+        Assert.True(Drop(level.Block, new Vector3(2, 0.5f, 0)));
+
+        Assert.Equal([-2f, -1f, 0f, 1f, 2f], PartXs());
+        Assert.Equal(before - 2, slot.Count);
+        var mirrored = Parts().Single(p => p.Node.LocalPosition.X < -1.5f);
+        Assert.Contains(mirrored.GetComponentsInChildren<SnapPoint>(), s => s.connectedWith.Exists());
+        Assert.False(Builder.draggedObject.Exists());
+
+        Builder.Undo();
+        Builder.PutBackDraggedPart();
+        level.Frame(2);
+        Assert.Equal([-1f, 0f, 1f], PartXs());
+        Assert.Equal(before, slot.Count);
+    }
+
+    [Fact]
+    public void WheelsFaceOutwardsOnBothSides()
+    {
+        Car(0, -1, 1);
+        Builder.mirrorMode = true;
+
+        Assert.True(Drop(level.Wheel, new Vector3(1.7f, 0.5f, 0)));
+
+        var wheels = Parts().Where(p => p.GetComponent<WheelMotorProperties>() != null).OrderBy(p => p.Node.Position.X).ToList();
+        Assert.Equal(2, wheels.Count);
+        Assert.Equal(-1.7f, wheels[0].Node.LocalPosition.X, 2);
+        Assert.Equal(1.7f, wheels[1].Node.LocalPosition.X, 2);
+        // A wheel's outer side is its local +x.
+        Assert.True(Vector3.Transform(Axis.Right, wheels[0].Node.Rotation).X < -0.99f);
+        Assert.True(Vector3.Transform(Axis.Right, wheels[1].Node.Rotation).X > 0.99f);
+    }
+
+    [Fact]
+    public void OnAnAsymmetricCarOnlyThePlacedPartGoesOn()
+    {
+        Car(0, 1);
+        Builder.mirrorMode = true;
+        Assert.True(Drop(level.Block, new Vector3(2, 0.5f, 0)));
+        Assert.Equal([0f, 1f, 2f], PartXs());
+        Assert.False(Builder.draggedObject.Exists());
+    }
+
+    [Theory]
+    [InlineData(true, 1, new[] { 0f, 0f, 1f })]    // on the centre plane: nothing to mirror (the new part stands on top)
+    [InlineData(false, 5, new[] { -1f, 0f, 1f, 2f })] // mirror mode off: the game as it always was
+    [InlineData(true, 1, new[] { -1f, 0f, 1f, 2f })]  // only one in hand: no mirror image
+    public void NoMirrorImageOnThePlaneWithoutOneMoreOrWithTheModeOff(bool mirror, int inHand, float[] expected)
+    {
+        Car(0, -1, 1);
+        Builder.mirrorMode = mirror;
+        level.Inventory.FindItem("block")!.Count = inHand;
+        var at = expected.Length == 3 ? new Vector3(0, 1.5f, 0) : new Vector3(2, 0.5f, 0);
+        if (expected.Length == 3) Parts().Where(p => p.Node.LocalPosition.X < -0.5f).ToList().ForEach(p => p.DestroyNow());
+        Assert.True(Drop(level.Block, at));
+        Assert.Equal(expected, PartXs());
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Boltwork.Game.Tests.Content;
+using Boltwork.Platform;
+using carsave;
+
+namespace Boltwork.Game.Tests.Models;
+
+/// <summary>A car shared as text: copied and pasted through a clipboard stand-in, exported and dropped as a file, and hostile texts refused.</summary>
+public sealed class ShareCodeTests : IDisposable
+{
+    private readonly IClipboard before = Clipboard.Current;
+    private readonly MemoryClipboard clipboard = new();
+
+    public ShareCodeTests() => Clipboard.Current = clipboard;
+
+    public void Dispose() => Clipboard.Current = before;
+
+    private static string[] PartsOn(ModelsBed bed) =>
+        bed.Car.carBody!.Children.Where(c => !c.Owner.IsDestroyPending).Select(c => c.Owner.GetComponent<Item>()!.ItemData.ItemId).ToArray();
+
+    [Fact]
+    public void ACopiedCodeIsTheSavedModelsTextAndPastingItBuildsTheSameCar()
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+        bed.Level.Place(bed.Level.Wheel, new Vector3(0.7f, 0.5f, 0));
+
+        bed.Manager.CopyCarCode();
+        var code = clipboard.GetText();
+        var model = ModelSerializer.DeserializeModel(code);
+        Assert.Equal(["block", "wheel"], model.items.Select(i => i.itemId));
+        Assert.Equal(ModelsManager.CodeCopiedText, bed.TopPopup()!.Texts[0].Text);
+
+        bed.Car.Disassemble();
+        bed.Frame();
+        int inHand = bed.Level.Inventory.FindItem("block")!.Count;
+        bed.Manager.PasteCarCode();
+        bed.Frame();
+        Assert.Equal(["block", "wheel"], PartsOn(bed));
+        Assert.Equal(inHand - 1, bed.Level.Inventory.FindItem("block")!.Count);
+        Assert.Equal(1, bed.Events.Count("loadModel"));
+    }
+
+    [Fact]
+    public void APasteOntoACarWithPartsAsksFirstAndOneTheInventoryCannotCoverSaysWhatIsMissing()
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+        clipboard.SetText(ModelSerializer.SerializeModel(ModelsBed.Model("m", "wheel", "wheel")));
+        bed.Manager.PasteCarCode();
+        Assert.Equal(ModelsManager.LoadConfirmationText, bed.TopPopup()!.Texts[0].Text);
+        bed.TopPopup()!.Buttons[1].Press();
+        bed.Frame(30);
+
+        clipboard.SetText(ModelSerializer.SerializeModel(ModelsBed.Model("m", "wheel", "wheel", "wheel", "wheel", "wheel", "wheel")));
+        bed.Manager.PasteCarCode();
+        Assert.EndsWith("Missing: 2 \u00d7 wheel", bed.TopPopup()!.Texts[0].Text);
+        Assert.Equal(["block"], PartsOn(bed));
+    }
+
+    private static string Envelope(string packed) => "{\"version\":3,\"id\":\"x\",\"compressedModelData\":\"" + packed + "\"}";
+
+    public static TheoryData<string, string> HostileCodes()
+    {
+        var many = ModelsBed.Model("many", Enumerable.Repeat("block", SharedModelText.MaxParts + 1).ToArray());
+        var longId = ModelsBed.Model(new string('a', SharedModelText.MaxInnerBytes + 10), "block");
+        // A prefix that claims far more than a car's text, over a tiny stream.
+        var bomb = Convert.ToBase64String([0, 0, 0, 64, 31, 139, 8, 0, 0, 0, 0, 0]);
+        return new TheoryData<string, string>
+        {
+            { "", ModelsManager.NotACarCodeText },
+            { "hello there", ModelsManager.NotACarCodeText },
+            { "{\"version\":3}", ModelsManager.NotACarCodeText },
+            { Envelope("not base64 at all!"), ModelsManager.NotACarCodeText },
+            { Envelope(Convert.ToBase64String(new byte[40])), ModelsManager.NotACarCodeText },
+            { "{\"version\":99,\"id\":\"x\",\"compressedModelData\":\"\"}", ModelsManager.NewerCodeText },
+            { ModelSerializer.SerializeModel(many), ModelsManager.CodeTooLargeText },
+            { ModelSerializer.SerializeModel(longId), ModelsManager.CodeTooLargeText },
+            { Envelope(bomb), ModelsManager.CodeTooLargeText },
+            { new string(' ', 10) + "{" + new string(' ', (int)SharedModelText.MaxTextChars) + "}", ModelsManager.CodeTooLargeText },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileCodes))]
+    public void AHostileOrForeignCodeIsRefusedWithAMessageAndChangesNothing(string code, string message)
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+        clipboard.SetText(code);
+
+        bed.Manager.PasteCarCode();
+        bed.Frame();
+
+        var popup = bed.TopPopup()!;
+        Assert.Equal(Popups.InformationPopup, popup.PopupName);
+        Assert.Equal(message, popup.Texts[0].Text);
+        Assert.Equal(["block"], PartsOn(bed));
+        Assert.Equal(0, bed.Events.Count("loadModel"));
+    }
+
+    [Fact]
+    public void AnExportedFileDroppedOntoTheWindowLoadsTheCarInBuildModeOnly()
+    {
+        using var t = new GameTestHost();
+        var game = LevelFixture.OpenInBuildMode(t, "Level 1");
+        LevelFixture.HoldPartOverPlatform(t, game);
+        Assert.True(game.carBuilder.TryPlaceDragged());
+        t.Frames(40);
+        var path = ModelsManager.Instance!.ExportCar()!;
+        Assert.True(File.Exists(path));
+        Assert.StartsWith(Path.Combine(t.DataDir, "cars"), path);
+        Popups.Visible.ToList().ForEach(p => p.Hide(animated: false));
+        t.Frames(2);
+
+        game.carBuilder.car.Disassemble();
+        t.Input.DropFile(path);
+        t.Frames(2);
+        Assert.Equal(1, game.carBuilder.car.carBody!.ChildCount);
+
+        game.StartDriveMode();
+        t.Input.DropFile(path);
+        t.Frames(2);
+        Assert.Equal(ModelsManager.NotInBuildModeText, Popups.Visible.Last().Texts[0].Text);
+    }
+}
