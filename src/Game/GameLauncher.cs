@@ -74,6 +74,9 @@ public static class GameLauncher
             TargetFps = graphics.FrameRateCap,
             Antialiasing = graphics.Antialiasing,
             VSync = graphics.VSync,
+            // The scripted player plays frame by frame: each frame is the same stretch of game time as
+            // in a headless run, so its play does not depend on how fast this machine draws.
+            FixedFrameSeconds = options.Autoplay ? 1f / 60f : null,
         });
         Configure(host.Engine, options, dataPath, store);
         using var signals = QuitSignals.Listen(host.Engine);
