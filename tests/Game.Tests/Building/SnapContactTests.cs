@@ -57,7 +57,7 @@ public sealed class SnapContactTests : IDisposable
         var rotation = random.Next(4) switch
         {
             0 => Quaternion.Identity,
-            1 => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f * random.Next(4)),
+            1 => Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 2f * random.Next(4)),
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f * random.Next(4)),
             _ => Quaternion.CreateFromYawPitchRoll((float)random.NextDouble() * 6f, (float)random.NextDouble() * 6f, 0f),
         };
