@@ -40,6 +40,14 @@ public sealed class GameTestHost : IDisposable
         Engine.LoadScene(name);
     }
 
+    /// <summary>A player who has seen every hint: none of them shows or pauses the game.</summary>
+    public static void SeeAllHints()
+    {
+        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
+                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
+            Preferences.SetInt(key, 1);
+    }
+
     /// <summary>Back to what a fresh run starts with; each engine starts so anyway, so this only matters mid-test.</summary>
     public static void ResetGameStatics()
     {

@@ -18,12 +18,7 @@ public sealed class CataloguePlacementTests : IDisposable
 
     public CataloguePlacementTests()
     {
-        LevelManager.LoadScene = _ => { };
-        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
-                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
-            Preferences.SetInt(key, 1);
-        LevelRig.Build(FirstLevel.Plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() });
-        host.Frames(2);
+        host.OpenLevel(FirstLevel.Plan);
         builder = GameManager.Instance!.carBuilder;
         var car = Car.Instance()!;
         block = ObjectCopier.Copy(PartCatalogue.Get("block").ItemPrefab!, car.carBody!.TransformPoint(new Vector3(0, 0.5f, 0)), car.carBody.Rotation);

@@ -15,10 +15,7 @@ public class PauseTests
 
     private static (GameManager game, PauseMenu pause) Drive(GameTestHost t, Func<DateTime> clock)
     {
-        // A player who has seen the hints: none of them pauses the game.
-        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
-                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
-            Preferences.SetInt(key, 1);
+        GameTestHost.SeeAllHints();
         var game = LevelFixture.OpenInBuildMode(t, "Quest1");
         GameManager.WallClock = clock;
         game.StartDriveMode();

@@ -26,9 +26,7 @@ public sealed class BarrierTests : IDisposable
     public void SteeredAlongABarrierItHit_TheCarStaysOnTheGround(bool largeWheels)
     {
         LevelManager.LoadScene = _ => { };
-        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
-                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
-            Preferences.SetInt(key, 1);
+        GameTestHost.SeeAllHints();
         LevelRig.Build(new LevelPlan
         {
             Title = "walled field",

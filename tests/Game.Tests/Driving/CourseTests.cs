@@ -15,12 +15,7 @@ public sealed class CourseTests : IDisposable
 
     public CourseTests()
     {
-        LevelManager.LoadScene = _ => { };
-        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
-                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
-            Preferences.SetInt(key, 1);
-        LevelRig.Build(QuestLevel.Plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() });
-        host.Frames(2);
+        host.OpenLevel(QuestLevel.Plan);
         car = Car.Instance()!;
         game = GameManager.Instance!;
         course = CourseMap.Current!;

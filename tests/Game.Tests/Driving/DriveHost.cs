@@ -17,5 +17,17 @@ public sealed class DriveHost : IDisposable
 
     public void Frames(int n = 1) => Host.RunFrames(n);
 
+    /// <summary>
+    /// Builds <paramref name="plan"/> as the running level, for a player who has seen every hint,
+    /// without its intro flight and collectables, and lets it settle for two frames.
+    /// </summary>
+    internal void OpenLevel(Boltwork.Game.Content.LevelPlan plan)
+    {
+        LevelManager.LoadScene = _ => { };
+        GameTestHost.SeeAllHints();
+        Boltwork.Game.Content.LevelRig.Build(plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() });
+        Frames(2);
+    }
+
     public void Dispose() => run.Dispose();
 }

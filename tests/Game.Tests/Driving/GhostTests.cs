@@ -67,18 +67,11 @@ public class GhostTests
         Assert.False(Preferences.HasKey(GhostStore.Key("Quest1")));
     }
 
-    private static void SeenHints()
-    {
-        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
-                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
-            Preferences.SetInt(key, 1);
-    }
-
     [Fact]
     public void TheBestRunIsRecordedSavedAndRacedSeeThroughWithoutCollidersOnTheNextAttempt()
     {
         using var t = new GameTestHost();
-        SeenHints();
+        GameTestHost.SeeAllHints();
         var game = LevelFixture.OpenInBuildMode(t, "Quest1");
         LevelFixture.HoldPartOverPlatform(t, game);
         Assert.True(game.carBuilder.TryPlaceDragged());

@@ -14,13 +14,7 @@ public sealed class LevelDriveTests : IDisposable
 
     public LevelDriveTests()
     {
-        LevelManager.LoadScene = _ => { };
-        // A player who has seen the hints: none of them pauses the game.
-        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
-                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
-            Preferences.SetInt(key, 1);
-        LevelRig.Build(FirstLevel.Plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() });
-        host.Frames(2);
+        host.OpenLevel(FirstLevel.Plan);
         car = Car.Instance()!;
         game = GameManager.Instance!;
         // A plate with a cabin, a block at the back and four small wheels, as the player builds it.

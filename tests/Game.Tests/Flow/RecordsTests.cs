@@ -65,10 +65,7 @@ public class RecordsTests
     public void TheQuestDialogSaysNewRecordOnlyWhenItIsOneAndTheLevelListShowsTheBest()
     {
         using var t = new GameTestHost();
-        // A player who has seen the hints: none of them pauses the game.
-        foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
-                     TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
-            Preferences.SetInt(key, 1);
+        GameTestHost.SeeAllHints();
         LevelFixture.OpenInBuildMode(t, "Quest1");
         WinQuest(t, 40);
         Assert.True(Record("quest score").Owner.ActiveInHierarchy);
