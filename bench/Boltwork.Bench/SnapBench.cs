@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Boltwork.Game;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
+using Boltwork.Platform.Vehicles;
 using ui;
 using utils;
 

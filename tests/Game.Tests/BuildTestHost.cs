@@ -1,5 +1,10 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
+using Boltwork.Platform.Vehicles;
 using ui;
 using utils;
 

@@ -1,6 +1,8 @@
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using ui;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// The build-mode controller: everything the player does to the car between drives. It routes

@@ -1,3 +1,10 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Gallery;
+using Boltwork.Game.Inventory;
+using Boltwork.Platform.UI;
+using Boltwork.Platform.Vehicles;
 using ui;
 
 namespace Boltwork.Game.Content;

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>The level catalogue, fixed in code and built on first use.</summary>
 public static class LevelsData

@@ -1,3 +1,4 @@
+using Boltwork.Platform.Ads;
 using Boltwork.Platform.Backend;
 
 namespace Boltwork.Platform;

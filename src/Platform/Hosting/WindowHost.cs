@@ -1,3 +1,4 @@
+using Boltwork.Platform.UI;
 using Raylib_cs;
 
 namespace Boltwork.Platform;

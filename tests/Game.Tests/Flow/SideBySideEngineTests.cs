@@ -1,3 +1,4 @@
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 using Boltwork.Platform.Backend;
 

@@ -1,7 +1,12 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Gallery;
+using Boltwork.Game.Models;
 using Boltwork.Game.Tests.Models;
 using Boltwork.Game.Tests.Persistence;
 using Boltwork.Platform;
 using Boltwork.Platform.Backend;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Gallery;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Models;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Models;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Persistence;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 using utils;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using utils;
 
 namespace ui;
