@@ -14,6 +14,9 @@ public sealed partial class CarBuilder
     private readonly List<Joint> jointScratch = new();
     private readonly LoosePartGroups groupFinder = new();
 
+    // The parts' own bodies that the loose groups replace; they are destroyed at the end of the frame.
+    private readonly HashSet<RigidBody> bodiesGoingAtFrameEnd = new();
+
     public void RotateX() => RotateDraggable(Axis.Right, ROTATE_ANGLE);
 
     public void RotateY() => RotateDraggable(Axis.Up, -ROTATE_ANGLE);
@@ -110,6 +113,7 @@ public sealed partial class CarBuilder
     /// <summary>Every group but the largest falls off as one loose body; on equal sizes the group of the earliest part stays.</summary>
     private void DisconnectLooseParts()
     {
+        bodiesGoingAtFrameEnd.Clear();
         var items = car.carBody!.Owner.GetComponentsInChildren<Item>();
         var groups = groupFinder.Find(items);
         // A stable order: equal sizes keep the order of their first parts.
@@ -125,6 +129,7 @@ public sealed partial class CarBuilder
                 if (itemBody == null) continue;
                 looseBody.Mass += itemBody.Mass;
                 itemBody.Destroy();
+                bodiesGoingAtFrameEnd.Add(itemBody);
             }
             loose.Node.SetParent(looseParts.Node, keepWorld: true);
         }

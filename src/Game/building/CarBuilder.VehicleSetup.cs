@@ -56,6 +56,8 @@ public sealed partial class CarBuilder
         looseParts.GetComponentsInChildren(dragBodyScratch);
         foreach (var looseBody in dragBodyScratch)
         {
+            // A part's own body that goes at the end of the frame is not woken first: no step runs before it goes.
+            if (bodiesGoingAtFrameEnd.Contains(looseBody)) continue;
             looseBody.IsKinematic = false;
             looseBody.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
         }
@@ -71,6 +73,7 @@ public sealed partial class CarBuilder
         }
         SetEnabled(tireEffects, true);
         SetEnabled(car.GetComponent<VehicleAudio>(), true);
+        bodiesGoingAtFrameEnd.Clear();
     }
 
     /// <summary>Hands the wheels to the vehicle physics with averaged speed, force and friction; a car without wheels keeps the vehicle's own values.</summary>

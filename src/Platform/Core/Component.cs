@@ -16,6 +16,9 @@ public abstract class Component
     internal bool liveEnabled;
     internal int loopSlots;
 
+    // Which copy last took this component and where its counterpart is (see CopyMap).
+    internal long copyStamp;
+
     public SceneObject Owner { get; internal set; } = null!;
     public Node Node => Owner.Node;
     public string Name => Owner.Name;
@@ -64,6 +67,7 @@ public abstract class Component
         Owner = owner;
         created = started = liveEnabled = false;
         loopSlots = 0;
+        copyStamp = 0;
         IsDestroyed = false;
     }
 

@@ -12,6 +12,9 @@ public enum Space { Self, World }
 public sealed class Node
 {
     internal readonly List<Node> children = new(0);
+
+    // Which copy last took this node and where its counterpart is (see CopyMap).
+    internal long copyStamp;
     private Node? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;

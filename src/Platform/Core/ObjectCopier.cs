@@ -11,14 +11,79 @@ namespace Boltwork.Platform;
 public sealed class NotCopiedAttribute : Attribute;
 
 /// <summary>The originals of a copy mapped to their counterparts in the copy.</summary>
+/// <remarks>
+/// Each original carries a stamp (this copy's number and where its counterpart is in the list), so
+/// a look-up reads a field instead of hashing. Should another copy begin while this map is still in
+/// use (a copy made inside a copied component's hook), stamps may be written over: the map then
+/// answers from a table of its own built once from its lists.
+/// </remarks>
 public sealed class CopyMap
 {
-    internal readonly Dictionary<object, object> map;
+    private static int lastGeneration;
 
-    internal CopyMap(int capacity) => map = new Dictionary<object, object>(capacity, ReferenceEqualityComparer.Instance);
+    private readonly int generation;
+    private readonly List<object> copies;
+    private readonly List<object> originals;
+    private Dictionary<object, object>? table;
+
+    /// <summary>The copied components, in the order of the hierarchy (each object's in its own order).</summary>
+    internal readonly List<Component> components;
+
+    internal CopyMap(int capacity)
+    {
+        generation = Interlocked.Increment(ref lastGeneration);
+        if (generation == 0) generation = Interlocked.Increment(ref lastGeneration);
+        copies = new List<object>(capacity);
+        originals = new List<object>(capacity);
+        components = new List<Component>(capacity / 2);
+    }
+
+    internal void Add(SceneObject original, SceneObject copy) => original.copyStamp = Stamp(original, copy);
+    internal void Add(Node original, Node copy) => original.copyStamp = Stamp(original, copy);
+
+    internal void Add(Component original, Component copy)
+    {
+        original.copyStamp = Stamp(original, copy);
+        components.Add(copy);
+    }
+
+    private long Stamp(object original, object copy)
+    {
+        originals.Add(original);
+        copies.Add(copy);
+        return ((long)generation << 32) | (uint)(copies.Count - 1);
+    }
+
+    /// <summary>The copy's counterpart of an original inside the copied hierarchy, or null.</summary>
+    internal object? Find(object value)
+    {
+        long stamp = value switch
+        {
+            Component c => c.copyStamp,
+            Node n => n.copyStamp,
+            SceneObject o => o.copyStamp,
+            _ => 0,
+        };
+        if (stamp == 0) return null;
+        if ((int)(stamp >> 32) == generation && table == null) return copies[(int)stamp];
+        // Not stamped by this copy: outside it, unless another copy began since and wrote over the stamp.
+        if (table == null && Volatile.Read(ref lastGeneration) == generation) return null;
+        return FromTable(value);
+    }
+
+    private object? FromTable(object value)
+    {
+        if (table == null)
+        {
+            var built = new Dictionary<object, object>(originals.Count, ReferenceEqualityComparer.Instance);
+            for (int i = 0; i < originals.Count; i++) built[originals[i]] = copies[i];
+            table = built;
+        }
+        return table.TryGetValue(value, out var copy) ? copy : null;
+    }
 
     /// <summary>The copy's counterpart of an object, node or component inside the copied hierarchy; otherwise the value itself.</summary>
-    public T Remap<T>(T value) where T : class => value != null && map.TryGetValue(value, out var copy) ? (T)copy : value!;
+    public T Remap<T>(T value) where T : class => value != null && Find(value) is { } copy ? (T)copy : value!;
 }
 
 /// <summary>
@@ -69,9 +134,10 @@ public static class ObjectCopier
 
     private static void BringCopyToLife(SceneObject copy, CopyMap map)
     {
-        foreach (var pair in map.map)
+        var components = map.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (pair.Value is not Component c) continue;
+            var c = components[i];
             try { c.OnCopied(map); }
             catch (Exception e) { DevLog.Exception(e, $"{c.GetType().Name} on '{c.Owner.Name}'"); }
         }
@@ -85,8 +151,8 @@ public static class ObjectCopier
         map = new CopyMap(CountEntries(source));
         var staging = Engine.Current.StagingScene;
         var copy = CloneObjects(source, null, map, staging);
-        foreach (var pair in map.map)
-            if (pair.Value is Component c) Repoint(c, map);
+        var components = map.components;
+        for (int i = 0; i < components.Count; i++) Repoint(components[i], map);
         return copy;
     }
 
@@ -99,24 +165,28 @@ public static class ObjectCopier
 
     private static SceneObject CloneObjects(SceneObject source, Node? parent, CopyMap map, Scene scene)
     {
-        var copy = new SceneObject(source.Name, scene) { Layer = source.Layer };
+        var copy = new SceneObject(source.Name, scene, source.components.Count) { Layer = source.Layer };
         if (!source.ActiveSelf) copy.SetActiveSilently(false);
         copy.Node.LocalPosition = source.Node.LocalPosition;
         copy.Node.LocalRotation = source.Node.LocalRotation;
         copy.Node.LocalScale = source.Node.LocalScale;
         if (parent != null) copy.Node.AttachUnder(parent);
-        map.map[source] = copy;
-        map.map[source.Node] = copy.Node;
-        foreach (var c in source.components)
+        map.Add(source, copy);
+        map.Add(source.Node, copy.Node);
+        var components = source.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var clone = (Component)memberwiseClone(c);
             clone.ResetForCopy(copy);
             copy.components.Add(clone);
-            map.map[c] = clone;
+            map.Add(c, clone);
         }
-        foreach (var child in source.Node.children)
-            if (!child.Owner.IsDestroyed) CloneObjects(child.Owner, copy.Node, map, scene);
+        var children = source.Node.children;
+        if (children.Count > 0) copy.Node.children.Capacity = children.Count;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].Owner.IsDestroyed) CloneObjects(children[i].Owner, copy.Node, map, scene);
         return copy;
     }
 
@@ -126,7 +196,7 @@ public static class ObjectCopier
 
     /// <summary>The re-pointed copy of a reference: its counterpart inside the copy, else itself.</summary>
     private static object? Remap(object? value, CopyMap map) =>
-        value != null && map.map.TryGetValue(value, out var copy) ? copy : value;
+        value != null && map.Find(value) is { } copy ? copy : value;
 
     private static List<T>? CopyList<T>(List<T>? source, CopyMap map)
     {
@@ -221,12 +291,12 @@ public static class ObjectCopier
                     plan.Field.SetValue(c, plan.Default);
                     break;
                 case FieldKind.Reference:
-                    if (map.map.TryGetValue(value, out var mapped)) plan.Field.SetValue(c, mapped);
+                    if (map.Find(value) is { } mapped) plan.Field.SetValue(c, mapped);
                     break;
                 case FieldKind.List:
                     var source = (IList)value;
                     var list = (IList)Activator.CreateInstance(value.GetType(), source.Count)!;
-                    foreach (var item in source) list.Add(item != null && map.map.TryGetValue(item, out var m) ? m : item);
+                    foreach (var item in source) list.Add(item != null && map.Find(item) is { } m ? m : item);
                     plan.Field.SetValue(c, list);
                     break;
                 case FieldKind.Array:
@@ -234,7 +304,7 @@ public static class ObjectCopier
                     for (int i = 0; i < array.Length; i++)
                     {
                         var item = array.GetValue(i);
-                        if (item != null && map.map.TryGetValue(item, out var m)) array.SetValue(m, i);
+                        if (item != null && map.Find(item) is { } m) array.SetValue(m, i);
                     }
                     plan.Field.SetValue(c, array);
                     break;

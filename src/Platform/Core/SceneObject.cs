@@ -9,7 +9,10 @@ public sealed partial class SceneObject
 {
     private int layer;
     private bool activeSelf = true;
-    internal readonly List<Component> components = new(2);
+    internal readonly List<Component> components;
+
+    // Which copy last took this object and where its counterpart is (see CopyMap).
+    internal long copyStamp;
 
     public string Name { get; set; }
     public Node Node { get; }
@@ -25,6 +28,7 @@ public sealed partial class SceneObject
     /// <summary>Creates an object at the root of the scene that is being built or is running.</summary>
     public SceneObject(string name = "object", Node? parent = null)
     {
+        components = new List<Component>(2);
         Name = name;
         Node = new Node(this);
         Scene = parent?.Owner.Scene ?? Engine.Current.SceneForNewObjects;
@@ -33,8 +37,9 @@ public sealed partial class SceneObject
         // A fresh object has no components yet; nothing to bring to life.
     }
 
-    internal SceneObject(string name, Scene scene)
+    internal SceneObject(string name, Scene scene, int componentCapacity = 2)
     {
+        components = new List<Component>(componentCapacity);
         Name = name;
         Node = new Node(this);
         Scene = scene;
@@ -136,8 +141,9 @@ public sealed partial class SceneObject
     {
         if (obj.IsDestroyed) return;
         if (!includeInactive && !obj.activeSelf) return;
-        foreach (var c in obj.components)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
         var children = obj.Node.children;
         for (int i = 0; i < children.Count; i++) CollectDown(children[i].Owner, results, includeInactive);
     }

@@ -28,8 +28,46 @@ internal sealed class ReadOnlyCollectionHolder : Component
     public ReadOnlyCollection<int> Values = new(new List<int>());
 }
 
+/// <summary>Holds an object without the copier looking inside.</summary>
+internal sealed class Held(SceneObject value)
+{
+    public readonly SceneObject Value = value;
+}
+
+/// <summary>In its copy hook, copies an object of the original hierarchy, then asks the outer copy's map for it.</summary>
+internal sealed class CopiesInsideItsHook : Component
+{
+    public Held? Original;
+    [NotCopied] public SceneObject? InnerCopy;
+    [NotCopied] public SceneObject? Remapped;
+
+    protected internal override void OnCopied(CopyMap map)
+    {
+        if (Original == null) return;
+        InnerCopy = ObjectCopier.Copy(Original.Value, Vector3.Zero, Quaternion.Identity);
+        Remapped = map.Remap(Original.Value);
+    }
+}
+
 public class CollectionCopyTests
 {
+    [Fact]
+    public void AMapStillFindsItsCounterpartsAfterAnotherCopyRanInsideAHook()
+    {
+        using var t = new TestHost();
+        var template = Templates.Create("tpl");
+        var child = new SceneObject("child", template.Node);
+        template.AddComponent(new CopiesInsideItsHook { Original = new Held(child) });
+
+        var copy = ObjectCopier.Copy(template, Vector3.Zero, Quaternion.Identity);
+        var hook = copy.GetComponent<CopiesInsideItsHook>()!;
+
+        Assert.NotNull(hook.InnerCopy);
+        Assert.NotSame(child, hook.InnerCopy);
+        // The inner copy took the child too; the outer map still answers with the outer copy's child.
+        Assert.Same(copy.Node.GetChild(0).Owner, hook.Remapped);
+    }
+
     [Fact]
     public void DictionariesAndHashSetsAreCopiedWithTheirComparerAndRepointedInsideTheCopy()
     {
