@@ -10,7 +10,8 @@ namespace Boltwork.Bench;
 /// <summary>
 /// The game's level list (or another scene) in a window at its usual 60 frames a second, left alone: how much processor
 /// time the whole process takes per second of wall time, with unchanged frames skipped or drawn (one
-/// run a process). The first two seconds (start-up, the screen settling) are not counted.
+/// run a process). The first two seconds (start-up, the screen settling) and the background compiling of the
+/// game's code are not counted.
 /// </summary>
 internal static class IdleRun
 {
@@ -31,15 +32,17 @@ internal static class IdleRun
         TimeSpan cpuAtStart = default;
         double soundAtStart = 0;
         double wallAtStart = 0;
-        int frames = 0, idleFrames = 0;
+        int frames = 0, idleFrames = 0, calmFrames = 0;
         const double settle = 2.0;
         host.AfterFrame += () =>
         {
             double now = wall.Elapsed.TotalSeconds;
-            if (now < settle) return;
+            // The background compiling of the game's code is not idle work: it ends a few seconds after start-up.
+            if (now < settle || !CodeWarmUp.Done) return;
             if (wallAtStart == 0) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; soundAtStart = SoundThreadSeconds(); wallAtStart = now; return; }
             frames++;
             if (host.Idle) idleFrames++;
+            if (host.Calm) calmFrames++;
             if (now - wallAtStart >= seconds) host.Engine.QuitRequested = true;
         };
         host.Run();
@@ -48,7 +51,7 @@ internal static class IdleRun
         double sound = SoundThreadSeconds() - soundAtStart;
         double span = wall.Elapsed.TotalSeconds - wallAtStart;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene ?? "level list"}, unchanged frames {(slowDown ? "skipped" : "drawn")}: {frames / span:0.0} frames/s ({idleFrames} of {frames} not drawn), " +
+            $"{scene ?? "level list"}, unchanged frames {(slowDown ? "skipped" : "drawn")}: {frames / span:0.0} frames/s ({idleFrames} of {frames} not drawn, {calmFrames} drawn at the calm rate), " +
             $"processor {cpu / span:0.00} s per second, {(cpu - sound) / span:0.00} s without the sound library's own thread ({sound / span:0.00})"));
         GalleryConnection.StopAsync().GetAwaiter().GetResult();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }

@@ -15,11 +15,11 @@ namespace Boltwork.Bench.LevelOne;
 /// </summary>
 internal static class WindowRun
 {
-    public static int Run(int width, int height)
+    public static int Run(int width, int height, bool multisampling = true)
     {
         var inv = CultureInfo.InvariantCulture;
         var dataDir = LevelOneSession.PrepareServices();
-        using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f });
+        using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f, Antialiasing = multisampling });
         // The game's systems in the game's order, with a mark before the scene's drawing and after it and the UI's;
         // the game's set-up then finds them installed.
         PhysicsWorld.Install(host.Engine);
@@ -34,7 +34,7 @@ internal static class WindowRun
         var litRecording = new LitRecording();
         using var bare = new BareReplay();
         using var bareLit = new BareLitReplay(render.Lighting, render.Shadows);
-        var interleavedLit = new FrameTimes();
+        FrameTimes interleavedLit = new(), interleavedInstanced = new();
         FrameTimes times = new(), work = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
         long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0, workBytes = 0, sceneBytes = 0, uiBytes = 0;
         host.AfterFrame += () =>
@@ -58,6 +58,7 @@ internal static class WindowRun
                 interleavedSwap.Add(bareSwap);
                 litRecording.Capture(render);
                 interleavedLit.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1));
+                interleavedInstanced.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1, instanced: true));
             }
             session.Player.AfterFrame();
             allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -68,7 +69,7 @@ internal static class WindowRun
 
         int frames = recording.Frames.Count;
         Console.WriteLine(string.Create(inv,
-            $"window {width}x{height}, game: {times.Summary()}; per frame {recording.Meshes.Count / (double)frames:0.0} meshes on the screen cameras, " +
+            $"window {width}x{height}, {(multisampling ? "4x multisampling" : "no multisampling")}, game: {times.Summary()}; per frame {recording.Meshes.Count / (double)frames:0.0} meshes on the screen cameras, " +
             $"renderer reported {recording.RendererMeshes / (double)frames:0.0} meshes in {recording.RendererDrawCalls / (double)frames:0.0} draw calls; allocated {driveBytes / (double)frames:0} B per frame on the main thread " +
             $"({workBytes / (double)frames:0} B in the frame before drawing, {sceneBytes / (double)frames:0} B in the scene's drawing, {uiBytes / (double)frames:0} B in the UI's)"));
         Console.WriteLine(string.Create(inv, $"  split (medians): game work {work.MedianMs:0.000} ms, scene submitted {toScene.MedianMs:0.000} ms, UI submitted {ui.MedianMs:0.000} ms, swap {swap.MedianMs:0.000} ms"));
@@ -93,6 +94,12 @@ internal static class WindowRun
         Console.WriteLine(string.Create(inv, $"bare raylib with the same shadow map and lit shader, whole drive again: {litPass.Summary()}"));
         double litBest = Math.Min(interleavedLit.MedianMs, litPass.MedianMs);
         Console.WriteLine(string.Create(inv, $"game / bare lit and shadowed: median {times.MedianMs / litBest:0.00}x (interleaved {times.MedianMs / interleavedLit.MedianMs:0.00}x), p99 {times.P99Ms / interleavedLit.P99Ms:0.00}x"));
+        // The honest bar: the same shaders, instanced draws, sky bands and fog as the renderer, in the same window and multisampling.
+        Console.WriteLine(string.Create(inv, $"bare raylib drawing as the renderer does (instanced groups, sky bands, fog, shadow map, lit shader), each frame right after the game's: {interleavedInstanced.Summary()}"));
+        var instancedPass = bareLit.Play(litRecording, instanced: true);
+        Console.WriteLine(string.Create(inv, $"bare raylib drawing as the renderer does, whole drive again: {instancedPass.Summary()}"));
+        double instancedBest = Math.Min(interleavedInstanced.MedianMs, instancedPass.MedianMs);
+        Console.WriteLine(string.Create(inv, $"game / bare drawing as the renderer does: median {times.MedianMs / instancedBest:0.00}x (interleaved {times.MedianMs / interleavedInstanced.MedianMs:0.00}x), p99 {times.P99Ms / interleavedInstanced.P99Ms:0.00}x; game p99 / its median {times.P99Ms / times.MedianMs:0.00}x"));
         return 0;
     }
 }

@@ -56,6 +56,8 @@ internal static class StartScene
         foreach (var (x, z, flip) in new[] { (1f, 0.5f, false), (1f, -0.5f, false), (-1f, 0.5f, true), (-1f, -0.5f, true) })
             Show("wheel_large", car, new Vector3(x * 0.71f, 0.6f, z * 1.2f), flip ? 180f : 0f);
         car.AddComponent(new Hover { degreesPerSecond = 14f });
+        // A slow turn: left alone, the level list draws at a lower rate while only the car moves.
+        car.AddComponent(new CalmMotion());
 
         var camera = new SceneObject("camera");
         camera.Node.Position = new Vector3(1.2f, 3.4f, -8.8f);

@@ -74,10 +74,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether the last frame was worked out without drawing (for benchmarks).</summary>
     public bool Idle { get; private set; }
 
+    /// <summary>Whether the last frame was drawn at the lower rate of a picture where only calm meshes move (see <see cref="CalmMotion"/>).</summary>
+    public bool Calm { get; private set; }
+
     public void Run()
     {
         long frame = 0;
         var idle = new IdleWatch();
+        var calm = new IdleWatch();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
         bool measured = false;
         while (!Raylib.WindowShouldClose())
@@ -101,8 +105,16 @@ public sealed class WindowHost : IDisposable
                 Raylib.EndDrawing();
             }
             AfterFrame?.Invoke();
-            if (IdlePacing) Idle = idle.Quiet(PictureNow(), Engine.Input.AnyActivity, dt, dry);
-            if (Idle) WaitForNextIdleFrame(frameClock);
+            if (IdlePacing)
+            {
+                bool input = Engine.Input.AnyActivity;
+                Idle = idle.Quiet(PictureNow(), input, dt, dry);
+                // Still or not, the watch of the rest of the picture keeps count, so calm frames follow idle ones at once.
+                bool restQuiet = calm.Quiet(PictureWithoutCalmMotion(), input, dt, dry);
+                Calm = !Idle && restQuiet && CalmFramesPerSecond > 0;
+            }
+            if (Idle) Idle = !WaitForNextFrame(frameClock, IdleFramesPerSecond);
+            else if (Calm) Calm = !WaitForNextFrame(frameClock, CalmFramesPerSecond);
             if (last) break;
         }
         SetSignOnly(false);
@@ -114,6 +126,11 @@ public sealed class WindowHost : IDisposable
     private ulong PictureNow() =>
         (Engine.GetSystem<RenderSystem>()?.FrameSignature ?? 0) * 31 + (Engine.GetSystem<UiSystem>()?.PaintSignature ?? 0);
 
+    private ulong PictureWithoutCalmMotion() =>
+        (Engine.GetSystem<RenderSystem>()?.SignatureWithoutCalmMotion ?? 0) * 31 + (Engine.GetSystem<UiSystem>()?.PaintSignature ?? 0);
+
+    private int CalmFramesPerSecond => Math.Min(options.TargetFps, Engine.GetSystem<RenderSystem>()?.CalmFramesPerSecond ?? 0);
+
     private void SetSignOnly(bool signOnly)
     {
         if (Engine.GetSystem<RenderSystem>() is { } render) render.SignOnly = signOnly;
@@ -121,22 +138,19 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// An idle frame draws nothing, so the window's own pacing does not run: wait out the frame here
-    /// in short naps, looking at the devices between them. Input, or work handed over by another
-    /// thread, ends the wait at once, and the next frame is drawn.
+    /// An idle frame draws nothing, and a calm one comes at a lower rate than the window's own pacing:
+    /// wait out the frame here in short naps, looking at the devices between them. Input, or work
+    /// handed over by another thread, ends the wait at once (true), and the next frame is drawn at
+    /// the full rate.
     /// </summary>
-    private void WaitForNextIdleFrame(System.Diagnostics.Stopwatch sinceFrameStart)
+    private bool WaitForNextFrame(System.Diagnostics.Stopwatch sinceFrameStart, int framesPerSecond)
     {
-        double frameSeconds = 1.0 / Math.Min(options.TargetFps, IdleFramesPerSecond);
+        double frameSeconds = 1.0 / Math.Min(options.TargetFps, framesPerSecond);
         while (true)
         {
             Raylib.PollInputEvents();
-            if (input.AnythingArrived() || MainThreadDispatcher.HasPending || Raylib.WindowShouldClose())
-            {
-                Idle = false;
-                return;
-            }
-            if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return;
+            if (input.AnythingArrived() || MainThreadDispatcher.HasPending || Raylib.WindowShouldClose()) return true;
+            if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return false;
             Thread.Sleep(IdleNapMilliseconds);
         }
     }

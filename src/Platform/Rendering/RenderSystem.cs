@@ -87,6 +87,20 @@ public sealed class RenderSystem : EngineSystem
     private readonly PictureSignature signature = new();
 
     /// <summary>
+    /// The same mix without the meshes under a <see cref="CalmMotion"/>: while it stays the same, only
+    /// those meshes moved. Equal to <see cref="FrameSignature"/> when no such marker is active.
+    /// </summary>
+    public ulong SignatureWithoutCalmMotion => calmFramesPerSecond > 0 ? restSignature.Value : signature.Value;
+
+    /// <summary>The lowest frame rate the active <see cref="CalmMotion"/> markers allow; 0 without one.</summary>
+    public int CalmFramesPerSecond => calmFramesPerSecond;
+
+    private readonly PictureSignature restSignature = new();
+    private readonly List<CalmMotion> calmMarkers = new();
+    private readonly List<bool> calmRenderers = new();
+    private int calmFramesPerSecond;
+
+    /// <summary>
     /// Work out what the frame would draw and its <see cref="FrameSignature"/>, but draw nothing: the
     /// window host keeps the last picture on screen while nothing changes.
     /// </summary>
@@ -103,12 +117,15 @@ public sealed class RenderSystem : EngineSystem
         signature.Add(Engine.Screen.Height);
         signature.Add(resolutionScale);
         signature.Add((int)Shadows);
+        restSignature.Reset();
+        restSignature.Add(signature.Value);
         drawnFrame = Engine.Clock.FrameCount;
         Engine.GetSystem<PhysicsWorld>()?.PrepareDrawnPoses();
         bool signOnly = SignOnly;
         if (!signOnly) backend.ClearScreen(Lighting.SkyHorizon);
         SceneQuery.All(renderers);
         SceneQuery.All(outlines);
+        FindCalmRenderers();
         CollectCameras();
         var screen = signOnly ? null : ScaledScreen();
         if (screen != null) backend.ClearTarget(screen, Lighting.SkyHorizon);
@@ -203,8 +220,52 @@ public sealed class RenderSystem : EngineSystem
         backend.EndView();
     }
 
+    /// <summary>Which renderers hang under an active <see cref="CalmMotion"/> (by index in <see cref="renderers"/>).</summary>
+    private void FindCalmRenderers()
+    {
+        calmFramesPerSecond = 0;
+        calmRenderers.Clear();
+        SceneQuery.All(calmMarkers);
+        for (int i = calmMarkers.Count - 1; i >= 0; i--)
+            if (!calmMarkers[i].IsActiveAndEnabled || calmMarkers[i].FramesPerSecond <= 0) calmMarkers.RemoveAt(i);
+        if (calmMarkers.Count == 0) return;
+        calmFramesPerSecond = int.MaxValue;
+        foreach (var marker in calmMarkers) calmFramesPerSecond = Math.Min(calmFramesPerSecond, marker.FramesPerSecond);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            bool calm = false;
+            for (var n = renderers[i].Node; n != null && !calm; n = n.Parent)
+                foreach (var marker in calmMarkers)
+                    if (marker.Node == n) { calm = true; break; }
+            calmRenderers.Add(calm);
+        }
+    }
+
+    /// <summary>What the camera shows apart from the calm meshes: every other renderer it may draw, seen or not.</summary>
+    private void SignRest(Camera camera)
+    {
+        var rest = restSignature;
+        rest.AddIdentity(camera.TargetTexture);
+        rest.Add(view.View);
+        rest.Add(view.Projection);
+        rest.Add((int)view.Clear);
+        rest.Add(view.Background);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (calmRenderers[i] || !r.IsActiveAndEnabled || (camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            rest.Add((int)r.Shape);
+            rest.Add((int)r.Surface);
+            rest.Add(r.Color);
+            rest.Add(r.DrawnWorldMatrix(drawnFrame));
+        }
+        foreach (var outline in outlines)
+            if (outline.IsActiveAndEnabled) { rest.Add(outline.OutlineColor); rest.AddIdentity(outline); }
+    }
+
     private void Sign(Camera camera)
     {
+        if (calmFramesPerSecond > 0) SignRest(camera);
         signature.AddIdentity(camera.TargetTexture);
         signature.Add(view.View);
         signature.Add(view.Projection);

@@ -185,6 +185,39 @@ public class PictureSignatureTests : IDisposable
         Assert.NotEqual(drawn, system.FrameSignature);
     }
 
+    [Fact]
+    public void OnlyMeshesUnderACalmMarkerMayMoveWithoutChangingTheRestOfThePicture()
+    {
+        SceneBuilders.Camera(new Vector3(0, 0, -5), Vector3.Zero);
+        var turning = new SceneObject("stand");
+        var part = SceneBuilders.Mesh(Vector3.Zero);
+        part.Node.SetParent(turning.Node, keepWorld: true);
+        var other = SceneBuilders.Mesh(new Vector3(2, 0, 0));
+        host.Frames(1);
+        Assert.Equal(0, system.CalmFramesPerSecond);
+        Assert.Equal(system.FrameSignature, system.SignatureWithoutCalmMotion);
+
+        var marker = turning.AddComponent(new CalmMotion { FramesPerSecond = 24 });
+        host.Frames(1);
+        Assert.Equal(24, system.CalmFramesPerSecond);
+        var whole = system.FrameSignature;
+        var rest = system.SignatureWithoutCalmMotion;
+
+        turning.Node.Rotate(Axis.Up, 5f, Space.World);
+        host.Frames(1);
+        Assert.NotEqual(whole, system.FrameSignature);
+        Assert.Equal(rest, system.SignatureWithoutCalmMotion);
+
+        other.Node.Position = new Vector3(2.5f, 0, 0);
+        host.Frames(1);
+        Assert.NotEqual(rest, system.SignatureWithoutCalmMotion);
+
+        marker.Enabled = false;
+        host.Frames(1);
+        Assert.Equal(0, system.CalmFramesPerSecond);
+        Assert.Equal(system.FrameSignature, system.SignatureWithoutCalmMotion);
+    }
+
     [Theory]
     // picture per frame (a letter), input (i) or not (-), drawn (d) or worked out only (s); expected idle after each
     [InlineData("a- a- a- a-", "dddd", "FFTT")]
