@@ -6,7 +6,7 @@ namespace Boltwork.Bench;
 public static class Program
 {
     /// <summary>
-    /// "level1-headless" and "level1-window [width height]" time whole Level 1 drives frame by frame
+    /// "level1-headless" and "level1-window [width height] [no-msaa]" time whole Level 1 drives frame by frame
     /// (one run a process), "level1-smooth [hertz]" follows how evenly the drawn car moves, "idle-window [on|off]
     /// [seconds] [scene]" measures the processor time of the level list left alone; "drivability"
     /// drives the reference cars round the courses and "handling" measures them on a flat field;
@@ -22,7 +22,11 @@ public static class Program
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "level1-window":
-                return WindowRun.Run(args.Length > 2 ? int.Parse(args[1]) : 1280, args.Length > 2 ? int.Parse(args[2]) : 720);
+                {
+                    // level1-window [width height] [no-msaa]
+                    var sizes = args.Skip(1).Where(a => a != "no-msaa").ToArray();
+                    return WindowRun.Run(sizes.Length > 1 ? int.Parse(sizes[0]) : 1280, sizes.Length > 1 ? int.Parse(sizes[1]) : 720, multisampling: !args.Contains("no-msaa"));
+                }
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
