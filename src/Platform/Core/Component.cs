@@ -19,6 +19,9 @@ public abstract class Component
     // Which copy last took this component and where its counterpart is (see CopyMap).
     internal long copyStamp;
 
+    // Where it stands in the update loop's lists (-1: not in one); see UpdateLoop.
+    internal int frameIndex = -1, physicsIndex = -1, afterFrameIndex = -1, pendingStartIndex = -1;
+
     public SceneObject Owner { get; internal set; } = null!;
     public Node Node => Owner.Node;
     public string Name => Owner.Name;
@@ -68,6 +71,7 @@ public abstract class Component
         created = started = liveEnabled = false;
         loopSlots = 0;
         copyStamp = 0;
+        frameIndex = physicsIndex = afterFrameIndex = pendingStartIndex = -1;
         IsDestroyed = false;
     }
 

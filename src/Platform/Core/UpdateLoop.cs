@@ -7,17 +7,20 @@ namespace Boltwork.Platform;
 /// The lists of live components that have per-frame, physics-step or after-frame hooks. A type is
 /// looked at once to see which hooks it overrides, so components without a hook cost nothing per
 /// frame. Components enabled while a list is being walked join it from the next walk; removed ones
-/// leave a hole that is compacted after the walk.
+/// leave a hole that is compacted after the walk. Each component knows where it stands in each list,
+/// so taking it out costs the same however long the lists are (a car of many parts made and
+/// destroyed in one frame would otherwise search and shift the lists once per component).
 /// </summary>
 internal sealed class UpdateLoop
 {
     private const int FrameSlot = 1, PhysicsSlot = 2, AfterFrameSlot = 4;
     private static readonly ConcurrentDictionary<Type, int> slotsByType = new();
 
-    private readonly HookList frame = new();
-    private readonly HookList physics = new();
-    private readonly HookList afterFrame = new();
-    private readonly List<Component> pendingStart = new();
+    private readonly HookList frame = new(FrameSlot);
+    private readonly HookList physics = new(PhysicsSlot);
+    private readonly HookList afterFrame = new(AfterFrameSlot);
+    private readonly HookList pendingStart = new(PendingStartSlot);
+    private const int PendingStartSlot = 8;
 
     public void Register(Component c)
     {
@@ -41,8 +44,7 @@ internal sealed class UpdateLoop
     public void RunPendingStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
+        var batch = pendingStart.TakeAll();
         foreach (var c in batch)
         {
             if (c.started || c.IsDestroyed || !c.liveEnabled) continue;
@@ -72,7 +74,19 @@ internal sealed class UpdateLoop
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    private sealed class HookList
+    /// <summary>Where a component stands in the list of a slot (-1: not in it).</summary>
+    private static ref int IndexIn(Component c, int slot)
+    {
+        switch (slot)
+        {
+            case FrameSlot: return ref c.frameIndex;
+            case PhysicsSlot: return ref c.physicsIndex;
+            case AfterFrameSlot: return ref c.afterFrameIndex;
+            default: return ref c.pendingStartIndex;
+        }
+    }
+
+    private sealed class HookList(int slot)
     {
         private Component?[] items = new Component?[64];
         private int count;
@@ -84,19 +98,37 @@ internal sealed class UpdateLoop
         public void Add(Component c)
         {
             if (count == items.Length) Array.Resize(ref items, count * 2);
+            IndexIn(c, slot) = count;
             items[count++] = c;
         }
 
         public void Remove(Component c)
         {
+            ref int index = ref IndexIn(c, slot);
+            if (index < 0 || index >= count || !ReferenceEquals(items[index], c)) return;
+            items[index] = null;
+            index = -1;
+            holes++;
+            // Holes cost a skip on each walk; they are squeezed out once they are half the list.
+            if (walking == 0 && holes * 2 > count) Compact();
+        }
+
+        /// <summary>Empties the list, handing back what it held in order.</summary>
+        public Component[] TakeAll()
+        {
+            var all = new Component[Count];
+            int j = 0;
             for (int i = 0; i < count; i++)
             {
-                if (!ReferenceEquals(items[i], c)) continue;
-                items[i] = null;
-                holes++;
-                if (walking == 0) Compact();
-                return;
+                var c = items[i];
+                if (c == null) continue;
+                IndexIn(c, slot) = -1;
+                all[j++] = c;
             }
+            Array.Clear(items, 0, count);
+            count = 0;
+            holes = 0;
+            return all;
         }
 
         public void Run(Action<Component> hook)
@@ -124,7 +156,12 @@ internal sealed class UpdateLoop
         {
             int j = 0;
             for (int i = 0; i < count; i++)
-                if (items[i] != null) items[j++] = items[i];
+            {
+                var c = items[i];
+                if (c == null) continue;
+                IndexIn(c, slot) = j;
+                items[j++] = c;
+            }
             Array.Clear(items, j, count - j);
             count = j;
             holes = 0;

@@ -69,6 +69,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ComponentsThatStayRunInTheOrderTheyCameAfterManyAroundThemWentInTheSameFrame()
+    {
+        using var t = new TestHost(0.02f);
+        var journal = new Journal();
+        var kept = new List<string>();
+        var gone = new List<SceneObject>();
+        var probes = new List<Probe>();
+        for (int i = 0; i < 300; i++)
+        {
+            var obj = new SceneObject("o" + i);
+            probes.Add(obj.AddComponent(new Probe { Journal = journal, Tag = "p" + i }));
+            if (i % 7 == 3) kept.Add("p" + i);
+            else gone.Add(obj);
+        }
+        // One taken out and put back before its first frame starts after those that stayed.
+        var late = probes[3];
+        late.Enabled = false;
+        foreach (var obj in gone) obj.DestroyNow();
+        late.Enabled = true;
+        journal.Clear();
+        t.Frames(1);
+
+        var order = kept.Skip(1).Append("p3").ToList();
+        Assert.Equal(order.Select(k => k + ".start"), journal.Where(e => e.EndsWith(".start")));
+        Assert.Equal(order.Select(k => k + ".frame"), journal.Where(e => e.EndsWith(".frame")));
+        Assert.Equal(order.Select(k => k + ".after"), journal.Where(e => e.EndsWith(".after")));
+    }
+
+    [Fact]
     public void AComponentAddedDuringAFrameStartsAtTheNextFrame()
     {
         using var t = new TestHost(0.02f);
