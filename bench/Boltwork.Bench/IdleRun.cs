@@ -38,7 +38,7 @@ internal static class IdleRun
         {
             double now = wall.Elapsed.TotalSeconds;
             // The background compiling of the game's code is not idle work: it ends a few seconds after start-up.
-            if (now < settle || !CodeWarmUp.Done) return;
+            if (now < settle || (!CodeWarmUp.Done && now < settle + 30)) return;
             if (wallAtStart == 0) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; soundAtStart = SoundThreadSeconds(); wallAtStart = now; return; }
             frames++;
             if (host.Idle) idleFrames++;
