@@ -26,6 +26,12 @@ internal sealed class FrameTimes
         return ToMs(sorted[rank]);
     }
 
+    /// <summary>The i-th frame's duration.</summary>
+    public double At(int i) => i < ticks.Count ? ToMs(ticks[i]) : double.NaN;
+
+    /// <summary>Positions (from 0) of the frames longer than <paramref name="ms"/>.</summary>
+    public IEnumerable<int> Over(double ms) => ticks.Select((t, i) => (t, i)).Where(p => ToMs(p.t) > ms).Select(p => p.i);
+
     /// <summary>Positions (from 0) of the slowest frames, slowest first.</summary>
     public IEnumerable<int> Slowest(int n) => ticks.Select((t, i) => (t, i)).OrderByDescending(p => p.t).Take(n).Select(p => p.i);
 

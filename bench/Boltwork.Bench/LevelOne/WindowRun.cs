@@ -37,6 +37,11 @@ internal static class WindowRun
         FrameTimes interleavedLit = new(), interleavedInstanced = new();
         FrameTimes times = new(), work = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
         long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0, workBytes = 0, sceneBytes = 0, uiBytes = 0;
+        // What each drive frame met besides drawing: collections, code compiled, physics steps.
+        var frameEvents = new List<(int Collections, long Compiled, int Steps)>();
+        int collectionsBefore = GC.CollectionCount(0);
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        double stepsBefore = 0;
         host.AfterFrame += () =>
         {
             long end = Stopwatch.GetTimestamp(), allocEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -51,6 +56,10 @@ internal static class WindowRun
                 workBytes += drawBegins.Allocated - allocStart;
                 sceneBytes += sceneDrawn.Allocated - drawBegins.Allocated;
                 uiBytes += uiDrawn.Allocated - sceneDrawn.Allocated;
+                int collections = GC.CollectionCount(0);
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                double steps = host.Engine.Clock.PhysicsTime / host.Engine.Clock.FixedDeltaTime;
+                frameEvents.Add((collections - collectionsBefore, compiled - compiledBefore, (int)Math.Round(steps - stepsBefore)));
                 recording.Capture(render);
                 // The bare program draws the same frame at once: both see the machine as it is now.
                 var (bareFrame, bareSwap) = bare.PlayFrame(recording, recording.Frames.Count - 1);
@@ -61,6 +70,9 @@ internal static class WindowRun
                 interleavedInstanced.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1, instanced: true));
             }
             session.Player.AfterFrame();
+            collectionsBefore = GC.CollectionCount(0);
+            compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+            stepsBefore = host.Engine.Clock.PhysicsTime / host.Engine.Clock.FixedDeltaTime;
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
         };
@@ -72,6 +84,12 @@ internal static class WindowRun
             $"window {width}x{height}, {(multisampling ? "4x multisampling" : "no multisampling")}, game: {times.Summary()}; per frame {recording.Meshes.Count / (double)frames:0.0} meshes on the screen cameras, " +
             $"renderer reported {recording.RendererMeshes / (double)frames:0.0} meshes in {recording.RendererDrawCalls / (double)frames:0.0} draw calls; allocated {driveBytes / (double)frames:0} B per frame on the main thread " +
             $"({workBytes / (double)frames:0} B in the frame before drawing, {sceneBytes / (double)frames:0} B in the scene's drawing, {uiBytes / (double)frames:0} B in the UI's)"));
+        var slow = times.Over(1.3 * times.MedianMs).ToList();
+        var slowBare = slow.Count(i => interleavedInstanced.At(i) > 1.3 * interleavedInstanced.MedianMs);
+        Console.WriteLine(string.Create(inv,
+            $"  frames over 1.3x the median: {slow.Count} of {frames}; of them {slow.Count(i => frameEvents[i].Collections > 0)} with a collection, " +
+            $"{slow.Count(i => frameEvents[i].Compiled > 0)} with code compiled, {slow.Count(i => frameEvents[i].Steps > 1)} with two physics steps, " +
+            $"{slowBare} where the bare loop's frame right after was slow too (the machine); all frames: {frameEvents.Count(e => e.Collections > 0)} with a collection, {frameEvents.Count(e => e.Compiled > 0)} with code compiled"));
         Console.WriteLine(string.Create(inv, $"  split (medians): game work {work.MedianMs:0.000} ms, scene submitted {toScene.MedianMs:0.000} ms, UI submitted {ui.MedianMs:0.000} ms, swap {swap.MedianMs:0.000} ms"));
         Console.WriteLine(string.Create(inv, $"bare raylib, each frame right after the game's: {interleaved.Summary()}; swap median {interleavedSwap.MedianMs:0.000} ms"));
         Console.WriteLine(string.Create(inv, $"game / bare (interleaved): median {times.MedianMs / interleaved.MedianMs:0.00}x, p99 {times.P99Ms / interleaved.P99Ms:0.00}x"));
