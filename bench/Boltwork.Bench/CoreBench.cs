@@ -22,6 +22,7 @@ public class CoreBench
 {
     private HeadlessHost host = null!;
     private SceneObject template = null!;
+    private readonly SceneObject[] made = new SceneObject[2000];
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +49,21 @@ public class CoreBench
     /// <summary>One frame of a scene of 1,000 objects each with a per-frame component.</summary>
     [Benchmark]
     public void FrameOf1000Components() => host.RunFrame();
+
+    /// <summary>
+    /// 2,000 objects with a per-frame component made and destroyed again before any frame (as a
+    /// large car that is loaded and thrown away at once), beside the 1,000 that stay.
+    /// </summary>
+    [Benchmark]
+    public void MakeAndDestroy2000InOneFrame()
+    {
+        for (int i = 0; i < made.Length; i++)
+        {
+            made[i] = new SceneObject("short-lived");
+            made[i].AddComponent<Spinner>();
+        }
+        for (int i = 0; i < made.Length; i++) made[i].DestroyNow();
+    }
 
     /// <summary>Copying a template of 50 objects with 3 components each (destroyed again at once).</summary>
     [Benchmark]
