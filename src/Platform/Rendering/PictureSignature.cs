@@ -25,6 +25,9 @@ public sealed class PictureSignature
 
     public void Add(int v) => Add(unchecked((uint)v));
 
+    /// <summary>Another signature's value, all 64 bits of it.</summary>
+    public void AddValue(ulong v) { Add(unchecked((uint)v)); Add(unchecked((uint)(v >> 32))); }
+
     public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
 
     public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }

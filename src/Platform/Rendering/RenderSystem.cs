@@ -119,7 +119,7 @@ public sealed class RenderSystem : EngineSystem
         signature.Add(resolutionScale);
         signature.Add((int)Shadows);
         restSignature.Reset();
-        restSignature.Add(signature.Value);
+        restSignature.AddValue(signature.Value);
         drawnFrame = Engine.Clock.FrameCount;
         Engine.GetSystem<PhysicsWorld>()?.PrepareDrawnPoses();
         bool signOnly = SignOnly;
