@@ -57,9 +57,17 @@ public sealed partial class Engine : IDisposable
         {
             var flowing = flowCurrent.Value;
             if (flowing != null) return flowing.disposed ? null : flowing;
-            return Volatile.Read(ref liveEngines) == 1 ? current : null;
+            return LoneEngineServesAnyFlow && Volatile.Read(ref liveEngines) == 1 ? current : null;
         }
     }
+
+    /// <summary>
+    /// Whether work in a flow without an engine of its own reaches the process's one live engine (on
+    /// by default: a game runs one engine, and work that lost its flow still finds it). A process that
+    /// runs engines side by side, such as a test run, turns it off: there the one live engine may be
+    /// another run's, and borrowing it would let one run read or change another's state.
+    /// </summary>
+    public static bool LoneEngineServesAnyFlow { get; set; } = true;
 
     /// <summary>
     /// The engine that set-up code in this flow of work configures: this flow's own, if it is alive.

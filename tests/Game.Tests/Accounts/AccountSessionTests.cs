@@ -5,17 +5,9 @@ using Boltwork.Platform.Backend;
 namespace Boltwork.Game.Tests.Accounts;
 
 /// <summary>The gallery session is kept between operations and renewed only near its expiry or when the service says it expired.</summary>
-public sealed class AccountSessionTests : IDisposable
+public sealed class AccountSessionTests
 {
     static int SignIns => DevLog.Lines.Count(l => l.StartsWith("info Using custom device ID: ", StringComparison.Ordinal));
-
-    public AccountSessionTests() => AccountSession.Forget();
-
-    public void Dispose()
-    {
-        AccountSession.UtcNow = () => DateTime.UtcNow;
-        AccountSession.Forget();
-    }
 
     static LoginResult Ensure(AccountsTestBed bed)
     {

@@ -11,12 +11,8 @@ using carsave;
 namespace Boltwork.Game.Tests.Gallery;
 
 /// <summary>A finished quest goes online through the real client and the embedded service, or fails softly.</summary>
-public sealed class QuestLeaderboardTests : IDisposable
+public sealed class QuestLeaderboardTests
 {
-    public QuestLeaderboardTests() => AccountSession.Forget();
-
-    public void Dispose() => AccountSession.Forget();
-
     static ModelData Car()
     {
         var model = new ModelData { version = 3, id = "quest-car", position = new SavedVector(Vector3.Zero) };
