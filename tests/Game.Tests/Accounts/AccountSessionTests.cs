@@ -20,7 +20,7 @@ public sealed class AccountSessionTests
     }
 
     [Fact]
-    public async Task Operations_ReuseTheTicket_UntilShortlyBeforeItExpires()
+    public async Task OperationsReuseTheTicketUntilShortlyBeforeItExpires()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -41,7 +41,7 @@ public sealed class AccountSessionTests
     [Theory]
     [InlineData(BackendErrorCodes.SessionExpired, 2, 2, 0)]
     [InlineData(BackendErrorCodes.ConnectionError, 1, 1, 1)]
-    public async Task AnOperationRefusedForAnExpiredSession_SignsInAgainAndIsSentOnce_More(int firstError, int signIns, int sends, int failures)
+    public async Task AnOperationRefusedForAnExpiredSessionSignsInAgainAndIsSentOnceMore(int firstError, int signIns, int sends, int failures)
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -70,7 +70,7 @@ public sealed class AccountSessionTests
 
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public async Task TheDeviceIdentityFile_IsOwnerOnly()
+    public async Task TheDeviceIdentityFileIsOwnerOnly()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         _ = DeviceIdentity.UniqueIdentifier;

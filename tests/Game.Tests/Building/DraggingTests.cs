@@ -43,7 +43,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_new_copy_waits_in_the_middle_of_the_screen_on_the_draggable_layer()
+    public void ANewCopyWaitsInTheMiddleOfTheScreenOnTheDraggableLayer()
     {
         level.Builder.OnPartSelect(level.Block);
         var copy = Builder.draggedObject!;
@@ -113,7 +113,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void Beyond_the_area_the_desired_point_follows_the_inner_edge()
+    public void BeyondTheAreaTheDesiredPointFollowsTheInnerEdge()
     {
         var ground = new SceneObject("ground");
         ground.Node.Position = new Vector3(0, -0.3f, 0);
@@ -131,7 +131,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void With_no_edge_crossing_in_the_area_a_far_hit_gives_the_point_at_the_platform_distance()
+    public void WithNoEdgeCrossingInTheAreaAFarHitGivesThePointAtThePlatformDistance()
     {
         var ground = new SceneObject("ground");
         ground.Node.Position = new Vector3(0, -0.3f, 0);
@@ -151,7 +151,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_the_copy_off_centre_keeps_the_grab_offset_for_that_drag_only()
+    public void PressingTheCopyOffCentreKeepsTheGrabOffsetForThatDragOnly()
     {
         var copy = DragFromTile(level.Block, new Vector3(0, 0, 0));
         var grab = copy.Node.Position + new Vector3(0.3f, 0.5f, 0);
@@ -168,7 +168,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_press_over_the_menus_stays_off_the_scene_but_its_release_still_pauses_the_drag()
+    public void APressOverTheMenusStaysOffTheSceneButItsReleaseStillPausesTheDrag()
     {
         var canvas = UiFactory.Canvas("screen");
         UiFactory.Panel(canvas.Node, "parts menu", new Vector2(1280, 100), Color4.White, position: new Vector2(0, -310));
@@ -187,7 +187,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_empty_space_orbits_the_camera_and_leaves_the_copy()
+    public void APressOnEmptySpaceOrbitsTheCameraAndLeavesTheCopy()
     {
         var copy = DragFromTile(level.Block, new Vector3(2, 0, 2));
         var at = copy.Node.Position;
@@ -203,7 +203,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void Placing_consumes_one_part_and_settles_the_car_on_the_platform_in_half_a_second()
+    public void PlacingConsumesOnePartAndSettlesTheCarOnThePlatformInHalfASecond()
     {
         var slot = level.Inventory.FindItem("block")!;
         int before = slot.Count;
@@ -223,7 +223,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void Each_rotate_press_turns_the_copy_45_degrees_about_a_world_axis_the_y_button_the_other_way()
+    public void EachRotatePressTurnsTheCopy45DegreesAboutAWorldAxisTheYButtonTheOtherWay()
     {
         var copy = DragFromTile(level.Block, new Vector3(1, 0, 1));
 

@@ -29,7 +29,7 @@ public sealed class QuestLeaderboardTests
     }
 
     [Fact]
-    public async Task AFinishedRun_ShowsTheRankAndTheTop_KeepingTheBest()
+    public async Task AFinishedRunShowsTheRankAndTheTopKeepingTheBest()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -48,7 +48,7 @@ public sealed class QuestLeaderboardTests
     }
 
     [Fact]
-    public async Task WithoutTheService_TheBoardSaysSo_AndNothingElseChanges()
+    public async Task WithoutTheServiceTheBoardSaysSoAndNothingElseChanges()
     {
         await using var bed = await AccountsTestBed.StartAsync(serviceRunning: false);
         bed.BecomeMainThread();
@@ -61,7 +61,7 @@ public sealed class QuestLeaderboardTests
     }
 
     [Fact]
-    public void BoardText_MarksThePlayersOwnRun_AndShortensOthers()
+    public void BoardTextMarksThePlayersOwnRunAndShortensOthers()
     {
         var text = QuestLeaderboard.BoardText(
             new() { Rank = 2, BestTimeMs = 8125, Improved = false },
