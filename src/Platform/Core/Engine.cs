@@ -8,7 +8,8 @@ namespace Boltwork.Platform;
 /// The running game: scenes, the frame loop and the per-run services the components reach through
 /// static entry points (see Engine.Services.cs). Hosts make and own it. The current engine is the one
 /// made or run last in the calling flow of work (it flows into tasks started from there, so several
-/// engines can run side by side, each on its own thread); elsewhere, the one made last.
+/// engines can run side by side, each on its own thread); elsewhere, the process's one live engine
+/// (unless <see cref="LoneEngineServesAnyFlow"/> is off).
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
