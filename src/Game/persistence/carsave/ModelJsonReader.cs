@@ -9,30 +9,38 @@ namespace carsave;
 /// </summary>
 internal static class ModelJsonReader
 {
+    private static readonly JsonRecord<ModelSavedData> EnvelopeMembers = new(
+        ("version", static (ref Utf8JsonReader r, ref ModelSavedData s) => s.version = ReadInt32(ref r)),
+        ("id", static (ref Utf8JsonReader r, ref ModelSavedData s) => s.id = ReadString(ref r)),
+        ("compressedModelData", static (ref Utf8JsonReader r, ref ModelSavedData s) => s.compressedModelData = ReadString(ref r)));
+
+    private static readonly JsonRecord<PartsLimited<ModelData>> ModelMembers = new(
+        ("version", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.version = ReadInt32(ref r)),
+        ("id", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.id = ReadString(ref r)),
+        ("position", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.position = ReadVector(ref r)),
+        ("items", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.items = ReadObjectArray(ref r, ReadItem, m.MaxParts)));
+
+    private static readonly JsonRecord<SavedItem> ItemMembers = new(
+        ("itemId", static (ref Utf8JsonReader r, ref SavedItem i) => i.itemId = ReadString(ref r)),
+        ("position", static (ref Utf8JsonReader r, ref SavedItem i) => i.position = ReadVector(ref r)),
+        ("rotation", static (ref Utf8JsonReader r, ref SavedItem i) => i.rotation = ReadQuaternion(ref r)));
+
+    private static readonly JsonRecord<SavedVector> VectorMembers = new(
+        ("x", static (ref Utf8JsonReader r, ref SavedVector v) => v.x = ReadDecimal(ref r)),
+        ("y", static (ref Utf8JsonReader r, ref SavedVector v) => v.y = ReadDecimal(ref r)),
+        ("z", static (ref Utf8JsonReader r, ref SavedVector v) => v.z = ReadDecimal(ref r)));
+
+    private static readonly JsonRecord<SavedQuaternion> QuaternionMembers = new(
+        ("x", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.x = ReadDecimal(ref r)),
+        ("y", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.y = ReadDecimal(ref r)),
+        ("z", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.z = ReadDecimal(ref r)),
+        ("w", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.w = ReadDecimal(ref r)));
+
     public static ModelSavedData ReadEnvelope(ReadOnlySpan<byte> json)
     {
         var reader = new Utf8JsonReader(json);
-        var saved = new ModelSavedData();
         RequireObject(ref reader);
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("version"u8))
-            {
-                saved.version = ReadInt32(ref reader);
-            }
-            else if (reader.ValueTextEquals("id"u8))
-            {
-                saved.id = ReadString(ref reader);
-            }
-            else if (reader.ValueTextEquals("compressedModelData"u8))
-            {
-                saved.compressedModelData = ReadString(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
-            }
-        }
+        var saved = EnvelopeMembers.ReadMembers(ref reader, new ModelSavedData());
         RequireEnd(ref reader);
         return saved;
     }
@@ -41,120 +49,18 @@ internal static class ModelJsonReader
     {
         if (maxParts != int.MaxValue) RequireItemsAtMost(json, maxParts);
         var reader = new Utf8JsonReader(json);
-        var model = new ModelData();
         RequireObject(ref reader);
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("version"u8))
-            {
-                model.version = ReadInt32(ref reader);
-            }
-            else if (reader.ValueTextEquals("id"u8))
-            {
-                model.id = ReadString(ref reader);
-            }
-            else if (reader.ValueTextEquals("position"u8))
-            {
-                model.position = ReadVector(ref reader);
-            }
-            else if (reader.ValueTextEquals("items"u8))
-            {
-                model.items = ReadObjectArray(ref reader, ReadItem, maxParts);
-            }
-            else
-            {
-                SkipValue(ref reader);
-            }
-        }
+        var model = ModelMembers.ReadMembers(ref reader, new PartsLimited<ModelData>(new ModelData(), maxParts)).Model;
         RequireEnd(ref reader);
         return model;
     }
 
     /// <summary>Reads the item whose first token the reader is on.</summary>
-    private static SavedItem ReadItem(ref Utf8JsonReader reader)
-    {
-        var item = new SavedItem();
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("itemId"u8))
-            {
-                item.itemId = ReadString(ref reader);
-            }
-            else if (reader.ValueTextEquals("position"u8))
-            {
-                item.position = ReadVector(ref reader);
-            }
-            else if (reader.ValueTextEquals("rotation"u8))
-            {
-                item.rotation = ReadQuaternion(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
-            }
-        }
-        return item;
-    }
+    private static SavedItem ReadItem(ref Utf8JsonReader reader) => ItemMembers.ReadMembers(ref reader, new SavedItem());
 
-    private static SavedVector? ReadVector(ref Utf8JsonReader reader)
-    {
-        if (!StartObject(ref reader))
-        {
-            return null;
-        }
-        var vector = new SavedVector();
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("x"u8))
-            {
-                vector.x = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("y"u8))
-            {
-                vector.y = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("z"u8))
-            {
-                vector.z = ReadDecimal(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
-            }
-        }
-        return vector;
-    }
+    private static SavedVector? ReadVector(ref Utf8JsonReader reader) =>
+        StartObject(ref reader) ? VectorMembers.ReadMembers(ref reader, new SavedVector()) : null;
 
-    private static SavedQuaternion? ReadQuaternion(ref Utf8JsonReader reader)
-    {
-        if (!StartObject(ref reader))
-        {
-            return null;
-        }
-        var rotation = new SavedQuaternion();
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("x"u8))
-            {
-                rotation.x = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("y"u8))
-            {
-                rotation.y = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("z"u8))
-            {
-                rotation.z = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("w"u8))
-            {
-                rotation.w = ReadDecimal(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
-            }
-        }
-        return rotation;
-    }
+    private static SavedQuaternion? ReadQuaternion(ref Utf8JsonReader reader) =>
+        StartObject(ref reader) ? QuaternionMembers.ReadMembers(ref reader, new SavedQuaternion()) : null;
 }
