@@ -9,38 +9,11 @@ namespace carsave;
 /// </summary>
 internal static class ModelJsonReader
 {
-    private static readonly JsonRecord<ModelSavedData> EnvelopeMembers = new(
-        ("version", static (ref Utf8JsonReader r, ref ModelSavedData s) => s.version = ReadInt32(ref r)),
-        ("id", static (ref Utf8JsonReader r, ref ModelSavedData s) => s.id = ReadString(ref r)),
-        ("compressedModelData", static (ref Utf8JsonReader r, ref ModelSavedData s) => s.compressedModelData = ReadString(ref r)));
-
-    private static readonly JsonRecord<PartsLimited<ModelData>> ModelMembers = new(
-        ("version", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.version = ReadInt32(ref r)),
-        ("id", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.id = ReadString(ref r)),
-        ("position", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.position = ReadVector(ref r)),
-        ("items", static (ref Utf8JsonReader r, ref PartsLimited<ModelData> m) => m.Model.items = ReadObjectArray(ref r, ReadItem, m.MaxParts)));
-
-    private static readonly JsonRecord<SavedItem> ItemMembers = new(
-        ("itemId", static (ref Utf8JsonReader r, ref SavedItem i) => i.itemId = ReadString(ref r)),
-        ("position", static (ref Utf8JsonReader r, ref SavedItem i) => i.position = ReadVector(ref r)),
-        ("rotation", static (ref Utf8JsonReader r, ref SavedItem i) => i.rotation = ReadQuaternion(ref r)));
-
-    private static readonly JsonRecord<SavedVector> VectorMembers = new(
-        ("x", static (ref Utf8JsonReader r, ref SavedVector v) => v.x = ReadDecimal(ref r)),
-        ("y", static (ref Utf8JsonReader r, ref SavedVector v) => v.y = ReadDecimal(ref r)),
-        ("z", static (ref Utf8JsonReader r, ref SavedVector v) => v.z = ReadDecimal(ref r)));
-
-    private static readonly JsonRecord<SavedQuaternion> QuaternionMembers = new(
-        ("x", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.x = ReadDecimal(ref r)),
-        ("y", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.y = ReadDecimal(ref r)),
-        ("z", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.z = ReadDecimal(ref r)),
-        ("w", static (ref Utf8JsonReader r, ref SavedQuaternion q) => q.w = ReadDecimal(ref r)));
-
     public static ModelSavedData ReadEnvelope(ReadOnlySpan<byte> json)
     {
         var reader = new Utf8JsonReader(json);
         RequireObject(ref reader);
-        var saved = EnvelopeMembers.ReadMembers(ref reader, new ModelSavedData());
+        var saved = JsonRecord.Read(ref reader, new Envelope(new ModelSavedData())).Saved;
         RequireEnd(ref reader);
         return saved;
     }
@@ -50,17 +23,107 @@ internal static class ModelJsonReader
         if (maxParts != int.MaxValue) RequireItemsAtMost(json, maxParts);
         var reader = new Utf8JsonReader(json);
         RequireObject(ref reader);
-        var model = ModelMembers.ReadMembers(ref reader, new PartsLimited<ModelData>(new ModelData(), maxParts)).Model;
+        var model = JsonRecord.Read(ref reader, new Model(new ModelData(), maxParts)).Data;
         RequireEnd(ref reader);
         return model;
     }
 
     /// <summary>Reads the item whose first token the reader is on.</summary>
-    private static SavedItem ReadItem(ref Utf8JsonReader reader) => ItemMembers.ReadMembers(ref reader, new SavedItem());
+    private static SavedItem ReadItem(ref Utf8JsonReader reader) => JsonRecord.Read(ref reader, new Item(new SavedItem())).Saved;
 
     private static SavedVector? ReadVector(ref Utf8JsonReader reader) =>
-        StartObject(ref reader) ? VectorMembers.ReadMembers(ref reader, new SavedVector()) : null;
+        StartObject(ref reader) ? JsonRecord.Read(ref reader, new Vector(new SavedVector())).Saved : null;
 
     private static SavedQuaternion? ReadQuaternion(ref Utf8JsonReader reader) =>
-        StartObject(ref reader) ? QuaternionMembers.ReadMembers(ref reader, new SavedQuaternion()) : null;
+        StartObject(ref reader) ? JsonRecord.Read(ref reader, new Rotation(new SavedQuaternion())).Saved : null;
+
+    private readonly struct Envelope(ModelSavedData saved) : IJsonRecord
+    {
+        public readonly ModelSavedData Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "version"u8], [.. "id"u8], [.. "compressedModelData"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            switch (member)
+            {
+                case 0: Saved.version = ReadInt32(ref reader); break;
+                case 1: Saved.id = ReadString(ref reader); break;
+                default: Saved.compressedModelData = ReadString(ref reader); break;
+            }
+        }
+    }
+
+    /// <summary>The model, with the most parts it may hold (past them the text is refused).</summary>
+    private readonly struct Model(ModelData data, int maxParts) : IJsonRecord
+    {
+        public readonly ModelData Data = data;
+
+        public static byte[][] Names { get; } = [[.. "version"u8], [.. "id"u8], [.. "position"u8], [.. "items"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            switch (member)
+            {
+                case 0: Data.version = ReadInt32(ref reader); break;
+                case 1: Data.id = ReadString(ref reader); break;
+                case 2: Data.position = ReadVector(ref reader); break;
+                default: Data.items = ReadObjectArray(ref reader, ReadItem, maxParts); break;
+            }
+        }
+    }
+
+    private readonly struct Item(SavedItem saved) : IJsonRecord
+    {
+        public readonly SavedItem Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "itemId"u8], [.. "position"u8], [.. "rotation"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            switch (member)
+            {
+                case 0: Saved.itemId = ReadString(ref reader); break;
+                case 1: Saved.position = ReadVector(ref reader); break;
+                default: Saved.rotation = ReadQuaternion(ref reader); break;
+            }
+        }
+    }
+
+    private readonly struct Vector(SavedVector saved) : IJsonRecord
+    {
+        public readonly SavedVector Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "x"u8], [.. "y"u8], [.. "z"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            var value = ReadDecimal(ref reader);
+            switch (member)
+            {
+                case 0: Saved.x = value; break;
+                case 1: Saved.y = value; break;
+                default: Saved.z = value; break;
+            }
+        }
+    }
+
+    private readonly struct Rotation(SavedQuaternion saved) : IJsonRecord
+    {
+        public readonly SavedQuaternion Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "x"u8], [.. "y"u8], [.. "z"u8], [.. "w"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            var value = ReadDecimal(ref reader);
+            switch (member)
+            {
+                case 0: Saved.x = value; break;
+                case 1: Saved.y = value; break;
+                case 2: Saved.z = value; break;
+                default: Saved.w = value; break;
+            }
+        }
+    }
 }

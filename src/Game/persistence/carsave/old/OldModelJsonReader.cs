@@ -7,44 +7,76 @@ namespace carsave.old;
 /// <summary>Reads the first stored form, whose components were written in single precision.</summary>
 internal static class OldModelJsonReader
 {
-    private static readonly JsonRecord<PartsLimited<OldModelData>> ModelMembers = new(
-        ("id", static (ref Utf8JsonReader r, ref PartsLimited<OldModelData> m) => m.Model.id = ReadString(ref r)),
-        ("position", static (ref Utf8JsonReader r, ref PartsLimited<OldModelData> m) => m.Model.position = ReadVector(ref r)),
-        ("items", static (ref Utf8JsonReader r, ref PartsLimited<OldModelData> m) => m.Model.items = ReadObjectArray(ref r, ReadItem, m.MaxParts)));
-
-    private static readonly JsonRecord<SavedItem> ItemMembers = new(
-        ("itemId", static (ref Utf8JsonReader r, ref SavedItem i) => i.itemId = ReadString(ref r)),
-        ("position", static (ref Utf8JsonReader r, ref SavedItem i) => i.position = ReadVector(ref r)),
-        ("rotation", static (ref Utf8JsonReader r, ref SavedItem i) => i.rotation = ReadQuaternion(ref r)));
-
-    private static readonly JsonRecord<Vector3> VectorMembers = new(
-        ("x", static (ref Utf8JsonReader r, ref Vector3 v) => v.X = ReadSingle(ref r)),
-        ("y", static (ref Utf8JsonReader r, ref Vector3 v) => v.Y = ReadSingle(ref r)),
-        ("z", static (ref Utf8JsonReader r, ref Vector3 v) => v.Z = ReadSingle(ref r)));
-
-    private static readonly JsonRecord<Quaternion> QuaternionMembers = new(
-        ("x", static (ref Utf8JsonReader r, ref Quaternion q) => q.X = ReadSingle(ref r)),
-        ("y", static (ref Utf8JsonReader r, ref Quaternion q) => q.Y = ReadSingle(ref r)),
-        ("z", static (ref Utf8JsonReader r, ref Quaternion q) => q.Z = ReadSingle(ref r)),
-        ("w", static (ref Utf8JsonReader r, ref Quaternion q) => q.W = ReadSingle(ref r)));
-
     public static OldModelData ReadModel(ReadOnlySpan<byte> json, int maxParts = int.MaxValue)
     {
         if (maxParts != int.MaxValue) RequireItemsAtMost(json, maxParts);
         var reader = new Utf8JsonReader(json);
         RequireObject(ref reader);
-        var model = ModelMembers.ReadMembers(ref reader, new PartsLimited<OldModelData>(new OldModelData(), maxParts)).Model;
+        var model = JsonRecord.Read(ref reader, new Model(new OldModelData(), maxParts)).Data;
         RequireEnd(ref reader);
         return model;
     }
 
-    private static SavedItem ReadItem(ref Utf8JsonReader reader) => ItemMembers.ReadMembers(ref reader, new SavedItem());
+    private static SavedItem ReadItem(ref Utf8JsonReader reader) => JsonRecord.Read(ref reader, new Item(new SavedItem())).Saved;
 
     /// <summary>The vectors were value types: a null reads as the zero vector.</summary>
     private static Vector3 ReadVector(ref Utf8JsonReader reader) =>
-        StartObject(ref reader) ? VectorMembers.ReadMembers(ref reader, Vector3.Zero) : Vector3.Zero;
+        StartObject(ref reader) ? JsonRecord.Read(ref reader, new Vector(Vector3.Zero)).Value : Vector3.Zero;
 
     /// <summary>A missing rotation is all zeros, as the value type's default, not the identity.</summary>
     private static Quaternion ReadQuaternion(ref Utf8JsonReader reader) =>
-        StartObject(ref reader) ? QuaternionMembers.ReadMembers(ref reader, default(Quaternion)) : default;
+        StartObject(ref reader) ? JsonRecord.Read(ref reader, new Rotation(default)).Value : default;
+
+    /// <summary>The model, with the most parts it may hold (past them the text is refused).</summary>
+    private readonly struct Model(OldModelData data, int maxParts) : IJsonRecord
+    {
+        public readonly OldModelData Data = data;
+
+        public static byte[][] Names { get; } = [[.. "id"u8], [.. "position"u8], [.. "items"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            switch (member)
+            {
+                case 0: Data.id = ReadString(ref reader); break;
+                case 1: Data.position = ReadVector(ref reader); break;
+                default: Data.items = ReadObjectArray(ref reader, ReadItem, maxParts); break;
+            }
+        }
+    }
+
+    private readonly struct Item(SavedItem saved) : IJsonRecord
+    {
+        public readonly SavedItem Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "itemId"u8], [.. "position"u8], [.. "rotation"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            switch (member)
+            {
+                case 0: Saved.itemId = ReadString(ref reader); break;
+                case 1: Saved.position = ReadVector(ref reader); break;
+                default: Saved.rotation = ReadQuaternion(ref reader); break;
+            }
+        }
+    }
+
+    private struct Vector(Vector3 start) : IJsonRecord
+    {
+        public Vector3 Value = start;
+
+        public static byte[][] Names { get; } = [[.. "x"u8], [.. "y"u8], [.. "z"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader) => Value[member] = ReadSingle(ref reader);
+    }
+
+    private struct Rotation(Quaternion start) : IJsonRecord
+    {
+        public Quaternion Value = start;
+
+        public static byte[][] Names { get; } = [[.. "x"u8], [.. "y"u8], [.. "z"u8], [.. "w"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader) => Value[member] = ReadSingle(ref reader);
+    }
 }
