@@ -103,17 +103,17 @@ public sealed class ScreensTests : IDisposable
         ui.Enabled = true;
         ui.Owner.SetActive(false);
         ui.Owner.SetActive(true);
-        Assert.Equal((1, 1), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+        Assert.Equal((1, 1), (HandlersOf("AdStarted", ui), HandlersOf("AdFinished", ui)));
         ui.Enabled = false;
-        Assert.Equal((0, 0), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+        Assert.Equal((0, 0), (HandlersOf("AdStarted", ui), HandlersOf("AdFinished", ui)));
     }
 
-    private static int HandlersOf(string field, object listener)
+    private static int HandlersOf(string eventName, object listener)
     {
-        // The running engine's handler lists.
+        // The running engine's events; a field-like event's handler list is a private field of its name.
         var hubType = typeof(GameEvents).GetNestedType("Hub", System.Reflection.BindingFlags.NonPublic)!;
         var hub = typeof(Engine).GetMethod(nameof(Engine.State))!.MakeGenericMethod(hubType).Invoke(Engine.Current, null);
-        var list = (Delegate?)hubType.GetField(field)!.GetValue(hub);
+        var list = (Delegate?)hubType.GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(hub);
         return list?.GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
     }
 

@@ -61,6 +61,18 @@ public class StoredFormsTests
     }
 
     [Theory]
+    [InlineData("""{"version":2,"\u0069d":"first","id":"last","position":{"x":1,"\u0078":2.5},"items":[{"itemId":"a"}],"items":[{"item\u0049d":"b"}]}""")]
+    [InlineData("""{"\u0069d":"first","id":"last","position":{"x":1,"\u0078":2.5},"items":[{"itemId":"a"}],"items":[{"item\u0049d":"b"}]}""")]
+    public void BothForms_MatchEscapedMemberNames_AndTheLastOfARepeatedMemberCounts(string stored)
+    {
+        var model = ModelSerializer.DeserializeModel(stored);
+
+        Assert.Equal("last", model.id);
+        Assert.Equal("2.5", Text(model.position!.x));
+        Assert.Equal("b", Assert.Single(model.items).itemId);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("\"version\":1,")]
     [InlineData("\"version\":0,")]
