@@ -38,7 +38,9 @@ public sealed record GalleryOptions
     /// The most store time one search may take; a search that needs more is refused with
     /// SearchTooExpensive, so that a player's quota of expensive filters cannot load the store.
     /// </summary>
-    public TimeSpan SearchTimeout { get; init; } = TimeSpan.FromMilliseconds(150);
+    public TimeSpan SearchTimeout { get; init; } = DefaultSearchTimeout;
+
+    public static readonly TimeSpan DefaultSearchTimeout = TimeSpan.FromMilliseconds(150);
 
     /// <summary>
     /// The levels with a leaderboard, each with the fastest time a run may claim: no car built from
