@@ -23,7 +23,7 @@ public static class GalleryServer
     /// </summary>
     public static async Task<RunningGallery> StartAsync(GalleryOptions options, CancellationToken cancel = default)
     {
-        var (app, store) = await BuildAsync(options, cancel, embedded: true);
+        var (app, store) = await BuildAsync(options, embedded: true, cancel);
         try
         {
             await app.StartAsync(cancel);
@@ -55,7 +55,7 @@ public static class GalleryServer
         GalleryStore store;
         try
         {
-            (app, store) = await BuildAsync(options, CancellationToken.None, embedded: false);
+            (app, store) = await BuildAsync(options, embedded: false, CancellationToken.None);
         }
         catch (InvalidOperationException e)
         {
@@ -83,7 +83,7 @@ public static class GalleryServer
         return 0;
     }
 
-    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel, bool embedded)
+    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, bool embedded, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         // Inside another program the signals (Ctrl+C, SIGTERM) belong to that program: its quit stops the service.

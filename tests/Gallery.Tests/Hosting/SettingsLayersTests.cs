@@ -116,7 +116,8 @@ public sealed class SettingsLayersTests : IDisposable
     [Fact]
     public async Task Every_bad_value_is_reported_at_once_and_the_run_ends_before_it_starts()
     {
-        var (output, error) = (new StringWriter(), new StringWriter());
+        using var output = new StringWriter();
+        using var error = new StringWriter();
         var environment = new Hashtable { ["BOLTWORK_GALLERY_WRITES_PER_MINUTE"] = "lots" };
 
         var exit = await GalleryServer.RunAsync(["--data-dir", dataDir, "--log-format", "yaml", "--trusted-proxies", "proxy"], environment, output, error);
@@ -138,7 +139,7 @@ public sealed class SettingsLayersTests : IDisposable
     {
         File.WriteAllText(DataDirFile, """{"title-id": "from-file", "tilte-id": "typo", "data-dir": "/elsewhere"}""");
         var environment = new Hashtable { ["BOLTWORK_GALLERY_DATA_DIR"] = dataDir, ["BOLTWORK_GALLERY_REQUEST_PER_MINUTE"] = "5" };
-        var warnings = new StringWriter();
+        using var warnings = new StringWriter();
 
         var options = GallerySettings.FromArguments([], environment, warnings);
 
@@ -154,7 +155,7 @@ public sealed class SettingsLayersTests : IDisposable
     {
         var named = Path.Combine(dataDir, "named.json");
         File.WriteAllText(named, """{"data-dir": "/elsewhere"}""");
-        var warnings = new StringWriter();
+        using var warnings = new StringWriter();
 
         var options = GallerySettings.FromArguments(["--settings-file", named], new Hashtable(), warnings);
 
@@ -168,7 +169,8 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("-?")]
     public async Task Help_lists_every_setting_with_its_meaning_and_default(string ask)
     {
-        var (output, error) = (new StringWriter(), new StringWriter());
+        using var output = new StringWriter();
+        using var error = new StringWriter();
 
         var exit = await GalleryServer.RunAsync([ask], new Hashtable(), output, error);
 
