@@ -206,6 +206,18 @@ public sealed class SettingsLayersTests : IDisposable
         Assert.Equal(15, listed);
     }
 
+    [Fact]
+    public void The_service_README_has_a_row_for_every_setting()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Boltwork.slnx")))
+            root = root.Parent;
+        Assert.NotNull(root);
+        var readme = File.ReadAllText(Path.Combine(root.FullName, "src", "Gallery", "README.md"));
+
+        Assert.All(SettingInfo.All, s => Assert.Contains($"| `{s.Name}` |", readme, StringComparison.Ordinal));
+    }
+
     /// <summary>The executable itself: help and a bad value end it with the right code and no stack trace.</summary>
     [Theory]
     [InlineData("--help", 0, "", "Description:")]
