@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Boltwork.Game;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
+using Boltwork.Platform.Vehicles;
 using carsave;
 using ui;
 using utils;
@@ -113,7 +118,7 @@ public class BuildScaleBench
     private Vector3 nextSlot;
 
     [Params(10, 100, 250, 500)]
-    public int Parts;
+    public int Parts { get; set; }
 
     [GlobalSetup(Targets = [nameof(LoadSavedCar)])]
     public void SetupLoad()
@@ -173,7 +178,7 @@ public class BuildScaleEndBuildBench
     private BuildBenchLevel level = null!;
 
     [Params(10, 100, 250, 500)]
-    public int Parts;
+    public int Parts { get; set; }
 
     [GlobalSetup]
     public void Setup()

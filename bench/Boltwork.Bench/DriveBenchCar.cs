@@ -1,6 +1,9 @@
 using Boltwork.Game;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Driving;
 using Boltwork.Platform;
+using Boltwork.Platform.Vehicles;
 
 namespace Boltwork.Bench;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Boltwork.Bench.LevelOne;
+using Boltwork.Bench.Showcase;
 using Boltwork.Game;
 using Boltwork.Platform;
 
@@ -17,7 +18,14 @@ internal static class IdleRun
     {
         var dataDir = LevelOneSession.PrepareServices();
         using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, SkipUnchangedFrames = slowDown });
-        GameSetup.Start(host.Engine, new GameOptions { Level = scene }, window: true);
+        // The control showcase lives with the benchmarks, not in the shipped game's scene list.
+        bool showcase = scene == UiGalleryScene.SceneName;
+        GameSetup.Start(host.Engine, new GameOptions { Level = showcase ? null : scene }, window: true);
+        if (showcase)
+        {
+            UiGalleryScene.Register();
+            host.Engine.LoadScene(scene!);
+        }
         using var self = Process.GetCurrentProcess();
         var wall = Stopwatch.StartNew();
         TimeSpan cpuAtStart = default;

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Boltwork.Game.Building;
 using carsave;
 
 namespace Boltwork.Bench;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Boltwork.Game.Content;
+using Boltwork.Bench.Showcase;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Bench;
 

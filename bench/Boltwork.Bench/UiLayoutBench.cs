@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Boltwork.Game;
+using Boltwork.Game.Building;
 using Boltwork.Platform;
 
 namespace Boltwork.Bench;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Boltwork.Game.Flow;
 
 namespace Boltwork.Game;
 

@@ -1,4 +1,6 @@
 using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game;
 

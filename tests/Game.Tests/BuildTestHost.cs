@@ -1,5 +1,10 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
+using Boltwork.Platform.Vehicles;
 using ui;
 using utils;
 
@@ -54,7 +59,7 @@ public sealed class BuildTestHost : IDisposable
         Tires = carObject.AddComponent<TireEffects>();
         Audio = carObject.AddComponent<VehicleAudio>();
         Drive = carObject.AddComponent<DriveController>();
-        new SceneObject(Car.BodyName, carObject.Node);
+        _ = new SceneObject(Car.BodyName, carObject.Node);
         var massCentre = new SceneObject("mass centre", carObject.Node);
         Car = carObject.AddComponent(new Car { MassCenterTransform = massCentre.Node });
 

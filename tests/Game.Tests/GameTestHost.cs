@@ -1,7 +1,8 @@
 using System.Numerics;
+using Boltwork.Game;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 using utils;
-using Boltwork.Game;
 
 namespace Boltwork.Game.Tests;
 

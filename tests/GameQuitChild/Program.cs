@@ -1,4 +1,5 @@
 using Boltwork.Game;
+using Boltwork.Game.Accounts;
 using Boltwork.Game.Content;
 using Boltwork.Platform;
 

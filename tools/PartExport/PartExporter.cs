@@ -29,7 +29,7 @@ public static class PartExporter
         return Write(PartCatalogue.All);
     }
 
-    static string Write(IReadOnlyList<Boltwork.Game.ItemData> parts)
+    static string Write(IReadOnlyList<Boltwork.Game.Building.ItemData> parts)
     {
         var shapes = new List<MeshShape>();
         var colours = new List<Color4>();

@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Boltwork.Game;
 using Boltwork.Game.Content;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.Vehicles;
 
 namespace Boltwork.Bench.Drivability;
 

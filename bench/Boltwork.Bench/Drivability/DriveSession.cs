@@ -1,7 +1,11 @@
 using System.Numerics;
 using Boltwork.Game;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.Vehicles;
 using utils;
 
 namespace Boltwork.Bench.Drivability;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Bench.Drivability;
 

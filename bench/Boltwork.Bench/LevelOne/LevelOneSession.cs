@@ -1,5 +1,6 @@
 using Boltwork.Game;
 using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 
 namespace Boltwork.Bench.LevelOne;

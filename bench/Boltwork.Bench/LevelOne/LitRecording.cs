@@ -1,4 +1,5 @@
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Bench.LevelOne;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Boltwork.Game;
+using Boltwork.Game.Building;
 using Boltwork.Platform;
 
 namespace Boltwork.Bench.LevelOne;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Bench.LevelOne;
 

@@ -1,6 +1,6 @@
 using Boltwork.Platform.Backend;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Accounts;
 
 /// <summary>
 /// Signs the player in to the gallery service with the device's identity, creating the account on

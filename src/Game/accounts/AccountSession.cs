@@ -1,6 +1,6 @@
 using Boltwork.Platform.Backend;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Accounts;
 
 /// <summary>
 /// Keeps the gallery session between operations. A sign-in costs one of the few sign-ins a minute

@@ -1,6 +1,6 @@
 using Boltwork.Platform.Backend;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Accounts;
 
 /// <summary>Checks the gallery sign-in when a scene starts: signs in (or reuses a fresh session) and logs what came back.</summary>
 public sealed class ServiceLoginTest : Component

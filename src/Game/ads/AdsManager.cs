@@ -1,4 +1,9 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Flow;
+using Boltwork.Platform.Ads;
+
+
+
+namespace Boltwork.Game.Ads;
 
 /// <summary>
 /// Shows one advert per request: loads it, shows it once loaded, and tells the caller how it went.

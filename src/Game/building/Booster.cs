@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>A thruster: pushes the car forward while the stick is forward, with its flame shown.</summary>
 public sealed class Booster : Component

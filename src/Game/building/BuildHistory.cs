@@ -1,6 +1,6 @@
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// What the player had in build mode at one moment: the car's parts (as a model, poses local to the

@@ -1,6 +1,9 @@
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 // The car as a model record: saving it, checking the inventory for a model and building one.
 public sealed partial class Car

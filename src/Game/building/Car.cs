@@ -1,4 +1,10 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
+
+
+
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// The player's car: the root that holds the car body, under which every placed part hangs as a

@@ -1,4 +1,11 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
+using Boltwork.Platform.Vehicles;
+
+
+
+namespace Boltwork.Game.Building;
 
 // Entering and leaving build mode, pointer routing and the floating build menu.
 public sealed partial class CarBuilder

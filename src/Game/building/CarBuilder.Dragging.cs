@@ -1,4 +1,9 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
+
+
+
+namespace Boltwork.Game.Building;
 
 // The dragged copy: making it, turning pointer positions into desired positions over the build
 // platform, the placement tests, its colours, pausing and placing.

@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Inventory;
+
+
+
+namespace Boltwork.Game.Building;
 
 // Undo and redo in build mode: every placement, removal, turn of the dragged part and model load is
 // one step. Going back brings the car to its record by the smallest change: parts the record does

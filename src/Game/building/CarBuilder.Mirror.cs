@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Inventory;
+
+
+
+namespace Boltwork.Game.Building;
 
 // Mirror mode: a part placed on one side of the car's centre plane brings its mirror image to the
 // matching free snap point on the other side, when that fits and the inventory holds one more. The

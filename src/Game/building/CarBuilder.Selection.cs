@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Inventory;
+
+
+
+namespace Boltwork.Game.Building;
 
 // Selecting, turning and removing parts, and finding the groups of parts that no longer hang
 // together when build mode ends.

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 // Matching the dragged copy's snap points with the free snap points of the car. Nothing is kept
 // between pointer moves: every move searches the live scene again, into reused lists.

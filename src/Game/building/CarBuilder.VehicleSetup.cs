@@ -1,4 +1,9 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Driving;
+using Boltwork.Platform.Vehicles;
+
+
+
+namespace Boltwork.Game.Building;
 
 // Turning the editable car into one vehicle when build mode ends: one rigid body with the parts'
 // mass and centre of mass, the wheels handed to the vehicle physics with averaged settings, the two

@@ -1,6 +1,8 @@
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using ui;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// The build-mode controller: everything the player does to the car between drives. It routes
@@ -11,7 +13,7 @@ namespace Boltwork.Game;
 public sealed partial class CarBuilder : Component
 {
     /// <summary>Degrees of one press of a rotate button.</summary>
-    public static int ROTATE_ANGLE = 45;
+    public const int ROTATE_ANGLE = 45;
 
     /// <summary>Largest length of the sum of two facing directions that still counts as facing each other.</summary>
     public float TOLERANCE = 1e-5f;
@@ -70,7 +72,7 @@ public sealed partial class CarBuilder : Component
 
     public Vector3 lastMousePos;
 
-    private Vector3 PointerPosition3 => new(Input.PointerPosition, 0f);
+    private static Vector3 PointerPosition3 => new(Input.PointerPosition, 0f);
 
     protected override void OnCreate()
     {

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// A hash grid of world boxes in cubes of <see cref="CellSize"/>: each item is listed in every cell

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// Tells build mode whether the dragged copy overlaps anything. Trigger notifications only keep the

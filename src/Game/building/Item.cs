@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>On the root object of every part copy: the kind of part it is.</summary>
 public sealed class Item : Component

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// One kind of part, shared read-only by every copy of the part, every inventory slot and every

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// Sorts the parts of a car into the groups that hang together through their snap points. Parts are

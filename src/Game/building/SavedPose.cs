@@ -1,6 +1,6 @@
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// A saved part's pose as the car and the model pictures can use it. Stored texts may hold a

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>
 /// A placed part clicks into place: a pale shell of its shape swells out from it and fades within a

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Building;
 
 /// <summary>On the root of a wheel part: its drive settings and the pieces the vehicle set-up hands over.</summary>
 public sealed class WheelMotorProperties : Component

@@ -1,3 +1,8 @@
+using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

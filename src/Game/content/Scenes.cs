@@ -5,7 +5,7 @@ public static class Scenes
 {
     /// <summary>The names <see cref="RegisterAll"/> registers, for checking a name before any engine exists.</summary>
     public static readonly IReadOnlyList<string> Names =
-        [LevelRig.StartSceneName, SandboxLevel.SceneName, FirstLevel.SceneName, QuestLevel.SceneName, TestScene.Name, UiGalleryScene.SceneName];
+        [LevelRig.StartSceneName, SandboxLevel.SceneName, FirstLevel.SceneName, QuestLevel.SceneName, TestScene.Name];
 
     public static void RegisterAll()
     {
@@ -14,6 +14,5 @@ public static class Scenes
         SceneCatalog.Register(FirstLevel.SceneName, () => LevelRig.Build(FirstLevel.Plan));
         SceneCatalog.Register(QuestLevel.SceneName, () => LevelRig.Build(QuestLevel.Plan));
         SceneCatalog.Register(TestScene.Name, TestScene.Build);
-        UiGalleryScene.Register();
     }
 }

@@ -1,3 +1,6 @@
+using Boltwork.Game.Ads;
+using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
 using ui;
 
 namespace Boltwork.Game.Content;

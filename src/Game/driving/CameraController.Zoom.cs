@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 public sealed partial class CameraController
 {

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>The level's orbit camera: follows the car's centre, orbits and zooms in build mode, looks along the travel direction while driving.</summary>
 public sealed partial class CameraController : Component

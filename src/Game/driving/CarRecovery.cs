@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.Vehicles;
+
+
+
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// Puts a car back on its wheels: the R key (a gamepad's north button) while driving, or the drive

@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Flow;
+
+
+
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// A gate across the road: a trigger volume that tells the course when a car part drives through,

@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Flow;
+
+
+
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// What a level knows of its course: where it is paved (roads, ramps, plateaus, the build platform),

@@ -1,4 +1,9 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Building;
+using Boltwork.Platform.Vehicles;
+
+
+
+namespace Boltwork.Game.Driving;
 
 /// <summary>Turns the drive stick into throttle, steering, brakes and booster thrust every physics step.</summary>
 public sealed partial class DriveController : Component

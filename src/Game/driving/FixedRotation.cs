@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>Holds its object at a fixed rotation relative to the main camera's view.</summary>
 public sealed class FixedRotation : Component

@@ -1,6 +1,9 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Persistence;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// Records every drive of a timed level at the physics rate and keeps the run that set the best

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// A recorded drive: the car's model (its stored text) and the car's pose at every physics step from

@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Flow;
+
+
+
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// A yellow arrow floating over the car while it is driven, pointing along the ground at the next

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// On the car: a thump when it hits something, as loud as the blow. A blow is a sudden loss of speed

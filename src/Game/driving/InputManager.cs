@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// Reads the drive stick every frame into a throttle (forward positive) and a steer value (right

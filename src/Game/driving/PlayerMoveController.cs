@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Driving;
 
 /// <summary>Moves and turns a free kinematic body with two sticks: one to walk, one to look.</summary>
 public sealed class PlayerMoveController : Component

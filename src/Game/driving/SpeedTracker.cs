@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// Measures the car's velocity from the movement of its centre every physics step: a quick average

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>Copies the car's speed into the number label on the same object every frame.</summary>
 public sealed class SpeedUiUpdater : Component

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Boltwork.Platform.UI;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// A number on a label that is rewritten only when it has moved enough or enough time has passed,

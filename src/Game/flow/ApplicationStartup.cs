@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>
 /// Opens the game from the first scene: unlocks the built-in levels, wakes the game-wide objects,

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>
 /// Keeps the music and UI volumes: restores them into the mixer from the store at start, and

@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Flow;
 
 /// <summary>On a volume slider: opens at the mixer's current value; the progress component carries moves to the mixer.</summary>
 public sealed class AudioVolumeSlider : Component

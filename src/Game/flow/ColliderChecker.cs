@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 public delegate void CarEnter();
 

@@ -1,6 +1,7 @@
+using Boltwork.Platform.UI;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 public static partial class GameEvents
 {

@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Driving;
+
+
+
+namespace Boltwork.Game.Flow;
 
 /// <summary>
 /// The game-wide notification hub. Senders call the <c>Invoke…</c> raisers; listeners add handlers and

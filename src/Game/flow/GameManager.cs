@@ -1,4 +1,10 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Platform.Vehicles;
+
+
+
+namespace Boltwork.Game.Flow;
 
 /// <summary>
 /// Runs a level's play states: build mode, the countdown after the switch to drive mode, driving and

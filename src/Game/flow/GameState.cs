@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>The play state of a level.</summary>
 public enum GameState : int

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>The time and score of a finished quest.</summary>
 public sealed class GameStats

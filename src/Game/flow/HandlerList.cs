@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>
 /// Lock-free add and remove for delegate fields: the new list is stored only if the field still

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>The camera flight that opens a level; its animation calls the two methods below.</summary>
 public sealed class IntroCamera : Component

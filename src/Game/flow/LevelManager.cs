@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Flow;
 
 /// <summary>The level being played (in memory only, one per run) and the way into a level.</summary>
 public static class LevelManager

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>One level's record: won at all, the fastest win, and for a quest the score of that win.</summary>
 public readonly record struct LevelRecord(bool Won, TimeSpan? BestTime, double? BestScore);

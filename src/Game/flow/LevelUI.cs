@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Flow;
 
 /// <summary>Switches the level's controls between the build view (parts drawer open) and the drive view (drawer closed).</summary>
 public sealed class LevelUI : Component

@@ -1,11 +1,11 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>The level catalogue, fixed in code and built on first use.</summary>
 public static class LevelsData
 {
     public static readonly IReadOnlyList<LevelDef> Levels = GenerateLevelsData();
 
-    private static IReadOnlyList<LevelDef> GenerateLevelsData() => new[]
+    private static LevelDef[] GenerateLevelsData() => new[]
     {
         new LevelDef("Sandbox", "TheCity"),
         new LevelDef("Level 1", "Level 1"),

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Boltwork.Game.Gallery;
+using Boltwork.Platform.UI;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>Shows a finished quest's time and score on its view; its retry button starts the level's build mode again.</summary>
 public sealed class QuestScoreDialog : Component

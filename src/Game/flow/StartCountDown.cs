@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Flow;
 
 public delegate void CountDownFinished();
 

@@ -1,4 +1,10 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Flow;
 
 /// <summary>
 /// Six one-time hints, each shown at the first occurrence of its game moment on this installation.

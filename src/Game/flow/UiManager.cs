@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Flow;
 
 /// <summary>The win menu, the quest score dialog, and the overlay that blocks every touch while an advert plays.</summary>
 public sealed class UiManager : Component

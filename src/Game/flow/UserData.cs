@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>The player's progress in the preference store; every write is saved at once.</summary>
 public static class UserData

@@ -1,4 +1,4 @@
-namespace Boltwork.Game;
+namespace Boltwork.Game.Flow;
 
 /// <summary>A burst of confetti over the goal when the car reaches it.</summary>
 public static class WinBurst

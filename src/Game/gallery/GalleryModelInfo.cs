@@ -1,7 +1,11 @@
+using Boltwork.Game.Flow;
+using Boltwork.Game.Models;
+using Boltwork.Game.Persistence;
+using Boltwork.Platform.UI;
 using carsave;
 using ui;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Gallery;
 
 /// <summary>
 /// The details panel of one model: the model turning in a live picture, the like and dislike counts

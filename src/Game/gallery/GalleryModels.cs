@@ -1,6 +1,9 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Models;
+using Boltwork.Game.Persistence;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Gallery;
 
 /// <summary>
 /// The gallery's half of the models: the listing state and order, paging, publishing the car,

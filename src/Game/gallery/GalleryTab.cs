@@ -1,4 +1,10 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Models;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Gallery;
 
 /// <summary>
 /// Keeps the gallery tab's controls in step with the running gallery actions: while a listing or a

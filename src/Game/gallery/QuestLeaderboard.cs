@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Boltwork.Game.Accounts;
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Models;
 using Boltwork.Platform.Backend;
+using Boltwork.Platform.UI;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Gallery;
 
 /// <summary>
 /// Puts a finished quest run online with the car that drove it, then shows the player's rank and

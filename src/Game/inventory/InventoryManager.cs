@@ -1,4 +1,8 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Building;
+
+
+
+namespace Boltwork.Game.Inventory;
 
 /// <summary>
 /// The parts in hand per kind, and the parts menu kept in step with them: exactly the kinds with a

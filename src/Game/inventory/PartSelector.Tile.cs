@@ -1,6 +1,8 @@
+using Boltwork.Game.Building;
+using Boltwork.Platform.UI;
 using ui;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Inventory;
 
 /// <summary>
 /// The tile's picture and its drags: a still picture of the part framed by the tile's own camera,

@@ -1,4 +1,9 @@
-namespace Boltwork.Game;
+using Boltwork.Game.Building;
+using Boltwork.Platform.UI;
+
+
+
+namespace Boltwork.Game.Inventory;
 
 /// <summary>One tile of the parts menu: the part kind it places and the count in hand.</summary>
 public partial class PartSelector : Component

@@ -1,6 +1,8 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Inventory;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Persistence;
 
 /// <summary>
 /// Builds the small 3D picture of a model for tiles and the details panel: one display copy per

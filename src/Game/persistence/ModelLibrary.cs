@@ -1,6 +1,7 @@
+using Boltwork.Game.Models;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Persistence;
 
 /// <summary>
 /// The player's saved models: the stored entries in key order, the readable models among them and

@@ -1,7 +1,9 @@
+using Boltwork.Game.Models;
+using Boltwork.Platform.UI;
 using carsave;
 using ui;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Persistence;
 
 /// <summary>
 /// One model tile of the library or the gallery: a still picture of the model, its labels, and the

@@ -1,6 +1,6 @@
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Persistence;
 
 /// <summary>
 /// One entry of the stored library, in key order: a model this game reads, or, for an entry it

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Ads;
 
 public enum AdLoadError { Unknown, NoFill, NotInitialized, InvalidPlacement }
 

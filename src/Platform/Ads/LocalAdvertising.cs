@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Ads;
 
 /// <summary>
 /// An advertising service that behaves like a real one without a network: loading takes a moment

@@ -1,3 +1,4 @@
+using Boltwork.Platform.Vehicles;
 using Raylib_cs;
 
 namespace Boltwork.Platform;

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// Something visible in a UI rectangle. <see cref="RaycastTarget"/> makes it catch the pointer, so the

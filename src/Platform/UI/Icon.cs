@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>The pictures an <see cref="Icon"/> draws.</summary>
 public enum IconKind { None, Close, Turn, Remove, Drive, Build, Recover, Like, Dislike, Settings, Back, Gallery, Cars, Quit, Play, Save, Retry, Refresh, Info, Place, Next }
@@ -29,7 +29,7 @@ public sealed class Icon : Graphic
     {
         Vector2 P(float x, float y) => o + new Vector2(x, y) * s;
         float w = MathF.Max(1.5f, s * 0.11f);
-        static Boltwork.Platform.Rect Box(Vector2 a, Vector2 b) => Boltwork.Platform.Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        static Boltwork.Platform.UI.Rect Box(Vector2 a, Vector2 b) => Boltwork.Platform.UI.Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
         void L(float x0, float y0, float x1, float y1) => p.DrawLine(P(x0, y0), P(x1, y1), w, c);
         void Arrowhead(Vector2 tip, Vector2 dir)
         {
@@ -59,7 +59,7 @@ public sealed class Icon : Graphic
             case IconKind.Remove:
                 L(0.2f, 0.27f, 0.8f, 0.27f);
                 L(0.4f, 0.17f, 0.6f, 0.17f);
-                p.StrokeRect(new Boltwork.Platform.Rect(P(0.28f, 0.34f).X, P(0.28f, 0.34f).Y, s * 0.44f, s * 0.5f), s * 0.06f, w, c);
+                p.StrokeRect(new Boltwork.Platform.UI.Rect(P(0.28f, 0.34f).X, P(0.28f, 0.34f).Y, s * 0.44f, s * 0.5f), s * 0.06f, w, c);
                 L(0.43f, 0.46f, 0.43f, 0.72f);
                 L(0.57f, 0.46f, 0.57f, 0.72f);
                 break;
@@ -75,9 +75,9 @@ public sealed class Icon : Graphic
             }
             case IconKind.Build:
                 // A building block with two studs.
-                p.FillRect(new Boltwork.Platform.Rect(P(0.16f, 0.4f).X, P(0.16f, 0.4f).Y, s * 0.68f, s * 0.42f), s * 0.06f, c);
-                p.FillRect(new Boltwork.Platform.Rect(P(0.24f, 0.24f).X, P(0.24f, 0.24f).Y, s * 0.18f, s * 0.18f), s * 0.03f, c);
-                p.FillRect(new Boltwork.Platform.Rect(P(0.58f, 0.24f).X, P(0.58f, 0.24f).Y, s * 0.18f, s * 0.18f), s * 0.03f, c);
+                p.FillRect(new Boltwork.Platform.UI.Rect(P(0.16f, 0.4f).X, P(0.16f, 0.4f).Y, s * 0.68f, s * 0.42f), s * 0.06f, c);
+                p.FillRect(new Boltwork.Platform.UI.Rect(P(0.24f, 0.24f).X, P(0.24f, 0.24f).Y, s * 0.18f, s * 0.18f), s * 0.03f, c);
+                p.FillRect(new Boltwork.Platform.UI.Rect(P(0.58f, 0.24f).X, P(0.58f, 0.24f).Y, s * 0.18f, s * 0.18f), s * 0.03f, c);
                 break;
             case IconKind.Recover:
                 // An arrow up off a bar: back onto the wheels.
@@ -121,7 +121,7 @@ public sealed class Icon : Graphic
                 break;
             case IconKind.Gallery:
                 foreach (var (x, y) in new[] { (0.16f, 0.16f), (0.54f, 0.16f), (0.16f, 0.54f), (0.54f, 0.54f) })
-                    p.FillRect(new Boltwork.Platform.Rect(P(x, y).X, P(x, y).Y, s * 0.3f, s * 0.3f), s * 0.05f, c);
+                    p.FillRect(new Boltwork.Platform.UI.Rect(P(x, y).X, P(x, y).Y, s * 0.3f, s * 0.3f), s * 0.05f, c);
                 break;
             case IconKind.Cars:
                 p.FillRect(Box(P(0.1f, 0.44f), P(0.9f, 0.68f)), s * 0.06f, c);

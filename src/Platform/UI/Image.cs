@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 public enum FillOrigin { Left, Right, Bottom, Top }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// Text in a rectangle: rich-text markup (&lt;b&gt;, &lt;color=#rrggbb&gt;, &lt;size=n&gt;), alignment and
@@ -36,7 +36,7 @@ public sealed class Label : Graphic
         var fonts = UiSystem.For(Engine.Current).Fonts;
         var key = (text, px, scale, width, Wrap, RichText, Bold, fonts);
         if (layout != null && layoutKey == key) return layout;
-        layout = TextLayout.Build(Platform.RichText.Parse(text, RichText), fonts, px, scale, Bold, width);
+        layout = TextLayout.Build(UI.RichText.Parse(text, RichText), fonts, px, scale, Bold, width);
         layoutKey = key;
         return layout;
     }

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>Shows a texture (a camera's picture, a thumbnail) stretched over the rectangle.</summary>
 public sealed class RawImage : Graphic

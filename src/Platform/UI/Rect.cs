@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>An axis-aligned rectangle: a corner (the smallest x and y) and a size.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>Short ways to build UI in code: screens, templates and tests read as a list of parts.</summary>
 public static class UiFactory

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// Settings for a whole branch of the UI: its opacity, whether its controls react, and whether it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// The UI of one engine: it lays out every canvas, routes the pointer to UI elements before the

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>The colours and sizes the built-in screens and popups use.</summary>
 public static class UiTheme

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Vehicles;
 
 /// <summary>
 /// A looping engine hum made in memory. It plays only where the window's audio device works; without

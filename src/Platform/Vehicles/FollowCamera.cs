@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Vehicles;
 
 /// <summary>A camera that follows a vehicle from behind; an alternative to the level's orbit camera.</summary>
 public class FollowCamera : Component

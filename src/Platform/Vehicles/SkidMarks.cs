@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Vehicles;
 
 /// <summary>
 /// A bounded ring of thin dark quads lying on the ground: the oldest mark is reused for the next one,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Vehicles;
 
 /// <summary>
 /// Marks and dust behind each wheel of the vehicle on the same object: a tyre that really slides on

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Vehicles;
 
 /// <summary>An engine tone that follows the car's speed; silent where no audio device exists.</summary>
 public class VehicleAudio : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Vehicles;
 
 /// <summary>
 /// Moves a car on its wheels: reads steer, throttle, brake and handbrake inputs every physics step

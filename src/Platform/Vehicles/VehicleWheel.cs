@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.Vehicles;
 
 /// <summary>One wheel of a vehicle: its collider, the node that shows it and what it does.</summary>
 public sealed class VehicleWheel

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Boltwork.Gallery.Hosting;
+using Boltwork.Game.Accounts;
 using Boltwork.Platform;
 using Boltwork.Platform.Backend;
 

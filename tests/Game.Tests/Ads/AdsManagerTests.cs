@@ -1,4 +1,7 @@
+using Boltwork.Game.Ads;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.Ads;
 
 namespace Boltwork.Game.Tests.Ads;
 

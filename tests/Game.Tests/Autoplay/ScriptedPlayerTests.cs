@@ -1,4 +1,8 @@
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Autoplay;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
 using carsave;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 using utils;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Game.Tests.Driving;
 using Boltwork.Platform;
 using utils;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Building;
 

@@ -1,3 +1,4 @@
+using Boltwork.Game.Building;
 using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Building;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 using carsave;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Building;

@@ -1,4 +1,8 @@
+using Boltwork.Game.Ads;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Content;
 

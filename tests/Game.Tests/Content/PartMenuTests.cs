@@ -1,5 +1,8 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using ui;
 using utils;
 

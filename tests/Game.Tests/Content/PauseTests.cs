@@ -1,4 +1,6 @@
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Content;
 

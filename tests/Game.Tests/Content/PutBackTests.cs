@@ -1,5 +1,9 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Content;
 

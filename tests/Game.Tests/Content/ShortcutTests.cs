@@ -1,5 +1,7 @@
 using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Content;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 using utils;
 

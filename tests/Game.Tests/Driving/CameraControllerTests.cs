@@ -1,4 +1,6 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
 using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Driving;

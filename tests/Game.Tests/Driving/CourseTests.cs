@@ -1,5 +1,8 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 using utils;
 

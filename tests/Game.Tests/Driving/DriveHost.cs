@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Driving;

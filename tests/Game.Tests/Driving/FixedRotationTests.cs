@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Game.Driving;
 using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Driving;

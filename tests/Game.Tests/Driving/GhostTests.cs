@@ -1,4 +1,6 @@
 using System.Numerics;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using Boltwork.Game.Tests.Content;
 using Boltwork.Platform;
 

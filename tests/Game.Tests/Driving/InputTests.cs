@@ -1,5 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Driving;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Driving;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.Vehicles;
 using utils;
 
 namespace Boltwork.Game.Tests.Driving;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Driving;

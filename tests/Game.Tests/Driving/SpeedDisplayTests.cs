@@ -1,5 +1,8 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Driving;
 

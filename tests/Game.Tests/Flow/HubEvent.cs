@@ -1,8 +1,10 @@
 using System.Numerics;
-using Boltwork.Platform;
-using utils;
 using Boltwork.Game;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Platform;
 using carsave;
+using utils;
 
 namespace Boltwork.Game.Tests.Flow;
 

@@ -1,5 +1,7 @@
-using Boltwork.Platform;
 using Boltwork.Game;
+using Boltwork.Game.Flow;
+using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Flow;
 
@@ -95,7 +97,7 @@ public sealed class LevelTests : IDisposable
     public void Levels_load_behind_the_active_loading_screen_or_plainly_without_one(bool withLoader)
     {
         const string scene = "flow test target";
-        SceneCatalog.Register(scene, () => new SceneObject("target ground"));
+        SceneCatalog.Register(scene, () => _ = new SceneObject("target ground"));
         var loader = new SceneObject("loader").AddComponent<SceneLoader>();
         loader.Enabled = withLoader;
 

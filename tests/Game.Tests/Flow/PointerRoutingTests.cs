@@ -1,6 +1,9 @@
 using System.Numerics;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Game.Tests.Content;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Flow;
 

@@ -1,6 +1,7 @@
 using Boltwork.Game.Content;
 using Boltwork.Game.Tests.Content;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Flow;
 

@@ -1,5 +1,6 @@
-using Boltwork.Platform;
 using Boltwork.Game;
+using Boltwork.Game.Flow;
+using Boltwork.Platform;
 
 namespace Boltwork.Game.Tests.Flow;
 

@@ -1,5 +1,7 @@
-using Boltwork.Platform;
 using Boltwork.Game;
+using Boltwork.Game.Flow;
+using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Flow;
 

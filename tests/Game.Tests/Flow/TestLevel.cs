@@ -1,7 +1,12 @@
 using System.Numerics;
-using Boltwork.Platform;
-using utils;
 using Boltwork.Game;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Platform;
+using Boltwork.Platform.UI;
+using Boltwork.Platform.Vehicles;
+using utils;
 
 namespace Boltwork.Game.Tests.Flow;
 

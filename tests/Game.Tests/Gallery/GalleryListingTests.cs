@@ -1,7 +1,12 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Gallery;
+using Boltwork.Game.Models;
 using Boltwork.Game.Tests.Models;
 using Boltwork.Game.Tests.Persistence;
 using Boltwork.Platform;
 using Boltwork.Platform.Backend;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Gallery;
 
@@ -193,7 +198,7 @@ public sealed class GalleryListingTests
 
         Assert.Equal(["good"], bed.GalleryRow());
         for (int i = 0; i < 28; i++)
-            Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains($"Gallery item hostile-{i} could not be read"));
+            Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ", StringComparison.Ordinal) && l.Contains($"Gallery item hostile-{i} could not be read"));
         var tile = Assert.Single(bed.GalleryTiles());
         Assert.Equal(2, tile.modelTransform!.ChildCount);
         Assert.False(bed.Manager.isGalleryActionInProgress);

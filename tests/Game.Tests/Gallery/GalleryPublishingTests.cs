@@ -1,7 +1,9 @@
 using System.Numerics;
+using Boltwork.Game.Flow;
 using Boltwork.Game.Tests.Models;
 using Boltwork.Platform;
 using Boltwork.Platform.Backend;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Gallery;

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Persistence;
 using Boltwork.Game.Tests.Models;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Gallery;

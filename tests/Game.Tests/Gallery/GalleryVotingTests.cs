@@ -1,5 +1,7 @@
+using Boltwork.Game.Flow;
 using Boltwork.Game.Tests.Models;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Gallery;

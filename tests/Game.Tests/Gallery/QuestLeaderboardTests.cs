@@ -1,6 +1,11 @@
-using Boltwork.Platform;
 using System.Numerics;
+using Boltwork.Game.Accounts;
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Gallery;
 using Boltwork.Game.Tests.Accounts;
+using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Gallery;

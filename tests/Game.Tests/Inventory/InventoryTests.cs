@@ -1,4 +1,7 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Inventory;
 

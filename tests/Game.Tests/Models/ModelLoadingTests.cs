@@ -1,5 +1,8 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Models;

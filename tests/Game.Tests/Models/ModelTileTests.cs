@@ -1,5 +1,7 @@
 using System.Numerics;
+using Boltwork.Game.Persistence;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 using utils;
 
@@ -93,7 +95,7 @@ public sealed class ModelTileTests
 
         var tile = Assert.Single(bed.SavedTiles());
         Assert.Equal(1, tile.modelTransform!.ChildCount);
-        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains("'rocket'"));
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ", StringComparison.Ordinal) && l.Contains("'rocket'"));
     }
 
     [Fact]

@@ -1,9 +1,17 @@
 using System.Numerics;
+using Boltwork.Game.Accounts;
+using Boltwork.Game.Ads;
+using Boltwork.Game.Building;
 using Boltwork.Game.Content;
+using Boltwork.Game.Gallery;
+using Boltwork.Game.Models;
+using Boltwork.Game.Persistence;
 using Boltwork.Game.Tests.Ads;
 using Boltwork.Game.Tests.Gallery;
 using Boltwork.Platform;
+using Boltwork.Platform.Ads;
 using Boltwork.Platform.Backend;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Models;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Models;
 using Boltwork.Game.Tests.Content;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Tests.Models;

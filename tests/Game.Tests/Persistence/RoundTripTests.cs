@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using carsave;
 using static Boltwork.Game.Tests.Persistence.Models;
 

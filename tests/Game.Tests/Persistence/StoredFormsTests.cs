@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Boltwork.Game.Building;
 using carsave;
 using static Boltwork.Game.Tests.Persistence.Models;
 

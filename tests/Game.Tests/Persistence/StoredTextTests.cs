@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Boltwork.Game.Building;
 using carsave;
 using static Boltwork.Game.Tests.Persistence.Models;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Boltwork.Game.Content;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Tutorial;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Game.Tests.Tutorial;
 

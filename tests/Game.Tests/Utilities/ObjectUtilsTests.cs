@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Game.Building;
 using Boltwork.Platform;
 using utils;
 

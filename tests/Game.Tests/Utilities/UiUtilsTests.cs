@@ -1,5 +1,6 @@
 using System.Numerics;
 using Boltwork.Platform;
+using Boltwork.Platform.UI;
 using utils;
 
 namespace Boltwork.Game.Tests.Utilities;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Platform.UI;
 
 namespace Boltwork.Platform.Tests.Core;
 

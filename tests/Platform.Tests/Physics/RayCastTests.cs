@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Platform.UI;
 using P = Boltwork.Platform.Physics;
 
 namespace Boltwork.Platform.Tests.Physics;

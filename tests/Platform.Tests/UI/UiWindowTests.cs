@@ -1,6 +1,7 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Boltwork.Platform.Tests.Rendering;
+using Boltwork.Platform.UI;
 using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 
 namespace Boltwork.Platform.Tests.UI;

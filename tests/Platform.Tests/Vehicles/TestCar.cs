@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Platform.Vehicles;
 
 namespace Boltwork.Platform.Tests.Vehicles;
 

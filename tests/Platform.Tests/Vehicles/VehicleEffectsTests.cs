@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Platform.Vehicles;
 
 namespace Boltwork.Platform.Tests.Vehicles;
 
@@ -18,7 +19,7 @@ public sealed class VehicleEffectsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private int MarkCount() => SceneQuery.All<Renderer>().Count(r => r.Owner.Name == "skid mark");
+    private static int MarkCount() => SceneQuery.All<Renderer>().Count(r => r.Owner.Name == "skid mark");
 
     [Fact]
     public void RollingStraight_LeavesNoMarks_SlidingThroughAFullLockTurnDoes()

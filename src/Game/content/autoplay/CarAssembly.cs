@@ -1,3 +1,10 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

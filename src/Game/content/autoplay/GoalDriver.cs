@@ -1,3 +1,9 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

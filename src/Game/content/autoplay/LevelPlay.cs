@@ -1,3 +1,8 @@
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Boltwork.Platform.UI;
 using ui;
 
 namespace Boltwork.Game.Content;

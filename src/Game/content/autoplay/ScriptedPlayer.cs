@@ -1,3 +1,7 @@
+using Boltwork.Game.Flow;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Boltwork.Game.Driving;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Boltwork.Game.Building;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>The structural parts: a cube, a long block, a flat plate, a wedge and a cabin.</summary>

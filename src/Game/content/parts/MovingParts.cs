@@ -1,3 +1,7 @@
+using Boltwork.Game.Building;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>The parts that make a car go: two wheels and a booster.</summary>

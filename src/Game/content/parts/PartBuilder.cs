@@ -1,3 +1,7 @@
+using Boltwork.Game.Building;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using Boltwork.Game.Building;
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>Above a dragged part that shows red, says why it does not fit.</summary>

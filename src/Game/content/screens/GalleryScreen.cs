@@ -1,3 +1,7 @@
+using Boltwork.Game.Gallery;
+using Boltwork.Game.Models;
+using Boltwork.Game.Persistence;
+using Boltwork.Platform.UI;
 using ui;
 
 namespace Boltwork.Game.Content;

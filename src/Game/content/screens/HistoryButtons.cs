@@ -1,3 +1,8 @@
+using Boltwork.Game.Building;
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>Keeps the undo and redo buttons pressable exactly while there is something to undo or redo.</summary>

@@ -1,3 +1,8 @@
+using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>The level-select screen: the game's title, a card per level, the settings and quit.</summary>

@@ -1,3 +1,8 @@
+using Boltwork.Game.Building;
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>The mirror button's caption and colour follow the builder's mirror mode.</summary>

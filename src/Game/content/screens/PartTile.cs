@@ -1,3 +1,5 @@
+using Boltwork.Game.Inventory;
+using Boltwork.Platform.UI;
 using ui;
 
 namespace Boltwork.Game.Content;

@@ -1,3 +1,9 @@
+using Boltwork.Game.Driving;
+using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

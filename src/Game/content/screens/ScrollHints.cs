@@ -1,3 +1,7 @@
+using Boltwork.Platform.UI;
+
+
+
 namespace Boltwork.Game.Content;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// The back button (Escape on the desktop). The newest popup that hides on it takes it first, then

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 // Components implement these to receive pointer events. A press goes to the nearest handler at or
 // above the top-most element under the pointer; release, click and the drag notifications go to the

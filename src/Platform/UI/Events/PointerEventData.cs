@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>What a pointer event handler learns: positions in screen pixels (origin top-left, y down).</summary>
 public sealed class PointerEventData

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>A list of listeners a control calls (a button's click). Listeners added while it runs are called next time.</summary>
 public sealed class UiEvent

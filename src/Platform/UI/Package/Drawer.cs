@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// A panel that slides between a closed and an open anchored position (a parts tray that drops away).

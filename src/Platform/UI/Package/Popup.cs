@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// One shown copy of a named popup template. Its buttons and texts are addressed by position

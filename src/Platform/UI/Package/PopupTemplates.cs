@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>The built-in popup templates: a dimmed backdrop, a panel with a message and one or two buttons.</summary>
 internal static class PopupTemplates

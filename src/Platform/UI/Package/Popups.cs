@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// Named popups. A popup is made from its template (registered by name; "ConfirmationPopup" with two

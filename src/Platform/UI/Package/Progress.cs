@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> carried to its targets (a bar's

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// Loads scenes by name behind a full-screen loading screen with a progress bar. The loader must

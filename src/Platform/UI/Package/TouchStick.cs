@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// An on-screen stick: a ring with a knob the finger pulls. <see cref="Value"/> lies in [-1, 1]², x to

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>Easing for UI animations (0..1 in, 0..1 out).</summary>
 public static class Ease

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// Named navigation messages ("ShowModelInfo"): every view of the loaded scenes (hidden ones too)

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 public enum SlideFrom { None, Left, Right, Top, Bottom }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// Draws UI shapes on the screen. All rectangles are screen pixels, origin top-left, y down. Only the

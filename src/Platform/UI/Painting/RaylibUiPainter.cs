@@ -3,7 +3,7 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>Paints UI shapes with raylib; only made in a window, used on its thread.</summary>
 internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>Paints through another painter and mixes every call into the frame's picture signature.</summary>
 internal sealed class SigningPainter(IUiPainter inner) : IUiPainter

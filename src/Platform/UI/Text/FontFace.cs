@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>
 /// One font at one pixel size: the advance of every glyph it has, read when it is loaded, so text is

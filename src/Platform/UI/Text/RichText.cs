@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>A piece of text with one style.</summary>
 public readonly record struct TextRun(string Text, bool Bold, Color4? Color, float? Size);

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>A styled piece of one line, placed in pixels from the line's left end.</summary>
 public readonly record struct PlacedRun(string Text, FontFace Face, Color4? Color, float X, float Width);

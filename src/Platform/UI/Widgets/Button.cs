@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>A control that calls <see cref="onClick"/> when pressed and released over it while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

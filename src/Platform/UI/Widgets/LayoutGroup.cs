@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>Inner margins in reference units.</summary>
 public record struct Padding(float Left, float Right, float Top, float Bottom)

@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>The look of a control in one of its states: a tint for its target graphic.</summary>
 public record struct ControlColors(Color4 Normal, Color4 Hover, Color4 Pressed, Color4 Disabled)

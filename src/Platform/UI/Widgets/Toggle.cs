@@ -1,4 +1,4 @@
-namespace Boltwork.Platform;
+namespace Boltwork.Platform.UI;
 
 /// <summary>An on/off control; in a <see cref="ToggleGroup"/> at most one is on. <see cref="Checkmark"/> shows while on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

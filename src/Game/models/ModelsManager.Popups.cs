@@ -1,6 +1,7 @@
+using Boltwork.Platform.UI;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Models;
 
 // The popups of the library and the gallery. Buttons and texts are set by position.
 public sealed partial class ModelsManager

@@ -1,6 +1,6 @@
 using Boltwork.Platform.Backend;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Gallery;
 
 // Reaching the gallery service and reporting its failures.
 public sealed partial class GalleryModels

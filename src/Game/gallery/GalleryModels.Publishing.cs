@@ -1,7 +1,10 @@
+using Boltwork.Game.Accounts;
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
 using Boltwork.Platform.Backend;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Gallery;
 
 // Publishing the car to the gallery, rating gallery models and deleting the player's own.
 public sealed partial class GalleryModels

@@ -1,6 +1,8 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Models;
 
 // Sharing a car as text: a code on the clipboard, a saved-car file written out or dropped onto the
 // window. The text is the stored envelope of a saved model; whatever comes in goes through the shared

@@ -1,7 +1,7 @@
 using Boltwork.Platform.Backend;
-using SearchOrder = Boltwork.Game.ModelsManager.SearchOrder;
+using SearchOrder = Boltwork.Game.Models.ModelsManager.SearchOrder;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Gallery;
 
 // The gallery's state and the requests the game sends for listing.
 public sealed partial class GalleryModels

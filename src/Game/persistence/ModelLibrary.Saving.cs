@@ -1,6 +1,9 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Persistence;
 
 // Saving and removing local models: the list, the stored keys and the tiles change together.
 public sealed partial class ModelLibrary

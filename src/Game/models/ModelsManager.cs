@@ -1,6 +1,10 @@
+using Boltwork.Game.Ads;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Gallery;
+using Boltwork.Game.Persistence;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Models;
 
 /// <summary>
 /// The player's model library and the gallery: reads the saved models when the level is created,

@@ -1,8 +1,10 @@
+using Boltwork.Game.Accounts;
+using Boltwork.Game.Flow;
 using Boltwork.Platform.Backend;
-using SearchOrder = Boltwork.Game.ModelsManager.SearchOrder;
 using carsave;
+using SearchOrder = Boltwork.Game.Models.ModelsManager.SearchOrder;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Gallery;
 
 // Listing and paging the gallery: one action at a time, the tiles built from each page.
 public sealed partial class GalleryModels

@@ -1,6 +1,9 @@
 using System.Globalization;
+using System.Numerics;
+using Boltwork.Platform;
+using Boltwork.Platform.UI;
 
-namespace Boltwork.Game.Content;
+namespace Boltwork.Bench.Showcase;
 
 /// <summary>
 /// A scene that shows every UI control once, over a small 3D scene with an outlined box: a place to

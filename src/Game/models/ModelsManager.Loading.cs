@@ -1,6 +1,11 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Gallery;
+using Boltwork.Game.Inventory;
+using Boltwork.Platform.UI;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Models;
 
 // Loading a model onto the car, shared by the library and the gallery, and opening a model's details.
 public sealed partial class ModelsManager

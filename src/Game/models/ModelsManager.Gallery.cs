@@ -1,7 +1,8 @@
+using Boltwork.Game.Gallery;
 using Boltwork.Platform.Backend;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Models;
 
 // The gallery's operations as the screens and buttons reach them: each goes to the gallery half.
 public sealed partial class ModelsManager

@@ -1,4 +1,5 @@
 using Boltwork.Game;
+using Boltwork.Platform.UI;
 using utils;
 
 namespace ui;

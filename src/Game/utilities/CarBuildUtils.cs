@@ -1,4 +1,5 @@
 using Boltwork.Game;
+using Boltwork.Game.Building;
 
 namespace utils;
 

@@ -1,6 +1,7 @@
+using Boltwork.Game.Persistence;
 using carsave;
 
-namespace Boltwork.Game;
+namespace Boltwork.Game.Models;
 
 // The library's operations as the screens and buttons reach them: each goes to the local half.
 public sealed partial class ModelsManager
