@@ -7,8 +7,9 @@ namespace Boltwork.Gallery.Hosting;
 /// The executable's settings as the configuration binds them: one property per setting, under the
 /// name that the command line, the environment and the settings file all use. Every default is the
 /// service's own (<see cref="GalleryOptions"/>, <see cref="GalleryLimits"/>), so the executable and
-/// the service the game hosts start alike. <c>--help</c> and the checks are made from these
-/// properties, so a setting added here is listed, read and checked everywhere.
+/// the service the game hosts start alike. <c>--help</c>, the README's test and the number checks
+/// are made from these properties, so a setting added here is listed and read from every layer;
+/// what it becomes in <see cref="GalleryOptions"/>, and any other check, is in <see cref="SettingsConversion"/>.
 /// </summary>
 public sealed class ServiceSettings
 {
