@@ -17,7 +17,8 @@ public static class GalleryCommandLine
         "Boltwork's gallery service: the online gallery of cars and the quest leaderboards.\n" +
         "Each setting is taken from the command line, else from the environment (" + GallerySettings.EnvironmentPrefix + " and the\n" +
         "name in upper case with '_' for '-', e.g. " + GallerySettings.EnvironmentPrefix + "TITLE_ID), else from the settings file\n" +
-        "(a JSON object: {\"title-id\": \"...\", \"requests-per-minute\": 120}), else its default.";
+        "(a JSON object: {\"title-id\": \"...\", \"requests-per-minute\": 120}), else from the \"" + GallerySettings.InstallationSection + "\" object of\n" +
+        GallerySettings.InstallationFileName + " beside the executable (an installation's own defaults), else its default.";
 
     /// <summary>
     /// Parses <paramref name="args"/>, reads the settings and hands them to <paramref name="run"/>.

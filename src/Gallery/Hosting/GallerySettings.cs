@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.Configuration.Memory;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
@@ -10,8 +9,9 @@ namespace Boltwork.Gallery.Hosting;
 
 /// <summary>
 /// Reads the executable's settings through the configuration stack, each layer over the one below:
-/// the command line, then BOLTWORK_GALLERY_* environment variables, then the settings file, then
-/// the defaults of <see cref="ServiceSettings"/>. The layers are bound to one
+/// the command line, then BOLTWORK_GALLERY_* environment variables, then the settings file, then the
+/// Gallery section of appsettings.json beside the executable, then the defaults of
+/// <see cref="ServiceSettings"/>. The layers are bound to one
 /// <see cref="ServiceSettings"/> and checked before anything starts: every bad value is reported
 /// in one line that names the setting as it was given (--name, the variable, or the file's key).
 /// </summary>
@@ -20,18 +20,23 @@ public static class GallerySettings
     public const string SettingsFileName = "gallery.settings.json";
     public const string EnvironmentPrefix = "BOLTWORK_GALLERY_";
 
+    /// <summary>Beside the executable: its <see cref="InstallationSection"/> section holds an installation's own defaults.</summary>
+    public const string InstallationFileName = "appsettings.json";
+    public const string InstallationSection = "Gallery";
+
     /// <summary>Parses <paramref name="args"/> as the executable does and reads the settings.</summary>
     /// <exception cref="BadSettingException">An argument or a value the service cannot use.</exception>
-    public static GalleryOptions FromArguments(string[] args, IDictionary? environment = null, TextWriter? warnings = null) =>
-        Read(GalleryCommandLine.ReadArguments(args), environment ?? Environment.GetEnvironmentVariables(), warnings ?? TextWriter.Null);
+    public static GalleryOptions FromArguments(string[] args, IDictionary? environment = null, TextWriter? warnings = null, string? installFolder = null) =>
+        Read(GalleryCommandLine.ReadArguments(args), environment ?? Environment.GetEnvironmentVariables(), warnings ?? TextWriter.Null, installFolder);
 
     /// <summary>Reads the settings, given the command line's values by setting name.</summary>
     /// <param name="warnings">Gets one line for each variable or file key that is no setting and so is ignored.</param>
-    public static GalleryOptions Read(IReadOnlyDictionary<string, string> commandLine, IDictionary environment, TextWriter warnings)
+    /// <param name="installFolder">Where appsettings.json is looked for; the executable's folder unless a test says otherwise.</param>
+    public static GalleryOptions Read(IReadOnlyDictionary<string, string> commandLine, IDictionary environment, TextWriter warnings, string? installFolder = null)
     {
-        var layers = new Layers(commandLine, environment);
+        var layers = new Layers(commandLine, environment, installFolder ?? AppContext.BaseDirectory);
         var configuration = layers.Build();
-        var sources = new SourceNames(configuration, layers.SettingsFile);
+        var sources = layers.Names(configuration);
 
         var problems = new List<string>();
         // What is bound: every setting's value from the highest layer that gives it, less the ones
@@ -43,7 +48,7 @@ public static class GallerySettings
             var where = sources.Of(entry.Key);
             if (setting is null)
                 warnings.WriteLine($"{where} is no setting of the gallery service (see --help); it is ignored.");
-            else if (SettingInfo.Locating.Contains(setting.Name) && sources.IsFile(entry.Key))
+            else if (SettingInfo.Locating.Contains(setting.Name) && sources.IsSettingsFile(entry.Key))
                 warnings.WriteLine($"{where} is ignored: it says where the settings file is, so it is read only from the command line or the environment.");
             else if (entry.Value is null && entry.GetChildren().Any())
                 problems.Add($"{where} wants a single value, not a list or an object.");
@@ -65,24 +70,32 @@ public static class GallerySettings
 
     static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
-    /// <summary>The configuration's layers, lowest first: the settings file, the environment, the command line.</summary>
+    /// <summary>
+    /// The configuration's layers, lowest first: the Gallery section of appsettings.json beside the
+    /// executable (an installation's own defaults), the settings file, the environment, the command line.
+    /// </summary>
     sealed class Layers
     {
+        readonly IConfigurationSection? installation;
         readonly PrefixedEnvironmentSource environment;
         readonly MemoryConfigurationSource commandLine;
 
-        public Layers(IReadOnlyDictionary<string, string> commandLine, IDictionary environment)
+        public Layers(IReadOnlyDictionary<string, string> commandLine, IDictionary environment, string installFolder)
         {
+            InstallationFile = Path.Combine(installFolder, InstallationFileName);
+            installation = File.Exists(InstallationFile) ? ReadJson(InstallationFile).GetSection(InstallationSection) : null;
             this.environment = new PrefixedEnvironmentSource(environment, EnvironmentPrefix);
             this.commandLine = new MemoryConfigurationSource { InitialData = commandLine.Select(p => new KeyValuePair<string, string?>(p.Key, p.Value)) };
-            // Where the file is comes from the two layers above it.
-            var locating = new ConfigurationBuilder().Add(this.environment).Add(this.commandLine).Build();
+            // Where the settings file is comes from the layers other than itself.
+            var locating = Builder(settingsFile: null).Build();
             DataDir = NonEmpty(locating["data-dir"]) ?? GalleryOptions.DefaultDataDir();
             GivenSettingsFile = NonEmpty(locating["settings-file"]);
             SettingsFile = Path.GetFullPath(GivenSettingsFile ?? Path.Combine(DataDir, SettingsFileName));
             if (GivenSettingsFile is not null && !File.Exists(SettingsFile))
-                throw new BadSettingException($"{new SourceNames(locating, SettingsFile).Of("settings-file")} names no file: '{SettingsFile}'.");
+                throw new BadSettingException($"{Names(locating).Of("settings-file")} names no file: '{SettingsFile}'.");
         }
+
+        public string InstallationFile { get; }
 
         public string DataDir { get; }
 
@@ -90,39 +103,60 @@ public static class GallerySettings
 
         public string SettingsFile { get; }
 
-        public IConfigurationRoot Build()
+        public IConfigurationRoot Build() => Builder(File.Exists(SettingsFile) ? ReadJson(SettingsFile) : null).Build();
+
+        /// <summary>Names a setting as the layer of <paramref name="configuration"/> that gave its value spells it.</summary>
+        public SourceNames Names(IConfigurationRoot configuration) => new(configuration, InstallationFile, SettingsFile);
+
+        ConfigurationBuilder Builder(IConfigurationRoot? settingsFile)
         {
             var builder = new ConfigurationBuilder();
-            // The file in the data folder is read if it is there; one named by settings-file must be.
-            using var files = File.Exists(SettingsFile) ? new PhysicalFileProvider(Path.GetDirectoryName(SettingsFile)!, ExclusionFilters.None) : null;
-            if (files is not null)
-                builder.AddJsonFile(files, Path.GetFileName(SettingsFile), optional: false, reloadOnChange: false);
+            if (installation is not null)
+                builder.Add(new ChainedConfigurationSource { Configuration = installation, ShouldDisposeConfiguration = false });
+            if (settingsFile is not null)
+                builder.Add(new SettingsFileSource(settingsFile));
             builder.Add(environment).Add(commandLine);
+            return builder;
+        }
+
+        /// <summary>A JSON file read once; one that cannot be read is a bad setting, named by its path.</summary>
+        static IConfigurationRoot ReadJson(string path)
+        {
+            using var files = new PhysicalFileProvider(Path.GetDirectoryName(path)!, ExclusionFilters.None);
             try
             {
-                return builder.Build();
+                return new ConfigurationBuilder().AddJsonFile(files, Path.GetFileName(path), optional: false, reloadOnChange: false).Build();
             }
             catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
             {
                 var cause = e;
                 while (cause.InnerException is not null)
                     cause = cause.InnerException;
-                throw new BadSettingException($"The settings file '{SettingsFile}' could not be read as a JSON object of settings: {cause.Message}");
+                throw new BadSettingException($"The settings file '{path}' could not be read as a JSON object of settings: {cause.Message}");
             }
         }
     }
 
+    /// <summary>The settings file's layer: its own type, so that a value can be told to come from it.</summary>
+    sealed class SettingsFileSource(IConfigurationRoot file) : IConfigurationSource
+    {
+        public IConfigurationProvider Build(IConfigurationBuilder builder) => new Provider(file);
+
+        internal sealed class Provider(IConfigurationRoot file) : ChainedConfigurationProvider(new ChainedConfigurationSource { Configuration = file });
+    }
+
     /// <summary>Names a setting as the layer that gave its value spells it.</summary>
-    sealed class SourceNames(IConfigurationRoot configuration, string settingsFile)
+    sealed class SourceNames(IConfigurationRoot configuration, string installationFile, string settingsFile)
     {
         public string Of(string key) => Giver(key) switch
         {
-            FileConfigurationProvider => $"{key} in the settings file '{settingsFile}'",
+            SettingsFileSource.Provider => $"{key} in the settings file '{settingsFile}'",
+            ChainedConfigurationProvider => $"{key} in the {InstallationSection} section of '{installationFile}'",
             PrefixedEnvironmentSource.Provider => PrefixedEnvironmentSource.VariableFor(EnvironmentPrefix, key),
             _ => "--" + key,
         };
 
-        public bool IsFile(string key) => Giver(key) is FileConfigurationProvider;
+        public bool IsSettingsFile(string key) => Giver(key) is SettingsFileSource.Provider;
 
         /// <summary>The highest layer that holds <paramref name="key"/> (a value, or a list or object under it).</summary>
         IConfigurationProvider? Giver(string key) => configuration.Providers.Reverse().FirstOrDefault(p =>

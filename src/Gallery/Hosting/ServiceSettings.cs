@@ -21,11 +21,11 @@ public sealed class ServiceSettings
     public string? Database { get; set; }
 
     [ConfigurationKeyName("data-dir")]
-    [Description("Folder for the SQLite file, the settings file and the generated token secret; not read from the settings file.")]
+    [Description("Folder for the SQLite file, the settings file and the generated token secret; not read from the settings file itself.")]
     public string DataDir { get; set; } = GalleryOptions.DefaultDataDir();
 
     [ConfigurationKeyName("settings-file")]
-    [Description("A JSON file of settings ({\"name\": \"value\", ...}) that must exist; not read from the settings file.")]
+    [Description("A JSON file of settings ({\"name\": \"value\", ...}) that must exist; not read from the settings file itself.")]
     [DefaultText(GallerySettings.SettingsFileName + " in data-dir, if it exists")]
     public string? SettingsFile { get; set; }
 

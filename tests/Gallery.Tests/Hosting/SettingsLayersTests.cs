@@ -16,6 +16,11 @@ public sealed class SettingsLayersTests : IDisposable
 
     string NamedFile => Path.Combine(dataDir, "named", "service.json");
 
+    /// <summary>Stands for the executable's folder, where appsettings.json is looked for.</summary>
+    string InstallFolder => Directory.CreateDirectory(Path.Combine(dataDir, "install")).FullName;
+
+    string InstallationFile => Path.Combine(InstallFolder, GallerySettings.InstallationFileName);
+
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     /// <summary>
@@ -27,6 +32,8 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("arguments environment file", "from-arguments", 11)]
     [InlineData("environment file", "from-environment", 22)]
     [InlineData("file", "from-file", 33)]
+    [InlineData("file installation", "from-file", 33)]
+    [InlineData("installation", "from-installation", 55)]
     [InlineData("", GalleryOptions.DefaultTitleId, 120)]
     [InlineData("named-by-argument", "from-named-file", 44)]
     [InlineData("named-by-environment", "from-named-file", 44)]
@@ -37,6 +44,8 @@ public sealed class SettingsLayersTests : IDisposable
         File.WriteAllText(DataDirFile, present.Contains("file") ? """{"title-id": "from-file", "requests-per-minute": 33}""" : """{"writes-per-minute": 5}""");
         Directory.CreateDirectory(Path.GetDirectoryName(NamedFile)!);
         File.WriteAllText(NamedFile, """{"title-id": "from-named-file", "requests-per-minute": "44"}""");
+        if (present.Contains("installation"))
+            File.WriteAllText(InstallationFile, """{"Gallery": {"title-id": "from-installation", "requests-per-minute": 55}, "Logging": {"LogLevel": {"Default": "Warning"}}}""");
         var args = new List<string>();
         var environment = new Hashtable { ["BOLTWORK_GALLERY_DATA_DIR"] = dataDir };
         if (present.Contains("arguments"))
@@ -51,13 +60,29 @@ public sealed class SettingsLayersTests : IDisposable
         if (present.Contains("named-by-environment"))
             environment["BOLTWORK_GALLERY_SETTINGS_FILE"] = NamedFile;
 
-        var options = GallerySettings.FromArguments([.. args], environment);
+        using var warnings = new StringWriter();
+        var options = GallerySettings.FromArguments([.. args], environment, warnings, InstallFolder);
 
         Assert.Equal((titleId, requestsPerMinute), (options.TitleId, options.Limits.RequestsPerMinutePerPlayer));
+        Assert.Equal("", warnings.ToString());
         Assert.Equal(dataDir, options.DataDir);
         // The data folder's file is read unless another is named.
         var named = present.Any(p => p.StartsWith("named", StringComparison.Ordinal));
         Assert.Equal(present.Contains("file") || named ? 30 : 5, options.Limits.WritesPerMinutePerPlayer);
+    }
+
+    [Fact]
+    public void An_installation_may_place_the_data_folder_whose_settings_file_is_then_read()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(dataDir, "installed-data")).FullName;
+        File.WriteAllText(InstallationFile, $$$"""{"Gallery": {"data-dir": {{{System.Text.Json.JsonSerializer.Serialize(folder)}}}, "title-id": "from-installation", "tilte-id": "x"}}""");
+        File.WriteAllText(Path.Combine(folder, GallerySettings.SettingsFileName), """{"title-id": "from-file"}""");
+        using var warnings = new StringWriter();
+
+        var options = GallerySettings.FromArguments([], new Hashtable(), warnings, InstallFolder);
+
+        Assert.Equal((folder, "from-file"), (options.DataDir, options.TitleId));
+        Assert.Contains($"tilte-id in the Gallery section of '{InstallationFile}' is no setting", warnings.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -90,6 +115,8 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("", "", """{"title-id": """, "could not be read as a JSON object of settings")]
     [InlineData("", "", """["title-id"]""", "could not be read as a JSON object of settings")]
     [InlineData("--settings-file nowhere.json", "", "", "--settings-file names no file")]
+    [InlineData("", "", "installation:{\"Gallery\": {\"log-format\": \"xml\"}}", "log-format in the Gallery section of '")]
+    [InlineData("", "", "installation:{\"Gallery\": ", "appsettings.json' could not be read as a JSON object of settings")]
     [InlineData("--unknown x", "", "", "Unrecognized command or argument '--unknown'.")]
     [InlineData("--title-id", "", "", "Required argument missing for option: '--title-id'.")]
     [InlineData("stray", "", "", "Unrecognized command or argument 'stray'.")]
@@ -97,7 +124,7 @@ public sealed class SettingsLayersTests : IDisposable
     {
         var (args, environment) = Given(arguments, variable, file);
 
-        var refused = Assert.Throws<BadSettingException>(() => GallerySettings.FromArguments(args, environment));
+        var refused = Assert.Throws<BadSettingException>(() => GallerySettings.FromArguments(args, environment, installFolder: InstallFolder));
 
         Assert.Contains(message, refused.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', refused.Message);
@@ -242,7 +269,9 @@ public sealed class SettingsLayersTests : IDisposable
 
     (string[] Args, Hashtable Environment) Given(string arguments, string variable, string file)
     {
-        if (file.Length > 0)
+        if (file.StartsWith("installation:", StringComparison.Ordinal))
+            File.WriteAllText(InstallationFile, file["installation:".Length..]);
+        else if (file.Length > 0)
             File.WriteAllText(DataDirFile, file);
         var environment = new Hashtable();
         if (variable.Length > 0)
