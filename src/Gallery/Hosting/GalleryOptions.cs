@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Boltwork.Gallery.Hosting;
 
 /// <summary>Everything the service needs to start. Unset members take the defaults described on each.</summary>
@@ -48,9 +50,12 @@ public sealed record GalleryOptions
     /// </summary>
     public IReadOnlyDictionary<string, TimeSpan> LeaderboardFloors { get; init; } = DefaultLeaderboardFloors;
 
-    /// <summary>The quest's course is about 140 m of road: under 3 s would be an average of some 170 km/h.</summary>
+    /// <summary>
+    /// The quest's course is about 140 m of road: under 3 s would be an average of some 170 km/h.
+    /// Frozen, so that no caller can change the defaults of every later service in the process.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, TimeSpan> DefaultLeaderboardFloors =
-        new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) };
+        new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
     public bool JsonLogs { get; init; }

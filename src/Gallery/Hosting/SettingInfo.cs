@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.ComponentModel;
 using System.Globalization;
 using System.Reflection;
@@ -12,7 +13,7 @@ internal sealed record SettingInfo(string Name, string Meaning, string DefaultTe
     public static IReadOnlyList<SettingInfo> All { get; } = Describe();
 
     /// <summary>Settings that say where the settings file is, so that the file itself cannot set them.</summary>
-    public static readonly IReadOnlySet<string> Locating = new HashSet<string>(["data-dir", "settings-file"], StringComparer.OrdinalIgnoreCase);
+    public static readonly IReadOnlySet<string> Locating = new[] { "data-dir", "settings-file" }.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     public static SettingInfo? Find(string name) => All.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
 
