@@ -49,7 +49,7 @@ public static class GallerySettings
             if (setting is null)
                 warnings.WriteLine($"{where} is no setting of the gallery service (see --help); it is ignored.");
             else if (SettingInfo.Locating.Contains(setting.Name) && sources.IsSettingsFile(entry.Key))
-                warnings.WriteLine($"{where} is ignored: it says where the settings file is, so it is read only from the command line or the environment.");
+                warnings.WriteLine($"{where} is ignored: it says where the settings file is, so it is read only from the command line, the environment or appsettings.json.");
             else if (entry.Value is null && entry.GetChildren().Any())
                 problems.Add($"{where} wants a single value, not a list or an object.");
             else if (setting.IsNumber && !IsCount(entry.Value))
