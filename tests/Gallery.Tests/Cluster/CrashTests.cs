@@ -33,7 +33,7 @@ public sealed class CrashTests(ITestOutputHelper output)
         var reviewed = new ConcurrentDictionary<(string Item, string Player), int>();
         for (var round = 0; round < Rounds; round++)
         {
-            var service = await GalleryProcess.StartAsync(store.DataDir, store.Database, TitleId, Unlimited);
+            await using var service = await GalleryProcess.StartAsync(store.DataDir, store.Database, TitleId, Unlimited);
             using var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(5) };
             using var stop = new CancellationTokenSource();
             var storm = Enumerable.Range(0, Workers).Select(w => WorkAsync(http, $"crash-{round}-{w:D3}-device", created, reviewed, stop.Token)).ToArray();
@@ -47,7 +47,6 @@ public sealed class CrashTests(ITestOutputHelper output)
             await service.KillAsync();
             await stop.CancelAsync();
             await Task.WhenAll(storm);
-            await service.DisposeAsync();
 
             Assert.Empty(await ProblemsAsync(store, kind, created, reviewed));
         }

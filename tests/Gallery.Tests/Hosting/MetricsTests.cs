@@ -47,6 +47,6 @@ public sealed class MetricsTests
         Assert.Equal(["127.0.0.1", "::1"], options.TrustedProxies.Select(a => a.ToString()));
         Assert.Equal(TimeSpan.FromMilliseconds(40), options.SearchTimeout);
         Assert.Equal(9, options.Limits.FailedAuthenticationsPerMinutePerAddress);
-        Assert.Throws<ArgumentException>(() => GallerySettings.FromArguments(["--trusted-proxies", "nginx"], new Hashtable()));
+        Assert.Throws<BadSettingException>(() => GallerySettings.FromArguments(["--trusted-proxies", "nginx"], new Hashtable()));
     }
 }

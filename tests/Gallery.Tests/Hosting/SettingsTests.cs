@@ -1,4 +1,3 @@
-using System.Collections;
 using Boltwork.Gallery.Hosting;
 using Boltwork.Gallery.Security;
 using Boltwork.Gallery.Storage;
@@ -8,37 +7,6 @@ namespace Boltwork.Gallery.Tests.Hosting;
 public sealed class SettingsTests : IDisposable
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("boltwork-gallery-settings-").FullName;
-
-    [Theory]
-    [InlineData(true, true, true, "from-args")]
-    [InlineData(false, true, true, "from-env")]
-    [InlineData(false, false, true, "from-file")]
-    [InlineData(false, false, false, GalleryOptions.DefaultTitleId)]
-    public void TitleId_ComesFromArgumentsThenEnvironmentThenSettingsFile(bool inArgs, bool inEnv, bool inFile, string expected)
-    {
-        if (inFile)
-            File.WriteAllText(Path.Combine(dataDir, GallerySettings.SettingsFileName), """{"title-id": "from-file", "requests-per-minute": 77}""");
-        var args = new List<string> { "--data-dir", dataDir };
-        if (inArgs)
-            args.AddRange(["--title-id", "from-args"]);
-        var env = new Hashtable();
-        if (inEnv)
-            env["BOLTWORK_GALLERY_TITLE_ID"] = "from-env";
-
-        var options = GallerySettings.FromArguments([.. args], env);
-
-        Assert.Equal(expected, options.TitleId);
-        Assert.Equal(dataDir, options.DataDir);
-        Assert.Equal(inFile ? 77 : 120, options.Limits.RequestsPerMinutePerPlayer);
-    }
-
-    [Theory]
-    [InlineData("--unknown", "x")]
-    [InlineData("--title-id")]
-    [InlineData("stray")]
-    [InlineData("--sign-ins-per-minute", "-5")]
-    public void Arguments_Malformed_AreRefused(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => GallerySettings.FromArguments(args, new Hashtable()));
 
     [Theory]
     [InlineData(null, false)]

@@ -10,9 +10,9 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
 {
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     static List<string> Ids(JsonNode page) => [.. page["Items"]!.AsArray().Select(i => (string)i!["Id"]!)];
 

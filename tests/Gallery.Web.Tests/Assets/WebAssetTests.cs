@@ -11,9 +11,9 @@ public sealed class WebAssetTests : IAsyncLifetime
 {
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     [Fact]
     public async Task The_served_part_catalogue_is_what_the_export_tool_makes_of_the_games_parts()

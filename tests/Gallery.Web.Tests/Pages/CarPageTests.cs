@@ -12,9 +12,9 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
 {
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     async Task<(BrowserPage Tab, IPage Page)> OpenCarAsync(string id)
     {
@@ -23,7 +23,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         return (tab, tab.Page);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Draws_the_car_its_facts_and_turns_it_from_the_keyboard()
     {
         var creator = await gallery.SignInAsync();
@@ -59,7 +59,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Shows_the_quest_runs_driven_with_the_car()
     {
         var creator = await gallery.SignInAsync();
@@ -79,7 +79,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Copy_code_puts_the_published_model_on_the_clipboard_for_the_games_reader()
     {
         var creator = await gallery.SignInAsync();
@@ -123,7 +123,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         _ => TestCars.StoredText(TestCars.Blocks(501)),
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Unreadable))]
     public async Task A_car_that_cannot_be_read_shows_its_placeholder_and_the_rest_of_the_page(string kind, string reason)
     {
@@ -159,7 +159,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         _ => """{"version":2,"items":[{"itemId":"cabin"},{"itemId":"hover_pad"}]}""",
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Drawable))]
     public async Task Cars_at_the_limits_and_in_older_forms_are_drawn(string kind, string parts)
     {
@@ -174,7 +174,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         await Expect(page.GetByRole(AriaRole.Button, new() { Name = "Copy code" })).ToBeEnabledAsync();
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_car_that_is_not_in_the_gallery_says_so()
     {
         var (tab, page) = await OpenCarAsync("0000000000000000");

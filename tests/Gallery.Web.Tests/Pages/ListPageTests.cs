@@ -14,9 +14,9 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
 
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     static async Task<List<string>> ShownIdsAsync(IPage page) =>
         [.. await page.Locator(".card").EvaluateAllAsync<string[]>("cards => cards.map(c => c.dataset.id)")];
@@ -44,7 +44,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         return (ids, top);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Shows_the_recent_cars_newest_first_and_the_next_page_on_request()
     {
         var (ids, _) = await PublishCarsAsync();
@@ -71,7 +71,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task Shows_the_top_cars_in_the_games_order_with_their_votes_and_opens_one_from_the_keyboard()
     {
         var (ids, top) = await PublishCarsAsync();
@@ -100,7 +100,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_damaged_car_shows_its_placeholder_while_the_others_are_drawn()
     {
         var creator = await gallery.SignInAsync();
@@ -127,7 +127,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task An_empty_gallery_says_so()
     {
         await using var tab = await browser.OpenAsync(gallery.BaseAddress);
