@@ -27,7 +27,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     }
 
     [Fact]
-    public async Task SignInCreateReviewSearchAndPaging_AgreeAcrossInstances()
+    public async Task SignInCreateReviewSearchAndPagingAgreeAcrossInstances()
     {
         var cluster = Cluster;
         using var http = ClusterFixture.ClientFrom(IPAddress.Parse("127.0.0.2"), cluster.Proxy!);
@@ -83,7 +83,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     }
 
     [Fact]
-    public async Task ConcurrentSignInsOfOneDevice_AndConcurrentRuns_EndConsistentAcrossInstances()
+    public async Task ConcurrentSignInsOfOneDeviceAndConcurrentRunsEndConsistentAcrossInstances()
     {
         var cluster = Cluster;
         using var http = ClusterFixture.ClientFrom(IPAddress.Parse("127.0.0.4"), cluster.Proxy!);
@@ -107,7 +107,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     }
 
     [Fact]
-    public async Task TheSignInQuota_IsShared_AndRefusesAtTheSameCountWhicheverInstanceIsAsked()
+    public async Task TheSignInQuotaIsSharedAndRefusesAtTheSameCountWhicheverInstanceIsAsked()
     {
         var cluster = Cluster;
         var source = IPAddress.Parse("127.0.0.3");

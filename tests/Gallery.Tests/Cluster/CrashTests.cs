@@ -26,7 +26,7 @@ public sealed class CrashTests(ITestOutputHelper output)
     [Theory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
-    public async Task KilledMidStorm_LosesNoAcknowledgedWrite(StoreKind kind)
+    public async Task KilledMidStormLosesNoAcknowledgedWrite(StoreKind kind)
     {
         await using var store = await TestStore.CreateAsync(kind);
         var created = new ConcurrentBag<string>();

@@ -38,7 +38,7 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("named-by-argument", "from-named-file", 44)]
     [InlineData("named-by-environment", "from-named-file", 44)]
     [InlineData("environment named-by-argument", "from-environment", 22)]
-    public void A_setting_comes_from_the_highest_layer_that_gives_it(string layers, string titleId, int requestsPerMinute)
+    public void ASettingComesFromTheHighestLayerThatGivesIt(string layers, string titleId, int requestsPerMinute)
     {
         var present = layers.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         File.WriteAllText(DataDirFile, present.Contains("file") ? """{"title-id": "from-file", "requests-per-minute": 33}""" : """{"writes-per-minute": 5}""");
@@ -72,7 +72,7 @@ public sealed class SettingsLayersTests : IDisposable
     }
 
     [Fact]
-    public void An_installation_may_place_the_data_folder_whose_settings_file_is_then_read()
+    public void AnInstallationMayPlaceTheDataFolderWhoseSettingsFileIsThenRead()
     {
         var folder = Directory.CreateDirectory(Path.Combine(dataDir, "installed-data")).FullName;
         File.WriteAllText(InstallationFile, $$$"""{"Gallery": {"data-dir": {{{System.Text.Json.JsonSerializer.Serialize(folder)}}}, "title-id": "from-installation", "tilte-id": "x"}}""");
@@ -86,7 +86,7 @@ public sealed class SettingsLayersTests : IDisposable
     }
 
     [Fact]
-    public void Unset_settings_keep_the_defaults_of_the_service_the_game_hosts()
+    public void UnsetSettingsKeepTheDefaultsOfTheServiceTheGameHosts()
     {
         var fromExecutable = GallerySettings.FromArguments(["--data-dir", dataDir], new Hashtable());
         var embedded = new GalleryOptions { DataDir = dataDir };
@@ -120,7 +120,7 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("--unknown x", "", "", "Unrecognized command or argument '--unknown'.")]
     [InlineData("--title-id", "", "", "Required argument missing for option: '--title-id'.")]
     [InlineData("stray", "", "", "Unrecognized command or argument 'stray'.")]
-    public void A_bad_value_is_refused_naming_the_setting(string arguments, string variable, string file, string message)
+    public void ABadValueIsRefusedNamingTheSetting(string arguments, string variable, string file, string message)
     {
         var (args, environment) = Given(arguments, variable, file);
 
@@ -131,7 +131,7 @@ public sealed class SettingsLayersTests : IDisposable
     }
 
     [Fact]
-    public void A_secret_or_a_connection_string_is_never_repeated_in_a_refusal()
+    public void ASecretOrAConnectionStringIsNeverRepeatedInARefusal()
     {
         var refused = Assert.Throws<BadSettingException>(() => GallerySettings.FromArguments(
             ["--data-dir", dataDir, "--token-secret", "hunter2", "--database", "Host=db;Password=pw-0451"], new Hashtable()));
@@ -141,7 +141,7 @@ public sealed class SettingsLayersTests : IDisposable
     }
 
     [Fact]
-    public async Task Every_bad_value_is_reported_at_once_and_the_run_ends_before_it_starts()
+    public async Task EveryBadValueIsReportedAtOnceAndTheRunEndsBeforeItStarts()
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
@@ -162,7 +162,7 @@ public sealed class SettingsLayersTests : IDisposable
     }
 
     [Fact]
-    public void What_is_no_setting_is_ignored_with_a_warning()
+    public void WhatIsNoSettingIsIgnoredWithAWarning()
     {
         File.WriteAllText(DataDirFile, """{"title-id": "from-file", "tilte-id": "typo", "data-dir": "/elsewhere"}""");
         var environment = new Hashtable { ["BOLTWORK_GALLERY_DATA_DIR"] = dataDir, ["BOLTWORK_GALLERY_REQUEST_PER_MINUTE"] = "5" };
@@ -178,7 +178,7 @@ public sealed class SettingsLayersTests : IDisposable
     }
 
     [Fact]
-    public void A_locating_setting_in_the_settings_file_is_ignored_with_a_warning()
+    public void ALocatingSettingInTheSettingsFileIsIgnoredWithAWarning()
     {
         var named = Path.Combine(dataDir, "named.json");
         File.WriteAllText(named, """{"data-dir": "/elsewhere"}""");
@@ -194,7 +194,7 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("-?")]
-    public async Task Help_lists_every_setting_with_its_meaning_and_default(string ask)
+    public async Task HelpListsEverySettingWithItsMeaningAndDefault(string ask)
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
@@ -234,7 +234,7 @@ public sealed class SettingsLayersTests : IDisposable
     }
 
     [Fact]
-    public void The_service_README_has_a_row_for_every_setting()
+    public void TheServiceREADMEHasARowForEverySetting()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Boltwork.slnx")))
@@ -250,7 +250,7 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("--help", 0, "", "Description:")]
     [InlineData("--requests-per-minute ten", 2, "--requests-per-minute wants a whole number from 1 up, not 'ten'.", "")]
     [InlineData("--settings-file", 2, "Required argument missing for option: '--settings-file'. (see --help)", "")]
-    public async Task The_executable_ends_with_its_exit_code_and_one_line(string arguments, int exitCode, string errorLine, string outputStart)
+    public async Task TheExecutableEndsWithItsExitCodeAndOneLine(string arguments, int exitCode, string errorLine, string outputStart)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string[] args = [Path.Combine(AppContext.BaseDirectory, "Boltwork.Gallery.dll"), "--data-dir", dataDir, .. arguments.Split(' ')];

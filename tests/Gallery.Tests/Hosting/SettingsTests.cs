@@ -16,18 +16,18 @@ public sealed class SettingsTests : IDisposable
     [InlineData("Host=db.internal;Database=gallery;Username=svc", true)]
     [InlineData("Server=db.internal;Database=gallery", true)]
     [InlineData("postgresql://svc:p%40ss@db.internal:5433/gallery", true)]
-    public void Database_IsPostgres_OnlyForAPostgresConnectionString(string? configured, bool postgres) =>
+    public void DatabaseIsPostgresOnlyForAPostgresConnectionString(string? configured, bool postgres) =>
         Assert.Equal(postgres, PostgresDatabase.TryParse(configured) is not null);
 
     [Fact]
-    public void PostgresUri_KeepsItsParts()
+    public void PostgresUriKeepsItsParts()
     {
         var parsed = new Npgsql.NpgsqlConnectionStringBuilder(PostgresDatabase.TryParse("postgres://svc:p%40ss@db.internal:5433/gallery")!);
         Assert.Equal(("db.internal", 5433, "gallery", "svc", "p@ss"), (parsed.Host, parsed.Port, parsed.Database, parsed.Username, parsed.Password));
     }
 
     [Fact]
-    public void TokenSecret_IsGeneratedOnce_KeptPrivate_AndReused()
+    public void TokenSecretIsGeneratedOnceKeptPrivateAndReused()
     {
         var first = TokenSecret.Resolve(null, dataDir);
         var again = TokenSecret.Resolve(null, dataDir);

@@ -34,7 +34,7 @@ public sealed class AccessibilityTests(Browser browser) : IAsyncLifetime
     [Theory]
     [InlineData(390, 844, true)]
     [InlineData(1280, 800, false)]
-    public async Task The_list_and_a_car_page_keep_the_accessibility_rules(int width, int height, bool phone)
+    public async Task TheListAndACarPageKeepTheAccessibilityRules(int width, int height, bool phone)
     {
         var creator = await gallery.SignInAsync();
         var id = await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()), "Blue runner");

@@ -24,7 +24,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Draws_the_car_its_facts_and_turns_it_from_the_keyboard()
+    public async Task DrawsTheCarItsFactsAndTurnsItFromTheKeyboard()
     {
         var creator = await gallery.SignInAsync();
         var voter = await gallery.SignInAsync();
@@ -60,7 +60,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Shows_the_quest_runs_driven_with_the_car()
+    public async Task ShowsTheQuestRunsDrivenWithTheCar()
     {
         var creator = await gallery.SignInAsync();
         var drivers = new[] { await gallery.SignInAsync(), await gallery.SignInAsync() };
@@ -80,7 +80,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Copy_code_puts_the_published_model_on_the_clipboard_for_the_games_reader()
+    public async Task CopyCodePutsThePublishedModelOnTheClipboardForTheGamesReader()
     {
         var creator = await gallery.SignInAsync();
         var model = TestCars.Standard();
@@ -125,7 +125,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public async Task A_car_that_cannot_be_read_shows_its_placeholder_and_the_rest_of_the_page(string kind, string reason)
+    public async Task ACarThatCannotBeReadShowsItsPlaceholderAndTheRestOfThePage(string kind, string reason)
     {
         var creator = await gallery.SignInAsync();
         var id = await gallery.PublishAsync(creator, StoredTextFor(kind), "Odd one");
@@ -161,7 +161,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Drawable))]
-    public async Task Cars_at_the_limits_and_in_older_forms_are_drawn(string kind, string parts)
+    public async Task CarsAtTheLimitsAndInOlderFormsAreDrawn(string kind, string parts)
     {
         var creator = await gallery.SignInAsync();
         var id = await gallery.PublishAsync(creator, DrawableText(kind));
@@ -175,7 +175,7 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_car_that_is_not_in_the_gallery_says_so()
+    public async Task ACarThatIsNotInTheGallerySaysSo()
     {
         var (tab, page) = await OpenCarAsync("0000000000000000");
         await using var _ = tab;

@@ -45,7 +45,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Shows_the_recent_cars_newest_first_and_the_next_page_on_request()
+    public async Task ShowsTheRecentCarsNewestFirstAndTheNextPageOnRequest()
     {
         var (ids, _) = await PublishCarsAsync();
         await using var tab = await browser.OpenAsync(gallery.BaseAddress);
@@ -72,7 +72,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Shows_the_top_cars_in_the_games_order_with_their_votes_and_opens_one_from_the_keyboard()
+    public async Task ShowsTheTopCarsInTheGamesOrderWithTheirVotesAndOpensOneFromTheKeyboard()
     {
         var (ids, top) = await PublishCarsAsync();
         await using var tab = await browser.OpenAsync(gallery.BaseAddress);
@@ -101,7 +101,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_damaged_car_shows_its_placeholder_while_the_others_are_drawn()
+    public async Task ADamagedCarShowsItsPlaceholderWhileTheOthersAreDrawn()
     {
         var creator = await gallery.SignInAsync();
         var before = await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()));
@@ -128,7 +128,7 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_empty_gallery_says_so()
+    public async Task AnEmptyGallerySaysSo()
     {
         await using var tab = await browser.OpenAsync(gallery.BaseAddress);
         await tab.Page.GotoAsync("/");

@@ -14,7 +14,7 @@ public sealed class ReadmeScreenshots(Browser browser)
     const string FolderVariable = "BOLTWORK_WRITE_SCREENSHOTS";
 
     [Fact]
-    public async Task Pictures_of_the_list_and_of_a_car_on_a_phone_and_a_desktop()
+    public async Task PicturesOfTheListAndOfACarOnAPhoneAndADesktop()
     {
         var folder = Environment.GetEnvironmentVariable(FolderVariable);
         Assert.SkipWhen(string.IsNullOrEmpty(folder), $"{FolderVariable} is not set: the README's pictures are made only when asked.");

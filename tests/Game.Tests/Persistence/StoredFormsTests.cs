@@ -63,7 +63,7 @@ public class StoredFormsTests
     [Theory]
     [InlineData("""{"version":2,"\u0069d":"first","id":"last","position":{"x":1,"\u0078":2.5},"items":[{"itemId":"a"}],"items":[{"item\u0049d":"b"}]}""")]
     [InlineData("""{"\u0069d":"first","id":"last","position":{"x":1,"\u0078":2.5},"items":[{"itemId":"a"}],"items":[{"item\u0049d":"b"}]}""")]
-    public void BothForms_MatchEscapedMemberNames_AndTheLastOfARepeatedMemberCounts(string stored)
+    public void BothFormsMatchEscapedMemberNamesAndTheLastOfARepeatedMemberCounts(string stored)
     {
         var model = ModelSerializer.DeserializeModel(stored);
 

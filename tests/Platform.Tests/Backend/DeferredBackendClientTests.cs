@@ -32,7 +32,7 @@ public sealed class DeferredBackendClientTests
     }
 
     [Fact]
-    public void Before_the_first_request_nothing_starts_and_the_title_id_is_kept_here()
+    public void BeforeTheFirstRequestNothingStartsAndTheTitleIdIsKeptHere()
     {
         var client = Deferred();
 
@@ -44,7 +44,7 @@ public sealed class DeferredBackendClientTests
     }
 
     [Fact]
-    public void Requests_wait_for_one_start_and_then_go_through_the_real_client_with_the_title_id()
+    public void RequestsWaitForOneStartAndThenGoThroughTheRealClientWithTheTitleId()
     {
         var client = Deferred();
         client.TitleId = "title-set";
@@ -66,7 +66,7 @@ public sealed class DeferredBackendClientTests
     }
 
     [Fact]
-    public void A_failed_start_answers_with_a_connection_error_and_the_next_request_starts_again()
+    public void AFailedStartAnswersWithAConnectionErrorAndTheNextRequestStartsAgain()
     {
         var client = Deferred();
         var errors = new List<BackendError>();
@@ -94,7 +94,7 @@ public sealed class DeferredBackendClientTests
     }
 
     [Fact]
-    public void Without_a_service_every_request_fails_on_the_main_thread_without_starting()
+    public void WithoutAServiceEveryRequestFailsOnTheMainThreadWithoutStarting()
     {
         using var host = new TestHost();
         MainThreadDispatcher.Initialize();
