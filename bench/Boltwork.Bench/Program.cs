@@ -23,10 +23,10 @@ public static class Program
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "level1-window":
                 {
-                    // level1-window [width height] [no-msaa]
-                    var sizes = args.Skip(1).Where(a => a != "no-msaa").ToArray();
+                    // level1-window [width height] [no-msaa] [alone]: "alone" draws the bare loop only after the drive, not after each game frame
+                    var sizes = args.Skip(1).Where(a => a != "no-msaa" && a != "alone").ToArray();
                     return WindowRun.Run(sizes.Length > 1 ? int.Parse(sizes[0], System.Globalization.CultureInfo.InvariantCulture) : 1280,
-                        sizes.Length > 1 ? int.Parse(sizes[1], System.Globalization.CultureInfo.InvariantCulture) : 720, multisampling: !args.Contains("no-msaa"));
+                        sizes.Length > 1 ? int.Parse(sizes[1], System.Globalization.CultureInfo.InvariantCulture) : 720, multisampling: !args.Contains("no-msaa"), interleave: !args.Contains("alone"));
                 }
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -15,7 +15,7 @@ namespace Boltwork.Bench.LevelOne;
 /// </summary>
 internal static class WindowRun
 {
-    public static int Run(int width, int height, bool multisampling = true)
+    public static int Run(int width, int height, bool multisampling = true, bool interleave = true)
     {
         var inv = CultureInfo.InvariantCulture;
         var dataDir = LevelOneSession.PrepareServices();
@@ -61,13 +61,16 @@ internal static class WindowRun
                 double steps = host.Engine.Clock.PhysicsTime / host.Engine.Clock.FixedDeltaTime;
                 frameEvents.Add((collections - collectionsBefore, compiled - compiledBefore, (int)Math.Round(steps - stepsBefore)));
                 recording.Capture(render);
-                // The bare program draws the same frame at once: both see the machine as it is now.
-                var (bareFrame, bareSwap) = bare.PlayFrame(recording, recording.Frames.Count - 1);
-                interleaved.Add(bareFrame);
-                interleavedSwap.Add(bareSwap);
                 litRecording.Capture(render);
-                interleavedLit.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1));
-                interleavedInstanced.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1, instanced: true));
+                if (interleave)
+                {
+                    // The bare program draws the same frame at once: both see the machine as it is now.
+                    var (bareFrame, bareSwap) = bare.PlayFrame(recording, recording.Frames.Count - 1);
+                    interleaved.Add(bareFrame);
+                    interleavedSwap.Add(bareSwap);
+                    interleavedLit.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1));
+                    interleavedInstanced.Add(bareLit.PlayFrame(litRecording, litRecording.Frames.Count - 1, instanced: true));
+                }
             }
             session.Player.AfterFrame();
             collectionsBefore = GC.CollectionCount(0);
@@ -110,14 +113,14 @@ internal static class WindowRun
         Console.WriteLine(string.Create(inv, $"bare raylib with the same shadow map and lit shader, each frame right after the game's: {interleavedLit.Summary()}"));
         var litPass = bareLit.Play(litRecording);
         Console.WriteLine(string.Create(inv, $"bare raylib with the same shadow map and lit shader, whole drive again: {litPass.Summary()}"));
-        double litBest = Math.Min(interleavedLit.MedianMs, litPass.MedianMs);
+        double litBest = interleave ? Math.Min(interleavedLit.MedianMs, litPass.MedianMs) : litPass.MedianMs;
         Console.WriteLine(string.Create(inv, $"game / bare lit and shadowed: median {times.MedianMs / litBest:0.00}x (interleaved {times.MedianMs / interleavedLit.MedianMs:0.00}x), p99 {times.P99Ms / interleavedLit.P99Ms:0.00}x"));
         // The honest bar: the same shaders, instanced draws, sky bands and fog as the renderer, in the same window and multisampling.
         Console.WriteLine(string.Create(inv, $"bare raylib drawing as the renderer does (instanced groups, sky bands, fog, shadow map, lit shader), each frame right after the game's: {interleavedInstanced.Summary()}"));
         var instancedPass = bareLit.Play(litRecording, instanced: true);
         Console.WriteLine(string.Create(inv, $"bare raylib drawing as the renderer does, whole drive again: {instancedPass.Summary()}"));
-        double instancedBest = Math.Min(interleavedInstanced.MedianMs, instancedPass.MedianMs);
-        Console.WriteLine(string.Create(inv, $"game / bare drawing as the renderer does: median {times.MedianMs / instancedBest:0.00}x (interleaved {times.MedianMs / interleavedInstanced.MedianMs:0.00}x), p99 {times.P99Ms / interleavedInstanced.P99Ms:0.00}x; game p99 / its median {times.P99Ms / times.MedianMs:0.00}x"));
+        double instancedBest = interleave ? Math.Min(interleavedInstanced.MedianMs, instancedPass.MedianMs) : instancedPass.MedianMs;
+        Console.WriteLine(string.Create(inv, $"game / bare drawing as the renderer does: median {times.MedianMs / instancedBest:0.00}x (interleaved {times.MedianMs / interleavedInstanced.MedianMs:0.00}x), p99 {times.P99Ms / (interleave ? interleavedInstanced.P99Ms : instancedPass.P99Ms):0.00}x; game p99 / its median {times.P99Ms / times.MedianMs:0.00}x"));
         return 0;
     }
 }
