@@ -1,0 +1,61 @@
+using Boltwork.Game.Content;
+using Boltwork.Game.Tests.Models;
+using Boltwork.Platform;
+using Boltwork.Platform.UI;
+
+namespace Boltwork.Game.Tests.Content;
+
+/// <summary>
+/// The saved-cars and gallery windows, as the game builds them, laid out on canvases of the window
+/// sizes players use: each window stays on the screen and its title and controls stand apart.
+/// </summary>
+public sealed class PanelLayoutTests
+{
+    public static TheoryData<int, int> WindowSizes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void SavedCarsAndGalleryWindowsFitTheWindowWithNothingOverlapping(int width, int height)
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Host.Engine.Screen.Set(width, height);
+        bed.Manager.SaveCurrentModel(); // one tile in the row
+        bed.Settle();
+
+        foreach (var (view, name) in new[] { (bed.Models.View, "saved cars"), (bed.Gallery.View, "gallery") })
+        {
+            view.Show(animated: false);
+            bed.Frame(3);
+            AssertLaidOut(view.Owner, name, width, height);
+            view.Hide(animated: false);
+            bed.Frame();
+        }
+    }
+
+    private static void AssertLaidOut(SceneObject panel, string name, int width, int height)
+    {
+        var frame = panel.GetComponent<UiRect>()!.ComputeScreenRect();
+        Assert.True(frame.XMin >= 0 && frame.YMin >= 0 && frame.XMax <= width && frame.YMax <= height,
+            $"the {name} window {frame} leaves the {width}x{height} window; at {panel.GetComponent<UiRect>()!.AnchoredPosition}, canvas {panel.GetComponentInParent<Canvas>()!.ReferenceSize}");
+
+        var pieces = panel.GetComponentsInChildren<Selectable>()
+            .Where(s => s.Owner.ActiveInHierarchy && s.Owner.Node.Parent == panel.Node)
+            .Select(s => (s.Owner.Name, Rect: s.Owner.GetComponent<UiRect>()!.ComputeScreenRect()))
+            .Append((Name: "title", Rect: panel.Node.Find("title")!.Owner.GetComponent<UiRect>()!.ComputeScreenRect()))
+            .ToList();
+        Assert.True(pieces.Count >= 4, $"the {name} window has only {pieces.Count} header pieces");
+        foreach (var (piece, rect) in pieces)
+            Assert.True(rect.XMin >= frame.XMin && rect.XMax <= frame.XMax && rect.YMin >= frame.YMin && rect.YMax <= frame.YMax,
+                $"{piece} {rect} sticks out of the {name} window {frame}");
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+                Assert.False(Overlap(pieces[i].Rect, pieces[j].Rect),
+                    $"in the {name} window at {width}x{height}, {pieces[i].Name} {pieces[i].Rect} overlaps {pieces[j].Name} {pieces[j].Rect}");
+
+        var row = panel.GetComponentInChildren<ScrollView>()!.Owner.GetComponent<UiRect>()!.ComputeScreenRect();
+        Assert.True(row.XMin >= frame.XMin && row.XMax <= frame.XMax, $"the {name} row {row} is wider than its window {frame}");
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+}
