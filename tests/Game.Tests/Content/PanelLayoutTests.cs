@@ -6,12 +6,13 @@ using Boltwork.Platform.UI;
 namespace Boltwork.Game.Tests.Content;
 
 /// <summary>
-/// The saved-cars and gallery windows, as the game builds them, laid out on canvases of the window
-/// sizes players use: each window stays on the screen and its title and controls stand apart.
+/// The saved-cars and gallery windows and a level's build and drive views, as the game builds them,
+/// laid out on canvases of the window sizes players use (4:3, 16:10, 16:9): everything stays on the
+/// screen and the controls stand apart.
 /// </summary>
 public sealed class PanelLayoutTests
 {
-    public static TheoryData<int, int> WindowSizes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 } };
+    public static TheoryData<int, int> WindowSizes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 800 }, { 1280, 720 }, { 1920, 1080 } };
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
@@ -30,6 +31,42 @@ public sealed class PanelLayoutTests
             view.Hide(animated: false);
             bed.Frame();
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void ALevelsBuildAndDriveViewsKeepTheirControlsApartAndOnTheScreen(int width, int height)
+    {
+        using var t = new GameTestHost();
+        LevelFixture.OpenInBuildMode(t, FirstLevel.SceneName);
+        t.Engine.Screen.Set(width, height);
+        var driveView = Layer("drive view");
+        driveView.SetActive(true); // laid out beside the build view, to be measured
+        t.Frames(2);
+
+        AssertApart(width, height, Pieces("build view", "levels", "header", "models", "gallery"));
+        AssertApart(width, height, Pieces("build view", "parts drawer", "drive", "undo", "redo", "mirror"));
+        AssertApart(width, height, Pieces("drive view", "stick", "speed panel", "build", "recover", "pause", "gamepad"));
+    }
+
+    private static SceneObject Layer(string name) =>
+        SceneQuery.All<UiRect>(includeInactive: true).Select(r => r.Owner).First(o => o.Name == name && o.Node.Parent?.Owner.GetComponent<Canvas>() != null);
+
+    private static List<(string Name, Rect Rect)> Pieces(string layer, params string[] names)
+    {
+        var node = Layer(layer).Node;
+        return names.Select(n => (n, node.Find(n)!.Owner.GetComponent<UiRect>()!.ComputeScreenRect())).ToList();
+    }
+
+    private static void AssertApart(int width, int height, List<(string Name, Rect Rect)> pieces)
+    {
+        foreach (var (piece, rect) in pieces)
+            Assert.True(rect.XMin >= 0 && rect.YMin >= 0 && rect.XMax <= width && rect.YMax <= height,
+                $"{piece} {rect} leaves the {width}x{height} window");
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+                Assert.False(Overlap(pieces[i].Rect, pieces[j].Rect),
+                    $"at {width}x{height}, {pieces[i].Name} {pieces[i].Rect} overlaps {pieces[j].Name} {pieces[j].Rect}");
     }
 
     private static void AssertLaidOut(SceneObject panel, string name, int width, int height)
