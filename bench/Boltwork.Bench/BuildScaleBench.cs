@@ -118,7 +118,7 @@ public class BuildScaleBench
     private Vector3 nextSlot;
 
     [Params(10, 100, 250, 500)]
-    public int Parts;
+    public int Parts { get; set; }
 
     [GlobalSetup(Targets = [nameof(LoadSavedCar)])]
     public void SetupLoad()
@@ -178,7 +178,7 @@ public class BuildScaleEndBuildBench
     private BuildBenchLevel level = null!;
 
     [Params(10, 100, 250, 500)]
-    public int Parts;
+    public int Parts { get; set; }
 
     [GlobalSetup]
     public void Setup()

@@ -19,12 +19,12 @@ public static class Program
         {
             case "level1-headless": return HeadlessRun.Run();
             case "idle-window": return IdleRun.Run(args.Length < 2 || args[1] != "off", args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10f, args.Length > 3 ? args[3] : null);
-            case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1]) : 60);
+            case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "level1-window":
-                return WindowRun.Run(args.Length > 2 ? int.Parse(args[1]) : 1280, args.Length > 2 ? int.Parse(args[2]) : 720);
+                return WindowRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -14,7 +14,7 @@ public class RenderDrawListBenchmarks
     private readonly DrawList list = new();
 
     [Params(300, 2000)]
-    public int Parts;
+    public int Parts { get; set; }
 
     [GlobalSetup]
     public void Setup()

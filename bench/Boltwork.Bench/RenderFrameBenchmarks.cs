@@ -18,7 +18,7 @@ public class RenderFrameBenchmarks
     private (MeshShape Shape, Color Color, Matrix4x4 World)[] bare = Array.Empty<(MeshShape, Color, Matrix4x4)>();
 
     [Params(300, 2000)]
-    public int Parts;
+    public int Parts { get; set; }
 
     [GlobalSetup]
     public void Setup()

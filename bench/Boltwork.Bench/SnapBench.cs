@@ -22,7 +22,7 @@ public class SnapBench
     private CarBuilder builder = null!;
 
     /// <summary>Cubes side by side (all joined, 240 free points) instead of 2 units apart.</summary>
-    public bool Joined;
+    public bool Joined { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -117,7 +117,7 @@ public class SnapEndBuildBench
     private CarBuilder builder = null!;
 
     [Params(false, true)]
-    public bool Joined;
+    public bool Joined { get; set; }
 
     [GlobalSetup]
     public void Setup()

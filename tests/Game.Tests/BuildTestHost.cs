@@ -59,7 +59,7 @@ public sealed class BuildTestHost : IDisposable
         Tires = carObject.AddComponent<TireEffects>();
         Audio = carObject.AddComponent<VehicleAudio>();
         Drive = carObject.AddComponent<DriveController>();
-        new SceneObject(Car.BodyName, carObject.Node);
+        _ = new SceneObject(Car.BodyName, carObject.Node);
         var massCentre = new SceneObject("mass centre", carObject.Node);
         Car = carObject.AddComponent(new Car { MassCenterTransform = massCentre.Node });
 

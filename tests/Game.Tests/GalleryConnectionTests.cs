@@ -84,7 +84,7 @@ public class GalleryConnectionTests
             Assert.NotNull(result);
             var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(GalleryConnection.DatabasePath)!, "gallery.db.unreadable-*"));
             Assert.Equal(damaged, File.ReadAllBytes(aside));
-            Assert.Contains(DevLog.Lines, l => l.StartsWith("error ") && l.Contains("gallery database could not be read"));
+            Assert.Contains(DevLog.Lines, l => l.StartsWith("error ", StringComparison.Ordinal) && l.Contains("gallery database could not be read"));
         }
         finally
         {

@@ -13,7 +13,7 @@ namespace Boltwork.Game.Building;
 public sealed partial class CarBuilder : Component
 {
     /// <summary>Degrees of one press of a rotate button.</summary>
-    public static int ROTATE_ANGLE = 45;
+    public const int ROTATE_ANGLE = 45;
 
     /// <summary>Largest length of the sum of two facing directions that still counts as facing each other.</summary>
     public float TOLERANCE = 1e-5f;
@@ -72,7 +72,7 @@ public sealed partial class CarBuilder : Component
 
     public Vector3 lastMousePos;
 
-    private Vector3 PointerPosition3 => new(Input.PointerPosition, 0f);
+    private static Vector3 PointerPosition3 => new(Input.PointerPosition, 0f);
 
     protected override void OnCreate()
     {

@@ -170,7 +170,7 @@ internal static class LevelRig
     {
         var car = new SceneObject("car");
         car.Node.Position = plan.PlatformCentre + new Vector3(0, plan.PlatformSize.Y, 0);
-        new SceneObject(Car.BodyName, car.Node);
+        _ = new SceneObject(Car.BodyName, car.Node);
         var massCentre = new SceneObject("mass centre", car.Node);
         car.AddComponent(new RigidBody { Mass = 100f, IsKinematic = true });
         // The vehicle takes its centre of mass from the marker the drive set-up moves to the parts' mass centre.

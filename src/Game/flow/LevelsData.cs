@@ -5,7 +5,7 @@ public static class LevelsData
 {
     public static readonly IReadOnlyList<LevelDef> Levels = GenerateLevelsData();
 
-    private static IReadOnlyList<LevelDef> GenerateLevelsData() => new[]
+    private static LevelDef[] GenerateLevelsData() => new[]
     {
         new LevelDef("Sandbox", "TheCity"),
         new LevelDef("Level 1", "Level 1"),

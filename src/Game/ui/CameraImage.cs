@@ -10,6 +10,7 @@ namespace ui;
 /// turn slowly) or frozen into a still picture taken once, after which the camera and the model are
 /// switched off or destroyed so that the picture costs nothing per frame.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends with its object: its render texture is released in OnDestroyed.")]
 public sealed class CameraImage : Component
 {
     public const int PictureSize = 512;

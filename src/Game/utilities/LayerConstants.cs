@@ -4,11 +4,11 @@ namespace utils;
 public static class LayerConstants
 {
     /// <summary>Every object of the part being dragged.</summary>
-    public static int DRAGGABLE_LAYER = 8;
+    public const int DRAGGABLE_LAYER = 8;
 
     /// <summary>The car's parts; the goal reacts only to colliders on it.</summary>
-    public static int CAR_PART_LAYER = 9;
+    public const int CAR_PART_LAYER = 9;
 
     /// <summary>The display models drawn on the build-menu tiles.</summary>
-    public static int BUTTON_MODEL_LAYER = 10;
+    public const int BUTTON_MODEL_LAYER = 10;
 }

@@ -11,7 +11,7 @@ public static class ObjectPool
     }
 
     /// <summary>Kept for the pooled back-ends; with <see cref="PoolType.NONE"/> copies are made afresh and destroyed on despawn.</summary>
-    public static PoolType poolType = PoolType.NONE;
+    public static readonly PoolType poolType = PoolType.NONE;
 
     /// <summary>A copy of the template at the world pose, made a child of the parent with that pose kept.</summary>
     public static Node Spawn(Node transToSpawn, Vector3 position, Quaternion rotation, Node? parentTransform)

@@ -44,8 +44,8 @@ public sealed class AudioMixer
     /// <summary>Sets an exposed parameter; false (nothing changes) for one that is not exposed or a value that is not a number.</summary>
     public bool SetFloat(string parameter, float value)
     {
-        if (!parameters.ContainsKey(parameter) || float.IsNaN(value)) return false;
-        if (parameters[parameter] == value) return true;
+        if (!parameters.TryGetValue(parameter, out var current) || float.IsNaN(value)) return false;
+        if (current == value) return true;
         parameters[parameter] = value;
         try { Changed?.Invoke(parameter, value); }
         catch (Exception e) { DevLog.Exception(e, "audio mixer " + Name); }

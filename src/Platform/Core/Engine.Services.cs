@@ -33,6 +33,7 @@ public sealed partial class Engine
         if (waiting.Ads != null) Ads = waiting.Ads;
         if (waiting.DataPath != null) DataPath = waiting.DataPath;
         if (waiting.Backend != null) Backend = waiting.Backend;
+        if (waiting.Clipboard != null) Clipboard = waiting.Clipboard;
     }
 
     /// <summary>The run's key-value store; an in-memory one until the host gives it a file.</summary>
@@ -55,6 +56,9 @@ public sealed partial class Engine
     }
 
     private string? dataPath;
+
+    /// <summary>The clipboard this run copies to and pastes from: the window's once a window is open.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     /// <summary>The scenes this run can load, by name.</summary>
     public SceneCatalogue Scenes { get; } = new();
@@ -122,4 +126,5 @@ internal sealed class NextRunServices
     public IAdvertising? Ads;
     public string? DataPath;
     public BackendConnection? Backend;
+    public IClipboard? Clipboard;
 }

@@ -50,8 +50,10 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         open = true;
-        Clipboard.Current = new RaylibClipboard();
-        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() });
+        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() })
+        {
+            Clipboard = new RaylibClipboard(),
+        };
     }
 
     public Engine Engine { get; }
@@ -182,7 +184,6 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        if (Clipboard.Current is RaylibClipboard) Clipboard.Current = new MemoryClipboard();
         if (open) Raylib.CloseWindow();
         open = false;
     }

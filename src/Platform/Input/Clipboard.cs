@@ -12,12 +12,21 @@ public interface IClipboard
 }
 
 /// <summary>
-/// The clipboard the game uses: the window's once a window is open, otherwise one kept in memory
-/// (headless runs and tests), so copying and pasting work the same way everywhere.
+/// The clipboard the game uses: the running engine's, which is the window's once a window is open
+/// and otherwise one kept in memory (headless runs and tests), so copying and pasting work the same
+/// way everywhere and two engines never share one.
 /// </summary>
 public static class Clipboard
 {
-    public static IClipboard Current { get; set; } = new MemoryClipboard();
+    public static IClipboard Current
+    {
+        get => Engine.CurrentOrNull?.Clipboard ?? (Engine.NextRun.Clipboard ??= new MemoryClipboard());
+        set
+        {
+            if (Engine.CurrentOrNull is { } engine) engine.Clipboard = value;
+            else Engine.NextRun.Clipboard = value;
+        }
+    }
 
     public static string GetText() => Current.GetText();
 

@@ -262,7 +262,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private RenderTexture2D EnsureTarget(RenderTarget target)
     {
         if (target.Framebuffer is { } existing) return existing;
-        if (target.IsDisposed) throw new ObjectDisposedException(nameof(RenderTarget));
+        ObjectDisposedException.ThrowIf(target.IsDisposed, target);
         var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         target.Framebuffer = rt;

@@ -11,6 +11,7 @@ public readonly record struct RenderStats(int Cameras, int Meshes, int DrawCalls
 /// screen, and outlines go over the screen cameras' pictures. The UI, added after this system, draws
 /// over all of it in its own turn. Without a window the null backend stands in and nothing is drawn.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "An engine system ends with its engine: what it holds is released in Shutdown.")]
 public sealed class RenderSystem : EngineSystem
 {
     internal const int SkyBands = 16;

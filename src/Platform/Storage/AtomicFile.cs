@@ -56,7 +56,8 @@ public static partial class AtomicFile
         }
         finally
         {
-            Native.close(fd);
+            // The handle only read the folder: a failed close cannot lose what fsync reported.
+            _ = Native.close(fd);
         }
     }
 

@@ -119,7 +119,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or System.Text.DecoderFallbackException)
         {
             values.Clear();
-            var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+            var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
             DevLog.Error($"The preference store could not be read ({e.Message}); it was kept as '{Path.GetFileName(aside)}' and the game starts with an empty store.");
         }

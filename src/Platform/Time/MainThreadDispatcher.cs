@@ -6,6 +6,7 @@ namespace Boltwork.Platform;
 /// Hands work from other threads to one engine's main thread. <see cref="Post"/> may be called from
 /// any thread; the actions run on the main thread at the next frame update, in the order received.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "A queue of work for the main thread, not a collection type.")]
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> queue = new();

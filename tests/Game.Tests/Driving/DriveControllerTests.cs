@@ -131,7 +131,7 @@ public sealed class DriveControllerTests : IDisposable
         Assert.False(b.flame.ActiveSelf);
     }
 
-    private TorqueProbe AddHingedWheel(List<HingeJoint> list, Vector3 axis)
+    private static TorqueProbe AddHingedWheel(List<HingeJoint> list, Vector3 axis)
     {
         var wheel = new SceneObject("hinged wheel");
         var body = wheel.AddComponent<TorqueProbe>();

@@ -97,7 +97,7 @@ public sealed class LevelTests : IDisposable
     public void Levels_load_behind_the_active_loading_screen_or_plainly_without_one(bool withLoader)
     {
         const string scene = "flow test target";
-        SceneCatalog.Register(scene, () => new SceneObject("target ground"));
+        SceneCatalog.Register(scene, () => _ = new SceneObject("target ground"));
         var loader = new SceneObject("loader").AddComponent<SceneLoader>();
         loader.Enabled = withLoader;
 

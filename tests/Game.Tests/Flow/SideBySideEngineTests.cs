@@ -22,8 +22,10 @@ public sealed class SideBySideEngineTests
         BackendServices.ConfiguredTitleId = "title-a";
         Analytics.CustomEvent("inA");
         SceneCatalog.Register("only in a", () => { });
+        Clipboard.SetText("copied in a");
 
         b.Engine.MakeCurrent();
+        Assert.Equal("", Clipboard.GetText());
         Assert.False(Preferences.HasKey("shared.key"));
         Assert.Null(LevelManager.currentLevelId);
         Assert.Equal(BackendServices.DefaultTitleId, BackendServices.ConfiguredTitleId);

@@ -18,19 +18,23 @@ public sealed class FakeBackendClient : IBackendClient
     public string TitleId { get; set; } = "boltwork";
     public LoginResult? CurrentPlayer { get; private set; }
 
-    public string EntityId = PlayerId;
-    public bool Hold;
+    public string EntityId { get; set; } = PlayerId;
+    public bool Hold { get; set; }
 
-    public BackendError? SignInError, SearchError, CreateError, ReviewError, DeleteError;
+    public BackendError? SignInError { get; set; }
+    public BackendError? SearchError { get; set; }
+    public BackendError? CreateError { get; set; }
+    public BackendError? ReviewError { get; set; }
+    public BackendError? DeleteError { get; set; }
 
     /// <summary>Pages answered to searches in turn; an empty page once they run out.</summary>
-    public Queue<SearchItemsResponse> Pages = new();
+    public Queue<SearchItemsResponse> Pages { get; } = new();
 
-    public int SignIns;
-    public List<SearchItemsRequest> Searches = new();
-    public List<CreateDraftItemRequest> Creates = new();
-    public List<ReviewItemRequest> Reviews = new();
-    public List<DeleteItemRequest> Deletes = new();
+    public int SignIns { get; set; }
+    public List<SearchItemsRequest> Searches { get; } = new();
+    public List<CreateDraftItemRequest> Creates { get; } = new();
+    public List<ReviewItemRequest> Reviews { get; } = new();
+    public List<DeleteItemRequest> Deletes { get; } = new();
 
     public int HeldCount => held.Count;
 

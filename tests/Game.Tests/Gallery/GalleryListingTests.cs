@@ -198,7 +198,7 @@ public sealed class GalleryListingTests
 
         Assert.Equal(["good"], bed.GalleryRow());
         for (int i = 0; i < 28; i++)
-            Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains($"Gallery item hostile-{i} could not be read"));
+            Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ", StringComparison.Ordinal) && l.Contains($"Gallery item hostile-{i} could not be read"));
         var tile = Assert.Single(bed.GalleryTiles());
         Assert.Equal(2, tile.modelTransform!.ChildCount);
         Assert.False(bed.Manager.isGalleryActionInProgress);

@@ -150,7 +150,7 @@ public sealed class ModelLibraryTests
 
         Assert.Equal(expected, bed.Manager.savedModelsData.Select(m => m.id));
         Assert.Equal(expected.Length, bed.SavedTiles().Count);
-        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains("count"));
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ", StringComparison.Ordinal) && l.Contains("count"));
 
         bed.Manager.SaveModel(ModelsBed.Model("new", "block"));
 

@@ -95,7 +95,7 @@ public sealed class ModelTileTests
 
         var tile = Assert.Single(bed.SavedTiles());
         Assert.Equal(1, tile.modelTransform!.ChildCount);
-        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ") && l.Contains("'rocket'"));
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("warn ", StringComparison.Ordinal) && l.Contains("'rocket'"));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class StoreTests
         var aside = Directory.GetFiles(dir, "preferences.json.unreadable-*");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
-        Assert.Contains(DevLog.Lines, l => l.StartsWith("error") && l.Contains("could not be read"));
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("could not be read"));
     }
 
     [Fact]

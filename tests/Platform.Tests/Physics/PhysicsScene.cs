@@ -59,8 +59,8 @@ internal sealed class PhysicsScene : IDisposable
 internal sealed class TriggerLog : Component, ITriggerListener
 {
     public readonly List<string> Events = new();
-    public int Enters => Events.Count(e => e.StartsWith("enter"));
-    public int Exits => Events.Count(e => e.StartsWith("exit"));
+    public int Enters => Events.Count(e => e.StartsWith("enter", StringComparison.Ordinal));
+    public int Exits => Events.Count(e => e.StartsWith("exit", StringComparison.Ordinal));
     public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Owner.Name);
     public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Owner.Name);
 }

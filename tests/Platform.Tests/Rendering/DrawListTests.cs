@@ -3,7 +3,7 @@ using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 
 namespace Boltwork.Platform.Tests.Rendering;
 
-public class DrawListTests : IDisposable
+public sealed class DrawListTests : IDisposable
 {
     private readonly TestHost host = new();
 

@@ -3,7 +3,7 @@ using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 
 namespace Boltwork.Platform.Tests.Rendering;
 
-public class GeometryTests : IDisposable
+public sealed class GeometryTests : IDisposable
 {
     private readonly TestHost host = new();
 

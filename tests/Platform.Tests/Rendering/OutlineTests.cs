@@ -3,7 +3,7 @@ using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 
 namespace Boltwork.Platform.Tests.Rendering;
 
-public class OutlineTests : IDisposable
+public sealed class OutlineTests : IDisposable
 {
     private readonly TestHost host = new();
 

@@ -3,7 +3,7 @@ using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 
 namespace Boltwork.Platform.Tests.Rendering;
 
-public class RenderSystemTests : IDisposable
+public sealed class RenderSystemTests : IDisposable
 {
     private readonly TestHost host = new();
     private readonly RecordingBackend backend = new();
@@ -152,7 +152,7 @@ public class RenderSystemTests : IDisposable
 }
 
 /// <summary>The picture signature that lets the window skip drawing frames that would show nothing new.</summary>
-public class PictureSignatureTests : IDisposable
+public sealed class PictureSignatureTests : IDisposable
 {
     private readonly TestHost host = new();
     private readonly RecordingBackend backend = new();

@@ -3,7 +3,7 @@ using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 
 namespace Boltwork.Platform.Tests.Rendering;
 
-public class ShadowTests : IDisposable
+public sealed class ShadowTests : IDisposable
 {
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
     private readonly TestHost host = new();

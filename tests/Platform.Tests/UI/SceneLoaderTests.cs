@@ -10,10 +10,10 @@ public class SceneLoaderTests
     {
         for (int i = 1; i <= 4; i++)
         {
-            new SceneObject("part " + i);
+            _ = new SceneObject("part " + i);
             yield return i / 5f;
         }
-        new SceneObject("loaded marker");
+        _ = new SceneObject("loaded marker");
     }
 
     [Fact]
@@ -23,7 +23,7 @@ public class SceneLoaderTests
         SceneCatalog.RegisterStepwise("loader-test-scene", SlowScene);
         var loader = SceneLoader.CreateDefault();
         t.Engine.KeepAcrossLoads(loader.Owner);
-        new SceneObject("old scene object");
+        _ = new SceneObject("old scene object");
         t.Frames();
         Assert.Same(loader, SceneLoader.Active);
         Assert.False(loader.LoadingView!.IsVisible);

@@ -19,7 +19,7 @@ public sealed class VehicleEffectsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private int MarkCount() => SceneQuery.All<Renderer>().Count(r => r.Owner.Name == "skid mark");
+    private static int MarkCount() => SceneQuery.All<Renderer>().Count(r => r.Owner.Name == "skid mark");
 
     [Fact]
     public void RollingStraight_LeavesNoMarks_SlidingThroughAFullLockTurnDoes()

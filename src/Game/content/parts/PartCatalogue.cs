@@ -17,7 +17,7 @@ public static class PartCatalogue
     public static ItemData Get(string itemId) =>
         All.FirstOrDefault(d => d.ItemId == itemId) ?? throw new ArgumentException($"No part is called '{itemId}'.", nameof(itemId));
 
-    private static IReadOnlyList<ItemData> Build() => new[]
+    private static ItemData[] Build() => new[]
     {
         BlockParts.Cube(),
         BlockParts.LongBlock(),

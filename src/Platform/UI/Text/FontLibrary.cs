@@ -16,6 +16,9 @@ public sealed class FontLibrary : IDisposable
     /// <param name="drawing">True only in a window on the main thread: glyph atlases are made and kept.</param>
     public FontLibrary(bool drawing) => this.drawing = drawing;
 
+    /// <summary>Dashes, quotes, bullet, ellipsis, euro, arrows, tick and cross, beyond Latin-1 (declared before Codepoints, which is built from it).</summary>
+    private static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715 };
+
     /// <summary>The characters every face carries: ASCII, Latin-1 and a few signs the screens use.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
@@ -99,7 +102,7 @@ public sealed class FontLibrary : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 
