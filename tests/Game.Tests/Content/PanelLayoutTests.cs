@@ -47,6 +47,18 @@ public sealed class PanelLayoutTests
         AssertApart(width, height, Pieces("build view", "levels", "header", "models", "gallery"));
         AssertApart(width, height, Pieces("build view", "parts drawer", "drive", "undo", "redo", "mirror"));
         AssertApart(width, height, Pieces("drive view", "stick", "speed panel", "build", "recover", "pause", "gamepad"));
+
+        // The saved-cars and gallery windows open between the header and the controls below.
+        foreach (var window in new[] { "saved models", "gallery" })
+        {
+            var view = Layer(window).Node.Find("window")!.Owner.GetComponent<View>()!;
+            view.Show(animated: false);
+            t.Frames(2);
+            var pieces = Pieces("build view", "header", "undo", "redo", "parts drawer");
+            pieces.Add((window, view.Owner.GetComponent<UiRect>()!.ComputeScreenRect()));
+            AssertApart(width, height, pieces);
+            view.Hide(animated: false);
+        }
     }
 
     private static SceneObject Layer(string name) =>
