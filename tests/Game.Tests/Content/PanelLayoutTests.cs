@@ -61,6 +61,39 @@ public sealed class PanelLayoutTests
         }
     }
 
+    [Fact]
+    public void WhyAPartDoesNotFitIsSaidAboveTheBuildMenuNotOverIt()
+    {
+        using var t = new GameTestHost();
+        var game = LevelFixture.OpenInBuildMode(t, FirstLevel.SceneName);
+        var builder = game.carBuilder;
+        LevelFixture.HoldPartOverPlatform(t, game);
+        Assert.True(builder.TryPlaceDragged());
+        t.Frames(2);
+        // A second part held apart from the first touches none of its joints.
+        LevelFixture.HoldPartOverPlatform(t, game);
+        builder.SnapDraggable(builder.buildPlatform!.Node.Position + new System.Numerics.Vector3(3.5f, 1f, 3.5f), putOnGround: true);
+        t.Frames(3);
+        Assert.NotNull(builder.BlockedReason);
+        var reason = SceneQuery.All<UiRect>().First(r => r.Owner.Name == "fit reason");
+        var spot = reason.ComputeScreenRect();
+        // The build menu floating right where the reason is said.
+        var menu = builder.buildMenuPanel!;
+        menu.SetActive(true);
+        menu.GetComponent<ui.BuildMenu>()!.followTarget = false;
+        var menuRect = menu.GetComponent<UiRect>()!;
+        // Its anchored position is its lower-left corner from the canvas's lower-left corner.
+        var canvas = reason.Canvas!;
+        menuRect.AnchoredPosition = canvas.ScreenToCanvas(spot.Center) + canvas.ReferenceSize * 0.5f - menuRect.SizeDelta * 0.5f;
+        Assert.True(Overlap(spot, menuRect.ComputeScreenRect()), "the build menu was not put where the reason is");
+        t.Frames(2);
+
+        var said = reason.ComputeScreenRect();
+        var shown = menuRect.ComputeScreenRect();
+        Assert.False(Overlap(said, shown), $"the reason {said} covers the build menu {shown}");
+        Assert.True(said.YMax <= shown.YMin + 0.5f, $"the reason {said} is not above the build menu {shown}");
+    }
+
     private static SceneObject Layer(string name) =>
         SceneQuery.All<UiRect>(includeInactive: true).Select(r => r.Owner).First(o => o.Name == name && o.Node.Parent?.Owner.GetComponent<Canvas>() != null);
 
