@@ -62,7 +62,7 @@ internal static class CrashTest
     {
         try
         {
-            var login = await http.PostAsJsonAsync("auth/login", new { TitleId, CreateAccount = true, CustomId = device }, Wire, stop);
+            using var login = await http.PostAsJsonAsync("auth/login", new { TitleId, CreateAccount = true, CustomId = device }, Wire, stop);
             var signedIn = JsonNode.Parse(await login.Content.ReadAsStringAsync(stop))!;
             var ticket = (string)signedIn["SessionTicket"]!;
             var entity = (string)signedIn["AuthenticationContext"]!["EntityId"]!;
@@ -70,7 +70,7 @@ internal static class CrashTest
             var mine = new List<string>();
             while (!stop.IsCancellationRequested)
             {
-                var create = new HttpRequestMessage(HttpMethod.Post, "catalog/items/create")
+                using var create = new HttpRequestMessage(HttpMethod.Post, "catalog/items/create")
                 {
                     Content = JsonContent.Create(new
                     {
@@ -95,7 +95,7 @@ internal static class CrashTest
                 var rating = target.GetHashCode() % 2 == 0 ? 5 : 1;
                 if (reviewed.Any(r => r.Item2 == entity && r.Item1 == target))
                     continue;
-                var review = new HttpRequestMessage(HttpMethod.Post, "catalog/items/review")
+                using var review = new HttpRequestMessage(HttpMethod.Post, "catalog/items/review")
                 {
                     Content = JsonContent.Create(new { Id = target, Review = new { Rating = rating } }, options: Wire),
                 };

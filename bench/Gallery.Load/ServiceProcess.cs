@@ -57,7 +57,10 @@ internal sealed class ServiceProcess : IAsyncDisposable
         while (deadline.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (process.HasExited)
+            {
+                await service.DisposeAsync();
                 throw new InvalidOperationException($"The service exited with {process.ExitCode}.");
+            }
             try
             {
                 using var health = await http.GetAsync("health");

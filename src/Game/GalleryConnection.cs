@@ -18,7 +18,7 @@ public static class GalleryConnection
     public static void Connect(string? galleryUrl)
     {
         BackendServices.ConfiguredTitleId = BackendServices.DefaultTitleId;
-        var client = new RetriedStart<IBackendClient>(async () =>
+        BackendServices.Client = new DeferredBackendClient(async () =>
         {
             var address = galleryUrl != null ? new Uri(galleryUrl) : await StartEmbeddedAsync().ConfigureAwait(false);
             return new BackendClient(new BackendClientOptions
@@ -27,8 +27,7 @@ public static class GalleryConnection
                 PostToMainThread = MainThreadDispatcher.Post,
                 TitleId = BackendServices.ConfiguredTitleId,
             });
-        });
-        BackendServices.Client = new DeferredBackendClient(client, MainThreadDispatcher.Post);
+        }, MainThreadDispatcher.Post, BackendServices.ConfiguredTitleId);
     }
 
     /// <summary>The embedded service's database file, in the game's data folder.</summary>
@@ -79,110 +78,5 @@ public static class GalleryConnection
         await embedded.DisposeAsync().ConfigureAwait(false);
         embedded = null;
         DevLog.Info("Gallery service stopped.");
-    }
-}
-
-/// <summary>
-/// A start made at the first <see cref="Get"/>, shared by every caller while it runs or once it has
-/// succeeded; after a failure the next <see cref="Get"/> starts it again.
-/// </summary>
-internal sealed class RetriedStart<T>(Func<Task<T>> start)
-{
-    private readonly object gate = new();
-    private Task<T>? current;
-
-    /// <summary>The start made so far, or null before the first <see cref="Get"/>.</summary>
-    public Task<T>? Current { get { lock (gate) return current; } }
-
-    public Task<T> Get()
-    {
-        lock (gate)
-        {
-            if (current == null || current.IsFaulted || current.IsCanceled) current = Task.Run(start);
-            return current;
-        }
-    }
-}
-
-/// <summary>Hands each request to the real client once it exists; a client that cannot be made answers the request with a connection error, and the next request tries again.</summary>
-internal sealed class DeferredBackendClient(RetriedStart<IBackendClient> lazyClient, Action<Action> postToMainThread) : IBackendClient, ILeaderboardClient
-{
-    private Task<IBackendClient> client => lazyClient.Current ?? NotStarted;
-    private static readonly Task<IBackendClient> NotStarted = new TaskCompletionSource<IBackendClient>().Task;
-
-    private string titleId = BackendServices.ConfiguredTitleId;
-
-    public string TitleId
-    {
-        get => client.IsCompletedSuccessfully ? client.GetAwaiter().GetResult().TitleId : titleId;
-        set
-        {
-            titleId = value;
-            if (client.IsCompletedSuccessfully) client.GetAwaiter().GetResult().TitleId = value;
-        }
-    }
-
-    public LoginResult? CurrentPlayer => client.IsCompletedSuccessfully ? client.GetAwaiter().GetResult().CurrentPlayer : null;
-
-    public Task SignInWithCustomId(CustomIdSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c.SignInWithCustomId(request, resultCallback, errorCallback), errorCallback, "/auth/login");
-
-    public Task SignInWithAndroidDeviceId(AndroidDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c.SignInWithAndroidDeviceId(request, resultCallback, errorCallback), errorCallback, "/auth/login");
-
-    public Task SignInWithIosDeviceId(IosDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c.SignInWithIosDeviceId(request, resultCallback, errorCallback), errorCallback, "/auth/login");
-
-    public Task SearchItems(SearchItemsRequest request, Action<SearchItemsResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c.SearchItems(request, resultCallback, errorCallback), errorCallback, "/catalog/search");
-
-    public Task CreateDraftItem(CreateDraftItemRequest request, Action<CreateDraftItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c.CreateDraftItem(request, resultCallback, errorCallback), errorCallback, "/catalog/items/create");
-
-    public Task DeleteItem(DeleteItemRequest request, Action<DeleteItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c.DeleteItem(request, resultCallback, errorCallback), errorCallback, "/catalog/items/delete");
-
-    public Task ReviewItem(ReviewItemRequest request, Action<ReviewItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c.ReviewItem(request, resultCallback, errorCallback), errorCallback, "/catalog/items/review");
-
-    public Task SubmitQuestRun(SubmitQuestRunRequest request, Action<SubmitQuestRunResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c is ILeaderboardClient l ? l.SubmitQuestRun(request, resultCallback, errorCallback) : NoLeaderboards(errorCallback, BackendClient.SubmitRunPath),
-            errorCallback, BackendClient.SubmitRunPath);
-
-    public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(c => c is ILeaderboardClient l ? l.GetLeaderboard(request, resultCallback, errorCallback) : NoLeaderboards(errorCallback, BackendClient.LeaderboardPath),
-            errorCallback, BackendClient.LeaderboardPath);
-
-    private Task NoLeaderboards(Action<BackendError> errorCallback, string endpoint)
-    {
-        postToMainThread(() => errorCallback(new BackendError
-        {
-            ApiEndpoint = endpoint, Error = "ConnectionError", ErrorCode = BackendErrorCodes.ConnectionError,
-            ErrorMessage = "This service has no leaderboards.",
-        }));
-        return Task.CompletedTask;
-    }
-
-    private async Task Forward(Func<IBackendClient, Task> call, Action<BackendError> errorCallback, string endpoint)
-    {
-        IBackendClient real;
-        try
-        {
-            real = await lazyClient.Get().ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            var error = new BackendError
-            {
-                ApiEndpoint = endpoint,
-                Error = "ConnectionError",
-                ErrorCode = BackendErrorCodes.ConnectionError,
-                ErrorMessage = "The gallery service is not available: " + e.Message,
-            };
-            postToMainThread(() => errorCallback(error));
-            return;
-        }
-        real.TitleId = titleId;
-        await call(real).ConfigureAwait(false);
     }
 }

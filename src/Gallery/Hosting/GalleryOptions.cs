@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Boltwork.Gallery.Hosting;
 
 /// <summary>Everything the service needs to start. Unset members take the defaults described on each.</summary>
@@ -38,7 +40,9 @@ public sealed record GalleryOptions
     /// The most store time one search may take; a search that needs more is refused with
     /// SearchTooExpensive, so that a player's quota of expensive filters cannot load the store.
     /// </summary>
-    public TimeSpan SearchTimeout { get; init; } = TimeSpan.FromMilliseconds(150);
+    public TimeSpan SearchTimeout { get; init; } = DefaultSearchTimeout;
+
+    public static readonly TimeSpan DefaultSearchTimeout = TimeSpan.FromMilliseconds(150);
 
     /// <summary>
     /// The levels with a leaderboard, each with the fastest time a run may claim: no car built from
@@ -46,9 +50,12 @@ public sealed record GalleryOptions
     /// </summary>
     public IReadOnlyDictionary<string, TimeSpan> LeaderboardFloors { get; init; } = DefaultLeaderboardFloors;
 
-    /// <summary>The quest's course is about 140 m of road: under 3 s would be an average of some 170 km/h.</summary>
+    /// <summary>
+    /// The quest's course is about 140 m of road: under 3 s would be an average of some 170 km/h.
+    /// Frozen, so that no caller can change the defaults of every later service in the process.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, TimeSpan> DefaultLeaderboardFloors =
-        new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) };
+        new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
     public bool JsonLogs { get; init; }

@@ -23,7 +23,7 @@ public static class GalleryServer
     /// </summary>
     public static async Task<RunningGallery> StartAsync(GalleryOptions options, CancellationToken cancel = default)
     {
-        var (app, store) = await BuildAsync(options, cancel, embedded: true);
+        var (app, store) = await BuildAsync(options, embedded: true, cancel);
         try
         {
             await app.StartAsync(cancel);
@@ -39,42 +39,51 @@ public static class GalleryServer
     }
 
     /// <summary>Runs the executable until it is stopped (Ctrl+C or SIGTERM).</summary>
-    public static async Task<int> RunAsync(string[] args)
+    public static Task<int> RunAsync(string[] args) =>
+        RunAsync(args, Environment.GetEnvironmentVariables(), Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the executable with the given environment and console. Bad arguments and settings, and a
+    /// setting the store cannot work with, end the run before it serves, with one line and exit 2.
+    /// </summary>
+    public static Task<int> RunAsync(string[] args, System.Collections.IDictionary environment, TextWriter output, TextWriter error) =>
+        GalleryCommandLine.RunAsync(args, environment, options => ServeAsync(options, output, error), output, error);
+
+    static async Task<int> ServeAsync(GalleryOptions options, TextWriter output, TextWriter error)
     {
-        GalleryOptions options;
-        try
-        {
-            options = GallerySettings.FromArguments(args);
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
         WebApplication app;
         GalleryStore store;
         try
         {
-            (app, store) = await BuildAsync(options, CancellationToken.None, embedded: false);
+            (app, store) = await BuildAsync(options, embedded: false, CancellationToken.None);
         }
         catch (InvalidOperationException e)
         {
             // A setting that cannot work (no shared token secret, a store newer than this service): one line, no trace.
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            await error.WriteLineAsync(e.Message);
+            return GalleryCommandLine.BadSettingsExitCode;
         }
         await using (store)
         await using (app)
         {
-            await app.StartAsync();
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (IOException e)
+            {
+                // Kestrel's message names the address it could not take ("address already in use").
+                await error.WriteLineAsync($"The service cannot listen where urls says: {e.Message}");
+                return GalleryCommandLine.BadSettingsExitCode;
+            }
             foreach (var address in app.Urls)
-                Console.WriteLine($"Gallery service listening on {address}");
+                await output.WriteLineAsync($"Gallery service listening on {address}");
             await app.WaitForShutdownAsync();
         }
         return 0;
     }
 
-    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, CancellationToken cancel, bool embedded)
+    static async Task<(WebApplication App, GalleryStore Store)> BuildAsync(GalleryOptions options, bool embedded, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         // Inside another program the signals (Ctrl+C, SIGTERM) belong to that program: its quit stops the service.

@@ -8,7 +8,7 @@ namespace Boltwork.Gallery.Http;
 /// Turns every failure into the contract's error body. Unexpected exceptions are logged here and
 /// reach the client as a bare InternalError, so no stack trace, SQL or path leaks.
 /// </summary>
-internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
+internal sealed partial class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -29,7 +29,7 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
         catch (StoreBusyException e)
         {
-            logger.LogWarning("Store busy on {Path}: {Reason}", context.Request.Path.Value, e.Message);
+            LogStoreBusy(logger, context.Request.Path.Value, e.Message);
             await ErrorBody.WriteAsync(context, GalleryError.ServiceUnavailable, "The service is busy. Try again shortly.", 1);
         }
         catch (SearchTooExpensiveException)
@@ -51,9 +51,15 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
         catch (Exception e)
         {
-            logger.LogError(e, "Unexpected failure on {Path}", context.Request.Path.Value);
+            LogUnexpectedFailure(logger, e, context.Request.Path.Value);
             if (!context.Response.HasStarted)
                 await ErrorBody.WriteAsync(context, GalleryError.InternalError, "An internal error occurred.", null);
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Store busy on {Path}: {Reason}")]
+    static partial void LogStoreBusy(ILogger logger, string? path, string reason);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Unexpected failure on {Path}")]
+    static partial void LogUnexpectedFailure(ILogger logger, Exception exception, string? path);
 }

@@ -142,7 +142,7 @@ internal sealed partial class FilterParser(List<FilterToken> tokens)
             throw new GalleryException(GalleryError.InvalidFilter, $"The filter nests deeper than {Filter.MaxDepth} at position {at.Position}.");
     }
 
-    Filter ParseComparison()
+    Comparison ParseComparison()
     {
         var field = Take();
         if (field.Kind != FilterTokenKind.Word)

@@ -49,7 +49,9 @@ internal static class SearchQuery
     {
         var columns = order.Keys.Select(k => (Column: k.Column, Descending: k.Descending))
             .Append((Column: "id", Descending: order.IdDescending)).ToList();
-        var values = order.Keys.Select((k, i) => ValueFor(k.Field, after.Values[i])).Append(after.Id).ToList();
+        // The average is a real number in the store; every other sort key is a whole one.
+        var values = order.Keys.Select((k, i) => k.Field == SortField.RatingAverage ? after.Values[i] : (object)(long)after.Values[i])
+            .Append(after.Id).ToList();
 
         if (columns.All(c => c.Descending == columns[0].Descending))
         {
@@ -80,6 +82,4 @@ internal static class SearchQuery
         sql.Append(")");
     }
 
-    static object ValueFor(SortField field, double value) =>
-        field == SortField.RatingAverage ? value : (object)(long)value;
 }

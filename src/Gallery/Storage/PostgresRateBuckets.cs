@@ -47,7 +47,7 @@ internal sealed class PostgresRateBuckets(PostgresDatabase database) : IRateBuck
     }
 
     /// <summary>A bucket untouched for two minutes is full again, the same as no row at all.</summary>
-    Task SweepAsync(long nowMs) => database.ReadAsync(async connection =>
+    Task<int> SweepAsync(long nowMs) => database.ReadAsync(async connection =>
     {
         await using var command = connection.CreateCommand();
         command.CommandText = "DELETE FROM rate_buckets WHERE stamp_ms < @before";

@@ -33,12 +33,9 @@ public static class AccountAuthentication
         var client = BackendServices.Client;
         if (client is null)
         {
-            // Without a client no request can go out, but the caller still waits for its callback.
-            MainThreadDispatcher.Post(() => errorCallback(new BackendError
-            {
-                ApiEndpoint = "/auth/login", Error = "ConnectionError", ErrorCode = BackendErrorCodes.ConnectionError,
-                ErrorMessage = "No backend service is configured.",
-            }));
+            // Without a client no request can go out, but the caller still waits for its callback:
+            // the never-started client gives it, without reading the device's identity first.
+            _ = DeferredBackendClient.NotConfigured().SignInWithCustomId(new CustomIdSignInRequest(), resultCallback, errorCallback);
             return;
         }
 

@@ -12,8 +12,6 @@ public delegate void CountDownFinished();
 /// </summary>
 public sealed class StartCountDown : Component
 {
-    private CountDownFinished? onCountDownFinished;
-
     public int number;
 
     /// <summary>What the label shows; kept here as well so the countdown also runs on an object without a label.</summary>
@@ -21,11 +19,7 @@ public sealed class StartCountDown : Component
 
     private Label? label;
 
-    public event CountDownFinished OnCountDownFinished
-    {
-        add => HandlerList.Add(ref onCountDownFinished, value);
-        remove => HandlerList.Remove(ref onCountDownFinished, value);
-    }
+    public event CountDownFinished? OnCountDownFinished;
 
     public void BeginCountDown()
     {
@@ -48,7 +42,7 @@ public sealed class StartCountDown : Component
             Owner.SetActive(false);
             return;
         }
-        if (number == 0) Volatile.Read(ref onCountDownFinished)?.Invoke();
+        if (number == 0) OnCountDownFinished?.Invoke();
         CallLater(nameof(DecreaseNumber), 1f);
     }
 

@@ -14,7 +14,7 @@ public sealed partial class GalleryModels
     /// </summary>
     private static IBackendClient GalleryClient()
     {
-        var client = BackendServices.Client ?? MissingClient.Instance;
+        var client = BackendServices.Client ?? DeferredBackendClient.NotConfigured();
         if (string.IsNullOrEmpty(client.TitleId)) client.TitleId = BackendServices.ConfiguredTitleId;
         return client;
     }
@@ -30,32 +30,5 @@ public sealed partial class GalleryModels
             ["ErrorMessage"] = error.ErrorMessage,
             ["ErrorCode"] = error.ErrorCode,
         });
-    }
-
-    /// <summary>Answers every request with a connection error on the next frame.</summary>
-    private sealed class MissingClient : IBackendClient
-    {
-        public static readonly MissingClient Instance = new();
-
-        public string TitleId { get; set; } = BackendServices.ConfiguredTitleId;
-        public LoginResult? CurrentPlayer => null;
-
-        private static Task Fail(string path, Action<BackendError> errorCallback)
-        {
-            MainThreadDispatcher.Post(() => errorCallback(new BackendError
-            {
-                ApiEndpoint = path, Error = "ConnectionError", ErrorCode = BackendErrorCodes.ConnectionError,
-                ErrorMessage = "No backend service is configured.",
-            }));
-            return Task.CompletedTask;
-        }
-
-        public Task SignInWithCustomId(CustomIdSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) => Fail(BackendClient.LoginPath, errorCallback);
-        public Task SignInWithAndroidDeviceId(AndroidDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) => Fail(BackendClient.LoginPath, errorCallback);
-        public Task SignInWithIosDeviceId(IosDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) => Fail(BackendClient.LoginPath, errorCallback);
-        public Task SearchItems(SearchItemsRequest request, Action<SearchItemsResponse> resultCallback, Action<BackendError> errorCallback) => Fail(BackendClient.SearchPath, errorCallback);
-        public Task CreateDraftItem(CreateDraftItemRequest request, Action<CreateDraftItemResponse> resultCallback, Action<BackendError> errorCallback) => Fail(BackendClient.CreatePath, errorCallback);
-        public Task DeleteItem(DeleteItemRequest request, Action<DeleteItemResponse> resultCallback, Action<BackendError> errorCallback) => Fail(BackendClient.DeletePath, errorCallback);
-        public Task ReviewItem(ReviewItemRequest request, Action<ReviewItemResponse> resultCallback, Action<BackendError> errorCallback) => Fail(BackendClient.ReviewPath, errorCallback);
     }
 }

@@ -8,7 +8,8 @@ namespace Boltwork.Platform;
 /// The running game: scenes, the frame loop and the per-run services the components reach through
 /// static entry points (see Engine.Services.cs). Hosts make and own it. The current engine is the one
 /// made or run last in the calling flow of work (it flows into tasks started from there, so several
-/// engines can run side by side, each on its own thread); elsewhere, the one made last.
+/// engines can run side by side, each on its own thread); elsewhere, the process's one live engine
+/// (unless <see cref="LoneEngineServesAnyFlow"/> is off).
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
@@ -57,9 +58,17 @@ public sealed partial class Engine : IDisposable
         {
             var flowing = flowCurrent.Value;
             if (flowing != null) return flowing.disposed ? null : flowing;
-            return Volatile.Read(ref liveEngines) == 1 ? current : null;
+            return LoneEngineServesAnyFlow && Volatile.Read(ref liveEngines) == 1 ? current : null;
         }
     }
+
+    /// <summary>
+    /// Whether work in a flow without an engine of its own reaches the process's one live engine (on
+    /// by default: a game runs one engine, and work that lost its flow still finds it). A process that
+    /// runs engines side by side, such as a test run, turns it off: there the one live engine may be
+    /// another run's, and borrowing it would let one run read or change another's state.
+    /// </summary>
+    public static bool LoneEngineServesAnyFlow { get; set; } = true;
 
     /// <summary>
     /// The engine that set-up code in this flow of work configures: this flow's own, if it is alive.

@@ -19,8 +19,6 @@ namespace Boltwork.Platform;
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
-    /// <summary>The world found last, so the search runs once per engine and not at every call.</summary>
-    private static PhysicsWorld? last;
     private readonly Engine engine;
 
     private PhysicsWorld(Engine engine)
@@ -69,19 +67,26 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The library's world, for benchmarks and special cases.</summary>
     internal JWorld Library => J;
 
+    /// <summary>
+    /// The world each engine installed, kept with the engine so the search runs once per engine. A
+    /// cache shared by the process would hand one engine's colliders to another engine's world when
+    /// engines run side by side.
+    /// </summary>
+    private sealed class Installed
+    {
+        public PhysicsWorld? World;
+    }
+
     /// <summary>The physics of the current engine, or none if nothing has installed it.</summary>
     public static PhysicsWorld? Current
     {
         get
         {
-            if (!Engine.HasCurrent) return null;
-            var e = Engine.Current;
-            // Read once: engines on other threads replace the cached world at any moment.
-            var cached = last;
-            if (cached != null && cached.engine == e && !cached.disposed) return cached;
-            var found = e.GetSystem<PhysicsWorld>();
-            if (found != null) last = found;
-            return found;
+            var e = Engine.CurrentOrNull;
+            if (e == null) return null;
+            var slot = e.State<Installed>();
+            if (slot.World is { disposed: false } known) return known;
+            return slot.World = e.GetSystem<PhysicsWorld>();
         }
     }
 
@@ -92,12 +97,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     public static PhysicsWorld Install(Engine engine)
     {
-        if (last != null && last.engine == engine && !last.disposed) return last;
+        var slot = engine.State<Installed>();
+        if (slot.World is { disposed: false } known) return known;
         var existing = engine.GetSystem<PhysicsWorld>();
-        if (existing != null) return last = existing;
+        if (existing != null) return slot.World = existing;
         var world = new PhysicsWorld(engine);
         engine.AddSystem(world);
-        last = world;
+        slot.World = world;
         world.AdoptLiveComponents();
         return world;
     }
@@ -144,7 +150,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (disposed) return;
         disposed = true;
-        if (last == this) last = null;
         J.Dispose();
     }
 

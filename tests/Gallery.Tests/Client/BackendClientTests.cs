@@ -27,7 +27,7 @@ public sealed class BackendClientTests
     }
 
     [Fact]
-    public async Task SignIn_Success_RunsOnlyTheResultCallback_OnTheMainThread_AndKeepsThePlayer()
+    public async Task SignInSuccessRunsOnlyTheResultCallbackOnTheMainThreadAndKeepsThePlayer()
     {
         await using var gallery = await TestGallery.StartAsync(StoreKind.Sqlite);
         using var client = ClientFor(gallery.BaseAddress);
@@ -42,7 +42,7 @@ public sealed class BackendClientTests
     }
 
     [Fact]
-    public async Task ErrorAnswer_RunsOnlyTheErrorCallback_WithTheServicesError()
+    public async Task ErrorAnswerRunsOnlyTheErrorCallbackWithTheServicesError()
     {
         await using var gallery = await TestGallery.StartAsync(StoreKind.Sqlite);
         using var client = ClientFor(gallery.BaseAddress);
@@ -57,7 +57,7 @@ public sealed class BackendClientTests
     }
 
     [Fact]
-    public async Task StoppedService_IsConnectionError()
+    public async Task StoppedServiceIsConnectionError()
     {
         Uri address;
         await using (var gallery = await TestGallery.StartAsync(StoreKind.Sqlite))
@@ -71,7 +71,7 @@ public sealed class BackendClientTests
     }
 
     [Fact]
-    public async Task SilentService_IsTimeout()
+    public async Task SilentServiceIsTimeout()
     {
         await using var silent = new RawHttpServer(null);
         using var client = ClientFor(silent.BaseAddress, TimeSpan.FromMilliseconds(300));
@@ -88,7 +88,7 @@ public sealed class BackendClientTests
     [InlineData("HTTP/1.1 502 Bad Gateway\r\nContent-Type: text/html\r\nContent-Length: 13\r\nConnection: close\r\n\r\n<h1>oops</h1>")]
     [InlineData("HTTP/1.1 500 Internal Server Error\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}")]
     [InlineData("this is not HTTP at all\r\n\r\n")]
-    public async Task UnreadableAnswer_IsConnectionError(string raw)
+    public async Task UnreadableAnswerIsConnectionError(string raw)
     {
         await using var odd = new RawHttpServer(raw);
         using var client = ClientFor(odd.BaseAddress);
@@ -99,7 +99,7 @@ public sealed class BackendClientTests
     }
 
     [Fact]
-    public async Task GalleryRoundTrip_UsesTheWireNames_AndTheSignInsContext()
+    public async Task GalleryRoundTripUsesTheWireNamesAndTheSignInsContext()
     {
         await using var gallery = await TestGallery.StartAsync(StoreKind.Sqlite);
         using var client = ClientFor(gallery.BaseAddress);

@@ -7,6 +7,9 @@ namespace Boltwork.Gallery.Tests.Cluster;
 /// <summary>What players see through the proxy when three instances serve one database.</summary>
 public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<ClusterFixture>
 {
+    /// <summary>Each voter rates an item 1, then changes it to 5: the second review replaces the first.</summary>
+    static readonly int[] RatingThenChange = [1, 5];
+
     GalleryCluster Cluster
     {
         get
@@ -24,7 +27,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     }
 
     [Fact]
-    public async Task SignInCreateReviewSearchAndPaging_AgreeAcrossInstances()
+    public async Task SignInCreateReviewSearchAndPagingAgreeAcrossInstances()
     {
         var cluster = Cluster;
         using var http = ClusterFixture.ClientFrom(IPAddress.Parse("127.0.0.2"), cluster.Proxy!);
@@ -43,7 +46,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         // Reviews of one item arrive at different instances at once; each counts once.
         await Task.WhenAll(voters.SelectMany(v => ids.Take(3).Select(async id =>
         {
-            foreach (var rating in new[] { 1, 5 })
+            foreach (var rating in RatingThenChange)
                 (await ClusterFixture.PostAsync(http, "/catalog/items/review",
                     new JsonObject { ["Id"] = id, ["Review"] = new JsonObject { ["Rating"] = rating } }.ToJsonString(), v.Ticket)).Answer.ShouldBeOk();
         })));
@@ -80,7 +83,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     }
 
     [Fact]
-    public async Task ConcurrentSignInsOfOneDevice_AndConcurrentRuns_EndConsistentAcrossInstances()
+    public async Task ConcurrentSignInsOfOneDeviceAndConcurrentRunsEndConsistentAcrossInstances()
     {
         var cluster = Cluster;
         using var http = ClusterFixture.ClientFrom(IPAddress.Parse("127.0.0.4"), cluster.Proxy!);
@@ -104,7 +107,7 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
     }
 
     [Fact]
-    public async Task TheSignInQuota_IsShared_AndRefusesAtTheSameCountWhicheverInstanceIsAsked()
+    public async Task TheSignInQuotaIsSharedAndRefusesAtTheSameCountWhicheverInstanceIsAsked()
     {
         var cluster = Cluster;
         var source = IPAddress.Parse("127.0.0.3");

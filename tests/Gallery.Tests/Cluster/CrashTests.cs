@@ -26,14 +26,14 @@ public sealed class CrashTests(ITestOutputHelper output)
     [Theory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
-    public async Task KilledMidStorm_LosesNoAcknowledgedWrite(StoreKind kind)
+    public async Task KilledMidStormLosesNoAcknowledgedWrite(StoreKind kind)
     {
         await using var store = await TestStore.CreateAsync(kind);
         var created = new ConcurrentBag<string>();
         var reviewed = new ConcurrentDictionary<(string Item, string Player), int>();
         for (var round = 0; round < Rounds; round++)
         {
-            var service = await GalleryProcess.StartAsync(store.DataDir, store.Database, TitleId, Unlimited);
+            await using var service = await GalleryProcess.StartAsync(store.DataDir, store.Database, TitleId, Unlimited);
             using var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(5) };
             using var stop = new CancellationTokenSource();
             var storm = Enumerable.Range(0, Workers).Select(w => WorkAsync(http, $"crash-{round}-{w:D3}-device", created, reviewed, stop.Token)).ToArray();
@@ -47,7 +47,6 @@ public sealed class CrashTests(ITestOutputHelper output)
             await service.KillAsync();
             await stop.CancelAsync();
             await Task.WhenAll(storm);
-            await service.DisposeAsync();
 
             Assert.Empty(await ProblemsAsync(store, kind, created, reviewed));
         }

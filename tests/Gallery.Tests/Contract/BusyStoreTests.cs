@@ -7,7 +7,7 @@ namespace Boltwork.Gallery.Tests.Contract;
 public sealed class BusyStoreTests
 {
     [Fact]
-    public async Task Write_WhileAnotherProcessHoldsTheLock_IsServiceUnavailable_AndReadsGoOn()
+    public async Task WriteWhileAnotherProcessHoldsTheLockIsServiceUnavailableAndReadsGoOn()
     {
         await using var gallery = await TestGallery.StartAsync(StoreKind.Sqlite);
         var player = await gallery.NewPlayerAsync();

@@ -41,7 +41,7 @@ public abstract class FilterContract(StoreKind kind)
     [InlineData("creationDate gt '2000-01-01T00:00:00.000Z' and creatorId eq '{me}'", "a,b")]
     [InlineData("creationDate le 2999-12-31T23:59:59+02:00 and not creatorId eq '{me}'", "c")]
     [InlineData("   ", "a,b,c")]
-    public async Task Filter_AcceptedForm_SelectsExactlyTheMatchingItems(string filter, string expected)
+    public async Task FilterAcceptedFormSelectsExactlyTheMatchingItems(string filter, string expected)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var seeded = await SeedAsync(gallery);
@@ -84,7 +84,7 @@ public abstract class FilterContract(StoreKind kind)
 
     [Theory]
     [MemberData(nameof(RejectedFilters))]
-    public async Task Filter_RejectedForm_IsInvalidFilter_AndChangesNothing(string filter)
+    public async Task FilterRejectedFormIsInvalidFilterAndChangesNothing(string filter)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var seeded = await SeedAsync(gallery);
@@ -97,7 +97,7 @@ public abstract class FilterContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Filter_AtTheLimits_IsAccepted()
+    public async Task FilterAtTheLimitsIsAccepted()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var seeded = await SeedAsync(gallery);
@@ -118,7 +118,7 @@ public abstract class FilterContract(StoreKind kind)
     [InlineData("creationDate,rating/average,rating/totalCount,creationDate")]
     [InlineData("creationDate desc; drop table items")]
     [InlineData(",")]
-    public async Task OrderBy_Unknown_IsInvalidOrderBy(string orderBy)
+    public async Task OrderByUnknownIsInvalidOrderBy(string orderBy)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();

@@ -12,7 +12,7 @@ public abstract class ItemContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Review_Again_ReplacesTheFirst()
+    public async Task ReviewAgainReplacesTheFirst()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var creator = await gallery.NewPlayerAsync();
@@ -33,7 +33,7 @@ public abstract class ItemContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Writes_SentAtOnce_AreAllKept_AndTheCountsAgree()
+    public async Task WritesSentAtOnceAreAllKeptAndTheCountsAgree()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => gallery.NewPlayerAsync()));
@@ -61,7 +61,7 @@ public abstract class ItemContract(StoreKind kind)
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(6)]
-    public async Task Review_WithRatingOtherThanFiveOrOne_IsInvalidParams(int rating)
+    public async Task ReviewWithRatingOtherThanFiveOrOneIsInvalidParams(int rating)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -71,7 +71,7 @@ public abstract class ItemContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Review_OfUnknownItem_IsItemNotFound()
+    public async Task ReviewOfUnknownItemIsItemNotFound()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -80,7 +80,7 @@ public abstract class ItemContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Delete_ByAnotherPlayer_IsNotItemCreator_AndKeepsTheItem()
+    public async Task DeleteByAnotherPlayerIsNotItemCreatorAndKeepsTheItem()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var creator = await gallery.NewPlayerAsync();
@@ -95,7 +95,7 @@ public abstract class ItemContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Delete_ByCreator_RemovesTheItem_AndASecondDeleteIsItemNotFound()
+    public async Task DeleteByCreatorRemovesTheItemAndASecondDeleteIsItemNotFound()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var creator = await gallery.NewPlayerAsync();
@@ -125,7 +125,7 @@ public abstract class ItemContract(StoreKind kind)
     [InlineData(BadItem.DisplayTooDeep)]
     [InlineData(BadItem.DisplayTooLarge)]
     [InlineData(BadItem.NoItem)]
-    public async Task Create_OutsideTheRules_IsInvalidParams(BadItem bad)
+    public async Task CreateOutsideTheRulesIsInvalidParams(BadItem bad)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -151,7 +151,7 @@ public abstract class ItemContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Create_AtTheLimits_IsAccepted()
+    public async Task CreateAtTheLimitsIsAccepted()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -167,7 +167,7 @@ public abstract class ItemContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Create_ForAnotherCreator_IsNotItemCreator()
+    public async Task CreateForAnotherCreatorIsNotItemCreator()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();

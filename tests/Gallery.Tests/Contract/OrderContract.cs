@@ -45,7 +45,7 @@ public abstract class OrderContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Recent_ListsNewestFirst()
+    public async Task RecentListsNewestFirst()
     {
         var clock = new TestClock();
         await using var gallery = await TestGallery.StartAsync(kind, clock: clock);
@@ -59,7 +59,7 @@ public abstract class OrderContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Top_ListsByAverageThenCount()
+    public async Task TopListsByAverageThenCount()
     {
         var clock = new TestClock();
         await using var gallery = await TestGallery.StartAsync(kind, clock: clock);
@@ -78,7 +78,7 @@ public abstract class OrderContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task My_ListsOnlyTheSignedInCreatorsItems_InRatingOrder()
+    public async Task MyListsOnlyTheSignedInCreatorsItemsInRatingOrder()
     {
         var clock = new TestClock();
         await using var gallery = await TestGallery.StartAsync(kind, clock: clock);
@@ -90,7 +90,7 @@ public abstract class OrderContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SearchItem_CarriesTheStoredFields()
+    public async Task SearchItemCarriesTheStoredFields()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var me = await gallery.NewPlayerAsync();

@@ -9,7 +9,7 @@ public abstract class PagingContract(StoreKind kind)
     [InlineData("creationDate asc")]
     [InlineData("rating/average desc,rating/TotalCount desc")]
     [InlineData("rating/totalCount asc, creationDate desc")]
-    public async Task Paging_WithItemsCreatedAndDeletedBetweenPages_NeitherRepeatsNorSkips(string orderBy)
+    public async Task PagingWithItemsCreatedAndDeletedBetweenPagesNeitherRepeatsNorSkips(string orderBy)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var creator = await gallery.NewPlayerAsync();
@@ -62,7 +62,7 @@ public abstract class PagingContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task LastPage_HasNullToken_AndAnExactFullPageHasNone()
+    public async Task LastPageHasNullTokenAndAnExactFullPageHasNone()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var creator = await gallery.NewPlayerAsync();

@@ -14,7 +14,7 @@ public abstract class RateLimitContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Requests_BeyondTheMinutesQuota_AreRateLimited_UntilTheQuotaRefills()
+    public async Task RequestsBeyondTheMinutesQuotaAreRateLimitedUntilTheQuotaRefills()
     {
         var clock = new TestClock();
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), clock);
@@ -30,7 +30,7 @@ public abstract class RateLimitContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Writes_BeyondThirty_AreRateLimited_WhileReadsGoOn()
+    public async Task WritesBeyondThirtyAreRateLimitedWhileReadsGoOn()
     {
         // A still clock: the quota must not refill while the test runs.
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
@@ -48,7 +48,7 @@ public abstract class RateLimitContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SignIns_BeyondThirtyFromOneAddress_AreRateLimited()
+    public async Task SignInsBeyondThirtyFromOneAddressAreRateLimited()
     {
         // A still clock: the quota must not refill while the test runs.
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());

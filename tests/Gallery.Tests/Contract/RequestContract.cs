@@ -13,7 +13,7 @@ public abstract class RequestContract(StoreKind kind)
     [InlineData(50, true)]
     [InlineData(51, false)]
     [InlineData(-1, false)]
-    public async Task SearchCount_OutsideOneToFifty_IsInvalidParams(int count, bool accepted)
+    public async Task SearchCountOutsideOneToFiftyIsInvalidParams(int count, bool accepted)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -28,7 +28,7 @@ public abstract class RequestContract(StoreKind kind)
     [InlineData("/auth/login")]
     [InlineData("/catalog/search")]
     [InlineData("/catalog/items/create")]
-    public async Task Body_Over64KiB_IsPayloadTooLarge(string path)
+    public async Task BodyOver64KiBIsPayloadTooLarge(string path)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -52,7 +52,7 @@ public abstract class RequestContract(StoreKind kind)
     [InlineData("/catalog/items/review", "{\"Id\": \"x\", \"Review\": {\"Rating\": \"5\"}}")]
     [InlineData("/catalog/items/delete", "{}")]
     [InlineData("/catalog/items/create", "{\"Publish\": true, \"Item\": \"ugc\"}")]
-    public async Task Body_Malformed_IsInvalidParams(string path, string body)
+    public async Task BodyMalformedIsInvalidParams(string path, string body)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -63,7 +63,7 @@ public abstract class RequestContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Body_WithUnknownMembers_IgnoresThem()
+    public async Task BodyWithUnknownMembersIgnoresThem()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -78,7 +78,7 @@ public abstract class RequestContract(StoreKind kind)
     [InlineData("Bearer ")]
     [InlineData("Bearer AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA")]
     [InlineData("Bearer ' or 1=1 --")]
-    public async Task Ticket_MissingOrUnknown_IsNotAuthenticated(string? header)
+    public async Task TicketMissingOrUnknownIsNotAuthenticated(string? header)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         using var request = new HttpRequestMessage(HttpMethod.Post, "/catalog/search") { Content = new StringContent("{}") };
@@ -90,7 +90,7 @@ public abstract class RequestContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Ticket_After24Hours_IsSessionExpired()
+    public async Task TicketAfter24HoursIsSessionExpired()
     {
         var clock = new TestClock();
         await using var gallery = await TestGallery.StartAsync(kind, clock: clock);
@@ -104,7 +104,7 @@ public abstract class RequestContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Health_WithReachableStore_IsOk()
+    public async Task HealthWithReachableStoreIsOk()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         using var response = await gallery.Http.GetAsync("/health");
@@ -113,7 +113,7 @@ public abstract class RequestContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Items_SurviveARestart()
+    public async Task ItemsSurviveARestart()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();

@@ -8,7 +8,7 @@ public abstract class SignInContract(StoreKind kind)
     [InlineData("CustomId")]
     [InlineData("AndroidDeviceId")]
     [InlineData("DeviceId")]
-    public async Task SignIn_CreatesAccountOnce_ThenFindsTheSameEntity(string member)
+    public async Task SignInCreatesAccountOnceThenFindsTheSameEntity(string member)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         const string device = "device-0123456789";
@@ -31,7 +31,7 @@ public abstract class SignInContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SignIn_KeepsDeviceKindsApart()
+    public async Task SignInKeepsDeviceKindsApart()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var custom = await gallery.LoginAsync("CustomId", "same-identifier-1");
@@ -40,7 +40,7 @@ public abstract class SignInContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SignIn_UnknownDeviceWithoutCreate_IsAccountNotFound()
+    public async Task SignInUnknownDeviceWithoutCreateIsAccountNotFound()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var answer = await gallery.LoginAsync("CustomId", "never-seen-device", create: false);
@@ -48,7 +48,7 @@ public abstract class SignInContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SignIn_WithAnotherTitle_IsInvalidTitleId()
+    public async Task SignInWithAnotherTitleIsInvalidTitleId()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var answer = await gallery.LoginAsync("CustomId", "device-0123456789", titleId: "another-title");
@@ -62,7 +62,7 @@ public abstract class SignInContract(StoreKind kind)
     [InlineData("""{"TitleId":"boltwork-test","CreateAccount":true}""")]
     [InlineData("""{"TitleId":"boltwork-test","CreateAccount":true,"CustomId":"device-0123456789","DeviceId":"device-0123456789"}""")]
     [InlineData("""{"TitleId":"boltwork-test","CreateAccount":"yes","CustomId":"device-0123456789"}""")]
-    public async Task SignIn_WithBadIdentityOrMembers_IsInvalidParams(string body)
+    public async Task SignInWithBadIdentityOrMembersIsInvalidParams(string body)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var answer = await gallery.PostAsync("/auth/login", body);
@@ -70,7 +70,7 @@ public abstract class SignInContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SignIn_StoresNoDeviceIdentityOrTicketInClear()
+    public async Task SignInStoresNoDeviceIdentityOrTicketInClear()
     {
         const string device = "very-recognisable-device-id";
         string ticket;

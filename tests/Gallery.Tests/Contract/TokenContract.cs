@@ -47,7 +47,7 @@ public abstract class TokenContract(StoreKind kind)
     [InlineData(Tampering.SignatureDropped)]
     [InlineData(Tampering.Garbage)]
     [InlineData(Tampering.ForgedPosition)]
-    public async Task Token_Altered_IsInvalidContinuationToken(Tampering how)
+    public async Task TokenAlteredIsInvalidContinuationToken(Tampering how)
     {
         var (gallery, player, token) = await FirstPageAsync(kind);
         await using var _ = gallery;
@@ -60,7 +60,7 @@ public abstract class TokenContract(StoreKind kind)
     [InlineData("CreationDate desc", "type ne 'ugc'")]
     [InlineData("CreationDate desc", null)]
     [InlineData("creationDate asc", "type eq 'ugc'")]
-    public async Task Token_WithAnotherFilterOrOrder_IsInvalidContinuationToken(string orderBy, string? filter)
+    public async Task TokenWithAnotherFilterOrOrderIsInvalidContinuationToken(string orderBy, string? filter)
     {
         var (gallery, player, token) = await FirstPageAsync(kind);
         await using var _ = gallery;
@@ -69,7 +69,7 @@ public abstract class TokenContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Token_WithTheSameOrderSpeltOtherwise_IsAccepted()
+    public async Task TokenWithTheSameOrderSpeltOtherwiseIsAccepted()
     {
         var (gallery, player, token) = await FirstPageAsync(kind);
         await using var _ = gallery;
@@ -78,7 +78,7 @@ public abstract class TokenContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Token_After24Hours_IsInvalidContinuationToken()
+    public async Task TokenAfter24HoursIsInvalidContinuationToken()
     {
         var clock = new TestClock();
         var (gallery, _, token) = await FirstPageAsync(kind, clock);
@@ -92,7 +92,7 @@ public abstract class TokenContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Token_StillWorks_AfterTheServiceRestarts()
+    public async Task TokenStillWorksAfterTheServiceRestarts()
     {
         var (gallery, player, token) = await FirstPageAsync(kind);
         await using var _ = gallery;

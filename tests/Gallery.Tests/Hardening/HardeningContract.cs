@@ -23,7 +23,7 @@ public abstract class HardeningContract(StoreKind kind)
     [InlineData("filter")]
     [InlineData("order")]
     [InlineData("device")]
-    public async Task Text_WithALoneSurrogate_IsInvalidParams(string where)
+    public async Task TextWithALoneSurrogateIsInvalidParams(string where)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -45,7 +45,7 @@ public abstract class HardeningContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Text_WithASurrogatePair_IsKeptAsItCame()
+    public async Task TextWithASurrogatePairIsKeptAsItCame()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -61,7 +61,7 @@ public abstract class HardeningContract(StoreKind kind)
     [InlineData("device-0123456789\\n")]
     [InlineData("device-0123456789\\r\\n")]
     [InlineData("\\ndevice-0123456789")]
-    public async Task DeviceIdentity_WithALineBreak_IsInvalidParams(string identity)
+    public async Task DeviceIdentityWithALineBreakIsInvalidParams(string identity)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var answer = await gallery.PostAsync("/auth/login", $$"""{"TitleId":"boltwork-test","CreateAccount":true,"CustomId":"{{identity}}"}""");
@@ -75,7 +75,7 @@ public abstract class HardeningContract(StoreKind kind)
     [InlineData(1, 0, 1, false)]
     [InlineData(1, 16, 129, false)]
     [InlineData(29, 16, 128, false)]
-    public async Task Title_IsBoundedInEntriesKeysAndValues(int entries, int keyLength, int valueLength, bool accepted)
+    public async Task TitleIsBoundedInEntriesKeysAndValues(int entries, int keyLength, int valueLength, bool accepted)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -94,7 +94,7 @@ public abstract class HardeningContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Search_PastItsStoreTimeBudget_IsSearchTooExpensive_WhileAPlainListingPasses()
+    public async Task SearchPastItsStoreTimeBudgetIsSearchTooExpensiveWhileAPlainListingPasses()
     {
         await using var store = await TestStore.CreateAsync(kind);
         await using (var cheap = await TestGallery.StartOnAsync(store, ownsStore: false))
@@ -116,7 +116,7 @@ public abstract class HardeningContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task ForgedTickets_BeyondThirtyFromOneAddress_AreRateLimited_WhileKnownTicketsGoOn()
+    public async Task ForgedTicketsBeyondThirtyFromOneAddressAreRateLimitedWhileKnownTicketsGoOn()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
         var player = await gallery.NewPlayerAsync();
@@ -135,7 +135,7 @@ public abstract class HardeningContract(StoreKind kind)
     [Theory]
     [InlineData("requests", "120 requests a minute per player")]
     [InlineData("sign-ins", "30 sign-ins a minute per client address")]
-    public async Task RateLimited_NamesTheQuotaThatRanOut(string what, string named)
+    public async Task RateLimitedNamesTheQuotaThatRanOut(string what, string named)
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
         Answer last;
@@ -160,7 +160,7 @@ public abstract class HardeningContract(StoreKind kind)
     [InlineData("POST", "/no/such/path", "NotFound", 1404, 404)]
     [InlineData("GET", "/catalog/search", "MethodNotAllowed", 1405, 405)]
     [InlineData("DELETE", "/auth/login", "MethodNotAllowed", 1405, 405)]
-    public async Task UnknownPathOrMethod_CarriesTheErrorBody(string method, string path, string error, int code, int status)
+    public async Task UnknownPathOrMethodCarriesTheErrorBody(string method, string path, string error, int code, int status)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         using var request = new HttpRequestMessage(new HttpMethod(method), path) { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
@@ -170,7 +170,7 @@ public abstract class HardeningContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Review_OfOwnItem_IsOwnItemReview_AndCountsNothing()
+    public async Task ReviewOfOwnItemIsOwnItemReviewAndCountsNothing()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var creator = await gallery.NewPlayerAsync();
@@ -196,7 +196,7 @@ public abstract class HardeningContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SignIns_BehindATrustedProxy_CountPerForwardedClient()
+    public async Task SignInsBehindATrustedProxyCountPerForwardedClient()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock(),
             o => o with { TrustedProxies = [IPAddress.Loopback] });
@@ -212,7 +212,7 @@ public abstract class HardeningContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task SignIns_FromAnUntrustedPeer_IgnoreForwardedFor()
+    public async Task SignInsFromAnUntrustedPeerIgnoreForwardedFor()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
         for (var i = 0; i < 30; i++)
@@ -226,7 +226,7 @@ public sealed class SqliteHardeningContract() : HardeningContract(StoreKind.Sqli
 {
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public async Task DatabaseFiles_AreOwnerOnly()
+    public async Task DatabaseFilesAreOwnerOnly()
     {
         Assert.SkipWhen(OperatingSystem.IsWindows(), "Unix permissions only.");
         await using var gallery = await TestGallery.StartAsync(StoreKind.Sqlite);
@@ -244,7 +244,7 @@ public sealed class SqliteHardeningContract() : HardeningContract(StoreKind.Sqli
 public sealed class PostgresHardeningContract() : HardeningContract(StoreKind.Postgres)
 {
     [Fact]
-    public async Task ASharedDatabase_WithoutAConfiguredTokenSecret_DoesNotStart()
+    public async Task ASharedDatabaseWithoutAConfiguredTokenSecretDoesNotStart()
     {
         await using var store = await TestStore.CreateAsync(StoreKind.Postgres);
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>

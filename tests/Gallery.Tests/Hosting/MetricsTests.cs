@@ -7,7 +7,7 @@ namespace Boltwork.Gallery.Tests.Hosting;
 public sealed class MetricsTests
 {
     [Fact]
-    public async Task Metrics_InPrometheusText_CountRequestsErrorsStoreTimeAndRefusals()
+    public async Task MetricsInPrometheusTextCountRequestsErrorsStoreTimeAndRefusals()
     {
         await using var gallery = await TestGallery.StartAsync(StoreKind.Sqlite, new GalleryLimits { SignInsPerMinutePerAddress = 1 }, new TestClock());
         var player = await gallery.NewPlayerAsync();
@@ -32,14 +32,14 @@ public sealed class MetricsTests
     [InlineData(null, true)]
     [InlineData("json", true)]
     [InlineData("text", false)]
-    public void LogFormat_IsJsonUnlessTextIsAsked(string? format, bool json)
+    public void LogFormatIsJsonUnlessTextIsAsked(string? format, bool json)
     {
         var args = format is null ? new[] { "--data-dir", Path.GetTempPath() } : ["--data-dir", Path.GetTempPath(), "--log-format", format];
         Assert.Equal(json, GallerySettings.FromArguments(args, new Hashtable()).JsonLogs);
     }
 
     [Fact]
-    public void ScaleOutSettings_AreRead()
+    public void ScaleOutSettingsAreRead()
     {
         var options = GallerySettings.FromArguments(
             ["--data-dir", Path.GetTempPath(), "--trusted-proxies", "127.0.0.1, ::1", "--search-timeout-ms", "40", "--failed-authentications-per-minute", "9"],
@@ -47,6 +47,6 @@ public sealed class MetricsTests
         Assert.Equal(["127.0.0.1", "::1"], options.TrustedProxies.Select(a => a.ToString()));
         Assert.Equal(TimeSpan.FromMilliseconds(40), options.SearchTimeout);
         Assert.Equal(9, options.Limits.FailedAuthenticationsPerMinutePerAddress);
-        Assert.Throws<ArgumentException>(() => GallerySettings.FromArguments(["--trusted-proxies", "nginx"], new Hashtable()));
+        Assert.Throws<BadSettingException>(() => GallerySettings.FromArguments(["--trusted-proxies", "nginx"], new Hashtable()));
     }
 }

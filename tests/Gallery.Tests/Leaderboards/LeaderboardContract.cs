@@ -43,7 +43,7 @@ public abstract class LeaderboardContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Submit_KeepsEachPlayersBest_AndTellsTheRank()
+    public async Task SubmitKeepsEachPlayersBestAndTellsTheRank()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -63,7 +63,7 @@ public abstract class LeaderboardContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Board_ListsTheFastestWithTheirCars_AndThePlayersOwnRankBeyondThem()
+    public async Task BoardListsTheFastestWithTheirCarsAndThePlayersOwnRankBeyondThem()
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var players = new List<Player>();
@@ -100,7 +100,7 @@ public abstract class LeaderboardContract(StoreKind kind)
     [InlineData("inflates beyond its length", "InvalidParams", 1000)]
     [InlineData("not the stored form", "InvalidParams", 1000)]
     [InlineData("not base64", "InvalidParams", 1000)]
-    public async Task Submit_ImplausibleOrOversized_IsRefused(string what, string error, int code)
+    public async Task SubmitImplausibleOrOversizedIsRefused(string what, string error, int code)
     {
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
@@ -124,7 +124,7 @@ public abstract class LeaderboardContract(StoreKind kind)
     }
 
     [Fact]
-    public async Task Leaderboards_NeedASession_AndCountAgainstTheWriteQuota()
+    public async Task LeaderboardsNeedASessionAndCountAgainstTheWriteQuota()
     {
         await using var gallery = await TestGallery.StartAsync(kind, new Boltwork.Gallery.Hosting.GalleryLimits(), new TestClock());
         (await gallery.PostAsync("/leaderboards/get", "{\"Level\":\"Quest1\"}")).ShouldBeError("NotAuthenticated", 1100, 401, "/leaderboards/get");

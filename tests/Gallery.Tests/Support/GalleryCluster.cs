@@ -137,7 +137,10 @@ public sealed class GalleryCluster : IAsyncDisposable
         while (deadline.Elapsed < TimeSpan.FromSeconds(20))
         {
             if (process.HasExited)
+            {
+                process.Dispose();
                 throw new InvalidOperationException("nginx exited: " + ReadLog(folder));
+            }
             try
             {
                 using var health = await http.GetAsync(new Uri(proxy, "health"));
@@ -153,6 +156,7 @@ public sealed class GalleryCluster : IAsyncDisposable
             await Task.Delay(50);
         }
         process.Kill();
+        process.Dispose();
         throw new TimeoutException("nginx did not answer: " + ReadLog(folder));
     }
 
@@ -229,7 +233,10 @@ public sealed class GalleryProcess : IAsyncDisposable
         while (deadline.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (process.HasExited)
+            {
+                await service.DisposeAsync();
                 throw new InvalidOperationException($"The service exited with {process.ExitCode}: {string.Join(" | ", errors)}");
+            }
             try
             {
                 using var health = await http.GetAsync("health");

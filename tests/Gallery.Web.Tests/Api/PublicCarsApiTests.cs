@@ -10,9 +10,9 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
 {
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     static List<string> Ids(JsonNode page) => [.. page["Items"]!.AsArray().Select(i => (string)i!["Id"]!)];
 
@@ -33,7 +33,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Lists_recent_and_top_in_the_games_orders_across_pages_without_signing_in()
+    public async Task ListsRecentAndTopInTheGamesOrdersAcrossPagesWithoutSigningIn()
     {
         var creator = await gallery.SignInAsync();
         var voters = new[] { await gallery.SignInAsync(), await gallery.SignInAsync() };
@@ -61,7 +61,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Gives_one_car_by_id_as_stored_and_says_when_there_is_none()
+    public async Task GivesOneCarByIdAsStoredAndSaysWhenThereIsNone()
     {
         var creator = await gallery.SignInAsync();
         var stored = TestCars.StoredText(TestCars.Standard());
@@ -82,7 +82,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Finds_the_quest_runs_driven_with_a_car_whatever_its_model_id_and_part_order()
+    public async Task FindsTheQuestRunsDrivenWithACarWhateverItsModelIdAndPartOrder()
     {
         var creator = await gallery.SignInAsync();
         var drivers = new[] { await gallery.SignInAsync(), await gallery.SignInAsync(), await gallery.SignInAsync() };
@@ -119,7 +119,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     [InlineData("/public/cars?count=51", "InvalidParams")]
     [InlineData("/public/cars?count=ten", "InvalidParams")]
     [InlineData("/public/cars?token=forged", "InvalidContinuationToken")]
-    public async Task Refuses_what_it_cannot_answer_with_the_contracts_errors(string path, string error)
+    public async Task RefusesWhatItCannotAnswerWithTheContractsErrors(string path, string error)
     {
         var (status, body, _) = await gallery.GetAsync(path);
         Assert.Equal(HttpStatusCode.BadRequest, status);
@@ -127,7 +127,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_token_of_one_order_does_not_page_the_other()
+    public async Task ATokenOfOneOrderDoesNotPageTheOther()
     {
         var creator = await gallery.SignInAsync();
         for (var i = 0; i < 3; i++)
@@ -146,7 +146,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
     [InlineData("/")]
     [InlineData("/cars/0000000000000000")]
     [InlineData("/web/parts.gltf")]
-    public async Task Cannot_be_written_to(string path)
+    public async Task CannotBeWrittenTo(string path)
     {
         foreach (var method in new[] { HttpMethod.Post, HttpMethod.Put, HttpMethod.Delete, HttpMethod.Patch })
         {
@@ -162,7 +162,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
 public sealed class PublicReadLimitTests
 {
     [Fact]
-    public async Task Refuses_reads_beyond_the_quota_with_a_retry_time()
+    public async Task RefusesReadsBeyondTheQuotaWithARetryTime()
     {
         await using var gallery = await WebGallery.StartAsync(publicReadsPerMinute: 5);
         for (var i = 0; i < 5; i++)
@@ -177,7 +177,7 @@ public sealed class PublicReadLimitTests
     }
 
     [Fact]
-    public void The_quota_is_a_setting_of_the_executable()
+    public void TheQuotaIsASettingOfTheExecutable()
     {
         var none = new System.Collections.Hashtable();
         var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-web-settings-" + Guid.NewGuid().ToString("N"));

@@ -11,12 +11,12 @@ public sealed class WebAssetTests : IAsyncLifetime
 {
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     [Fact]
-    public async Task The_served_part_catalogue_is_what_the_export_tool_makes_of_the_games_parts()
+    public async Task TheServedPartCatalogueIsWhatTheExportToolMakesOfTheGamesParts()
     {
         var served = await gallery.Http.GetStringAsync("/web/parts.gltf");
         // When this fails the game's parts have changed: run `dotnet run --project tools/PartExport`
@@ -29,7 +29,7 @@ public sealed class WebAssetTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_bundled_three_js_is_the_pinned_one()
+    public async Task TheBundledThreeJsIsThePinnedOne()
     {
         var package = JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(RepositoryRoot(), "tools", "WebVendor", "package.json")))!;
         var pinned = (string)package["dependencies"]!["three"]!;
@@ -39,7 +39,7 @@ public sealed class WebAssetTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_pages_read_cars_within_the_games_limits_for_shared_models()
+    public async Task ThePagesReadCarsWithinTheGamesLimitsForSharedModels()
     {
         var reader = await gallery.Http.GetStringAsync("/web/js/model-code.js");
         int Constant(string name)
@@ -59,7 +59,7 @@ public sealed class WebAssetTests : IAsyncLifetime
     [InlineData("/web/gallery.css", "text/css")]
     [InlineData("/web/js/car-page.js", "text/javascript")]
     [InlineData("/web/parts.gltf", "model/gltf+json")]
-    public async Task Serves_the_pages_and_their_files_and_revalidates_them_by_tag(string path, string type)
+    public async Task ServesThePagesAndTheirFilesAndRevalidatesThemByTag(string path, string type)
     {
         using var response = await gallery.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
@@ -78,14 +78,14 @@ public sealed class WebAssetTests : IAsyncLifetime
     [InlineData("/web/nothing.js")]
     [InlineData("/web/../Boltwork.Gallery.dll")]
     [InlineData("/web/%2e%2e/gallery.settings.json")]
-    public async Task Serves_nothing_but_its_own_files(string path)
+    public async Task ServesNothingButItsOwnFiles(string path)
     {
         using var response = await gallery.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
     [Fact]
-    public async Task The_pages_own_files_load_nothing_from_elsewhere()
+    public async Task ThePagesOwnFilesLoadNothingFromElsewhere()
     {
         foreach (var path in new[] { "/", "/cars/x", "/web/gallery.css", "/web/js/list-page.js", "/web/js/car-page.js",
                      "/web/js/car-scene.js", "/web/js/model-code.js", "/web/js/gallery-api.js", "/web/js/car-facts.js" })

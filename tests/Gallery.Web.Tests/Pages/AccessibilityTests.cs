@@ -14,9 +14,9 @@ public sealed class AccessibilityTests(Browser browser) : IAsyncLifetime
 {
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     static readonly AxeRunOptions Rules = new()
     {
@@ -31,10 +31,10 @@ public sealed class AccessibilityTests(Browser browser) : IAsyncLifetime
             result.Violations.Select(v => $"{v.Id} ({v.Impact}): {v.Help} at {string.Join(", ", v.Nodes.Select(n => n.Target?.ToString()))}")));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(390, 844, true)]
     [InlineData(1280, 800, false)]
-    public async Task The_list_and_a_car_page_keep_the_accessibility_rules(int width, int height, bool phone)
+    public async Task TheListAndACarPageKeepTheAccessibilityRules(int width, int height, bool phone)
     {
         var creator = await gallery.SignInAsync();
         var id = await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()), "Blue runner");

@@ -12,9 +12,9 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
 {
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     async Task<(BrowserPage Tab, IPage Page)> OpenCarAsync(string id)
     {
@@ -23,8 +23,8 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         return (tab, tab.Page);
     }
 
-    [SkippableFact]
-    public async Task Draws_the_car_its_facts_and_turns_it_from_the_keyboard()
+    [Fact]
+    public async Task DrawsTheCarItsFactsAndTurnsItFromTheKeyboard()
     {
         var creator = await gallery.SignInAsync();
         var voter = await gallery.SignInAsync();
@@ -59,8 +59,8 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
-    public async Task Shows_the_quest_runs_driven_with_the_car()
+    [Fact]
+    public async Task ShowsTheQuestRunsDrivenWithTheCar()
     {
         var creator = await gallery.SignInAsync();
         var drivers = new[] { await gallery.SignInAsync(), await gallery.SignInAsync() };
@@ -79,8 +79,8 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
-    public async Task Copy_code_puts_the_published_model_on_the_clipboard_for_the_games_reader()
+    [Fact]
+    public async Task CopyCodePutsThePublishedModelOnTheClipboardForTheGamesReader()
     {
         var creator = await gallery.SignInAsync();
         var model = TestCars.Standard();
@@ -123,9 +123,9 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         _ => TestCars.StoredText(TestCars.Blocks(501)),
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Unreadable))]
-    public async Task A_car_that_cannot_be_read_shows_its_placeholder_and_the_rest_of_the_page(string kind, string reason)
+    public async Task ACarThatCannotBeReadShowsItsPlaceholderAndTheRestOfThePage(string kind, string reason)
     {
         var creator = await gallery.SignInAsync();
         var id = await gallery.PublishAsync(creator, StoredTextFor(kind), "Odd one");
@@ -159,9 +159,9 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         _ => """{"version":2,"items":[{"itemId":"cabin"},{"itemId":"hover_pad"}]}""",
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Drawable))]
-    public async Task Cars_at_the_limits_and_in_older_forms_are_drawn(string kind, string parts)
+    public async Task CarsAtTheLimitsAndInOlderFormsAreDrawn(string kind, string parts)
     {
         var creator = await gallery.SignInAsync();
         var id = await gallery.PublishAsync(creator, DrawableText(kind));
@@ -174,8 +174,8 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
         await Expect(page.GetByRole(AriaRole.Button, new() { Name = "Copy code" })).ToBeEnabledAsync();
     }
 
-    [SkippableFact]
-    public async Task A_car_that_is_not_in_the_gallery_says_so()
+    [Fact]
+    public async Task ACarThatIsNotInTheGallerySaysSo()
     {
         var (tab, page) = await OpenCarAsync("0000000000000000");
         await using var _ = tab;

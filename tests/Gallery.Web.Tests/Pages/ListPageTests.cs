@@ -14,9 +14,9 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
 
     WebGallery gallery = null!;
 
-    public async Task InitializeAsync() => gallery = await WebGallery.StartAsync();
+    public async ValueTask InitializeAsync() => gallery = await WebGallery.StartAsync();
 
-    public async Task DisposeAsync() => await gallery.DisposeAsync();
+    public async ValueTask DisposeAsync() => await gallery.DisposeAsync();
 
     static async Task<List<string>> ShownIdsAsync(IPage page) =>
         [.. await page.Locator(".card").EvaluateAllAsync<string[]>("cards => cards.map(c => c.dataset.id)")];
@@ -44,8 +44,8 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         return (ids, top);
     }
 
-    [SkippableFact]
-    public async Task Shows_the_recent_cars_newest_first_and_the_next_page_on_request()
+    [Fact]
+    public async Task ShowsTheRecentCarsNewestFirstAndTheNextPageOnRequest()
     {
         var (ids, _) = await PublishCarsAsync();
         await using var tab = await browser.OpenAsync(gallery.BaseAddress);
@@ -71,8 +71,8 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
-    public async Task Shows_the_top_cars_in_the_games_order_with_their_votes_and_opens_one_from_the_keyboard()
+    [Fact]
+    public async Task ShowsTheTopCarsInTheGamesOrderWithTheirVotesAndOpensOneFromTheKeyboard()
     {
         var (ids, top) = await PublishCarsAsync();
         await using var tab = await browser.OpenAsync(gallery.BaseAddress);
@@ -100,8 +100,8 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
-    public async Task A_damaged_car_shows_its_placeholder_while_the_others_are_drawn()
+    [Fact]
+    public async Task ADamagedCarShowsItsPlaceholderWhileTheOthersAreDrawn()
     {
         var creator = await gallery.SignInAsync();
         var before = await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()));
@@ -127,8 +127,8 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         PageChecks.OnlyReads(tab);
     }
 
-    [SkippableFact]
-    public async Task An_empty_gallery_says_so()
+    [Fact]
+    public async Task AnEmptyGallerySaysSo()
     {
         await using var tab = await browser.OpenAsync(gallery.BaseAddress);
         await tab.Page.GotoAsync("/");

@@ -13,11 +13,11 @@ public sealed class ReadmeScreenshots(Browser browser)
 {
     const string FolderVariable = "BOLTWORK_WRITE_SCREENSHOTS";
 
-    [SkippableFact]
-    public async Task Pictures_of_the_list_and_of_a_car_on_a_phone_and_a_desktop()
+    [Fact]
+    public async Task PicturesOfTheListAndOfACarOnAPhoneAndADesktop()
     {
         var folder = Environment.GetEnvironmentVariable(FolderVariable);
-        Skip.If(string.IsNullOrEmpty(folder), $"{FolderVariable} is not set: the README's pictures are made only when asked.");
+        Assert.SkipWhen(string.IsNullOrEmpty(folder), $"{FolderVariable} is not set: the README's pictures are made only when asked.");
         Directory.CreateDirectory(folder!);
 
         await using var gallery = await WebGallery.StartAsync();

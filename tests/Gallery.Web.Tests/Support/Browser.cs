@@ -16,7 +16,7 @@ public sealed class Browser : IAsyncLifetime
 
     public static string? ChromiumPath { get; } = FindChromium();
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         if (ChromiumPath is null)
             return;
@@ -39,7 +39,7 @@ public sealed class Browser : IAsyncLifetime
     /// </summary>
     public async Task<BrowserPage> OpenAsync(Uri site, int width = 1280, int height = 800, bool phone = false)
     {
-        Skip.If(browser is null, $"No Chromium found (install Debian's chromium, or set {ChromiumVariable}), so the browser tests cannot run.");
+        Assert.SkipWhen(browser is null, $"No Chromium found (install Debian's chromium, or set {ChromiumVariable}), so the browser tests cannot run.");
         var context = await browser!.NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = width, Height = height },
@@ -76,7 +76,7 @@ public sealed class Browser : IAsyncLifetime
         return result;
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (browser is not null)
             await browser.DisposeAsync();

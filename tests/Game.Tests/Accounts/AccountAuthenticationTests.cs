@@ -7,7 +7,7 @@ namespace Boltwork.Game.Tests.Accounts;
 public sealed class AccountAuthenticationTests
 {
     [Fact]
-    public async Task Desktop_SignsInWithTheInstallationsIdentifier_AndFindsTheSameAccountAgain()
+    public async Task DesktopSignsInWithTheInstallationsIdentifierAndFindsTheSameAccountAgain()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -34,7 +34,7 @@ public sealed class AccountAuthenticationTests
     }
 
     [Fact]
-    public async Task Android_SignsInWithTheSecureSettingsIdentifier_CreatingTheAccountOnFirstUse()
+    public async Task AndroidSignsInWithTheSecureSettingsIdentifierCreatingTheAccountOnFirstUse()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -56,7 +56,7 @@ public sealed class AccountAuthenticationTests
     }
 
     [Fact]
-    public async Task Android_WithoutCreate_ForAnUnknownDevice_ReachesTheErrorCallback()
+    public async Task AndroidWithoutCreateForAnUnknownDeviceReachesTheErrorCallback()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -75,7 +75,7 @@ public sealed class AccountAuthenticationTests
     [InlineData(DevicePlatform.Android, null)]
     [InlineData(DevicePlatform.Android, "")]
     [InlineData(DevicePlatform.IOS, null)]
-    public async Task Phone_WithAnEmptyIdentifier_FallsBackToTheCustomIdentifier(DevicePlatform device, string? androidId)
+    public async Task PhoneWithAnEmptyIdentifierFallsBackToTheCustomIdentifier(DevicePlatform device, string? androidId)
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -91,7 +91,7 @@ public sealed class AccountAuthenticationTests
     }
 
     [Fact]
-    public async Task Ios_WithAnIosIdentifier_SignsInWithTheDeviceRequest()
+    public async Task IosWithAnIosIdentifierSignsInWithTheDeviceRequest()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -107,7 +107,7 @@ public sealed class AccountAuthenticationTests
     }
 
     [Fact]
-    public async Task ServiceDown_ReachesTheErrorCallbackOnce()
+    public async Task ServiceDownReachesTheErrorCallbackOnce()
     {
         await using var bed = await AccountsTestBed.StartAsync(serviceRunning: false);
         bed.BecomeMainThread();
@@ -123,7 +123,7 @@ public sealed class AccountAuthenticationTests
     }
 
     [Fact]
-    public async Task ServiceLoginTest_FillsAnEmptyTitleId_AndLogsTheSignIn()
+    public async Task ServiceLoginTestFillsAnEmptyTitleIdAndLogsTheSignIn()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();

@@ -5,17 +5,9 @@ using Boltwork.Platform.Backend;
 namespace Boltwork.Game.Tests.Accounts;
 
 /// <summary>The gallery session is kept between operations and renewed only near its expiry or when the service says it expired.</summary>
-public sealed class AccountSessionTests : IDisposable
+public sealed class AccountSessionTests
 {
     static int SignIns => DevLog.Lines.Count(l => l.StartsWith("info Using custom device ID: ", StringComparison.Ordinal));
-
-    public AccountSessionTests() => AccountSession.Forget();
-
-    public void Dispose()
-    {
-        AccountSession.UtcNow = () => DateTime.UtcNow;
-        AccountSession.Forget();
-    }
 
     static LoginResult Ensure(AccountsTestBed bed)
     {
@@ -28,7 +20,7 @@ public sealed class AccountSessionTests : IDisposable
     }
 
     [Fact]
-    public async Task Operations_ReuseTheTicket_UntilShortlyBeforeItExpires()
+    public async Task OperationsReuseTheTicketUntilShortlyBeforeItExpires()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -49,7 +41,7 @@ public sealed class AccountSessionTests : IDisposable
     [Theory]
     [InlineData(BackendErrorCodes.SessionExpired, 2, 2, 0)]
     [InlineData(BackendErrorCodes.ConnectionError, 1, 1, 1)]
-    public async Task AnOperationRefusedForAnExpiredSession_SignsInAgainAndIsSentOnce_More(int firstError, int signIns, int sends, int failures)
+    public async Task AnOperationRefusedForAnExpiredSessionSignsInAgainAndIsSentOnceMore(int firstError, int signIns, int sends, int failures)
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -78,7 +70,7 @@ public sealed class AccountSessionTests : IDisposable
 
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public async Task TheDeviceIdentityFile_IsOwnerOnly()
+    public async Task TheDeviceIdentityFileIsOwnerOnly()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         _ = DeviceIdentity.UniqueIdentifier;

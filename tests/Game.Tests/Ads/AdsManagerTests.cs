@@ -51,45 +51,41 @@ public class AdsManagerTests
         return (ads, service, journal);
     }
 
+    private static readonly string[] Shown = ["Loading Ad", "AdsAdLoaded", "Showing Ad", "AdsShowStart", "AdsShowComplete"];
+
+    /// <summary>How the service ends an advert; what the game hears, in order; the steps it logs, in order.</summary>
+    public static TheoryData<string, string[], string[]> Endings => new()
+    {
+        { "watched to the end", ["AdStarted", "AdFinished", "onShow"], Shown },
+        { "skipped", ["AdStarted", "AdFinished", "onShow"], Shown },
+        { "no advert to load", ["onFail"], ["Loading Ad", "AdsFailedToLoad"] },
+        { "broken after the start", ["AdStarted", "AdFinished", "onFail"], ["Loading Ad", "AdsAdLoaded", "Showing Ad", "AdsShowStart", "AdsShowFailure"] },
+    };
+
     [Theory]
-    [InlineData(AdShowCompletionState.Completed)]
-    [InlineData(AdShowCompletionState.Skipped)]
-    public void AShownAdvertLogsInOrderAndRunsOnShowOnceAfterAdFinished(AdShowCompletionState completion)
+    [MemberData(nameof(Endings))]
+    public void AnAdvertEndsWithItsEventsInOrderAndOneCallbackOnTheMainThreadAtTheNextFrame(string ending, string[] heard, string[] logged)
     {
         using var t = new GameTestHost();
         MainThreadDispatcher.Initialize();
         var (ads, service, journal) = Make(t);
-        service.Completion = completion;
+        service.Completion = ending == "skipped" ? AdShowCompletionState.Skipped : AdShowCompletionState.Completed;
+        service.LoadFails = ending == "no advert to load";
+        service.ShowFailsAfterStart = ending == "broken after the start";
         int mainThread = Environment.CurrentManagedThreadId;
-        ads.ShowAd(() => journal.Add(Environment.CurrentManagedThreadId == mainThread ? "onShow" : "onShow off main"), () => journal.Add("onFail"));
+        string OnMain(string what) => Environment.CurrentManagedThreadId == mainThread ? what : what + " off main";
+
+        ads.ShowAd(() => journal.Add(OnMain("onShow")), () => journal.Add(OnMain("onFail")));
         Assert.Empty(journal);
         t.Frames(1);
-        Assert.Equal(new[] { "AdStarted", "AdFinished", "onShow" }, journal);
-        var id = ads._adUnitId;
-        Assert.Equal(new[] { "Loading Ad: " + id, "AdsAdLoaded: " + id, "Showing Ad: " + id, "AdsShowStart: " + id, "AdsShowComplete: " + id },
-            DevLog.Lines.Where(l => l.Contains("Ad")).Select(l => l["info ".Length..]));
-    }
-
-    [Fact]
-    public void AFailedLoadRunsOnFailOnceAndRaisesNoAdStarted()
-    {
-        using var t = new GameTestHost();
-        var (ads, service, journal) = Make(t);
-        service.LoadFails = true;
-        ads.ShowAd(() => journal.Add("onShow"), () => journal.Add("onFail"));
-        t.Frames(2);
-        Assert.Equal(new[] { "onFail" }, journal);
-    }
-
-    [Fact]
-    public void AFailureAfterTheStartStillTakesTheOverlayDown()
-    {
-        using var t = new GameTestHost();
-        var (ads, service, journal) = Make(t);
-        service.ShowFailsAfterStart = true;
-        ads.ShowAd(() => journal.Add("onShow"), () => journal.Add("onFail"));
+        Assert.Equal(heard, journal);
         t.Frames(1);
-        Assert.Equal(new[] { "AdStarted", "AdFinished", "onFail" }, journal);
+        Assert.Equal(heard, journal);
+
+        var id = ads._adUnitId;
+        var steps = DevLog.Lines.Where(l => l.Contains("Ad")).Select(l => l["info ".Length..]).ToList();
+        Assert.All(steps, l => Assert.StartsWith(l[..l.IndexOf(':')] + ": " + id, l));
+        Assert.Equal(logged, steps.Select(l => l[..l.IndexOf(':')]));
     }
 
     [Fact]

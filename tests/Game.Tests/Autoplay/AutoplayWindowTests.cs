@@ -14,7 +14,7 @@ public sealed class AutoplayWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_windowed_autoplay_run_wins_level_1_and_writes_the_last_frame()
+    public void TheWindowedAutoplayRunWinsLevel1AndWritesTheLastFrame()
     {
         var screenshot = Path.Combine(dataDir, "win.png");
 

@@ -14,7 +14,7 @@ public sealed class ScriptedPlayerTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void The_scripted_player_collects_the_parts_builds_a_car_through_the_menus_and_wins_level_1()
+    public void TheScriptedPlayerCollectsThePartsBuildsACarThroughTheMenusAndWinsLevel1()
     {
         var player = GameSetup.Start(host.Engine, new GameOptions { Level = "Level 1", Autoplay = true }, window: false);
         Assert.NotNull(player);
@@ -58,7 +58,7 @@ public sealed class ScriptedPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_scripted_player_finishes_the_quest_and_the_score_dialog_shows_its_time_and_score()
+    public void TheScriptedPlayerFinishesTheQuestAndTheScoreDialogShowsItsTimeAndScore()
     {
         var player = GameSetup.Start(host.Engine, new GameOptions { Level = "Quest1", Autoplay = true }, window: false);
         for (int frame = 0; frame < ScriptedPlayer.MaxFrames && !host.Engine.QuitRequested; frame++)

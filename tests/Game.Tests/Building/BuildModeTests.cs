@@ -12,7 +12,7 @@ public sealed class BuildModeTests : IDisposable
     public void Dispose() => level.Dispose();
 
     [Fact]
-    public void Entering_holds_every_body_still_shows_the_platform_and_switches_the_vehicle_off()
+    public void EnteringHoldsEveryBodyStillShowsThePlatformAndSwitchesTheVehicleOff()
     {
         level.Platform.SetActive(false);
         level.Menu.SetActive(true);
@@ -34,7 +34,7 @@ public sealed class BuildModeTests : IDisposable
     }
 
     [Fact]
-    public void Entering_again_puts_back_the_car_saved_when_building_ended()
+    public void EnteringAgainPutsBackTheCarSavedWhenBuildingEnded()
     {
         level.Builder.StartBuild();
         level.Place(level.Block, new Vector3(0, 0.5f, 0));
@@ -64,7 +64,7 @@ public sealed class BuildModeTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_with_a_part_being_dragged_discards_the_copy_before_saving()
+    public void LeavingWithAPartBeingDraggedDiscardsTheCopyBeforeSaving()
     {
         level.Builder.StartBuild();
         level.Builder.OnPartSelect(level.Block);
@@ -78,7 +78,7 @@ public sealed class BuildModeTests : IDisposable
     }
 
     [Fact]
-    public void A_press_is_ignored_outside_build_mode()
+    public void APressIsIgnoredOutsideBuildMode()
     {
         level.Place(level.Block, new Vector3(0, 0.5f, 0));
 

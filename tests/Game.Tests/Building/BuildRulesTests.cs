@@ -36,7 +36,7 @@ public sealed class BuildRulesTests : IDisposable
     [InlineData(SnapPointType.Face, SnapPointType.Face, true)]
     [InlineData(SnapPointType.Edge, SnapPointType.Face, false)]  // the copy's point accepts the car's, not the other way
     [InlineData(SnapPointType.Face, SnapPointType.Edge, false)]  // the car's point would take it, the copy's does not accept a face
-    public void A_pair_needs_each_point_to_accept_the_others_kind(SnapPointType copyType, SnapPointType copyAccepts, bool pairs)
+    public void APairNeedsEachPointToAcceptTheOthersKind(SnapPointType copyType, SnapPointType copyAccepts, bool pairs)
     {
         level.Place(level.Block, new Vector3(0, 0.5f, 0)); // its points are faces that accept faces
         var template = level.MakeBlockTemplate("picky");
@@ -56,7 +56,7 @@ public sealed class BuildRulesTests : IDisposable
     [Theory]
     [InlineData(true, new[] { "place", "rotate x", "rotate y", "rotate z" })]
     [InlineData(false, new[] { "place" })]
-    public void The_rotate_buttons_show_only_for_a_part_that_may_be_turned_by_hand(bool allowed, string[] buttons)
+    public void TheRotateButtonsShowOnlyForAPartThatMayBeTurnedByHand(bool allowed, string[] buttons)
     {
         var template = level.MakeBlockTemplate("turnable");
         template.GetComponent<Item>()!.allowManualRotation = allowed;
@@ -67,7 +67,7 @@ public sealed class BuildRulesTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_a_placed_part_while_a_copy_is_out_does_not_select_it()
+    public void APressOnAPlacedPartWhileACopyIsOutDoesNotSelectIt()
     {
         var placed = level.Place(level.Block, new Vector3(3, 0.5f, 3));
         Builder.OnPartSelect(level.Block);
@@ -81,7 +81,7 @@ public sealed class BuildRulesTests : IDisposable
     }
 
     [Fact]
-    public void Building_again_empties_the_drive_controllers_lists_and_puts_the_root_back_unturned()
+    public void BuildingAgainEmptiesTheDriveControllersListsAndPutsTheRootBackUnturned()
     {
         level.Place(level.Block, new Vector3(0, 0.5f, 0));
         Builder.EndBuild();
@@ -102,7 +102,7 @@ public sealed class BuildRulesTests : IDisposable
     }
 
     [Fact]
-    public void A_dragged_copy_loses_the_hinge_joints_of_its_template()
+    public void ADraggedCopyLosesTheHingeJointsOfItsTemplate()
     {
         var template = level.MakeBlockTemplate("hinged");
         new SceneObject("axle", template.Node).AddComponent<HingeJoint>();
@@ -118,7 +118,7 @@ public sealed class BuildRulesTests : IDisposable
     [Theory]
     [InlineData(3.5f, true)]   // the copy's side lies on the area's edge: inside
     [InlineData(3.52f, false)] // just past it
-    public void The_build_area_includes_its_edge(float blockX, bool inside)
+    public void TheBuildAreaIncludesItsEdge(float blockX, bool inside)
     {
         level.Place(level.Block, new Vector3(blockX, 0.5f, 0));
 
@@ -132,7 +132,7 @@ public sealed class BuildRulesTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_part_destroys_the_joints_that_hold_it_and_keeps_the_others()
+    public void RemovingAPartDestroysTheJointsThatHoldItAndKeepsTheOthers()
     {
         var a = level.Place(level.Block, new Vector3(-1, 0.5f, 0));
         var b = level.Place(level.Block, new Vector3(0, 0.5f, 0));
@@ -151,7 +151,7 @@ public sealed class BuildRulesTests : IDisposable
     }
 
     [Fact]
-    public void Deselecting_switches_the_parts_outline_off()
+    public void DeselectingSwitchesThePartsOutlineOff()
     {
         var first = level.Place(level.Block, new Vector3(-1, 0.5f, 0));
         var second = level.Place(level.Block, new Vector3(1, 0.5f, 0));
@@ -170,7 +170,7 @@ public sealed class BuildRulesTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_builder_no_longer_hears_that_a_model_was_loaded()
+    public void ADestroyedBuilderNoLongerHearsThatAModelWasLoaded()
     {
         Builder.OnPartSelect(level.Block);
         var copy = Builder.draggedObject!;

@@ -36,7 +36,7 @@ public sealed class CarModelTests : IDisposable
     private InventoryItemSlot Slot(string id) => level.Inventory.FindItem(id)!;
 
     [Fact]
-    public void An_empty_body_saves_its_position_and_no_parts_under_a_new_id_each_time()
+    public void AnEmptyBodySavesItsPositionAndNoPartsUnderANewIdEachTime()
     {
         level.Body.LocalPosition = new Vector3(0, 0.25f, 0);
 
@@ -51,7 +51,7 @@ public sealed class CarModelTests : IDisposable
     }
 
     [Fact]
-    public void Parts_are_saved_in_child_order_with_their_pose_relative_to_the_body()
+    public void PartsAreSavedInChildOrderWithTheirPoseRelativeToTheBody()
     {
         level.Body.LocalPosition = new Vector3(0, 1, 0);
         level.Place(level.Block, new Vector3(0, 0.5f, 0));
@@ -68,7 +68,7 @@ public sealed class CarModelTests : IDisposable
     [Theory]
     [InlineData(2, true)]
     [InlineData(1, false)]
-    public void Parts_on_the_car_count_as_available_for_a_load(int wheelsOnCar, bool enough)
+    public void PartsOnTheCarCountAsAvailableForALoad(int wheelsOnCar, bool enough)
     {
         level.Place(level.Block, new Vector3(0, 0.5f, 0));
         for (int i = 0; i < wheelsOnCar; i++) level.Place(level.Wheel, new Vector3(0.7f, 0.5f, i));
@@ -79,14 +79,14 @@ public sealed class CarModelTests : IDisposable
     }
 
     [Fact]
-    public void A_model_without_parts_can_always_load_and_a_kind_without_a_slot_counts_as_none()
+    public void AModelWithoutPartsCanAlwaysLoadAndAKindWithoutASlotCountsAsNone()
     {
         Assert.True(level.Car.HaveAllPartsToLoad(Model(Vector3.Zero)));
         Assert.False(level.Car.HaveAllPartsToLoad(Model(Vector3.Zero, ("rocket", Vector3.Zero))));
     }
 
     [Fact]
-    public void A_load_that_runs_short_places_what_it_can_and_still_reports_the_model()
+    public void ALoadThatRunsShortPlacesWhatItCanAndStillReportsTheModel()
     {
         level.Place(level.Block, new Vector3(3, 0.5f, 3));
         Slot("block").Count = 0;
@@ -111,7 +111,7 @@ public sealed class CarModelTests : IDisposable
     }
 
     [Fact]
-    public void A_model_load_ends_a_drag()
+    public void AModelLoadEndsADrag()
     {
         level.Builder.OnPartSelect(level.Block);
 
@@ -130,7 +130,7 @@ public sealed class CarModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoredRotations))]
-    public void A_stored_rotation_is_normalised_or_read_as_no_turn_and_stays_finite_after_driving(string what, decimal[] q, Quaternion expected)
+    public void AStoredRotationIsNormalisedOrReadAsNoTurnAndStaysFiniteAfterDriving(string what, decimal[] q, Quaternion expected)
     {
         var model = Model(Vector3.Zero, ("block", new Vector3(0, 0.5f, 0)));
         model.items[0].rotation = new SavedQuaternion { x = q[0], y = q[1], z = q[2], w = q[3] };
@@ -149,7 +149,7 @@ public sealed class CarModelTests : IDisposable
     }
 
     [Fact]
-    public void A_load_places_each_part_from_the_car_roots_position_and_turn()
+    public void ALoadPlacesEachPartFromTheCarRootsPositionAndTurn()
     {
         // In the levels the root stands on the platform, and after a drive it has moved and turned.
         level.Car.Node.SetPositionAndRotation(new Vector3(4, 0.4f, -3), Euler.FromEuler(0, 30, 0));

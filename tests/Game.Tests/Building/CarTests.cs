@@ -19,7 +19,7 @@ public sealed class CarTests : IDisposable
     [Theory]
     [InlineData(0.02f, true)]
     [InlineData(0.04f, false)]
-    public void A_snap_point_connects_to_a_box_it_lies_within_three_hundredths_of(float gap, bool connected)
+    public void ASnapPointConnectsToABoxItLiesWithinThreeHundredthsOf(float gap, bool connected)
     {
         var block = level.Place(level.Block, new Vector3(0, 0.5f, 0));
         var probeOnly = level.MakeBlockTemplate("probe", pointFacings: [-Axis.Right]);
@@ -31,7 +31,7 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
-    public void Adding_a_part_connects_both_ways_and_leaves_untouched_points_alone()
+    public void AddingAPartConnectsBothWaysAndLeavesUntouchedPointsAlone()
     {
         var first = level.Place(level.Block, new Vector3(0, 0.5f, 0));
         var marker = new SceneObject("earlier");
@@ -48,7 +48,7 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
-    public void Disassembling_returns_every_part_and_empties_the_body_at_once()
+    public void DisassemblingReturnsEveryPartAndEmptiesTheBodyAtOnce()
     {
         level.Body.LocalPosition = new Vector3(0, 0.2f, 0);
         level.Place(level.Block, new Vector3(0, 0.5f, 0));
@@ -65,7 +65,7 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
-    public void Setting_no_body_makes_a_fresh_one_and_setting_one_replaces_the_old_at_once()
+    public void SettingNoBodyMakesAFreshOneAndSettingOneReplacesTheOldAtOnce()
     {
         var old = level.Body;
         level.Car.SetBody(null);
@@ -82,7 +82,7 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
-    public void A_collectable_is_highlighted_once_each_time_it_comes_within_ten_units()
+    public void ACollectableIsHighlightedOnceEachTimeItComesWithinTenUnits()
     {
         var raised = new List<Pickable>();
         GameEvents.ItemAvailableToPick += raised.Add;

@@ -31,7 +31,7 @@ public sealed class CollisionCheckerTests : IDisposable
     [InlineData(0f, false)]
     [InlineData(0.005f, false)]
     [InlineData(0.05f, true)]
-    public void Only_a_depth_beyond_a_hundredth_counts(float depth, bool intersecting)
+    public void OnlyADepthBeyondAHundredthCounts(float depth, bool intersecting)
     {
         copy.Node.Position = new Vector3(1f - depth, 0.5f, 0);
         level.Frame(3);
@@ -43,7 +43,7 @@ public sealed class CollisionCheckerTests : IDisposable
     }
 
     [Fact]
-    public void Moving_in_and_out_reports_each_change_once()
+    public void MovingInAndOutReportsEachChangeOnce()
     {
         Assert.Empty(reports);
         copy.Node.Position = new Vector3(0.5f, 0.5f, 0);
@@ -56,7 +56,7 @@ public sealed class CollisionCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_collider_entering_twice_stays_listed_until_both_exits()
+    public void AColliderEnteringTwiceStaysListedUntilBothExits()
     {
         var other = carBlock.GetComponent<Collider>()!;
         int Listed() => checker.collidesWith.Count(c => c == other);
@@ -70,7 +70,7 @@ public sealed class CollisionCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_listed_collider_destroyed_without_an_exit_no_longer_counts()
+    public void AListedColliderDestroyedWithoutAnExitNoLongerCounts()
     {
         copy.Node.Position = new Vector3(0.5f, 0.5f, 0);
         level.Frame(3);

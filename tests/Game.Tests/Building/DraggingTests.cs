@@ -43,7 +43,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_new_copy_waits_in_the_middle_of_the_screen_on_the_draggable_layer()
+    public void ANewCopyWaitsInTheMiddleOfTheScreenOnTheDraggableLayer()
     {
         level.Builder.OnPartSelect(level.Block);
         var copy = Builder.draggedObject!;
@@ -58,80 +58,62 @@ public sealed class DraggingTests : IDisposable
         AssertColour(copy, allowed: true);
     }
 
-    [Fact]
-    public void On_an_empty_car_a_free_copy_in_the_area_is_green_with_only_the_place_button()
-    {
-        var copy = DragFromTile(level.Block, new Vector3(1, 0, 1), new Vector3(2, 0, 1));
+    /// <summary>
+    /// Where a copy is let go and what it shows there: the car's one block (if any), a crate in the
+    /// way, the pointer's path; then whether it snapped, overlaps, stays on the platform, the buttons
+    /// shown, its outline colour, why it may not go there, and where it lands (when that is checked).
+    /// </summary>
+    private sealed record Drop(Vector3? Block, bool Crate, Vector3[] Path, bool Snapped, bool Overlaps, bool OnPlatform,
+        string[] Buttons, bool Allowed, string? Reason, Vector3? LandsAt = null, float Tolerance = 1e-4f);
 
-        AssertNear(new Vector3(2, 0.5f, 1), copy.Node.Position, 1e-3f);
+    private static readonly string[] Rotations = ["rotate x", "rotate y", "rotate z"];
+
+    private static readonly Dictionary<string, Drop> Drops = new()
+    {
+        ["the first part, free on the platform"] = new(null, false, [new(1, 0, 1), new(2, 0, 1)], Snapped: false, Overlaps: false, OnPlatform: true,
+            ["place", .. Rotations], Allowed: true, Reason: null, LandsAt: new(2, 0.5f, 1), Tolerance: 1e-3f),
+        ["a later part, not snapped"] = new(new(0, 0.5f, 0), false, [new(3, 0, 2)], Snapped: false, Overlaps: false, OnPlatform: true,
+            Rotations, Allowed: false, Reason: "It must touch a free joint of your car"),
+        ["snapped, touching flush"] = new(new(0, 0.5f, 0), false, [new(1.2f, 0, 0)], Snapped: true, Overlaps: false, OnPlatform: true,
+            ["connect", .. Rotations], Allowed: true, Reason: null, LandsAt: new(1, 0.5f, 0)),
+        ["snapped, into a crate"] = new(new(0, 0.5f, 0), true, [new(1.2f, 0, 0)], Snapped: true, Overlaps: true, OnPlatform: true,
+            Rotations, Allowed: false, Reason: "It overlaps another part"),
+        ["snapped, sticking out of the platform"] = new(new(4, 0.5f, 0), false, [new(4.8f, 0, 0)], Snapped: true, Overlaps: false, OnPlatform: false,
+            Rotations, Allowed: false, Reason: "It is off the build platform"),
+    };
+
+    [Theory]
+    [InlineData("the first part, free on the platform")]
+    [InlineData("a later part, not snapped")]
+    [InlineData("snapped, touching flush")]
+    [InlineData("snapped, into a crate")]
+    [InlineData("snapped, sticking out of the platform")]
+    public void ACopyLetGoShowsWhetherItMayGoThereByItsOutlineItsButtonsAndItsReason(string where)
+    {
+        var drop = Drops[where];
+        if (drop.Block is { } block) level.Place(level.Block, block);
+        if (drop.Crate)
+        {
+            var crate = new SceneObject("crate") { Layer = 9 };
+            crate.Node.Position = new Vector3(1, 0.5f, 0.7f);
+            crate.AddComponent(new BoxCollider());
+        }
+
+        var copy = DragFromTile(level.Block, drop.Path);
+
         Assert.False(Builder.isDragging);
         Assert.True(level.Menu.ActiveSelf);
-        Assert.Equal(["place", "rotate x", "rotate y", "rotate z"], level.ShownButtons());
-        AssertColour(copy, allowed: true);
+        Assert.Equal(drop.Snapped, Builder.snapPoint != null);
+        Assert.Equal(drop.Overlaps, Builder.draggableIntersectsWithAny);
+        Assert.Equal(drop.OnPlatform, Builder.draggableIsInBuildPlatform);
+        Assert.Equal(drop.Buttons, level.ShownButtons());
+        AssertColour(copy, drop.Allowed);
+        Assert.Equal(drop.Reason, Builder.BlockedReason);
+        if (drop.LandsAt is { } at) AssertNear(at, copy.Node.Position, drop.Tolerance);
     }
 
     [Fact]
-    public void On_a_car_with_parts_an_unsnapped_copy_is_red_and_can_neither_be_placed_nor_connected()
-    {
-        level.Place(level.Block, new Vector3(0, 0.5f, 0));
-
-        var copy = DragFromTile(level.Block, new Vector3(3, 0, 2));
-
-        Assert.Null(Builder.snapPoint);
-        Assert.False(level.Shown("place"));
-        Assert.False(level.Shown("connect"));
-        AssertColour(copy, allowed: false);
-    }
-
-    [Fact]
-    public void A_snapped_copy_that_touches_flush_is_green_and_connects()
-    {
-        level.Place(level.Block, new Vector3(0, 0.5f, 0));
-
-        var copy = DragFromTile(level.Block, new Vector3(1.2f, 0, 0));
-
-        Assert.NotNull(Builder.snapPoint);
-        AssertNear(new Vector3(1, 0.5f, 0), copy.Node.Position);
-        Assert.False(Builder.draggableIntersectsWithAny);
-        Assert.Equal(["connect", "rotate x", "rotate y", "rotate z"], level.ShownButtons());
-        AssertColour(copy, allowed: true);
-    }
-
-    [Fact]
-    public void A_snapped_copy_that_overlaps_something_is_red_without_buttons_to_place()
-    {
-        level.Place(level.Block, new Vector3(0, 0.5f, 0));
-        var crate = new SceneObject("crate");
-        crate.Layer = 9;
-        crate.Node.Position = new Vector3(1, 0.5f, 0.7f);
-        crate.AddComponent(new BoxCollider());
-
-        var copy = DragFromTile(level.Block, new Vector3(1.2f, 0, 0));
-
-        Assert.NotNull(Builder.snapPoint);
-        Assert.True(Builder.draggableIntersectsWithAny);
-        Assert.False(level.Shown("connect"));
-        Assert.False(level.Shown("place"));
-        AssertColour(copy, allowed: false);
-        Assert.Equal("It overlaps another part", Builder.BlockedReason);
-    }
-
-    [Fact]
-    public void A_snapped_copy_sticking_out_of_the_area_is_red()
-    {
-        level.Place(level.Block, new Vector3(4, 0.5f, 0));
-
-        var copy = DragFromTile(level.Block, new Vector3(4.8f, 0, 0));
-
-        Assert.NotNull(Builder.snapPoint);
-        Assert.False(Builder.draggableIsInBuildPlatform);
-        Assert.False(level.Shown("connect"));
-        AssertColour(copy, allowed: false);
-        Assert.Equal("It is off the build platform", Builder.BlockedReason);
-    }
-
-    [Fact]
-    public void Beyond_the_area_the_desired_point_follows_the_inner_edge()
+    public void BeyondTheAreaTheDesiredPointFollowsTheInnerEdge()
     {
         var ground = new SceneObject("ground");
         ground.Node.Position = new Vector3(0, -0.3f, 0);
@@ -149,7 +131,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void With_no_edge_crossing_in_the_area_a_far_hit_gives_the_point_at_the_platform_distance()
+    public void WithNoEdgeCrossingInTheAreaAFarHitGivesThePointAtThePlatformDistance()
     {
         var ground = new SceneObject("ground");
         ground.Node.Position = new Vector3(0, -0.3f, 0);
@@ -169,7 +151,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_the_copy_off_centre_keeps_the_grab_offset_for_that_drag_only()
+    public void PressingTheCopyOffCentreKeepsTheGrabOffsetForThatDragOnly()
     {
         var copy = DragFromTile(level.Block, new Vector3(0, 0, 0));
         var grab = copy.Node.Position + new Vector3(0.3f, 0.5f, 0);
@@ -186,7 +168,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_press_over_the_menus_stays_off_the_scene_but_its_release_still_pauses_the_drag()
+    public void APressOverTheMenusStaysOffTheSceneButItsReleaseStillPausesTheDrag()
     {
         var canvas = UiFactory.Canvas("screen");
         UiFactory.Panel(canvas.Node, "parts menu", new Vector2(1280, 100), Color4.White, position: new Vector2(0, -310));
@@ -205,7 +187,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_empty_space_orbits_the_camera_and_leaves_the_copy()
+    public void APressOnEmptySpaceOrbitsTheCameraAndLeavesTheCopy()
     {
         var copy = DragFromTile(level.Block, new Vector3(2, 0, 2));
         var at = copy.Node.Position;
@@ -221,7 +203,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void Placing_consumes_one_part_and_settles_the_car_on_the_platform_in_half_a_second()
+    public void PlacingConsumesOnePartAndSettlesTheCarOnThePlatformInHalfASecond()
     {
         var slot = level.Inventory.FindItem("block")!;
         int before = slot.Count;
@@ -241,7 +223,7 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
-    public void Each_rotate_press_turns_the_copy_45_degrees_about_a_world_axis_the_y_button_the_other_way()
+    public void EachRotatePressTurnsTheCopy45DegreesAboutAWorldAxisTheYButtonTheOtherWay()
     {
         var copy = DragFromTile(level.Block, new Vector3(1, 0, 1));
 

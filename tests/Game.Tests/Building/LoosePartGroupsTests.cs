@@ -18,7 +18,7 @@ public sealed class LoosePartGroupsTests : IDisposable
     [InlineData(4, "3>0 0>3 1>2", "0 3|1|2")]
     [InlineData(4, "", "0|1|2|3")]
     [InlineData(3, "2>0 2>1", "0 2|1")]
-    public void Each_part_joins_the_first_group_holding_a_part_it_reaches(int count, string links, string expected)
+    public void EachPartJoinsTheFirstGroupHoldingAPartItReaches(int count, string links, string expected)
     {
         var items = Enumerable.Range(0, count).Select(i => new SceneObject($"part {i}").AddComponent(new Item())).ToList();
         foreach (var link in links.Split(' ', StringSplitOptions.RemoveEmptyEntries))

@@ -26,7 +26,7 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_a_part_selects_it_in_blue_with_the_remove_button()
+    public void PressingAPartSelectsItInBlueWithTheRemoveButton()
     {
         var parts = RowAlongX(3);
 
@@ -42,7 +42,7 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_a_collider_deep_inside_a_part_selects_the_part_root()
+    public void PressingAColliderDeepInsideAPartSelectsThePartRoot()
     {
         var part = level.Place(level.Block, new Vector3(0, 0.5f, 0));
         var inner = new SceneObject("inner", part.Node);
@@ -55,7 +55,7 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_part_returns_it_to_the_inventory_and_settles_the_car()
+    public void RemovingAPartReturnsItToTheInventoryAndSettlesTheCar()
     {
         var parts = RowAlongX(2);
         var slot = level.Inventory.FindItem("block")!;
@@ -77,7 +77,7 @@ public sealed class SelectionTests : IDisposable
     [InlineData(4, 1, new[] { 2, 3 })]
     [InlineData(5, 2, new[] { 0, 1 })]
     [InlineData(3, -1, new[] { 0, 1, 2 })]
-    public void When_driving_starts_the_largest_group_stays_and_on_a_tie_the_earliest(int count, int removed, int[] staying)
+    public void WhenDrivingStartsTheLargestGroupStaysAndOnATieTheEarliest(int count, int removed, int[] staying)
     {
         var parts = RowAlongX(count);
         if (removed >= 0)
@@ -106,7 +106,7 @@ public sealed class SelectionTests : IDisposable
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void A_part_stays_with_the_group_it_reaches_through_its_own_connections(bool keepLaterPartsLinks, int looseGroups)
+    public void APartStaysWithTheGroupItReachesThroughItsOwnConnections(bool keepLaterPartsLinks, int looseGroups)
     {
         var parts = RowAlongX(3);
         // Leave only one direction of the links between the last two parts.
@@ -122,7 +122,7 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_the_selected_part_again_keeps_it_and_orbits_the_camera()
+    public void PressingTheSelectedPartAgainKeepsItAndOrbitsTheCamera()
     {
         var parts = RowAlongX(1);
         Select(parts[0]);

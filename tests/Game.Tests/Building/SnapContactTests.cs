@@ -24,7 +24,7 @@ public sealed class SnapContactTests : IDisposable
     [InlineData(2, false)]
     [InlineData(3, true)]
     [InlineData(4, true)]
-    public void Adding_parts_one_by_one_or_all_at_once_connects_what_the_plain_probe_search_connects(int seed, bool bodyMovedAndTurned)
+    public void AddingPartsOneByOneOrAllAtOnceConnectsWhatThePlainProbeSearchConnects(int seed, bool bodyMovedAndTurned)
     {
         if (bodyMovedAndTurned)
         {

@@ -39,7 +39,7 @@ public sealed class SnappingTests : IDisposable
     [Theory]
     [InlineData(1.5f, false)]
     [InlineData(1.499f, true)]
-    public void The_pointer_reaches_a_car_point_only_strictly_within_one_unit(float x, bool reached)
+    public void ThePointerReachesACarPointOnlyStrictlyWithinOneUnit(float x, bool reached)
     {
         var copy = Drag(level.Block, new Vector3(x, 0.5f, 0));
 
@@ -58,7 +58,7 @@ public sealed class SnappingTests : IDisposable
     [Theory]
     [InlineData(3f, false)]
     [InlineData(2.999f, true)]
-    public void A_pair_is_matched_only_strictly_within_two_units(float x, bool matched)
+    public void APairIsMatchedOnlyStrictlyWithinTwoUnits(float x, bool matched)
     {
         var copy = Drag(level.Block, new Vector3(x, 0.5f, 0));
 
@@ -69,7 +69,7 @@ public sealed class SnappingTests : IDisposable
     }
 
     [Fact]
-    public void The_dragged_copy_never_pairs_with_its_own_points()
+    public void TheDraggedCopyNeverPairsWithItsOwnPoints()
     {
         carBlock.DestroyNow();
         Drag(level.Block, new Vector3(0, 0.5f, 0));
@@ -82,7 +82,7 @@ public sealed class SnappingTests : IDisposable
     }
 
     [Fact]
-    public void A_connected_car_point_is_skipped_until_its_neighbour_is_gone()
+    public void AConnectedCarPointIsSkippedUntilItsNeighbourIsGone()
     {
         var neighbour = new SceneObject("neighbour");
         CarPoint(Axis.Right).GetComponent<SnapPoint>()!.connectedWith = neighbour;
@@ -99,7 +99,7 @@ public sealed class SnappingTests : IDisposable
     [Theory]
     [InlineData(0f, true)]
     [InlineData(45f, false)]
-    public void Points_that_are_turned_from_opposite_never_pair(float degrees, bool pairs)
+    public void PointsThatAreTurnedFromOppositeNeverPair(float degrees, bool pairs)
     {
         var copy = Drag(level.Block, new Vector3(1.5f, 0.5f, 0));
         copy.Node.Rotate(Axis.Up, degrees, Space.World);
@@ -110,7 +110,7 @@ public sealed class SnappingTests : IDisposable
     }
 
     [Fact]
-    public void A_snapped_copy_jumps_so_the_two_points_coincide()
+    public void ASnappedCopyJumpsSoTheTwoPointsCoincide()
     {
         var copy = Drag(level.Block, Vector3.Zero);
 
@@ -123,7 +123,7 @@ public sealed class SnappingTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Only_an_autorotating_copy_tries_a_half_turn_and_keeps_it_when_it_snaps(bool autorotate)
+    public void OnlyAnAutorotatingCopyTriesAHalfTurnAndKeepsItWhenItSnaps(bool autorotate)
     {
         var oneSided = level.MakeBlockTemplate("one sided", autorotate, [Axis.Right]);
         var copy = Drag(oneSided, Vector3.Zero);
@@ -145,7 +145,7 @@ public sealed class SnappingTests : IDisposable
     }
 
     [Fact]
-    public void An_autorotating_copy_that_finds_nothing_is_turned_back()
+    public void AnAutorotatingCopyThatFindsNothingIsTurnedBack()
     {
         var oneSided = level.MakeBlockTemplate("one sided", autorotate: true, [Axis.Right]);
         var copy = Drag(oneSided, Vector3.Zero);
@@ -157,7 +157,7 @@ public sealed class SnappingTests : IDisposable
     }
 
     [Fact]
-    public void A_reached_point_without_a_partner_leaves_the_decision_to_the_second_stage()
+    public void AReachedPointWithoutAPartnerLeavesTheDecisionToTheSecondStage()
     {
         var oneSided = level.MakeBlockTemplate("one sided", autorotate: false, [Axis.Right]);
         Drag(oneSided, Vector3.Zero);
@@ -174,7 +174,7 @@ public sealed class SnappingTests : IDisposable
     [Theory]
     [InlineData(2f, 2f)]
     [InlineData(0.2f, 0.5f)]
-    public void Unsnapped_beyond_the_area_a_copy_keeps_its_height_unless_it_would_sink(float y, float expected)
+    public void UnsnappedBeyondTheAreaACopyKeepsItsHeightUnlessItWouldSink(float y, float expected)
     {
         carBlock.DestroyNow();
         var copy = Drag(level.Block, Vector3.Zero);

@@ -32,7 +32,7 @@ public sealed class VehicleSetupTests : IDisposable
     [InlineData(new[] { -1f, 1f, 0f, 0f }, new[] { false, true, true, false })]
     [InlineData(new[] { -1f, 0f }, new[] { true, true })]
     [InlineData(new[] { 0f }, new[] { true })]
-    public void The_two_front_most_wheels_steer_and_ties_keep_scene_order(float[] wheelZs, bool[] steers)
+    public void TheTwoFrontMostWheelsSteerAndTiesKeepSceneOrder(float[] wheelZs, bool[] steers)
     {
         Row(-1, 0, 1);
         var wheels = wheelZs.Select((z, i) => WheelAt(z, left: i % 2 == 1)).ToArray();
@@ -46,7 +46,7 @@ public sealed class VehicleSetupTests : IDisposable
     }
 
     [Fact]
-    public void Every_damper_is_half_the_mass_of_the_car_and_the_settings_are_wheel_means()
+    public void EveryDamperIsHalfTheMassOfTheCarAndTheSettingsAreWheelMeans()
     {
         Row(0, 1);
         var strong = level.MakeWheelTemplate("strong wheel", power: 900f, maxSpeed: 30f, friction: 2f, width: 0.5f);
@@ -74,7 +74,7 @@ public sealed class VehicleSetupTests : IDisposable
     }
 
     [Fact]
-    public void A_wheel_mounted_half_round_has_its_collider_and_tyre_turned_back_and_a_quarter_turn_is_left_alone()
+    public void AWheelMountedHalfRoundHasItsColliderAndTyreTurnedBackAndAQuarterTurnIsLeftAlone()
     {
         Row(0, 1);
         var right = WheelAt(0);
@@ -96,7 +96,7 @@ public sealed class VehicleSetupTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_car_stays_kinematic_and_keeps_the_vehicle_values()
+    public void AnEmptyCarStaysKinematicAndKeepsTheVehicleValues()
     {
         level.Vehicle.MaxForwardSpeed = 12f;
 
@@ -108,7 +108,7 @@ public sealed class VehicleSetupTests : IDisposable
     }
 
     [Fact]
-    public void A_built_car_becomes_one_dynamic_body_with_its_parts_mass_centre_and_boosters()
+    public void ABuiltCarBecomesOneDynamicBodyWithItsPartsMassCentreAndBoosters()
     {
         Row(0, 1);
         var booster = new SceneObject("thruster", level.Body.GetChild(1));

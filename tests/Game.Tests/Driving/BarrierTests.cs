@@ -25,7 +25,7 @@ public sealed class BarrierTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SteeredAlongABarrierItHit_TheCarStaysOnTheGround(bool largeWheels)
+    public void ACarSteeredAlongABarrierItHitStaysOnTheGround(bool largeWheels)
     {
         LevelManager.LoadScene = _ => { };
         GameTestHost.SeeAllHints();

@@ -13,7 +13,7 @@ public sealed class BoosterForceTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void TwoBoostersAtHalfStick_PushTheCarBodyWithFiveHundredAlongItsForwardAxis()
+    public void TwoBoostersAtHalfStickPushTheCarBodyWithFiveHundredAlongItsForwardAxis()
     {
         var car = new SceneObject("car");
         car.Node.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI / 2); // forward is +x

@@ -46,13 +46,13 @@ public sealed class CameraControllerTests : IDisposable
     [InlineData(370f, -90f, 90f, 10f)]
     [InlineData(45f, 10f, 80f, 45f)]
     [InlineData(95f, 10f, 80f, 80f)]
-    public void ClampAngle_WrapsOnceThenClamps(float angle, float min, float max, float expected) =>
+    public void ClampAngleWrapsOnceThenClamps(float angle, float min, float max, float expected) =>
         Assert.Equal(expected, CameraController.ClampAngle(angle, min, max), 4);
 
     [Theory]
     [InlineData(2000f)]
     [InlineData(-2000f)]
-    public void DraggedPitch_StaysWithinLimits(float pixelsDown)
+    public void DraggedPitchStaysWithinLimits(float pixelsDown)
     {
         camera.AllowControls = true;
         host.Input.MoveTo(600, 300).Press();
@@ -68,7 +68,7 @@ public sealed class CameraControllerTests : IDisposable
     [Theory]
     [InlineData(10f, 1000f, 5f)]   // fingers spread far apart: as close as allowed
     [InlineData(1000f, 10f, 40f)]  // pinched together: as far as allowed
-    public void Pinch_KeepsDistanceWithinLimits(float spreadBefore, float spreadNow, float expected)
+    public void PinchKeepsDistanceWithinLimits(float spreadBefore, float spreadNow, float expected)
     {
         camera.AllowControls = true;
         float move = (spreadNow - spreadBefore) / 2f;
@@ -80,7 +80,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void PressInTheFrameControlsAreAllowed_StartsAnOrbit()
+    public void APressInTheFrameControlsAreAllowedStartsAnOrbit()
     {
         var granter = new SceneObject("build mode").AddComponent<ControlsGranter>();
         granter.Camera = camera;
@@ -91,7 +91,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void WithdrawingControls_EndsTheOrbitAtOnce()
+    public void WithdrawingControlsEndsTheOrbitAtOnce()
     {
         camera.AllowControls = true;
         host.Input.MoveTo(600, 300).Press();
@@ -107,7 +107,7 @@ public sealed class CameraControllerTests : IDisposable
     [Theory]
     [InlineData(0.39f, false)]
     [InlineData(0.41f, true)]
-    public void DriveMode_FollowsTravelOnlyAboveTheSpeedThreshold(float speed, bool follows)
+    public void DriveModeFollowsTravelOnlyAboveTheSpeedThreshold(float speed, bool follows)
     {
         camera.driveMode = true;
         var before = camera.desiredRotation;
@@ -123,7 +123,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void Camera_ApproachesItsDesiredPlacementFacingTheCar()
+    public void CameraApproachesItsDesiredPlacementFacingTheCar()
     {
         camera.desiredDistance = 20f;
         camera.desiredRotation = Euler.FromEuler(30f, 90f, 0f);
@@ -136,7 +136,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTarget_TheCameraStaysWhereItIs()
+    public void WithoutTargetTheCameraStaysWhereItIs()
     {
         camera.target = null;
         camera.desiredDistance = 30f;
@@ -149,7 +149,7 @@ public sealed class CameraControllerTests : IDisposable
     [InlineData(3f, false, 10f - 3f * 0.7f)]  // wheel away from the player: closer
     [InlineData(-100f, false, 40f)]           // far beyond the limit: clamped
     [InlineData(3f, true, 10f)]               // a press held outside allowed controls (a part dragged): no zoom
-    public void MouseWheel_ZoomsAsAPinchWouldUnlessAPressIsHeldElsewhere(float notches, bool pressHeld, float expected)
+    public void MouseWheelZoomsAsAPinchWouldUnlessAPressIsHeldElsewhere(float notches, bool pressHeld, float expected)
     {
         camera.desiredDistance = 10f;
         if (pressHeld) host.Input.Press();
@@ -161,7 +161,7 @@ public sealed class CameraControllerTests : IDisposable
     [Theory]
     [InlineData(100f)]
     [InlineData(-60f)]
-    public void Orbit_TurnsTheYawWithThePointerByDistanceTimesPixelsTimesRate(float dx)
+    public void OrbitTurnsTheYawWithThePointerByDistanceTimesPixelsTimesRate(float dx)
     {
         camera.AllowControls = true;
         host.Input.MoveTo(640, 360).Press();
@@ -180,7 +180,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void Camera_ClosesSevenTimesTheFrameOfItsDistanceGapAndThreeTimesTheFrameOfItsTurn()
+    public void CameraClosesSevenTimesTheFrameOfItsDistanceGapAndThreeTimesTheFrameOfItsTurn()
     {
         float dt = 1f / 60f;
         var centre = utils.ObjectUtils.CalculateCentre(car.Node);
@@ -205,7 +205,7 @@ public sealed class CameraControllerTests : IDisposable
     [InlineData(0f, 5f, 5f, 0f, -0.5145f, 0.8575f)]    // rising is ignored
     [InlineData(0f, -4f, 4f, 0f, -0.7636f, 0.6457f)]   // falling counts at half
     [InlineData(3f, 0f, 0f, 0.8423f, -0.5391f, 0f)]
-    public void DriveMode_LooksAlongTravelFromAboveByTheLiftRule(float vx, float vy, float vz, float lx, float ly, float lz)
+    public void DriveModeLooksAlongTravelFromAboveByTheLiftRule(float vx, float vy, float vz, float lx, float ly, float lz)
     {
         camera.driveMode = true;
         tracker.velocity = new Vector3(vx, vy, vz);
@@ -216,7 +216,7 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void BuildMode_NeverLooksAlongTravel()
+    public void BuildModeNeverLooksAlongTravel()
     {
         camera.driveMode = false;
         var before = camera.desiredRotation;

@@ -22,7 +22,7 @@ public sealed class CourseLayoutTests : IDisposable
     [InlineData("Level 1")]
     [InlineData("Quest")]
     [InlineData("Sandbox")]
-    public void NoTreeStandsOnARoad_TheRouteRunsOnTheRoad_AndHillsCloseTheView(string title)
+    public void NoTreeStandsOnARoadTheRouteRunsOnTheRoadAndHillsCloseTheView(string title)
     {
         var plan = PlanOf(title);
         var course = Scenery.BeginCourse();

@@ -60,7 +60,7 @@ public sealed class CourseTests : IDisposable
     }
 
     [Fact]
-    public void TheQuestHasCheckpointsInOrderOnItsRoad_AndItsGoalIsOnTheRoadToo()
+    public void TheQuestHasCheckpointsInOrderOnItsRoadAndItsGoalIsOnTheRoadToo()
     {
         Assert.Equal(3, course.Checkpoints.Count);
         foreach (var checkpoint in course.Checkpoints) Assert.True(course.IsPaved(checkpoint.Node.Position), $"checkpoint at {checkpoint.Node.Position} is off the road");
@@ -72,7 +72,7 @@ public sealed class CourseTests : IDisposable
     }
 
     [Fact]
-    public void OffTheRoad_RGoesBackToTheLastCheckpointPassed_FacingAlongTheRoad()
+    public void OffTheRoadRGoesBackToTheLastCheckpointPassedFacingAlongTheRoad()
     {
         var second = course.Checkpoints[1];
         // Driving through the first two gates: each turns green as the car passes.
@@ -104,7 +104,7 @@ public sealed class CourseTests : IDisposable
     }
 
     [Fact]
-    public void OnTheRoad_RSetsTheCarUprightWhereItLies_AndBeforeAnyCheckpointOffTheRoadItGoesToTheStart()
+    public void OnTheRoadRSetsTheCarUprightWhereItLiesAndBeforeAnyCheckpointOffTheRoadItGoesToTheStart()
     {
         var onRoad = QuestLevel.Path.At(30f).Position;
         Throw(onRoad);

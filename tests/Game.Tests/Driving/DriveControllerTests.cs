@@ -49,7 +49,7 @@ public sealed class DriveControllerTests : IDisposable
     }
 
     [Fact]
-    public void StickForwardWhileRollingBack_AlternatesBrakingAndDriving()
+    public void StickForwardWhileRollingBackAlternatesBrakingAndDriving()
     {
         drive.driveEnabled = true;
         input.throttle = 1f;
@@ -71,7 +71,7 @@ public sealed class DriveControllerTests : IDisposable
     }
 
     [Fact]
-    public void StickBack_ReversesWithoutBoosting()
+    public void StickBackReversesWithoutBoosting()
     {
         var booster = AddBooster("booster");
         drive.driveEnabled = true;
@@ -88,7 +88,7 @@ public sealed class DriveControllerTests : IDisposable
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
     [InlineData(-1f, -1f)]
-    public void SteeringCurve_IsTheSignedFourthPower(float stick, float expected)
+    public void SteeringCurveIsTheSignedFourthPower(float stick, float expected)
     {
         drive.driveEnabled = true;
         input.steer = stick;
@@ -97,7 +97,7 @@ public sealed class DriveControllerTests : IDisposable
     }
 
     [Fact]
-    public void Disabled_FullDeflectionLeavesInputsZeroAndFlamesOff()
+    public void DisabledFullDeflectionLeavesInputsZeroAndFlamesOff()
     {
         var booster = AddBooster("booster");
         booster.flame!.SetActive(true);
@@ -115,7 +115,7 @@ public sealed class DriveControllerTests : IDisposable
     }
 
     [Fact]
-    public void HalfStickWithTwoBoosters_ShowsBothFlames()
+    public void HalfStickWithTwoBoostersShowsBothFlames()
     {
         var a = AddBooster("a");
         var b = AddBooster("b");
@@ -144,7 +144,7 @@ public sealed class DriveControllerTests : IDisposable
     [InlineData(true, 0.8f, 0.3f, -50f, 110f)]  // right side turns -(t - s), left side t + s, times the power
     [InlineData(true, 0.5f, -0.5f, -100f, 0f)]
     [InlineData(false, 1f, 1f, 0f, 0f)]         // disabled: no torque
-    public void HingedWheels_AreDrivenAboutTheirAxlesBySideAndStick(bool enabled, float throttle, float steer, float right, float left)
+    public void HingedWheelsAreDrivenAboutTheirAxlesBySideAndStick(bool enabled, float throttle, float steer, float right, float left)
     {
         var rightWheel = AddHingedWheel(drive.rightThrottleWheels, Axis.Right);
         var leftWheel = AddHingedWheel(drive.leftThrottleWheels, Axis.Right);

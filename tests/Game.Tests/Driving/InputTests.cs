@@ -12,7 +12,7 @@ public sealed class InputTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void InputManager_CopiesTheStickWhileShownAndKeepsTheLastValuesWhenHidden()
+    public void InputManagerCopiesTheStickWhileShownAndKeepsTheLastValuesWhenHidden()
     {
         var view = new SceneObject("drive view");
         var stick = new SceneObject("stick", view.Node).AddComponent<TouchStick>();
@@ -33,7 +33,7 @@ public sealed class InputTests : IDisposable
     [InlineData(-0.3f, 0.9f, 0f, 0f, false, 0.9f, -0.3f)]  // without triggers the stick's forward drives
     [InlineData(0f, 0f, 0f, 0.7f, false, -0.7f, 0f)]       // the left trigger reverses
     [InlineData(0.2f, 0f, 0f, 0f, true, 1f, 0.2f)]         // the south button boosts at full throttle
-    public void InputManager_AConnectedGamepadDrivesWhileTheStickIsUntouched(float stickX, float stickY, float right, float left, bool boost, float throttle, float steer)
+    public void InputManagerAConnectedGamepadDrivesWhileTheStickIsUntouched(float stickX, float stickY, float right, float left, bool boost, float throttle, float steer)
     {
         var stick = new SceneObject("stick").AddComponent<TouchStick>();
         var input = new SceneObject("car").AddComponent(new InputManager { driveInputJoystick = stick });
@@ -53,7 +53,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void PlayerMover_WalksAlongItsOwnAxesAndTurnsTheHeadForPitch()
+    public void PlayerMoverWalksAlongItsOwnAxesAndTurnsTheHeadForPitch()
     {
         var walker = new SceneObject("walker");
         walker.AddComponent(new RigidBody { IsKinematic = true });

@@ -73,7 +73,7 @@ public sealed class LevelDriveTests : IDisposable
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     [Fact]
-    public void StickForward_DrivesRoundTheBendUpTheRampAndIntoTheGoalWithItsSpeedShown()
+    public void StickForwardDrivesRoundTheBendUpTheRampAndIntoTheGoalWithItsSpeedShown()
     {
         StartDriving();
         var start = ObjectUtils.CalculateCentre(car.Node);
@@ -129,7 +129,7 @@ public sealed class LevelDriveTests : IDisposable
     }
 
     [Fact]
-    public void DriveCamera_IsBehindTheCarAtGo_ShowsItLargeEnough_AndKeepsThePlayersZoom()
+    public void DriveCameraIsBehindTheCarAtGoShowsItLargeEnoughAndKeepsThePlayersZoom()
     {
         StartDriving();
         var camera = Camera.Main!;
@@ -160,7 +160,7 @@ public sealed class LevelDriveTests : IDisposable
     }
 
     [Fact]
-    public void StickLeftAtSpeed_TurnsLeftWithoutRollingOver()
+    public void StickLeftAtSpeedTurnsLeftWithoutRollingOver()
     {
         StartDriving();
         host.Input.Hold(Key.Up);
@@ -180,7 +180,7 @@ public sealed class LevelDriveTests : IDisposable
     }
 
     [Fact]
-    public void RKey_PutsACarOnItsRoofBackOnItsWheels_OnlyWhileDriving()
+    public void RKeyPutsACarOnItsRoofBackOnItsWheelsOnlyWhileDriving()
     {
         host.Input.Hold(Key.R);
         host.Frames();

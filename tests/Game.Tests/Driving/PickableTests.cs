@@ -44,7 +44,7 @@ public sealed class PickableTests : IDisposable
     [InlineData(10f, true)]
     [InlineData(10.01f, false)]
     [InlineData(-3f, true)]
-    public void Touch_PicksOnlyWithinTenUnitsOfTheCarCentre(float x, bool picks)
+    public void TouchPicksOnlyWithinTenUnitsOfTheCarCentre(float x, bool picks)
     {
         var pickable = Collectable(x);
         host.Frames();
@@ -55,7 +55,7 @@ public sealed class PickableTests : IDisposable
     }
 
     [Fact]
-    public void Pick_AddsOnePartSendsOneEventOfEachKindAndRemovesTheObject()
+    public void PickAddsOnePartSendsOneEventOfEachKindAndRemovesTheObject()
     {
         var pickable = Collectable(4f);
         host.Frames();
@@ -72,7 +72,7 @@ public sealed class PickableTests : IDisposable
     }
 
     [Fact]
-    public void Collectable_GetsAnOutlineThatIsOffUntilTheCarComesNear()
+    public void CollectableGetsAnOutlineThatIsOffUntilTheCarComesNear()
     {
         var obj = new SceneObject("booster pickup");
         obj.Node.Position = new Vector3(30f, 0f, 0f); // out of the car's highlight range
@@ -87,7 +87,7 @@ public sealed class PickableTests : IDisposable
     }
 
     [Fact]
-    public void PressOnTheCollectableOnScreen_PicksIt()
+    public void PressOnTheCollectableOnScreenPicksIt()
     {
         var cam = new SceneObject("camera");
         cam.Node.Position = new Vector3(0f, 3f, -10f);

@@ -27,11 +27,11 @@ public sealed class SpeedDisplayTests : IDisposable
     [InlineData(0.1f, 3, "0.1")]
     [InlineData(1234567f, 0, "1234567")]
     [InlineData(-0.3f, 0, "0")]
-    public void Format_RoundsHalvesToEvenWithoutTrailingZeros(float value, int digits, string expected) =>
+    public void FormatRoundsHalvesToEvenWithoutTrailingZeros(float value, int digits, string expected) =>
         Assert.Equal(expected, UIDigitalValue.Format(value, digits));
 
     [Fact]
-    public void SmallChange_WaitsForTheRefreshTime_LargeChangeShowsAtOnce()
+    public void SmallChangeWaitsForTheRefreshTimeWhileALargeChangeShowsAtOnce()
     {
         var label = new SceneObject("speed").AddComponent<UIDigitalValue>();
         label.value = 10f;
@@ -53,7 +53,7 @@ public sealed class SpeedDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Tracker_ShowsSteadySpeedAndDecaysToZeroAtRest()
+    public void TrackerShowsSteadySpeedAndDecaysToZeroAtRest()
     {
         var car = new SceneObject("car");
         new SceneObject("part", car.Node).AddComponent<Item>();
@@ -70,7 +70,7 @@ public sealed class SpeedDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Updater_AddsALabelValueAndFeedsItTheSpeed()
+    public void UpdaterAddsALabelValueAndFeedsItTheSpeed()
     {
         var car = new SceneObject("car");
         var tracker = car.AddComponent<SpeedTracker>();
@@ -87,7 +87,7 @@ public sealed class SpeedDisplayTests : IDisposable
     }
 
     [Fact]
-    public void SmallChange_ShowsAtTheFirstFramePastHalfASecond()
+    public void SmallChangeShowsAtTheFirstFramePastHalfASecond()
     {
         var label = new SceneObject("speed").AddComponent<UIDigitalValue>();
         label.value = 10f;
@@ -100,7 +100,7 @@ public sealed class SpeedDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Tracker_MovesTheQuickAverageHalfwayAndTheSlowOneAHundredthTowardsEachMeasurement()
+    public void TrackerMovesTheQuickAverageHalfwayAndTheSlowOneAHundredthTowardsEachMeasurement()
     {
         var car = new SceneObject("car");
         new SceneObject("part", car.Node).AddComponent<Item>();

@@ -14,7 +14,7 @@ public sealed class CountDownTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void The_label_counts_down_goes_and_hides()
+    public void TheLabelCountsDownGoesAndHides()
     {
         var level = TestLevel.Create();
         host.Frames(1);
@@ -43,7 +43,7 @@ public sealed class CountDownTests : IDisposable
     }
 
     [Fact]
-    public void A_countdown_restarted_soon_after_being_cut_off_keeps_whole_seconds()
+    public void ACountdownRestartedSoonAfterBeingCutOffKeepsWholeSeconds()
     {
         var level = TestLevel.Create();
         host.Frames(1);
@@ -63,7 +63,7 @@ public sealed class CountDownTests : IDisposable
     }
 
     [Fact]
-    public void A_cut_off_countdown_never_finishes()
+    public void ACutOffCountdownNeverFinishes()
     {
         var level = TestLevel.Create();
         host.Frames(1);

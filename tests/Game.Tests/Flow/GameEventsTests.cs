@@ -25,7 +25,7 @@ public sealed class GameEventsTests : IDisposable
     private static HubEvent Event(string name) => HubEvent.All.Single(e => e.Name == name);
 
     [Fact]
-    public void The_hub_has_fifteen_events_with_a_raiser_each()
+    public void TheHubHasFifteenEventsWithARaiserEach()
     {
         var type = typeof(GameEvents);
         var events = type.GetEvents().Select(e => e.Name).ToArray();
@@ -35,7 +35,7 @@ public sealed class GameEventsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EventNames))]
-    public void Handlers_run_in_the_order_added_and_go_one_occurrence_at_a_time(string name)
+    public void HandlersRunInTheOrderAddedAndGoOneOccurrenceAtATime(string name)
     {
         var e = Event(name);
         Action a = () => calls.Add("a"), b = () => calls.Add("b");
@@ -64,7 +64,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void A_loaded_model_reaches_the_screens_before_the_game_listeners()
+    public void ALoadedModelReachesTheScreensBeforeTheGameListeners()
     {
         var model = new ModelData();
         var panel = new SceneObject("model info");
@@ -82,7 +82,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_handler_for_the_same_object_and_method_removes_the_one_added()
+    public void AFreshHandlerForTheSameObjectAndMethodRemovesTheOneAdded()
     {
         var listener = new Listener();
         GameEvents.StartDrive += listener.Heard;
@@ -93,7 +93,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void Changes_made_during_a_raise_count_from_the_next_raise()
+    public void ChangesMadeDuringARaiseCountFromTheNextRaise()
     {
         Action? late = null;
         Action first = null!;
@@ -117,7 +117,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void Many_threads_adding_and_removing_lose_nothing()
+    public void ManyThreadsAddingAndRemovingLoseNothing()
     {
         const int threads = 8, perThread = 2000;
         var listeners = Enumerable.Range(0, threads * perThread).Select(_ => new Listener()).ToArray();
@@ -139,7 +139,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void Component_events_raise_in_order_and_do_nothing_without_handlers()
+    public void ComponentEventsRaiseInOrderAndDoNothingWithoutHandlers()
     {
         var goal = new SceneObject("goal").AddComponent<ColliderChecker>();
         var part = new SceneObject("part") { Layer = LayerConstants.CAR_PART_LAYER }.AddComponent<BoxCollider>();
@@ -159,7 +159,7 @@ public sealed class GameEventsTests : IDisposable
     [InlineData(8, false)]
     [InlineData(9, true)]
     [InlineData(10, false)]
-    public void The_goal_hears_only_car_parts(int layer, bool heard)
+    public void TheGoalHearsOnlyCarParts(int layer, bool heard)
     {
         var goal = new SceneObject("goal").AddComponent<ColliderChecker>();
         goal.OnCarEnter += () => calls.Add("car");

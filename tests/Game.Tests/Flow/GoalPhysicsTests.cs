@@ -15,7 +15,7 @@ public sealed class GoalPhysicsTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void A_car_arriving_with_several_parts_at_once_wins_once_and_other_bodies_do_nothing()
+    public void ACarArrivingWithSeveralPartsAtOnceWinsOnceAndOtherBodiesDoNothing()
     {
         var level = TestLevel.Create(countdown: false);
         var goal = level.Goal!;

@@ -15,7 +15,7 @@ public sealed class LevelTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void The_catalogue_holds_the_three_levels_in_order()
+    public void TheCatalogueHoldsTheThreeLevelsInOrder()
     {
         Assert.Equal(
             [("Sandbox", "TheCity"), ("Level 1", "Level 1"), ("Quest1", "Quest1")],
@@ -33,7 +33,7 @@ public sealed class LevelTests : IDisposable
     [InlineData("TheCity", null)]
     [InlineData("", null)]
     [InlineData(null, null)]
-    public void Levels_are_found_by_their_exact_id(string? id, string? scene) =>
+    public void LevelsAreFoundByTheirExactId(string? id, string? scene) =>
         Assert.Equal(scene, LevelsData.GetLevelById(id)?.scene);
 
     [Theory]
@@ -42,7 +42,7 @@ public sealed class LevelTests : IDisposable
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void Only_a_stored_one_unlocks(int? stored, bool unlocked)
+    public void OnlyAStoredOneUnlocks(int? stored, bool unlocked)
     {
         if (stored is int value) Preferences.SetInt("level.Quest1.unlocked", value);
         Assert.Equal(unlocked, UserData.IsLevelUnlocked("Quest1"));
@@ -50,7 +50,7 @@ public sealed class LevelTests : IDisposable
     }
 
     [Fact]
-    public void Progress_is_saved_as_soon_as_it_is_written()
+    public void ProgressIsSavedAsSoonAsItIsWritten()
     {
         var path = Path.Combine(host.DataDir, "preferences.json");
         PreferenceStore.Current = new PreferenceStore(path);
@@ -66,7 +66,7 @@ public sealed class LevelTests : IDisposable
     }
 
     [Fact]
-    public void Starting_a_level_loads_its_scene_and_reports_it()
+    public void StartingALevelLoadsItsSceneAndReportsIt()
     {
         Assert.Null(LevelManager.GetCurrentLevelId());
         LevelManager.StartLevel("Sandbox");
@@ -80,7 +80,7 @@ public sealed class LevelTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_level_becomes_current_but_opens_and_reports_nothing()
+    public void AnUnknownLevelBecomesCurrentButOpensAndReportsNothing()
     {
         LevelManager.StartLevel("level 1");
         Assert.Equal("level 1", LevelManager.GetCurrentLevelId());
@@ -94,7 +94,7 @@ public sealed class LevelTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Levels_load_behind_the_active_loading_screen_or_plainly_without_one(bool withLoader)
+    public void LevelsLoadBehindTheActiveLoadingScreenOrPlainlyWithoutOne(bool withLoader)
     {
         const string scene = "flow test target";
         SceneCatalog.Register(scene, () => _ = new SceneObject("target ground"));
@@ -113,7 +113,7 @@ public sealed class LevelTests : IDisposable
     [InlineData("Sandbox")]
     [InlineData("Level 1")]
     [InlineData("Quest1")]
-    public void Winning_a_built_in_level_unlocks_nothing(string levelId)
+    public void WinningABuiltInLevelUnlocksNothing(string levelId)
     {
         LevelManager.StartLevel(levelId);
         LevelManager.UnlockNextLevels();

@@ -35,7 +35,7 @@ public sealed class PlayStateTests : IDisposable
     [InlineData(true, "drive wait goal build", GameState.BUILDING, false, 1, 1)]
     [InlineData(true, "drive wait goal build drive wait goal", GameState.WIN, false, 2, 2)]
     [InlineData(false, "drive build drive", GameState.DRIVING, true, 2, 0)]
-    public void Play_states_follow_the_buttons_the_countdown_and_the_goal(
+    public void PlayStatesFollowTheButtonsTheCountdownAndTheGoal(
         bool countdown, string steps, GameState state, bool driveEnabled, int startDrives, int wins)
     {
         var level = TestLevel.Create(countdown: countdown);
@@ -67,7 +67,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void Level_start_enters_build_mode_and_keeps_the_car_still()
+    public void LevelStartEntersBuildModeAndKeepsTheCarStill()
     {
         var level = TestLevel.Create();
         level.Drive.driveEnabled = true;
@@ -81,7 +81,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void With_an_intro_flight_build_mode_waits_for_the_end_of_the_flight()
+    public void WithAnIntroFlightBuildModeWaitsForTheEndOfTheFlight()
     {
         var level = TestLevel.Create(intro: true);
         var flightCamera = level.Intro!.GetComponent<Camera>()!;
@@ -102,7 +102,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_is_set_for_each_mode()
+    public void TheCameraIsSetForEachMode()
     {
         var level = TestLevel.Create();
         host.Frames(1);
@@ -131,7 +131,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void The_follow_camera_takes_over_while_driving()
+    public void TheFollowCameraTakesOverWhileDriving()
     {
         var level = TestLevel.Create(follow: true);
         host.Frames(1);
@@ -148,7 +148,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void A_level_without_a_goal_cannot_be_won_and_still_drives()
+    public void ALevelWithoutAGoalCannotBeWonAndStillDrives()
     {
         var level = TestLevel.Create(countdown: false, goal: false);
         host.Frames(1);
@@ -159,7 +159,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void A_win_reports_the_current_level_and_unlocks_nothing_new()
+    public void AWinReportsTheCurrentLevelAndUnlocksNothingNew()
     {
         LevelManager.LoadScene = _ => { };
         LevelManager.StartLevel("Level 1");
@@ -181,7 +181,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void A_won_quest_shows_its_score_instead_of_the_win_menu_and_retry_builds_again()
+    public void AWonQuestShowsItsScoreInsteadOfTheWinMenuAndRetryBuildsAgain()
     {
         var level = TestLevel.Create(countdown: false, quest: true);
         host.Frames(1);
@@ -199,7 +199,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void The_quest_clock_stands_still_while_the_game_is_paused()
+    public void TheQuestClockStandsStillWhileTheGameIsPaused()
     {
         var level = TestLevel.Create(countdown: false, quest: true);
         host.Frames(1);
@@ -220,7 +220,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void A_pause_that_begins_with_the_drive_is_not_counted()
+    public void APauseThatBeginsWithTheDriveIsNotCounted()
     {
         var level = TestLevel.Create(countdown: false, quest: true);
         host.Frames(1);
@@ -246,7 +246,7 @@ public sealed class PlayStateTests : IDisposable
     private static void PauseAsTheStickHintDoes() => GameTime.TimeScale = 0f;
 
     [Fact]
-    public void Instance_is_searched_afresh()
+    public void InstanceIsSearchedAfresh()
     {
         Assert.Null(GameManager.Instance);
         var level = TestLevel.Create();

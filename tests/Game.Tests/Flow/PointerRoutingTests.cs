@@ -23,7 +23,7 @@ public sealed class PointerRoutingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_wheel_zooms_the_camera_only_away_from_the_parts_menu(bool overMenu)
+    public void TheWheelZoomsTheCameraOnlyAwayFromThePartsMenu(bool overMenu)
     {
         using var t = new GameTestHost();
         var game = LevelFixture.OpenInBuildMode(t, "Level 1");
@@ -42,7 +42,7 @@ public sealed class PointerRoutingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Dragging_the_stick_steers_without_orbiting_the_camera(bool onStick)
+    public void DraggingTheStickSteersWithoutOrbitingTheCamera(bool onStick)
     {
         using var t = new GameTestHost();
         var game = LevelFixture.OpenInBuildMode(t, "Level 1");

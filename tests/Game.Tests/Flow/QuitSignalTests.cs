@@ -14,7 +14,7 @@ public sealed partial class QuitSignalTests
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)] // SIGINT
-    public async Task A_signal_after_the_gallery_started_saves_and_stops_the_service(int signal)
+    public async Task ASignalAfterTheGalleryStartedSavesAndStopsTheService(int signal)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "SIGTERM and SIGINT are sent only on Unix.");
         var dataDir = Directory.CreateTempSubdirectory("boltwork-quit-").FullName;

@@ -13,7 +13,7 @@ public sealed class QuitTests
     [InlineData("drive")]
     [InlineData("popup")]
     [InlineData("gallery")]
-    public void Quitting_keeps_the_audio_volumes_set_in_any_state(string state)
+    public void QuittingKeepsTheAudioVolumesSetInAnyState(string state)
     {
         var t = new GameTestHost();
         var path = Path.Combine(t.DataDir, "preferences.json");
@@ -41,7 +41,7 @@ public sealed class QuitTests
     }
 
     [Fact]
-    public void Shutdown_disables_then_destroys_the_running_scene_then_the_kept_objects_then_saves()
+    public void ShutdownDisablesThenDestroysTheRunningSceneThenTheKeptObjectsThenSaves()
     {
         using var t = new GameTestHost();
         var path = Path.Combine(t.DataDir, "preferences.json");

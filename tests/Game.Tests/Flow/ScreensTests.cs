@@ -17,7 +17,7 @@ public sealed class ScreensTests : IDisposable
     [InlineData(1.5, "1s", "10000")]
     [InlineData(3661.0, "3661s", "4")]
     [InlineData(0.001, "0s", "15000000")]
-    public void The_quest_dialog_shows_the_runs_whole_seconds_and_the_rounded_score(double seconds, string time, string score)
+    public void TheQuestDialogShowsTheRunsWholeSecondsAndTheRoundedScore(double seconds, string time, string score)
     {
         var level = TestLevel.Create();
         level.Dialog.Show(GameStats.ForPlayTime(TimeSpan.FromSeconds(seconds)));
@@ -32,14 +32,14 @@ public sealed class ScreensTests : IDisposable
     [InlineData(250.49, "250")]
     [InlineData(250.51, "251")]
     [InlineData(1234567.0, "1234567")]
-    public void Scores_round_half_to_even_without_grouping(double score, string text) =>
+    public void ScoresRoundHalfToEvenWithoutGrouping(double score, string text) =>
         Assert.Equal(text, QuestScoreDialog.ScoreText(score));
 
     [Theory]
     [InlineData(1.5, 10000.0)]
     [InlineData(60.0, 250.0)]
     [InlineData(75.0, 200.0)]
-    public void The_score_is_fifteen_million_over_the_milliseconds(double seconds, double score) =>
+    public void TheScoreIsFifteenMillionOverTheMilliseconds(double seconds, double score) =>
         Assert.Equal(score, GameStats.ForPlayTime(TimeSpan.FromSeconds(seconds)).score);
 
     [Theory]
@@ -51,7 +51,7 @@ public sealed class ScreensTests : IDisposable
     [InlineData("disable started", false)]
     [InlineData("disable enable started finished", false)]
     [InlineData("disable enable started", true)]
-    public void The_overlay_blocks_input_while_an_advert_plays(string steps, bool blocked)
+    public void TheOverlayBlocksInputWhileAnAdvertPlays(string steps, bool blocked)
     {
         var level = TestLevel.Create();
         foreach (var step in steps.Split(' '))
@@ -68,7 +68,7 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_level_screens_switch_between_build_and_drive_and_the_drawer_follows()
+    public void TheLevelScreensSwitchBetweenBuildAndDriveAndTheDrawerFollows()
     {
         var screens = TestLevel.Create().Screens;
         var drawer = screens.inventoryDrawer;
@@ -83,7 +83,7 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_win_menu_shows_and_hides_with_its_view()
+    public void TheWinMenuShowsAndHidesWithItsView()
     {
         var level = TestLevel.Create();
         level.Ui.ShowWinMenu();
@@ -96,29 +96,29 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
-    public void A_ui_manager_disabled_and_enabled_again_listens_once()
+    public void AUiManagerDisabledAndEnabledAgainListensOnce()
     {
         var ui = TestLevel.Create().Ui;
         ui.Enabled = false;
         ui.Enabled = true;
         ui.Owner.SetActive(false);
         ui.Owner.SetActive(true);
-        Assert.Equal((1, 1), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+        Assert.Equal((1, 1), (HandlersOf("AdStarted", ui), HandlersOf("AdFinished", ui)));
         ui.Enabled = false;
-        Assert.Equal((0, 0), (HandlersOf("adStarted", ui), HandlersOf("adFinished", ui)));
+        Assert.Equal((0, 0), (HandlersOf("AdStarted", ui), HandlersOf("AdFinished", ui)));
     }
 
-    private static int HandlersOf(string field, object listener)
+    private static int HandlersOf(string eventName, object listener)
     {
-        // The running engine's handler lists.
+        // The running engine's events; a field-like event's handler list is a private field of its name.
         var hubType = typeof(GameEvents).GetNestedType("Hub", System.Reflection.BindingFlags.NonPublic)!;
         var hub = typeof(Engine).GetMethod(nameof(Engine.State))!.MakeGenericMethod(hubType).Invoke(Engine.Current, null);
-        var list = (Delegate?)hubType.GetField(field)!.GetValue(hub);
+        var list = (Delegate?)hubType.GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(hub);
         return list?.GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
     }
 
     [Fact]
-    public void The_ui_manager_is_searched_afresh()
+    public void TheUiManagerIsSearchedAfresh()
     {
         Assert.Null(UiManager.Instance);
         var level = TestLevel.Create();

@@ -8,7 +8,7 @@ namespace Boltwork.Game.Tests.Flow;
 public sealed class SideBySideEngineTests
 {
     [Fact]
-    public void Two_engines_have_their_own_store_events_dispatcher_level_and_services()
+    public void TwoEnginesHaveTheirOwnStoreEventsDispatcherLevelAndServices()
     {
         using var a = new HeadlessHost();
         using var b = new HeadlessHost();
@@ -45,7 +45,7 @@ public sealed class SideBySideEngineTests
     }
 
     [Fact]
-    public async Task Engines_on_two_threads_at_once_each_get_back_only_the_work_they_handed_out()
+    public async Task EnginesOnTwoThreadsAtOnceEachGetBackOnlyTheWorkTheyHandedOut()
     {
         const int Frames = 40;
         (int Own, int Foreign) Run(string name)
@@ -76,7 +76,7 @@ public sealed class SideBySideEngineTests
     }
 
     [Fact]
-    public async Task Services_set_up_before_the_engine_is_made_go_to_the_next_engine_of_the_same_flow()
+    public async Task ServicesSetUpBeforeTheEngineIsMadeGoToTheNextEngineOfTheSameFlow()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-next-run");
         var store = new PreferenceStore();
@@ -96,7 +96,7 @@ public sealed class SideBySideEngineTests
     }
 
     [Fact]
-    public void A_listener_of_a_disposed_run_does_not_hear_the_next_run()
+    public void AListenerOfADisposedRunDoesNotHearTheNextRun()
     {
         int heard = 0;
         using (new HeadlessHost())

@@ -47,7 +47,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_first_start_unlocks_the_levels_wakes_the_game_wide_objects_and_opens_the_start_level()
+    public void AFirstStartUnlocksTheLevelsWakesTheGameWideObjectsAndOpensTheStartLevel()
     {
         host.Engine.LoadScene("start");
 
@@ -69,7 +69,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_level_button_reads_its_lock_when_its_scene_opens()
+    public void ALevelButtonReadsItsLockWhenItsSceneOpens()
     {
         Preferences.SetInt("level.Quest1.unlocked", 2);
         Preferences.SetInt("level.Sandbox.unlocked", 1);
@@ -89,7 +89,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Loading_the_start_scene_again_leaves_one_start_up_object_and_one_set_of_game_wide_objects()
+    public void LoadingTheStartSceneAgainLeavesOneStartUpObjectAndOneSetOfGameWideObjects()
     {
         host.Engine.LoadScene("start");
         var first = SceneQuery.First<ApplicationStartup>()!;
@@ -106,7 +106,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_object_without_a_start_level_only_initialises()
+    public void AStartUpObjectWithoutAStartLevelOnlyInitialises()
     {
         SceneCatalog.Register("bare start", () => new SceneObject("startup").AddComponent<ApplicationStartup>());
         host.Engine.LoadScene("bare start");

@@ -9,7 +9,7 @@ public sealed class GalleryPageFramesTests
         ModelsBed.Item(id, "someone", ModelsBed.Model("model-" + id, Enumerable.Repeat("block", 100).ToArray()));
 
     [Fact]
-    public void A_page_of_large_models_is_added_a_share_a_frame_and_ends_with_its_load_more_button()
+    public void APageOfLargeModelsIsAddedAShareAFrameAndEndsWithItsLoadMoreButton()
     {
         using var bed = new ModelsBed();
         var items = Enumerable.Range(0, 7).Select(i => Big("m" + i)).ToArray();
@@ -25,7 +25,7 @@ public sealed class GalleryPageFramesTests
     }
 
     [Fact]
-    public void A_new_listing_drops_the_rest_of_a_page_still_going_in()
+    public void ANewListingDropsTheRestOfAPageStillGoingIn()
     {
         using var bed = new ModelsBed();
         bed.Manager.AddModelItemsToGalleryContent(ModelsBed.Page("next", Enumerable.Range(0, 7).Select(i => Big("m" + i)).ToArray()));
@@ -38,7 +38,7 @@ public sealed class GalleryPageFramesTests
     }
 
     [Fact]
-    public void A_page_arriving_while_the_manager_is_switched_off_goes_in_whole()
+    public void APageArrivingWhileTheManagerIsSwitchedOffGoesInWhole()
     {
         using var bed = new ModelsBed();
         bed.Manager.Enabled = false;

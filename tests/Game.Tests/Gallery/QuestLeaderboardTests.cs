@@ -11,12 +11,8 @@ using carsave;
 namespace Boltwork.Game.Tests.Gallery;
 
 /// <summary>A finished quest goes online through the real client and the embedded service, or fails softly.</summary>
-public sealed class QuestLeaderboardTests : IDisposable
+public sealed class QuestLeaderboardTests
 {
-    public QuestLeaderboardTests() => AccountSession.Forget();
-
-    public void Dispose() => AccountSession.Forget();
-
     static ModelData Car()
     {
         var model = new ModelData { version = 3, id = "quest-car", position = new SavedVector(Vector3.Zero) };
@@ -33,7 +29,7 @@ public sealed class QuestLeaderboardTests : IDisposable
     }
 
     [Fact]
-    public async Task AFinishedRun_ShowsTheRankAndTheTop_KeepingTheBest()
+    public async Task AFinishedRunShowsTheRankAndTheTopKeepingTheBest()
     {
         await using var bed = await AccountsTestBed.StartAsync();
         bed.BecomeMainThread();
@@ -52,7 +48,7 @@ public sealed class QuestLeaderboardTests : IDisposable
     }
 
     [Fact]
-    public async Task WithoutTheService_TheBoardSaysSo_AndNothingElseChanges()
+    public async Task WithoutTheServiceTheBoardSaysSoAndNothingElseChanges()
     {
         await using var bed = await AccountsTestBed.StartAsync(serviceRunning: false);
         bed.BecomeMainThread();
@@ -65,7 +61,7 @@ public sealed class QuestLeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void BoardText_MarksThePlayersOwnRun_AndShortensOthers()
+    public void BoardTextMarksThePlayersOwnRunAndShortensOthers()
     {
         var text = QuestLeaderboard.BoardText(
             new() { Rank = 2, BestTimeMs = 8125, Improved = false },

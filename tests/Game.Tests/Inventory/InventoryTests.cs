@@ -41,13 +41,13 @@ public sealed class InventoryTests : IDisposable
             .Select(t => (t.partPrefab!.GetComponent<Item>()!.ItemData.ItemId, t.CountText)).ToArray();
 
     [Fact]
-    public void Exactly_the_kinds_in_hand_have_a_tile_in_slot_order_labelled_with_the_count()
+    public void ExactlyTheKindsInHandHaveATileInSlotOrderLabelledWithTheCount()
     {
         Assert.Equal([("a", "2"), ("c", "1")], Tiles());
     }
 
     [Fact]
-    public void A_count_crossing_zero_rebuilds_the_tiles_at_the_next_frame()
+    public void ACountCrossingZeroRebuildsTheTilesAtTheNextFrame()
     {
         inventory.RemoveItem("c");
         Assert.Equal(2, content.Node.ChildCount);
@@ -60,7 +60,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void A_count_that_stays_above_zero_relabels_its_own_tile()
+    public void ACountThatStaysAboveZeroRelabelsItsOwnTile()
     {
         var tiles = content.Node.Children.ToArray();
         inventory.AddItem("a");
@@ -71,7 +71,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void Changes_that_cancel_within_a_frame_leave_the_tiles_alone()
+    public void ChangesThatCancelWithinAFrameLeaveTheTilesAlone()
     {
         var tiles = content.Node.Children.ToArray();
         inventory.RemoveItem("c");
@@ -87,7 +87,7 @@ public sealed class InventoryTests : IDisposable
     [Theory]
     [InlineData("b")]
     [InlineData("no such kind")]
-    public void Taking_a_kind_not_in_hand_is_refused_and_changes_nothing(string id)
+    public void TakingAKindNotInHandIsRefusedAndChangesNothing(string id)
     {
         var error = Assert.Throws<InvalidOperationException>(() => inventory.RemoveItem(id));
 
@@ -97,7 +97,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void A_change_of_zero_does_not_mark_the_inventory()
+    public void AChangeOfZeroDoesNotMarkTheInventory()
     {
         inventory.UpdateItemsCount("a", 0);
         Assert.False(inventory.hasChanges);
@@ -108,7 +108,7 @@ public sealed class InventoryTests : IDisposable
     [InlineData("c", 2)]
     [InlineData("A", -1)]
     [InlineData("d", -1)]
-    public void FindItem_matches_the_id_exactly(string id, int slot)
+    public void FindItemMatchesTheIdExactly(string id, int slot)
     {
         var found = inventory.FindItem(id);
         if (slot < 0) Assert.Null(found);
@@ -116,7 +116,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void Removing_with_a_part_object_uses_its_kind()
+    public void RemovingWithAPartObjectUsesItsKind()
     {
         var part = ObjectCopier.Copy(kinds[0].ItemPrefab!);
         inventory.RemoveItem(part);

@@ -54,7 +54,7 @@ public class BadStoredTextTests
 
     [Theory]
     [MemberData(nameof(CorruptPackedTexts))]
-    public void CorruptPackedText_FailsAsInvalidData(string why, string packed)
+    public void CorruptPackedTextFailsAsInvalidData(string why, string packed)
     {
         var raised = Record.Exception(() => StringCompressor.DecompressString(packed));
 
@@ -63,7 +63,7 @@ public class BadStoredTextTests
 
     [Theory]
     [MemberData(nameof(CorruptPackedTexts))]
-    public void CorruptPackedModel_FailsAsInvalidData(string why, string packed)
+    public void CorruptPackedModelFailsAsInvalidData(string why, string packed)
     {
         var stored = $$"""{"version":3,"id":"m","compressedModelData":"{{packed}}"}""";
 
@@ -75,7 +75,7 @@ public class BadStoredTextTests
     [Theory]
     [InlineData(2_000_000_000)]
     [InlineData(StringCompressor.MAX_TEXT_BYTES)]
-    public void HugeDeclaredLength_IsNotAllocatedUpFront(int declared)
+    public void HugeDeclaredLengthIsNotAllocatedUpFront(int declared)
     {
         var packed = StoredTextReader.Pack(innerBytes, declared);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -89,7 +89,7 @@ public class BadStoredTextTests
     [InlineData("AAAA*AAA")]
     [InlineData("AAAAA")]
     [InlineData("not base64 at all")]
-    public void BadBase64_FailsAsTheDecodersFormatError(string packed)
+    public void BadBase64FailsAsTheDecodersFormatError(string packed)
     {
         var stored = $$"""{"version":3,"id":"m","compressedModelData":"{{packed}}"}""";
 
@@ -112,7 +112,7 @@ public class BadStoredTextTests
     [InlineData("{\"version\":2,\"items\":{}}")]
     [InlineData("{\"position\":{\"x\":1e39}}")]
     [InlineData("{\"id\":5}")]
-    public void TextThatIsNotAModel_FailsAsJson(string stored)
+    public void TextThatIsNotAModelFailsAsJson(string stored)
     {
         Assert.ThrowsAny<JsonException>(() => ModelSerializer.DeserializeModel(stored));
     }
@@ -120,7 +120,7 @@ public class BadStoredTextTests
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"version\":3,\"items\":[{\"itemId\":1}]}")]
-    public void PackedTextThatIsNotAModel_FailsAsJson(string inner)
+    public void PackedTextThatIsNotAModelFailsAsJson(string inner)
     {
         var stored = $$"""{"version":3,"id":"m","compressedModelData":"{{StoredTextReader.Pack(inner)}}"}""";
 
@@ -128,7 +128,7 @@ public class BadStoredTextTests
     }
 
     [Fact]
-    public void PackedTextWithBrokenUtf8_FailsAsJson()
+    public void PackedTextWithBrokenUtf8FailsAsJson()
     {
         var inner = Encoding.UTF8.GetBytes("""{"version":3,"id":"__"}""");
         inner[^4] = 0xC3;
@@ -141,7 +141,7 @@ public class BadStoredTextTests
     [Theory]
     [InlineData("""{"version":3,"id":"m"}""")]
     [InlineData("""{"version":3,"id":"m","compressedModelData":null}""")]
-    public void CurrentFormWithoutPackedModel_FailsAsInvalidData(string stored)
+    public void CurrentFormWithoutPackedModelFailsAsInvalidData(string stored)
     {
         Assert.Throws<InvalidDataException>(() => ModelSerializer.DeserializeModel(stored));
     }

@@ -80,7 +80,7 @@ public class PictureBudgetTests
     [InlineData(0.9, 4)]
     [InlineData(6.0, 1)]
     [InlineData(2.0, 2)]
-    public void A_frame_takes_pictures_while_one_more_of_the_last_cost_fits(double costMs, int perFrame)
+    public void AFrameTakesPicturesWhileOneMoreOfTheLastCostFits(double costMs, int perFrame)
     {
         long frame = 1000 + (long)(costMs * 10);
         int taken = 0;

@@ -20,7 +20,7 @@ public class DecimalComponentTests
     [InlineData(-0.0f, "0")]
     [InlineData(1e-30f, "0")]
     [InlineData(79228162514264337593543950336f, "79228160000000000000000000000")]
-    public void FromSingle_KeepsSevenSignificantDigitsAndTheSmallestScale(float value, string expected)
+    public void FromSingleKeepsSevenSignificantDigitsAndTheSmallestScale(float value, string expected)
     {
         var converted = DecimalComponent.FromSingle(value);
 
@@ -31,7 +31,7 @@ public class DecimalComponentTests
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(1e29f)]
-    public void FromSingle_RefusesValuesOutsideTheDecimalRange(float value)
+    public void FromSingleRefusesValuesOutsideTheDecimalRange(float value)
     {
         Assert.Throws<OverflowException>(() => DecimalComponent.FromSingle(value));
     }
@@ -45,7 +45,7 @@ public class DecimalComponentTests
     [InlineData("2.345", "2.34")]
     [InlineData("-2.355", "-2.36")]
     [InlineData("0.5000", "0.50")]
-    public void RoundToHundredths_RoundsTiesToEvenAndKeepsShortScales(string value, string expected)
+    public void RoundToHundredthsRoundsTiesToEvenAndKeepsShortScales(string value, string expected)
     {
         var rounded = DecimalComponent.RoundToHundredths(decimal.Parse(value, CultureInfo.InvariantCulture));
 
@@ -57,7 +57,7 @@ public class DecimalComponentTests
     [InlineData("-3.5", -3.5f)]
     [InlineData("0.7071068", 0.70710683f)]
     [InlineData("16777217", 16777216f)]
-    public void ToSingle_GivesTheNearestFloat(string value, float expected)
+    public void ToSingleGivesTheNearestFloat(string value, float expected)
     {
         Assert.Equal(expected, DecimalComponent.ToSingle(decimal.Parse(value, CultureInfo.InvariantCulture)));
     }

@@ -30,13 +30,13 @@ public class DecimalTextTests
     [InlineData("0.0000000000000000000000000001", "0.0000000000000000000000000001")]
     [InlineData("79228162514264337593543950335", "79228162514264337593543950335.0")]
     [InlineData("-7922816251426433759354395.0335", "-7922816251426433759354395.0335")]
-    public void Write_UsesPlainNotationWithTheValuesScale(string value, string expected)
+    public void WriteUsesPlainNotationWithTheValuesScale(string value, string expected)
     {
         Assert.Equal(expected, Written(Parse(value)));
     }
 
     [Fact]
-    public void Write_AgreesWithTheGeneralFormatForAnyValue()
+    public void WriteAgreesWithTheGeneralFormatForAnyValue()
     {
         var random = new Random(5);
         for (var i = 0; i < 20_000; i++)
@@ -55,7 +55,7 @@ public class DecimalTextTests
     [InlineData("42", 0)]
     [InlineData("9999999999999999999", 0)]
     [InlineData("0.000000000000000001", 18)]
-    public void TryReadPlain_KeepsTheValueAndScale(string text, int scale)
+    public void TryReadPlainKeepsTheValueAndScale(string text, int scale)
     {
         Assert.True(DecimalText.TryReadPlain(Encoding.ASCII.GetBytes(text), out var value));
 
@@ -69,13 +69,13 @@ public class DecimalTextTests
     [InlineData("12345678901234567890")]
     [InlineData("")]
     [InlineData("-")]
-    public void TryReadPlain_LeavesOtherFormsToTheGeneralParser(string text)
+    public void TryReadPlainLeavesOtherFormsToTheGeneralParser(string text)
     {
         Assert.False(DecimalText.TryReadPlain(Encoding.ASCII.GetBytes(text), out _));
     }
 
     [Fact]
-    public void WrittenText_ReadsBackToTheSameValueAndScale_WholeNumbersWithTheirPointZero()
+    public void WrittenTextReadsBackToTheSameValueAndScaleWholeNumbersWithTheirPointZero()
     {
         var random = new Random(9);
         for (var i = 0; i < 20_000; i++)

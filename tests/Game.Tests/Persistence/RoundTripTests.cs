@@ -21,7 +21,7 @@ public class RoundTripTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(100)]
-    public void ReadBack_GivesEveryComponentRoundedToTwoPlaces(int parts)
+    public void ReadBackGivesEveryComponentRoundedToTwoPlaces(int parts)
     {
         var original = Car(parts);
         var expected = AllComponents(original).Select(c => decimal.Round(c, 2, MidpointRounding.ToEven)).ToArray();
@@ -35,7 +35,7 @@ public class RoundTripTests
     [Theory]
     [InlineData(0)]
     [InlineData(100)]
-    public void SavingTheReadModelAgain_GivesTheSameInnerText(int parts)
+    public void SavingTheReadModelAgainGivesTheSameInnerText(int parts)
     {
         var first = ModelSerializer.SerializeModel(Car(parts));
 
@@ -45,7 +45,7 @@ public class RoundTripTests
     }
 
     [Fact]
-    public void Vectors_ComeBackAsTheNearestFloats()
+    public void VectorsComeBackAsTheNearestFloats()
     {
         var model = Model("m", new Vector3(0.7071068f, -1.25f, 3),
             Item("wheel", new Vector3(0.1f, 0.2f, 0.3f), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f)));
@@ -58,7 +58,7 @@ public class RoundTripTests
     }
 
     [Fact]
-    public void LongText_ComesBackWhole()
+    public void LongTextComesBackWhole()
     {
         // Poorly compressible, so the gzip stream spans many input blocks and one read cannot
         // return it all.
@@ -69,7 +69,7 @@ public class RoundTripTests
     }
 
     [Fact]
-    public void LargeModel_ComesBackWhole()
+    public void LargeModelComesBackWhole()
     {
         var original = Car(5000);
 

@@ -15,7 +15,7 @@ public class StoredFormsTests
     private static string[] Components(SavedQuaternion? q) => [Text(q!.x), Text(q.y), Text(q.z), Text(q.w)];
 
     [Fact]
-    public void CurrentForm_ReadsBackTheRoundedModel()
+    public void CurrentFormReadsBackTheRoundedModel()
     {
         var stored = ModelSerializer.SerializeModel(Model("cur", new Vector3(1, 0.5f, 0.125f),
             Item("wheel", new Vector3(1.999f, 0.135f, -4), new Quaternion(0, 0.7071068f, 0, 0.7071068f))));
@@ -31,7 +31,7 @@ public class StoredFormsTests
     }
 
     [Fact]
-    public void CurrentForm_ReadsWhateverTheEnvelopeMemberOrderAndExtraMembers()
+    public void CurrentFormReadsWhateverTheEnvelopeMemberOrderAndExtraMembers()
     {
         var packed = StoredTextReader.Pack("""{"items":[],"id":"in","version":3,"position":{"z":1,"x":2.50,"y":-1e-2}}""");
         var stored = $$"""{ "compressedModelData" : "{{packed}}", "title": {"neutral":"Test model"}, "id":"out", "version":3 }""";
@@ -43,7 +43,7 @@ public class StoredFormsTests
     }
 
     [Fact]
-    public void UncompressedVersion2_IsReadDirectlyAndKeepsItsVersion()
+    public void UncompressedVersion2IsReadDirectlyAndKeepsItsVersion()
     {
         const string stored = """
             {"version":2,"id":"v2","position":{"x":1.25,"y":0,"z":0.5},
@@ -61,11 +61,23 @@ public class StoredFormsTests
     }
 
     [Theory]
+    [InlineData("""{"version":2,"\u0069d":"first","id":"last","position":{"x":1,"\u0078":2.5},"items":[{"itemId":"a"}],"items":[{"item\u0049d":"b"}]}""")]
+    [InlineData("""{"\u0069d":"first","id":"last","position":{"x":1,"\u0078":2.5},"items":[{"itemId":"a"}],"items":[{"item\u0049d":"b"}]}""")]
+    public void BothFormsMatchEscapedMemberNamesAndTheLastOfARepeatedMemberCounts(string stored)
+    {
+        var model = ModelSerializer.DeserializeModel(stored);
+
+        Assert.Equal("last", model.id);
+        Assert.Equal("2.5", Text(model.position!.x));
+        Assert.Equal("b", Assert.Single(model.items).itemId);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("\"version\":1,")]
     [InlineData("\"version\":0,")]
     [InlineData("\"version\":-3,")]
-    public void OldForm_IsConvertedToVersion3WithoutRounding(string versionMember)
+    public void OldFormIsConvertedToVersion3WithoutRounding(string versionMember)
     {
         var stored = "{" + versionMember + """
             "id":"old","position":{"x":1.5,"y":0.1,"z":-2.0,"magnitude":2.5,"normalized":{"x":0.6,"y":0.04,"z":-0.8}},
@@ -83,7 +95,7 @@ public class StoredFormsTests
     }
 
     [Fact]
-    public void OldForm_MissingMembersKeepTheirDefaults()
+    public void OldFormMissingMembersKeepTheirDefaults()
     {
         var model = ModelSerializer.DeserializeModel("""{"items":[{"itemId":"seat"}]}""");
 
@@ -98,7 +110,7 @@ public class StoredFormsTests
     [InlineData("""{"version":4}""")]
     [InlineData("""{"id":"new","version":17,"somethingNew":{"x":1}}""")]
     [InlineData("""{"version":2147483647}""")]
-    public void NewerVersion_RaisesUnsupportedModelVersion(string stored)
+    public void NewerVersionRaisesUnsupportedModelVersion(string stored)
     {
         var raised = Assert.Throws<UnsupportedModelVersion>(() => ModelSerializer.DeserializeModel(stored));
 
@@ -109,7 +121,7 @@ public class StoredFormsTests
     [InlineData("""{"version":3,"id":"e","position":{"x":0,"y":0,"z":0},"items":[]}""")]
     [InlineData("""{"version":3,"id":"e","position":{"x":0,"y":0,"z":0}}""")]
     [InlineData("""{"version":3,"id":"e","position":{"x":0,"y":0,"z":0},"items":null}""")]
-    public void ModelWithoutParts_ReadsBackWithAnEmptyList(string inner)
+    public void ModelWithoutPartsReadsBackWithAnEmptyList(string inner)
     {
         var stored = $$"""{"version":3,"id":"e","compressedModelData":"{{StoredTextReader.Pack(inner)}}"}""";
 
@@ -120,7 +132,7 @@ public class StoredFormsTests
     }
 
     [Fact]
-    public void ModelWithoutParts_IsStoredWithAnEmptyArray()
+    public void ModelWithoutPartsIsStoredWithAnEmptyArray()
     {
         var stored = ModelSerializer.SerializeModel(Model("e", Vector3.Zero));
 

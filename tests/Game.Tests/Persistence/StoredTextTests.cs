@@ -21,7 +21,7 @@ public class StoredTextTests
     [InlineData(-0.001f, "0.00")]
     [InlineData(0.01f, "0.01")]
     [InlineData(1e20f, "100000000000000000000.0")]
-    public void Component_IsStoredRoundedToTwoPlacesWithItsScale(float component, string expected)
+    public void ComponentIsStoredRoundedToTwoPlacesWithItsScale(float component, string expected)
     {
         var model = Model("m", new Vector3(component, 0, 0));
 
@@ -31,7 +31,7 @@ public class StoredTextTests
     }
 
     [Fact]
-    public void Model_IsStoredAsCompactJsonInFieldOrder()
+    public void ModelIsStoredAsCompactJsonInFieldOrder()
     {
         var model = Model("0b5e", new Vector3(1, 0.5f, 0.125f),
             Item("wheel", new Vector3(1.999f, 0.135f, -4), new Quaternion(0, 0.7071068f, 0, 0.7071068f)),
@@ -48,7 +48,7 @@ public class StoredTextTests
     }
 
     [Fact]
-    public void NullStrings_AreStoredAsNull()
+    public void NullStringsAreStoredAsNull()
     {
         var model = new ModelData { version = 3 };
         model.items.Add(new SavedItem());
@@ -66,7 +66,7 @@ public class StoredTextTests
     [InlineData("a+b<c>&'d", "a+b<c>&'d")]
     [InlineData("quote\"back\\slash", "quote\\\"back\\\\slash")]
     [InlineData("line\nfeed\ttab\u0001", "line\\nfeed\\ttab\\u0001")]
-    public void ItemId_IsStoredAsUtf8AndThePrefixCountsItsBytes(string itemId, string storedForm)
+    public void ItemIdIsStoredAsUtf8AndThePrefixCountsItsBytes(string itemId, string storedForm)
     {
         var model = Model("m", Vector3.Zero, Item(itemId, Vector3.Zero, Quaternion.Identity));
 
@@ -79,7 +79,7 @@ public class StoredTextTests
     }
 
     [Fact]
-    public void UnpairedSurrogate_IsStoredAsTheReplacementCharacter()
+    public void UnpairedSurrogateIsStoredAsTheReplacementCharacter()
     {
         // Built here rather than in a theory row: test data is carried as UTF-8, which loses the surrogate.
         var itemId = "lone" + (char)0xD800;
@@ -92,7 +92,7 @@ public class StoredTextTests
     }
 
     [Fact]
-    public void NonAsciiItemId_MakesThePrefixDifferFromTheCharacterCount()
+    public void NonAsciiItemIdMakesThePrefixDifferFromTheCharacterCount()
     {
         var model = Model("m", Vector3.Zero, Item("Räder-車輪", Vector3.Zero, Quaternion.Identity));
 
@@ -102,7 +102,7 @@ public class StoredTextTests
     }
 
     [Fact]
-    public void SerializeModel_LeavesTheCallersModelRounded()
+    public void SerializeModelLeavesTheCallersModelRounded()
     {
         var model = Model("m", new Vector3(0.125f, 1.999f, 0.5f), Item("wheel", new Vector3(0.135f, 0, 0), Quaternion.Identity));
 
@@ -114,7 +114,7 @@ public class StoredTextTests
     }
 
     [Fact]
-    public void CompressString_PrefixesTheUtf8LengthBeforeAGzipStream()
+    public void CompressStringPrefixesTheUtf8LengthBeforeAGzipStream()
     {
         var packed = Convert.FromBase64String(StringCompressor.CompressString("héllo"));
 

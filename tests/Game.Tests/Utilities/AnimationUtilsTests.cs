@@ -22,7 +22,7 @@ public sealed class AnimationUtilsTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Position_moves_by_elapsed_seconds_then_lands_on_the_goal()
+    public void PositionMovesByElapsedSecondsThenLandsOnTheGoal()
     {
         var steps = new List<float>();
         var routine = routines.StartRoutine(AnimationUtils.AnimatePosition(moved.Node, new Vector3(0, -1, 0), 0.5f));
@@ -38,7 +38,7 @@ public sealed class AnimationUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_duration_above_one_second_arrives_after_one_second_and_waits()
+    public void ADurationAboveOneSecondArrivesAfterOneSecondAndWaits()
     {
         var routine = routines.StartRoutine(AnimationUtils.AnimatePosition(moved.Node, new Vector3(8, 0, 0), 1.5f));
         host.RunFrames(7);
@@ -51,7 +51,7 @@ public sealed class AnimationUtilsTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
-    public void No_duration_sets_the_goal_at_once(float time)
+    public void NoDurationSetsTheGoalAtOnce(float time)
     {
         var routine = routines.StartRoutine(AnimationUtils.AnimatePosition(moved.Node, new Vector3(3, 4, 5), time));
 
@@ -60,7 +60,7 @@ public sealed class AnimationUtilsTests : IDisposable
     }
 
     [Fact]
-    public void The_routine_cannot_be_restarted()
+    public void TheRoutineCannotBeRestarted()
     {
         IEnumerator routine = AnimationUtils.AnimatePosition(moved.Node, Vector3.One, 1f);
         Assert.Throws<NotSupportedException>(routine.Reset);

@@ -11,7 +11,7 @@ public sealed class ObjectPoolTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Despawning_children_removes_each_at_the_end_of_the_frame()
+    public void DespawningChildrenRemovesEachAtTheEndOfTheFrame()
     {
         var template = Templates.Create("model");
         template.AddComponent(new Renderer());

@@ -22,7 +22,7 @@ public sealed class ObjectUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_body_without_parts_answers_with_its_own_position_and_no_mass()
+    public void ABodyWithoutPartsAnswersWithItsOwnPositionAndNoMass()
     {
         root.Node.Position = new Vector3(1, 2, 3);
 
@@ -33,7 +33,7 @@ public sealed class ObjectUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Centre_is_unweighted_and_centre_of_mass_weighted_by_mass()
+    public void CentreIsUnweightedAndCentreOfMassWeightedByMass()
     {
         Part(Vector3.Zero, 1f);
         Part(new Vector3(2, 0, 0), 3f);
@@ -44,7 +44,7 @@ public sealed class ObjectUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_part_under_an_inactive_node_is_left_out_of_the_summaries_but_gets_the_layer()
+    public void APartUnderAnInactiveNodeIsLeftOutOfTheSummariesButGetsTheLayer()
     {
         Part(Vector3.Zero, 1f);
         var hidden = new SceneObject("hidden", root.Node);
@@ -63,7 +63,7 @@ public sealed class ObjectUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Lowest_point_is_the_lowest_renderer_bottom_disabled_ones_included()
+    public void LowestPointIsTheLowestRendererBottomDisabledOnesIncluded()
     {
         var a = new SceneObject("a", root.Node);
         a.Node.Position = new Vector3(0, 0.9f, 0);
@@ -76,7 +76,7 @@ public sealed class ObjectUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Bounds_start_from_the_first_renderer_whatever_its_state_and_skip_later_disabled_ones()
+    public void BoundsStartFromTheFirstRendererWhateverItsStateAndSkipLaterDisabledOnes()
     {
         Assert.Equal(new Bounds(Vector3.Zero, Vector3.Zero), ObjectUtils.GetBoundsWithChildren(root));
 
@@ -95,7 +95,7 @@ public sealed class ObjectUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_display_model_loses_colliders_bodies_and_snap_point_objects_at_the_end_of_the_frame()
+    public void ADisplayModelLosesCollidersBodiesAndSnapPointObjectsAtTheEndOfTheFrame()
     {
         var part = Part(Vector3.Zero, 1f);
         var collider = part.AddComponent(new BoxCollider());

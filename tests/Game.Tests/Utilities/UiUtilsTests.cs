@@ -17,7 +17,7 @@ public sealed class UiUtilsTests : IDisposable
     [Theory]
     [InlineData(640f, 360f, true)]
     [InlineData(10f, 10f, false)]
-    public void The_pointer_is_over_the_UI_only_where_an_element_catches_it(float x, float y, bool over)
+    public void ThePointerIsOverTheUIOnlyWhereAnElementCatchesIt(float x, float y, bool over)
     {
         UiFactory.Panel(canvas.Node, "panel", new Vector2(200, 200), Color4.White);
         host.Input.MoveTo(x, y);
@@ -27,7 +27,7 @@ public sealed class UiUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_point_lands_on_the_canvas_where_the_camera_shows_it()
+    public void AScenePointLandsOnTheCanvasWhereTheCameraShowsIt()
     {
         var cameraObject = new SceneObject("camera");
         cameraObject.Node.Position = new Vector3(0, 0, -10);
@@ -43,7 +43,7 @@ public sealed class UiUtilsTests : IDisposable
     }
 
     [Fact]
-    public void The_scroll_moves_by_elapsed_seconds_then_lands_on_the_goal()
+    public void TheScrollMovesByElapsedSecondsThenLandsOnTheGoal()
     {
         var viewport = UiFactory.Rect(canvas.Node, "menu", new Vector2(600, 120));
         var content = UiFactory.Rect(viewport.Node, "content", new Vector2(1200, 120));

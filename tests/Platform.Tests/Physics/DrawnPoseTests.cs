@@ -22,7 +22,7 @@ public class DrawnPoseTests
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(1f / 144f)]
-    public void A_moving_body_is_drawn_further_on_every_frame_by_even_steps_between_its_last_two_poses(float frameSeconds)
+    public void AMovingBodyIsDrawnFurtherOnEveryFrameByEvenStepsBetweenItsLastTwoPoses(float frameSeconds)
     {
         var (host, world, body) = SlidingBox(frameSeconds);
         using var _ = host;
@@ -50,7 +50,7 @@ public class DrawnPoseTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_body_the_game_moves_after_the_step_is_drawn_where_it_stands(bool drawnPosesAlreadyAskedFor)
+    public void ABodyTheGameMovesAfterTheStepIsDrawnWhereItStands(bool drawnPosesAlreadyAskedFor)
     {
         var (host, world, body) = SlidingBox(1f / 144f);
         using var _ = host;
@@ -61,7 +61,7 @@ public class DrawnPoseTests
     }
 
     [Fact]
-    public void Drawing_between_steps_leaves_the_simulation_as_it_would_be_without_it()
+    public void DrawingBetweenStepsLeavesTheSimulationAsItWouldBeWithoutIt()
     {
         Vector3 Run(bool askDrawn)
         {

@@ -105,7 +105,7 @@ public class RayCastTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_press_that_the_ui_takes_does_not_reach_the_collider_behind_it(bool uiInstalledFirst)
+    public void APressThatTheUiTakesDoesNotReachTheColliderBehindIt(bool uiInstalledFirst)
     {
         using var s = new PhysicsScene();
         if (uiInstalledFirst) UiSystem.Install(s.Host.Engine, window: false);

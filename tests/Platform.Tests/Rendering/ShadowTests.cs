@@ -81,7 +81,12 @@ public sealed class ShadowTests : IDisposable
         host.Frames();
         Assert.Empty(backend.ShadowCasters);
     }
+}
 
+/// <summary>Shadows as a window paints them; with the other window tests, one at a time.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShadowWindowTests
+{
     [WindowFact]
     public void ARoofDarkensTheGroundBelowItUnderAHighSun() => WindowThread.Run(() =>
     {

@@ -35,7 +35,7 @@ public sealed class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
-    public void FullThrottle_ReachesNinetyPercentOfTheLimitWithinTenSecondsAndNoFurther()
+    public void FullThrottleReachesNinetyPercentOfTheLimitWithinTenSecondsAndNoFurther()
     {
         ReachTopSpeed();
         host.Frames(250);
@@ -46,7 +46,7 @@ public sealed class VehicleDrivingTests : IDisposable
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void FullLockAtTopSpeed_StaysUpright(float steer)
+    public void FullLockAtTopSpeedStaysUpright(float steer)
     {
         ReachTopSpeed();
         float start = car.Root.Node.EulerAngles.Y;
@@ -59,7 +59,7 @@ public sealed class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
-    public void BrakeFromTopSpeed_StopsWithinABoundedDistance()
+    public void BrakeFromTopSpeedStopsWithinABoundedDistance()
     {
         ReachTopSpeed();
         var from = car.Root.Node.Position;
@@ -76,7 +76,7 @@ public sealed class VehicleDrivingTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void BrakingFromThirty_StopsWithinAboutTwoSeconds(bool pullBack)
+    public void BrakingFromThirtyStopsWithinAboutTwoSeconds(bool pullBack)
     {
         car.Vehicle.ThrottleInput = 1f;
         host.Frames(50);
@@ -98,7 +98,7 @@ public sealed class VehicleDrivingTests : IDisposable
 
     /// <summary>At top speed a full lock still turns the car hard (well over half a g) without it sliding away.</summary>
     [Fact]
-    public void FullLockAtTopSpeed_BitesWithoutSpinning()
+    public void FullLockAtTopSpeedBitesWithoutSpinning()
     {
         ReachTopSpeed();
         float before = car.Root.Node.EulerAngles.Y;
@@ -113,7 +113,7 @@ public sealed class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
-    public void AtRestAfterADrive_MovesLessThanAMillimetreASecond()
+    public void AtRestAfterADriveMovesLessThanAMillimetreASecond()
     {
         car.Vehicle.ThrottleInput = 1f;
         host.Frames(150);
@@ -130,7 +130,7 @@ public sealed class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
-    public void Reverse_BacksUpToTheReverseLimit()
+    public void ReverseBacksUpToTheReverseLimit()
     {
         car.Vehicle.MaxReverseSpeed = 6f;
         car.Vehicle.ThrottleInput = -1f;
@@ -139,7 +139,7 @@ public sealed class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
-    public void VisualWheels_FollowTheirCollidersAndSpinWhileDriving()
+    public void VisualWheelsFollowTheirCollidersAndSpinWhileDriving()
     {
         car.Vehicle.ThrottleInput = 1f;
         host.Frames(100);
@@ -151,7 +151,7 @@ public sealed class VehicleDrivingTests : IDisposable
     }
 
     [Fact]
-    public void Recover_SetsARolledCarUprightAboveWhereItLay()
+    public void RecoverSetsARolledCarUprightAboveWhereItLay()
     {
         car.Root.Node.Rotation = Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI) * Quaternion.CreateFromAxisAngle(Axis.Up, 0.5f);
         car.Root.Node.Position = new Vector3(3f, 1.2f, 4f);

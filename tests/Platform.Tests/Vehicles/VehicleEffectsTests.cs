@@ -22,7 +22,7 @@ public sealed class VehicleEffectsTests : IDisposable
     private static int MarkCount() => SceneQuery.All<Renderer>().Count(r => r.Owner.Name == "skid mark");
 
     [Fact]
-    public void RollingStraight_LeavesNoMarks_SlidingThroughAFullLockTurnDoes()
+    public void RollingStraightLeavesNoMarksButSlidingThroughAFullLockTurnDoes()
     {
         car.Vehicle.ThrottleInput = 1f;
         host.Frames(150);
@@ -72,7 +72,7 @@ public sealed class VehicleEffectsTests : IDisposable
     }
 
     [Fact]
-    public void Marks_GoWithTheComponent()
+    public void MarksGoWithTheComponent()
     {
         car.Vehicle.ThrottleInput = 1f;
         host.Frames(150);
@@ -85,7 +85,7 @@ public sealed class VehicleEffectsTests : IDisposable
     }
 
     [Fact]
-    public void EngineTone_IsSilentHeadlessAndItsPitchRisesWithSpeed()
+    public void EngineToneIsSilentHeadlessAndItsPitchRisesWithSpeed()
     {
         var audio = car.Root.AddComponent<VehicleAudio>();
         host.Frames();
@@ -98,7 +98,7 @@ public sealed class VehicleEffectsTests : IDisposable
     }
 
     [Fact]
-    public void FollowCamera_SitsBehindAndAboveTheCarLookingAtIt()
+    public void FollowCameraSitsBehindAndAboveTheCarLookingAtIt()
     {
         var cam = new SceneObject("follow").AddComponent(new FollowCamera { Target = car.Root.Node, Distance = 8f, Height = 3f });
         car.Vehicle.ThrottleInput = 1f;

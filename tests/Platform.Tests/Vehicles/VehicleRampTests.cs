@@ -11,7 +11,7 @@ public sealed class VehicleRampTests : IDisposable
     [Theory]
     [InlineData(14f, 3f)]   // the steepest ramp of the levels
     [InlineData(10f, 2.2f)]
-    public void FullThrottle_ClimbsTheLevelsRamps(float run, float height)
+    public void FullThrottleClimbsTheLevelsRamps(float run, float height)
     {
         TestCar.FlatGround();
         TestCar.Ramp(new Vector3(0f, 0f, 10f), 10f, run, height);

@@ -11,17 +11,29 @@ internal static partial class Scenery
     public static readonly Color4 KerbWhite = new(0.95f, 0.95f, 0.92f);
     public static readonly Color4 BarrierColour = new(0.90f, 0.36f, 0.22f);
 
-    // The map of the level being built. It is held here rather than searched for: while a scene
-    // loads, its objects are not yet among those the scene searches walk.
-    [ThreadStatic] private static CourseMap? building;
+    // The map of the level being built, kept by the run that builds it. It is held rather than
+    // searched for: while a scene loads, its objects are not yet among those the scene searches walk.
+    private sealed class CourseBuild
+    {
+        public CourseMap? Map;
+    }
+
+    private static CourseBuild ThisRunsCourse => Engine.Current.State<CourseBuild>();
 
     /// <summary>The course map of the level being built, made the first time a piece of the course asks for it.</summary>
-    public static CourseMap Map => building.Exists() ? building! : building = new SceneObject("course").AddComponent(new CourseMap());
+    public static CourseMap Map
+    {
+        get
+        {
+            var building = ThisRunsCourse;
+            return building.Map.Exists() ? building.Map! : building.Map = new SceneObject("course").AddComponent(new CourseMap());
+        }
+    }
 
     /// <summary>A new level is being built: its pieces go on a new map.</summary>
     public static CourseMap BeginCourse()
     {
-        building = null;
+        ThisRunsCourse.Map = null;
         return Map;
     }
 

@@ -12,27 +12,8 @@ internal static class ModelJsonReader
     public static ModelSavedData ReadEnvelope(ReadOnlySpan<byte> json)
     {
         var reader = new Utf8JsonReader(json);
-        var saved = new ModelSavedData();
         RequireObject(ref reader);
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("version"u8))
-            {
-                saved.version = ReadInt32(ref reader);
-            }
-            else if (reader.ValueTextEquals("id"u8))
-            {
-                saved.id = ReadString(ref reader);
-            }
-            else if (reader.ValueTextEquals("compressedModelData"u8))
-            {
-                saved.compressedModelData = ReadString(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
-            }
-        }
+        var saved = JsonRecord.Read(ref reader, new Envelope(new ModelSavedData())).Saved;
         RequireEnd(ref reader);
         return saved;
     }
@@ -41,120 +22,108 @@ internal static class ModelJsonReader
     {
         if (maxParts != int.MaxValue) RequireItemsAtMost(json, maxParts);
         var reader = new Utf8JsonReader(json);
-        var model = new ModelData();
         RequireObject(ref reader);
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("version"u8))
-            {
-                model.version = ReadInt32(ref reader);
-            }
-            else if (reader.ValueTextEquals("id"u8))
-            {
-                model.id = ReadString(ref reader);
-            }
-            else if (reader.ValueTextEquals("position"u8))
-            {
-                model.position = ReadVector(ref reader);
-            }
-            else if (reader.ValueTextEquals("items"u8))
-            {
-                model.items = ReadObjectArray(ref reader, ReadItem, maxParts);
-            }
-            else
-            {
-                SkipValue(ref reader);
-            }
-        }
+        var model = JsonRecord.Read(ref reader, new Model(new ModelData(), maxParts)).Data;
         RequireEnd(ref reader);
         return model;
     }
 
     /// <summary>Reads the item whose first token the reader is on.</summary>
-    private static SavedItem ReadItem(ref Utf8JsonReader reader)
+    private static SavedItem ReadItem(ref Utf8JsonReader reader) => JsonRecord.Read(ref reader, new Item(new SavedItem())).Saved;
+
+    private static SavedVector? ReadVector(ref Utf8JsonReader reader) =>
+        StartObject(ref reader) ? JsonRecord.Read(ref reader, new Vector(new SavedVector())).Saved : null;
+
+    private static SavedQuaternion? ReadQuaternion(ref Utf8JsonReader reader) =>
+        StartObject(ref reader) ? JsonRecord.Read(ref reader, new Rotation(new SavedQuaternion())).Saved : null;
+
+    private readonly struct Envelope(ModelSavedData saved) : IJsonRecord
     {
-        var item = new SavedItem();
-        while (NextMember(ref reader))
+        public readonly ModelSavedData Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "version"u8], [.. "id"u8], [.. "compressedModelData"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
         {
-            if (reader.ValueTextEquals("itemId"u8))
+            switch (member)
             {
-                item.itemId = ReadString(ref reader);
-            }
-            else if (reader.ValueTextEquals("position"u8))
-            {
-                item.position = ReadVector(ref reader);
-            }
-            else if (reader.ValueTextEquals("rotation"u8))
-            {
-                item.rotation = ReadQuaternion(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
+                case 0: Saved.version = ReadInt32(ref reader); break;
+                case 1: Saved.id = ReadString(ref reader); break;
+                default: Saved.compressedModelData = ReadString(ref reader); break;
             }
         }
-        return item;
     }
 
-    private static SavedVector? ReadVector(ref Utf8JsonReader reader)
+    /// <summary>The model, with the most parts it may hold (past them the text is refused).</summary>
+    private readonly struct Model(ModelData data, int maxParts) : IJsonRecord
     {
-        if (!StartObject(ref reader))
+        public readonly ModelData Data = data;
+
+        public static byte[][] Names { get; } = [[.. "version"u8], [.. "id"u8], [.. "position"u8], [.. "items"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
         {
-            return null;
-        }
-        var vector = new SavedVector();
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("x"u8))
+            switch (member)
             {
-                vector.x = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("y"u8))
-            {
-                vector.y = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("z"u8))
-            {
-                vector.z = ReadDecimal(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
+                case 0: Data.version = ReadInt32(ref reader); break;
+                case 1: Data.id = ReadString(ref reader); break;
+                case 2: Data.position = ReadVector(ref reader); break;
+                default: Data.items = ReadObjectArray(ref reader, ReadItem, maxParts); break;
             }
         }
-        return vector;
     }
 
-    private static SavedQuaternion? ReadQuaternion(ref Utf8JsonReader reader)
+    private readonly struct Item(SavedItem saved) : IJsonRecord
     {
-        if (!StartObject(ref reader))
+        public readonly SavedItem Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "itemId"u8], [.. "position"u8], [.. "rotation"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
         {
-            return null;
-        }
-        var rotation = new SavedQuaternion();
-        while (NextMember(ref reader))
-        {
-            if (reader.ValueTextEquals("x"u8))
+            switch (member)
             {
-                rotation.x = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("y"u8))
-            {
-                rotation.y = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("z"u8))
-            {
-                rotation.z = ReadDecimal(ref reader);
-            }
-            else if (reader.ValueTextEquals("w"u8))
-            {
-                rotation.w = ReadDecimal(ref reader);
-            }
-            else
-            {
-                SkipValue(ref reader);
+                case 0: Saved.itemId = ReadString(ref reader); break;
+                case 1: Saved.position = ReadVector(ref reader); break;
+                default: Saved.rotation = ReadQuaternion(ref reader); break;
             }
         }
-        return rotation;
+    }
+
+    private readonly struct Vector(SavedVector saved) : IJsonRecord
+    {
+        public readonly SavedVector Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "x"u8], [.. "y"u8], [.. "z"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            var value = ReadDecimal(ref reader);
+            switch (member)
+            {
+                case 0: Saved.x = value; break;
+                case 1: Saved.y = value; break;
+                default: Saved.z = value; break;
+            }
+        }
+    }
+
+    private readonly struct Rotation(SavedQuaternion saved) : IJsonRecord
+    {
+        public readonly SavedQuaternion Saved = saved;
+
+        public static byte[][] Names { get; } = [[.. "x"u8], [.. "y"u8], [.. "z"u8], [.. "w"u8]];
+
+        public void ReadMember(int member, ref Utf8JsonReader reader)
+        {
+            var value = ReadDecimal(ref reader);
+            switch (member)
+            {
+                case 0: Saved.x = value; break;
+                case 1: Saved.y = value; break;
+                case 2: Saved.z = value; break;
+                default: Saved.w = value; break;
+            }
+        }
     }
 }
