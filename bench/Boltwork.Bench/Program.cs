@@ -9,7 +9,8 @@ public static class Program
     /// "level1-headless" and "level1-window [width height] [no-msaa]" time whole Level 1 drives frame by frame
     /// (one run a process), "level1-smooth [hertz]" follows how evenly the drawn car moves, "idle-window [on|off]
     /// [seconds] [scene]" measures the processor time of the level list left alone; "drivability"
-    /// drives the reference cars round the courses and "handling" measures them on a flat field;
+    /// drives the reference cars round the courses, "handling" measures them on a flat field and
+    /// "camera-lag" how the drive camera follows them round a bend;
     /// anything else goes to the micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
@@ -20,6 +21,7 @@ public static class Program
             case "idle-window": return IdleRun.Run(args.Length < 2 || args[1] != "off", args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10f, args.Length > 3 ? args[3] : null);
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
+            case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "level1-window":
                 {

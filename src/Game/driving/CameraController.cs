@@ -24,6 +24,12 @@ public sealed partial class CameraController : Component
     public float y;
     private bool _allowControls;
     public SpeedTracker? speedTracker;
+    /// <summary>Driving: seconds in which the desired rotation closes about two thirds of its way to the travel direction, at speed.</summary>
+    public float travelFollowSeconds = 0.1f;
+    /// <summary>Driving: the share of its gap the camera's turn closes in a second is 1 − e^−rate.</summary>
+    public float driveTurnRate = 10f;
+    /// <summary>Speed (world units a second) from which the travel direction is followed at the full pace.</summary>
+    public float steadyTravelSpeed = 4f;
 
     /// <summary>The player may orbit and zoom; withdrawing it also ends a drag in progress.</summary>
     public bool AllowControls
@@ -102,16 +108,25 @@ public sealed partial class CameraController : Component
         desiredRotation = Euler.FromEuler(pitch, yaw, 0f);
     }
 
+    // The travel direction is read from the tracker's quick average and eased in here, frame by
+    // frame: its slow average trails a bend by seconds, and the camera would still look along the
+    // old road well after the car had turned.
     private void LookAlongTravel()
     {
         if (!speedTracker.Exists()) return;
-        var v = speedTracker!.velocityAverage3;
-        if (v.Length() <= 0.4f) return;
+        var v = speedTracker!.velocity;
+        // Counted along the ground: a car settling on its wheels or dropping straight down has no
+        // direction of travel to look along.
+        float across = new Vector2(v.X, v.Z).Length();
+        if (across <= 0.4f) return;
         var w = new Vector3(v.X, MathF.Min(0f, v.Y) * 0.5f, v.Z);
-        if (w.LengthSquared() < 1e-12f) return;
         var n = Vector3.Normalize(w);
         float lift = MathF.Max(0.7f - 0.02f * w.Length(), 0.35f);
-        desiredRotation = Euler.LookRotation(n - new Vector3(0f, lift, 0f), Axis.Up);
+        var along = Euler.LookRotation(n - new Vector3(0f, lift, 0f), Axis.Up);
+        // Slow, the direction of a few centimetres' travel is unsteady: follow it more gently.
+        float share = Math.Clamp(across / steadyTravelSpeed, 0f, 1f);
+        float k = 1f - MathF.Exp(-GameTime.DeltaTime * share / travelFollowSeconds);
+        desiredRotation = Quaternion.Normalize(Quaternion.Slerp(desiredRotation, along, k));
     }
 
     private void AdjustPosition(Vector3 centre)
@@ -119,7 +134,11 @@ public sealed partial class CameraController : Component
         float dt = GameTime.DeltaTime;
         float current = Vector3.Distance(centre, Node.Position);
         float dist = current + (desiredDistance - current) * Math.Clamp(dt * 7f, 0f, 1f);
-        var r = Quaternion.Lerp(Node.Rotation, desiredRotation, Math.Clamp(dt * 3f, 0f, 1f));
+        // Driving, the turn closes faster (and the same at any frame rate), so that together with the
+        // eased travel direction the camera is behind the car soon after a bend, smoothly and without
+        // swinging past; two easings in a row keep the turn's rate itself free of jumps.
+        float turn = driveMode ? 1f - MathF.Exp(-dt * driveTurnRate) : Math.Clamp(dt * 3f, 0f, 1f);
+        var r = Quaternion.Lerp(Node.Rotation, desiredRotation, turn);
         Node.Position = centre + Vector3.Transform(new Vector3(0f, 0f, -dist), r);
         Node.LookAt(centre, Axis.Up);
     }

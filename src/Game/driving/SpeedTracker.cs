@@ -2,7 +2,7 @@ namespace Boltwork.Game.Driving;
 
 /// <summary>
 /// Measures the car's velocity from the movement of its centre every physics step: a quick average
-/// for the speed display and a slow one that the drive camera looks along.
+/// for the speed display and the drive camera (which eases it in itself), and a slow one.
 /// </summary>
 public sealed class SpeedTracker : Component
 {

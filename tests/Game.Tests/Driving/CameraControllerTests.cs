@@ -111,11 +111,12 @@ public sealed class CameraControllerTests : IDisposable
     {
         camera.driveMode = true;
         var before = camera.desiredRotation;
-        tracker.velocityAverage3 = new Vector3(speed, 0f, 0f);
+        tracker.velocity = new Vector3(speed, 0f, 0f);
         host.Frames();
         Assert.Equal(follows, before != camera.desiredRotation);
         if (follows)
         {
+            host.Frames(600);
             var look = Vector3.Transform(Axis.Forward, camera.desiredRotation);
             Assert.True(look.X > 0.8f && look.Y < -0.5f); // along +x, looking down at the car
         }
@@ -207,8 +208,8 @@ public sealed class CameraControllerTests : IDisposable
     public void DriveModeLooksAlongTravelFromAboveByTheLiftRule(float vx, float vy, float vz, float lx, float ly, float lz)
     {
         camera.driveMode = true;
-        tracker.velocityAverage3 = new Vector3(vx, vy, vz);
-        host.Frames();
+        tracker.velocity = new Vector3(vx, vy, vz);
+        host.Frames(120); // the travel direction is eased in
 
         var look = Vector3.Transform(Axis.Forward, camera.desiredRotation);
         Assert.True(Vector3.Distance(new Vector3(lx, ly, lz), look) < 1e-3f, $"looks along {look}");
@@ -219,7 +220,7 @@ public sealed class CameraControllerTests : IDisposable
     {
         camera.driveMode = false;
         var before = camera.desiredRotation;
-        tracker.velocityAverage3 = new Vector3(8f, 0f, 0f);
+        tracker.velocity = new Vector3(8f, 0f, 0f);
         host.Frames();
         Assert.Equal(before, camera.desiredRotation);
     }

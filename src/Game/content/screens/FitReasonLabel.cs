@@ -44,6 +44,14 @@ internal sealed class FitReasonLabel : Component
         var screen = camera.WorldToScreenPoint(top);
         if (screen.Z <= 0f) { panel.Owner.SetActive(false); return; }
         var at = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) + new Vector2(0, 44);
+        // The build menu floats over the part too: the reason goes above it rather than over its buttons.
+        if (builder.buildMenuPanel is { ActiveInHierarchy: true } menu && menu.GetComponent<UiRect>() is { } menuRect)
+        {
+            var r = menuRect.ComputeScreenRect();
+            float menuTop = canvas.ScreenToCanvas(new Vector2(r.Center.X, r.YMin)).Y;
+            float menuBottom = canvas.ScreenToCanvas(new Vector2(r.Center.X, r.YMax)).Y;
+            if (at.Y + 20 > menuBottom && at.Y - 20 < menuTop) at.Y = menuTop + 26;
+        }
         // Kept inside the window.
         var half = canvas.ReferenceSize * 0.5f;
         at.X = Math.Clamp(at.X, -half.X + 200, half.X - 200);

@@ -51,12 +51,13 @@ public static class GalleryScreen
     private static void Window(GalleryPanel p, Node canvas)
     {
         p.Root = UiFactory.Fill(canvas, "gallery").Owner;
-        var panel = UiFactory.Panel(p.Root.Node, "window", PanelSize, UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Centre, new Vector2(0, 40), PanelSize);
+        // Raised a little so that it clears the level header above and the Undo and Redo buttons below.
+        var panel = UiFactory.Panel(p.Root.Node, "window", PanelSize, UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Centre, new Vector2(0, 58), PanelSize);
         panel.BorderColor = UiTheme.Border;
         panel.BorderWidth = 2;
         panel.RaycastTarget = true;
         p.View = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Bottom, Duration = 0.25f, StartHidden = true });
-        ScreenKit.Text(panel.Node, "title", "Gallery", new Vector2(200, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(200, 40));
+        ScreenKit.Text(panel.Node, "title", "Gallery", new Vector2(170, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(170, 40));
 
         var group = panel.Owner.AddComponent(new ToggleGroup { AllowSwitchOff = false });
         p.RecentToggle = OrderToggle(panel.Node, "recent", "Recent", group, 200);
@@ -69,6 +70,10 @@ public static class GalleryScreen
         p.CloseButton = ScreenKit.Button(panel.Node, "close", "", new Vector2(44, 44), () => p.View.Hide(), UiTheme.Secondary, 20, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-16, -12), new Vector2(44, 44));
         p.RefreshButton.onClick.RemoveAllListeners();
         p.PublishButton.onClick.RemoveAllListeners();
+        // A 4:3 window's canvas is narrower than the panel: the panel keeps a margin to the window's
+        // edges and Refresh keeps only its icon, so the header's buttons still stand apart.
+        ScreenKit.FitWidth(panel, PanelSize);
+        NarrowLayout.IconOnly(p.RefreshButton, new Vector2(-250, -12));
 
         var (scroll, content) = ModelTileKit.Row(panel.Node, "tiles", ModelTileKit.TileSize.Y + 20);
         scroll.Owner.GetComponent<UiRect>()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-32, ModelTileKit.TileSize.Y + 20));

@@ -37,9 +37,11 @@ internal static class LevelScreenBuilder
         ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(0, 40)).Rect.Stretch(20, 20, 50, 6);
         s.Hint = ScreenKit.Text(header.Node, "hint", plan.Hint, new Vector2(640, 50), 18, colour: UiTheme.TextDim);
         s.Hint.Rect.Stretch(14, 14, 4, 42);
-        // Narrow windows: the corner buttons keep only their icons and the header fills the space between them.
+        // The header stays clear of the corner buttons (12 units between): in narrow windows they keep
+        // only their icons and the header fills the space between them; in wide ones it is kept short of
+        // "My cars", whose left edge is 334 units in from the right.
         NarrowLayout.IconOnly(s.BackButton, new Vector2(20, -20));
-        NarrowLayout.Shrink(header, width => new Vector2(MathF.Min(680, width - 2 * 164), 96));
+        NarrowLayout.Shrink(header, width => new Vector2(MathF.Min(680, width - 2 * 164), 96), width => new Vector2(MathF.Min(680, width - 2 * 346), 96));
 
         // The parts drawer along the bottom edge: a scrolling row of part tiles.
         var drawerPanel = UiFactory.Panel(view, "parts drawer", new Vector2(0, 176), UiTheme.Panel.WithAlpha(1f), UiTheme.Radius);
@@ -95,6 +97,8 @@ internal static class LevelScreenBuilder
         pad.RaycastTarget = false;
         ScreenKit.Text(pad.Node, "buttons", "Gamepad: stick steers \u00b7 RT drive, LT reverse \u00b7 A boost \u00b7 Y recover \u00b7 Start pause", new Vector2(620, 36), 17, colour: UiTheme.Text);
         pad.Owner.AddComponent(new GamepadHint());
+        // Narrow windows: moved right of the stick's ring (which reaches 270 units in from the left).
+        NarrowLayout.Move(pad, new Vector2(130, 16));
         s.DriveView.SetActive(false);
     }
 

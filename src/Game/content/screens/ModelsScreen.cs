@@ -46,6 +46,7 @@ public static class ModelsScreen
         p.SaveButton = ScreenKit.Button(panel.Node, "save", "Save car", new Vector2(160, 48), () => { }, UiTheme.Good, 22, IconKind.Save).At(ScreenKit.TopRight, new Vector2(-80, -10), new Vector2(160, 48));
         p.CloseButton = ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => p.View.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-16, -10), new Vector2(48, 48));
         p.SaveButton.onClick.RemoveAllListeners();
+        ScreenKit.FitWidth(panel, PanelSize);
 
         var (scroll, content) = ModelTileKit.Row(panel.Node, "tiles", ModelTileKit.TileSize.Y + 20);
         scroll.Owner.GetComponent<UiRect>()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(-32, ModelTileKit.TileSize.Y + 20));

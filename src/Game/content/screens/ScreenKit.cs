@@ -18,6 +18,9 @@ internal static class ScreenKit
         return component;
     }
 
+    /// <summary>Narrows a panel to the window's width less a margin on each side when the window is too narrow for its <paramref name="size"/>.</summary>
+    public static void FitWidth(Component panel, Vector2 size) => panel.Owner.AddComponent(new FitWidth { preferredWidth = size.X });
+
     public static Button Button(Node parent, string name, string caption, Vector2 size, Action onClick, Color4? colour = null, float fontSize = 24, IconKind icon = IconKind.None) =>
         UiFactory.Button(parent, name, caption, size, onClick, colour, fontSize: fontSize, icon: icon);
 
