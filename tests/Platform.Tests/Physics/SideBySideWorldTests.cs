@@ -26,7 +26,7 @@ public class SideBySideWorldTests
                     var box = PhysicsScene.Box($"box {n}.{round}", new Vector3(n * 10, 0, round * 2));
                     if (box.world != s.World) failures.Enqueue($"engine {n}: box {round} joined another engine's world");
                     if (PhysicsWorld.Current != s.World) failures.Enqueue($"engine {n}: the current world is another engine's");
-                    if (!P.RayCast(new Vector3(n * 10, 5, round * 2), -Vector3.UnitY, out var hit, 10f, P.AllLayers, hitTriggers: false)
+                    if (!P.RayCast(new Vector3(n * 10, 5, round * 2), -Axis.Up, out var hit, 10f, P.AllLayers, hitTriggers: false)
                         || hit.Collider != box)
                         failures.Enqueue($"engine {n}: the ray above box {round} did not find it");
                     if (round % 10 == 9) s.Steps();
