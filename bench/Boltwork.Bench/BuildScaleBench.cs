@@ -14,8 +14,10 @@ namespace Boltwork.Bench;
 
 /// <summary>
 /// A headless build level for cars of any size: a unit cube part with a face point on each face,
-/// a large platform, the car, the inventory and the build-mode controller. Cars are square layers
-/// of cubes, side by side (joined, one group) or 2 units apart (spread, every cube on its own).
+/// a square platform (<paramref name="platformSide"/> units, the camera looking down at it from
+/// <paramref name="cameraDistance"/> up and back), the car, the inventory with
+/// <paramref name="inHand"/> cubes and the build-mode controller. Cars are square layers of cubes,
+/// side by side (joined, one group) or 2 units apart (spread, every cube on its own).
 /// </summary>
 internal sealed class BuildBenchLevel : IDisposable
 {
@@ -25,7 +27,7 @@ internal sealed class BuildBenchLevel : IDisposable
     public readonly CarBuilder Builder;
     public readonly InventoryManager Inventory;
 
-    public BuildBenchLevel()
+    public BuildBenchLevel(float platformSide = 100f, float cameraDistance = 40f, int inHand = 100_000)
     {
         Host = new HeadlessHost(1f / 60f);
         PhysicsWorld.Install(Host.Engine);
@@ -46,15 +48,15 @@ internal sealed class BuildBenchLevel : IDisposable
 
         var platform = new SceneObject("platform");
         platform.Node.Position = new Vector3(0, -0.1f, 0);
-        platform.AddComponent(new Renderer { MeshSize = new Vector3(100, 0.2f, 100) });
-        platform.AddComponent(new BoxCollider { Size = new Vector3(100, 0.2f, 100) });
+        platform.AddComponent(new Renderer { MeshSize = new Vector3(platformSide, 0.2f, platformSide) });
+        platform.AddComponent(new BoxCollider { Size = new Vector3(platformSide, 0.2f, platformSide) });
         var cameraObject = new SceneObject("camera");
-        cameraObject.Node.Position = new Vector3(0, 40, -40);
+        cameraObject.Node.Position = new Vector3(0, cameraDistance, -cameraDistance);
         cameraObject.Node.LookAt(Vector3.Zero);
         var camera = cameraObject.AddComponent(new Camera { IsMain = true });
         cameraObject.AddComponent<CameraController>();
         Inventory = new SceneObject("inventory").AddComponent(new InventoryManager());
-        Inventory.ItemSlots.Add(new InventoryItemSlot { Item = data, Count = 100_000 });
+        Inventory.ItemSlots.Add(new InventoryItemSlot { Item = data, Count = inHand });
 
         var carObject = new SceneObject("car");
         carObject.AddComponent<RigidBody>();

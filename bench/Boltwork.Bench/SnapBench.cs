@@ -1,12 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Boltwork.Game;
 using Boltwork.Game.Building;
-using Boltwork.Game.Driving;
-using Boltwork.Game.Inventory;
 using Boltwork.Platform;
-using Boltwork.Platform.UI;
-using Boltwork.Platform.Vehicles;
-using ui;
 using utils;
 
 namespace Boltwork.Bench;
@@ -18,7 +13,7 @@ namespace Boltwork.Bench;
 [MemoryDiagnoser]
 public class SnapBench
 {
-    private HeadlessHost host = null!;
+    private BuildBenchLevel level = null!;
     private CarBuilder builder = null!;
 
     /// <summary>Cubes side by side (all joined, 240 free points) instead of 2 units apart.</summary>
@@ -27,75 +22,22 @@ public class SnapBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(1f / 60f);
-        PhysicsWorld.Install(host.Engine);
-        var data = new ItemData { ItemId = "block" };
-        var block = Templates.Create("block");
-        block.AddComponent(new Item { ItemData = data });
-        block.AddComponent(new RigidBody { Mass = 10f, IsKinematic = true });
-        block.AddComponent(new BoxCollider());
-        block.AddComponent(new Renderer());
-        foreach (var facing in new[] { Axis.Right, -Axis.Right, Axis.Up, -Axis.Up, Axis.Forward, -Axis.Forward })
-        {
-            var point = new SceneObject("snap", block.Node);
-            point.Node.LocalPosition = facing * 0.5f;
-            point.Node.LocalRotation = Euler.LookRotation(facing, MathF.Abs(facing.Y) > 0.5f ? Axis.Forward : Axis.Up);
-            point.AddComponent(new SnapPoint { connectsWith = { SnapPointType.Face } });
-        }
-        data.ItemPrefab = block;
-
-        var platform = new SceneObject("platform");
-        platform.Node.Position = new Vector3(0, -0.1f, 0);
-        platform.AddComponent(new Renderer { MeshSize = new Vector3(30, 0.2f, 30) });
-        platform.AddComponent(new BoxCollider { Size = new Vector3(30, 0.2f, 30) });
-        var cameraObject = new SceneObject("camera");
-        cameraObject.Node.Position = new Vector3(0, 20, -20);
-        cameraObject.Node.LookAt(Vector3.Zero);
-        var camera = cameraObject.AddComponent(new Camera { IsMain = true });
-        cameraObject.AddComponent<CameraController>();
-        var inventory = new SceneObject("inventory").AddComponent(new InventoryManager());
-        inventory.ItemSlots.Add(new InventoryItemSlot { Item = data, Count = 1000 });
-
-        var carObject = new SceneObject("car");
-        carObject.AddComponent<RigidBody>();
-        carObject.AddComponent<VehicleController>();
-        carObject.AddComponent<TireEffects>();
-        carObject.AddComponent<VehicleAudio>();
-        carObject.AddComponent<DriveController>();
-        var massCentre = new SceneObject("mass centre", carObject.Node);
-        var car = carObject.AddComponent(new Car { MassCenterTransform = massCentre.Node });
-        var menu = new SceneObject("menu");
-        menu.AddComponent<BuildMenu>();
-        SceneObject Button() => new("button", menu.Node);
-        builder = new SceneObject("builder").AddComponent(new CarBuilder
-        {
-            buildMenuPanel = menu,
-            placePartButton = Button(),
-            connectPartButton = Button(),
-            rotateXButton = Button(),
-            rotateYButton = Button(),
-            rotateZButton = Button(),
-            removePartButton = Button(),
-            car = car,
-            buildPlatform = platform,
-            camera = camera,
-            looseParts = new SceneObject("loose parts"),
-        });
-        builder.StartBuild();
+        level = new BuildBenchLevel(platformSide: 30f, cameraDistance: 20f, inHand: 1000);
+        builder = level.Builder;
+        float spacing = Joined ? 1f : 2f;
         for (int x = 0; x < 10; x++)
             for (int z = 0; z < 10; z++)
             {
-                float spacing = Joined ? 1f : 2f;
-                var part = ObjectCopier.Copy(block, new Vector3((x - 4.5f) * spacing, 0.5f, (z - 4.5f) * spacing), Quaternion.Identity);
-                CarBuildUtils.AddPartToCar(part, car);
+                var part = ObjectCopier.Copy(level.Block, new Vector3((x - 4.5f) * spacing, 0.5f, (z - 4.5f) * spacing), Quaternion.Identity);
+                CarBuildUtils.AddPartToCar(part, level.Car);
             }
-        host.RunFrames(2);
-        builder.OnPartSelect(block);
-        host.RunFrames(2);
+        level.Host.RunFrames(2);
+        builder.OnPartSelect(level.Block);
+        level.Host.RunFrames(2);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => level.Dispose();
 
     /// <summary>The pointer near a cube's side: the first stage finds the pair.</summary>
     [Benchmark]
