@@ -175,7 +175,9 @@ internal static class LevelRig
         car.AddComponent(new RigidBody { Mass = 100f, IsKinematic = true });
         // The vehicle takes its centre of mass from the marker the drive set-up moves to the parts' mass centre.
         car.AddComponent(new VehicleController { CenterOfMassNode = massCentre.Node });
-        car.AddComponent(new TireEffects());
+        // The levels' roads are drawn over the grass ground's one collider: the course says where it is paved.
+        CourseMap? course = null;
+        car.AddComponent(new TireEffects { PavedAt = point => (course ??= CourseMap.Current)?.IsPaved(point) == true });
         car.AddComponent(new VehicleAudio { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
         car.AddComponent(new ImpactSounds());
         car.AddComponent(new InputManager());

@@ -28,6 +28,13 @@ public class TireEffects : Component
 
     public static readonly Color4 DustColour = new(0.58f, 0.52f, 0.38f);
 
+    /// <summary>
+    /// Whether a point of the ground is paved, for levels that paint their roads over one grass
+    /// collider: there a sliding tyre marks the road instead of throwing up dust. Without it, the
+    /// surface of the collider a wheel stands on decides.
+    /// </summary>
+    public Func<Vector3, bool>? PavedAt;
+
     private SkidMarks? marks;
     private Puffs? dust;
     private readonly Dictionary<WheelCollider, Vector3> trailStart = new();
@@ -62,6 +69,7 @@ public class TireEffects : Component
             var up = hit.Normal == Vector3.Zero ? collider.Node.Up : hit.Normal;
             float slip = SlipSpeed(collider, body, contact);
             var ground = hit.Collider.GetComponent<Renderer>();
+            if (ground is { Surface: SurfacePattern.Grass } && PavedAt?.Invoke(contact) == true) ground = null;
             if (ground is { Surface: SurfacePattern.Grass })
             {
                 trailStart.Remove(collider);

@@ -37,18 +37,29 @@ public sealed class VehicleEffectsTests : IDisposable
         Assert.Equal(tyres.TireWidth, mark.MeshSize.X);
     }
 
-    [Fact]
-    public void OnGrassASlidingTyreThrowsUpDustAndLeavesNoMark()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnGrassASlidingTyreThrowsUpDustAndOnARoadPaintedOverItLeavesMarks(bool paintedRoad)
     {
         var ground = SceneQuery.All<BoxCollider>().First(c => c.Owner.Name == "ground");
         ground.Owner.AddComponent(new Renderer { Surface = SurfacePattern.Grass, MeshSize = ground.Size, CastsShadows = false });
+        if (paintedRoad) tyres.PavedAt = _ => true;
         car.Vehicle.ThrottleInput = 1f;
         host.Frames(150);
         car.Vehicle.SteerInput = 1f;
         host.Frames(200);
-        Assert.Equal(0, MarkCount());
-        Assert.NotNull(tyres.Dust);
-        Assert.True(tyres.Dust!.Alive > 0);
+        if (paintedRoad)
+        {
+            Assert.True(MarkCount() > 0);
+            Assert.True(tyres.Dust == null || tyres.Dust.Alive == 0);
+        }
+        else
+        {
+            Assert.Equal(0, MarkCount());
+            Assert.NotNull(tyres.Dust);
+            Assert.True(tyres.Dust!.Alive > 0);
+        }
     }
 
     [Fact]
