@@ -34,7 +34,7 @@ public sealed class WebGallery : IAsyncDisposable
         {
             DataDir = dataDir,
             TitleId = "boltwork-web-test",
-            Clock = clock ?? TimeProvider.System,
+            Clock = clock ?? new AdvancingClock(),
             Limits = new GalleryLimits
             {
                 RequestsPerMinutePerPlayer = 100_000,
