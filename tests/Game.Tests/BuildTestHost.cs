@@ -146,6 +146,18 @@ public sealed class BuildTestHost : IDisposable
         Frame();
     }
 
+    /// <summary>Drags a fresh copy out of the parts menu along the path and lets go, as the player does; returns the dragged copy.</summary>
+    public SceneObject DragFromTile(SceneObject template, params Vector3[] path)
+    {
+        PressAt(new Vector3(0, 0, 4.5f));
+        Builder.OnPartSelect(template);
+        Builder.StartDragging(Vector3.Zero);
+        foreach (var point in path) DragTo(point);
+        Release();
+        Frame(3);
+        return Builder.draggedObject!;
+    }
+
     /// <summary>Puts a copy of a template straight onto the car at a local pose, as the place button would.</summary>
     public SceneObject Place(SceneObject template, Vector3 localPosition, Quaternion? localRotation = null)
     {

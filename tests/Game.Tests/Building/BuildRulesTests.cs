@@ -20,17 +20,6 @@ public sealed class BuildRulesTests : IDisposable
 
     private CarBuilder Builder => level.Builder;
 
-    /// <summary>Drags a fresh copy out of the parts menu along the path and lets go, as the player does.</summary>
-    private SceneObject DragFromTile(SceneObject template, params Vector3[] path)
-    {
-        level.PressAt(new Vector3(0, 0, 4.5f));
-        Builder.OnPartSelect(template);
-        Builder.StartDragging(Vector3.Zero);
-        foreach (var point in path) level.DragTo(point);
-        level.Release();
-        level.Frame(3);
-        return Builder.draggedObject!;
-    }
 
     [Theory]
     [InlineData(SnapPointType.Face, SnapPointType.Face, true)]
@@ -61,7 +50,7 @@ public sealed class BuildRulesTests : IDisposable
         var template = level.MakeBlockTemplate("turnable");
         template.GetComponent<Item>()!.allowManualRotation = allowed;
 
-        DragFromTile(template, new Vector3(1, 0, 1), new Vector3(2, 0, 1));
+        level.DragFromTile(template, new Vector3(1, 0, 1), new Vector3(2, 0, 1));
 
         Assert.Equal(buttons, level.ShownButtons());
     }
@@ -122,7 +111,7 @@ public sealed class BuildRulesTests : IDisposable
     {
         level.Place(level.Block, new Vector3(blockX, 0.5f, 0));
 
-        var copy = DragFromTile(level.Block, new Vector3(blockX + 1.2f, 0, 0));
+        var copy = level.DragFromTile(level.Block, new Vector3(blockX + 1.2f, 0, 0));
 
         Assert.NotNull(Builder.snapPoint);
         Assert.Equal(inside, Builder.draggableIsInBuildPlatform);

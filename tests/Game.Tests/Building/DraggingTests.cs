@@ -23,16 +23,6 @@ public sealed class DraggingTests : IDisposable
 
     private CarBuilder Builder => level.Builder;
 
-    private SceneObject DragFromTile(SceneObject template, params Vector3[] path)
-    {
-        level.PressAt(new Vector3(0, 0, 4.5f));
-        Builder.OnPartSelect(template);
-        Builder.StartDragging(Vector3.Zero);
-        foreach (var point in path) level.DragTo(point);
-        level.Release();
-        level.Frame(3);
-        return Builder.draggedObject!;
-    }
 
     private static void AssertColour(SceneObject copy, bool allowed)
     {
@@ -99,7 +89,7 @@ public sealed class DraggingTests : IDisposable
             crate.AddComponent(new BoxCollider());
         }
 
-        var copy = DragFromTile(level.Block, drop.Path);
+        var copy = level.DragFromTile(level.Block, drop.Path);
 
         Assert.False(Builder.isDragging);
         Assert.True(level.Menu.ActiveSelf);
@@ -123,7 +113,7 @@ public sealed class DraggingTests : IDisposable
         float distance = (4.9f - ray.Origin.Z) / ray.Direction.Z;
         var crossing = ray.GetPoint(distance);
 
-        var copy = DragFromTile(level.Block, beyond);
+        var copy = level.DragFromTile(level.Block, beyond);
 
         Assert.Equal(crossing.X, copy.Node.Position.X, 3);
         Assert.Equal(4.9f, copy.Node.Position.Z, 3);
@@ -153,7 +143,7 @@ public sealed class DraggingTests : IDisposable
     [Fact]
     public void PressingTheCopyOffCentreKeepsTheGrabOffsetForThatDragOnly()
     {
-        var copy = DragFromTile(level.Block, new Vector3(0, 0, 0));
+        var copy = level.DragFromTile(level.Block, new Vector3(0, 0, 0));
         var grab = copy.Node.Position + new Vector3(0.3f, 0.5f, 0);
 
         level.PressAt(grab);
@@ -189,7 +179,7 @@ public sealed class DraggingTests : IDisposable
     [Fact]
     public void APressOnEmptySpaceOrbitsTheCameraAndLeavesTheCopy()
     {
-        var copy = DragFromTile(level.Block, new Vector3(2, 0, 2));
+        var copy = level.DragFromTile(level.Block, new Vector3(2, 0, 2));
         var at = copy.Node.Position;
 
         level.PressAt(new Vector3(-3, 0, -3));
@@ -207,7 +197,7 @@ public sealed class DraggingTests : IDisposable
     {
         var slot = level.Inventory.FindItem("block")!;
         int before = slot.Count;
-        var copy = DragFromTile(level.Block, new Vector3(1, 0, 1));
+        var copy = level.DragFromTile(level.Block, new Vector3(1, 0, 1));
         copy.Node.Position += new Vector3(0, 0.3f, 0);
 
         Builder.PutDraggedObject();
@@ -225,7 +215,7 @@ public sealed class DraggingTests : IDisposable
     [Fact]
     public void EachRotatePressTurnsTheCopy45DegreesAboutAWorldAxisTheYButtonTheOtherWay()
     {
-        var copy = DragFromTile(level.Block, new Vector3(1, 0, 1));
+        var copy = level.DragFromTile(level.Block, new Vector3(1, 0, 1));
 
         Builder.RotateY();
         AssertNear(Vector3.Transform(Axis.Forward, Euler.FromEuler(0, -45, 0)), copy.Node.Forward);
