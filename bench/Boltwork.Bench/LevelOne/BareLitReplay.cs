@@ -124,6 +124,17 @@ internal sealed unsafe class BareLitReplay : IDisposable
         return Stopwatch.GetTimestamp() - start;
     }
 
+    // The sun's uniforms as the renderer sets them: eye, soft or hard filtering of the map, the light's matrix.
+    private void SetLight(Material material, int eye, int parameters, int matrix, in LitView view, bool shadows)
+    {
+        var s = material.Shader;
+        Raylib.SetShaderValue(s, eye, view.Eye, ShaderUniformDataType.Vec3);
+        var texel = 1f / size;
+        Raylib.SetShaderValue(s, parameters, shadows ? (quality == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f)) : Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValueMatrix(s, matrix, Matrix4x4.Transpose(view.Shadow.ViewProjection));
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? map.Depth : default;
+    }
+
     private void DrawViewInstanced(LitRecording recording, in LitView view)
     {
         bool shadows = quality != ShadowQuality.Off;
@@ -162,11 +173,7 @@ internal sealed unsafe class BareLitReplay : IDisposable
             Rlgl.EnableColorBlend();
         }
         var s = litInstanced.Shader;
-        Raylib.SetShaderValue(s, eyeInstanced, view.Eye, ShaderUniformDataType.Vec3);
-        var texel = 1f / size;
-        Raylib.SetShaderValue(s, shadowParamsInstanced, shadows ? (quality == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f)) : Vector4.Zero, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValueMatrix(s, lightMatrixInstanced, Matrix4x4.Transpose(view.Shadow.ViewProjection));
-        litInstanced.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? map.Depth : default;
+        SetLight(litInstanced, eyeInstanced, shadowParamsInstanced, lightMatrixInstanced, view, shadows);
         Raylib.BeginMode3D(placeholder);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
@@ -218,11 +225,7 @@ internal sealed unsafe class BareLitReplay : IDisposable
             Raylib.EndTextureMode();
         }
         var s = lit.Shader;
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "eyePosition"), view.Eye, ShaderUniformDataType.Vec3);
-        var texel = 1f / size;
-        Raylib.SetShaderValue(s, shadowParams, shadows ? (quality == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f)) : Vector4.Zero, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValueMatrix(s, lightMatrix, Matrix4x4.Transpose(view.Shadow.ViewProjection));
-        lit.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? map.Depth : default;
+        SetLight(lit, Raylib.GetShaderLocation(s, "eyePosition"), shadowParams, lightMatrix, view, shadows);
         Raylib.BeginMode3D(placeholder);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
