@@ -58,6 +58,9 @@ public sealed class RenderSystem : EngineSystem
 
     public SceneLighting Lighting { get; } = new();
 
+    /// <summary>The time this run's pictures drawn on demand may take a frame.</summary>
+    public PictureBudget PictureBudget { get; } = new();
+
     /// <summary>The sun's shadows in every camera's picture (thumbnails too).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Soft;
 
