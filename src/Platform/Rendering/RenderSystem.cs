@@ -215,7 +215,7 @@ public sealed class RenderSystem : EngineSystem
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
         var groups = drawList.Groups;
         for (int i = 0; i < groups.Count; i++) backend.DrawGroup(groups[i]);
-        var translucent = drawList.Translucent;
+        var translucent = drawList.TranslucentGroups;
         for (int i = 0; i < translucent.Count; i++) backend.DrawTranslucent(translucent[i]);
         if (withOutlines)
             foreach (var outline in outlines)
