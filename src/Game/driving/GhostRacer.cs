@@ -181,8 +181,7 @@ public sealed class GhostRacer : Component
             Quaternion.Slerp(best.Rotations[from], best.Rotations[to], along));
     }
 
-    // The one place this component reaches its engine.
-    private static float StepFraction() => Engine.Current.GetSystem<PhysicsWorld>()?.StepFraction ?? 1f;
+    private float StepFraction() => Engine.GetSystem<PhysicsWorld>()?.StepFraction ?? 1f;
 
     private void RemoveGhost()
     {
@@ -193,9 +192,9 @@ public sealed class GhostRacer : Component
     }
 
     /// <summary>The ghost's root at the run's start, its car's parts to come one by one (display copies: no physics, no snap points).</summary>
-    private static SceneObject BeginGhost(GhostRun run, ModelData model, out IEnumerator<Node?> parts)
+    private SceneObject BeginGhost(GhostRun run, ModelData model, out IEnumerator<Node?> parts)
     {
-        var root = new SceneObject(GhostName);
+        var root = new SceneObject(GhostName, Engine);
         var body = new SceneObject("body", root.Node);
         body.Node.LocalPosition = model.position?.ToVector3() ?? Vector3.Zero;
         root.Node.SetPositionAndRotation(run.Positions[0], run.Rotations[0]);

@@ -85,10 +85,9 @@ public sealed class CameraImage : Component
         onSnapshotDone?.Invoke(texture);
     }
 
-    private static bool DrawsPictures => Render is { DrawsPictures: true };
+    private bool DrawsPictures => Render is { DrawsPictures: true };
 
-    // The one place this component reaches its engine.
-    private static RenderSystem? Render => Engine.Current.GetSystem<RenderSystem>();
+    private RenderSystem? Render => Engine.GetSystem<RenderSystem>();
 
     private void OnPictureTaken(Texture texture)
     {
