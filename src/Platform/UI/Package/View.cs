@@ -104,7 +104,7 @@ public sealed class View : Component
     /// <summary>The view is on top from now: the back button and the focus turn to it.</summary>
     internal void MarkShown()
     {
-        var ui = UiSystem.For(Engine.Current);
+        var ui = UiSystem.For(Engine);
         ShownAt = ui.NextShowStamp();
         ui.Focus.ViewShown(this);
     }

@@ -106,7 +106,7 @@ public sealed class TextField : Selectable
         TextLabel.Text = caret ? text + "|" : text;
     }
 
-    private bool IsFocusedHere() => UiSystem.Find(Engine.Current)?.Focus.Focused == this;
+    private bool IsFocusedHere() => UiSystem.Find(Engine)?.Focus.Focused == this;
 
     protected internal override void OnFrame()
     {
