@@ -178,7 +178,8 @@ public sealed class GhostRacer : Component
         float along = to == from ? 1f : StepFraction();
         ghost!.Node.SetPositionAndRotation(
             Vector3.Lerp(best.Positions[from], best.Positions[to], along),
-            Quaternion.Slerp(best.Rotations[from], best.Rotations[to], along));
+            // A step turns the car by a hair: the normalised blend draws the same turn, in plain arithmetic.
+            Quaternion.Lerp(best.Rotations[from], best.Rotations[to], along));
     }
 
     private float StepFraction() => Engine.GetSystem<PhysicsWorld>()?.StepFraction ?? 1f;
