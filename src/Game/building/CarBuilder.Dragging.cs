@@ -90,7 +90,7 @@ public sealed partial class CarBuilder
         copy.GetComponentsInChildren(colliderScratch);
         foreach (var collider in colliderScratch) collider.IsTrigger = true;
 
-        var screen = Engine.Current.Screen;
+        var screen = Engine.Screen;
         PositionDraggable(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
         draggableIsInBuildPlatform = IsInBuildPlatform();
         UpdateDraggableColor();

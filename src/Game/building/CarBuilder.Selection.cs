@@ -107,7 +107,7 @@ public sealed partial class CarBuilder
         var ordered = groups.OrderByDescending(g => g.Count).ToList();
         for (int i = 1; i < ordered.Count; i++)
         {
-            var loose = new SceneObject("loose part");
+            var loose = new SceneObject("loose part", Engine);
             var looseBody = loose.AddComponent<RigidBody>();
             foreach (var item in ordered[i])
             {
