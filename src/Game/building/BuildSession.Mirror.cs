@@ -53,7 +53,7 @@ public sealed partial class BuildSession
         var mirroredPosition = body.TransformPoint(new Vector3(2f * plane.Value - local.X, local.Y, local.Z));
         // A part that attaches on one side only (a wheel) faces the car again once turned round about
         // the car's up axis, so its outer side faces outwards here too.
-        var turnedRound = Quaternion.CreateFromAxisAngle(body.Up, MathF.PI) * mirroredRotation;
+        var turnedRound = PortableMath.AxisAngle(body.Up, MathF.PI) * mirroredRotation;
 
         using var fit = new PartFit(builder, template);
         foreach (var rotation in (ReadOnlySpan<Quaternion>)[mirroredRotation, turnedRound])
