@@ -53,7 +53,8 @@ public static class RunReplay
         return Replay(run);
     }
 
-    public static RunVerdict Replay(RunRecording run, Action<ReplayStep>? watch = null)
+    /// <param name="checkPartsOffered">Whether the car may hold only parts the level offers (off only for the benchmarks' reference cars, built from the whole catalogue).</param>
+    public static RunVerdict Replay(RunRecording run, Action<ReplayStep>? watch = null, bool checkPartsOffered = true)
     {
         if (BitConverter.SingleToInt32Bits(run.StepSeconds) != BitConverter.SingleToInt32Bits(0.02f)) return RunVerdict.Refused("The run was not stepped at 50 steps a second.");
         var plan = Scenes.PlanOfLevel(run.LevelId);
@@ -74,7 +75,7 @@ public static class RunReplay
         if (model.items.Count != run.PartPoses.Count) return RunVerdict.Refused("The run's parts do not match its car.");
 
         using var session = new ReplaySession(plan);
-        return session.Run(run, model, watch);
+        return session.Run(run, model, watch, checkPartsOffered);
     }
 
     /// <summary>The state after one replayed step, for tests and tools that follow a replay.</summary>
@@ -102,7 +103,7 @@ public static class RunReplay
             this.plan = plan with { IntroFlight = null };
         }
 
-        public RunVerdict Run(RunRecording run, ModelData model, Action<ReplayStep>? watch)
+        public RunVerdict Run(RunRecording run, ModelData model, Action<ReplayStep>? watch, bool checkPartsOffered)
         {
             LevelManager.currentLevelId = run.LevelId;
             LevelRig.Build(plan);
@@ -117,6 +118,9 @@ public static class RunReplay
             // What the level offers: its starting parts and every part lying in it.
             var inventory = InventoryManager.Instance();
             foreach (var (itemId, _) in plan.Collectables) inventory?.AddItem(itemId);
+            if (!checkPartsOffered && inventory != null)
+                foreach (var need in model.items)
+                    if (inventory.FindItem(need.itemId ?? "") != null) inventory.AddItem(need.itemId!);
             if (car.MissingPartsToLoad(model).Count > 0) return RunVerdict.Refused("The run's car has parts the level does not offer.");
             car.Load(model);
             var body = car.carBody!;
