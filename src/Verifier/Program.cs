@@ -44,10 +44,10 @@ public static class Program
                 }
                 catch (InvalidDataException e)
                 {
-                    verdict = RunVerdict.Refused(e.Message);
+                    verdict = RunVerdict.Refused(RunRefusal.UnreadableRun, e.Message);
                 }
             }
-            Console.WriteLine(JsonSerializer.Serialize(new { verdict.Accepted, verdict.Steps, verdict.TimeMs, verdict.PoseHash, verdict.Reason }));
+            Console.WriteLine(JsonSerializer.Serialize(new { verdict.Accepted, verdict.Steps, verdict.TimeMs, verdict.PoseHash, Refusal = verdict.Refusal.ToString(), verdict.Reason }));
             return verdict.Accepted ? 0 : 1;
         }
         Console.Error.WriteLine("Usage: boltwork-verifier verify RUN-FILE [LEVEL]");

@@ -39,9 +39,10 @@ public sealed class QuestLeaderboard : Component
             boardText.Text = UnreachableText;
             return;
         }
-        var carObject = BackendJson.ParseObject(ModelSerializer.SerializeModel(car));
-        var timeMs = (long)Math.Round(stats.playTime.TotalMilliseconds);
         var finished = recorder.Exists() ? recorder!.Finished : null;
+        // The car the run was driven with, as drive mode began: the verifier checks the two agree.
+        var carObject = BackendJson.ParseObject(finished?.ModelText ?? ModelSerializer.SerializeModel(car));
+        var timeMs = (long)Math.Round(stats.playTime.TotalMilliseconds);
         var run = finished != null ? Convert.ToBase64String(RunCodec.Encode(finished)) : null;
         AccountSession.Run((login, failed) => _ = board.SubmitQuestRun(new SubmitQuestRunRequest
         {
