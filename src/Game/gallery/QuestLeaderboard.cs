@@ -43,7 +43,8 @@ public sealed class QuestLeaderboard : Component
         // The car the run was driven with, as drive mode began: the verifier checks the two agree.
         var carObject = BackendJson.ParseObject(finished?.ModelText ?? ModelSerializer.SerializeModel(car));
         var timeMs = (long)Math.Round(stats.playTime.TotalMilliseconds);
-        var run = finished != null ? Convert.ToBase64String(RunCodec.Encode(finished)) : null;
+        var packed = finished != null ? RunCodec.Encode(finished) : null;
+        var run = packed is { Length: <= RunCodec.MaxPackedBytes } ? Convert.ToBase64String(packed) : null;
         AccountSession.Run((login, failed) => _ = board.SubmitQuestRun(new SubmitQuestRunRequest
         {
             Level = level, TimeMs = timeMs, Car = carObject, Run = run, AuthenticationContext = login.AuthenticationContext,
