@@ -16,25 +16,25 @@ public sealed class PreferenceStore
     private readonly object gate = new();
     private bool changed;
 
-    /// <summary>The running engine's store (before an engine runs: the store the next one will take).</summary>
+    /// <summary>The store of the engine at work in this flow.</summary>
     public static PreferenceStore Current
     {
-        get => Engine.CurrentOrNull?.Store ?? (Engine.NextRun.Store ??= new PreferenceStore());
-        set
-        {
-            if (Engine.ForSetUp is { } engine) engine.Store = value;
-            else Engine.NextRun.Store = value;
-        }
+        get => Engine.Current.Store;
+        set => Engine.Current.Store = value;
     }
 
     /// <summary>A store kept only in memory (tests).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string filePath)
+    /// <param name="wallTime">Dates the name an unreadable file is kept aside under.</param>
+    public PreferenceStore(string filePath, TimeProvider? wallTime = null)
     {
         FilePath = filePath;
+        this.wallTime = wallTime ?? TimeProvider.System;
         Load();
     }
+
+    private readonly TimeProvider wallTime = TimeProvider.System;
 
     public string? FilePath { get; }
 
@@ -119,7 +119,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or System.Text.DecoderFallbackException)
         {
             values.Clear();
-            var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = FilePath + ".unreadable-" + wallTime.GetUtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
             DevLog.Error($"The preference store could not be read ({e.Message}); it was kept as '{Path.GetFileName(aside)}' and the game starts with an empty store.");
         }
