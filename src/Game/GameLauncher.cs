@@ -25,16 +25,19 @@ public static class GameLauncher
         return RunWindow(options, dataPath, afterSetUp);
     }
 
-    /// <summary>The services of a run that keeps its data in <paramref name="dataPath"/>.</summary>
-    public static RunServices Services(string dataPath, PreferenceStore? store = null, IClipboard? clipboard = null)
+    /// <summary>
+    /// The services of a run that keeps its data in <paramref name="dataPath"/>. Its log writes to a
+    /// file there: dispose <see cref="RunServices.Log"/> when the run's last work is done.
+    /// </summary>
+    public static RunServices Services(string dataPath, IClipboard? clipboard = null)
     {
         var wallTime = TimeProvider.System;
         return new RunServices
         {
             DataFolder = dataPath,
-            Store = store ?? OpenStore(dataPath, wallTime),
+            Store = new PreferenceStore(Path.Combine(dataPath, "preferences.json"), wallTime),
             Analytics = new JsonLinesAnalyticsSink(Path.Combine(dataPath, "analytics.jsonl"), wallTime),
-            LogFile = Path.Combine(dataPath, "boltwork.log"),
+            Log = new RunLog(Path.Combine(dataPath, "boltwork.log")),
             Clipboard = clipboard,
             WallTime = wallTime,
         };
@@ -49,8 +52,6 @@ public static class GameLauncher
         engine.Dispatcher.Initialize();
         return GalleryConnection.Connect(engine, galleryUrl);
     }
-
-    private static PreferenceStore OpenStore(string dataPath, TimeProvider wallTime) => new(Path.Combine(dataPath, "preferences.json"), wallTime);
 
     private static int RunHeadless(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
     {
@@ -69,7 +70,7 @@ public static class GameLauncher
             }
             return player is { Won: false } ? 1 : 0;
         }
-        finally { End(host, gallery); }
+        finally { End(host, host.Engine, gallery); }
     }
 
     private static int RunWindow(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
@@ -102,14 +103,18 @@ public static class GameLauncher
             host.Run();
             return player is { Won: false } ? 1 : 0;
         }
-        finally { End(host, gallery); }
+        finally { End(host, host.Engine, gallery); }
     }
 
-    /// <summary>The engine shuts down (and saves) first; then its gallery service stops, on the main thread, where nothing else waits.</summary>
-    private static void End(IDisposable host, GalleryConnection gallery)
+    /// <summary>
+    /// The engine shuts down (and saves) first; then its gallery service stops, on the main thread,
+    /// where nothing else waits; the run's log closes last.
+    /// </summary>
+    private static void End(IDisposable host, Engine engine, GalleryConnection gallery)
     {
         host.Dispose();
         gallery.StopAsync().GetAwaiter().GetResult();
+        engine.Log.Dispose();
     }
 }
 

@@ -117,4 +117,34 @@ public class GalleryConnectionTests
             await gallery.StopAsync();
         }
     }
+
+    [Fact]
+    public async Task TwoRunsEachHaveAnEmbeddedServiceOfTheirOwnThatStopsWithIt()
+    {
+        using var a = new GameTestHost(name: "gallery-a");
+        var galleryA = GalleryConnection.Connect(a.Engine, galleryUrl: null);
+        using var b = new GameTestHost(name: "gallery-b");
+        var galleryB = GalleryConnection.Connect(b.Engine, galleryUrl: null);
+        try
+        {
+            a.Engine.MakeCurrent();
+            Assert.Null(SignIn(a, "test-device-0005").Error);
+            b.Engine.MakeCurrent();
+            Assert.Null(SignIn(b, "test-device-0006").Error);
+            Assert.StartsWith(a.DataDir, galleryA.DatabasePath, StringComparison.Ordinal);
+            Assert.True(File.Exists(galleryA.DatabasePath));
+            Assert.True(File.Exists(galleryB.DatabasePath));
+
+            await galleryA.StopAsync();
+            var stillUp = SignIn(b, "test-device-0006");
+
+            Assert.Null(stillUp.Error);
+            Assert.NotNull(stillUp.Result);
+        }
+        finally
+        {
+            await galleryA.StopAsync();
+            await galleryB.StopAsync();
+        }
+    }
 }

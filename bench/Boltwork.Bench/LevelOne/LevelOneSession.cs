@@ -14,11 +14,13 @@ internal sealed class LevelOneSession : IDisposable
 {
     private readonly string dataDir;
     private readonly GalleryConnection gallery;
+    private readonly RunLog log;
 
-    private LevelOneSession(string dataDir, GalleryConnection gallery, ScriptedPlayer player)
+    private LevelOneSession(string dataDir, GalleryConnection gallery, RunLog log, ScriptedPlayer player)
     {
         this.dataDir = dataDir;
         this.gallery = gallery;
+        this.log = log;
         Player = player;
     }
 
@@ -43,12 +45,13 @@ internal sealed class LevelOneSession : IDisposable
         var gallery = GameLauncher.Connect(engine, galleryUrl: null);
         var player = GameSetup.Start(engine, new GameOptions { Level = FirstLevel.SceneName, Autoplay = true }, window)
             ?? throw new InvalidOperationException("The game set-up gave no scripted player.");
-        return new LevelOneSession(dataDir, gallery, player);
+        return new LevelOneSession(dataDir, gallery, engine.Log, player);
     }
 
     public void Dispose()
     {
         gallery.StopAsync().GetAwaiter().GetResult();
+        log.Dispose();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -69,8 +69,8 @@ public sealed partial class Engine
     /// <summary>Work other threads hand to this run's main thread.</summary>
     public MainThreadQueue Dispatcher { get; } = new();
 
-    /// <summary>The development log's lines written while this engine was at work.</summary>
-    internal RunLog Log { get; }
+    /// <summary>The development log of this run: the lines written while this engine was at work (see <see cref="DevLog"/>).</summary>
+    public RunLog Log { get; }
 
     /// <summary>
     /// A piece of per-run state kept by the engine, made on first use: the game keeps its event lists,
@@ -96,49 +96,4 @@ public sealed partial class Engine
     }
 
     private readonly object runStateGate = new();
-}
-
-/// <summary>
-/// One run's log: the last lines (a few thousand) kept in memory for tests and diagnostics, and every
-/// line appended to the run's log file when it was given one. Any thread.
-/// </summary>
-internal sealed class RunLog : IDisposable
-{
-    private const int Limit = 4096;
-    private readonly List<string> lines = new();
-    private StreamWriter? file;
-
-    public RunLog(string? filePath)
-    {
-        if (filePath == null) return;
-        try { file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true }; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { OpenFailure = $"The log file '{filePath}' cannot be written: {e.Message}"; }
-    }
-
-    /// <summary>Why the log file could not be opened, if it could not (the engine logs it once it runs).</summary>
-    public string? OpenFailure { get; }
-
-    public void Add(string line, string stampedLine)
-    {
-        lock (lines)
-        {
-            if (lines.Count == Limit) lines.RemoveRange(0, Limit / 2);
-            lines.Add(line);
-            file?.WriteLine(stampedLine);
-        }
-    }
-
-    public string[] Snapshot() { lock (lines) return lines.ToArray(); }
-
-    public void Clear() { lock (lines) lines.Clear(); }
-
-    /// <summary>Closes the file; lines still come to memory.</summary>
-    public void Dispose()
-    {
-        lock (lines)
-        {
-            file?.Dispose();
-            file = null;
-        }
-    }
 }

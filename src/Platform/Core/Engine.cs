@@ -35,7 +35,7 @@ public sealed partial class Engine : IDisposable
         Backend = Services.Backend ?? new BackendConnection();
         Clipboard = Services.Clipboard ?? new MemoryClipboard();
         givenDataPath = Services.DataFolder is { } folder ? System.IO.Path.GetFullPath(folder) : null;
-        Log = new RunLog(Services.LogFile);
+        Log = Services.Log ?? new RunLog();
         MakeCurrent();
         Clock = new Clock(Options.FixedStep, Options.MaxPhysicsStepsPerFrame);
         DelayedCalls = new DelayedCalls(Clock);
@@ -243,10 +243,10 @@ public sealed partial class Engine : IDisposable
         Store.SaveIfChanged();
         foreach (var s in systems) s.Shutdown();
         disposed = true;
-        Log.Dispose();
         RemoveOwnDataFolder();
+        // The flow keeps this engine as its own (the static entry points find none; the log still
+        // takes the run's last lines, and work handed to it goes nowhere) unless another was at work before.
         work.Dispose();
-        if (flowCurrent.Value == this) flowCurrent.Value = null;
     }
 }
 

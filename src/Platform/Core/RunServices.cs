@@ -30,8 +30,8 @@ public sealed record RunServices
     /// <summary>The folder for the run's store, analytics, log and device identity.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>The file the run's development log is appended to; none: the console and memory only.</summary>
-    public string? LogFile { get; init; }
+    /// <summary>The run's development log; none: one kept in memory (and the console).</summary>
+    public RunLog? Log { get; init; }
 
     /// <summary>Wall time (dates, real-time durations); the frame time is the engine's <see cref="Engine.Clock"/>.</summary>
     public TimeProvider? WallTime { get; init; }

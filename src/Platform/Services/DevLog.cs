@@ -1,9 +1,9 @@
 namespace Boltwork.Platform;
 
 /// <summary>
-/// The development log: single lines to the console and to the log of the engine at work in the
-/// calling flow (its memory, and its file when the run was given one). Any thread. Line breaks inside
-/// a message are written as "\n" so every entry stays one line.
+/// The development log: single lines to the console and to the log of the run whose engine works in
+/// the calling flow (also once that engine has ended: the run's last work still writes to its log).
+/// Any thread. Line breaks inside a message are written as "\n" so every entry stays one line.
 /// </summary>
 public static class DevLog
 {
@@ -24,7 +24,7 @@ public static class DevLog
     private static void Write(string level, string message)
     {
         var text = message.Replace("\r", "").Replace("\n", "\\n");
-        var engine = Engine.CurrentOrNull;
+        var engine = Engine.OfThisFlow;
         var time = (engine?.WallTime ?? TimeProvider.System).GetUtcNow();
         var line = $"{time:HH:mm:ss.fff} {level} {text}";
         engine?.Log.Add($"{level} {text}", line);

@@ -127,18 +127,30 @@ public sealed class PreferenceStore
 
 }
 
-/// <summary>Static entry to the store of the running game.</summary>
+/// <summary>
+/// Static entry to the store of the engine at work in this flow. Work that has lost its run's flow
+/// (a thread started without it) reaches no store: it reads the defaults, and what it writes is
+/// dropped with a warning, never written into another run's store.
+/// </summary>
 public static class Preferences
 {
-    private static PreferenceStore Store => PreferenceStore.Current;
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static IReadOnlyCollection<string> Keys => Store.Keys;
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void Save() => Store.Save();
+    private static PreferenceStore? Store => Engine.CurrentOrNull?.Store;
+
+    private static PreferenceStore? StoreToWrite(string key)
+    {
+        var store = Store;
+        if (store == null) DevLog.Warning($"'{key}' was not stored: no run is at work in this flow.");
+        return store;
+    }
+
+    public static bool HasKey(string key) => Store?.HasKey(key) ?? false;
+    public static IReadOnlyCollection<string> Keys => Store?.Keys ?? [];
+    public static void DeleteKey(string key) => StoreToWrite(key)?.DeleteKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store is { } s ? s.GetInt(key, defaultValue) : defaultValue;
+    public static float GetFloat(string key, float defaultValue = 0f) => Store is { } s ? s.GetFloat(key, defaultValue) : defaultValue;
+    public static string GetString(string key, string defaultValue = "") => Store is { } s ? s.GetString(key, defaultValue) : defaultValue;
+    public static void SetInt(string key, int value) => StoreToWrite(key)?.SetInt(key, value);
+    public static void SetFloat(string key, float value) => StoreToWrite(key)?.SetFloat(key, value);
+    public static void SetString(string key, string value) => StoreToWrite(key)?.SetString(key, value);
+    public static void Save() => Store?.Save();
 }
