@@ -42,7 +42,8 @@ public sealed class WindowHost : IDisposable
     private FrameCanvas? canvas;
     private bool open;
 
-    public WindowHost(WindowOptions options)
+    /// <param name="services">The run's services; without a clipboard of their own, the run uses the window's.</param>
+    public WindowHost(WindowOptions options, RunServices? services = null)
     {
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("A window cannot be opened: " + DisplayCheck.WhyNot + ".");
         this.options = options;
@@ -57,10 +58,9 @@ public sealed class WindowHost : IDisposable
         if (canvas == null) DevLog.Warning("The window's kept canvas could not be made: frames are drawn straight onto the window" + (options.Antialiasing ? ", without anti-aliasing." : "."));
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         open = true;
-        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() })
-        {
-            Clipboard = new RaylibClipboard(),
-        };
+        services ??= new RunServices();
+        if (services.Clipboard == null) services = services with { Clipboard = new RaylibClipboard() };
+        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() }, services);
     }
 
     public Engine Engine { get; }
@@ -193,7 +193,7 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             Raylib.PollInputEvents();
-            if (input.AnythingArrived() || MainThreadDispatcher.HasPending || Raylib.WindowShouldClose()) return true;
+            if (input.AnythingArrived() || Engine.Dispatcher.HasPending || Raylib.WindowShouldClose()) return true;
             if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return false;
             Thread.Sleep(IdleNapMilliseconds);
         }

@@ -76,7 +76,7 @@ public class GhostTests
         var game = QuestWithOnePartPlaced(t);
         t.Frames(40);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var racer = SceneQuery.First<GhostRacer>()!;
         var car = game.carBuilder.car;
 
@@ -150,7 +150,7 @@ public class GhostTests
         var game = QuestWithOnePartPlaced(t);
         t.Frames(40);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var racer = SceneQuery.First<GhostRacer>()!;
         var physics = t.Engine.GetSystem<PhysicsWorld>()!;
         var car = game.carBuilder.car;

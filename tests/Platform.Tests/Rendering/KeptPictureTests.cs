@@ -46,8 +46,7 @@ public class KeptPictureTests
         {
             Width = 480, Height = 320, Frames = Frames, TargetFps = 0, FixedFrameSeconds = 1f / 30f,
             ScreenshotPath = path, Antialiasing = true, SkipUnchangedFrames = drawOnlyWhatMoved,
-        });
-        host.Engine.DataPath = dir;
+        }, new RunServices { DataFolder = dir });
         var render = RenderSystem.Install(host.Engine, window: true);
         render.Shadows = ShadowQuality.Soft;
         // A low sun from the left: the car's shadow reaches well beyond the car on the screen.
