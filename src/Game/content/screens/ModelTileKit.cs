@@ -53,6 +53,7 @@ public static class ModelTileKit
         var selector = root.AddComponent<ModelSelector>();
 
         var picture = Picture(root.Node, 6, live: false);
+        picture.pictureSize = ModelSelector.TilePictureSize;
         selector.CameraImage = picture;
         selector.modelCamera = picture.camera;
         selector.modelTransform = picture.model;
