@@ -76,7 +76,7 @@ internal sealed class QuestClock : Component
         if (gameManager == null || label == null) return;
         label.Text = gameManager.gameState switch
         {
-            GameState.DRIVING => $"{gameManager.PlayTime.TotalSeconds:0.0} s",
+            GameState.DRIVING => LevelRecords.TimeText(gameManager.PlayTime),
             GameState.WIN => label.Text,
             _ => "",
         };

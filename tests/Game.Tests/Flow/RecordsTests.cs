@@ -47,6 +47,47 @@ public class RecordsTests
         Assert.Equal("1:02.3", LevelRecords.TimeText(TimeSpan.FromMilliseconds(62_399)));
     }
 
+    [Theory]
+    [InlineData(0, "0.0 s")]
+    [InlineData(99, "0.0 s")]
+    [InlineData(100, "0.1 s")]
+    [InlineData(9_999, "9.9 s")]
+    [InlineData(59_900, "59.9 s")]
+    [InlineData(59_999, "59.9 s")]
+    [InlineData(60_000, "1:00.0")]
+    [InlineData(60_099, "1:00.0")]
+    [InlineData(61_250, "1:01.2")]
+    [InlineData(119_999, "1:59.9")]
+    [InlineData(120_000, "2:00.0")]
+    [InlineData(599_950, "9:59.9")]
+    [InlineData(3_600_000, "60:00.0")]
+    public void TimesReadInTenthsCutNotRoundedAndInMinutesFromTheFirstWholeMinute(long milliseconds, string text)
+    {
+        Assert.Equal(text, LevelRecords.TimeText(TimeSpan.FromMilliseconds(milliseconds)));
+        // A tick short of the next tenth still reads the tenth before it.
+        Assert.Equal(text, LevelRecords.TimeText(TimeSpan.FromMilliseconds(milliseconds) + TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond * (99 - milliseconds % 100) + 9_999)));
+    }
+
+    [Fact]
+    public void TheQuestClockReadsTimesAsTheRecordsDo()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        var now = new DateTime(2026, 1, 1, 12, 0, 0);
+        GameManager.WallClock = () => now;
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
+        var start = now;
+        var clock = SceneQuery.All<Label>().First(l => l.Owner.Name == "quest clock");
+        foreach (var (seconds, text) in new[] { (59.96, "59.9 s"), (60.0, "1:00.0"), (75.55, "1:15.5") })
+        {
+            now = start.AddSeconds(seconds);
+            t.Frames(1);
+            Assert.Equal(text, clock.Text);
+        }
+    }
+
     private static GameManager WinQuest(GameTestHost t, double seconds)
     {
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
