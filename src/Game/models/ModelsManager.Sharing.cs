@@ -57,9 +57,7 @@ public sealed partial class ModelsManager
             var folder = Path.Combine(DataFolder.Path, ExportFolderName);
             Directory.CreateDirectory(folder);
             var name = "car-" + GameManager.WallClock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            var path = Path.Combine(folder, name + SavedCarFileExtension);
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, name + "-" + n + SavedCarFileExtension);
-            File.WriteAllText(path, text);
+            var path = WriteNewFile(folder, name, text);
             DisplayInformationPopup("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder);
             return path;
         }
@@ -68,6 +66,32 @@ public sealed partial class ModelsManager
             DevLog.Warning($"The car could not be exported: {e.Message}");
             DisplayInformationPopup("Your car could not be saved as a file.");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the text into a file of the name that no file has yet ("car-…", then "car-…-2" and on),
+    /// taken by creating it, so that an export never overwrites one made in the same second, by this
+    /// game or another copy of it.
+    /// </summary>
+    private static string WriteNewFile(string folder, string name, string text)
+    {
+        for (int n = 1; ; n++)
+        {
+            var path = Path.Combine(folder, (n == 1 ? name : name + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)) + SavedCarFileExtension);
+            FileStream file;
+            try
+            {
+                file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                continue;
+            }
+            using (file)
+            using (var writer = new StreamWriter(file))
+                writer.Write(text);
+            return path;
         }
     }
 

@@ -103,6 +103,28 @@ public sealed class ShareCodeTests : IDisposable
     }
 
     [Fact]
+    public void ExportsInTheSameSecondEachGetAFileOfTheirOwn()
+    {
+        using var bed = new ModelsBed();
+        Boltwork.Game.Flow.GameManager.WallClock = () => new DateTime(2026, 3, 4, 5, 6, 7);
+        var folder = Path.Combine(bed.Level.Run.DataDir, ModelsManager.ExportFolderName);
+        Directory.CreateDirectory(folder);
+        // A file of that second from elsewhere (another copy of the game, the player) is kept too.
+        File.WriteAllText(Path.Combine(folder, "car-20260304-050607-2.boltcar"), "not ours");
+        var exported = new List<(string Path, int Parts)>();
+        for (int parts = 1; parts <= 3; parts++)
+        {
+            bed.Level.Place(bed.Level.Block, new Vector3(parts * 1.5f, 0.5f, 0));
+            exported.Add((bed.Manager.ExportCar()!, parts));
+        }
+
+        Assert.Equal(["car-20260304-050607.boltcar", "car-20260304-050607-3.boltcar", "car-20260304-050607-4.boltcar"], exported.Select(e => Path.GetFileName(e.Path)));
+        foreach (var (path, parts) in exported)
+            Assert.Equal(parts, ModelSerializer.DeserializeModel(File.ReadAllText(path)).items.Count);
+        Assert.Equal("not ours", File.ReadAllText(Path.Combine(folder, "car-20260304-050607-2.boltcar")));
+    }
+
+    [Fact]
     public void AnExportedFileDroppedOntoTheWindowLoadsTheCarInBuildModeOnly()
     {
         using var t = new GameTestHost();
