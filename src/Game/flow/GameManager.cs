@@ -26,7 +26,7 @@ public sealed class GameManager : Component
     public GameState gameState = GameState.BUILDING;
     public DateTime playStartTime;
 
-    /// <summary>Wall-clock time spent paused (time scale 0, as under a pausing hint) since driving began; the quest clock stands still meanwhile.</summary>
+    /// <summary>Wall-clock time spent paused (by the pause menu, a pausing hint, anyone) since driving began; the quest clock stands still meanwhile.</summary>
     public TimeSpan pausedTime;
 
     private DateTime? pausedSince;
@@ -59,10 +59,12 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         if (winColliderChecker.Exists()) winColliderChecker!.OnCarEnter += WinLevel;
         if (startCountDown.Exists()) startCountDown!.OnCountDownFinished += StartPlaying;
+        Engine.Clock.PausedChanged += OnPausedChanged;
     }
 
     protected override void OnDestroyed()
     {
+        Engine.Clock.PausedChanged -= OnPausedChanged;
         if (winColliderChecker.Exists()) winColliderChecker!.OnCarEnter -= WinLevel;
         if (startCountDown.Exists()) startCountDown!.OnCountDownFinished -= StartPlaying;
     }
@@ -116,13 +118,14 @@ public sealed class GameManager : Component
         playStartTime = WallClock();
         pausedTime = TimeSpan.Zero;
         // The drive-controller hint may have paused the game as driving began.
-        pausedSince = GameTime.TimeScale == 0f ? playStartTime : null;
+        pausedSince = Engine.Clock.IsPaused ? playStartTime : null;
     }
 
-    protected override void OnFrame()
+    /// <summary>The quest clock stops and starts at the moment the game's time does, whoever paused it.</summary>
+    private void OnPausedChanged()
     {
         if (gameState != GameState.DRIVING) return;
-        bool paused = GameTime.TimeScale == 0f;
+        bool paused = Engine.Clock.IsPaused;
         if (paused && pausedSince == null) pausedSince = WallClock();
         else if (!paused && pausedSince is { } since)
         {
