@@ -15,7 +15,8 @@ public static class GameSetup
         PhysicsWorld.Install(engine);
         RenderSystem.Install(engine, window);
         UiSystem.Install(engine, window);
-        Scenes.RegisterAll();
+        // A run the game plays itself, or one without a window, is no player's time.
+        Scenes.RegisterAll(keepsRecords: !options.Headless && !options.Autoplay);
 
         engine.LoadScene(LevelRig.StartSceneName);
         // The scripted player knows one level; it plays that one unless told otherwise.

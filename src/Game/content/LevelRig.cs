@@ -18,7 +18,7 @@ internal static class LevelRig
 {
     public const string StartSceneName = "Start";
 
-    public static void Build(LevelPlan plan)
+    public static void Build(LevelPlan plan, bool keepsRecords = true)
     {
         Scenery.BeginCourse();
         plan.BuildScenery();
@@ -80,6 +80,7 @@ internal static class LevelRig
             uiManager = uiManager,
             winColliderChecker = goal,
             isQuest = plan.IsQuest,
+            keepsRecords = keepsRecords,
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
         if (plan.Goal != null) BuildGoalArrow(car, course, game);

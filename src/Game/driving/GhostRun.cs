@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Boltwork.Game.Flow;
 
 namespace Boltwork.Game.Driving;
 
@@ -178,7 +179,7 @@ public static class GhostCodec
 /// <summary>The best run's ghost per level in the preference store, as Base64 under "ghost." + level id; a damaged one is dropped.</summary>
 public static class GhostStore
 {
-    public static string Key(string levelId) => "ghost." + levelId;
+    public static string Key(string levelId) => LevelRecords.GhostKeyPrefix + levelId;
 
     public static void Save(string levelId, GhostRun run)
     {

@@ -34,6 +34,21 @@ public sealed class GameManager : Component
     /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
     public bool lastWinWasRecord;
 
+    /// <summary>
+    /// Wins may set records, ghosts and leaderboard runs. False in a run the game plays itself
+    /// (scripted or headless): such a run is no player's time.
+    /// </summary>
+    public bool keepsRecords = true;
+
+    /// <summary>Why the last win set no record, ghost or leaderboard run; null when it counted.</summary>
+    public string? lastWinUncounted;
+
+    public const string ScriptedRunText = "A run the game plays itself sets no record.";
+    public const string FasterThanRealTimeText = "This run went faster than real time, so it sets no record.";
+
+    /// <summary>Game time at "Go !", to tell a run played faster than real time from a real one.</summary>
+    private float playStartGameTime;
+
     private sealed class QuestClock
     {
         // The one place game code reads the local wall clock: a quest is timed in real time.
@@ -116,6 +131,7 @@ public sealed class GameManager : Component
         driveController.driveEnabled = true;
         GameEvents.InvokeStartDrive();
         playStartTime = WallClock();
+        playStartGameTime = Engine.Clock.Time;
         pausedTime = TimeSpan.Zero;
         // The drive-controller hint may have paused the game as driving began.
         pausedSince = Engine.Clock.IsPaused ? playStartTime : null;
@@ -153,18 +169,32 @@ public sealed class GameManager : Component
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
         lastWinWasRecord = false;
-        if (LevelManager.currentLevelId is { } levelId)
+        lastWinUncounted = WhyUncounted(stats);
+        if (lastWinUncounted != null) uiManager.ShowUncounted(lastWinUncounted);
+        else if (LevelManager.currentLevelId is { } levelId)
         {
             bool newRecord = lastWinWasRecord = LevelRecords.RecordWin(levelId, stats, isQuest);
             uiManager.ShowRecord(newRecord, LevelRecords.BestTime(levelId));
         }
         SoundCues.Play(SoundCue.Win);
         if (winColliderChecker.Exists()) WinBurst.At(winColliderChecker!.Node.Position);
-        if (isQuest) uiManager.ShowQuestScoreDialog(stats);
+        if (isQuest) uiManager.ShowQuestScoreDialog(stats, submitOnline: lastWinUncounted == null);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");
         Analytics.CustomEvent("winLevel", new Dictionary<string, object?> { ["levelName"] = LevelManager.currentLevelId });
     }
 
     public GameStats createGameStats() => GameStats.ForPlayTime(PlayTime);
+
+    /// <summary>
+    /// Null when the win may count. Game time beyond the wall-clock time of the run (a tenth more,
+    /// and half a second for the frame that ends it) means the frames ran faster than real time:
+    /// a headless run, a fixed frame step, a time scale above 1.
+    /// </summary>
+    private string? WhyUncounted(GameStats stats)
+    {
+        if (!keepsRecords) return ScriptedRunText;
+        double gameSeconds = Engine.Clock.Time - playStartGameTime;
+        return gameSeconds > stats.playTime.TotalSeconds * 1.1 + 0.5 ? FasterThanRealTimeText : null;
+    }
 }
