@@ -60,7 +60,7 @@ public sealed partial class CarBuilder
         draggingAnchor = Vector3.Zero;
         // A part that attaches on one side only (a wheel) faces the car again once turned round about
         // the car's up axis, so its outer side faces outwards here too.
-        if (!FitsAt(mirroredPosition, mirroredRotation) && !FitsAt(mirroredPosition, Quaternion.CreateFromAxisAngle(body.Up, MathF.PI) * mirroredRotation))
+        if (!FitsAt(mirroredPosition, mirroredRotation) && !FitsAt(mirroredPosition, PortableMath.AxisAngle(body.Up, MathF.PI) * mirroredRotation))
         {
             StopDragging();
             return;

@@ -59,7 +59,7 @@ internal static class LevelRig
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
         BuildMirrorPlane(plan, builder);
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
-        var questBoard = screens.QuestBoard.AddComponent(new QuestLeaderboard { boardText = screens.QuestBoardText, panel = screens.QuestBoard });
+        var questBoard = screens.QuestBoard.AddComponent(new QuestLeaderboard { boardText = screens.QuestBoardText, panel = screens.QuestBoard, recorder = car.GetComponent<RunRecorder>() });
         var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore, leaderboard = plan.IsQuest ? questBoard : null });
         var uiManager = screens.Canvas.Owner.AddComponent(new UiManager
         {
@@ -81,6 +81,7 @@ internal static class LevelRig
             winColliderChecker = goal,
             isQuest = plan.IsQuest,
             keepsRecords = keepsRecords,
+            runRecorder = car.GetComponent<RunRecorder>(),
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
         if (plan.Goal != null) BuildGoalArrow(car, course, game);
@@ -131,7 +132,7 @@ internal static class LevelRig
         {
             var arm = new SceneObject("goal arrow arm", shape.Node);
             arm.Node.LocalPosition = new Vector3(side * 0.42f, 0f, 0.1f);
-            arm.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, side * -0.8f);
+            arm.Node.LocalRotation = PortableMath.AxisAngle(Axis.Up, side * -0.8f);
             arm.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.28f, 0.14f, 1.25f), Color = yellow });
         }
         shape.SetActive(false);
@@ -185,7 +186,10 @@ internal static class LevelRig
         car.AddComponent(new DriveController());
         car.AddComponent(new SpeedTracker());
         car.AddComponent(new CarRecovery());
-        car.AddComponent(new Car { MassCenterTransform = massCentre.Node });
+        var carPart = car.AddComponent(new Car { MassCenterTransform = massCentre.Node });
+        var recorder = car.AddComponent(new RunRecorder { car = carPart });
+        car.GetComponent<DriveController>()!.recorder = recorder;
+        car.GetComponent<CarRecovery>()!.recorder = recorder;
         return car;
     }
 

@@ -16,6 +16,9 @@ public sealed class CarRecovery : Component
     /// <summary>The level's course: where it is paved and its checkpoints; none, the car is only set upright.</summary>
     public CourseMap? course;
 
+    /// <summary>Notes each recovery in the drive's recording.</summary>
+    public RunRecorder? recorder;
+
     protected override void OnStart() => vehicleController ??= GetComponent<VehicleController>();
 
     protected override void OnFrame()
@@ -27,6 +30,7 @@ public sealed class CarRecovery : Component
     public void Recover()
     {
         if (!vehicleController.Exists() || !vehicleController!.IsActiveAndEnabled) return;
+        if (recorder.Exists()) recorder!.RecoverBeforeNextStep();
         if (course.Exists() && course!.Checkpoints.Count > 0 && !course.IsPaved(ObjectUtils.CalculateCentre(Node)))
         {
             var (position, forward) = course.RestartPose();

@@ -47,7 +47,7 @@ public sealed class CourseMap : Component
         foreach (var a in Areas)
         {
             var d = p - new Vector2(a.Centre.X, a.Centre.Z);
-            float c = MathF.Cos(a.Yaw), s = MathF.Sin(a.Yaw);
+            float c = PortableMath.Cos(a.Yaw), s = PortableMath.Sin(a.Yaw);
             // Into the area's own frame: its length along its heading (yaw about up from +z), its width across.
             float along = d.X * s + d.Y * c;
             float across = d.X * c - d.Y * s;

@@ -13,6 +13,9 @@ public sealed class SubmitQuestRunRequest
     /// <summary>The car as stored: the same object a gallery item's DisplayProperties holds.</summary>
     public JsonObject? Car { get; set; }
 
+    /// <summary>The run's recorded inputs (Base64 of the game's run bytes), which a verifier replays to time it; none from an older game.</summary>
+    public string? Run { get; set; }
+
     [JsonIgnore]
     public AuthenticationContext? AuthenticationContext { get; set; }
 }
