@@ -86,8 +86,8 @@ public static class GhostCodec
     {
         try
         {
-            using var gzip = new GZipStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
-            var body = ReadAllBounded(gzip);
+            // One gzip member, its trailer checked and nothing after it.
+            var body = carsave.GzipMember.Inflate(packed, 0, packed.Length, MaxInflatedBytes, initialCapacity: 64 * 1024);
             int at = 0;
             if (body.Length < Magic.Length + 5 || !body.AsSpan(0, Magic.Length).SequenceEqual(Magic)) throw Bad("no ghost header");
             at = Magic.Length;
@@ -158,19 +158,6 @@ public static class GhostCodec
     private static void Need(byte[] b, int at, int count)
     {
         if (count < 0 || at + count > b.Length) throw Bad("ends early");
-    }
-
-    private static byte[] ReadAllBounded(Stream s)
-    {
-        var result = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = s.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (result.Length + read > MaxInflatedBytes) throw Bad("inflates beyond any ghost");
-            result.Write(buffer, 0, read);
-        }
-        return result.ToArray();
     }
 
     private static InvalidDataException Bad(string why) => new("The ghost is damaged: " + why + ".");
