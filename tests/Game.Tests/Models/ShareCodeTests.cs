@@ -124,6 +124,42 @@ public sealed class ShareCodeTests : IDisposable
         Assert.Equal("not ours", File.ReadAllText(Path.Combine(folder, "car-20260304-050607-2.boltcar")));
     }
 
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("a pipe")]
+    [InlineData("an empty file")]
+    [InlineData("a folder")]
+    [InlineData("a file larger than any car")]
+    [InlineData("a missing file")]
+    public void ADroppedFileThatIsNoCarIsRefusedWithoutHoldingAFrame(string what)
+    {
+        using var bed = new ModelsBed();
+        var folder = bed.Level.Run.DataDir;
+        string path = Path.Combine(folder, "dropped");
+        switch (what)
+        {
+            case "/dev/zero":
+                if (!File.Exists("/dev/zero")) Assert.Skip("this system has no /dev/zero");
+                path = "/dev/zero";
+                break;
+            case "a pipe":
+                if (OperatingSystem.IsWindows()) Assert.Skip("named pipes are not files on Windows");
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "an empty file": File.WriteAllText(path, ""); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a file larger than any car": File.WriteAllBytes(path, new byte[SharedModelText.MaxTextChars * 4 + 1]); break;
+        }
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+
+        bed.Manager.LoadSavedCarFile(path);
+        Assert.True(bed.Level.Host.RunUntil(() => Popups.Visible.Count > 0, 600), "no answer to the drop");
+
+        var popup = Assert.Single(Popups.Visible);
+        Assert.Equal(what == "a file larger than any car" ? ModelsManager.CodeTooLargeText : ModelsManager.NotACarCodeText, popup.Texts[0].Text);
+        Assert.Equal(["block"], PartsOn(bed));
+    }
+
     [Fact]
     public void AnExportedFileDroppedOntoTheWindowLoadsTheCarInBuildModeOnly()
     {
@@ -140,12 +176,13 @@ public sealed class ShareCodeTests : IDisposable
 
         game.carBuilder.car.Disassemble();
         t.Input.DropFile(path);
-        t.Frames(2);
+        // The file is read away from the main thread; the car comes a few frames later.
+        t.Host.RunUntil(() => game.carBuilder.car.carBody!.ChildCount == 1, 600);
         Assert.Equal(1, game.carBuilder.car.carBody!.ChildCount);
 
         game.StartDriveMode();
         t.Input.DropFile(path);
-        t.Frames(2);
+        t.Host.RunUntil(() => Popups.Visible.Count > 0, 600);
         Assert.Equal(ModelsManager.NotInBuildModeText, Popups.Visible.Last().Texts[0].Text);
     }
 }
