@@ -56,7 +56,7 @@ public sealed partial class ModelsManager
         {
             var folder = Path.Combine(DataFolder.Path, ExportFolderName);
             Directory.CreateDirectory(folder);
-            var name = "car-" + GameManager.WallClock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var name = "car-" + Engine.WallTime.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             var path = WriteNewFile(folder, name, text);
             DisplayInformationPopup("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder);
             return path;

@@ -75,7 +75,7 @@ public class RecordsTests
         GameTestHost.SeeAllHints();
         var game = LevelFixture.OpenInBuildMode(t, "Quest1");
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         game.StartDriveMode();
         Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
         var start = now;
@@ -104,7 +104,7 @@ public class RecordsTests
         Assert.True(game.carBuilder.TryPlaceDragged());
         t.Frames(40);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         game.StartDriveMode();
         Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
 
@@ -160,7 +160,7 @@ public class RecordsTests
     private static GameManager WinQuest(GameTestHost t, double seconds)
     {
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var game = GameManager.Instance!;
         game.StartDriveMode();
         Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
