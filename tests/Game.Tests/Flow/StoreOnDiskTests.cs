@@ -38,14 +38,16 @@ public sealed class StoreOnDiskTests
         Assert.Equal("second", carsave.ModelSerializer.DeserializeModel(after.GetString("saved.models.model0")).id);
     }
 
-    [Fact]
-    public void AWinsRecordAndGhostReachTheFileAtOnce()
+    [Theory]
+    [InlineData("Level 1")]
+    [InlineData("Quest1")]
+    public void AWinsRecordAndGhostReachTheFileAtOnce(string levelId)
     {
         using var t = new GameTestHost();
         var path = Path.Combine(t.DataDir, "preferences.json");
         t.Engine.Store = new PreferenceStore(path);
         GameTestHost.SeeAllHints();
-        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        var game = LevelFixture.OpenInBuildMode(t, levelId);
         LevelFixture.HoldPartOverPlatform(t, game);
         Assert.True(game.carBuilder.TryPlaceDragged());
         t.Frames(40);
@@ -60,14 +62,15 @@ public sealed class StoreOnDiskTests
         t.Frames(2);
 
         var saved = OnDisk(path);
-        Assert.Equal(1, saved.GetInt("level.Quest1.won"));
-        Assert.Equal("42500", saved.GetString("level.Quest1.bestTime"));
-        Assert.NotEmpty(saved.GetString(Boltwork.Game.Driving.GhostStore.Key("Quest1")));
+        Assert.Equal(1, saved.GetInt("level." + levelId + ".won"));
+        Assert.Equal("42500", saved.GetString("level." + levelId + ".bestTime"));
+        // Only the timed quest keeps a ghost of its best run.
+        Assert.Equal(levelId == "Quest1", saved.HasKey(Boltwork.Game.Driving.GhostStore.Key(levelId)));
 
         LevelRecords.ResetAll();
 
         var reset = OnDisk(path);
-        Assert.False(reset.HasKey("level.Quest1.bestTime"));
-        Assert.False(reset.HasKey(Boltwork.Game.Driving.GhostStore.Key("Quest1")));
+        Assert.False(reset.HasKey("level." + levelId + ".bestTime"));
+        Assert.False(reset.HasKey(Boltwork.Game.Driving.GhostStore.Key(levelId)));
     }
 }
