@@ -11,7 +11,7 @@ public static class GameSetup
     public static ScriptedPlayer? Start(Engine engine, GameOptions options, bool window)
     {
         // While the start screen and the level load, the game's code is compiled in the background.
-        CodeWarmUp.Start(typeof(Engine).Assembly, typeof(GameSetup).Assembly, PhysicsWorld.LibraryAssembly);
+        CodeWarmUp.Start(typeof(Engine).Assembly, typeof(GameSetup).Assembly, PhysicsWorld.LibraryAssembly, typeof(ICSharpCode.SharpZipLib.Zip.Compression.Inflater).Assembly);
         PhysicsWorld.Install(engine);
         RenderSystem.Install(engine, window);
         UiSystem.Install(engine, window);

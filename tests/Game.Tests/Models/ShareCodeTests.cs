@@ -13,6 +13,22 @@ public sealed class ShareCodeTests
 {
     private readonly MemoryClipboard clipboard = new();
 
+    /// <summary>
+    /// Frames until <paramref name="done"/> holds, for half a minute at most: a dropped file is read on
+    /// a worker, which a busy machine may start only after many cheap headless frames.
+    /// </summary>
+    private static bool FramesUntil(HeadlessHost host, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) return false;
+            host.RunFrame();
+            Thread.Yield();
+        }
+        return true;
+    }
+
     private static string[] PartsOn(ModelsBed bed) =>
         bed.Car.carBody!.Children.Where(c => !c.Owner.IsDestroyPending).Select(c => c.Owner.GetComponent<Item>()!.ItemData.ItemId).ToArray();
 
@@ -151,7 +167,7 @@ public sealed class ShareCodeTests
         bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
 
         bed.Manager.LoadSavedCarFile(path);
-        Assert.True(bed.Level.Host.RunUntil(() => Popups.Visible.Count > 0, 600), "no answer to the drop");
+        Assert.True(FramesUntil(bed.Level.Host, () => Popups.Visible.Count > 0), "no answer to the drop");
 
         var popup = Assert.Single(Popups.Visible);
         Assert.Equal(what == "a file larger than any car" ? ModelsManager.CodeTooLargeText : ModelsManager.NotACarCodeText, popup.Texts[0].Text);
@@ -175,12 +191,12 @@ public sealed class ShareCodeTests
         game.carBuilder.car.Disassemble();
         t.Input.DropFile(path);
         // The file is read away from the main thread; the car comes a few frames later.
-        t.Host.RunUntil(() => game.carBuilder.car.carBody!.ChildCount == 1, 600);
+        FramesUntil(t.Host, () => game.carBuilder.car.carBody!.ChildCount == 1);
         Assert.Equal(1, game.carBuilder.car.carBody!.ChildCount);
 
         game.StartDriveMode();
         t.Input.DropFile(path);
-        t.Host.RunUntil(() => Popups.Visible.Count > 0, 600);
+        FramesUntil(t.Host, () => Popups.Visible.Count > 0);
         Assert.Equal(ModelsManager.NotInBuildModeText, Popups.Visible.Last().Texts[0].Text);
     }
 }

@@ -26,7 +26,7 @@ internal static class GzipMember
     {
         int end = offset + count;
         int at = SkipHeader(member, offset, end);
-        var inflater = new Inflater(noHeader: true);
+        var inflater = ThreadInflater();
         inflater.SetInput(member, at, end - at);
         // Never longer than the bound: a member that holds more is found out when the bound is full.
         var content = new byte[Math.Clamp(initialCapacity, 0, maxBytes)];
@@ -66,6 +66,17 @@ internal static class GzipMember
             throw Bad("its trailer does not match its content");
         if (filled != content.Length) Array.Resize(ref content, filled);
         return content;
+    }
+
+    // An inflater holds a 32 KB window: making one costs five times the inflating of a small model,
+    // so each thread keeps one and resets it (a cache of a reusable tool, not state of any run).
+    [ThreadStatic] private static Inflater? threadInflater;
+
+    private static Inflater ThreadInflater()
+    {
+        var inflater = threadInflater ??= new Inflater(noHeader: true);
+        inflater.Reset();
+        return inflater;
     }
 
     /// <summary>The index of the deflate data after a member's header.</summary>
