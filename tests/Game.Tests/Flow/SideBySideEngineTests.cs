@@ -115,4 +115,20 @@ public sealed class SideBySideEngineTests
         GameEvents.InvokeModelLoaded(new carsave.ModelData());
         Assert.Equal(0, heard);
     }
+
+    [Fact]
+    public void EndingARunDisposesItsGameStateSoItsListenersHearNothingMore()
+    {
+        var services = GameRun.Services();
+        var run = (GameRun)services.Game!;
+        int heard = 0;
+        using (new HeadlessHost(services: services))
+        {
+            GameEvents.StartBuild += () => heard++;
+            GameEvents.InvokeStartBuild();
+        }
+
+        run.Events.RaiseStartBuild();
+        Assert.Equal(1, heard);
+    }
 }
