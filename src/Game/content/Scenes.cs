@@ -23,13 +23,14 @@ public static class Scenes
             if (PlanOfLevel(level.levelId) is { Goal: not null } plan) yield return (level.levelId, plan);
     }
 
-    /// <param name="keepsRecords">Wins set records, ghosts and leaderboard runs: false for a run the game plays itself.</param>
-    public static void RegisterAll(bool keepsRecords = true)
+    /// <summary>Registers every scene with <paramref name="engine"/>; the levels are built for <paramref name="run"/>.</summary>
+    public static void RegisterAll(Engine engine, GameRun run)
     {
-        SceneCatalog.Register(LevelRig.StartSceneName, StartScene.Build);
-        SceneCatalog.Register(SandboxLevel.SceneName, () => LevelRig.Build(SandboxLevel.Plan, keepsRecords));
-        SceneCatalog.Register(FirstLevel.SceneName, () => LevelRig.Build(FirstLevel.Plan, keepsRecords));
-        SceneCatalog.Register(QuestLevel.SceneName, () => LevelRig.Build(QuestLevel.Plan, keepsRecords));
-        SceneCatalog.Register(TestScene.Name, TestScene.Build);
+        var scenes = engine.Scenes;
+        scenes.Register(LevelRig.StartSceneName, () => StartScene.Build(run));
+        scenes.Register(SandboxLevel.SceneName, () => LevelRig.Build(SandboxLevel.Plan, run));
+        scenes.Register(FirstLevel.SceneName, () => LevelRig.Build(FirstLevel.Plan, run));
+        scenes.Register(QuestLevel.SceneName, () => LevelRig.Build(QuestLevel.Plan, run));
+        scenes.Register(TestScene.Name, TestScene.Build);
     }
 }

@@ -16,15 +16,14 @@ public sealed partial class ModelsManager
     /// <summary>Loads the model when the inventory covers it, asking first if the car already has parts.</summary>
     public void LoadModel(ModelInfo modelInfo)
     {
-        var car = Car.Instance();
-        if (car == null) return;
+        if (!car.Exists()) return;
         var missing = car.MissingPartsToLoad(modelInfo.modelData);
         if (missing.Count > 0)
         {
             DisplayPartsMissing(MissingPartsText(missing));
             return;
         }
-        var body = car.GetBody();
+        var body = car!.GetBody();
         if (!body.Exists() || body!.ChildCount <= 0) LoadCarModel(modelInfo);
         else DisplayLoadConfirmationPopup(modelInfo);
     }
@@ -47,7 +46,7 @@ public sealed partial class ModelsManager
     {
         try
         {
-            Car.Instance()?.Load(modelData);
+            if (car.Exists()) car!.Load(modelData);
             Analytics.CustomEvent("loadModel");
         }
         finally
@@ -71,9 +70,8 @@ public sealed partial class ModelsManager
     /// a part of another level), then kinds it has too few of, by the names the player knows them
     /// by ("2 × Large wheel"). A name from outside is shown quoted and cut short.
     /// </summary>
-    public static string MissingPartsText(List<(string ItemId, int Count)> missing)
+    public string MissingPartsText(List<(string ItemId, int Count)> missing)
     {
-        var inventory = InventoryManager.Instance();
         var notOffered = new List<string>();
         var tooFew = new List<string>();
         foreach (var (itemId, count) in missing)
