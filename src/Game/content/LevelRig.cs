@@ -56,6 +56,8 @@ internal static class LevelRig
             partsMenu = screens.InventoryDrawer.Owner,
         });
         car.GetComponent<Car>()!.inventoryManager = inventory;
+        inventory.builder = builder;
+        inventory.keepTilesInPlace = true;
         var session = level.AddComponent(new BuildSession { builder = builder });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
