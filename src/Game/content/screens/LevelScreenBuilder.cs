@@ -119,7 +119,7 @@ internal static class LevelScreenBuilder
         s.RotateXControl = Item("rotate x", "Tip forward", UiTheme.Secondary, 172, IconKind.Turn).WithTooltip("Tip the part towards the car's front (X)");
         s.RotateYControl = Item("rotate y", "Turn left", UiTheme.Secondary, 144, IconKind.Turn).WithTooltip("Turn the part to the car's left (Y)");
         s.RotateZControl = Item("rotate z", "Roll left", UiTheme.Secondary, 140, IconKind.Turn).WithTooltip("Roll the part over to the car's left (Z)");
-        s.MoveControl = Item("move", "Move", UiTheme.Secondary, 118, IconKind.Place).WithTooltip("Pick the part up to move or turn it (G)");
+        s.MoveControl = Item("move", "Move", UiTheme.Secondary, 100, IconKind.None).WithTooltip("Pick the part up to move or turn it (G)");
         s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 130, IconKind.Remove).WithTooltip("Remove (Delete)");
         s.PlaceButton = s.PlaceButtonControl.Owner;
         s.ConnectButton = s.ConnectButtonControl.Owner;
