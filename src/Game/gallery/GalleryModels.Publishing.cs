@@ -22,8 +22,8 @@ public sealed partial class GalleryModels
     {
         if (isGalleryActionInProgress) return;
         isGalleryActionInProgress = true;
-        var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
-        if (car == null)
+        var car = owner.car;
+        if (!car.Exists())
         {
             isGalleryActionInProgress = false;
             return;
@@ -84,7 +84,7 @@ public sealed partial class GalleryModels
 
     private void OnPublishError(BackendError error)
     {
-        DisplayPublishFailureErrorPopup();
+        DisplayInformationPopup(FailureText(error, PublishFailedText));
         GameEvents.InvokeGalleryPublishFinished();
         isGalleryActionInProgress = false;
         LogServiceError("PublishToGallery", error);
