@@ -80,6 +80,9 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The time this run's pictures drawn on demand may take a frame.</summary>
     public PictureBudget PictureBudget { get; } = new();
 
+    /// <summary>Multisampled edges in the window's picture (its canvas follows this from the next frame).</summary>
+    public bool Antialiasing { get; set; } = true;
+
     /// <summary>The sun's shadows in every camera's picture (thumbnails too).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Soft;
 
