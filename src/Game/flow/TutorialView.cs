@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>On a hint panel: may pause the game while the panel is up, and closes it at the next tap anywhere or key press.</summary>

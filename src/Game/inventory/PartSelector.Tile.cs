@@ -29,7 +29,9 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
         scrollRect = parent?.Owner.GetComponentInParent<ScrollView>();
     }
 
+#pragma warning disable RS0030 // The design has a tile find its build mode by a scene search before the first frame.
     protected override void OnStart() => carBuilder = SceneQuery.First<CarBuilder>();
+#pragma warning restore RS0030
 
     /// <summary>A tap on the tile: build mode puts the part in the middle of the screen.</summary>
     public void OnPartSelected() => Builder()?.OnPartSelect(partPrefab!);
@@ -89,5 +91,7 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
         builder.StartDragging(Vector3.Zero);
     }
 
+#pragma warning disable RS0030 // The design has a tile find its build mode by a scene search before the first frame.
     private CarBuilder? Builder() => carBuilder.Exists() ? carBuilder : carBuilder = SceneQuery.First<CarBuilder>();
+#pragma warning restore RS0030
 }

@@ -71,6 +71,8 @@ public sealed partial class ModelsManager
     public void ShowModelInfo(ModelInfo modelInfo)
     {
         UiMessages.Send("ShowModelInfo");
+#pragma warning disable RS0030 // The design opens the details on the first details panel of the loaded scenes.
         SceneQuery.First<GalleryModelInfo>(includeInactive: true)?.LoadModelInfo(modelInfo);
+#pragma warning restore RS0030
     }
 }

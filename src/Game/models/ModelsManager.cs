@@ -65,7 +65,9 @@ public sealed partial class ModelsManager : Component
     }
 
     /// <summary>The first models manager of the loaded scenes, active or not, searched afresh on every call.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scenes, active or not, on every call.
     public static ModelsManager? Instance => SceneQuery.First<ModelsManager>(includeInactive: true);
+#pragma warning restore RS0030
 
     protected override void OnCreate()
     {
