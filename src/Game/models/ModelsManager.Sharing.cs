@@ -1,5 +1,6 @@
 using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Models;
@@ -33,11 +34,11 @@ public sealed partial class ModelsManager
         var text = CurrentCarText();
         if (text == null)
         {
-            DisplayInformationPopup(NothingToShareText);
+            ShowNotice(NothingToShareText, NoticeKind.Problem);
             return;
         }
         Clipboard.SetText(text);
-        DisplayInformationPopup(CodeCopiedText);
+        ShowNotice(CodeCopiedText, NoticeKind.Done);
     }
 
     /// <summary>"Paste code": the clipboard's text loaded as a car.</summary>
@@ -49,7 +50,7 @@ public sealed partial class ModelsManager
         var text = CurrentCarText();
         if (text == null)
         {
-            DisplayInformationPopup(NothingToShareText);
+            ShowNotice(NothingToShareText, NoticeKind.Problem);
             return null;
         }
         try
@@ -60,13 +61,13 @@ public sealed partial class ModelsManager
             var path = Path.Combine(folder, name + SavedCarFileExtension);
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, name + "-" + n + SavedCarFileExtension);
             File.WriteAllText(path, text);
-            DisplayInformationPopup("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder);
+            ShowNotice("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder, NoticeKind.Done);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DevLog.Warning($"The car could not be exported: {e.Message}");
-            DisplayInformationPopup("Your car could not be saved as a file.");
+            ShowNotice("Your car could not be saved as a file.", NoticeKind.Problem);
             return null;
         }
     }

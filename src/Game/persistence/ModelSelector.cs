@@ -122,6 +122,7 @@ public sealed class ModelSelector : Component
         popup.SetButtonLabels("Delete", "Cancel")
             .SetTexts(DeleteConfirmationText)
             .SetButtonCallbacks(Delete, null)
+            .SetDestructive(0)
             .Show();
     }
 

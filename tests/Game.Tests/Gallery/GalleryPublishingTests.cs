@@ -34,7 +34,7 @@ public sealed class GalleryPublishingTests
 
         bed.Manager.PublishCurrentModelToGallery();
 
-        Assert.Equal("Your model is not complete. Please add more parts to your car.", bed.TopPopup()!.Texts[0].Text);
+        Assert.Equal(["Your car is not complete. Please add more parts to it."], bed.Notices());
         Assert.Empty(journal);
         Assert.False(bed.Manager.isGalleryActionInProgress);
         bed.Settle();
@@ -71,7 +71,8 @@ public sealed class GalleryPublishingTests
 
         Assert.Contains("info Item created", DevLog.Lines);
         Assert.Equal(1, bed.Events.Count("publishedToGallery"));
-        Assert.Contains(Popups.Visible, p => p.Texts[0].Text == "Your model is submitted and soon will appear in the Gallery!");
+        Assert.Contains("Your car is in the gallery.", bed.Notices());
+        Assert.Empty(Popups.Visible);
         Assert.Equal(["started", "finished"], journal);
         Assert.False(bed.Manager.isGalleryActionInProgress);
         Assert.Equal(advertFails ? 0 : 1, bed.Fake.Searches.Count);
@@ -91,7 +92,7 @@ public sealed class GalleryPublishingTests
         bed.Manager.PublishCurrentModelToGallery();
         bed.Settle();
 
-        Assert.Equal("Failed to publish your model. Please check your internet connection.", bed.TopPopup()!.Texts[0].Text);
+        Assert.Equal(["Failed to publish your car. Please check your internet connection."], bed.Notices());
         Assert.Equal(["started", "finished"], journal);
         Assert.False(bed.Manager.isGalleryActionInProgress);
         Assert.Equal(1, bed.Events.Count("errorPublishToGallery"));
