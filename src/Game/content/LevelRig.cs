@@ -108,6 +108,8 @@ internal static class LevelRig
         AddModelScreens(screens, keys);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, screens = screens, pauseMenu = pause });
+        level.AddComponent(new ControlsKey { controls = screens.Controls });
+        level.AddComponent(new KeyboardPlacement { builder = builder });
     }
 
     /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
@@ -281,6 +283,7 @@ internal static class LevelRig
         s.RestartButton.onClick.AddListener(pause.Restart);
         s.PauseBuildButton.onClick.AddListener(pause.BackToBuild);
         s.PauseSettingsButton.onClick.AddListener(pause.OpenSettings);
+        s.PauseControlsButton.onClick.AddListener(() => s.Controls.Show());
         s.PauseLevelsButton.onClick.AddListener(() => { pause.Resume(); LevelKeys.LeaveLevel(); });
     }
 

@@ -177,19 +177,23 @@ internal static class LevelScreenBuilder
 
     private static void PauseDialog(LevelScreens s, Node canvas)
     {
-        var (pause, panel) = ScreenKit.Dialog(canvas, "pause menu", new Vector2(420, 470));
+        var (pause, panel) = ScreenKit.Dialog(canvas, "pause menu", new Vector2(420, 540));
         ScreenKit.Text(panel.Node, "title", "Paused", new Vector2(380, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -20), new Vector2(380, 60));
         Button Row(string name, string caption, int row, Color4 colour, string tip) =>
             ScreenKit.Button(panel.Node, name, caption, new Vector2(300, 56), () => { }, colour, 24).At(ScreenKit.Top, new Vector2(0, -96 - row * 70), new Vector2(300, 56)).WithTooltip(tip);
         s.ResumeButton = Row("resume", "Resume", 0, UiTheme.Good, "Resume (Esc or P)");
         s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car");
         s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode");
-        s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music and sound volumes");
-        s.PauseLevelsButton = Row("levels", "Leave level", 4, UiTheme.Secondary, "Back to the level list");
+        s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music, sound and graphics");
+        s.PauseControlsButton = Row("controls", "Controls", 4, UiTheme.Secondary, "Every key and gamepad button (F1)");
+        s.PauseLevelsButton = Row("levels", "Leave level", 5, UiTheme.Secondary, "Back to the level list");
         s.ResumeButton.FocusFirst = true;
         s.PauseMenu = pause.Owner;
         pause.Owner.SetActive(false);
-        s.PauseSettings = SettingsPanel.Build(canvas);
+        s.Controls = ControlsScreen.Build(canvas);
+        s.PauseSettings = SettingsPanel.Build(canvas, s.Controls);
+        // The controls list draws over the settings, which can open it.
+        s.Controls.Owner.Node.SetSiblingIndex(canvas.ChildCount - 1);
     }
 
     private static void HintPanels(LevelScreens s, Node canvas)
@@ -228,6 +232,9 @@ internal static class LevelScreenBuilder
         queue.blockers.Add(s.CountdownLabel.Owner);
         queue.blockers.Add(s.WinMenu);
         queue.blockers.Add(s.QuestDialog);
+        queue.blockers.Add(s.PauseMenu);
+        queue.blockingViews.Add(s.PauseSettings);
+        queue.blockingViews.Add(s.Controls);
         s.HintQueue = queue;
     }
 

@@ -60,10 +60,14 @@ internal static class LevelSelectScreen
             ScreenKit.Text(card.Node, "play", "Play", new Vector2(100, 44), 26, bold: true, colour: UiTheme.Text).At(ScreenKit.Right, new Vector2(-24, 0), new Vector2(100, 44));
         }
 
-        var settings = SettingsPanel.Build(canvas);
+        var controls = ControlsScreen.Build(canvas);
+        var settings = SettingsPanel.Build(canvas, controls);
+        controls.Owner.Node.SetSiblingIndex(canvas.ChildCount - 1);
         ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary, icon: IconKind.Settings).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
         ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => Engine.Current.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
-        new SceneObject("menu keys").AddComponent(new MenuKeys { settings = settings });
+        var keys = new SceneObject("menu keys");
+        keys.AddComponent(new MenuKeys { settings = settings });
+        keys.AddComponent(new ControlsKey { controls = controls });
     }
 }
 

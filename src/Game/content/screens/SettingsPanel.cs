@@ -13,7 +13,8 @@ internal static class SettingsPanel
 {
     public static readonly Vector2 Size = new(620, 540);
 
-    public static View Build(Node canvas)
+    /// <summary>Builds the panel (hidden); with <paramref name="controls"/> it has a button that opens the list of controls.</summary>
+    public static View Build(Node canvas, View? controls = null)
     {
         var (view, panel) = ScreenKit.Dialog(canvas, "settings", Size);
         view.Duration = 0.2f;
@@ -21,6 +22,8 @@ internal static class SettingsPanel
         view.HideOnBackButton = true;
         ScreenKit.Text(panel.Node, "title", "Settings", new Vector2(420, 48), 32, bold: true).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(420, 48));
         ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => view.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-14, -14), new Vector2(48, 48));
+        if (controls != null)
+            ScreenKit.Button(panel.Node, "controls", "Controls", new Vector2(130, 48), () => controls.Show(), UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(14, -14), new Vector2(130, 48)).WithTooltip("Every key and gamepad button (F1)");
 
         Section(panel.Node, "Sound", -72);
         VolumeRow(panel.Node, "Music", GameAudio.MusicVolume, -108);
@@ -58,6 +61,8 @@ internal static class SettingsPanel
         var handle = UiFactory.Panel(track.Node, "handle", new Vector2(30, 30), UiTheme.Text, 15);
         handle.Round = true;
         var slider = track.Owner.AddComponent(new Slider { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, FillRect = fillImage.Rect, HandleRect = handle.Rect, TrackRect = track.Rect });
+        // The panel opens on its first setting.
+        slider.FocusFirst = caption == "Music";
         var target = track.Owner.AddComponent(new AudioMixerProgressTarget { Mixer = GameAudio.Mixer, ExposedParameter = parameter });
         track.Owner.AddComponent(new Progress { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, Source = slider, Targets = { target } });
         track.Owner.AddComponent<AudioVolumeSlider>();
