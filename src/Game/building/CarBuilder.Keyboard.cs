@@ -4,9 +4,6 @@ namespace Boltwork.Game.Building;
 // checks as a drag, through one entry.
 public sealed partial class CarBuilder
 {
-    /// <summary>The build area seen from above (the platform's box); null without a platform.</summary>
-    public Bounds? BuildArea => PlatformRenderer?.Bounds;
-
     /// <summary>
     /// Moves the part in hand as a drag that let go with the pointer over <paramref name="desired"/>
     /// would: it snaps to the car's nearest free joint, turns green or red, and the floating menu shows

@@ -3,8 +3,6 @@ using Boltwork.Game.Flow;
 using Boltwork.Game.Models;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -19,6 +17,7 @@ namespace Boltwork.Game.Content;
 internal sealed class BuildKeys : Component
 {
     public GameManager? gameManager;
+    public BuildSession? session;
     public LevelScreens? screens;
     public PauseMenu? pauseMenu;
 
@@ -53,8 +52,8 @@ internal sealed class BuildKeys : Component
     {
         if (Control)
         {
-            if (Input.WasKeyPressed(Key.Z)) { if (Shift) builder.Redo(); else builder.Undo(); }
-            else if (Input.WasKeyPressed(Key.Y)) builder.Redo();
+            if (Input.WasKeyPressed(Key.Z)) { if (Shift) session?.Redo(); else session?.Undo(); }
+            else if (Input.WasKeyPressed(Key.Y)) session?.Redo();
             else if (Input.WasKeyPressed(Key.C)) ModelsManager.Instance?.CopyCarCode();
             else if (Input.WasKeyPressed(Key.V)) ModelsManager.Instance?.PasteCarCode();
             return;
@@ -68,7 +67,7 @@ internal sealed class BuildKeys : Component
         else if (Input.WasKeyPressed(Key.Enter)) builder.TryPlaceDragged();
         else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) builder.RemoveSelectedCarBodyPart();
         else if (Input.WasKeyPressed(Key.Space) || Input.Gamepad.WasPressed(GamepadButton.Start)) Press(screens?.DriveButton);
-        else if (Input.WasKeyPressed(Key.M)) builder.ToggleMirrorMode();
+        else if (Input.WasKeyPressed(Key.M)) session?.ToggleMirrorMode();
     }
 
     /// <summary>Through the button itself, so a hidden or disabled button does nothing here either.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Boltwork.Gallery.Contract;
 using Boltwork.Game.Accounts;
 using Boltwork.Game.Building;
 using Boltwork.Game.Driving;
