@@ -40,10 +40,12 @@ public sealed class QuestLeaderboard : Component
             boardText.Text = UnreachableText;
             return;
         }
-        var carObject = BackendJson.ParseObject(ModelSerializer.SerializeModel(car));
-        var timeMs = (long)Math.Round(stats.playTime.TotalMilliseconds);
         var finished = recorder.Exists() ? recorder!.Finished : null;
-        var run = finished != null ? Convert.ToBase64String(RunCodec.Encode(finished)) : null;
+        // The car the run was driven with, as drive mode began: the verifier checks the two agree.
+        var carObject = BackendJson.ParseObject(finished?.ModelText ?? ModelSerializer.SerializeModel(car));
+        var timeMs = (long)Math.Round(stats.playTime.TotalMilliseconds);
+        var packed = finished != null ? RunCodec.Encode(finished) : null;
+        var run = packed is { Length: <= RunCodec.MaxPackedBytes } ? Convert.ToBase64String(packed) : null;
         AccountSession.Run((login, failed) => _ = board.SubmitQuestRun(new SubmitQuestRunRequest
         {
             Level = level, TimeMs = timeMs, Car = carObject, Run = run, AuthenticationContext = login.AuthenticationContext,
