@@ -103,7 +103,9 @@ internal static class LevelRig
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
         BindButtons(screens, game, builder, session, car);
         BindPauseButtons(screens, pause);
-        FitReasonLabel.Build(screens.Canvas, builder);
+        var fitReason = FitReasonLabel.Build(screens.Canvas, builder);
+        HintRules.Apply(screens, builder, game);
+        if (fitReason.panel != null) screens.HintQueue.keepClear.Add(fitReason.panel.Owner);
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);

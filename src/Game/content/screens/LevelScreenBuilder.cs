@@ -212,19 +212,21 @@ internal static class LevelScreenBuilder
             s.Hints[key] = view;
             return view;
         }
-        var upperLeft = (ScreenKit.TopLeft, new Vector2(20, -124));
-        var upperRight = (ScreenKit.TopRight, new Vector2(-20, -124));
-        var lowerRight = (ScreenKit.BottomRight, new Vector2(-20, 150));
-        Hint("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false, upperLeft.Item1, upperLeft.Item2);
-        Hint("placeCarPart", "Green means it fits: tap Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124),
+        View At(string key, string text, bool pause, string? desktop = null)
+        {
+            var (anchor, offset) = HintRules.Places(key)[0];
+            return Hint(key, text, pause, anchor, offset, desktop);
+        }
+        At("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false);
+        At("placeCarPart", "Green means it fits: tap Place or Connect to fix the part to your car.", false,
             "Green means it fits: click Place or Connect to fix the part to your car.");
-        Hint("startDrive", "Your car has four wheels: tap Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2,
+        At("startDrive", "Your car has four wheels: tap Drive! to take it for a spin.", false,
             "Your car has four wheels: click Drive! to take it for a spin.");
-        Hint("driveController", "Push the stick to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60),
+        At("driveController", "Push the stick to drive and steer. Build takes you back.", true,
             "Drive and steer with W A S D or the arrow keys. Build takes you back.");
-        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2,
+        At("pickItem", "A part glows nearby: get close and tap it to collect it.", false,
             "A part glows nearby: get close and click it to collect it.");
-        Hint("modifyCar", "New part collected! Go back to Build to add it to your car.", false, upperRight.Item1, upperRight.Item2 + new Vector2(0, -124));
+        At("modifyCar", "New part collected! Go back to Build to add it to your car.", false);
 
         // One hint at a time, and none over the countdown or a result.
         var queue = canvas.Owner.AddComponent(new HintQueue());
