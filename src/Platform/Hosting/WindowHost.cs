@@ -37,7 +37,8 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInput input = new();
     private bool open;
 
-    public WindowHost(WindowOptions options)
+    /// <param name="services">The run's services; without a clipboard of their own, the run uses the window's.</param>
+    public WindowHost(WindowOptions options, RunServices? services = null)
     {
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("A window cannot be opened: " + DisplayCheck.WhyNot + ".");
         this.options = options;
@@ -50,10 +51,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         open = true;
-        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() })
-        {
-            Clipboard = new RaylibClipboard(),
-        };
+        services ??= new RunServices();
+        if (services.Clipboard == null) services = services with { Clipboard = new RaylibClipboard() };
+        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() }, services);
     }
 
     public Engine Engine { get; }
@@ -153,7 +153,7 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             Raylib.PollInputEvents();
-            if (input.AnythingArrived() || MainThreadDispatcher.HasPending || Raylib.WindowShouldClose()) return true;
+            if (input.AnythingArrived() || Engine.Dispatcher.HasPending || Raylib.WindowShouldClose()) return true;
             if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return false;
             Thread.Sleep(IdleNapMilliseconds);
         }

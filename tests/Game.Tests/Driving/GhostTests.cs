@@ -79,7 +79,7 @@ public class GhostTests
         Assert.True(game.carBuilder.TryPlaceDragged());
         t.Frames(40);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var racer = SceneQuery.First<GhostRacer>()!;
         var car = game.carBuilder.car;
 
@@ -156,7 +156,7 @@ public class GhostTests
         Assert.True(game.carBuilder.TryPlaceDragged());
         t.Frames(40);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var racer = SceneQuery.First<GhostRacer>()!;
         var physics = t.Engine.GetSystem<PhysicsWorld>()!;
         var car = game.carBuilder.car;

@@ -46,4 +46,21 @@ public class RecordedRunTests
         Assert.Equal(expected.Steps, verdict.Steps);
         Assert.Equal(expected.Hash, verdict.PoseHash);
     }
+
+    /// <summary>A verifier replays several runs at once, each in an engine of its own: side by side on threads they end exactly as alone.</summary>
+    [Fact]
+    public void RunsReplayedSideBySideOnThreadsEndAsTheyDoAlone()
+    {
+        var expected = Expected();
+        var runs = Directory.GetFiles(Folder, "*.run").Select(f => RunCodec.Decode(File.ReadAllBytes(f))).ToList();
+        Assert.NotEmpty(runs);
+        var verdicts = new RunVerdict[runs.Count];
+        Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => verdicts[i] = RunReplay.Replay(runs[i], checkPartsOffered: false));
+        var byHash = expected.Values.Select(v => (v.Steps, v.Hash)).ToHashSet();
+        foreach (var v in verdicts)
+        {
+            Assert.True(v.Accepted, v.Reason);
+            Assert.Contains((v.Steps, v.PoseHash), byHash);
+        }
+    }
 }
