@@ -40,6 +40,7 @@ public sealed class TutorialView : Component
 
     public void OnShowView()
     {
+        upFor = 0f;
         if (pauseGameOnShow) GameTime.TimeScale = 0f;
     }
 
