@@ -3,6 +3,7 @@ using Boltwork.Game.Accounts;
 using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Platform.Backend;
+using Boltwork.Game.Models;
 using Boltwork.Platform.UI;
 using carsave;
 
@@ -20,8 +21,30 @@ public sealed partial class GalleryModels
     public const string VoteFailedText = "Your vote could not be sent.";
     public const string OwnCarVoteText = "This is your car: the other players vote on it.";
 
-    /// <summary>The publish button: the car of the level's build-mode controller, one publish at a time.</summary>
-    public void PublishCurrentModelToGallery()
+    public const string PublishQuestionText = "Publish your car as";
+
+    /// <summary>
+    /// The publish button: asks what the car is called (the name it has, or the next default), then
+    /// publishes it under that title. A car too small to publish is refused at once, without asking.
+    /// </summary>
+    public void AskToPublishCurrentModel()
+    {
+        if (isGalleryActionInProgress) return;
+        var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
+        if (car == null) return;
+        if (!car.carBody.Exists() || car.carBody!.ChildCount < MinimumPublishedParts)
+        {
+            DisplayModelNotCompletedInformationPopup();
+            return;
+        }
+        CarNamePopup.Ask(owner.Engine, PublishQuestionText, owner.OfferedCarName(), "Publish", PublishCurrentModelToGallery);
+    }
+
+    /// <summary>The car of the level's build-mode controller, one publish at a time, under the name it has (or the next default).</summary>
+    public void PublishCurrentModelToGallery() => PublishCurrentModelToGallery(null);
+
+    /// <summary>Publishes the car called <paramref name="name"/>: the name goes with it, as the gallery's title and in its stored text.</summary>
+    public void PublishCurrentModelToGallery(string? name)
     {
         if (isGalleryActionInProgress) return;
         isGalleryActionInProgress = true;
@@ -36,6 +59,8 @@ public sealed partial class GalleryModels
             isGalleryActionInProgress = false;
             return;
         }
+        model.name = CarName.Clean(name) ?? owner.OfferedCarName();
+        owner.CurrentCarName = model.name;
         PublishToGallery(model);
     }
 
@@ -57,7 +82,7 @@ public sealed partial class GalleryModels
                 Item = new CatalogItem
                 {
                     Type = "ugc",
-                    Title = new Dictionary<string, string> { ["neutral"] = PublishedTitle },
+                    Title = new Dictionary<string, string> { ["neutral"] = CarName.Clean(modelData.name) ?? PublishedTitle },
                     CreatorEntity = new EntityKey { Id = context?.EntityId, Type = context?.EntityType },
                     DisplayProperties = BackendJson.ParseObject(ModelSerializer.SerializeModel(modelData)),
                 },

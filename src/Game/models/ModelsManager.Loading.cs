@@ -10,8 +10,8 @@ namespace Boltwork.Game.Models;
 // Loading a model onto the car, shared by the library and the gallery, and opening a model's details.
 public sealed partial class ModelsManager
 {
-    public const string LoadConfirmationText = "Are you sure you want to load this model? It will replace your current model.";
-    public const string NotEnoughPartsText = "You do not have enough parts to complete this model!";
+    public const string LoadConfirmationText = "Are you sure you want to load this car? It will replace your current car.";
+    public const string NotEnoughPartsText = "You do not have enough parts to complete this car!";
 
     /// <summary>Loads the model when the inventory covers it, asking first if the car already has parts.</summary>
     public void LoadModel(ModelInfo modelInfo)
@@ -48,6 +48,7 @@ public sealed partial class ModelsManager
         try
         {
             Car.Instance()?.Load(modelData);
+            CurrentCarName = modelData.name;
             Analytics.CustomEvent("loadModel");
         }
         finally

@@ -39,6 +39,12 @@ public sealed partial class ModelsManager : Component
     [NotCopied] public UiManager? uiManager;
     [NotCopied] public AdsManager? m_adsManager;
 
+    /// <summary>What the car on the platform is called: the name it was loaded or saved with; null for a new car.</summary>
+    [NotCopied] public string? CurrentCarName;
+
+    /// <summary>The name offered for the car on the platform: its own, or the next default among the saved cars' names.</summary>
+    public string OfferedCarName() => CurrentCarName ?? carsave.CarName.Default(savedModelsData.Select(m => m.name));
+
     /// <summary>The saved models and their tiles.</summary>
     [NotCopied] private ModelLibrary? library;
 

@@ -56,13 +56,17 @@ public sealed class GalleryPublishingTests
         var journal = Journal();
 
         bed.Gallery.PublishButton.onClick.Invoke();
+        // The car is named first: the popup offers the next default and publishes under it.
+        var naming = bed.TopPopup()!;
+        Assert.Equal(Boltwork.Game.Models.CarNamePopup.PopupName, naming.PopupName);
+        naming.Buttons[0].Press();
         Assert.True(bed.Manager.isGalleryActionInProgress);
         bed.Settle();
 
         var create = Assert.Single(bed.Fake.Creates);
         Assert.True(create.Publish);
         Assert.Equal("ugc", create.Item!.Type);
-        Assert.Equal(new Dictionary<string, string> { ["neutral"] = "Test model" }, create.Item.Title);
+        Assert.Equal(new Dictionary<string, string> { ["neutral"] = "Car 1" }, create.Item.Title);
         Assert.Equal((FakeBackendClient.PlayerId, FakeBackendClient.PlayerType), (create.Item.CreatorEntity!.Id, create.Item.CreatorEntity.Type));
         Assert.Equal(FakeBackendClient.PlayerId, create.AuthenticationContext!.EntityId);
         var sent = ModelSerializer.DeserializeModel(BackendJson.SerializeObject(create.Item.DisplayProperties));

@@ -48,7 +48,7 @@ public sealed class ModelLoadingTests
 
         var popup = bed.TopPopup()!;
         Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
-        Assert.Equal("Are you sure you want to load this model? It will replace your current model.", popup.Texts[0].Text);
+        Assert.Equal("Are you sure you want to load this car? It will replace your current car.", popup.Texts[0].Text);
         Assert.Equal(["Load", "Cancel"], popup.Buttons.Select(ModelsBed.Caption));
         Assert.True(popup.HideOnAnyButton && popup.HideOnBackButton);
         Assert.Equal(["block"], PartsOn(bed));
@@ -72,7 +72,7 @@ public sealed class ModelLoadingTests
         var popup = bed.TopPopup()!;
         Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
         // The block on the car counts; the level has no rocket at all, and one wheel too few.
-        Assert.Equal("You do not have enough parts to complete this model!\nMissing: 1 \u00d7 wheel, 2 \u00d7 rocket", popup.Texts[0].Text);
+        Assert.Equal("You do not have enough parts to complete this car!\nMissing: 1 \u00d7 wheel, 2 \u00d7 rocket", popup.Texts[0].Text);
         Assert.Equal("OK", ModelsBed.Caption(popup.Buttons[0]));
         Assert.True(popup.Buttons[0].Owner.ActiveSelf);
         Assert.False(popup.Buttons[1].Owner.ActiveSelf);

@@ -180,7 +180,7 @@ public static class GalleryScreen
         panel.TopToggle.onValueChanged.AddListener(manager.LoadTopGalleryModels);
         panel.MyToggle.onValueChanged.AddListener(manager.LoadMyGalleryModels);
         panel.RefreshButton.onClick.AddListener(manager.LoadGalleryModels);
-        panel.PublishButton.onClick.AddListener(manager.PublishCurrentModelToGallery);
+        panel.PublishButton.onClick.AddListener(manager.Gallery.AskToPublishCurrentModel);
         panel.View.ShowStarted += manager.LoadGalleryModels;
     }
 }
