@@ -30,9 +30,9 @@ public sealed partial class GalleryModels
     public void AskToPublishCurrentModel()
     {
         if (isGalleryActionInProgress) return;
-        var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
-        if (car == null) return;
-        if (!car.carBody.Exists() || car.carBody!.ChildCount < MinimumPublishedParts)
+        var car = owner.car;
+        if (!car.Exists()) return;
+        if (!car!.carBody.Exists() || car.carBody!.ChildCount < MinimumPublishedParts)
         {
             DisplayModelNotCompletedInformationPopup();
             return;
@@ -48,8 +48,8 @@ public sealed partial class GalleryModels
     {
         if (isGalleryActionInProgress) return;
         isGalleryActionInProgress = true;
-        var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
-        if (car == null)
+        var car = owner.car;
+        if (!car.Exists())
         {
             isGalleryActionInProgress = false;
             return;

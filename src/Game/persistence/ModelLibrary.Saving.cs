@@ -61,7 +61,7 @@ public sealed partial class ModelLibrary
         }
     }
 
-    private static Car? CurrentCar() => GameManager.Instance?.carBuilder?.car ?? Car.Instance();
+    private Car? CurrentCar() => owner.car.Exists() ? owner.car : null;
 
     private static bool IsEmpty(Car car) => !car.carBody.Exists() || car.carBody!.ChildCount == 0;
 
