@@ -59,7 +59,7 @@ public sealed class TutorialView : Component
         if (!view.IsShowing) upFor += GameTime.UnscaledDeltaTime;
         // A key or a gamepad button closes it as a tap does: a player at the keyboard or the pad must
         // not face a game frozen behind a hint.
-        bool pressed = Input.PointerPressed || Input.AnyKeyPressed || Input.Gamepad.AnyButtonPressed;
+        bool pressed = Input.PointerPressed || Input.AnyKeyWentDown || Input.Gamepad.AnyButtonPressed;
         if (!pressed) return;
         bool read = upFor >= ReadSeconds;
         view.Hide(animated: true);
