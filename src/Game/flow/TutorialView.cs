@@ -33,6 +33,7 @@ public sealed class TutorialView : Component
 
     protected override void OnDestroyed()
     {
+        Engine.Clock.ReleasePause(this);
         if (view == null) return;
         view.ShowStarted -= OnShowView;
         view.HideFinished -= OnHideView;
@@ -41,12 +42,12 @@ public sealed class TutorialView : Component
     public void OnShowView()
     {
         upFor = 0f;
-        if (pauseGameOnShow) GameTime.TimeScale = 0f;
+        if (pauseGameOnShow) Engine.Clock.HoldPause(this);
     }
 
     public void OnHideView()
     {
-        if (pauseGameOnShow) GameTime.TimeScale = 1f;
+        Engine.Clock.ReleasePause(this);
     }
 
     protected override void OnFrame()
