@@ -121,7 +121,8 @@ public sealed partial class GalleryModels
     // These news need no answer: they come as notices that fade by themselves, not as popups.
     public void DisplayModelNotCompletedInformationPopup() => ShowNotice(ModelNotCompletedText, NoticeKind.Problem);
 
-    public void DisplayPublishFailureErrorPopup() => ShowNotice(PublishFailedText, NoticeKind.Problem);
+    // A failure asks for the player's attention: it stays a popup.
+    public void DisplayPublishFailureErrorPopup() => DisplayInformationPopup(PublishFailedText);
 
     public void DisplayPublishCompletedInformationPopup() => ShowNotice(PublishCompletedText, NoticeKind.Done);
 

@@ -96,7 +96,7 @@ public sealed class GalleryPublishingTests
         bed.Manager.PublishCurrentModelToGallery();
         bed.Settle();
 
-        Assert.Equal(["Failed to publish your car. Please check your internet connection."], bed.Notices());
+        Assert.Equal("Failed to publish your car. Please check your internet connection.", bed.TopPopup()!.Texts[0].Text);
         Assert.Equal(["started", "finished"], journal);
         Assert.False(bed.Manager.isGalleryActionInProgress);
         Assert.Equal(1, bed.Events.Count("errorPublishToGallery"));

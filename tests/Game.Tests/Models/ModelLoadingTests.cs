@@ -62,7 +62,7 @@ public sealed class ModelLoadingTests
 
     public static TheoryData<string, string[], string> MissingKinds => new()
     {
-        { "too few of a kind the level has", ["wheel", "wheel", "wheel", "wheel", "wheel"], "You do not have enough parts to complete this model!\nMissing: 1 \u00d7 wheel" },
+        { "too few of a kind the level has", ["wheel", "wheel", "wheel", "wheel", "wheel"], "You do not have enough parts to complete this car!\nMissing: 1 \u00d7 wheel" },
         { "a name no part has", ["rocket_engine", "rocket_engine"], "This car has parts this level does not offer.\nNot in this level: 2 \u00d7 \u201crocket_engine\u201d" },
         { "no name at all", [null!, ""], "This car has parts this level does not offer.\nNot in this level: 2 \u00d7 a part without a name" },
         { "a name of ten thousand letters", [new string('x', 10_000)], "This car has parts this level does not offer.\nNot in this level: 1 \u00d7 \u201c" + new string('x', 32) + "\u2026\u201d" },
