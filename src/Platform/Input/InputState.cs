@@ -50,8 +50,11 @@ public sealed class InputState
     public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
-    /// <summary>Some key went down in this frame.</summary>
+    /// <summary>Some key went down in this frame (and nobody took its press yet).</summary>
     public bool AnyKeyPressed => keysPressed.Count > 0;
+
+    /// <summary>Some key went down in this frame, whoever took its press since (a hint closes on any key, also one the UI used).</summary>
+    public bool AnyKeyWentDown { get; internal set; }
 
     /// <summary>
     /// Takes a key's press of this frame for whoever calls it, so those who read the keys later in
@@ -71,6 +74,7 @@ public sealed class InputState
 
     internal void ClearEdges()
     {
+        AnyKeyWentDown = false;
         PointerPressed = PointerReleased = false;
         keysPressed.Clear();
         keysReleased.Clear();
@@ -98,6 +102,7 @@ public static class Input
     public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
     public static GamepadState Gamepad => State.Gamepad;
     public static bool AnyKeyPressed => State.AnyKeyPressed;
+    public static bool AnyKeyWentDown => State.AnyKeyWentDown;
 }
 
 /// <summary>Where a frame's input comes from: the devices, or a script in tests and demos.</summary>

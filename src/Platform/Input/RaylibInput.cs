@@ -94,6 +94,7 @@ public sealed class RaylibInput : IInputSource
         ReadTypedText(state);
         ReadDroppedFiles(state);
         ReadGamepad(state.Gamepad);
+        state.AnyKeyWentDown = state.keysPressed.Count > 0;
     }
 
     /// <summary>The characters of this frame's key presses, as the layout made them; control characters are left out.</summary>

@@ -106,6 +106,7 @@ public sealed class ScriptedInput : IInputSource
         state.typed.Append(typing);
         typing.Clear();
         ReadGamepad(state.Gamepad);
+        state.AnyKeyWentDown = state.keysPressed.Count > 0;
     }
 
     private void ReadGamepad(GamepadState pad)

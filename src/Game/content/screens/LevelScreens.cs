@@ -37,5 +37,7 @@ internal sealed class LevelScreens
     public Button PauseButton = null!, ResumeButton = null!, RestartButton = null!, PauseBuildButton = null!, PauseSettingsButton = null!, PauseLevelsButton = null!;
     public SceneObject PauseMenu = null!;
     public View PauseSettings = null!;
+    public View Controls = null!;
+    public Button PauseControlsButton = null!;
     public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!, MoveControl = null!;
 }
