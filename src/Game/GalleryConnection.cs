@@ -35,7 +35,11 @@ public static class GalleryConnection
 
     private static async Task<Uri> StartEmbeddedAsync()
     {
-        var options = new GalleryOptions { DataDir = Path.Combine(DataFolder.Path, "gallery"), TitleId = BackendServices.DefaultTitleId };
+        // The game's own gallery replays the quest runs it is sent, one at a time, in this process.
+        var options = new GalleryOptions
+        {
+            DataDir = Path.Combine(DataFolder.Path, "gallery"), TitleId = BackendServices.DefaultTitleId, Verifier = new Gallery.ReplayRunVerifier(),
+        };
         try
         {
             try

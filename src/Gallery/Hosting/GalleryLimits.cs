@@ -13,4 +13,10 @@ public sealed record GalleryLimits
 
     /// <summary>The web pages' public reads (list pages and single cars), per client address.</summary>
     public int PublicReadsPerMinutePerAddress { get; init; } = 240;
+
+    /// <summary>Quest runs submitted per client address, however many accounts it signs in: each costs a replay.</summary>
+    public int RunSubmissionsPerMinutePerAddress { get; init; } = 30;
+
+    /// <summary>Runs one player may have waiting for a verifier at once.</summary>
+    public int PendingRunsPerPlayer { get; init; } = Contract.QuestRunLimits.MaxPendingPerPlayer;
 }

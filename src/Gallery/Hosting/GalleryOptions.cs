@@ -57,6 +57,19 @@ public sealed record GalleryOptions
     public static readonly IReadOnlyDictionary<string, TimeSpan> DefaultLeaderboardFloors =
         new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) }.ToFrozenDictionary(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Replays submitted quest runs inside this process, one at a time: what the game's own gallery
+    /// does. Null: runs wait for verifier workers of their own (see <see cref="VerifierCommand"/>).
+    /// </summary>
+    public Verification.IRunVerifier? Verifier { get; init; }
+
+    /// <summary>
+    /// The executable only: the verifier program it starts beside itself and keeps running, "none"
+    /// for none. Null: with a SQLite store, boltwork-verifier beside the service's own files when it is
+    /// there; with PostgreSQL, none (its workers are services of their own).
+    /// </summary>
+    public string? VerifierCommand { get; init; }
+
     /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
     public bool JsonLogs { get; init; }
 

@@ -89,16 +89,8 @@ public static class GalleryServer
         // Inside another program the signals (Ctrl+C, SIGTERM) belong to that program: its quit stops the service.
         if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
-        if (options.ConsoleLogging && options.JsonLogs)
-            builder.Logging.AddJsonConsole(o =>
-            {
-                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
-                o.UseUtcTimestamp = true;
-            });
-        else if (options.ConsoleLogging)
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        if (options.ConsoleLogging)
+            GalleryLogging.AddConsole(builder.Logging, options.JsonLogs);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -127,6 +119,7 @@ public static class GalleryServer
         // Registered as an instance, so the container will not dispose it: the store is closed when the host stops.
         builder.Services.AddSingleton(new GalleryServices(options, store, secret, buckets));
         builder.Services.AddGalleryWeb();
+        AddVerification(builder.Services, options, database is PostgresDatabase, embedded);
 
         var app = builder.Build();
         // Outside the error handling, so that the status it writes is the one counted.
@@ -140,6 +133,31 @@ public static class GalleryServer
         app.MapLeaderboardApi();
         app.MapGalleryWeb();
         return (app, store);
+    }
+
+    /// <summary>
+    /// Who replays the submitted runs: a verifier given in code runs in this process (the game's own
+    /// gallery); the executable on SQLite starts the verifier program beside itself; on PostgreSQL
+    /// the workers are services of their own unless the verifier setting names one to start.
+    /// </summary>
+    static void AddVerification(IServiceCollection services, GalleryOptions options, bool shared, bool embedded)
+    {
+        if (options.Verifier is { } verifier)
+        {
+            services.AddSingleton(verifier);
+            services.AddHostedService<Verification.InProcessVerification>();
+            return;
+        }
+        if (embedded)
+            return;
+        var database = shared ? PostgresDatabase.TryParse(options.Database)! : SqliteDatabase.ConnectionStringFor(options.Database, options.DataDir);
+        if (Verification.VerifierProcess.For(options, database, shared) is { } command)
+        {
+            services.AddSingleton(command);
+            services.AddHostedService<Verification.VerifierProcess>();
+        }
+        else if (!shared && !string.Equals(options.VerifierCommand, "none", StringComparison.OrdinalIgnoreCase))
+            services.AddHostedService<Verification.NoVerifierWarning>();
     }
 }
 

@@ -63,6 +63,19 @@ public sealed class ServiceSettings
     [Description("The web pages' public reads a minute per client address.")]
     public int PublicReadsPerMinute { get; set; } = DefaultLimits.PublicReadsPerMinutePerAddress;
 
+    [ConfigurationKeyName("run-submissions-per-minute")]
+    [Description("Quest runs submitted a minute per client address (each costs a replay).")]
+    public int RunSubmissionsPerMinute { get; set; } = DefaultLimits.RunSubmissionsPerMinutePerAddress;
+
+    [ConfigurationKeyName("pending-runs-per-player")]
+    [Description("Quest runs one player may have waiting for a verifier at once.")]
+    public int PendingRunsPerPlayer { get; set; } = DefaultLimits.PendingRunsPerPlayer;
+
+    [ConfigurationKeyName("verifier")]
+    [Description("The verifier executable the service starts beside itself to replay quest runs, or none.")]
+    [DefaultText("boltwork-verifier beside the service with a SQLite store, none with PostgreSQL")]
+    public string? Verifier { get; set; }
+
     [ConfigurationKeyName("trusted-proxies")]
     [Description("IP addresses, separated by ',', whose X-Forwarded-For is believed.")]
     [DefaultText("none")]

@@ -52,6 +52,7 @@ internal static class SettingsConversion
             TrustedProxies = proxies,
             SearchTimeout = TimeSpan.FromMilliseconds(settings.SearchTimeoutMs),
             LeaderboardFloors = floors,
+            VerifierCommand = NonEmpty(settings.Verifier),
             Limits = new GalleryLimits
             {
                 RequestsPerMinutePerPlayer = settings.RequestsPerMinute,
@@ -59,6 +60,8 @@ internal static class SettingsConversion
                 SignInsPerMinutePerAddress = settings.SignInsPerMinute,
                 FailedAuthenticationsPerMinutePerAddress = settings.FailedAuthenticationsPerMinute,
                 PublicReadsPerMinutePerAddress = settings.PublicReadsPerMinute,
+                RunSubmissionsPerMinutePerAddress = settings.RunSubmissionsPerMinute,
+                PendingRunsPerPlayer = settings.PendingRunsPerPlayer,
             },
         };
     }

@@ -19,6 +19,7 @@ public sealed record GalleryError(int ErrorCode, string Error, int HttpStatus, s
     public static readonly GalleryError NotFound = new(1404, "NotFound", 404, "NotFound");
     public static readonly GalleryError MethodNotAllowed = new(1405, "MethodNotAllowed", 405, "MethodNotAllowed");
     public static readonly GalleryError ItemNotFound = new(1300, "ItemNotFound", 404, "NotFound");
+    public static readonly GalleryError RunNotFound = new(1301, "RunNotFound", 404, "NotFound");
     public static readonly GalleryError RateLimited = new(1400, "RateLimited", 429, "TooManyRequests");
     public static readonly GalleryError InternalError = new(1500, "InternalError", 500, "InternalServerError");
     public static readonly GalleryError ServiceUnavailable = new(1503, "ServiceUnavailable", 503, "ServiceUnavailable");

@@ -16,6 +16,18 @@ internal sealed class JsonAnswer(Action<Utf8JsonWriter> write) : IResult
         json.WriteEndObject();
     });
 
+    /// <summary>An answer written before, as its bytes.</summary>
+    public static JsonAnswer Raw(byte[] utf8) => new(json => json.WriteRawValue(utf8, skipInputValidation: true));
+
+    /// <summary>What <paramref name="write"/> writes, as bytes to keep.</summary>
+    public static byte[] Write(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+            write(json);
+        return buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>A contract record, written as the wire writes records.</summary>
     public static JsonAnswer Of<T>(T record) => new(json => JsonSerializer.Serialize(json, record, WireJson.Options));
 

@@ -25,6 +25,10 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock, IRat
     public Task TakeSignInAsync(string address) =>
         TakeAsync("s:" + address, limits.SignInsPerMinutePerAddress, "sign-ins", "client address");
 
+    /// <summary>Counts one quest run submitted from <paramref name="address"/>: every run costs a worker a replay.</summary>
+    public Task TakeRunSubmissionAsync(string address) =>
+        TakeAsync("q:" + address, limits.RunSubmissionsPerMinutePerAddress, "run submissions", "client address");
+
     /// <summary>Counts one of the web pages' sign-in-free reads from <paramref name="address"/>.</summary>
     public Task TakePublicReadAsync(string address) =>
         TakeAsync("r:" + address, limits.PublicReadsPerMinutePerAddress, "public reads", "client address");

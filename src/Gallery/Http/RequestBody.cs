@@ -10,17 +10,19 @@ internal static class RequestBody
     public const int MaxBytes = 64 * 1024;
     public const string TooLargeMessage = "The request body is larger than 64 KiB.";
 
+    static string TooLarge(int maxBytes) => maxBytes == MaxBytes ? TooLargeMessage : $"The request body is larger than {maxBytes / 1024} KiB.";
+
     /// <summary>
     /// The contract's records, matched by their members' exact names. A member named twice in one
     /// object is refused: which of the two a reader keeps differs between readers.
     /// </summary>
     static readonly JsonSerializerOptions Options = new(WireJson.Options) { AllowDuplicateProperties = false };
 
-    public static async Task<byte[]> ReadAsync(HttpContext context)
+    public static async Task<byte[]> ReadAsync(HttpContext context, int maxBytes = MaxBytes)
     {
         var request = context.Request;
-        if (request.ContentLength > MaxBytes)
-            throw new GalleryException(GalleryError.PayloadTooLarge, TooLargeMessage);
+        if (request.ContentLength > maxBytes)
+            throw new GalleryException(GalleryError.PayloadTooLarge, TooLarge(maxBytes));
         if (request.ContentLength is { } length)
         {
             var exact = new byte[length];
@@ -39,8 +41,8 @@ internal static class RequestBody
         int read;
         while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
         {
-            if (buffer.Length + read > MaxBytes)
-                throw new GalleryException(GalleryError.PayloadTooLarge, TooLargeMessage);
+            if (buffer.Length + read > maxBytes)
+                throw new GalleryException(GalleryError.PayloadTooLarge, TooLarge(maxBytes));
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();

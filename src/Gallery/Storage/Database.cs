@@ -11,6 +11,12 @@ internal abstract class Database : IAsyncDisposable
     /// <summary>Appended to a SELECT that must lock the row it reads for the rest of the write.</summary>
     public abstract string LockRow { get; }
 
+    /// <summary>
+    /// Appended to the SELECT of a queue's next row inside a write: it locks the row and passes over
+    /// rows that another transaction holds, so that concurrent claimers never wait on each other.
+    /// </summary>
+    public virtual string SkipLocked => "";
+
     /// <summary>Runs a read on a pooled connection. Busy and unreachable stores surface as <see cref="StoreBusyException"/>.</summary>
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel);
 

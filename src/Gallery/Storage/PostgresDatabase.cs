@@ -61,6 +61,8 @@ internal sealed class PostgresDatabase : Database
 
     public override string LockRow => " FOR UPDATE";
 
+    public override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel)
     {
         try

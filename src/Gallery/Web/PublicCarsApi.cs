@@ -76,21 +76,25 @@ internal static partial class PublicCarsApi
     /// <summary>
     /// The runs among the best of each leaderboard that were driven with this car (the same parts in
     /// the same places), with their ranks; the cars themselves are left out, the page has this one.
+    /// The boards hold each run's parts key as it was stored at acceptance, so no car is unpacked but
+    /// this one; the answer is kept per car until any board changes, on whichever instance.
     /// </summary>
     static async Task<IResult> LeaderboardsAsync(string id, HttpContext context, GalleryServices gallery)
     {
         await TakeReadAsync(context, gallery);
         var row = await FindAsync(id, context, gallery);
-        var key = CarParts.KeyOf(row.DisplayJson);
-        var boards = new List<(string Level, List<LeaderboardRow> Runs)>();
+        var version = await gallery.Store.BoardVersionAsync(context.RequestAborted);
+        NotCached(context);
+        if (gallery.CarBoards.TryGet(row.Id, version, out var kept))
+            return JsonAnswer.Raw(kept);
+        var key = CarParts.DigestOf(row.DisplayJson);
+        var boards = new List<(string Level, List<LeaderboardKeyRow> Runs)>();
         foreach (var level in gallery.Options.LeaderboardFloors.Keys.Order(StringComparer.Ordinal))
         {
-            // No player is named: the boards' "own" entry is of no one here.
-            var (top, _) = await gallery.Store.LeaderboardAsync(level, "", LeaderboardDepth, context.RequestAborted);
-            boards.Add((level, key is null ? [] : [.. top.Where(run => CarParts.KeyOf(run.CarJson) == key)]));
+            var top = await gallery.Store.LeaderboardKeysAsync(level, LeaderboardDepth, context.RequestAborted);
+            boards.Add((level, key is null ? [] : [.. top.Where(run => run.CarKey == key)]));
         }
-        NotCached(context);
-        return new JsonAnswer(json =>
+        var answer = JsonAnswer.Write(json =>
         {
             json.WriteStartObject();
             json.WriteNumber("Depth", LeaderboardDepth);
@@ -101,13 +105,15 @@ internal static partial class PublicCarsApi
                 json.WriteString("Level", level);
                 json.WriteStartArray("Entries");
                 foreach (var run in runs)
-                    AnswerWriter.WriteEntry(json, run, withCar: false);
+                    AnswerWriter.WriteEntry(json, run);
                 json.WriteEndArray();
                 json.WriteEndObject();
             }
             json.WriteEndArray();
             json.WriteEndObject();
         });
+        gallery.CarBoards.Put(row.Id, version, answer);
+        return JsonAnswer.Raw(answer);
     }
 
     /// <summary>Ratings move all the time: a browser asks again rather than show an old count.</summary>

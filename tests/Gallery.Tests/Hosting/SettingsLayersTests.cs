@@ -218,6 +218,9 @@ public sealed class SettingsLayersTests : IDisposable
             ("sign-ins-per-minute", "per client address", "30"),
             ("failed-authentications-per-minute", "Unknown or expired tickets", "30"),
             ("public-reads-per-minute", "public reads", "240"),
+            ("run-submissions-per-minute", "per client address", "30"),
+            ("pending-runs-per-player", "waiting for a verifier", "5"),
+            ("verifier", "replay quest runs", "boltwork-verifier beside the service with a SQLite store, none with PostgreSQL"),
             ("trusted-proxies", "X-Forwarded-For", "none"),
             ("search-timeout-ms", "one search may use", "150"),
             ("leaderboard-floors", "level=milliseconds", "Quest1=3000"),
@@ -230,7 +233,7 @@ public sealed class SettingsLayersTests : IDisposable
             Assert.Contains($"(default: {shown})", line, StringComparison.Ordinal);
         }
         var listed = help.Split('\n').Count(l => l.TrimStart().StartsWith("--", StringComparison.Ordinal) && !l.TrimStart().StartsWith("--version", StringComparison.Ordinal));
-        Assert.Equal(15, listed);
+        Assert.Equal(18, listed);
     }
 
     [Fact]
