@@ -27,7 +27,7 @@ internal sealed class DriveSession : IDisposable
     public InputManager Stick { get; }
     public VehicleController Vehicle { get; }
 
-    public DriveSession(LevelPlan plan, ReferenceCar reference)
+    public DriveSession(LevelPlan plan, ReferenceCar reference, bool keepCollectables = false)
     {
         dataDir = Directory.CreateTempSubdirectory("boltwork-drivability-").FullName;
         DevLog.WriteToConsole = false;
@@ -40,7 +40,7 @@ internal sealed class DriveSession : IDisposable
         foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
                      TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
             Preferences.SetInt(key, 1);
-        Plan = plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() };
+        Plan = keepCollectables ? plan with { IntroFlight = null } : plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() };
         LevelRig.Build(Plan);
         Host.RunFrames(2);
         Car = Car.Instance()!;

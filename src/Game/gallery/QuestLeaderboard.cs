@@ -26,7 +26,8 @@ public sealed class QuestLeaderboard : Component
     public const string SendingText = "Sending your time...";
     public const string CheckingText = "Checking your run by replaying it...";
     public const string UnreachableText = "The online leaderboard could not be reached. Your time still counts here.";
-    public const string NotRecordedText = "This run was not recorded, so it cannot go online. Your time still counts here.";
+    /// <summary>No run was recorded, or one too long for the service to take.</summary>
+    public const string NotRecordedText = "This run was not recorded in full, so it cannot go online. Your time still counts here.";
     public const string StillCheckingText = "Your run is still waiting to be checked. It counts online once it is.";
     public const string RefusedText = "Your run was not counted online: ";
 
@@ -58,13 +59,15 @@ public sealed class QuestLeaderboard : Component
             boardText.Text = UnreachableText;
             return;
         }
-        if (run is null)
+        var packed = run is null ? null : RunCodec.Encode(run);
+        if (packed is not { Length: <= RunCodec.MaxPackedBytes })
         {
             boardText.Text = NotRecordedText;
             return;
         }
-        var carObject = BackendJson.ParseObject(ModelSerializer.SerializeModel(car));
-        var runText = Convert.ToBase64String(RunCodec.Encode(run));
+        // The car the run was driven with, as drive mode began: the verifier checks the two agree.
+        var carObject = BackendJson.ParseObject(run!.ModelText);
+        var runText = Convert.ToBase64String(packed);
         AccountSession.Run((login, failed) => _ = board.SubmitQuestRun(new SubmitQuestRunRequest
         {
             Level = level, TimeMs = timeMs, Car = carObject, Run = runText, AuthenticationContext = login.AuthenticationContext,

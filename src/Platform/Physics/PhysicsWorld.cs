@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var limit = b.Component!.MaxAngularVelocity;
             var w = b.J.AngularVelocity.ToV();
             var speed = w.Length();
-            if (limit >= 0 && speed > limit) b.J.AngularVelocity = (w * (limit / speed)).ToJ();
+            if (limit >= 0 && speed > limit) b.J.Data.AngularVelocity = (w * (limit / speed)).ToJ();
             b.MoveNodeToBody();
         }
         // Record versions only after every write: a parent's write moves its children's nodes too.
@@ -184,12 +184,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.pendingTorque = Vector3.Zero;
             if (f == Vector3.Zero && t == Vector3.Zero) continue;
             b.J.SetActivationState(true);
-            if (f != Vector3.Zero) { var impulse = (f * dt).ToJ(); b.J.ApplyImpulse(impulse); }
-            if (t != Vector3.Zero)
-            {
-                var dw = Jitter2.LinearMath.JVector.Transform((t * dt).ToJ(), b.J.Data.InverseInertiaWorld);
-                b.J.AngularVelocity += dw;
-            }
+            // Straight into the body's state, as the library's own forces act: through the velocity
+            // setters every change of a body with swept collision checks moves each of its shapes in
+            // the broad phase again (about 1 µs a shape), and the step sweeps them itself anyway.
+            ref var data = ref b.J.Data;
+            if (f != Vector3.Zero) data.Velocity += Jitter2.LinearMath.JVector.Multiply((f * dt).ToJ(), data.InverseMassVector);
+            if (t != Vector3.Zero) data.AngularVelocity += Jitter2.LinearMath.JVector.Transform((t * dt).ToJ(), data.InverseInertiaWorld);
         }
     }
 }

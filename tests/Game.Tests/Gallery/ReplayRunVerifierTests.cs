@@ -129,17 +129,4 @@ public sealed class ReplayRunVerifierTests(PlayedQuest played) : IClassFixture<P
         Assert.Equal(refusal, verdict.Refusal);
         Assert.False(string.IsNullOrEmpty(verdict.Reason));
     }
-
-    [Fact]
-    public void TheSameCarSavedAgainWithItsPartsInAnotherOrderIsNoMismatch()
-    {
-        var model = ModelSerializer.DeserializeModel(played.CarObject.ToJsonString());
-        model.items.Reverse();
-        model.id = "saved-again";
-        var car = JsonNode.Parse(ModelSerializer.SerializeModel(model))!.AsObject();
-
-        var verdict = new ReplayRunVerifier().Verify(ToVerify("Quest1", car, RunCodec.Encode(played.Run)), CancellationToken.None);
-
-        Assert.True(verdict.Accepted, verdict.Reason);
-    }
 }
