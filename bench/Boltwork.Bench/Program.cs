@@ -20,7 +20,12 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "level1-headless": return HeadlessRun.Run();
-            case "idle-window": return IdleRun.Run(args.Length < 2 || args[1] != "off", args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10f, args.Length > 3 ? args[3] : null);
+            case "idle-window":
+                {
+                    // idle-window [on|off] [seconds] [scene] [trace]
+                    var rest = args.Skip(1).Where(a => a != "trace").ToArray();
+                    return IdleRun.Run(rest.Length < 1 || rest[0] != "off", rest.Length > 1 ? float.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, rest.Length > 2 ? rest[2] : null, args.Contains("trace"));
+                }
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
             case "ghost-window": return GhostWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 2 ? args[2] : null);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;

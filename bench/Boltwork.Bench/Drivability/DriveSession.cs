@@ -32,9 +32,7 @@ internal sealed class DriveSession : IDisposable
         dataDir = Directory.CreateTempSubdirectory("boltwork-drivability-").FullName;
         DevLog.WriteToConsole = false;
         // A fresh engine for each drive, with its own data folder and services.
-        Host = new HeadlessHost(FrameSeconds);
-        Host.Engine.DataPath = dataDir;
-        Analytics.Sink = new MemoryAnalyticsSink();
+        Host = new HeadlessHost(FrameSeconds, services: new RunServices { DataFolder = dataDir });
         LevelManager.LoadScene = _ => { };
         // A player who has read the hints: none of them pauses the game.
         foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,

@@ -17,22 +17,14 @@ public static class AccountSession
     // Each run keeps its own session.
     sealed class Kept
     {
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
         public LoginResult? Login;
         public IBackendClient? For;
     }
 
     static Kept ThisRun => Engine.Current.State<Kept>();
 
-    /// <summary>The run's clock the expiry is read against; tests move it. Without a run there is nothing to set.</summary>
-    public static Func<DateTime> UtcNow
-    {
-        get => ThisRun.UtcNow;
-        set
-        {
-            if (Engine.HasCurrent) ThisRun.UtcNow = value;
-        }
-    }
+    /// <summary>The run's wall clock, which the expiry is read against.</summary>
+    static DateTime UtcNow() => Engine.Current.WallTime.GetUtcNow().UtcDateTime;
 
     static LoginResult? kept { get => ThisRun.Login; set => ThisRun.Login = value; }
     static IBackendClient? keptFor { get => ThisRun.For; set => ThisRun.For = value; }

@@ -225,6 +225,8 @@ internal static class LevelRig
         obj.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
         obj.AddComponent(new Pickable { ItemData = data });
         obj.AddComponent(new Hover());
+        // Only its turn moves: an untouched build view is drawn at the calm rate, and only where the parts turn.
+        obj.AddComponent(new CalmMotion());
     }
 
     private static IntroCamera BuildIntro(IReadOnlyList<Keyframe> flight, GameManager game)

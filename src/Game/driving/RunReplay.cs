@@ -123,8 +123,7 @@ public static class RunReplay
         {
             dataDir = Directory.CreateTempSubdirectory("boltwork-replay-").FullName;
             // One physics step a frame exactly: the fixed step as the frame's length.
-            host = new HeadlessHost(0.02f);
-            host.Engine.DataPath = dataDir;
+            host = new HeadlessHost(0.02f, services: new RunServices { DataFolder = dataDir });
             host.Engine.MakeCurrent();
             LevelManager.LoadScene = _ => { };
             // A player who has read the hints: none of them pauses the replay.

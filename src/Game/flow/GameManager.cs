@@ -37,20 +37,8 @@ public sealed class GameManager : Component
     /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
     public bool lastWinWasRecord;
 
-    private sealed class QuestClock
-    {
-        // The one place game code reads the local wall clock: a quest is timed in real time.
-#pragma warning disable RS0030
-        public Func<DateTime> Now = static () => DateTime.Now;
-#pragma warning restore RS0030
-    }
-
-    /// <summary>The local wall clock the run's quest is timed by; tests set their own.</summary>
-    internal static Func<DateTime> WallClock
-    {
-        get => Engine.Current.State<QuestClock>().Now;
-        set => Engine.Current.State<QuestClock>().Now = value;
-    }
+    /// <summary>A quest is timed in real time: the run's wall clock, in UTC so that a change of the local clock's offset costs nothing.</summary>
+    private DateTime WallClock() => Engine.WallTime.GetUtcNow().UtcDateTime;
 
     /// <summary>The level's game manager, searched afresh on every call; none outside a level.</summary>
     public static GameManager? Instance => SceneQuery.First<GameManager>();

@@ -56,7 +56,7 @@ public sealed partial class ModelsManager
         {
             var folder = Path.Combine(DataFolder.Path, ExportFolderName);
             Directory.CreateDirectory(folder);
-            var name = "car-" + GameManager.WallClock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var name = "car-" + Engine.WallTime.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             var path = Path.Combine(folder, name + SavedCarFileExtension);
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, name + "-" + n + SavedCarFileExtension);
             File.WriteAllText(path, text);

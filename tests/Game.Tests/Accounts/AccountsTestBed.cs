@@ -45,6 +45,9 @@ public sealed class AccountsTestBed : IAsyncDisposable
 
     public HeadlessHost Host => run.Host;
 
+    /// <summary>Sets the run's wall clock.</summary>
+    public void SetWallClock(Func<DateTime> now) => run.SetWallClock(now);
+
     public BackendClient Client => client;
 
     /// <summary>

@@ -19,7 +19,7 @@ public class PauseTests
     {
         GameTestHost.SeeAllHints();
         var game = LevelFixture.OpenInBuildMode(t, "Quest1");
-        GameManager.WallClock = clock;
+        t.SetWallClock(clock);
         game.StartDriveMode();
         Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600), "the countdown never ended");
         return (game, SceneQuery.First<PauseMenu>()!);
@@ -68,7 +68,7 @@ public class PauseTests
         Press(t, Key.Enter);
         t.Frames(40);
         Assert.Equal(1, game.carBuilder.car.carBody!.ChildCount);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         game.StartDriveMode();
         Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
         t.Frames(30);

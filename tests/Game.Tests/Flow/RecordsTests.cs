@@ -50,7 +50,7 @@ public class RecordsTests
     private static GameManager WinQuest(GameTestHost t, double seconds)
     {
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var game = GameManager.Instance!;
         game.StartDriveMode();
         Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));

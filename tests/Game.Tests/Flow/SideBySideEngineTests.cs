@@ -76,23 +76,33 @@ public sealed class SideBySideEngineTests
     }
 
     [Fact]
-    public async Task ServicesSetUpBeforeTheEngineIsMadeGoToTheNextEngineOfTheSameFlow()
+    public void TheServicesAnEngineIsMadeWithAreTheOnesItsRunUses()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-next-run");
+        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-given-run");
         var store = new PreferenceStore();
         var sink = new MemoryAnalyticsSink();
-        // Another flow's set-up does not reach this flow's next engine.
-        await Task.Run(() => PreferenceStore.Current = new PreferenceStore(), TestContext.Current.CancellationToken);
-        DataFolder.Path = dataDir;
-        PreferenceStore.Current = store;
-        Analytics.Sink = sink;
 
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(services: new RunServices { DataFolder = dataDir, Store = store, Analytics = sink });
         Assert.Same(store, host.Engine.Store);
         Assert.Same(sink, host.Engine.AnalyticsSink);
         Assert.Equal(dataDir, host.Engine.DataPath);
+        Assert.Same(store, PreferenceStore.Current);
+        Assert.Equal(dataDir, DataFolder.Path);
         using var second = new HeadlessHost();
         Assert.NotSame(store, second.Engine.Store);
+    }
+
+    [Fact]
+    public void ARunWithoutADataFolderGetsATemporaryOneThatGoesWithIt()
+    {
+        string folder;
+        using (var host = new HeadlessHost())
+        {
+            folder = host.Engine.DataPath;
+            File.WriteAllText(DataFolder.File("device-id"), "written by the run");
+            Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), folder, StringComparison.Ordinal);
+        }
+        Assert.False(Directory.Exists(folder));
     }
 
     [Fact]

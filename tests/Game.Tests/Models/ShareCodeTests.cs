@@ -9,14 +9,9 @@ using carsave;
 namespace Boltwork.Game.Tests.Models;
 
 /// <summary>A car shared as text: copied and pasted through a clipboard stand-in, exported and dropped as a file, and hostile texts refused.</summary>
-public sealed class ShareCodeTests : IDisposable
+public sealed class ShareCodeTests
 {
-    private readonly IClipboard before = Clipboard.Current;
     private readonly MemoryClipboard clipboard = new();
-
-    public ShareCodeTests() => Clipboard.Current = clipboard;
-
-    public void Dispose() => Clipboard.Current = before;
 
     private static string[] PartsOn(ModelsBed bed) =>
         bed.Car.carBody!.Children.Where(c => !c.Owner.IsDestroyPending).Select(c => c.Owner.GetComponent<Item>()!.ItemData.ItemId).ToArray();
@@ -25,6 +20,7 @@ public sealed class ShareCodeTests : IDisposable
     public void ACopiedCodeIsTheSavedModelsTextAndPastingItBuildsTheSameCar()
     {
         using var bed = new ModelsBed();
+        Clipboard.Current = clipboard;
         bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
         bed.Level.Place(bed.Level.Wheel, new Vector3(0.7f, 0.5f, 0));
 
@@ -48,6 +44,7 @@ public sealed class ShareCodeTests : IDisposable
     public void APasteOntoACarWithPartsAsksFirstAndOneTheInventoryCannotCoverSaysWhatIsMissing()
     {
         using var bed = new ModelsBed();
+        Clipboard.Current = clipboard;
         bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
         clipboard.SetText(ModelSerializer.SerializeModel(ModelsBed.Model("m", "wheel", "wheel")));
         bed.Manager.PasteCarCode();
@@ -89,6 +86,7 @@ public sealed class ShareCodeTests : IDisposable
     public void AHostileOrForeignCodeIsRefusedWithAMessageAndChangesNothing(string code, string message)
     {
         using var bed = new ModelsBed();
+        Clipboard.Current = clipboard;
         bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
         clipboard.SetText(code);
 
