@@ -40,6 +40,7 @@ public static class GameLauncher
             Log = new RunLog(Path.Combine(dataPath, "boltwork.log")),
             Clipboard = clipboard,
             WallTime = wallTime,
+            Game = new GameRun(),
         };
     }
 

@@ -18,8 +18,11 @@ public sealed class GameTestHost : IDisposable
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-" + name + "-test-").FullName;
         Events = new MemoryAnalyticsSink();
-        Host = new HeadlessHost(frameSeconds, services: new RunServices { DataFolder = DataDir, Analytics = Events, WallTime = WallClock });
+        Host = new HeadlessHost(frameSeconds, services: new RunServices { DataFolder = DataDir, Analytics = Events, WallTime = WallClock, Game = Run });
     }
+
+    /// <summary>The game's state of this run.</summary>
+    public GameRun Run { get; } = new();
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;

@@ -32,14 +32,14 @@ internal sealed class DriveSession : IDisposable
         dataDir = Directory.CreateTempSubdirectory("boltwork-drivability-").FullName;
         DevLog.WriteToConsole = false;
         // A fresh engine for each drive, with its own data folder and services.
-        Host = new HeadlessHost(FrameSeconds, services: new RunServices { DataFolder = dataDir });
+        Host = new HeadlessHost(FrameSeconds, services: GameRun.Services(dataDir));
         LevelManager.LoadScene = _ => { };
         // A player who has read the hints: none of them pauses the game.
         foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
                      TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
             Preferences.SetInt(key, 1);
         Plan = keepCollectables ? plan with { IntroFlight = null } : plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() };
-        LevelRig.Build(Plan);
+        LevelRig.Build(Plan, GameRun.Of(Host.Engine));
         Host.RunFrames(2);
         Car = Car.Instance()!;
         Game = GameManager.Instance!;

@@ -61,7 +61,7 @@ internal sealed class LevelKeys : Component
         GameTime.TimeScale = 1f;
         var loader = SceneLoader.Active;
         if (loader != null) loader.Load(LevelRig.StartSceneName);
-        else Engine.Current.LoadSceneAsync(LevelRig.StartSceneName);
+        else GameRun.AtWork.LoadSceneAsync(LevelRig.StartSceneName);
     }
 }
 

@@ -12,29 +12,30 @@ namespace Boltwork.Game.Content;
 /// <summary>
 /// Turns a level plan into the running scene: the scenery, the build platform, the car with its
 /// controllers, the camera, the goal, the collectables, the screens and the managers that tie them
-/// together. Every level is built the same way; the plans differ.
+/// together. Every level is built the same way; the plans differ. What it builds is handed what it
+/// needs here (the car, the course, the run), so nothing searches the scene for it later.
 /// </summary>
 internal static class LevelRig
 {
     public const string StartSceneName = "Start";
 
-    public static void Build(LevelPlan plan)
+    public static void Build(LevelPlan plan, GameRun run)
     {
-        Scenery.BeginCourse();
+        Scenery.BeginCourse(run);
         plan.BuildScenery();
         var platform = BuildPlatform(plan);
         var course = MapCourse(plan);
         var looseParts = new SceneObject("loose parts");
-        var car = BuildCar(plan);
+        var car = BuildCar(plan, run, course);
         var camera = BuildCamera(plan, car);
         var goal = BuildGoal(plan);
-        foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(itemId), position);
+        foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(run, itemId), position);
         var screens = LevelScreenBuilder.Build(plan);
 
         var level = new SceneObject("level");
         var inventory = level.AddComponent(new InventoryManager
         {
-            ItemSlots = plan.StartingParts.Select(p => new InventoryItemSlot { Item = PartCatalogue.Get(p.ItemId), Count = p.Count }).ToList(),
+            ItemSlots = plan.StartingParts.Select(p => new InventoryItemSlot { Item = PartCatalogue.Get(run, p.ItemId), Count = p.Count }).ToList(),
             ContentPanel = screens.PartsContent,
             PartSelectorPrefab = PartTile.Template(),
         });
@@ -96,18 +97,19 @@ internal static class LevelRig
             driveControllerTutorialView = screens.Hints["driveController"],
             pickItemTutorialView = screens.Hints["pickItem"],
             modifyCarTutorialView = screens.Hints["modifyCar"],
+            carBuilder = builder,
         });
 
         var pause = level.AddComponent(new PauseMenu { gameManager = game, dialog = screens.PauseMenu, settings = screens.PauseSettings });
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
-        BindButtons(screens, game, builder, session, car);
+        BindButtons(screens, game, builder, session, car, run);
         BindPauseButtons(screens, pause);
         FitReasonLabel.Build(screens.Canvas, builder);
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
-        AddModelScreens(screens, keys);
+        AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
     }
@@ -169,7 +171,7 @@ internal static class LevelRig
         marker.AddComponent(new MirrorPlaneMarker { session = session, sheet = sheet, depth = plan.PlatformSize.Z * 0.9f });
     }
 
-    private static SceneObject BuildCar(LevelPlan plan)
+    private static SceneObject BuildCar(LevelPlan plan, GameRun run, CourseMap course)
     {
         var car = new SceneObject("car");
         car.Node.Position = plan.PlatformCentre + new Vector3(0, plan.PlatformSize.Y, 0);
@@ -179,9 +181,8 @@ internal static class LevelRig
         // The vehicle takes its centre of mass from the marker the drive set-up moves to the parts' mass centre.
         car.AddComponent(new VehicleController { CenterOfMassNode = massCentre.Node });
         // The levels' roads are drawn over the grass ground's one collider: the course says where it is paved.
-        CourseMap? course = null;
-        car.AddComponent(new TireEffects { PavedAt = point => (course ??= CourseMap.Current)?.IsPaved(point) == true });
-        car.AddComponent(new VehicleAudio { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
+        car.AddComponent(new TireEffects { PavedAt = point => course.Exists() && course.IsPaved(point) });
+        car.AddComponent(new VehicleAudio { Mixer = run.Mixer, MixerGain = GameAudio.UiVolume });
         car.AddComponent(new ImpactSounds());
         car.AddComponent(new InputManager());
         car.AddComponent(new DriveController());
@@ -242,7 +243,7 @@ internal static class LevelRig
         return obj.AddComponent(new IntroCamera { gameManager = game });
     }
 
-    private static void BindButtons(LevelScreens s, GameManager game, CarBuilder builder, BuildSession session, SceneObject car)
+    private static void BindButtons(LevelScreens s, GameManager game, CarBuilder builder, BuildSession session, SceneObject car, GameRun run)
     {
         s.DriveButton.onClick.AddListener(game.StartDriveMode);
         s.BuildButton.onClick.AddListener(game.StartBuildMode);
@@ -254,7 +255,7 @@ internal static class LevelRig
         s.QuestRetryButton.onClick.AddListener(() => { s.QuestDialog.SetActive(false); game.uiManager.questScoreDialog.RetryQuest(); });
         s.QuestLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
         // The next level in the level list's order, where there is one the player may play.
-        var next = LevelManager.currentLevelId is { } current ? LevelSelectScreen.NextLevel(current) : null;
+        var next = run.Level.CurrentLevelId is { } current ? LevelSelectScreen.NextLevel(current) : null;
         foreach (var button in new[] { s.WinNextButton, s.QuestNextButton })
         {
             button.Owner.SetActive(next != null);
@@ -289,11 +290,11 @@ internal static class LevelRig
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static void AddModelScreens(LevelScreens s, LevelKeys keys)
+    private static void AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
-        var manager = ModelsScreen.AddManager(models, gallery);
+        var manager = ModelsScreen.AddManager(models, car, inventory, gallery);
         s.HintQueue.blockingViews.Add(models.View);
         s.HintQueue.blockingViews.Add(gallery.View);
         keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });

@@ -123,7 +123,7 @@ public static class RunReplay
         {
             dataDir = Directory.CreateTempSubdirectory("boltwork-replay-").FullName;
             // One physics step a frame exactly: the fixed step as the frame's length.
-            host = new HeadlessHost(0.02f, services: new RunServices { DataFolder = dataDir });
+            host = new HeadlessHost(0.02f, services: GameRun.Services(dataDir));
             host.Engine.MakeCurrent();
             LevelManager.LoadScene = _ => { };
             // A player who has read the hints: none of them pauses the replay.
@@ -136,7 +136,7 @@ public static class RunReplay
         public RunVerdict Run(RunRecording run, ModelData model, Action<ReplayStep>? watch, bool checkPartsOffered)
         {
             LevelManager.currentLevelId = run.LevelId;
-            LevelRig.Build(plan);
+            LevelRig.Build(plan, GameRun.Of(host.Engine));
             host.RunFrames(2);
             var car = Car.Instance();
             var game = GameManager.Instance;

@@ -20,6 +20,9 @@ public sealed class TutorialManager : Component
     public View? pickItemTutorialView;
     public View? modifyCarTutorialView;
 
+    /// <summary>The level's build-mode controller, whose car's wheels decide the drive hint. Set where the level is built.</summary>
+    public CarBuilder? carBuilder;
+
     public const string StartedKey = "tutorial.started";
     public const string PlaceItemKey = "tutorial.placeItem";
     public const string StartDriveKey = "tutorial.startDrive";
@@ -85,9 +88,9 @@ public sealed class TutorialManager : Component
 
     private static void Show(View? view) => view?.Show(animated: true);
 
-    private static int CountWheels()
+    private int CountWheels()
     {
-        var body = SceneQuery.First<CarBuilder>()?.car?.carBody;
+        var body = carBuilder.Exists() ? carBuilder!.car?.carBody : null;
         return body.Exists() ? body!.Owner.GetComponentsInChildren<WheelMotorProperties>().Count : 0;
     }
 }

@@ -22,8 +22,8 @@ public sealed partial class GalleryModels
     {
         if (isGalleryActionInProgress) return;
         isGalleryActionInProgress = true;
-        var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
-        if (car == null)
+        var car = owner.car;
+        if (!car.Exists())
         {
             isGalleryActionInProgress = false;
             return;

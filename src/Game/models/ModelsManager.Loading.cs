@@ -16,15 +16,14 @@ public sealed partial class ModelsManager
     /// <summary>Loads the model when the inventory covers it, asking first if the car already has parts.</summary>
     public void LoadModel(ModelInfo modelInfo)
     {
-        var car = Car.Instance();
-        if (car == null) return;
+        if (!car.Exists()) return;
         var missing = car.MissingPartsToLoad(modelInfo.modelData);
         if (missing.Count > 0)
         {
             DisplayNotEnoughPartsError(MissingPartsText(missing));
             return;
         }
-        var body = car.GetBody();
+        var body = car!.GetBody();
         if (!body.Exists() || body!.ChildCount <= 0) LoadCarModel(modelInfo);
         else DisplayLoadConfirmationPopup(modelInfo);
     }
@@ -47,7 +46,7 @@ public sealed partial class ModelsManager
     {
         try
         {
-            Car.Instance()?.Load(modelData);
+            if (car.Exists()) car!.Load(modelData);
             Analytics.CustomEvent("loadModel");
         }
         finally
@@ -58,9 +57,8 @@ public sealed partial class ModelsManager
     }
 
     /// <summary>"2 × Large wheel, 1 × Booster": the missing kinds by the names the player knows them by.</summary>
-    public static string MissingPartsText(List<(string ItemId, int Count)> missing)
+    public string MissingPartsText(List<(string ItemId, int Count)> missing)
     {
-        var inventory = InventoryManager.Instance();
         var names = missing.Select(m =>
         {
             var name = inventory?.FindItem(m.ItemId)?.Item.DisplayName;

@@ -20,10 +20,9 @@ public sealed partial class ModelsManager
     public const string NotInBuildModeText = "Go back to Build to load a car.";
 
     /// <summary>The car's stored text, as a saved model would hold it; null for an empty car.</summary>
-    public static string? CurrentCarText()
+    public string? CurrentCarText()
     {
-        var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
-        if (car == null || !car.carBody.Exists() || car.carBody!.ChildCount == 0) return null;
+        if (!car.Exists() || !car!.carBody.Exists() || car.carBody!.ChildCount == 0) return null;
         return ModelSerializer.SerializeModel(car.Save());
     }
 

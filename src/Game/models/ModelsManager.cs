@@ -1,6 +1,8 @@
 using Boltwork.Game.Ads;
+using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Game.Gallery;
+using Boltwork.Game.Inventory;
 using Boltwork.Game.Persistence;
 using carsave;
 
@@ -38,6 +40,12 @@ public sealed partial class ModelsManager : Component
 
     [NotCopied] public UiManager? uiManager;
     [NotCopied] public AdsManager? m_adsManager;
+
+    /// <summary>The car of the level's build-mode controller: the one saved, shared, published and loaded. Set where the level is built.</summary>
+    [NotCopied] public Car? car;
+
+    /// <summary>The level's inventory, which names the parts a model lacks. Set where the level is built.</summary>
+    [NotCopied] public InventoryManager? inventory;
 
     /// <summary>The saved models and their tiles.</summary>
     [NotCopied] private ModelLibrary? library;

@@ -14,8 +14,8 @@ public sealed partial class ModelLibrary
     /// <summary>Saves the car of the level's build-mode controller as a new model; a failure is shown to the player.</summary>
     public void SaveCurrentModel()
     {
-        var car = GameManager.Instance?.carBuilder?.car ?? Car.Instance();
-        if (car == null) return;
+        var car = owner.car;
+        if (!car.Exists()) return;
         if (!TrySaveCar(car, out var model)) return;
         try
         {

@@ -102,7 +102,7 @@ public sealed class ModelSelector : Component
     {
         if (!button.Exists()) return;
         float y = Node.Position.Y;
-        bool onScreen = y > 0f && y < Engine.Current.Screen.Height;
+        bool onScreen = y > 0f && y < Engine.Screen.Height;
         if (button!.ActiveSelf != onScreen) button.SetActive(onScreen);
     }
 

@@ -5,15 +5,6 @@ namespace Boltwork.Platform;
 
 public sealed partial class Engine
 {
-    private object?[] runState = new object?[8];
-    private static int stateKinds;
-
-    // One slot number per kind of per-run state, handed out on first use in the process.
-    private static class StateSlot<T>
-    {
-        public static readonly int Index = Interlocked.Increment(ref stateKinds) - 1;
-    }
-
     private readonly string? givenDataPath;
     private string? ownDataPath;
 
@@ -48,7 +39,7 @@ public sealed partial class Engine
         {
             if (givenDataPath != null) return givenDataPath;
             if (ownDataPath == null)
-                lock (runStateGate) ownDataPath ??= Directory.CreateTempSubdirectory("boltwork-run-").FullName;
+                lock (dataPathGate) ownDataPath ??= Directory.CreateTempSubdirectory("boltwork-run-").FullName;
             return ownDataPath;
         }
     }
@@ -72,28 +63,5 @@ public sealed partial class Engine
     /// <summary>The development log of this run: the lines written while this engine was at work (see <see cref="DevLog"/>).</summary>
     public RunLog Log { get; }
 
-    /// <summary>
-    /// A piece of per-run state kept by the engine, made on first use: the game keeps its event lists,
-    /// its level and its clocks here, so two engines in one process never share them. Main thread.
-    /// </summary>
-    public T State<T>() where T : class, new()
-    {
-        int index = StateSlot<T>.Index;
-        var slots = Volatile.Read(ref runState);
-        if (index < slots.Length && slots[index] is T found) return found;
-        lock (runStateGate)
-        {
-            slots = runState;
-            if (index >= slots.Length) Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
-            if (slots[index] is not T made)
-            {
-                made = new T();
-                slots[index] = made;
-            }
-            Volatile.Write(ref runState, slots);
-            return made;
-        }
-    }
-
-    private readonly object runStateGate = new();
+    private readonly object dataPathGate = new();
 }

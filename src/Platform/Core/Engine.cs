@@ -224,8 +224,8 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// Ends the run, the same way for every way of quitting: the running scene is unloaded, then the
     /// objects kept across loads, each through the component lifecycle (the whole hierarchy is
-    /// disabled, then destroyed, in scene order), so components write what they keep; then the store
-    /// is saved; then the systems stop.
+    /// disabled, then destroyed, in scene order), so components write what they keep; then the game's
+    /// state of the run is disposed; then the store is saved; then the systems stop.
     /// </summary>
     public void Dispose()
     {
@@ -240,6 +240,8 @@ public sealed partial class Engine : IDisposable
             Destruction.Flush();
         }
         catch (Exception e) { DevLog.Exception(e, "shutting the scenes down"); }
+        try { (Services.Game as IDisposable)?.Dispose(); }
+        catch (Exception e) { DevLog.Exception(e, "ending the game's run"); }
         Store.SaveIfChanged();
         foreach (var s in systems) s.Shutdown();
         disposed = true;

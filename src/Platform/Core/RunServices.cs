@@ -35,4 +35,10 @@ public sealed record RunServices
 
     /// <summary>Wall time (dates, real-time durations); the frame time is the engine's <see cref="Engine.Clock"/>.</summary>
     public TimeProvider? WallTime { get; init; }
+
+    /// <summary>
+    /// The game's own state of this run. The engine keeps it for the game without looking inside,
+    /// and disposes it (when it is disposable) as the run ends, once its scenes are gone.
+    /// </summary>
+    public object? Game { get; init; }
 }

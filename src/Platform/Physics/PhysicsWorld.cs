@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        layers = engine.State<LayerMatrix>();
+        layers = engine.Layers;
         J = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
@@ -67,43 +67,28 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The library's world, for benchmarks and special cases.</summary>
     internal JWorld Library => J;
 
-    /// <summary>
-    /// The world each engine installed, kept with the engine so the search runs once per engine. A
-    /// cache shared by the process would hand one engine's colliders to another engine's world when
-    /// engines run side by side.
-    /// </summary>
-    private sealed class Installed
-    {
-        public PhysicsWorld? World;
-    }
+    /// <summary>The physics of the engine at work in this flow, or none if nothing has installed it.</summary>
+    public static PhysicsWorld? Current => Engine.CurrentOrNull is { } engine ? Of(engine) : null;
 
-    /// <summary>The physics of the current engine, or none if nothing has installed it.</summary>
-    public static PhysicsWorld? Current
+    /// <summary>The physics <paramref name="engine"/> has installed, if any.</summary>
+    public static PhysicsWorld? Of(Engine engine)
     {
-        get
-        {
-            var e = Engine.CurrentOrNull;
-            if (e == null) return null;
-            var slot = e.State<Installed>();
-            if (slot.World is { disposed: false } known) return known;
-            return slot.World = e.GetSystem<PhysicsWorld>();
-        }
+        if (engine.Physics is { disposed: false } known) return known;
+        return engine.Physics = engine.GetSystem<PhysicsWorld>();
     }
 
     /// <summary>
     /// Adds the physics to <paramref name="engine"/> (once; later calls return the same world).
     /// Bodies and colliders already live in its scenes are picked up. Colliders and bodies install it
-    /// themselves when they are enabled in an engine without physics.
+    /// themselves when they are enabled in an engine without physics. Each engine keeps its own world:
+    /// a world shared by the process would hand one engine's colliders to another's.
     /// </summary>
     public static PhysicsWorld Install(Engine engine)
     {
-        var slot = engine.State<Installed>();
-        if (slot.World is { disposed: false } known) return known;
-        var existing = engine.GetSystem<PhysicsWorld>();
-        if (existing != null) return slot.World = existing;
+        if (Of(engine) is { } existing) return existing;
         var world = new PhysicsWorld(engine);
         engine.AddSystem(world);
-        slot.World = world;
+        engine.Physics = world;
         world.AdoptLiveComponents();
         return world;
     }

@@ -10,8 +10,8 @@ public sealed class SideBySideEngineTests
     [Fact]
     public void TwoEnginesHaveTheirOwnStoreEventsDispatcherLevelAndServices()
     {
-        using var a = new HeadlessHost();
-        using var b = new HeadlessHost();
+        using var a = new HeadlessHost(services: GameRun.Services());
+        using var b = new HeadlessHost(services: GameRun.Services());
         int startsHeardByA = 0, postedRunInA = 0, postedRunInB = 0;
 
         a.Engine.MakeCurrent();
@@ -50,7 +50,7 @@ public sealed class SideBySideEngineTests
         const int Frames = 40;
         (int Own, int Foreign) Run(string name)
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(services: GameRun.Services());
             int own = 0, foreign = 0;
             GameEvents.StartBuild += () => own++;
             for (int i = 0; i < Frames; i++)
@@ -88,7 +88,7 @@ public sealed class SideBySideEngineTests
         Assert.Equal(dataDir, host.Engine.DataPath);
         Assert.Same(store, PreferenceStore.Current);
         Assert.Equal(dataDir, DataFolder.Path);
-        using var second = new HeadlessHost();
+        using var second = new HeadlessHost(services: GameRun.Services());
         Assert.NotSame(store, second.Engine.Store);
     }
 
@@ -96,7 +96,7 @@ public sealed class SideBySideEngineTests
     public void ARunWithoutADataFolderGetsATemporaryOneThatGoesWithIt()
     {
         string folder;
-        using (var host = new HeadlessHost())
+        using (var host = new HeadlessHost(services: GameRun.Services()))
         {
             folder = host.Engine.DataPath;
             File.WriteAllText(DataFolder.File("device-id"), "written by the run");
@@ -109,10 +109,26 @@ public sealed class SideBySideEngineTests
     public void AListenerOfADisposedRunDoesNotHearTheNextRun()
     {
         int heard = 0;
-        using (new HeadlessHost())
+        using (new HeadlessHost(services: GameRun.Services()))
             GameEvents.ModelLoaded += _ => heard++;
-        using var next = new HeadlessHost();
+        using var next = new HeadlessHost(services: GameRun.Services());
         GameEvents.InvokeModelLoaded(new carsave.ModelData());
         Assert.Equal(0, heard);
+    }
+
+    [Fact]
+    public void EndingARunDisposesItsGameStateSoItsListenersHearNothingMore()
+    {
+        var services = GameRun.Services();
+        var run = (GameRun)services.Game!;
+        int heard = 0;
+        using (new HeadlessHost(services: services))
+        {
+            GameEvents.StartBuild += () => heard++;
+            GameEvents.InvokeStartBuild();
+        }
+
+        run.Events.RaiseStartBuild();
+        Assert.Equal(1, heard);
     }
 }

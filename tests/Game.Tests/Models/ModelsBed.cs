@@ -63,7 +63,7 @@ internal sealed class ModelsBed : IDisposable
 
     public ModelsManager CreateManager()
     {
-        Manager = ModelsScreen.AddManager(Models, Gallery);
+        Manager = ModelsScreen.AddManager(Models, Level.Car, Level.Inventory, Gallery);
         GalleryScreen.Wire(Gallery, Manager);
         return Manager;
     }

@@ -23,7 +23,7 @@ public class TutorialTests
         var body = new SceneObject("body", car.Node);
         var carComponent = car.AddComponent<Car>();
         carComponent.carBody = body.Node;
-        new SceneObject("builder").AddComponent(new CarBuilder { car = carComponent });
+        var builder = new SceneObject("builder").AddComponent(new CarBuilder { car = carComponent });
         rig.Body = body.Node;
 
         var canvas = UiFactory.Canvas("ui");
@@ -44,6 +44,7 @@ public class TutorialTests
             driveControllerTutorialView = Hint("stick"),
             pickItemTutorialView = Hint("pick"),
             modifyCarTutorialView = Hint("modify"),
+            carBuilder = builder,
         });
         return rig;
     }

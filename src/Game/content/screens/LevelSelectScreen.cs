@@ -62,7 +62,7 @@ internal static class LevelSelectScreen
 
         var settings = SettingsPanel.Build(canvas);
         ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary, icon: IconKind.Settings).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
-        ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => Engine.Current.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
+        ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => canvas.Owner.Engine.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
         new SceneObject("menu keys").AddComponent(new MenuKeys { settings = settings });
     }
 }
@@ -78,6 +78,6 @@ internal sealed class MenuKeys : Component
         if (settings != null && settings.IsVisible) { settings.Hide(); return; }
         var popup = Popups.Get(Popups.ConfirmationPopup);
         if (popup == null) return;
-        popup.SetButtonLabels("Quit", "Stay").SetTexts("Quit Boltwork?").SetButtonCallbacks(() => Engine.Current.QuitRequested = true, null).Show();
+        popup.SetButtonLabels("Quit", "Stay").SetTexts("Quit Boltwork?").SetButtonCallbacks(() => Engine.QuitRequested = true, null).Show();
     }
 }

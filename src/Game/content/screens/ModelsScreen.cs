@@ -1,3 +1,5 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Inventory;
 using Boltwork.Game.Models;
 using Boltwork.Game.Persistence;
 using Boltwork.Platform.UI;
@@ -69,10 +71,12 @@ public static class ModelsScreen
     /// binds the save button. The manager reads the library at once, so the inventory must exist
     /// already; the gallery panel may come later through <see cref="GalleryScreen.Wire"/>.
     /// </summary>
-    public static ModelsManager AddManager(ModelsPanel panel, GalleryPanel? gallery = null, bool adminMode = false)
+    public static ModelsManager AddManager(ModelsPanel panel, Car car, InventoryManager inventory, GalleryPanel? gallery = null, bool adminMode = false)
     {
         var manager = panel.Root.AddComponent(new ModelsManager
         {
+            car = car,
+            inventory = inventory,
             SavedModelsContentPanel = panel.Content,
             SavedModelSelectorPrefab = panel.TileTemplate,
             GalleryModelsContentPanel = gallery?.Content,

@@ -111,8 +111,8 @@ internal sealed class GraphicsChoices : Component
     private void Change(Func<GraphicsSettings, int, GraphicsSettings> step, int direction)
     {
         settings = step(Current, direction);
-        if (PreferenceStore.Current is { } store) settings.Save(store);
-        settings.Apply(Engine.Current);
+        settings.Save(Engine.Store);
+        settings.Apply(Engine);
         Refresh();
     }
 
