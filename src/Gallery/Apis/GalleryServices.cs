@@ -33,5 +33,14 @@ internal sealed class GalleryServices
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>Whether the store is reachable and set up: until then requests that need it answer 503.</summary>
+    public bool StoreReady
+    {
+        get => Volatile.Read(ref storeReady);
+        set => Volatile.Write(ref storeReady, value);
+    }
+
+    bool storeReady;
+
     public string ClientAddressOf(Microsoft.AspNetCore.Http.HttpContext context) => ClientAddress.Of(context, Options.TrustedProxies);
 }

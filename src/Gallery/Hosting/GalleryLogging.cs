@@ -10,7 +10,7 @@ internal static class GalleryLogging
         if (json)
             logging.AddJsonConsole(o =>
             {
-                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
                 o.UseUtcTimestamp = true;
             });
         else

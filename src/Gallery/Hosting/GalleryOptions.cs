@@ -23,6 +23,21 @@ public sealed record GalleryOptions
     public string? Urls { get; init; }
 
     /// <summary>
+    /// The operator's addresses, separated by ';', where /metrics (and /health) are served apart from
+    /// the public ones. Null: no metrics are served at all.
+    /// </summary>
+    public string? ManagementUrls { get; init; }
+
+    /// <summary>
+    /// Connections each instance keeps to PostgreSQL at most, unless the connection string says
+    /// (Maximum Pool Size). Instances × this, plus the verifier workers', must stay under the
+    /// server's max_connections: 20 leaves room for three instances and their workers in the default 100.
+    /// </summary>
+    public int PoolSize { get; init; } = DefaultPoolSize;
+
+    public const int DefaultPoolSize = 20;
+
+    /// <summary>
     /// The continuation-token signing secret. Null: taken from the environment or the settings file,
     /// else generated once and kept in <see cref="DataDir"/>.
     /// </summary>
@@ -31,10 +46,11 @@ public sealed record GalleryOptions
     public GalleryLimits Limits { get; init; } = new();
 
     /// <summary>
-    /// Proxies whose X-Forwarded-For is believed: a request from one of these addresses counts
-    /// against the last address the proxy added, any other against its connection's address.
+    /// Proxies whose X-Forwarded-For is believed, as addresses or ranges (a single address is a range
+    /// of one): a request from one of these counts against the last address the proxy added, any
+    /// other against its connection's address.
     /// </summary>
-    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
 
     /// <summary>
     /// The most store time one search may take; a search that needs more is refused with

@@ -70,7 +70,9 @@ internal static class RequestBody
 
     /// <summary>
     /// Refuses any string or member name that is not well-formed Unicode: an escaped lone surrogate
-    /// ("\uD800") is valid JSON but no text, and would fail later when stored or written out.
+    /// ("\uD800") is valid JSON but no text, and would fail later when stored or written out. The
+    /// NUL character too: PostgreSQL's text holds none, and no field of the contract has a use for one.
+    /// Both can only come escaped, so only escaped texts are read here.
     /// </summary>
     static void CheckWellFormedText(byte[] body)
     {
@@ -90,6 +92,8 @@ internal static class RequestBody
             }
             if (!IsWellFormed(text))
                 throw Invalid("Every text in the request must be well-formed Unicode.");
+            if (text.Contains('\0', StringComparison.Ordinal))
+                throw Invalid("No text in the request may hold the NUL character.");
         }
     }
 

@@ -42,8 +42,8 @@ internal abstract class Database : IAsyncDisposable
     /// <summary>A text column as UTF-8 bytes: stored JSON is copied into answers without a trip through UTF-16.</summary>
     public virtual byte[] ReadUtf8(DbDataReader reader, int ordinal) => System.Text.Encoding.UTF8.GetBytes(reader.GetString(ordinal));
 
-    public static Database Open(string? configured, string dataDir, TimeSpan? searchBudget = null) =>
+    public static Database Open(string? configured, string dataDir, TimeSpan? searchBudget = null, int poolSize = Hosting.GalleryOptions.DefaultPoolSize) =>
         PostgresDatabase.TryParse(configured) is { } connectionString
-            ? new PostgresDatabase(connectionString, searchBudget ?? TimeSpan.FromMilliseconds(150))
+            ? new PostgresDatabase(connectionString, searchBudget ?? TimeSpan.FromMilliseconds(150), poolSize)
             : new SqliteDatabase(SqliteDatabase.ConnectionStringFor(configured, dataDir));
 }

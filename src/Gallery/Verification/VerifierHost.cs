@@ -68,7 +68,8 @@ public static class VerifierHost
         using var logging = LoggerFactory.Create(builder => GalleryLogging.AddConsole(builder, parsed.GetValue(logFormat) == "json"));
         var logger = logging.CreateLogger("Boltwork.Gallery.Verification");
 
-        await using var store = new GalleryStore(Database.Open(parsed.GetValue(database), Environment.CurrentDirectory));
+        // A connection for each replay's verdict and one for claiming: no more, beside the instances' pools.
+        await using var store = new GalleryStore(Database.Open(parsed.GetValue(database), Environment.CurrentDirectory, poolSize: parsed.GetValue(workers) + 2));
         try
         {
             // Set up or moved on under the same lock as the service's start, so either may come first;

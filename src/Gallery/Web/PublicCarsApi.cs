@@ -47,8 +47,7 @@ internal static partial class PublicCarsApi
             && (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > CatalogSearchApi.MaxCount))
             throw RequestBody.Invalid($"count must be from 1 to {CatalogSearchApi.MaxCount}.");
 
-        var (rows, next) = await CatalogSearchApi.PageAsync(gallery, null, null, SearchOrder.Parse(orderBy), query["token"].ToString(), count, context.RequestAborted);
-        NotCached(context);
+        var (rows, next) = await CatalogSearchApi.PageAsync(gallery, context, null, null, SearchOrder.Parse(orderBy), query["token"].ToString(), count);
         return new JsonAnswer(json => AnswerWriter.WritePage(json, rows, next));
     }
 
@@ -56,7 +55,6 @@ internal static partial class PublicCarsApi
     {
         await TakeReadAsync(context, gallery);
         var row = await FindAsync(id, context, gallery);
-        NotCached(context);
         return new JsonAnswer(json => AnswerWriter.WriteItem(json, row));
     }
 
@@ -66,7 +64,7 @@ internal static partial class PublicCarsApi
             throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
         // The id is checked to be plain letters and digits; the filter still becomes a parameter.
         var filter = Filter.Parse("id eq '" + id + "'");
-        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, SearchOrder.Default, null, 1), gallery.Options.SearchTimeout, context.RequestAborted);
+        var rows = await CatalogSearchApi.RowsAsync(gallery, filter, SearchOrder.Default, null, 1, context.RequestAborted);
         return rows.Count > 0 ? rows[0] : throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
     }
 
@@ -84,7 +82,6 @@ internal static partial class PublicCarsApi
         await TakeReadAsync(context, gallery);
         var row = await FindAsync(id, context, gallery);
         var version = await gallery.Store.BoardVersionAsync(context.RequestAborted);
-        NotCached(context);
         if (gallery.CarBoards.TryGet(row.Id, version, out var kept))
             return JsonAnswer.Raw(kept);
         var key = CarParts.DigestOf(row.DisplayJson);
@@ -114,13 +111,6 @@ internal static partial class PublicCarsApi
         });
         gallery.CarBoards.Put(row.Id, version, answer);
         return JsonAnswer.Raw(answer);
-    }
-
-    /// <summary>Ratings move all the time: a browser asks again rather than show an old count.</summary>
-    static void NotCached(HttpContext context)
-    {
-        context.Response.Headers.CacheControl = "no-cache";
-        context.Response.Headers.XContentTypeOptions = "nosniff";
     }
 
     /// <summary>Counts the read against its client's address, across every instance sharing the store.</summary>

@@ -14,6 +14,7 @@ public sealed class TestGallery : IAsyncDisposable
     public static readonly GalleryLimits Generous = new()
     {
         RequestsPerMinutePerPlayer = 100_000, WritesPerMinutePerPlayer = 100_000, SignInsPerMinutePerAddress = 100_000,
+        SearchMillisecondsPerMinutePerAddress = 100_000_000,
     };
 
     readonly TestStore store;
@@ -41,6 +42,9 @@ public sealed class TestGallery : IAsyncDisposable
     public TestStore Store => store;
 
     public Uri BaseAddress => running.BaseAddress;
+
+    /// <summary>Where the metrics are, when the test asked for a management address.</summary>
+    public Uri? ManagementAddress => running.ManagementAddress;
 
     public static async Task<TestGallery> StartAsync(StoreKind kind, GalleryLimits? limits = null, TimeProvider? clock = null,
         Func<GalleryOptions, GalleryOptions>? adjust = null)

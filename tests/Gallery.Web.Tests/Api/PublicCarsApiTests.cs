@@ -54,7 +54,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
 
         var (_, first, response) = await gallery.GetAsync("/public/cars");
         Assert.Equal(Enumerable.Reverse(ids), Ids(first!));
-        Assert.Equal("no-cache", response.Headers.CacheControl?.ToString());
+        Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
         var item = first!["Items"]![1]!;
         Assert.Equal(gallery.EntityOf(creator), (string?)item["CreatorEntity"]!["Id"]);
         Assert.Equal(2, (int?)item["Rating"]!["Count5Star"]);

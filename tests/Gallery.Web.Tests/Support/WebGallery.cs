@@ -42,6 +42,7 @@ public sealed class WebGallery : IAsyncDisposable
                 WritesPerMinutePerPlayer = 100_000,
                 SignInsPerMinutePerAddress = 100_000,
                 PublicReadsPerMinutePerAddress = publicReadsPerMinute,
+                SearchMillisecondsPerMinutePerAddress = 100_000_000,
             },
         };
         return new WebGallery(dataDir, await GalleryServer.StartAsync(options));
