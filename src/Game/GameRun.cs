@@ -35,6 +35,9 @@ public sealed class GameRun : IDisposable
     /// <summary>The run's one live keeper of the audio volumes.</summary>
     internal AudioSettingStore? AudioSettings { get; set; }
 
+    /// <summary>Wins set records, ghosts and leaderboard runs: false in a run the game plays itself (scripted or headless).</summary>
+    public bool KeepsRecords { get; set; } = true;
+
     /// <summary>The game's mixer and its two volumes.</summary>
     public AudioMixer Mixer { get; } = GameAudio.MakeMixer();
 

@@ -40,7 +40,7 @@ internal static class LevelRig
             PartSelectorPrefab = PartTile.Template(),
         });
 
-        screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true });
+        screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true, keepClearOfTarget = true });
         var builder = level.AddComponent(new CarBuilder
         {
             buildMenuPanel = screens.BuildMenuPanel,
@@ -50,6 +50,7 @@ internal static class LevelRig
             rotateYButton = screens.RotateYButton,
             rotateZButton = screens.RotateZButton,
             removePartButton = screens.RemoveButton,
+            movePartButton = screens.MoveButton,
             car = car.GetComponent<Car>()!,
             buildPlatform = platform,
             camera = camera.GetComponent<Camera>()!,
@@ -57,6 +58,8 @@ internal static class LevelRig
             partsMenu = screens.InventoryDrawer.Owner,
         });
         car.GetComponent<Car>()!.inventoryManager = inventory;
+        inventory.builder = builder;
+        inventory.keepTilesInPlace = true;
         var session = level.AddComponent(new BuildSession { builder = builder });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
@@ -83,6 +86,7 @@ internal static class LevelRig
             uiManager = uiManager,
             winColliderChecker = goal,
             isQuest = plan.IsQuest,
+            keepsRecords = run.KeepsRecords,
             runRecorder = car.GetComponent<RunRecorder>(),
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
@@ -267,6 +271,7 @@ internal static class LevelRig
         s.RotateYControl.onClick.AddListener(builder.RotateY);
         s.RotateZControl.onClick.AddListener(builder.RotateZ);
         s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
+        s.MoveControl.onClick.AddListener(builder.PickUpSelectedCarBodyPart);
         s.UndoButton.onClick.AddListener(session.Undo);
         s.RedoButton.onClick.AddListener(session.Redo);
         s.BuildView.AddComponent(new HistoryButtons { session = session, undo = s.UndoButton, redo = s.RedoButton });

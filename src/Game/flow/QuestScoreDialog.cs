@@ -13,12 +13,14 @@ public sealed class QuestScoreDialog : Component
     /// <summary>The online board beside the result; null where the level has none.</summary>
     public QuestLeaderboard? leaderboard;
 
-    public void Show(GameStats stats)
+    /// <summary><paramref name="submitOnline"/>: the run goes to the online board (not for a run that sets no record).</summary>
+    public void Show(GameStats stats, bool submitOnline = true)
     {
         timeText.Text = TimeText(stats.playTime);
         scoreText.Text = ScoreText(stats.score);
         ScreenView.Show(Owner);
-        leaderboard?.SubmitAndShow(LevelManager.currentLevelId ?? "", stats, GameManager.Instance?.carBuilder?.car?.Save());
+        if (submitOnline) leaderboard?.SubmitAndShow(LevelManager.currentLevelId ?? "", stats, GameManager.Instance?.carBuilder?.car?.Save());
+        else leaderboard?.panel?.SetActive(false);
     }
 
     /// <summary>Hiding the dialog is left to the button's own settings.</summary>

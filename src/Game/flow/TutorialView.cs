@@ -20,6 +20,7 @@ public sealed class TutorialView : Component
 
     protected override void OnDestroyed()
     {
+        Engine.Clock.ReleasePause(this);
         if (view == null) return;
         view.ShowStarted -= OnShowView;
         view.HideFinished -= OnHideView;
@@ -27,12 +28,12 @@ public sealed class TutorialView : Component
 
     public void OnShowView()
     {
-        if (pauseGameOnShow) GameTime.TimeScale = 0f;
+        if (pauseGameOnShow) Engine.Clock.HoldPause(this);
     }
 
     public void OnHideView()
     {
-        if (pauseGameOnShow) GameTime.TimeScale = 1f;
+        Engine.Clock.ReleasePause(this);
     }
 
     protected override void OnFrame()

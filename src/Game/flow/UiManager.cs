@@ -36,17 +36,22 @@ public sealed class UiManager : Component
 
     public void HideWinMenu() => ScreenView.Hide(winMenu);
 
-    public void ShowQuestScoreDialog(GameStats stats) => questScoreDialog.Show(stats);
+    public void ShowQuestScoreDialog(GameStats stats, bool submitOnline = true) => questScoreDialog.Show(stats, submitOnline);
 
     /// <summary>Fills the record lines before a result is shown.</summary>
-    public void ShowRecord(bool newRecord, TimeSpan? bestTime)
+    public void ShowRecord(bool newRecord, TimeSpan? bestTime) =>
+        SetRecordLines(newRecord ? NewRecordText : bestTime is { } best ? "Best: " + LevelRecords.TimeText(best) : "", newRecord);
+
+    /// <summary>The record lines say why this win sets no record.</summary>
+    public void ShowUncounted(string why) => SetRecordLines(why, highlight: false);
+
+    private void SetRecordLines(string text, bool highlight)
     {
-        string text = newRecord ? NewRecordText : bestTime is { } best ? "Best: " + LevelRecords.TimeText(best) : "";
         foreach (var label in recordLabels)
         {
             if (!label.Exists()) continue;
             label.Text = text;
-            label.Color = newRecord ? UiTheme.Accent : UiTheme.TextDim;
+            label.Color = highlight ? UiTheme.Accent : UiTheme.TextDim;
             label.Owner.SetActive(text.Length > 0);
         }
     }

@@ -86,7 +86,7 @@ public sealed partial class GalleryModels
     {
         GameEvents.InvokeGalleryLoadingFinished();
         isGalleryActionInProgress = false;
-        DisplayInformationPopup(GalleryLoadFailedText);
+        DisplayInformationPopup(FailureText(error, GalleryLoadFailedText));
         LogServiceError("LoadGalleryModels", error);
     }
 

@@ -84,7 +84,7 @@ public sealed partial class GalleryModels
 
     private void OnPublishError(BackendError error)
     {
-        DisplayPublishFailureErrorPopup();
+        DisplayInformationPopup(FailureText(error, PublishFailedText));
         GameEvents.InvokeGalleryPublishFinished();
         isGalleryActionInProgress = false;
         LogServiceError("PublishToGallery", error);

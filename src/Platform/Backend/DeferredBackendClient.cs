@@ -106,7 +106,7 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
         }
         catch (Exception e)
         {
-            Fail(endpoint, errorCallback, "The gallery service is not available: " + e.Message);
+            Fail(endpoint, errorCallback, "The gallery service is not available: " + e.Message, StartFailedError);
             return;
         }
         client.TitleId = titleId;
@@ -123,11 +123,17 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
         }
     }
 
-    private void Fail(string endpoint, Action<BackendError> errorCallback, string message)
+    /// <summary>
+    /// The error's name when the service could not be started (or its client made) at all: no
+    /// request left the game, so the network is not what failed.
+    /// </summary>
+    public const string StartFailedError = "ServiceNotStarted";
+
+    private void Fail(string endpoint, Action<BackendError> errorCallback, string message, string name = "ConnectionError")
     {
         var error = new BackendError
         {
-            ApiEndpoint = endpoint, Error = "ConnectionError", ErrorCode = BackendErrorCodes.ConnectionError, ErrorMessage = message,
+            ApiEndpoint = endpoint, Error = name, ErrorCode = BackendErrorCodes.ConnectionError, ErrorMessage = message,
         };
         postToMainThread(() => errorCallback(error));
     }

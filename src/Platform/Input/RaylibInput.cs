@@ -23,6 +23,7 @@ public sealed class RaylibInput : IInputSource
         (Key.Y, KeyboardKey.Y), (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M), (Key.V, KeyboardKey.V),
         (Key.RightShift, KeyboardKey.RightShift), (Key.RightControl, KeyboardKey.RightControl),
         (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        (Key.G, KeyboardKey.G),
     };
 
     private static readonly (GamepadButton button, Raylib_cs.GamepadButton raylib)[] padMap =

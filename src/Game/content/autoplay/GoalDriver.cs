@@ -50,7 +50,7 @@ internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
             var game = GameManager.Instance ?? throw new AutoplayFailed("the level is gone");
             if (game.gameState == GameState.WIN) yield break;
             // A hint that pauses the game closes at the next tap, as it says.
-            if (GameTime.TimeScale == 0f)
+            if (GameTime.IsPaused)
             {
                 Steer(0);
                 hands.Let(Key.W);

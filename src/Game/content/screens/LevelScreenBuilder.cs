@@ -115,9 +115,11 @@ internal static class LevelScreenBuilder
             ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20, icon);
         s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 122, IconKind.Place).WithTooltip("Place (Enter)");
         s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 142, IconKind.Place).WithTooltip("Connect (Enter)");
-        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about X (X)");
-        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about Y (Y)");
-        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about Z (Z)");
+        // Named by what the part does as the player sees the car: its front is where it drives.
+        s.RotateXControl = Item("rotate x", "Tip forward", UiTheme.Secondary, 172, IconKind.Turn).WithTooltip("Tip the part towards the car's front (X)");
+        s.RotateYControl = Item("rotate y", "Turn left", UiTheme.Secondary, 144, IconKind.Turn).WithTooltip("Turn the part to the car's left (Y)");
+        s.RotateZControl = Item("rotate z", "Roll left", UiTheme.Secondary, 140, IconKind.Turn).WithTooltip("Roll the part over to the car's left (Z)");
+        s.MoveControl = Item("move", "Move", UiTheme.Secondary, 100, IconKind.None).WithTooltip("Pick the part up to move or turn it (G)");
         s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 130, IconKind.Remove).WithTooltip("Remove (Delete)");
         s.PlaceButton = s.PlaceButtonControl.Owner;
         s.ConnectButton = s.ConnectButtonControl.Owner;
@@ -125,6 +127,7 @@ internal static class LevelScreenBuilder
         s.RotateYButton = s.RotateYControl.Owner;
         s.RotateZButton = s.RotateZControl.Owner;
         s.RemoveButton = s.RemoveControl.Owner;
+        s.MoveButton = s.MoveControl.Owner;
         panel.Owner.SetActive(false);
     }
 

@@ -11,9 +11,12 @@ namespace Boltwork.Game.Content;
 /// </summary>
 internal static class SettingsPanel
 {
-    public static readonly Vector2 Size = new(620, 540);
+    public static readonly Vector2 Size = new(620, 600);
 
-    public static View Build(Node canvas)
+    public const string ResetRecordsQuestion = "Forget every best time, quest score and ghost? Your cars and unlocked levels stay.";
+
+    /// <param name="recordsReset">Called once the player has reset the records, for screens that show them.</param>
+    public static View Build(Node canvas, Action? recordsReset = null)
     {
         var (view, panel) = ScreenKit.Dialog(canvas, "settings", Size);
         view.Duration = 0.2f;
@@ -35,9 +38,26 @@ internal static class SettingsPanel
         rows.Add(panel.Node, "Shadows", g => GraphicsSettings.ShadowText(g.Shadows), (g, d) => g with { Shadows = Step(Enum.GetValues<ShadowQuality>(), g.Shadows, d) }, ref y);
         rows.Add(panel.Node, "Frame rate", g => GraphicsSettings.CapText(g.FrameRateCap), (g, d) => g with { FrameRateCap = Step(GraphicsSettings.FrameRateCaps, g.FrameRateCap, d) }, ref y);
         rows.Add(panel.Node, "Vsync", g => g.VSync ? "On" : "Off", (g, _) => g with { VSync = !g.VSync }, ref y);
+        Section(panel.Node, "Records", y - 8);
+        ScreenKit.Button(panel.Node, "reset records", "Reset records", new Vector2(220, 40), () => AskToResetRecords(recordsReset), UiTheme.Secondary, 20)
+            .At(ScreenKit.TopRight, new Vector2(-28, y - 2), new Vector2(220, 40));
         rows.Note = ScreenKit.Text(panel.Node, "note", "", new Vector2(560, 26), 17, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 14), new Vector2(560, 26));
         view.Owner.SetActive(false);
         return view;
+    }
+
+    private static void AskToResetRecords(Action? recordsReset)
+    {
+        void Reset()
+        {
+            LevelRecords.ResetAll();
+            recordsReset?.Invoke();
+        }
+        var popup = Popups.Get(Popups.ConfirmationPopup);
+        if (popup == null) { Reset(); return; }
+        popup.HideOnAnyButton = true;
+        popup.HideOnBackButton = true;
+        popup.SetButtonLabels("Reset", "Cancel").SetTexts(ResetRecordsQuestion).SetButtonCallbacks(Reset, null).Show();
     }
 
     private static T Step<T>(T[] choices, T current, int direction)
