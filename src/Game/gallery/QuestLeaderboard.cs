@@ -106,7 +106,7 @@ public sealed class QuestLeaderboard : Component
             if (error is not null)
                 Unreachable(error);
             else
-                boardText.Text = BoardText(status, top!, login?.EntityId);
+                boardText.Text = FormatBoard(status, top!, login?.EntityId);
             yield break;
         }
         boardText.Text = StillCheckingText;
@@ -119,7 +119,7 @@ public sealed class QuestLeaderboard : Component
     }
 
     /// <summary>The rank line, then one line per listed run, the player's own marked.</summary>
-    internal static string BoardText(QuestRunStatus verified, GetLeaderboardResponse board, string? playerId)
+    internal static string FormatBoard(QuestRunStatus verified, GetLeaderboardResponse board, string? playerId)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"Online rank {verified.Rank}, best {Seconds(verified.BestTimeMs ?? 0)}");
