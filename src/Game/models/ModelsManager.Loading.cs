@@ -10,8 +10,8 @@ namespace Boltwork.Game.Models;
 // Loading a model onto the car, shared by the library and the gallery, and opening a model's details.
 public sealed partial class ModelsManager
 {
-    public const string LoadConfirmationText = "Are you sure you want to load this model? It will replace your current model.";
-    public const string NotEnoughPartsText = "You do not have enough parts to complete this model!";
+    public const string LoadConfirmationText = "Are you sure you want to load this car? It will replace your current car.";
+    public const string NotEnoughPartsText = "You do not have enough parts to complete this car!";
 
     /// <summary>Loads the model when the inventory covers it, asking first if the car already has parts.</summary>
     public void LoadModel(ModelInfo modelInfo)
@@ -47,6 +47,7 @@ public sealed partial class ModelsManager
         try
         {
             if (car.Exists()) car!.Load(modelData);
+            CurrentCarName = modelData.name;
             Analytics.CustomEvent("loadModel");
         }
         finally
@@ -56,7 +57,7 @@ public sealed partial class ModelsManager
         }
     }
 
-    public const string PartsNotOfferedText = "This model has parts this level does not offer.";
+    public const string PartsNotOfferedText = "This car has parts this level does not offer.";
     public const string UnnamedPartText = "a part without a name";
 
     /// <summary>Longest part name shown as it stands; a longer one is cut.</summary>
@@ -103,6 +104,8 @@ public sealed partial class ModelsManager
     public void ShowModelInfo(ModelInfo modelInfo)
     {
         UiMessages.Send("ShowModelInfo");
+#pragma warning disable RS0030 // The design opens the details on the first details panel of the loaded scenes.
         SceneQuery.First<GalleryModelInfo>(includeInactive: true)?.LoadModelInfo(modelInfo);
+#pragma warning restore RS0030
     }
 }

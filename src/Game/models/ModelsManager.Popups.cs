@@ -35,6 +35,9 @@ public sealed partial class ModelsManager
             .Show();
     }
 
+    /// <summary>A small notice that fades by itself: news that needs no answer (copied, published, voted).</summary>
+    public void ShowNotice(string message, NoticeKind kind = NoticeKind.Info) => UiSystem.For(Engine).Notices.Show(message, kind);
+
     public void DisplayInformationPopup(string message)
     {
         var popup = Popups.Get(Popups.InformationPopup);

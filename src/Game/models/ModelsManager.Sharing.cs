@@ -1,5 +1,6 @@
 using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Models;
@@ -32,11 +33,11 @@ public sealed partial class ModelsManager
         var text = CurrentCarText();
         if (text == null)
         {
-            DisplayInformationPopup(NothingToShareText);
+            ShowNotice(NothingToShareText, NoticeKind.Problem);
             return;
         }
         Clipboard.SetText(text);
-        DisplayInformationPopup(CodeCopiedText);
+        ShowNotice(CodeCopiedText, NoticeKind.Done);
     }
 
     /// <summary>"Paste code": the clipboard's text loaded as a car.</summary>
@@ -48,7 +49,7 @@ public sealed partial class ModelsManager
         var text = CurrentCarText();
         if (text == null)
         {
-            DisplayInformationPopup(NothingToShareText);
+            ShowNotice(NothingToShareText, NoticeKind.Problem);
             return null;
         }
         try
@@ -57,13 +58,13 @@ public sealed partial class ModelsManager
             Directory.CreateDirectory(folder);
             var name = "car-" + Engine.WallTime.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             var path = WriteNewFile(folder, name, text);
-            DisplayInformationPopup("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder);
+            ShowNotice("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder, NoticeKind.Done);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DevLog.Warning($"The car could not be exported: {e.Message}");
-            DisplayInformationPopup("Your car could not be saved as a file.");
+            ShowNotice("Your car could not be saved as a file.", NoticeKind.Problem);
             return null;
         }
     }

@@ -100,8 +100,8 @@ public class PauseTests
         }
         t.Frames(60);
 
-        // A key or a click also closes the hint; the gamepad's Start leaves it up behind the menu.
-        Assert.Equal(how != "gamepad Start", hint.IsVisible == false);
+        // A key, a click or a gamepad button also closes the hint.
+        Assert.False(hint.IsVisible);
         Assert.True(pause.IsPaused);
         Assert.Equal(0f, GameTime.TimeScale);
         float physicsTime = Engine.Current.Clock.PhysicsTime;

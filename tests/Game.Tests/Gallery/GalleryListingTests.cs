@@ -217,7 +217,15 @@ public sealed class GalleryListingTests
 
         if (action == "list") bed.Manager.LoadGalleryModels();
         else bed.Manager.PublishCurrentModelToGallery();
-        Assert.True(bed.Level.Host.RunUntil(() => bed.TopPopup() != null, 600), "no answer");
+        // The failing start runs on a worker thread: on a busy machine it can take longer than
+        // 600 headless frames do, so the frames wait for it in real time (at most ten seconds).
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (bed.TopPopup() == null && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            bed.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(bed.TopPopup() != null, "no answer");
 
         var text = bed.TopPopup()!.Texts[0].Text;
         Assert.Equal(GalleryModels.ServiceNotStartedText, text);

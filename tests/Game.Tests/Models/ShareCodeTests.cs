@@ -44,7 +44,8 @@ public sealed class ShareCodeTests
         var code = clipboard.GetText();
         var model = ModelSerializer.DeserializeModel(code);
         Assert.Equal(["block", "wheel"], model.items.Select(i => i.itemId));
-        Assert.Equal(ModelsManager.CodeCopiedText, bed.TopPopup()!.Texts[0].Text);
+        Assert.Equal([ModelsManager.CodeCopiedText], bed.Notices());
+        Assert.Null(bed.TopPopup());
 
         bed.Car.Disassemble();
         bed.Frame();

@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The level-select screen: the game's title, a card per level, the settings and quit.</summary>
@@ -31,7 +29,7 @@ internal static class LevelSelectScreen
         if (!record.Won) return "";
         if (record.BestTime is not { } best) return "\u2713 Won";
         var text = "\u2713 Best " + LevelRecords.TimeText(best);
-        return record.BestScore is { } score ? text + " \u00b7 " + QuestScoreDialog.ScoreText(score) + " pts" : text;
+        return record.BestScore is { } score ? text + " \u00b7 " + QuestScoreDialog.FormatScore(score) + " pts" : text;
     }
 
     public static void Build()
@@ -61,10 +59,14 @@ internal static class LevelSelectScreen
             ScreenKit.Text(card.Node, "play", "Play", new Vector2(100, 44), 26, bold: true, colour: UiTheme.Text).At(ScreenKit.Right, new Vector2(-24, 0), new Vector2(100, 44));
         }
 
-        var settings = SettingsPanel.Build(canvas, recordsReset: () => recordLines.ForEach(line => line.SetActive(false)));
+        var controls = ControlsScreen.Build(canvas);
+        var settings = SettingsPanel.Build(canvas, controls, recordsReset: () => recordLines.ForEach(line => line.SetActive(false)));
+        controls.Owner.Node.SetSiblingIndex(canvas.ChildCount - 1);
         ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary, icon: IconKind.Settings).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
         ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => canvas.Owner.Engine.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
-        new SceneObject("menu keys").AddComponent(new MenuKeys { settings = settings });
+        var keys = new SceneObject("menu keys");
+        keys.AddComponent(new MenuKeys { settings = settings });
+        keys.AddComponent(new ControlsKey { controls = controls });
     }
 }
 

@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -15,8 +13,9 @@ internal static class SettingsPanel
 
     public const string ResetRecordsQuestion = "Forget every best time, quest score and ghost? Your cars and unlocked levels stay.";
 
+    /// <summary>Builds the panel (hidden); with <paramref name="controls"/> it has a button that opens the list of controls.</summary>
     /// <param name="recordsReset">Called once the player has reset the records, for screens that show them.</param>
-    public static View Build(Node canvas, Action? recordsReset = null)
+    public static View Build(Node canvas, View? controls = null, Action? recordsReset = null)
     {
         var (view, panel) = ScreenKit.Dialog(canvas, "settings", Size);
         view.Duration = 0.2f;
@@ -24,6 +23,8 @@ internal static class SettingsPanel
         view.HideOnBackButton = true;
         ScreenKit.Text(panel.Node, "title", "Settings", new Vector2(420, 48), 32, bold: true).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(420, 48));
         ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => view.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-14, -14), new Vector2(48, 48));
+        if (controls != null)
+            ScreenKit.Button(panel.Node, "controls", "Controls", new Vector2(130, 48), () => controls.Show(), UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(14, -14), new Vector2(130, 48)).WithTooltip("Every key and gamepad button (F1)");
 
         Section(panel.Node, "Sound", -72);
         VolumeRow(panel.Node, "Music", GameAudio.MusicVolume, -108);
@@ -78,6 +79,8 @@ internal static class SettingsPanel
         var handle = UiFactory.Panel(track.Node, "handle", new Vector2(30, 30), UiTheme.Text, 15);
         handle.Round = true;
         var slider = track.Owner.AddComponent(new Slider { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, FillRect = fillImage.Rect, HandleRect = handle.Rect, TrackRect = track.Rect });
+        // The panel opens on its first setting.
+        slider.FocusFirst = caption == "Music";
         var target = track.Owner.AddComponent(new AudioMixerProgressTarget { Mixer = GameAudio.Mixer, ExposedParameter = parameter });
         track.Owner.AddComponent(new Progress { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, Source = slider, Targets = { target } });
         track.Owner.AddComponent<AudioVolumeSlider>();
