@@ -39,6 +39,9 @@ internal sealed unsafe class FrameCanvas : IDisposable
 {
     private readonly GlEntryPoints gl;
     private uint framebuffer, colour, depth;
+    // The rows just below this frame's rectangles, kept while the rectangles are drawn (see SaveRowsBelow).
+    private uint rowsFramebuffer, rowsColour, rowsDepth;
+    private readonly List<PixelRect> savedRows = new();
     private bool disposed;
     private PixelRect? clip;
     private PixelRect? innerClip;
@@ -137,11 +140,89 @@ internal sealed unsafe class FrameCanvas : IDisposable
         Rlgl.Scissor(rect.X, Height - rect.Bottom, Math.Max(0, rect.Width), Math.Max(0, rect.Height));
     }
 
+    /// <summary>
+    /// Keeps the row of pixels just below each rectangle before the rectangles are drawn. Mesa's
+    /// software renderer, multisampling, writes about half the samples of the row just below a
+    /// scissor rectangle when it fills triangles (not when it clears), so that row would come out
+    /// half drawn; it is put back as it was when the frame is presented. Rectangles must not touch
+    /// (see <see cref="CalmRegions.Merge"/>), so no kept row lies in another rectangle.
+    /// </summary>
+    public void SaveRowsBelow(IReadOnlyList<PixelRect> rects)
+    {
+        savedRows.Clear();
+        if (Samples <= 1) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        EnsureRows(rects.Count);
+        gl.BindFramebuffer(GlEntryPoints.ReadFramebuffer, framebuffer);
+        gl.BindFramebuffer(GlEntryPoints.DrawFramebuffer, rowsFramebuffer);
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i].Intersect(new PixelRect(0, 0, Width, Height));
+            if (r.IsEmpty || r.Bottom >= Height) { savedRows.Add(default); continue; }
+            // The row's corner pixels on either side take a share too.
+            var row = new PixelRect(r.X - 1, r.Bottom, r.Width + 2, 1).Intersect(new PixelRect(0, 0, Width, Height));
+            savedRows.Add(row);
+            int glY = Height - row.Y - 1;
+            gl.BlitFramebuffer(row.X, glY, row.Right, glY + 1, row.X, i, row.Right, i + 1, GlEntryPoints.ColorBufferBit | GlEntryPoints.DepthBufferBit, GlEntryPoints.Nearest);
+        }
+        Return();
+    }
+
+    private void RestoreRowsBelow()
+    {
+        if (savedRows.Count == 0) return;
+        gl.BindFramebuffer(GlEntryPoints.ReadFramebuffer, rowsFramebuffer);
+        gl.BindFramebuffer(GlEntryPoints.DrawFramebuffer, framebuffer);
+        for (int i = 0; i < savedRows.Count; i++)
+        {
+            var row = savedRows[i];
+            if (row.IsEmpty) continue;
+            int glY = Height - row.Y - 1;
+            gl.BlitFramebuffer(row.X, i, row.Right, i + 1, row.X, glY, row.Right, glY + 1, GlEntryPoints.ColorBufferBit | GlEntryPoints.DepthBufferBit, GlEntryPoints.Nearest);
+        }
+        savedRows.Clear();
+    }
+
+    private int rowsCapacity, rowsWidth;
+
+    private void EnsureRows(int count)
+    {
+        if (rowsFramebuffer != 0 && rowsCapacity >= count && rowsWidth == Width) return;
+        FreeRows();
+        rowsCapacity = Math.Max(count, CalmRegions.MaxRegions);
+        rowsWidth = Width;
+        uint fb, c, d;
+        gl.GenFramebuffers(1, &fb);
+        gl.GenRenderbuffers(1, &c);
+        gl.GenRenderbuffers(1, &d);
+        (rowsFramebuffer, rowsColour, rowsDepth) = (fb, c, d);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, rowsColour);
+        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.Rgba8, Width, rowsCapacity);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, rowsDepth);
+        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.DepthComponent24, Width, rowsCapacity);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, 0);
+        gl.BindFramebuffer(GlEntryPoints.Framebuffer, rowsFramebuffer);
+        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Renderbuffer, rowsColour);
+        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.DepthAttachment, GlEntryPoints.Renderbuffer, rowsDepth);
+        gl.BindFramebuffer(GlEntryPoints.Framebuffer, framebuffer);
+    }
+
+    private void FreeRows()
+    {
+        uint fb = rowsFramebuffer, c = rowsColour, d = rowsDepth;
+        if (fb != 0) gl.DeleteFramebuffers(1, &fb);
+        if (c != 0) gl.DeleteRenderbuffers(1, &c);
+        if (d != 0) gl.DeleteRenderbuffers(1, &d);
+        rowsFramebuffer = rowsColour = rowsDepth = 0;
+    }
+
     /// <summary>Copies the picture onto the window (resolving its samples) and leaves the window's framebuffer bound.</summary>
     public void Present()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        RestoreRowsBelow();
         gl.BindFramebuffer(GlEntryPoints.ReadFramebuffer, framebuffer);
         gl.BindFramebuffer(GlEntryPoints.DrawFramebuffer, 0);
         gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlEntryPoints.ColorBufferBit, GlEntryPoints.Nearest);
@@ -200,5 +281,6 @@ internal sealed unsafe class FrameCanvas : IDisposable
         if (disposed) return;
         disposed = true;
         Free();
+        FreeRows();
     }
 }
