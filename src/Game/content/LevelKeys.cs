@@ -78,7 +78,7 @@ internal sealed class QuestClock : Component
         if (gameManager == null || label == null) return;
         label.Text = gameManager.gameState switch
         {
-            GameState.DRIVING => LevelRecords.TimeText(gameManager.PlayTime),
+            GameState.DRIVING => LevelRecords.ClockText(gameManager.PlayTime),
             GameState.WIN => label.Text,
             _ => "",
         };
