@@ -188,14 +188,17 @@ public sealed partial class CarBuilder
         return point.X >= area.Min.X && point.X <= area.Max.X && point.Z >= area.Min.Z && point.Z <= area.Max.Z;
     }
 
-    /// <summary>The dragged copy's box lies wholly inside the build area seen from above.</summary>
+    /// <summary>
+    /// The dragged copy lies wholly inside the build area seen from above: the box around all of its
+    /// shown pieces, not its first piece's alone, so a piece reaching past the first (a booster's
+    /// nozzle, behind it) cannot hang over the edge.
+    /// </summary>
     private bool IsInBuildPlatform()
     {
         if (!draggedObject.Exists()) return false;
-        var renderer = draggedObject!.GetComponentInChildren<Renderer>();
         var platform = PlatformRenderer;
-        if (renderer == null || platform == null) return false;
-        var box = renderer.Bounds;
+        if (draggedObject!.GetComponentInChildren<Renderer>() == null || platform == null) return false;
+        var box = ObjectUtils.GetBoundsWithChildren(draggedObject);
         var area = platform.Bounds;
         return box.Max.X <= area.Max.X && box.Min.X >= area.Min.X && box.Max.Z <= area.Max.Z && box.Min.Z >= area.Min.Z;
     }
