@@ -63,7 +63,8 @@ public sealed partial class CarBuilder
         return true;
     }
 
-    private void InitDraggable()
+    /// <param name="atScreenCentre">False for a copy its caller puts in place itself (a part handed back by undo or picked up).</param>
+    private void InitDraggable(bool atScreenCentre = true)
     {
         draggableIntersectsWithAny = false;
         UpdateBuildMenu();
@@ -91,7 +92,7 @@ public sealed partial class CarBuilder
         foreach (var collider in colliderScratch) collider.IsTrigger = true;
 
         var screen = Engine.Screen;
-        PositionDraggable(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
+        if (atScreenCentre) PositionDraggable(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
         draggableIsInBuildPlatform = IsInBuildPlatform();
         UpdateDraggableColor();
     }
@@ -262,8 +263,21 @@ public sealed partial class CarBuilder
         if (float.IsNaN(lowest)) return;
         var body = car.carBody!;
         var target = body.Position + new Vector3(0f, buildHeight - lowest, 0f);
-        StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds));
+        // A car already resting there would glide nowhere, yet moving every part's body each frame
+        // of the glide costs what the whole car costs: it stays, and a glide under way stops with it.
+        if (MathF.Abs(buildHeight - lowest) < SettledEnough)
+        {
+            settling?.Stop();
+            settling = null;
+            return;
+        }
+        settling = StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds));
     }
+
+    /// <summary>Heights closer than this (world units) to the platform's top count as resting on it.</summary>
+    private const float SettledEnough = 1e-5f;
+
+    private Routine? settling;
 
     private static void SetOutline(Outline outline, Color4 color, Color4 fill)
     {
