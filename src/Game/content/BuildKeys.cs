@@ -67,7 +67,7 @@ internal sealed class BuildKeys : Component
         else if (Input.WasKeyPressed(Key.Enter)) builder.TryPlaceDragged();
         else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) builder.RemoveSelectedCarBodyPart();
         else if (Input.WasKeyPressed(Key.G)) builder.PickUpSelectedCarBodyPart();
-        else if (Input.WasKeyPressed(Key.Space)) Press(screens?.DriveButton);
+        else if (Input.WasKeyPressed(Key.Space) || Input.Gamepad.WasPressed(GamepadButton.Start)) Press(screens?.DriveButton);
         else if (Input.WasKeyPressed(Key.M)) session?.ToggleMirrorMode();
     }
 

@@ -86,6 +86,7 @@ internal static class LevelRig
             uiManager = uiManager,
             winColliderChecker = goal,
             isQuest = plan.IsQuest,
+            keepsRecords = run.KeepsRecords,
             runRecorder = car.GetComponent<RunRecorder>(),
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
@@ -108,13 +109,17 @@ internal static class LevelRig
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
         BindButtons(screens, game, builder, session, car, run);
         BindPauseButtons(screens, pause);
-        FitReasonLabel.Build(screens.Canvas, builder);
+        var fitReason = FitReasonLabel.Build(screens.Canvas, builder);
+        HintRules.Apply(screens, builder, game);
+        if (fitReason.panel != null) screens.HintQueue.keepClear.Add(fitReason.panel.Owner);
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory, builder);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
+        level.AddComponent(new ControlsKey { controls = screens.Controls });
+        level.AddComponent(new KeyboardPlacement { builder = builder });
     }
 
     /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
@@ -290,6 +295,7 @@ internal static class LevelRig
         s.RestartButton.onClick.AddListener(pause.Restart);
         s.PauseBuildButton.onClick.AddListener(pause.BackToBuild);
         s.PauseSettingsButton.onClick.AddListener(pause.OpenSettings);
+        s.PauseControlsButton.onClick.AddListener(() => s.Controls.Show());
         s.PauseLevelsButton.onClick.AddListener(() => { pause.Resume(); LevelKeys.LeaveLevel(); });
     }
 

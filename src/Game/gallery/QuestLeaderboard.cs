@@ -52,7 +52,7 @@ public sealed class QuestLeaderboard : Component
         }, submitted => _ = board.GetLeaderboard(new GetLeaderboardRequest
         {
             Level = level, Count = ShownTop, AuthenticationContext = login.AuthenticationContext,
-        }, got => boardText.Text = BoardText(submitted, got, login.AuthenticationContext?.EntityId), failed), failed), error =>
+        }, got => boardText.Text = FormatBoard(submitted, got, login.AuthenticationContext?.EntityId), failed), failed), error =>
         {
             boardText.Text = UnreachableText;
             ModelsManager.LogServiceError("SubmitQuestRun", error);
@@ -60,7 +60,7 @@ public sealed class QuestLeaderboard : Component
     }
 
     /// <summary>The rank line, then one line per listed run, the player's own marked.</summary>
-    internal static string BoardText(SubmitQuestRunResponse submitted, GetLeaderboardResponse board, string? playerId)
+    internal static string FormatBoard(SubmitQuestRunResponse submitted, GetLeaderboardResponse board, string? playerId)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"Online rank {submitted.Rank}, best {Seconds(submitted.BestTimeMs)}");

@@ -63,7 +63,7 @@ public sealed class QuestLeaderboardTests
     [Fact]
     public void BoardTextMarksThePlayersOwnRunAndShortensOthers()
     {
-        var text = QuestLeaderboard.BoardText(
+        var text = QuestLeaderboard.FormatBoard(
             new() { Rank = 2, BestTimeMs = 8125, Improved = false },
             new()
             {

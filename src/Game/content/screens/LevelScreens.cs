@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The pieces of a level's UI that the rig wires to the controllers.</summary>
@@ -39,5 +37,7 @@ internal sealed class LevelScreens
     public Button PauseButton = null!, ResumeButton = null!, RestartButton = null!, PauseBuildButton = null!, PauseSettingsButton = null!, PauseLevelsButton = null!;
     public SceneObject PauseMenu = null!;
     public View PauseSettings = null!;
+    public View Controls = null!;
+    public Button PauseControlsButton = null!;
     public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!, MoveControl = null!;
 }
