@@ -264,11 +264,13 @@ public sealed partial class CarBuilder
         var body = car.carBody!;
         var target = body.Position + new Vector3(0f, buildHeight - lowest, 0f);
         // A car already resting there would glide nowhere, yet moving every part's body each frame
-        // of the glide costs what the whole car costs: it stays, and a glide under way stops with it.
+        // of the glide costs what the whole car costs: it is set where the glide would end (exactly,
+        // as a drive recorded and replayed must find it), and a glide under way stops with it.
         if (MathF.Abs(buildHeight - lowest) < SettledEnough)
         {
             settling?.Stop();
             settling = null;
+            if (body.Position != target) body.Position = target;
             return;
         }
         settling = StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds));

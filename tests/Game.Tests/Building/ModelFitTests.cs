@@ -70,6 +70,13 @@ public sealed class ModelFitTests
                 var path = Path.Combine(bed.Level.DataDir, "dropped" + ModelsManager.SavedCarFileExtension);
                 File.WriteAllText(path, text);
                 bed.Manager.LoadSavedCarFile(path);
+                // The file is read off the main thread; its answer comes within a few frames.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (bed.TopPopup() == null && clock.Elapsed < TimeSpan.FromSeconds(30))
+                {
+                    bed.Frame();
+                    Thread.Yield();
+                }
                 break;
             default:
                 bed.Manager.LoadModel(new ModelInfo { modelData = model, galleryItemId = "g1" });
