@@ -90,6 +90,9 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
     public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
         Forward(GalleryPaths.Leaderboard, errorCallback, c => c.GetLeaderboard(request, resultCallback, errorCallback));
 
+    public Task GetQuestRun(GetQuestRunRequest request, Action<QuestRunStatus> resultCallback, Action<BackendError> errorCallback) =>
+        Forward(GalleryPaths.QuestRun, errorCallback, c => c.GetQuestRun(request, resultCallback, errorCallback));
+
     private async Task Forward(string endpoint, Action<BackendError> errorCallback, Func<BackendClient, Task> call)
     {
         if (start is null)
