@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Boltwork.Game;
 using Boltwork.Game.Content;
 using Boltwork.Platform;
 
@@ -24,8 +25,8 @@ public static class PartExporter
     /// <summary>The glTF text. The same catalogue always gives the same text, byte for byte.</summary>
     public static string Export()
     {
-        // The catalogue builds its templates into the current engine; a windowless one does.
-        using var engine = new Engine();
+        // The catalogue builds its templates into its run's engine; a windowless one does.
+        using var engine = new Engine(services: GameRun.Services());
         return Write(PartCatalogue.All);
     }
 

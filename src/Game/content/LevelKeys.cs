@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>

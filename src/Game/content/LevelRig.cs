@@ -119,7 +119,7 @@ internal static class LevelRig
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
-        var manager = AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory);
+        var manager = AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory, builder);
         var kept = keeper.AddComponent(new KeptCar { levelId = run.Level.CurrentLevelId ?? plan.Title, builder = builder, inventory = inventory, models = manager, events = run.Events, keeps = run.KeepsRecords });
         kept.collectables.AddRange(collectables);
         keeper.SetActive(true);
@@ -308,11 +308,12 @@ internal static class LevelRig
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static Models.ModelsManager AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory)
+    private static Models.ModelsManager AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory, CarBuilder builder)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
         var manager = ModelsScreen.AddManager(models, car, inventory, gallery);
+        manager.carBuilder = builder;
         s.HintQueue.blockingViews.Add(models.View);
         s.HintQueue.blockingViews.Add(gallery.View);
         keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });

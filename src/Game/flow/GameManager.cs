@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Driving;
 using Boltwork.Platform.Vehicles;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>
@@ -56,7 +54,9 @@ public sealed class GameManager : Component
     private DateTime WallClock() => Engine.WallTime.GetUtcNow().UtcDateTime;
 
     /// <summary>The level's game manager, searched afresh on every call; none outside a level.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scene on every call.
     public static GameManager? Instance => SceneQuery.First<GameManager>();
+#pragma warning restore RS0030
 
     protected override void OnStart()
     {

@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Driving;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>The win menu, the quest score dialog, and the overlay that blocks every touch while an advert plays.</summary>
@@ -18,7 +16,9 @@ public sealed class UiManager : Component
     public const string NewRecordText = "New record!";
 
     /// <summary>The level's UI manager, searched afresh on every call.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scene on every call.
     public static UiManager? Instance => SceneQuery.First<UiManager>();
+#pragma warning restore RS0030
 
     protected override void OnEnable()
     {

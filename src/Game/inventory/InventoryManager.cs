@@ -1,7 +1,5 @@
 using Boltwork.Game.Building;
 
-
-
 namespace Boltwork.Game.Inventory;
 
 /// <summary>
@@ -38,7 +36,9 @@ public sealed class InventoryManager : Component
 
     private readonly List<PartSelector> tileScratch = new();
 
+#pragma warning disable RS0030 // A face the design names: it searches the scene on every call.
     public static InventoryManager? Instance() => SceneQuery.First<InventoryManager>();
+#pragma warning restore RS0030
 
     /// <summary>The first slot whose kind has exactly this id, or null.</summary>
     public InventoryItemSlot? FindItem(string itemId)

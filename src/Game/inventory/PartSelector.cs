@@ -1,8 +1,6 @@
 using Boltwork.Game.Building;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Inventory;
 
 /// <summary>One tile of the parts menu: the part kind it places and the count in hand.</summary>

@@ -51,9 +51,10 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>
-    /// The engine at work in this flow of work: the one made, run, loading a scene or shutting down
-    /// last in it (it flows into tasks started from there). Work in a flow without one finds none;
-    /// so several engines run side by side, each on its own thread, and never reach each other.
+    /// The engine at work in this flow of work: the one loading a scene or shutting down in it now,
+    /// else the one made or run last in it (it flows into tasks started from there). Work in a flow
+    /// without one finds none, so several engines run side by side, each on its own thread, and
+    /// never reach each other.
     /// For the static entry points only: an object reaches its engine through its scene.
     /// </summary>
     public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is at work in this flow.");
@@ -190,7 +191,7 @@ public sealed partial class Engine : IDisposable
 
         running = load.Target!;
         running.IsLive = true;
-        foreach (var root in running.roots.ToArray())
+        foreach (var root in running.rootList.ToArray())
             if (root.ActiveSelf && !root.IsDestroyed) ComponentLife.HierarchyActivationChanged(root, true);
         load.Progress = 1f;
         load.IsDone = true;
@@ -200,7 +201,7 @@ public sealed partial class Engine : IDisposable
     private void UnloadRunning()
     {
         foreach (var s in systems) s.SceneUnloading(running);
-        foreach (var root in running.roots.ToArray()) Destruction.DestroyNow(root);
+        foreach (var root in running.rootList.ToArray()) Destruction.DestroyNow(root);
         running.IsLive = false;
     }
 
@@ -236,7 +237,7 @@ public sealed partial class Engine : IDisposable
             pendingLoad = null;
             UnloadRunning();
             foreach (var s in systems) s.SceneUnloading(Persistent);
-            foreach (var root in Persistent.roots.ToArray()) Destruction.DestroyNow(root);
+            foreach (var root in Persistent.rootList.ToArray()) Destruction.DestroyNow(root);
             Destruction.Flush();
         }
         catch (Exception e) { DevLog.Exception(e, "shutting the scenes down"); }

@@ -62,7 +62,7 @@ public sealed class RaylibInput : IInputSource
     {
         state.ClearEdges();
         int touchCount = Raylib.GetTouchPointCount();
-        state.touches.Clear();
+        state.touchList.Clear();
         var seen = new HashSet<int>();
         for (int i = 0; i < touchCount; i++)
         {
@@ -70,7 +70,7 @@ public sealed class RaylibInput : IInputSource
             var p = Raylib.GetTouchPosition(i);
             seen.Add(id);
             var phase = lastTouchPositions.TryGetValue(id, out var last) ? (last == p ? TouchPhase.Stationary : TouchPhase.Moved) : TouchPhase.Began;
-            state.touches.Add(new Touch(id, p, phase == TouchPhase.Began ? Vector2.Zero : p - last, phase));
+            state.touchList.Add(new Touch(id, p, phase == TouchPhase.Began ? Vector2.Zero : p - last, phase));
             lastTouchPositions[id] = p;
         }
         foreach (var id in lastTouchPositions.Keys.Where(k => !seen.Contains(k)).ToList()) lastTouchPositions.Remove(id);
@@ -116,7 +116,7 @@ public sealed class RaylibInput : IInputSource
             for (int i = 0; i < list.Count; i++)
             {
                 var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]);
-                if (!string.IsNullOrEmpty(path)) state.droppedFiles.Add(path);
+                if (!string.IsNullOrEmpty(path)) state.droppedFileList.Add(path);
             }
         }
         finally

@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>Builds a level's UI: the build view with the parts drawer, the drive view with the stick, the floating build menu, the countdown, the result dialogs, the input overlay and the hint panels.</summary>

@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The pieces of a level's UI that the rig wires to the controllers.</summary>

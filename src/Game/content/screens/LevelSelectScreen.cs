@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The level-select screen: the game's title, a card per level, the settings and quit.</summary>
@@ -31,7 +29,7 @@ internal static class LevelSelectScreen
         if (!record.Won) return "";
         if (record.BestTime is not { } best) return "\u2713 Won";
         var text = "\u2713 Best " + LevelRecords.TimeText(best);
-        return record.BestScore is { } score ? text + " \u00b7 " + QuestScoreDialog.ScoreText(score) + " pts" : text;
+        return record.BestScore is { } score ? text + " \u00b7 " + QuestScoreDialog.FormatScore(score) + " pts" : text;
     }
 
     public static void Build()

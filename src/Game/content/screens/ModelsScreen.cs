@@ -4,8 +4,6 @@ using Boltwork.Game.Models;
 using Boltwork.Game.Persistence;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The saved-models panel: its pieces, for the rig to place and wire.</summary>
