@@ -115,7 +115,7 @@ internal static class LevelRig
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
-        AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory);
+        AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory, builder);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
         level.AddComponent(new ControlsKey { controls = screens.Controls });
@@ -300,11 +300,12 @@ internal static class LevelRig
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static void AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory)
+    private static void AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory, CarBuilder builder)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
         var manager = ModelsScreen.AddManager(models, car, inventory, gallery);
+        manager.carBuilder = builder;
         s.HintQueue.blockingViews.Add(models.View);
         s.HintQueue.blockingViews.Add(gallery.View);
         keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });

@@ -5,7 +5,8 @@ namespace Boltwork.Game.Content;
 
 /// <summary>
 /// The settings panel: music and sound volumes, carried to the game's mixer, and the graphics
-/// choices, applied at once (anti-aliasing at the next start) and kept in the preference store.
+/// choices, applied at once and kept in the preference store; while the first start's choice stands,
+/// a note says what was chosen for this computer.
 /// </summary>
 internal static class SettingsPanel
 {
@@ -113,7 +114,6 @@ internal sealed class GraphicsChoices : Component
 {
     private readonly List<(Label Value, Func<GraphicsSettings, string> Show)> rows = new();
     private GraphicsSettings? settings;
-    private GraphicsSettings? started;
     public Label? Note;
 
     private GraphicsSettings Current => settings ??= Load();
@@ -135,6 +135,8 @@ internal sealed class GraphicsChoices : Component
     {
         settings = step(Current, direction);
         settings.Save(Engine.Store);
+        // The player's own choice from now on: the first start's note no longer says why.
+        Engine.Store.DeleteKey(GraphicsSettings.ChosenKey);
         settings.Apply(Engine);
         Refresh();
     }
@@ -142,14 +144,12 @@ internal sealed class GraphicsChoices : Component
     private void Refresh()
     {
         foreach (var (value, show) in rows) value.Text = show(Current);
-        if (Note != null) Note.Text = started != null && started.Antialiasing != Current.Antialiasing ? "Anti-aliasing changes at the next start." : "";
+        if (Note != null) Note.Text = Engine.Store.GetString(GraphicsSettings.ChosenKey, "");
     }
 
     protected override void OnEnable()
     {
         settings = Load();
-        // Anti-aliasing is the window's from its start: what the store said when the panel first opened.
-        started ??= settings;
         Refresh();
     }
 }
