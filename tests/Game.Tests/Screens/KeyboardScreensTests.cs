@@ -214,4 +214,29 @@ public class KeyboardScreensTests
         Press(t, Key.Escape);
         Assert.False(pause.IsPaused);
     }
+
+    [Fact]
+    public void AWindowThatSlidesInTakesTheFocusOnceItHasComeAndGivesItBackWhenItCloses()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        Content.LevelFixture.OpenInBuildMode(t, "Level 1");
+        MoveTo(t, "models");
+        Press(t, Key.Enter);
+        t.Frames(20);
+        var window = SceneQuery.All<View>().First(v => v.Owner.Name == "window" && v.Owner.Node.Parent!.Owner.Name == "saved models");
+        Assert.True(window.IsVisible);
+        var focused = Focus(t).Focused!;
+        Assert.True(focused.Owner.GetComponentInParent<View>() == window, $"the focus is on {focused.Owner.Name}, not in the window");
+        // Tab keeps to the window while it is open.
+        for (int i = 0; i < 8; i++)
+        {
+            Press(t, Key.Tab);
+            Assert.True(Focus(t).Focused!.Owner.GetComponentInParent<View>() == window, $"Tab left the window for {Focus(t).Focused!.Owner.Name}");
+        }
+        Press(t, Key.Escape);
+        t.Frames(20);
+        Assert.False(window.IsVisible);
+        Assert.Equal("models", Focus(t).Focused?.Owner.Name);
+    }
 }
