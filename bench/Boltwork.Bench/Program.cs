@@ -22,6 +22,8 @@ public static class Program
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
+            case "drift": return Drivability.StraightLineProbe.Run(Console.Out);
+            case "scratch": return Drivability.Scratch.Run(Console.Out);
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "level1-window":
                 {

@@ -32,6 +32,8 @@ public sealed class ApplicationStartup : Component
             UserData.UnlockLevel("Level 1");
             UserData.UnlockLevel("Sandbox");
             UserData.UnlockLevel("Quest1");
+            // The campaign opens at its first course; each course won unlocks the next.
+            if (LevelsData.Campaign.Count > 0) UserData.UnlockLevel(LevelsData.Campaign[0].levelId);
             foreach (var singleton in singletons)
                 if (singleton.Exists()) singleton.SetActive(true);
         }

@@ -90,6 +90,19 @@ internal static partial class Scenery
             if (r.Owner.Name == "road piece") r.Surface = SurfacePattern.Asphalt;
         }
         foreach (var bend in barrierBends) Barrier(path, bend, half + 1.6f);
+        MapLine(path);
+    }
+
+    /// <summary>Puts the path's centre line on the course's map, a point every <paramref name="step"/> metres.</summary>
+    public static void MapLine(CoursePath path, float step = 2f)
+    {
+        var line = Map.Line;
+        for (float d = 0f; d < path.Length; d += step)
+        {
+            var s = path.At(d);
+            line.Add((s.Position, s.Forward));
+        }
+        line.Add((path.End, path.Samples[^1].Forward));
     }
 
     private static void RoadPiece(SceneObject road, CourseMap map, Vector3 from, Vector3 to, float half, float overlap)
