@@ -23,6 +23,10 @@ public abstract class Component
     internal int frameIndex = -1, physicsIndex = -1, afterFrameIndex = -1, pendingStartIndex = -1;
 
     public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The engine this component's object belongs to; everything it asks of the engine goes there.</summary>
+    public Engine Engine => Owner.Scene.Engine;
+
     public Node Node => Owner.Node;
     public string Name => Owner.Name;
 
@@ -84,27 +88,27 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
 
     /// <summary>Removes this component at the end of the frame.</summary>
-    public void Destroy() => Engine.Current.Destruction.DestroyAtEndOfFrame(this);
-    public void DestroyNow() => Engine.Current.Destruction.DestroyNow(this);
+    public void Destroy() => Engine.Destruction.DestroyAtEndOfFrame(this);
+    public void DestroyNow() => Engine.Destruction.DestroyNow(this);
 
     /// <summary>
     /// Starts a routine on this component. Its first step runs at once; it then resumes after each
     /// yielded wait (null: next frame; <see cref="WaitSeconds"/>; <see cref="WaitEndOfFrame"/>; another
     /// enumerator: runs it to its end first). It stops when the component is disabled or destroyed.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
     public void StopRoutine(Routine routine) => routine.Stop();
-    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     /// <summary>
     /// Calls the parameterless method named <paramref name="methodName"/> on this component after
     /// <paramref name="seconds"/> of game time. The call runs even while the object is inactive and
     /// is dropped when the component is destroyed.
     /// </summary>
-    public void CallLater(string methodName, float seconds) => Engine.Current.DelayedCalls.Schedule(this, methodName, seconds);
-    public void CancelCalls(string methodName) => Engine.Current.DelayedCalls.Cancel(this, methodName);
-    public void CancelAllCalls() => Engine.Current.DelayedCalls.Cancel(this, null);
-    public bool IsCallPending(string methodName) => Engine.Current.DelayedCalls.IsPending(this, methodName);
+    public void CallLater(string methodName, float seconds) => Engine.DelayedCalls.Schedule(this, methodName, seconds);
+    public void CancelCalls(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
+    public void CancelAllCalls() => Engine.DelayedCalls.Cancel(this, null);
+    public bool IsCallPending(string methodName) => Engine.DelayedCalls.IsPending(this, methodName);
 
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
 }

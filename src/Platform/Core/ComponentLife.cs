@@ -75,8 +75,9 @@ internal static class ComponentLife
         if (c.liveEnabled) Disable(c);
         var wasCreated = c.created;
         c.IsDestroyed = true;
-        Engine.Current.Routines.StopAll(c);
-        Engine.Current.DelayedCalls.Cancel(c, null);
+        var engine = c.Engine;
+        engine.Routines.StopAll(c);
+        engine.DelayedCalls.Cancel(c, null);
         if (wasCreated) Guard(c, static x => x.OnDestroyed());
     }
 
@@ -89,15 +90,16 @@ internal static class ComponentLife
     private static void Enable(Component c)
     {
         c.liveEnabled = true;
-        Engine.Current.Loop.Register(c);
+        c.Engine.Loop.Register(c);
         Guard(c, static x => x.OnEnable());
     }
 
     private static void Disable(Component c)
     {
         c.liveEnabled = false;
-        Engine.Current.Loop.Unregister(c);
-        Engine.Current.Routines.StopAll(c);
+        var engine = c.Engine;
+        engine.Loop.Unregister(c);
+        engine.Routines.StopAll(c);
         Guard(c, static x => x.OnDisable());
     }
 

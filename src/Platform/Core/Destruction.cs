@@ -5,7 +5,7 @@ namespace Boltwork.Platform;
 /// in the hierarchy, in searches and in child lists until the frame's last step, where the queue is
 /// worked off in the order of the requests. "Now" takes it out at once.
 /// </summary>
-internal sealed class Destruction
+internal sealed class Destruction(Engine engine)
 {
     private readonly List<object> queue = new();
 
@@ -41,7 +41,7 @@ internal sealed class Destruction
         foreach (var o in all)
         {
             o.IsDestroyed = true;
-            Engine.Current.NotifyDestroyed(o);
+            engine.NotifyDestroyed(o);
         }
     }
 
@@ -50,7 +50,7 @@ internal sealed class Destruction
         if (c.IsDestroyed) return;
         ComponentLife.Destroy(c);
         c.Owner.components.Remove(c);
-        Engine.Current.NotifyComponentRemoved(c);
+        engine.NotifyComponentRemoved(c);
     }
 
     /// <summary>The last step of a frame. Requests made by destruction hooks run in the same pass.</summary>

@@ -22,7 +22,7 @@ public sealed partial class Engine : IDisposable
     private SceneLoad? pendingLoad;
 
     internal readonly UpdateLoop Loop = new();
-    internal readonly Destruction Destruction = new();
+    internal readonly Destruction Destruction;
     internal readonly DelayedCalls DelayedCalls;
     internal readonly Routines Routines;
 
@@ -35,11 +35,12 @@ public sealed partial class Engine : IDisposable
         Clock = new Clock(Options.FixedStep, Options.MaxPhysicsStepsPerFrame);
         DelayedCalls = new DelayedCalls(Clock);
         Routines = new Routines(Clock);
+        Destruction = new Destruction(this);
         InputSource = Options.Input ?? new ScriptedInput();
-        running = new Scene("untitled", isLive: true);
-        Persistent = new Scene("kept across loads", isLive: true);
-        Templates = new Scene("templates", isLive: false) { IsTemplateStore = true };
-        StagingScene = new Scene("staging", isLive: false);
+        running = new Scene(this, "untitled", isLive: true);
+        Persistent = new Scene(this, "kept across loads", isLive: true);
+        Templates = new Scene(this, "templates", isLive: false) { IsTemplateStore = true };
+        StagingScene = new Scene(this, "staging", isLive: false);
         Screen = new ScreenSize(Options.ScreenWidth, Options.ScreenHeight);
     }
 
@@ -135,9 +136,30 @@ public sealed partial class Engine : IDisposable
         if (flowCurrent.Value != this) flowCurrent.Value = this;
     }
 
+    /// <summary>
+    /// Makes this engine the one the static entry points reach in the calling flow of work until the
+    /// returned scope ends, then hands them back to the engine they reached before: a scene this
+    /// engine builds, or its shutdown, reaches this engine whichever engine the caller worked with.
+    /// </summary>
+    internal WorkScope EnterWork()
+    {
+        var before = flowCurrent.Value;
+        if (before != this) flowCurrent.Value = this;
+        return new WorkScope(before, this);
+    }
+
+    internal readonly struct WorkScope(Engine? before, Engine engine) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (before != engine) flowCurrent.Value = before;
+        }
+    }
+
     /// <summary>Moves a root object (and everything under it) into the scene that survives loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
+        if (obj.Scene.Engine != this) throw new InvalidOperationException($"'{obj.Name}' belongs to another engine.");
         if (obj.Node.Parent != null) obj.Node.SetParent(null, keepWorld: true);
         if (obj.Scene == Persistent) return;
         obj.Scene.RemoveRoot(obj);
@@ -160,6 +182,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Loads a scene at once (tests and start-up): the old scene goes, the new one is built and runs.</summary>
     public void LoadScene(string sceneName)
     {
+        using var work = EnterWork();
         var load = LoadSceneAsync(sceneName);
         while (!load.IsDone) AdvanceLoad(load);
         // A load asked for while this scene was being built stays pending for the frames to come.
@@ -171,7 +194,7 @@ public sealed partial class Engine : IDisposable
         if (load.Steps == null)
         {
             UnloadRunning();
-            load.Target = new Scene(load.SceneName, isLive: false);
+            load.Target = new Scene(this, load.SceneName, isLive: false);
             load.Steps = load.Builder().GetEnumerator();
         }
         BuildingScene = load.Target;
@@ -222,7 +245,7 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        MakeCurrent();
+        var work = EnterWork();
         try
         {
             pendingLoad = null;
@@ -237,6 +260,7 @@ public sealed partial class Engine : IDisposable
         disposed = true;
         Interlocked.Decrement(ref liveEngines);
         Interlocked.CompareExchange(ref current, null, this);
+        work.Dispose();
         if (flowCurrent.Value == this) flowCurrent.Value = null;
     }
 }

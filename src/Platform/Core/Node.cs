@@ -170,6 +170,8 @@ public sealed class Node
         if (newParent == parent) return;
         for (var n = newParent; n != null; n = n.parent)
             if (n == this) throw new InvalidOperationException("A node cannot become a child of itself or of its descendants.");
+        if (newParent != null && newParent.Owner.Scene.Engine != Owner.Scene.Engine)
+            throw new InvalidOperationException($"'{Owner.Name}' cannot move under '{newParent.Owner.Name}': they belong to different engines.");
 
         var wasActive = Owner.ActiveInHierarchy;
         Vector3 position = default, scale = default;
@@ -192,7 +194,7 @@ public sealed class Node
 
         var isActive = Owner.ActiveInHierarchy;
         if (wasActive != isActive) ComponentLife.HierarchyActivationChanged(Owner, isActive);
-        Engine.Current.NotifyHierarchyChanged(this);
+        Owner.Scene.Engine.NotifyHierarchyChanged(this);
     }
 
     public int GetSiblingIndex() => parent != null ? parent.children.IndexOf(this) : Owner.Scene.RootIndex(Owner);

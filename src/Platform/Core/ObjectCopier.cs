@@ -100,11 +100,15 @@ public static class ObjectCopier
     private static readonly MethodInfo cloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly Func<object, object> memberwiseClone = cloneMethod.CreateDelegate<Func<object, object>>();
 
-    /// <summary>Copies <paramref name="source"/> at a world position and rotation under <paramref name="parent"/> (null: a root of the running scene).</summary>
+    /// <summary>
+    /// Copies <paramref name="source"/> at a world position and rotation under <paramref name="parent"/>
+    /// (null: a root of the scene that the source's engine is building or running).
+    /// </summary>
     public static SceneObject Copy(SceneObject source, Vector3 position, Quaternion rotation, Node? parent = null)
     {
-        var copy = CopyDetached(source, out var map);
-        Place(copy, parent);
+        var scene = TargetScene(source, parent);
+        var copy = CopyDetached(source, scene, out var map);
+        Place(copy, scene, parent);
         copy.Node.SetPositionAndRotation(position, rotation);
         BringCopyToLife(copy, map);
         return copy;
@@ -115,8 +119,9 @@ public static class ObjectCopier
     {
         var position = source.Node.Position;
         var rotation = source.Node.Rotation;
-        var copy = CopyDetached(source, out var map);
-        Place(copy, parent);
+        var scene = TargetScene(source, parent);
+        var copy = CopyDetached(source, scene, out var map);
+        Place(copy, scene, parent);
         if (keepWorldPlacement) copy.Node.SetPositionAndRotation(position, rotation);
         BringCopyToLife(copy, map);
         return copy;
@@ -124,9 +129,11 @@ public static class ObjectCopier
 
     public static SceneObject Copy(SceneObject source) => Copy(source, null, keepWorldPlacement: true);
 
-    private static void Place(SceneObject copy, Node? parent)
+    /// <summary>Where a copy goes: its parent's scene, else a root of the scene the source's engine builds or runs.</summary>
+    private static Scene TargetScene(SceneObject source, Node? parent) => parent?.Owner.Scene ?? source.Scene.Engine.SceneForNewObjects;
+
+    private static void Place(SceneObject copy, Scene scene, Node? parent)
     {
-        var scene = parent?.Owner.Scene ?? Engine.Current.SceneForNewObjects;
         copy.Node.SetSceneRecursive(scene);
         if (parent != null) copy.Node.AttachUnder(parent);
         else scene.AddRoot(copy);
@@ -142,14 +149,14 @@ public static class ObjectCopier
             catch (Exception e) { DevLog.Exception(e, $"{c.GetType().Name} on '{c.Owner.Name}'"); }
         }
         if (copy.ActiveInHierarchy) ComponentLife.HierarchyActivationChanged(copy, true);
-        Engine.Current.NotifyHierarchyChanged(copy.Node);
+        copy.Scene.Engine.NotifyHierarchyChanged(copy.Node);
     }
 
-    private static SceneObject CopyDetached(SceneObject source, out CopyMap map)
+    private static SceneObject CopyDetached(SceneObject source, Scene target, out CopyMap map)
     {
         // Sized up front: a part has a few dozen entries and growing the table would copy it again and again.
         map = new CopyMap(CountEntries(source));
-        var staging = Engine.Current.StagingScene;
+        var staging = target.Engine.StagingScene;
         var copy = CloneObjects(source, null, map, staging);
         var components = map.components;
         for (int i = 0; i < components.Count; i++) Repoint(components[i], map);

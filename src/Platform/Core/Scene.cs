@@ -3,17 +3,22 @@ namespace Boltwork.Platform;
 /// <summary>
 /// A set of root objects. The running level is one scene; objects kept across loads live in the
 /// persistent scene; templates live in the template store, which never runs (its objects are never
-/// active, so their components are never brought to life).
+/// active, so their components are never brought to life). Each scene belongs to the engine that
+/// made it, and everything in it reaches its engine through it.
 /// </summary>
 public sealed class Scene
 {
     internal readonly List<SceneObject> roots = new();
 
-    internal Scene(string name, bool isLive)
+    internal Scene(Engine engine, string name, bool isLive)
     {
+        Engine = engine;
         Name = name;
         IsLive = isLive;
     }
+
+    /// <summary>The engine that made this scene and runs its objects.</summary>
+    public Engine Engine { get; }
 
     public string Name { get; }
 

@@ -20,18 +20,35 @@ public sealed partial class SceneObject
     /// <summary>The scene whose hierarchy holds this object; templates live in the template store.</summary>
     public Scene Scene { get; internal set; }
 
+    /// <summary>The engine this object belongs to: its scene's. It never changes.</summary>
+    public Engine Engine => Scene.Engine;
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Destruction was asked for at the end of this frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
-    /// <summary>Creates an object at the root of the scene that is being built or is running.</summary>
+    /// <summary>
+    /// Creates an object under <paramref name="parent"/>, in its scene; without one, at the root of
+    /// the scene that the engine at work in this flow is building or running (a scene builder's
+    /// objects join the engine that builds it).
+    /// </summary>
     public SceneObject(string name = "object", Node? parent = null)
+        : this(name, parent?.Owner.Scene ?? Engine.Current.SceneForNewObjects, parent)
+    {
+    }
+
+    /// <summary>Creates an object at the root of the scene that <paramref name="engine"/> is building or running.</summary>
+    public SceneObject(string name, Engine engine) : this(name, engine.SceneForNewObjects, null)
+    {
+    }
+
+    private SceneObject(string name, Scene scene, Node? parent)
     {
         components = new List<Component>(2);
         Name = name;
         Node = new Node(this);
-        Scene = parent?.Owner.Scene ?? Engine.Current.SceneForNewObjects;
+        Scene = scene;
         if (parent != null) Node.AttachUnder(parent);
         else Scene.AddRoot(this);
         // A fresh object has no components yet; nothing to bring to life.
@@ -180,10 +197,10 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Destroys this object and its sub-tree at the end of the frame.</summary>
-    public void Destroy() => Engine.Current.Destruction.DestroyAtEndOfFrame(this);
+    public void Destroy() => Engine.Destruction.DestroyAtEndOfFrame(this);
 
     /// <summary>Destroys this object and its sub-tree now; for the few places that need it gone at once.</summary>
-    public void DestroyNow() => Engine.Current.Destruction.DestroyNow(this);
+    public void DestroyNow() => Engine.Destruction.DestroyNow(this);
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -6,9 +6,13 @@ namespace Boltwork.Platform;
 /// </summary>
 public static class Templates
 {
-    public static SceneObject Create(string name)
+    /// <summary>A new template root in the template store of the engine at work in this flow.</summary>
+    public static SceneObject Create(string name) => Create(Engine.Current, name);
+
+    /// <summary>A new template root in <paramref name="engine"/>'s template store.</summary>
+    public static SceneObject Create(Engine engine, string name)
     {
-        var store = Engine.Current.Templates;
+        var store = engine.Templates;
         var obj = new SceneObject(name, store);
         store.AddRoot(obj);
         return obj;

@@ -77,7 +77,7 @@ public abstract class Collider : Component
         world?.ColliderGeometryChanged(this);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Install(Engine.Current).Register(this);
+    protected internal override void OnEnable() => PhysicsWorld.Install(Engine).Register(this);
 
     protected internal override void OnDisable() => world?.Unregister(this);
 

@@ -63,7 +63,7 @@ public class HingeJoint : Joint
         }
     }
 
-    protected internal override void OnEnable() => (world = PhysicsWorld.Install(Engine.Current)).Register(this);
+    protected internal override void OnEnable() => (world = PhysicsWorld.Install(Engine)).Register(this);
 
     protected internal override void OnDisable() => world?.Unregister(this);
 

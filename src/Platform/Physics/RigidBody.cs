@@ -222,7 +222,7 @@ public class RigidBody : Component
         return JVector.Transform(angular.ToJ(), inertia).ToV();
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Install(Engine.Current).Register(this);
+    protected internal override void OnEnable() => PhysicsWorld.Install(Engine).Register(this);
 
     protected internal override void OnDisable() => body?.World.Unregister(this);
 }

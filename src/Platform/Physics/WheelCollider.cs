@@ -123,7 +123,7 @@ public class WheelCollider : Component
         return Vector3.Transform(Axis.Forward, Node.Rotation * steer);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Install(Engine.Current).Register(this);
+    protected internal override void OnEnable() => PhysicsWorld.Install(Engine).Register(this);
 
     protected internal override void OnDisable()
     {

@@ -44,7 +44,7 @@ public class Camera : Component
 
     /// <summary>Pixel size of what the camera draws into: its target, else the screen.</summary>
     public (int Width, int Height) ViewportSize =>
-        TargetTexture != null ? (TargetTexture.Width, TargetTexture.Height) : (Engine.Current.Screen.Width, Engine.Current.Screen.Height);
+        TargetTexture != null ? (TargetTexture.Width, TargetTexture.Height) : (Engine.Screen.Width, Engine.Screen.Height);
 
     /// <summary>The first live camera marked main, else the first live camera, else none.</summary>
     public static Camera? Main

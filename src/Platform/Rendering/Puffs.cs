@@ -46,7 +46,7 @@ public sealed class Puffs : Component
         if (!look.Exists())
         {
             // Loose in the world, not under the emitter: a puff stays where it was let go.
-            var obj = new SceneObject("puff");
+            var obj = new SceneObject("puff", Engine);
             look = obj.AddComponent(new Renderer { Shape = Shape, CastsShadows = false });
             looks[i] = look;
         }

@@ -27,10 +27,10 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         if (Owner.GetComponent<UiRect>() == null) Owner.AddComponent<UiRect>();
-        UiSystem.For(Engine.Current).Register(this);
+        UiSystem.For(Engine).Register(this);
     }
 
-    protected internal override void OnDisable() => UiSystem.Find(Engine.Current)?.Unregister(this);
+    protected internal override void OnDisable() => UiSystem.Find(Engine)?.Unregister(this);
 
     /// <summary>The canvas's own rectangle: the whole screen in reference units.</summary>
     public UiRect Rect => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
@@ -50,11 +50,11 @@ public sealed class Canvas : Component
         }
     }
 
-    private static Vector2 ScreenSize
+    private Vector2 ScreenSize
     {
         get
         {
-            var s = Engine.Current.Screen;
+            var s = Engine.Screen;
             return new Vector2(s.Width, s.Height);
         }
     }

@@ -33,7 +33,7 @@ public sealed class Label : Graphic
     {
         int px = Math.Max(4, (int)MathF.Round(FontSize * scale));
         float width = Wrap ? widthPixels : float.PositiveInfinity;
-        var fonts = UiSystem.For(Engine.Current).Fonts;
+        var fonts = UiSystem.For(Engine).Fonts;
         var key = (text, px, scale, width, Wrap, RichText, Bold, fonts);
         if (layout != null && layoutKey == key) return layout;
         layout = TextLayout.Build(UI.RichText.Parse(text, RichText), fonts, px, scale, Bold, width);

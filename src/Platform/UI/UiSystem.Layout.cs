@@ -43,10 +43,10 @@ public sealed partial class UiSystem
 
     private readonly record struct Pass(Canvas Canvas, float Scale, Vector2 Size);
 
-    private static void SyncCanvasNode(Canvas canvas, float scale)
+    private void SyncCanvasNode(Canvas canvas, float scale)
     {
         var node = canvas.Node;
-        var s = Engine.Current.Screen;
+        var s = engine.Screen;
         var want = new Vector3(s.Width * 0.5f, s.Height * 0.5f, 0);
         if (node.Position != want) node.Position = want;
         var wantScale = new Vector3(scale, scale, 1);
@@ -122,9 +122,9 @@ public sealed partial class UiSystem
         return pivot;
     }
 
-    private static Rect CanvasToScreen(Rect r, in Pass pass)
+    private Rect CanvasToScreen(Rect r, in Pass pass)
     {
-        var s = Engine.Current.Screen;
+        var s = engine.Screen;
         float k = pass.Scale;
         return new Rect(s.Width * 0.5f + r.X * k, s.Height * 0.5f - r.YMax * k, r.Width * k, r.Height * k);
     }

@@ -17,9 +17,12 @@ public sealed class SkidMarks
     private readonly Color4[] under;
     private readonly int[] step;
     private int next;
+    private readonly Engine engine;
 
-    public SkidMarks(int capacity)
+    /// <summary>Marks laid in <paramref name="engine"/>'s running scene, at most <paramref name="capacity"/> at a time.</summary>
+    public SkidMarks(int capacity, Engine engine)
     {
+        this.engine = engine;
         marks = new SceneObject?[Math.Max(1, capacity)];
         born = new float[marks.Length];
         under = new Color4[marks.Length];
@@ -47,7 +50,7 @@ public sealed class SkidMarks
         var mark = marks[i];
         if (!mark.Exists())
         {
-            mark = new SceneObject("skid mark");
+            mark = new SceneObject("skid mark", engine);
             mark.AddComponent(new Renderer { Shape = MeshShape.Box, Color = MarkColour, CastsShadows = false });
             marks[i] = mark;
         }

@@ -87,7 +87,7 @@ public class TireEffects : Component
                 continue;
             }
             if (Vector3.Distance(start, contact) < MinMarkLength) continue;
-            marks ??= new SkidMarks(MaxMarks);
+            marks ??= new SkidMarks(MaxMarks, Engine);
             marks.Add(start, contact, up, TireWidth, GameTime.Time, ground?.Color);
             trailStart[collider] = contact;
         }

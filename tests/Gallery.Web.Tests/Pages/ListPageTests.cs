@@ -93,9 +93,11 @@ public sealed class ListPageTests(Browser browser) : IAsyncLifetime
         // Tab from the order links reaches the first car; Enter opens its page.
         await page.GetByRole(AriaRole.Link, new() { Name = "Top rated" }).FocusAsync();
         await page.Keyboard.PressAsync("Tab");
+        await Expect(best.Locator("a")).ToBeFocusedAsync();
         await page.Keyboard.PressAsync("Enter");
-        // The address is enough: the page's own content is waited for below, with the longer wait.
-        await page.WaitForURLAsync("**/cars/" + ids[2], new() { WaitUntil = WaitUntilState.Commit });
+        // The address is polled, not waited for as an event: a navigation that commits while the
+        // waiter is still being set up would otherwise be missed, and the wait would run out.
+        await Expect(page).ToHaveURLAsync(new Regex("/cars/" + ids[2] + "$"));
         await Expect(page.Locator("#car-title")).ToHaveTextAsync("Car 2");
         PageChecks.OnlyReads(tab);
     }

@@ -66,7 +66,7 @@ public sealed class VehicleEffectsTests : IDisposable
     public void MarksFadeTowardsTheirGroundInFewColoursAndGoOnceFaded()
     {
         var asphalt = new Color4(0.3f, 0.31f, 0.34f);
-        var marks = new SkidMarks(8);
+        var marks = new SkidMarks(8, host.Engine);
         for (int i = 0; i < 4; i++) marks.Add(new Vector3(i, 0, 0), new Vector3(i, 0, 1), Axis.Up, 0.3f, time: 0f, groundColour: asphalt);
         Color4 Colour() => SceneQuery.All<Renderer>().First(r => r.Owner.Name == "skid mark").Color;
         var fresh = Colour();

@@ -73,7 +73,7 @@ public sealed class TouchStick : Component, IPointerDownHandler, IPointerUpHandl
     protected internal override void OnFrame()
     {
         if (held || !KeyboardControl) return;
-        var input = Engine.Current.Input;
+        var input = Engine.Input;
         float x = (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D) ? 1 : 0) - (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A) ? 1 : 0);
         float y = (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W) ? 1 : 0) - (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S) ? 1 : 0);
         var keys = new Vector2(x, y);

@@ -32,11 +32,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnCreate() => TargetGraphic ??= Owner.GetComponent<Graphic>();
 
-    protected internal override void OnEnable() => UiSystem.For(Engine.Current).selectables.Add(this);
+    protected internal override void OnEnable() => UiSystem.For(Engine).selectables.Add(this);
 
     protected internal override void OnDisable()
     {
-        UiSystem.Find(Engine.Current)?.selectables.Remove(this);
+        UiSystem.Find(Engine)?.selectables.Remove(this);
         hovered = pressed = false;
         UpdateLook();
     }
