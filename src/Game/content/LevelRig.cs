@@ -21,14 +21,16 @@ internal static class LevelRig
     public static void Build(LevelPlan plan)
     {
         Scenery.BeginCourse();
-        plan.BuildScenery();
+        var scenery = SceneryBuiltBy(plan.BuildScenery);
         var platform = BuildPlatform(plan);
+        scenery.Add(platform);
         var course = MapCourse(plan);
         var looseParts = new SceneObject("loose parts");
         var car = BuildCar(plan);
         var camera = BuildCamera(plan, car);
+        camera.GetComponent<CameraController>()!.blockers = new ViewBlockers(scenery.SelectMany(o => o.GetComponentsInChildren<Renderer>()));
         var goal = BuildGoal(plan);
-        foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(itemId), position);
+        var collectables = plan.Collectables.Select(c => BuildCollectable(PartCatalogue.Get(c.ItemId), c.Position)).ToList();
         var screens = LevelScreenBuilder.Build(plan);
 
         var level = new SceneObject("level");
@@ -83,7 +85,10 @@ internal static class LevelRig
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
         if (plan.Goal != null) BuildGoalArrow(car, course, game);
-        car.GetComponent<CarRecovery>()!.course = course;
+        var recovery = car.GetComponent<CarRecovery>()!;
+        recovery.course = course;
+        recovery.cameraController = camera.GetComponent<CameraController>();
+        if (plan.Stars is { } stars) AddStarJudge(level, stars, game, car, collectables, screens);
 
         level.AddComponent(new TutorialManager
         {
@@ -107,6 +112,40 @@ internal static class LevelRig
         AddModelScreens(screens, keys);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, screens = screens, pauseMenu = pause });
+    }
+
+    /// <summary>
+    /// The still scenery a level's plan builds: the objects it adds at the top of the scene, made
+    /// before anything that moves. The camera keeps its view of the car clear of them.
+    /// </summary>
+    private static List<SceneObject> SceneryBuiltBy(Action build)
+    {
+        var marker = new SceneObject("scenery");
+        var roots = marker.Scene.Roots;
+        int first = roots.Count;
+        build();
+        var built = new List<SceneObject>();
+        for (int i = first; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<RigidBody>() == null) built.Add(roots[i]);
+        return built;
+    }
+
+    /// <summary>A campaign course's stars: judged at the win, kept with the course's records, shown in the win menu.</summary>
+    private static void AddStarJudge(SceneObject level, StarRules stars, GameManager game, SceneObject car, List<Pickable> collectables, LevelScreens screens)
+    {
+        var judge = level.AddComponent(new StarJudge
+        {
+            gameManager = game,
+            car = car.GetComponent<Car>(),
+            par = stars.Par,
+            partBudget = stars.PartBudget,
+        });
+        judge.collectables.AddRange(collectables);
+        judge.show = (earned, fresh) =>
+        {
+            screens.WinStars?.Show(earned, fresh);
+            if (game.lastWinStats is { } win) screens.WinText.Text = "Your time: " + LevelRecords.TimeText(win.playTime);
+        };
     }
 
     /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
@@ -209,7 +248,7 @@ internal static class LevelRig
     }
 
     /// <summary>A part lying in the level: a stripped copy of the part that a touch picks up.</summary>
-    private static void BuildCollectable(ItemData data, Vector3 position)
+    private static Pickable BuildCollectable(ItemData data, Vector3 position)
     {
         var obj = ObjectCopier.Copy(data.ItemPrefab!, position, Quaternion.Identity);
         obj.Name = "collectable " + data.ItemId;
@@ -217,8 +256,9 @@ internal static class LevelRig
         // Off the car-part layer, so that a collectable lying in the goal never wins the level.
         ObjectUtils.SetLayerRecursively(obj, 0);
         obj.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
-        obj.AddComponent(new Pickable { ItemData = data });
+        var pickable = obj.AddComponent(new Pickable { ItemData = data });
         obj.AddComponent(new Hover());
+        return pickable;
     }
 
     private static IntroCamera BuildIntro(IReadOnlyList<Keyframe> flight, GameManager game)

@@ -139,7 +139,7 @@ public sealed class CourseMap : Component
         if (LastPassed >= 0 && LastPassed < Checkpoints.Count && Checkpoints[LastPassed].Exists())
         {
             var c = Checkpoints[LastPassed];
-            return (c.Node.Position with { Y = 0f }, c.Node.Forward);
+            return (c.Node.Position with { Y = c.Node.Position.Y - Checkpoint.GateHeight }, c.Node.Forward);
         }
         return (StartPosition, StartForward);
     }

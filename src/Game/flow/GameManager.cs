@@ -34,6 +34,9 @@ public sealed class GameManager : Component
     /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
     public bool lastWinWasRecord;
 
+    /// <summary>The time of the last win; none before the first.</summary>
+    public GameStats? lastWinStats;
+
     private sealed class QuestClock
     {
         // The one place game code reads the local wall clock: a quest is timed in real time.
@@ -150,6 +153,7 @@ public sealed class GameManager : Component
         gameState = GameState.WIN;
         LevelManager.UnlockNextLevels();
         lastWinWasRecord = false;
+        lastWinStats = stats;
         if (LevelManager.currentLevelId is { } levelId)
         {
             bool newRecord = lastWinWasRecord = LevelRecords.RecordWin(levelId, stats, isQuest);

@@ -178,7 +178,7 @@ internal static partial class Scenery
         var s = path.At(distance);
         float half = path.Width * 0.5f + 0.8f;
         var gate = new SceneObject("checkpoint");
-        gate.Node.SetPositionAndRotation(s.Position + new Vector3(0f, 2.5f, 0f), Euler.LookRotation(s.Forward, Axis.Up));
+        gate.Node.SetPositionAndRotation(s.Position + new Vector3(0f, Checkpoint.GateHeight, 0f), Euler.LookRotation(s.Forward, Axis.Up));
         gate.AddComponent(new BoxCollider { Size = new Vector3(half * 2f, 5f, 3f), IsTrigger = true });
         foreach (var x in new[] { -half, half })
         {
