@@ -23,6 +23,8 @@ public static class Program
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
             case "drift": return Drivability.StraightLineProbe.Run(Console.Out);
+            case "course-info": return Drivability.CourseInfo.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            case "keyboard": return Drivability.KeyboardRun.Run(Console.Out, args.Length > 1 ? args[1] : null);
             case "scratch": return Drivability.Scratch.Run(Console.Out);
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "level1-window":

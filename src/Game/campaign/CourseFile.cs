@@ -50,6 +50,8 @@ internal sealed record CourseRoad
     public float[][] Gaps { get; set; } = [];
     /// <summary>Stretches [from, to] carried on a bridge deck over pillars rather than on a bank of earth.</summary>
     public float[][] Bridges { get; set; } = [];
+    /// <summary>Stretches [from, to, width] where the road narrows (a narrow bridge), tapering in and out over a few metres.</summary>
+    public float[][] Narrows { get; set; } = [];
     /// <summary>"bends": walls on the outside of every bend; "none"; "both": both sides all along.</summary>
     public string Barriers { get; set; } = "bends";
     /// <summary>Low rails along both edges where the road is raised (a bridge's handrail).</summary>
@@ -62,6 +64,8 @@ internal sealed record CourseCollectable
     public string Part { get; set; } = "";
     public float At { get; set; }
     public float Across { get; set; }
+    /// <summary>How high over the road it floats (one over a gap is caught in flight).</summary>
+    public float Height { get; set; } = 0.6f;
 }
 
 /// <summary>
@@ -87,7 +91,7 @@ internal sealed record CoursePiece
 /// <summary>
 /// What stands about: "trees" (along the road every spacing metres, clearance from its edge),
 /// "forest" (count trees round [x, z] within radius), "rocks" (count boulders beside the road),
-/// "houses" (count houses beside the road), "building" (one, at [x, z], size [w, h, d]), "water"
+/// "houses" (count houses beside the road), "towers" (count tall buildings beside the road), "building" (one, at [x, z], size [w, h, d]), "water"
 /// (a pond or river bed at [x, z], size [w, d]).
 /// </summary>
 internal sealed record CourseScenery

@@ -49,6 +49,7 @@ internal static class CourseReader
         Require(Pairs(road.Heights, increasing: false), "heights are [distance, height] pairs with distances in order");
         Require(road.Heights.All(h => h[1] is >= -1f and <= 60f), "a height is outside -1 to 60");
         Require(Pairs(road.Gaps, increasing: true) && Pairs(road.Bridges, increasing: true), "gaps and bridges are [from, to] stretches with from before to");
+        Require(road.Narrows.All(n => n.Length == 3 && n.All(float.IsFinite) && n[1] > n[0] && n[2] >= 2.5f && n[2] < road.Width), "narrows are [from, to, width] with a width from 2.5 to the road's");
         Require(road.Barriers is "bends" or "none" or "both", $"barriers are \"bends\", \"none\" or \"both\", not \"{road.Barriers}\"");
         Require(c.Platform >= 8f, "the platform stands at least 8 along the road");
         Require(InOrder(c.Checkpoints) && c.Checkpoints.All(d => d > c.Platform), "checkpoints are in driving order, after the platform");
@@ -58,7 +59,7 @@ internal static class CourseReader
         Require(!c.Stars.CollectAll || c.Collectables.Length > 0, "every collectable earns a star, but there are none");
         Require(c.Collectables.All(p => p.Part.Length > 0), "a collectable names no part");
         Require(c.Pieces.All(p => p.Kind is "ramp" or "bumps" or "posts" or "block" or "cones"), "a piece is of an unknown kind");
-        Require(c.Scenery.All(s => s.Kind is "trees" or "forest" or "rocks" or "houses" or "building" or "water"), "a piece of scenery is of an unknown kind");
+        Require(c.Scenery.All(s => s.Kind is "trees" or "forest" or "rocks" or "houses" or "towers" or "building" or "water"), "a piece of scenery is of an unknown kind");
         Require(c.Scenery.All(s => s.Kind is not ("forest" or "building" or "water") || s.Point.Length == 2), "forests, buildings and water stand at a point [x, z]");
         Require(c.Ground is "grass" or "sand" or "rock" or "snow", $"the ground is grass, sand, rock or snow, not \"{c.Ground}\"");
         Require(c.Cargo == null || c.Cargo.Mass is > 0f and <= 500f && c.Cargo.Size is >= 0.3f and <= 2f, "the cargo's mass or size is out of range");

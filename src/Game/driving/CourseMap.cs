@@ -21,7 +21,7 @@ public sealed class CourseMap : Component
     public readonly List<PavedArea> Areas = new();
     public readonly List<Checkpoint> Checkpoints = new();
 
-    /// <summary>Ground a car is brought back from at once (water), seen from above.</summary>
+    /// <summary>Ground a car is brought back from at once (water), seen from above; the area's centre is at the surface.</summary>
     public readonly List<PavedArea> Hazards = new();
 
     /// <summary>
@@ -83,10 +83,14 @@ public sealed class CourseMap : Component
     public bool IsInPlayArea(Vector3 point, float grace = 0f) =>
         !HasPlayArea || (point.X >= PlayMin.X - grace && point.X <= PlayMax.X + grace && point.Z >= PlayMin.Y - grace && point.Z <= PlayMax.Y + grace);
 
+    /// <summary>How far over water (world units) a car's centre may pass, flying over it, before it counts as in it.</summary>
+    public const float HazardDepth = 2f;
+
+    /// <summary>Whether a point is in water: over it and no higher than <see cref="HazardDepth"/> above its surface.</summary>
     public bool IsInHazard(Vector3 point)
     {
         foreach (var h in Hazards)
-            if (Inside(h, point)) return true;
+            if (point.Y < h.Centre.Y + HazardDepth && Inside(h, point)) return true;
         return false;
     }
 

@@ -20,6 +20,7 @@ internal static class CourseBuilder
         {
             Gaps = Stretches(course.Road.Gaps),
             Bridges = Stretches(course.Road.Bridges),
+            Narrows = course.Road.Narrows.Select(n => (n[0], n[1], n[2])).ToList(),
             Barriers = course.Road.Barriers,
             Rails = course.Road.Rails,
         };
@@ -37,7 +38,7 @@ internal static class CourseBuilder
             PlatformCentre = start.Position,
             BuildScenery = () => BuildCourse(course, path, layout),
             StartingParts = StartingParts(course),
-            Collectables = course.Collectables.Select(c => (c.Part, OnRoad(path, c.At, c.Across) + new Vector3(0f, 0.6f, 0f))).ToList(),
+            Collectables = course.Collectables.Select(c => (c.Part, OnRoad(path, c.At, c.Across) + new Vector3(0f, c.Height, 0f))).ToList(),
             Goal = (goalCentre, across * (path.Width + 2f) + alongGoal * 6f + new Vector3(0f, 5f, 0f)),
             Countdown = true,
             Route = [.. path.Route(5f, start.Position, path.At(path.Length - 2f).Position)],
@@ -67,8 +68,8 @@ internal static class CourseBuilder
     private static List<(string ItemId, int Count)> StartingParts(CourseFile course)
     {
         foreach (var id in course.Parts.Keys.Concat(course.Collectables.Select(c => c.Part)))
-            if (!PartCatalogue.All.Any(p => p.ItemId == id)) throw new CourseFileError(course.Id, $"no part is called \"{id}\"");
-        return PartCatalogue.All.Where(p => course.Parts.ContainsKey(p.ItemId)).Select(p => (p.ItemId, course.Parts[p.ItemId])).ToList();
+            if (!PartCatalogue.Ids.Contains(id)) throw new CourseFileError(course.Id, $"no part is called \"{id}\"");
+        return PartCatalogue.Ids.Where(course.Parts.ContainsKey).Select(id => (id, course.Parts[id])).ToList();
     }
 
     private static void BuildCourse(CourseFile course, CoursePath path, RoadLayout layout)

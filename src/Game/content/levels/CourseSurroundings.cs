@@ -29,11 +29,15 @@ internal static class CourseSurroundings
                 }
                 break;
             case "rocks":
-                foreach (var (at, _) in BesideRoad(path, s, random, 12f)) Scenery.Boulder(at, 1.2f + (float)random.NextDouble() * 2.2f, random.Next());
+                foreach (var (at, _) in BesideRoad(path, s, random, 12f, 2.5f)) Scenery.Boulder(at, 1.2f + (float)random.NextDouble() * 2.2f, random.Next());
                 break;
             case "houses":
-                foreach (var (at, towardRoad) in BesideRoad(path, s, random, 10f))
+                foreach (var (at, towardRoad) in BesideRoad(path, s, random, 10f, 5f))
                     Scenery.House(at, towardRoad, 6f + random.Next(3), 5f + random.Next(3), 3f + (float)random.NextDouble());
+                break;
+            case "towers":
+                foreach (var (at, _) in BesideRoad(path, s, random, 6f, 8f))
+                    Scenery.Building(at, new Vector3(8f + random.Next(5), 10f + random.Next(22), 8f + random.Next(5)), BuildingColours[random.Next(BuildingColours.Length)]);
                 break;
             case "building":
                 var size = s.Size.Length == 3 ? new Vector3(s.Size[0], s.Size[1], s.Size[2]) : new Vector3(10f, 12f, 10f);
@@ -54,28 +58,37 @@ internal static class CourseSurroundings
         else Scenery.Pine(at, scale);
     }
 
-    /// <summary>Places beside the road, clear of it by the scenery's clearance plus up to <paramref name="spread"/> more, with the way back to the road.</summary>
-    private static IEnumerable<(Vector3 At, Vector3 TowardRoad)> BesideRoad(CoursePath path, CourseScenery s, Random random, float spread)
+    /// <summary>
+    /// Places beside the road for things of <paramref name="radius"/>: clear of the road by the
+    /// scenery's clearance and their radius, up to <paramref name="spread"/> further out, clear of one
+    /// another; with the way back to the road.
+    /// </summary>
+    private static IEnumerable<(Vector3 At, Vector3 TowardRoad)> BesideRoad(CoursePath path, CourseScenery s, Random random, float spread, float radius)
     {
         var map = Scenery.Map;
-        int placed = 0;
-        for (int attempt = 0; attempt < s.Count * 8 && placed < s.Count; attempt++)
+        var placed = new List<Vector3>();
+        for (int attempt = 0; attempt < s.Count * 10 && placed.Count < s.Count; attempt++)
         {
             var p = path.At((float)random.NextDouble() * path.Length);
             float side = random.Next(2) == 0 ? -1f : 1f;
             var right = CoursePath.RightOf(p.Forward);
-            var at = (p.Position + right * (side * (path.Width * 0.5f + s.Clearance + (float)random.NextDouble() * spread))) with { Y = 0f };
-            if (!ClearOfRoad(map, at, s.Clearance)) continue;
-            placed++;
+            var at = (p.Position + right * (side * (path.Width * 0.5f + s.Clearance + radius + (float)random.NextDouble() * spread))) with { Y = 0f };
+            if (!ClearOfRoad(map, at, s.Clearance + radius) || placed.Any(q => Vector3.Distance(q, at) < radius * 2.2f)) continue;
+            placed.Add(at);
             yield return (at, -right * side);
         }
     }
 
+    /// <summary>Nothing paved or wet within <paramref name="clearance"/> of the point, checked round a ring of eight.</summary>
     private static bool ClearOfRoad(Driving.CourseMap map, Vector3 at, float clearance)
     {
         if (map.IsPaved(at) || map.IsInHazard(at)) return false;
-        foreach (var offset in new[] { new Vector3(clearance, 0, 0), new Vector3(-clearance, 0, 0), new Vector3(0, 0, clearance), new Vector3(0, 0, -clearance) })
-            if (map.IsPaved(at + offset)) return false;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var p = at + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * clearance;
+            if (map.IsPaved(p) || map.IsInHazard(p)) return false;
+        }
         return true;
     }
 }

@@ -10,6 +10,25 @@ internal sealed record RoadLayout
     /// <summary>Low solid rails along both edges wherever the road is raised.</summary>
     public bool Rails { get; init; } = true;
 
+    /// <summary>Stretches where the road is narrower than its usual width, and that width.</summary>
+    public IReadOnlyList<(float From, float To, float Width)> Narrows { get; init; } = [];
+
+    /// <summary>Metres over which the road narrows to a narrow stretch and widens again after it.</summary>
+    public const float Taper = 8f;
+
+    /// <summary>The road's width at a distance along it: its usual width, or a narrow stretch's, tapering between.</summary>
+    public float WidthAt(float distance, float usual)
+    {
+        float width = usual;
+        foreach (var (from, to, narrow) in Narrows)
+        {
+            float into = MathF.Min(distance - (from - Taper), (to + Taper) - distance);
+            if (into <= 0f) continue;
+            width = MathF.Min(width, usual + (narrow - usual) * MathF.Min(into / Taper, 1f));
+        }
+        return width;
+    }
+
     public bool InGap(float distance) => Gaps.Any(g => distance > g.From && distance < g.To);
     public bool OnBridge(float distance) => Bridges.Any(b => distance >= b.From && distance <= b.To);
 }
@@ -58,13 +77,14 @@ internal static partial class Scenery
             int j = i + 1;
             if (samples[j].Bend < 0 && samples[i].Bend < 0)
                 while (j + 1 < samples.Count && samples[j + 1].Bend < 0 && !layout.InGap(Mid(samples[j], samples[j + 1]))
+                       && layout.WidthAt(samples[j + 1].Distance, path.Width) == layout.WidthAt(samples[i].Distance, path.Width)
                        && SameSlope(samples[i], samples[j], samples[j + 1]) && samples[j + 1].Distance - samples[i].Distance <= LongestPiece
                        && Support(samples[j], samples[j + 1], layout) == Support(samples[i], samples[i + 1], layout))
                     j++;
             var a = samples[i];
             var b = samples[j];
             float turn = j == i + 1 ? MathF.Acos(Math.Clamp(Vector3.Dot(a.Forward, b.Forward), -1f, 1f)) : 0f;
-            LaidPiece(road, under, a, b, half, turn, Support(a, b, layout), layout.Rails);
+            LaidPiece(road, under, a, b, layout.WidthAt(Mid(a, b), path.Width) * 0.5f, turn, Support(a, b, layout), layout.Rails);
             i = j;
         }
         CentreLine(road, path);

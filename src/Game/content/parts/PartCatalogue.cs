@@ -14,6 +14,9 @@ public static class PartCatalogue
 
     public static IReadOnlyList<ItemData> All => built.GetValue(Engine.Current, _ => Build());
 
+    /// <summary>The parts' ids in the order of <see cref="All"/>, known without building the parts.</summary>
+    public static readonly IReadOnlyList<string> Ids = ["block", "long_block", "plate", "wedge", "cabin", "wheel_small", "wheel_large", "booster"];
+
     public static ItemData Get(string itemId) =>
         All.FirstOrDefault(d => d.ItemId == itemId) ?? throw new ArgumentException($"No part is called '{itemId}'.", nameof(itemId));
 

@@ -1,0 +1,87 @@
+namespace Boltwork.Game.Content;
+
+/// <summary>
+/// A driver with a keyboard, as a person drives: every key is either pressed or not, it decides ten
+/// times a second, and what it acts on is what it saw a fifth of a second before (its reactions),
+/// carried on by the car's motion then (a person anticipates a little). It aims at a point ahead on
+/// the route, taps the steering key the way the car must turn (longer taps for sharper turns), holds
+/// the throttle where the road allows and brakes before bends to a speed it can take them at.
+/// </summary>
+internal sealed class KeyboardDriver
+{
+    /// <summary>Seconds between seeing and acting.</summary>
+    public const float Reaction = 0.2f;
+    /// <summary>Seconds between decisions.</summary>
+    public const float DecisionEvery = 0.1f;
+
+    /// <summary>Sideways acceleration (m/s²) the driver asks of the car in a bend.</summary>
+    public float BendGrip { get; init; } = 8f;
+    /// <summary>Deceleration (m/s²) the driver counts on when braking for a bend.</summary>
+    public float Braking { get; init; } = 7f;
+
+    /// <summary>What the driver sees of the car: where it is, which way it points, how fast it goes along it, and how fast it turns (radians a second, positive to the right).</summary>
+    public readonly record struct Sight(Vector3 Position, Vector3 Forward, float Speed, float TurnRate);
+
+    /// <summary>The keys held: throttle (-1 back, 0, 1 forward) and steering (-1 left, 0, 1 right).</summary>
+    public readonly record struct Keys(int Throttle, int Steer);
+
+    private readonly RouteLine route;
+    private readonly Queue<(float Time, Sight Sight)> seen = new();
+    private float nextDecision;
+    private float steerBalance;
+    private Keys held;
+
+    public KeyboardDriver(IReadOnlyList<Vector3> route, Vector3 start) => this.route = new RouteLine(route, start);
+
+    /// <summary>How far along the route the driver thinks the car is, metres.</summary>
+    public float Progress => route.Progress;
+
+    public float RouteLength => route.Length;
+
+    /// <summary>The keys for this moment, given what the car is doing now (seen later) at <paramref name="time"/> seconds.</summary>
+    public Keys Drive(float time, Sight now, float maxSteerDegrees, float wheelbase)
+    {
+        seen.Enqueue((time, now));
+        if (time + 1e-4f < nextDecision) return held;
+        nextDecision = time + DecisionEvery;
+        // What was seen a reaction time ago, carried on by the motion seen then.
+        var (then, sight) = seen.Peek();
+        while (seen.Count > 1 && seen.ElementAt(1).Time <= time - Reaction) (then, sight) = seen.Dequeue();
+        float ahead = MathF.Max(0f, time - then);
+        var expected = Carry(sight, ahead);
+        held = Decide(expected, maxSteerDegrees, wheelbase);
+        return held;
+    }
+
+    private static Sight Carry(Sight s, float seconds)
+    {
+        float turned = s.TurnRate * seconds;
+        var forward = Vector3.Transform(s.Forward, Quaternion.CreateFromAxisAngle(Axis.Up, turned));
+        var along = Vector3.Normalize(s.Forward + forward);
+        return s with { Position = s.Position + along * (s.Speed * seconds), Forward = forward };
+    }
+
+    private Keys Decide(Sight s, float maxSteerDegrees, float wheelbase)
+    {
+        route.Follow(s.Position);
+        float lookAhead = 4f + 0.35f * MathF.Abs(s.Speed);
+        var to = route.PointAt(route.Progress + lookAhead) - Flat(s.Position);
+        var forward = Vector3.Normalize(Flat(s.Forward));
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
+        float bendNeeded = 2f * MathF.Sin(alpha) / MathF.Max(to.Length(), 1f);
+        float steerDegrees = MathF.Atan(bendNeeded * wheelbase) * 180f / MathF.PI;
+        float wanted = Math.Clamp(steerDegrees / MathF.Max(maxSteerDegrees, 1f), -1f, 1f);
+        // Taps in proportion: over several decisions, the key is down for about the share of full lock wanted.
+        steerBalance = Math.Clamp(steerBalance + wanted, -1.5f, 1.5f);
+        int steer = 0;
+        if (steerBalance > 0.5f) { steer = 1; steerBalance -= 1f; }
+        else if (steerBalance < -0.5f) { steer = -1; steerBalance += 1f; }
+
+        float allowed = route.SpeedAllowed(route.Progress, s.Speed, BendGrip, Braking);
+        int throttle = s.Speed < allowed - 0.5f ? 1 : s.Speed > allowed + 1.5f ? -1 : 0;
+        return new Keys(throttle, steer);
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+}
