@@ -25,6 +25,7 @@ internal sealed class BuildBenchLevel : IDisposable
     public readonly SceneObject Block;
     public readonly Car Car;
     public readonly CarBuilder Builder;
+    public readonly BuildSession Session;
     public readonly InventoryManager Inventory;
 
     public BuildBenchLevel(float platformSide = 100f, float cameraDistance = 40f, int inHand = 100_000)
@@ -65,7 +66,7 @@ internal sealed class BuildBenchLevel : IDisposable
         carObject.AddComponent<VehicleAudio>();
         carObject.AddComponent<DriveController>();
         var massCentre = new SceneObject("mass centre", carObject.Node);
-        Car = carObject.AddComponent(new Car { MassCenterTransform = massCentre.Node });
+        Car = carObject.AddComponent(new Car { MassCenterTransform = massCentre.Node, inventoryManager = Inventory });
         var menu = new SceneObject("menu");
         menu.AddComponent<BuildMenu>();
         SceneObject Button() => new("button", menu.Node);
@@ -83,6 +84,7 @@ internal sealed class BuildBenchLevel : IDisposable
             camera = camera,
             looseParts = new SceneObject("loose parts"),
         });
+        Session = Builder.Owner.AddComponent(new BuildSession { builder = Builder });
         Builder.StartBuild();
         Host.RunFrames(2);
     }

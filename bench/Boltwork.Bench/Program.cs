@@ -10,7 +10,8 @@ public static class Program
     /// (one run a process), "level1-smooth [hertz]" follows how evenly the drawn car moves, "idle-window [on|off]
     /// [seconds] [scene]" measures the processor time of the level list left alone; "drivability"
     /// drives the reference cars round the courses, "handling" measures them on a flat field and
-    /// "camera-lag" how the drive camera follows them round a bend;
+    /// "camera-lag" how the drive camera follows them round a bend; "ghost-window [parts] [shot.png]" what a big
+    /// car's ghost costs in the quest;
     /// anything else goes to the micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
@@ -20,6 +21,7 @@ public static class Program
             case "level1-headless": return HeadlessRun.Run();
             case "idle-window": return IdleRun.Run(args.Length < 2 || args[1] != "off", args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10f, args.Length > 3 ? args[3] : null);
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+            case "ghost-window": return GhostWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 2 ? args[2] : null);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
             case "drift": return Drivability.StraightLineProbe.Run(Console.Out);

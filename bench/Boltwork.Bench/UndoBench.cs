@@ -14,12 +14,14 @@ public class UndoBench
 {
     private readonly SnapBench level = new() { Joined = true };
     private CarBuilder builder = null!;
+    private BuildSession session = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         level.Setup();
         builder = SceneQuery.First<CarBuilder>()!;
+        session = SceneQuery.First<BuildSession>()!;
         builder.SnapDraggable(new Vector3(5.4f, 0.2f, 0f), putOnGround: true);
         Engine.Current.RunFrame(1f / 60f);
         Engine.Current.RunFrame(1f / 60f);
@@ -33,8 +35,8 @@ public class UndoBench
     [Benchmark]
     public void UndoThenRedo()
     {
-        builder.Undo();
-        builder.Redo();
+        session.Undo();
+        session.Redo();
         // The restored parts' destruction and the settle glide happen at frame ends, as in play.
         Engine.Current.RunFrame(1f / 60f);
     }

@@ -13,7 +13,7 @@ namespace Boltwork.Game.Tests;
 /// <summary>
 /// A headless level for building: a 10 × 10 platform whose top is at y = 0, a camera looking down
 /// on it from behind, the car with its vehicle components, the inventory, the build menu with its
-/// buttons and the build-mode controller; plus small part templates (a unit cube with six outward
+/// buttons, the build-mode controller and its build session; plus small part templates (a unit cube with six outward
 /// face points, a wheel) and helpers to press and drag the pointer.
 /// </summary>
 public sealed class BuildTestHost : IDisposable
@@ -61,7 +61,7 @@ public sealed class BuildTestHost : IDisposable
         Drive = carObject.AddComponent<DriveController>();
         _ = new SceneObject(Car.BodyName, carObject.Node);
         var massCentre = new SceneObject("mass centre", carObject.Node);
-        Car = carObject.AddComponent(new Car { MassCenterTransform = massCentre.Node });
+        Car = carObject.AddComponent(new Car { MassCenterTransform = massCentre.Node, inventoryManager = Inventory });
 
         Loose = new SceneObject("loose parts");
 
@@ -82,6 +82,7 @@ public sealed class BuildTestHost : IDisposable
             camera = Camera,
             looseParts = Loose,
         });
+        Session = Builder.Owner.AddComponent(new BuildSession { builder = Builder });
         Host.RunFrame();
     }
 
@@ -110,6 +111,7 @@ public sealed class BuildTestHost : IDisposable
     public SceneObject Loose { get; }
     public SceneObject Menu { get; }
     public CarBuilder Builder { get; }
+    public BuildSession Session { get; }
 
     public Node Body => Car.carBody!;
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Boltwork.Gallery.Contract;
 using Boltwork.Gallery.Http;
 using Boltwork.Gallery.Security;
 using Microsoft.AspNetCore.Builder;
@@ -9,7 +10,7 @@ namespace Boltwork.Gallery.Apis;
 
 internal static partial class AuthApi
 {
-    public static void MapAuthApi(this IEndpointRouteBuilder app) => app.MapPost("/auth/login", LoginAsync);
+    public static void MapAuthApi(this IEndpointRouteBuilder app) => app.MapPost(GalleryPaths.Login, LoginAsync);
 
     // \z, not $: "$" also matches before a final newline.
     [GeneratedRegex(@"^[A-Za-z0-9._-]{10,128}\z")]
@@ -44,17 +45,13 @@ internal static partial class AuthApi
             identityHash, request.CreateAccount, Hashing.Sha256Hex(ticket), now.ToUnixTimeMilliseconds(), expires.ToUnixTimeMilliseconds())
             ?? throw new GalleryException(GalleryError.AccountNotFound, "No account exists for this device.");
 
-        return new JsonAnswer(json =>
+        return JsonAnswer.Of(new LoginResult
         {
-            json.WriteStartObject();
-            json.WriteString("SessionTicket", ticket);
-            json.WriteBoolean("NewlyCreated", outcome.NewlyCreated);
-            json.WriteStartObject("AuthenticationContext");
-            json.WriteString("EntityId", outcome.EntityId);
-            json.WriteString("EntityType", GalleryServices.EntityType);
-            json.WriteEndObject();
-            json.WriteString("TicketExpiresUtc", expires.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteEndObject();
+            SessionTicket = ticket,
+            NewlyCreated = outcome.NewlyCreated,
+            AuthenticationContext = new AuthenticationContext { EntityId = outcome.EntityId, EntityType = WireJson.PlayerEntityType },
+            // To the second: the expiry is a deadline for people and clients, not a measurement.
+            TicketExpiresUtc = DateTime.UnixEpoch.AddSeconds(expires.ToUnixTimeSeconds()),
         });
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Boltwork.Gallery.Http;
 
 namespace Boltwork.Gallery.Apis;
@@ -16,14 +17,14 @@ internal static class CarCheck
     public const int MaxParts = 500;
     const int StoredVersion = 3;
 
-    public static void Check(JsonElement car)
+    public static void Check(JsonObject car)
     {
-        if (!car.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-            || !version.TryGetInt32(out var number) || number != StoredVersion)
+        if (car["version"] is not JsonValue version || version.GetValueKind() != JsonValueKind.Number
+            || !version.TryGetValue<int>(out var number) || number != StoredVersion)
             throw RequestBody.Invalid($"Car must be a model in its stored form (version {StoredVersion}).");
-        if (!car.TryGetProperty("compressedModelData", out var packed) || packed.ValueKind != JsonValueKind.String)
+        if (car["compressedModelData"] is not JsonValue packed || packed.GetValueKind() != JsonValueKind.String)
             throw RequestBody.Invalid("Car.compressedModelData is required.");
-        var text = Inflate(packed.GetString()!);
+        var text = Inflate(packed.GetValue<string>());
         int parts;
         try
         {

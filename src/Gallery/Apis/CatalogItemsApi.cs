@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Boltwork.Gallery.Contract;
 using Boltwork.Gallery.Http;
 using Boltwork.Gallery.Security;
 using Boltwork.Gallery.Storage;
@@ -21,9 +23,9 @@ internal static class CatalogItemsApi
 
     public static void MapCatalogItemsApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/catalog/items/create", CreateAsync);
-        app.MapPost("/catalog/items/delete", DeleteAsync);
-        app.MapPost("/catalog/items/review", ReviewAsync);
+        app.MapPost(GalleryPaths.CreateItem, CreateAsync);
+        app.MapPost(GalleryPaths.DeleteItem, DeleteAsync);
+        app.MapPost(GalleryPaths.ReviewItem, ReviewAsync);
     }
 
     static async Task<(string Caller, T Request)> BeginWriteAsync<T>(HttpContext context, GalleryServices gallery) where T : class
@@ -36,31 +38,26 @@ internal static class CatalogItemsApi
 
     static async Task<IResult> CreateAsync(HttpContext context, GalleryServices gallery)
     {
-        var (caller, request) = await BeginWriteAsync<CreateItemRequest>(context, gallery);
+        var (caller, request) = await BeginWriteAsync<CreateDraftItemRequest>(context, gallery);
         if (!request.Publish)
             throw RequestBody.Invalid("Publish must be true.");
         var item = request.Item ?? throw RequestBody.Invalid("Item is required.");
         if (item.Type != "ugc")
             throw RequestBody.Invalid("Item.Type must be 'ugc'.");
         var title = CheckTitle(item.Title ?? []);
-        if (item.CreatorEntity?.Id != caller || item.CreatorEntity.Type != GalleryServices.EntityType)
+        if (item.CreatorEntity?.Id != caller || item.CreatorEntity.Type != WireJson.PlayerEntityType)
             throw new GalleryException(GalleryError.NotItemCreator, "Item.CreatorEntity must be the signed-in player.");
         var display = DisplayJson(item.DisplayProperties, "Item.DisplayProperties");
 
         var id = Hashing.NewId();
         await gallery.Store.CreateItemAsync(new NewItem(
-            id, item.Type, caller, GalleryServices.EntityType + "!" + caller,
+            id, item.Type, caller, WireJson.PlayerEntityType + "!" + caller,
             JsonSerializer.Serialize(title, Stored), display, gallery.NowMs));
-        return new JsonAnswer(json =>
-        {
-            json.WriteStartObject();
-            json.WriteString("Id", id);
-            json.WriteEndObject();
-        });
+        return JsonAnswer.Of(new CreateDraftItemResponse { Id = id });
     }
 
     /// <summary>Bounds the title whole: entries, key lengths and values, so no answer can be inflated by titles.</summary>
-    static Dictionary<string, string?> CheckTitle(Dictionary<string, string?> title)
+    static Dictionary<string, string> CheckTitle(Dictionary<string, string> title)
     {
         if (title.Count > MaxTitleEntries)
             throw RequestBody.Invalid($"Item.Title has more than {MaxTitleEntries} entries.");
@@ -68,6 +65,7 @@ internal static class CatalogItemsApi
         {
             if (language.Length is 0 or > MaxTitleKeyLength)
                 throw RequestBody.Invalid($"Item.Title's keys are 1 to {MaxTitleKeyLength} characters.");
+            // The reader puts a JSON null into the map as it stands.
             if (text is null || text.Length > MaxTitleLength)
                 throw RequestBody.Invalid($"Item.Title.{language} must be a string of at most {MaxTitleLength} characters.");
         }
@@ -75,23 +73,23 @@ internal static class CatalogItemsApi
     }
 
     /// <summary>A stored model's JSON within the contract's bounds, in the compact form it is stored in.</summary>
-    public static string DisplayJson(JsonElement display, string member)
+    public static string DisplayJson(JsonObject? display, string member)
     {
-        if (display.ValueKind != JsonValueKind.Object)
+        if (display is null)
             throw RequestBody.Invalid($"{member} must be a JSON object.");
         if (Depth(display) > MaxDisplayDepth)
             throw RequestBody.Invalid($"{member} nests deeper than {MaxDisplayDepth}.");
-        // GetRawText would keep the sender's whitespace; the limit is on the compact form, which is also what is stored.
-        var compact = JsonSerializer.Serialize(display, Stored);
+        // The limit is on the compact form, which is also what is stored.
+        var compact = display.ToJsonString(Stored);
         if (System.Text.Encoding.UTF8.GetByteCount(compact) > MaxDisplayBytes)
             throw RequestBody.Invalid($"{member} is larger than 16 KiB.");
         return compact;
     }
 
-    static int Depth(JsonElement element) => element.ValueKind switch
+    static int Depth(JsonNode? node) => node switch
     {
-        JsonValueKind.Object => 1 + element.EnumerateObject().Select(p => Depth(p.Value)).DefaultIfEmpty(0).Max(),
-        JsonValueKind.Array => 1 + element.EnumerateArray().Select(Depth).DefaultIfEmpty(0).Max(),
+        JsonObject o => 1 + o.Select(p => Depth(p.Value)).DefaultIfEmpty(0).Max(),
+        JsonArray a => 1 + a.Select(Depth).DefaultIfEmpty(0).Max(),
         _ => 0,
     };
 

@@ -8,8 +8,6 @@ namespace Boltwork.Gallery.Apis;
 /// <summary>What the handlers share: the store, sessions, limits, tokens and settings.</summary>
 internal sealed class GalleryServices
 {
-    public const string EntityType = "title_player_account";
-
     public GalleryServices(GalleryOptions options, GalleryStore store, byte[] tokenSecret, IRateBuckets buckets)
     {
         Options = options;

@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text.Json;
+using Boltwork.Gallery.Contract;
 using Boltwork.Gallery.Http;
 using Boltwork.Gallery.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -18,8 +17,8 @@ internal static class LeaderboardApi
 
     public static void MapLeaderboardApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/leaderboards/submit", SubmitAsync);
-        app.MapPost("/leaderboards/get", GetAsync);
+        app.MapPost(GalleryPaths.SubmitRun, SubmitAsync);
+        app.MapPost(GalleryPaths.Leaderboard, GetAsync);
     }
 
     static long FloorOf(GalleryServices gallery, string? level) =>
@@ -32,7 +31,7 @@ internal static class LeaderboardApi
         var body = await RequestBody.ReadAsync(context);
         var caller = await gallery.Sessions.RequireAsync(context);
         await gallery.Limiter.TakePlayerAsync(caller, write: true);
-        var request = RequestBody.Bind<SubmitRunRequest>(body);
+        var request = RequestBody.Bind<SubmitQuestRunRequest>(body);
         var floor = FloorOf(gallery, request.Level);
         if (request.TimeMs is < 1 or > MaxTimeMs)
             throw RequestBody.Invalid($"TimeMs must be from 1 to {MaxTimeMs}.");
@@ -40,17 +39,10 @@ internal static class LeaderboardApi
             throw new GalleryException(GalleryError.ImplausibleRun, $"No car finishes {request.Level} in under {floor} ms.");
         // The same bounds as a gallery model's, so that a board's car loads as a gallery car does.
         var car = CatalogItemsApi.DisplayJson(request.Car, "Car");
-        CarCheck.Check(request.Car);
+        CarCheck.Check(request.Car!);
 
         var outcome = await gallery.Store.SubmitRunAsync(request.Level!, caller, request.TimeMs, car, gallery.NowMs);
-        return new JsonAnswer(json =>
-        {
-            json.WriteStartObject();
-            json.WriteBoolean("Improved", outcome.Improved);
-            json.WriteNumber("BestTimeMs", outcome.BestTimeMs);
-            json.WriteNumber("Rank", outcome.Rank);
-            json.WriteEndObject();
-        });
+        return JsonAnswer.Of(new SubmitQuestRunResponse { Improved = outcome.Improved, BestTimeMs = outcome.BestTimeMs, Rank = outcome.Rank });
     }
 
     static async Task<IResult> GetAsync(HttpContext context, GalleryServices gallery)
@@ -67,48 +59,19 @@ internal static class LeaderboardApi
         return new JsonAnswer(json =>
         {
             json.WriteStartObject();
-            json.WriteString("Level", request.Level);
-            json.WriteStartArray("Entries");
+            json.WriteString(nameof(GetLeaderboardResponse.Level), request.Level);
+            json.WriteStartArray(nameof(GetLeaderboardResponse.Entries));
             foreach (var row in top)
-                WriteEntry(json, row);
+                AnswerWriter.WriteEntry(json, row, withCar: true);
             json.WriteEndArray();
             if (own is null)
-                json.WriteNull("Own");
+                json.WriteNull(nameof(GetLeaderboardResponse.Own));
             else
             {
-                json.WritePropertyName("Own");
-                WriteEntry(json, own);
+                json.WritePropertyName(nameof(GetLeaderboardResponse.Own));
+                AnswerWriter.WriteEntry(json, own, withCar: true);
             }
             json.WriteEndObject();
         });
     }
-
-    static void WriteEntry(Utf8JsonWriter json, LeaderboardRow row)
-    {
-        json.WriteStartObject();
-        json.WriteNumber("Rank", row.Rank);
-        json.WriteStartObject("PlayerEntity");
-        json.WriteString("Id", row.PlayerId);
-        json.WriteString("Type", GalleryServices.EntityType);
-        json.WriteEndObject();
-        json.WriteNumber("TimeMs", row.TimeMs);
-        json.WriteString("SubmittedDate", DateTimeOffset.FromUnixTimeMilliseconds(row.SubmittedMs).UtcDateTime
-            .ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-        json.WritePropertyName("Car");
-        json.WriteRawValue(row.CarJson, skipInputValidation: true);
-        json.WriteEndObject();
-    }
-}
-
-internal sealed class SubmitRunRequest
-{
-    public string? Level { get; set; }
-    public long TimeMs { get; set; }
-    public JsonElement Car { get; set; }
-}
-
-internal sealed class GetLeaderboardRequest
-{
-    public string? Level { get; set; }
-    public int Count { get; set; } = LeaderboardApi.MaxCount;
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Boltwork.Gallery.Contract;
 using Microsoft.AspNetCore.Http;
 
 namespace Boltwork.Gallery.Http;
@@ -14,18 +15,15 @@ internal static class ErrorBody
         response.ContentType = "application/json; charset=utf-8";
         if (retryAfterSeconds is { } seconds)
             response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, JsonAnswer.WriterOptions))
+        var body = JsonSerializer.SerializeToUtf8Bytes(new ErrorAnswer
         {
-            json.WriteStartObject();
-            json.WriteNumber("Code", error.HttpStatus);
-            json.WriteString("Status", error.Status);
-            json.WriteString("Error", error.Error);
-            json.WriteNumber("ErrorCode", error.ErrorCode);
-            json.WriteString("ErrorMessage", message);
-            json.WriteString("ApiEndpoint", context.Request.Path.Value ?? "");
-            json.WriteEndObject();
-        }
-        await response.Body.WriteAsync(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), context.RequestAborted);
+            Code = error.HttpStatus,
+            Status = error.Status,
+            Error = error.Error,
+            ErrorCode = error.ErrorCode,
+            ErrorMessage = message,
+            ApiEndpoint = context.Request.Path.Value ?? "",
+        }, WireJson.Options);
+        await response.Body.WriteAsync(body, context.RequestAborted);
     }
 }

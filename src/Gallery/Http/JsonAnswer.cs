@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Boltwork.Gallery.Contract;
 using Microsoft.AspNetCore.Http;
 
 namespace Boltwork.Gallery.Http;
@@ -14,6 +15,9 @@ internal sealed class JsonAnswer(Action<Utf8JsonWriter> write) : IResult
         json.WriteStartObject();
         json.WriteEndObject();
     });
+
+    /// <summary>A contract record, written as the wire writes records.</summary>
+    public static JsonAnswer Of<T>(T record) => new(json => JsonSerializer.Serialize(json, record, WireJson.Options));
 
     /// <summary>Writes straight into the response pipe: a 50-item page is tens of KiB, not worth copying.</summary>
     public async Task ExecuteAsync(HttpContext context)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Boltwork.Gallery.Contract;
 using Microsoft.AspNetCore.Http;
 
 namespace Boltwork.Gallery.Http;
@@ -9,12 +10,11 @@ internal static class RequestBody
     public const int MaxBytes = 64 * 1024;
     public const string TooLargeMessage = "The request body is larger than 64 KiB.";
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        PropertyNamingPolicy = null,
-        MaxDepth = 64,
-    };
+    /// <summary>
+    /// The contract's records, matched by their members' exact names. A member named twice in one
+    /// object is refused: which of the two a reader keeps differs between readers.
+    /// </summary>
+    static readonly JsonSerializerOptions Options = new(WireJson.Options) { AllowDuplicateProperties = false };
 
     public static async Task<byte[]> ReadAsync(HttpContext context)
     {
@@ -58,6 +58,11 @@ internal static class RequestBody
         {
             var where = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
             throw new GalleryException(GalleryError.InvalidParams, $"Malformed JSON or a member of the wrong type{where}.");
+        }
+        catch (ArgumentException)
+        {
+            // What the JSON objects inside a record (a stored car) say of a member named twice.
+            throw new GalleryException(GalleryError.InvalidParams, "A JSON object in the request names a member twice.");
         }
     }
 

@@ -47,30 +47,9 @@ internal static partial class PublicCarsApi
             && (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > CatalogSearchApi.MaxCount))
             throw RequestBody.Invalid($"count must be from 1 to {CatalogSearchApi.MaxCount}.");
 
-        var order = SearchOrder.Parse(orderBy);
-        var digest = ContinuationTokens.Digest(order, null);
-        var after = query["token"].ToString() is { Length: > 0 } token ? gallery.Tokens.Read(token, digest, order.Keys.Count) : null;
-        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(null, order, after, count + 1), gallery.Options.SearchTimeout, context.RequestAborted);
-        string? next = null;
-        if (rows.Count > count)
-        {
-            rows.RemoveAt(rows.Count - 1);
-            next = gallery.Tokens.Issue(SearchQuery.PositionOf(rows[^1], order), digest);
-        }
+        var (rows, next) = await CatalogSearchApi.PageAsync(gallery, null, null, SearchOrder.Parse(orderBy), query["token"].ToString(), count, context.RequestAborted);
         NotCached(context);
-        return new JsonAnswer(json =>
-        {
-            json.WriteStartObject();
-            json.WriteStartArray("Items");
-            foreach (var row in rows)
-                CatalogSearchApi.WriteItem(json, row);
-            json.WriteEndArray();
-            if (next is null)
-                json.WriteNull("ContinuationToken");
-            else
-                json.WriteString("ContinuationToken", next);
-            json.WriteEndObject();
-        });
+        return new JsonAnswer(json => AnswerWriter.WritePage(json, rows, next));
     }
 
     static async Task<IResult> GetAsync(string id, HttpContext context, GalleryServices gallery)
@@ -78,7 +57,7 @@ internal static partial class PublicCarsApi
         await TakeReadAsync(context, gallery);
         var row = await FindAsync(id, context, gallery);
         NotCached(context);
-        return new JsonAnswer(json => CatalogSearchApi.WriteItem(json, row));
+        return new JsonAnswer(json => AnswerWriter.WriteItem(json, row));
     }
 
     static async Task<ItemRow> FindAsync(string id, HttpContext context, GalleryServices gallery)
@@ -122,18 +101,7 @@ internal static partial class PublicCarsApi
                 json.WriteString("Level", level);
                 json.WriteStartArray("Entries");
                 foreach (var run in runs)
-                {
-                    json.WriteStartObject();
-                    json.WriteNumber("Rank", run.Rank);
-                    json.WriteStartObject("PlayerEntity");
-                    json.WriteString("Id", run.PlayerId);
-                    json.WriteString("Type", GalleryServices.EntityType);
-                    json.WriteEndObject();
-                    json.WriteNumber("TimeMs", run.TimeMs);
-                    json.WriteString("SubmittedDate", DateTimeOffset.FromUnixTimeMilliseconds(run.SubmittedMs).UtcDateTime
-                        .ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-                    json.WriteEndObject();
-                }
+                    AnswerWriter.WriteEntry(json, run, withCar: false);
                 json.WriteEndArray();
                 json.WriteEndObject();
             }

@@ -52,10 +52,9 @@ public sealed partial class Car
                 onCar[item.ItemData.ItemId] = onCar.GetValueOrDefault(item.ItemData.ItemId) + 1;
 
         var missing = new List<(string, int)>();
-        var inventory = InventoryManager.Instance();
         foreach (var need in carData.items.GroupBy(i => i.itemId ?? "", StringComparer.Ordinal))
         {
-            int inHand = inventory?.FindItem(need.Key)?.Count ?? 0;
+            int inHand = Parts.InHand(need.Key);
             int shortBy = need.Count() - inHand - onCar.GetValueOrDefault(need.Key);
             if (shortBy > 0) missing.Add((need.Key, shortBy));
         }
@@ -71,21 +70,15 @@ public sealed partial class Car
         if (!carBody.Exists()) CreateCarBody();
         else Disassemble();
 
-        var inventory = InventoryManager.Instance();
-        var parts = new List<SceneObject>(carData.items.Count);
+        var parts = new List<(SceneObject, Vector3, Quaternion)>(carData.items.Count);
         foreach (var saved in carData.items)
         {
-            var id = saved.itemId ?? "";
-            var slot = inventory?.FindItem(id);
-            if (slot == null || slot.Count < 1 || slot.Item.ItemPrefab == null) continue;
-            if (!SavedPose.TryRead(saved, out var localPosition, out var localRotation)) continue;
-            inventory!.RemoveItem(id);
-            var position = Node.Position + localPosition;
-            var rotation = Node.Rotation * localRotation;
-            parts.Add(ObjectCopier.Copy(slot.Item.ItemPrefab, position, rotation));
+            var template = inventoryManager?.FindItem(saved.itemId ?? "")?.Item.ItemPrefab;
+            if (template == null || !SavedPose.TryRead(saved, out var localPosition, out var localRotation)) continue;
+            parts.Add((template, Node.Position + localPosition, Node.Rotation * localRotation));
         }
         // The body is empty before the first part: connecting all at once gives what adding them one by one would.
-        CarBuildUtils.AddPartsToCar(parts, this);
+        Parts.PutAllOnCar(parts);
         var bodyPosition = carData.position?.ToVector3() ?? Vector3.Zero;
         carBody!.LocalPosition = float.IsFinite(bodyPosition.X + bodyPosition.Y + bodyPosition.Z) ? bodyPosition : Vector3.Zero;
         SpeedTracker.ResetOn(this);

@@ -27,9 +27,15 @@ public sealed partial class Car : Component
     /// <summary>The body: a direct child of the car root named "body" holding every placed part.</summary>
     public Node? carBody;
 
+    /// <summary>The level's inventory, wired where the level is built; the car's parts come from it and go back to it.</summary>
     public InventoryManager? inventoryManager;
 
+    [NotCopied] private PartSupply? parts;
+
     private readonly List<Pickable> pickables = new();
+
+    /// <summary>What moves parts between <see cref="inventoryManager"/> and this car.</summary>
+    public PartSupply Parts => parts ??= new PartSupply(this);
 
     /// <summary>The car of the running scene, searched afresh on every call.</summary>
     public static Car? Instance() => SceneQuery.First<Car>();
@@ -59,13 +65,7 @@ public sealed partial class Car : Component
     }
 
     /// <summary>Every part on the car goes back into the inventory, then the body is emptied.</summary>
-    public void Disassemble()
-    {
-        var inventory = InventoryManager.Instance();
-        foreach (var item in Owner.GetComponentsInChildren<Item>())
-            inventory?.AddItem(item.ItemData.ItemId);
-        Clear();
-    }
+    public void Disassemble() => Parts.TakeAllOff();
 
     /// <summary>Destroys every part at once and puts the body back at the root.</summary>
     public void Clear()
@@ -77,7 +77,6 @@ public sealed partial class Car : Component
 
     protected override void OnCreate()
     {
-        inventoryManager = InventoryManager.Instance();
         carBody = Node.Find(BodyName);
         if (carBody == null) CreateCarBody();
     }

@@ -3,8 +3,6 @@ using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 using Boltwork.Platform.Vehicles;
 
-
-
 namespace Boltwork.Game.Building;
 
 // Entering and leaving build mode, pointer routing and the floating build menu.
@@ -24,7 +22,6 @@ public sealed partial class CarBuilder
         }
         buildPlatform?.SetActive(true);
         HideBuildMenu();
-        ClearHistory();
         isBuilding = true;
         if (HasCar)
         {
@@ -38,6 +35,7 @@ public sealed partial class CarBuilder
             }
             SpeedTracker.ResetOn(car);
         }
+        BuildModeChanged?.Invoke();
         GameEvents.InvokeStartBuild();
     }
 
@@ -49,7 +47,7 @@ public sealed partial class CarBuilder
         buildPlatform?.SetActive(false);
         StopCameraDragging();
         isBuilding = false;
-        ClearHistory();
+        BuildModeChanged?.Invoke();
         if (!HasCar) return;
         var driveController = car.GetComponent<DriveController>();
         DisconnectLooseParts();
@@ -219,7 +217,7 @@ public sealed partial class CarBuilder
         if (controller != null) controller.AllowControls = true;
     }
 
-    private void StopCameraDragging()
+    internal void StopCameraDragging()
     {
         isCameraDragging = false;
         var controller = CameraController;

@@ -1,7 +1,4 @@
 using Boltwork.Game.Flow;
-using Boltwork.Game.Inventory;
-
-
 
 namespace Boltwork.Game.Building;
 
@@ -41,19 +38,15 @@ public sealed partial class CarBuilder
     /// <summary>Places a fresh copy of the part where the dragged copy stands; the buttons that call this show only when it may.</summary>
     public void PutDraggedObject()
     {
-        RecordStep();
+        StepStarting?.Invoke();
         HideBuildMenu();
         var dragged = draggedObject!.Node;
         var template = selectedPart!;
-        var (position, rotation) = (dragged.Position, dragged.Rotation);
-        var part = ObjectCopier.Copy(template, position, rotation);
         // Joining parts already on the car is a connection; the first part is only put down.
         bool joins = car.carBody.Exists() && car.carBody!.ChildCount > 0;
-        CarBuildUtils.AddPartToCar(part, car);
+        var part = car.Parts.PutOnCar(template, dragged.Position, dragged.Rotation);
         StopDragging();
-        InventoryManager.Instance()!.RemoveItem(part);
-        // The pair is one step: recorded once, above.
-        if (mirrorMode) PlaceMirrorImage(template, position, rotation);
+        PartPlaced?.Invoke(part, template);
         AdjustHeightToGround();
         SoundCues.Play(joins ? SoundCue.Connect : SoundCue.Place);
         SnapFlash.Over(part);
@@ -97,7 +90,7 @@ public sealed partial class CarBuilder
         copy.GetComponentsInChildren(colliderScratch);
         foreach (var collider in colliderScratch) collider.IsTrigger = true;
 
-        var screen = Engine.Current.Screen;
+        var screen = Engine.Screen;
         PositionDraggable(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
         draggableIsInBuildPlatform = IsInBuildPlatform();
         UpdateDraggableColor();
@@ -248,7 +241,7 @@ public sealed partial class CarBuilder
     }
 
     /// <summary>The car body glides so that the car's lowest rendered point comes to rest on the platform's top.</summary>
-    private void AdjustHeightToGround()
+    internal void AdjustHeightToGround()
     {
         float lowest = ObjectUtils.CalculateLowestPoint(car.Node);
         if (float.IsNaN(lowest)) return;

@@ -1,7 +1,3 @@
-using Boltwork.Game.Inventory;
-
-
-
 namespace Boltwork.Game.Building;
 
 // Selecting, turning and removing parts, and finding the groups of parts that no longer hang
@@ -11,7 +7,6 @@ public sealed partial class CarBuilder
     public static readonly Color4 SelectedOutline = new(0f, 0f, 1f, 1f);
     public static readonly Color4 SelectedFill = new(0f, 0f, 1f, 0.1f);
 
-    private readonly List<Joint> jointScratch = new();
     private readonly LoosePartGroups groupFinder = new();
 
     // The parts' own bodies that the loose groups replace; they are destroyed at the end of the frame.
@@ -27,18 +22,10 @@ public sealed partial class CarBuilder
     public void RemoveSelectedCarBodyPart()
     {
         var part = selectedCarBodyPart;
-        if (part.Exists()) RecordStep();
+        if (part.Exists()) StepStarting?.Invoke();
         DeselectCarBodyPart();
         if (!part.Exists()) return;
-
-        jointScratch.Clear();
-        car.carBody!.Owner.GetComponentsInChildren(jointScratch);
-        foreach (var joint in jointScratch)
-            if (joint.ConnectedBody.Exists() && ReferenceEquals(joint.ConnectedBody!.Owner, part)) joint.Destroy();
-
-        part!.Node.SetParent(null, keepWorld: true);
-        InventoryManager.Instance()!.AddItem(part.GetComponent<Item>()!.ItemData.ItemId);
-        part.Destroy();
+        car.Parts.TakeOff(part!, now: false);
         AdjustHeightToGround();
         SoundCues.Play(SoundCue.Remove);
     }
@@ -101,7 +88,7 @@ public sealed partial class CarBuilder
     private void RotateDraggable(Vector3 worldAxis, float degrees)
     {
         if (!draggedObject.Exists()) return;
-        RecordStep();
+        StepStarting?.Invoke();
         var node = draggedObject!.Node;
         node.Rotate(worldAxis, degrees, Space.World);
         SoundCues.Play(SoundCue.Turn);
@@ -120,7 +107,7 @@ public sealed partial class CarBuilder
         var ordered = groups.OrderByDescending(g => g.Count).ToList();
         for (int i = 1; i < ordered.Count; i++)
         {
-            var loose = new SceneObject("loose part");
+            var loose = new SceneObject("loose part", Engine);
             var looseBody = loose.AddComponent<RigidBody>();
             foreach (var item in ordered[i])
             {

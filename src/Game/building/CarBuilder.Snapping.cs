@@ -183,10 +183,10 @@ public sealed partial class CarBuilder
     /// Every active snap point of the loaded scene, in the scene search's order (running scene, then
     /// the objects kept across loads), walked by index so a pointer move allocates nothing.
     /// </summary>
-    private static void FindSceneSnapPoints(List<SnapPoint> results)
+    private void FindSceneSnapPoints(List<SnapPoint> results)
     {
         results.Clear();
-        var engine = Engine.Current;
+        var engine = Engine;
         AddFromRoots(engine.RunningScene.Roots, results);
         AddFromRoots(engine.Persistent.Roots, results);
     }

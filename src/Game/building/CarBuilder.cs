@@ -91,6 +91,20 @@ public sealed partial class CarBuilder : Component
     private void OnModelLoaded(carsave.ModelData _) => CancelBuildMenu();
 
     /// <summary>
+    /// Before the player changes the car or turns the part in hand: a placement, a removal, a turn, a
+    /// model load. What the change does to the car goes through <see cref="Car.Parts"/>.
+    /// </summary>
+    public event Action? StepStarting;
+
+    /// <summary>After a part the player placed went onto the car (its kind taken from the inventory), with its template.</summary>
+    public event Action<SceneObject, SceneObject>? PartPlaced;
+
+    /// <summary>Build mode began or ended.</summary>
+    public event Action? BuildModeChanged;
+
+    private void OnCarLoadingStarted() => StepStarting?.Invoke();
+
+    /// <summary>
     /// A press not over the menus goes to the scene; every release counts, over the menus too, so a
     /// drag that ends on a button still pauses.
     /// </summary>

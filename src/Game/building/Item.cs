@@ -10,4 +10,7 @@ public sealed class Item : Component
 
     /// <summary>The rotate buttons are offered while this part is dragged.</summary>
     public bool allowManualRotation = true;
+
+    /// <summary>The part's measured reach, once asked for; a copy measures its own.</summary>
+    [NotCopied] internal PartExtent? extent;
 }

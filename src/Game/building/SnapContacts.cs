@@ -6,6 +6,7 @@ namespace Boltwork.Game.Building;
 /// sphere collider on the point would be) overlaps one of that part's colliders in the exact test.
 /// Colliders and points are first sorted into a grid of cells by their world boxes, so the exact
 /// test runs only where boxes meet; the boxes are padded, so the grid never hides a contact.
+/// Connecting one part reads only the parts whose <see cref="PartExtent"/> meets its own.
 /// One instance is reused from call to call; it keeps nothing of the scene between calls.
 /// </summary>
 internal sealed class SnapContacts
@@ -54,10 +55,11 @@ internal sealed class SnapContacts
     {
         Clear();
         AddPart(part);
+        // Only parts whose reach meets this one's can touch it; the others are not read at all.
         for (int i = 0; i < body.ChildCount; i++)
         {
             var child = body.GetChild(i).Owner;
-            if (!ReferenceEquals(child, part)) AddPart(child);
+            if (!ReferenceEquals(child, part) && PartExtent.Near(child, part)) AddPart(child);
         }
 
         for (int p = 0; p < probes.Count && probes[p].Part == 0; p++) ConnectToLastTouched(p);

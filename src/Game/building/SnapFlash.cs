@@ -14,7 +14,7 @@ public sealed class SnapFlash : Component
 
     public static SceneObject Over(SceneObject part)
     {
-        var obj = new SceneObject("snap flash");
+        var obj = new SceneObject("snap flash", part.Engine);
         var flash = obj.AddComponent(new SnapFlash());
         foreach (var r in part.GetComponentsInChildren<Renderer>())
         {

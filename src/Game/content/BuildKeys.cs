@@ -3,21 +3,21 @@ using Boltwork.Game.Flow;
 using Boltwork.Game.Models;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
 /// Keyboard shortcuts of a level, each doing what its button does: in build mode Ctrl+Z undo,
 /// Ctrl+Shift+Z or Ctrl+Y redo, M mirror mode, X / Y / Z turn the part in hand, Enter places or connects it, Delete
-/// or Backspace removes the selected part, Space or Tab drives, Ctrl+C and Ctrl+V copy and paste the
-/// car as a code; while driving Tab goes back to build; paused, Space restarts and Tab goes back to
-/// build; on a result dialog Enter takes the next level and Tab builds again. A shown popup takes the
-/// keyboard. A saved-car file dropped onto the window loads in build mode.
+/// or Backspace removes the selected part, Space drives, Ctrl+C and Ctrl+V copy and paste the
+/// car as a code; while driving Tab goes back to build; on a result dialog Enter takes the next level.
+/// A shown popup takes the keyboard, and the UI's focus takes Tab, Enter and Space where it uses them
+/// (the pause menu's and the result dialogs' buttons are reached that way). A saved-car file dropped
+/// onto the window loads in build mode.
 /// </summary>
 internal sealed class BuildKeys : Component
 {
     public GameManager? gameManager;
+    public BuildSession? session;
     public LevelScreens? screens;
     public PauseMenu? pauseMenu;
 
@@ -36,32 +36,24 @@ internal sealed class BuildKeys : Component
         if (Input.DroppedFiles.Count > 0) ModelsManager.Instance?.LoadSavedCarFile(Input.DroppedFiles[0]);
         if (Popups.Visible.Count > 0) return;
         if (building) BuildModeKeys(builder);
-        else if (pauseMenu != null && pauseMenu.IsPaused) PausedKeys(pauseMenu);
+        else if (pauseMenu != null && pauseMenu.IsPaused) return;
         else if (gameManager.gameState is GameState.STARTING or GameState.DRIVING && Input.WasKeyPressed(Key.Tab))
             Press(screens?.BuildButton);
         else if (gameManager.gameState == GameState.WIN && screens != null) ResultKeys(screens);
     }
 
-    /// <summary>In the pause menu Space drives again from the start and Tab goes back to build.</summary>
-    private static void PausedKeys(PauseMenu pause)
-    {
-        if (Input.WasKeyPressed(Key.Space)) pause.Restart();
-        else if (Input.WasKeyPressed(Key.Tab)) pause.BackToBuild();
-    }
-
-    /// <summary>On a result dialog Enter takes the next level and Tab builds again.</summary>
+    /// <summary>On a result dialog Enter takes the next level (where the focus has not taken it for a button of its own).</summary>
     private static void ResultKeys(LevelScreens s)
     {
         if (Input.WasKeyPressed(Key.Enter)) { if (!Press(s.WinNextButton)) Press(s.QuestNextButton); }
-        else if (Input.WasKeyPressed(Key.Tab)) { if (!Press(s.WinRetryButton)) Press(s.QuestRetryButton); }
     }
 
     private void BuildModeKeys(CarBuilder builder)
     {
         if (Control)
         {
-            if (Input.WasKeyPressed(Key.Z)) { if (Shift) builder.Redo(); else builder.Undo(); }
-            else if (Input.WasKeyPressed(Key.Y)) builder.Redo();
+            if (Input.WasKeyPressed(Key.Z)) { if (Shift) session?.Redo(); else session?.Undo(); }
+            else if (Input.WasKeyPressed(Key.Y)) session?.Redo();
             else if (Input.WasKeyPressed(Key.C)) ModelsManager.Instance?.CopyCarCode();
             else if (Input.WasKeyPressed(Key.V)) ModelsManager.Instance?.PasteCarCode();
             return;
@@ -74,8 +66,8 @@ internal sealed class BuildKeys : Component
         else if (Input.WasKeyPressed(Key.Z)) { if (turnable) builder.RotateZ(); }
         else if (Input.WasKeyPressed(Key.Enter)) builder.TryPlaceDragged();
         else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) builder.RemoveSelectedCarBodyPart();
-        else if (Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Tab)) Press(screens?.DriveButton);
-        else if (Input.WasKeyPressed(Key.M)) builder.ToggleMirrorMode();
+        else if (Input.WasKeyPressed(Key.Space)) Press(screens?.DriveButton);
+        else if (Input.WasKeyPressed(Key.M)) session?.ToggleMirrorMode();
     }
 
     /// <summary>Through the button itself, so a hidden or disabled button does nothing here either.</summary>

@@ -34,7 +34,7 @@ internal static class LevelRig
         var screens = LevelScreenBuilder.Build(plan);
 
         var level = new SceneObject("level");
-        level.AddComponent(new InventoryManager
+        var inventory = level.AddComponent(new InventoryManager
         {
             ItemSlots = plan.StartingParts.Select(p => new InventoryItemSlot { Item = PartCatalogue.Get(p.ItemId), Count = p.Count }).ToList(),
             ContentPanel = screens.PartsContent,
@@ -57,11 +57,13 @@ internal static class LevelRig
             looseParts = looseParts,
             partsMenu = screens.InventoryDrawer.Owner,
         });
+        car.GetComponent<Car>()!.inventoryManager = inventory;
+        var session = level.AddComponent(new BuildSession { builder = builder });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
-        BuildMirrorPlane(plan, builder);
+        BuildMirrorPlane(plan, session);
         var levelUi = screens.Canvas.Owner.AddComponent(new LevelUI { buildView = screens.BuildView, driveView = screens.DriveView, inventoryDrawer = screens.InventoryDrawer });
-        var questBoard = screens.QuestBoard.AddComponent(new QuestLeaderboard { boardText = screens.QuestBoardText, panel = screens.QuestBoard });
+        var questBoard = screens.QuestBoard.AddComponent(new QuestLeaderboard { boardText = screens.QuestBoardText, panel = screens.QuestBoard, recorder = car.GetComponent<RunRecorder>() });
         var questDialog = screens.QuestDialog.AddComponent(new QuestScoreDialog { timeText = screens.QuestTime, scoreText = screens.QuestScore, leaderboard = plan.IsQuest ? questBoard : null });
         var uiManager = screens.Canvas.Owner.AddComponent(new UiManager
         {
@@ -82,6 +84,7 @@ internal static class LevelRig
             uiManager = uiManager,
             winColliderChecker = goal,
             isQuest = plan.IsQuest,
+            runRecorder = car.GetComponent<RunRecorder>(),
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
         if (plan.Goal != null) BuildGoalArrow(car, course, game);
@@ -103,7 +106,7 @@ internal static class LevelRig
         var pause = level.AddComponent(new PauseMenu { gameManager = game, dialog = screens.PauseMenu, settings = screens.PauseSettings });
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
-        BindButtons(screens, game, builder, car);
+        BindButtons(screens, game, builder, session, car);
         BindPauseButtons(screens, pause);
         FitReasonLabel.Build(screens.Canvas, builder);
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
@@ -111,7 +114,7 @@ internal static class LevelRig
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys);
         WireDriving(screens, car);
-        level.AddComponent(new BuildKeys { gameManager = game, screens = screens, pauseMenu = pause });
+        level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
     }
 
     /// <summary>
@@ -169,7 +172,7 @@ internal static class LevelRig
         {
             var arm = new SceneObject("goal arrow arm", shape.Node);
             arm.Node.LocalPosition = new Vector3(side * 0.42f, 0f, 0.1f);
-            arm.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Up, side * -0.8f);
+            arm.Node.LocalRotation = PortableMath.AxisAngle(Axis.Up, side * -0.8f);
             arm.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.28f, 0.14f, 1.25f), Color = yellow });
         }
         shape.SetActive(false);
@@ -198,11 +201,11 @@ internal static class LevelRig
     }
 
     /// <summary>The see-through sheet that shows the car's centre plane in mirror mode.</summary>
-    private static void BuildMirrorPlane(LevelPlan plan, CarBuilder builder)
+    private static void BuildMirrorPlane(LevelPlan plan, BuildSession session)
     {
         var marker = new SceneObject("mirror plane");
         var sheet = marker.AddComponent(new Renderer { Shape = MeshShape.Box, Color = new Color4(0.35f, 0.75f, 1f, 0.28f), Enabled = false });
-        marker.AddComponent(new MirrorPlaneMarker { builder = builder, sheet = sheet, depth = plan.PlatformSize.Z * 0.9f });
+        marker.AddComponent(new MirrorPlaneMarker { session = session, sheet = sheet, depth = plan.PlatformSize.Z * 0.9f });
     }
 
     private static SceneObject BuildCar(LevelPlan plan)
@@ -223,7 +226,10 @@ internal static class LevelRig
         car.AddComponent(new DriveController());
         car.AddComponent(new SpeedTracker());
         car.AddComponent(new CarRecovery());
-        car.AddComponent(new Car { MassCenterTransform = massCentre.Node });
+        var carPart = car.AddComponent(new Car { MassCenterTransform = massCentre.Node });
+        var recorder = car.AddComponent(new RunRecorder { car = carPart });
+        car.GetComponent<DriveController>()!.recorder = recorder;
+        car.GetComponent<CarRecovery>()!.recorder = recorder;
         return car;
     }
 
@@ -274,7 +280,7 @@ internal static class LevelRig
         return obj.AddComponent(new IntroCamera { gameManager = game });
     }
 
-    private static void BindButtons(LevelScreens s, GameManager game, CarBuilder builder, SceneObject car)
+    private static void BindButtons(LevelScreens s, GameManager game, CarBuilder builder, BuildSession session, SceneObject car)
     {
         s.DriveButton.onClick.AddListener(game.StartDriveMode);
         s.BuildButton.onClick.AddListener(game.StartBuildMode);
@@ -298,13 +304,13 @@ internal static class LevelRig
         s.RotateYControl.onClick.AddListener(builder.RotateY);
         s.RotateZControl.onClick.AddListener(builder.RotateZ);
         s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
-        s.UndoButton.onClick.AddListener(builder.Undo);
-        s.RedoButton.onClick.AddListener(builder.Redo);
-        s.BuildView.AddComponent(new HistoryButtons { builder = builder, undo = s.UndoButton, redo = s.RedoButton });
-        s.MirrorButton.onClick.AddListener(builder.ToggleMirrorMode);
+        s.UndoButton.onClick.AddListener(session.Undo);
+        s.RedoButton.onClick.AddListener(session.Redo);
+        s.BuildView.AddComponent(new HistoryButtons { session = session, undo = s.UndoButton, redo = s.RedoButton });
+        s.MirrorButton.onClick.AddListener(session.ToggleMirrorMode);
         s.MirrorButton.Owner.AddComponent(new MirrorButton
         {
-            builder = builder,
+            session = session,
             caption = s.MirrorButton.Owner.GetComponentInChildren<Label>(includeInactive: true),
             face = s.MirrorButton.Owner.GetComponent<Image>(),
         });

@@ -9,6 +9,22 @@ public static class Scenes
     public static IReadOnlyList<string> Names =>
         [LevelRig.StartSceneName, SandboxLevel.SceneName, FirstLevel.SceneName, QuestLevel.SceneName, TestScene.Name, .. CourseCatalogue.Courses.Select(c => c.Id)];
 
+    /// <summary>The plan a level id's scene is built from; none for an unknown id or a scene that is no level.</summary>
+    internal static LevelPlan? PlanOfLevel(string levelId) => Flow.LevelsData.GetLevelById(levelId)?.scene switch
+    {
+        SandboxLevel.SceneName => SandboxLevel.Plan,
+        FirstLevel.SceneName => FirstLevel.Plan,
+        QuestLevel.SceneName => QuestLevel.Plan,
+        _ => null,
+    };
+
+    /// <summary>Every level that can be won (has a flag), in the catalogue's order: what recorded runs are made and replayed on.</summary>
+    internal static IEnumerable<(string LevelId, LevelPlan Plan)> CourseLevels()
+    {
+        foreach (var level in Flow.LevelsData.GetAllLevels())
+            if (PlanOfLevel(level.levelId) is { Goal: not null } plan) yield return (level.levelId, plan);
+    }
+
     public static void RegisterAll()
     {
         SceneCatalog.Register(LevelRig.StartSceneName, StartScene.Build);

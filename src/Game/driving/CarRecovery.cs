@@ -30,6 +30,9 @@ public sealed class CarRecovery : Component
     /// <summary>Counts the times the car was brought back by itself (for tests and the benchmarks).</summary>
     public int returns;
 
+    /// <summary>Notes each recovery in the drive's recording.</summary>
+    public RunRecorder? recorder;
+
     protected override void OnStart() => vehicleController ??= GetComponent<VehicleController>();
 
     protected override void OnFrame()
@@ -63,6 +66,8 @@ public sealed class CarRecovery : Component
     public void Recover()
     {
         if (!IsDriving()) return;
+        // A return the car makes by itself is not noted: a replay's own steps make it again.
+        if (recorder.Exists()) recorder!.RecoverBeforeNextStep();
         var centre = ObjectUtils.CalculateCentre(Node);
         bool hasRoute = course.Exists() && (course!.Checkpoints.Count > 0 || course.Line.Count > 0);
         if (hasRoute && (!course!.IsPaved(centre) || course.IsLost(centre)))

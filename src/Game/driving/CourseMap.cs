@@ -70,7 +70,7 @@ public sealed class CourseMap : Component
     private static bool Inside(PavedArea a, Vector3 point)
     {
         var d = new Vector2(point.X - a.Centre.X, point.Z - a.Centre.Z);
-        float c = MathF.Cos(a.Yaw), s = MathF.Sin(a.Yaw);
+        float c = PortableMath.Cos(a.Yaw), s = PortableMath.Sin(a.Yaw);
         // Into the area's own frame: its length along its heading (yaw about up from +z), its width across.
         float along = d.X * s + d.Y * c;
         float across = d.X * c - d.Y * s;

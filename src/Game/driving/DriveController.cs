@@ -15,6 +15,9 @@ public sealed partial class DriveController : Component
     public InputManager? inputManager;
     public VehicleController? vehicleController;
 
+    /// <summary>Records what this step read from the stick, for a verified run; none where nothing is recorded.</summary>
+    public RunRecorder? recorder;
+
     protected override void OnStart()
     {
         inputManager = GetComponent<InputManager>();
@@ -26,6 +29,7 @@ public sealed partial class DriveController : Component
         float t = inputManager.Exists() ? inputManager!.throttle : 0f;
         float s = inputManager.Exists() ? inputManager!.steer : 0f;
         var vehicle = vehicleController.Exists() ? vehicleController : null;
+        if (recorder.Exists()) recorder!.RecordStep(driveEnabled, t, s);
 
         if (driveEnabled)
         {
@@ -62,11 +66,12 @@ public sealed partial class DriveController : Component
         }
     }
 
-    /// <summary>Fourth power keeping the sign: small deflections steer very little.</summary>
+    /// <summary>Fourth power keeping the sign: small deflections steer very little. Squared twice rather than through the platform's power function, so every machine steers alike.</summary>
     public static float SteerCurve(float s)
     {
         double d = s;
-        return (float)(Math.Sign(d) * Math.Pow(d, 4));
+        double square = d * d;
+        return (float)(Math.Sign(d) * (square * square));
     }
 
     /// <summary>Drives hinge-jointed wheels with a torque about their axles, in each wheel's own frame.</summary>

@@ -48,6 +48,25 @@ public static class GhostCodec
     /// <summary>More inflated bytes than a full-length ghost can have mark a damaged one.</summary>
     private static int MaxInflatedBytes => 64 + MaxModelTextBytes + MaxSteps * 7 * 10;
 
+    /// <summary>
+    /// The longest stored text a ghost of the longest allowed run can have: its header, the longest
+    /// model text and every step at its widest (three moves of at most 5 bytes, four turns of at
+    /// most 3), plus what deflate adds to bytes it cannot shrink and the gzip frame, as Base64. A
+    /// longer text is no ghost of this game and is never decoded.
+    /// </summary>
+    public static long MaxStoredChars => 4 * ((MaxPackedBytes + 2) / 3);
+
+    private const int MaxStepBytes = 3 * 5 + 4 * 3;
+
+    private static long MaxPackedBytes
+    {
+        get
+        {
+            long inflated = 64L + MaxModelTextBytes + (long)MaxSteps * MaxStepBytes;
+            return inflated + inflated / 256 + 64;
+        }
+    }
+
     public static byte[] Encode(GhostRun run)
     {
         if (run.Count > MaxSteps) throw new ArgumentException($"A ghost keeps at most {MaxSteps} steps.", nameof(run));
@@ -189,18 +208,34 @@ public static class GhostStore
     /// <summary>The level's ghost, or null when it has none; a stored one that cannot be read is deleted.</summary>
     public static GhostRun? Load(string levelId)
     {
+        var load = Begin(levelId);
+        if (load == null) return null;
+        load.Finish();
+        if (load.Run == null) Drop(levelId, load.Failure);
+        return load.Run;
+    }
+
+    /// <summary>
+    /// The level's stored ghost, ready to be read (on a worker or at once); null when it has none. A
+    /// text longer than any ghost can be is deleted without being decoded.
+    /// </summary>
+    internal static GhostLoad? Begin(string levelId)
+    {
         string text = Preferences.GetString(Key(levelId), "");
         if (text.Length == 0) return null;
-        try
+        if (text.Length > GhostCodec.MaxStoredChars)
         {
-            return GhostCodec.Decode(Convert.FromBase64String(text));
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
-        {
-            DevLog.Warning($"The ghost of {levelId} could not be read and is dropped: {e.Message}");
-            Preferences.DeleteKey(Key(levelId));
-            Preferences.Save();
+            Drop(levelId, $"{text.Length} characters, more than a ghost of the longest run can take ({GhostCodec.MaxStoredChars})");
             return null;
         }
+        return new GhostLoad(text);
+    }
+
+    /// <summary>Deletes a stored ghost that could not be read.</summary>
+    internal static void Drop(string levelId, string? why)
+    {
+        DevLog.Warning($"The ghost of {levelId} could not be read and is dropped: {why}");
+        Preferences.DeleteKey(Key(levelId));
+        Preferences.Save();
     }
 }

@@ -23,6 +23,9 @@ public sealed class GameManager : Component
     public ColliderChecker? winColliderChecker;
     public IntroCamera? introCamera;
     public bool isQuest;
+
+    /// <summary>Records each drive's inputs (a quest's run is verified by replaying them); optional.</summary>
+    public RunRecorder? runRecorder;
     public GameState gameState = GameState.BUILDING;
     public DateTime playStartTime;
 
@@ -81,6 +84,7 @@ public sealed class GameManager : Component
         cameraController.desiredRotation = Euler.FromEuler(20f, 0f, 0f);
         cameraController.desiredDistance = 10f;
         cameraController.driveMode = false;
+        if (runRecorder.Exists()) runRecorder!.Discard();
         carBuilder.StartBuild();
         levelUI.ShowBuildView();
         gameState = GameState.BUILDING;
@@ -97,6 +101,7 @@ public sealed class GameManager : Component
         cameraController.desiredRotation = Euler.FromEuler(30f, 0f, 0f);
         cameraController.desiredDistance = 25f;
         cameraController.driveMode = true;
+        if (runRecorder.Exists()) runRecorder!.BeginDrive(LevelManager.currentLevelId ?? "");
         carBuilder.EndBuild();
         levelUI.ShowDriveView();
         gameState = GameState.STARTING;
@@ -151,6 +156,7 @@ public sealed class GameManager : Component
         if (gameState != GameState.DRIVING) return;
         driveController.driveEnabled = false;
         gameState = GameState.WIN;
+        if (runRecorder.Exists()) runRecorder!.Finish();
         LevelManager.UnlockNextLevels();
         lastWinWasRecord = false;
         lastWinStats = stats;

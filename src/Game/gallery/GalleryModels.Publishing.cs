@@ -1,3 +1,4 @@
+using Boltwork.Gallery.Contract;
 using Boltwork.Game.Accounts;
 using Boltwork.Game.Building;
 using Boltwork.Game.Flow;

@@ -1,3 +1,4 @@
+using Boltwork.Gallery.Contract;
 using Boltwork.Platform.Backend;
 using SearchOrder = Boltwork.Game.Models.ModelsManager.SearchOrder;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Boltwork.Gallery.Contract;
 using Boltwork.Game.Accounts;
 using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
 using Boltwork.Game.Flow;
 using Boltwork.Game.Models;
 using Boltwork.Platform.Backend;
@@ -26,6 +28,9 @@ public sealed class QuestLeaderboard : Component
     /// <summary>The panel the text sits on: hidden until there is something to show.</summary>
     public SceneObject? panel;
 
+    /// <summary>The level's recorder: its finished run goes with the time, for the service to verify by replay.</summary>
+    public RunRecorder? recorder;
+
     public void SubmitAndShow(string level, GameStats stats, ModelData? car)
     {
         panel?.SetActive(true);
@@ -37,9 +42,11 @@ public sealed class QuestLeaderboard : Component
         }
         var carObject = BackendJson.ParseObject(ModelSerializer.SerializeModel(car));
         var timeMs = (long)Math.Round(stats.playTime.TotalMilliseconds);
+        var finished = recorder.Exists() ? recorder!.Finished : null;
+        var run = finished != null ? Convert.ToBase64String(RunCodec.Encode(finished)) : null;
         AccountSession.Run((login, failed) => _ = board.SubmitQuestRun(new SubmitQuestRunRequest
         {
-            Level = level, TimeMs = timeMs, Car = carObject, AuthenticationContext = login.AuthenticationContext,
+            Level = level, TimeMs = timeMs, Car = carObject, Run = run, AuthenticationContext = login.AuthenticationContext,
         }, submitted => _ = board.GetLeaderboard(new GetLeaderboardRequest
         {
             Level = level, Count = ShownTop, AuthenticationContext = login.AuthenticationContext,

@@ -1,3 +1,4 @@
+using Boltwork.Gallery.Contract;
 using Boltwork.Game.Gallery;
 using Boltwork.Platform.Backend;
 using carsave;

@@ -15,21 +15,35 @@ public static class ModelDisplay
     /// <summary>Spawns the parts of the model under the parent, in order. Parts the level has no slot for are left out.</summary>
     public static void BuildModel(Node parent, ModelData model)
     {
+        var parts = BuildStepwise(parent, model, LayerConstants.BUTTON_MODEL_LAYER);
+        while (parts.MoveNext()) { }
+        ObjectUtils.SetLayerRecursively(parent.Owner, LayerConstants.BUTTON_MODEL_LAYER);
+    }
+
+    /// <summary>
+    /// The same one saved part at a time, so that a big model can be built over several frames: each
+    /// step spawns the next part on <paramref name="layer"/> and answers it (null for a part the
+    /// level has no slot for, which is left out).
+    /// </summary>
+    public static IEnumerator<Node?> BuildStepwise(Node parent, ModelData model, int layer)
+    {
         var inventory = InventoryManager.Instance();
         foreach (var saved in model.items)
         {
-            if (!SavedPose.TryRead(saved, out var position, out var rotation)) continue;
+            if (!SavedPose.TryRead(saved, out var position, out var rotation)) { yield return null; continue; }
             var slot = inventory?.FindItem(saved.itemId ?? "");
             var copy = slot != null ? SpawnDisplayCopy(slot.Item, parent) : null;
             if (copy == null)
             {
                 DevLog.Warning($"No display model for part kind '{saved.itemId}'; the picture leaves it out.");
+                yield return null;
                 continue;
             }
             copy.LocalPosition = position;
             copy.LocalRotation = rotation;
+            ObjectUtils.SetLayerRecursively(copy.Owner, layer);
+            yield return copy;
         }
-        ObjectUtils.SetLayerRecursively(parent.Owner, LayerConstants.BUTTON_MODEL_LAYER);
     }
 
     /// <summary>The part kind's display model, or a copy of the part stripped of its physics and snap points.</summary>

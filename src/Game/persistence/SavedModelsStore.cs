@@ -29,42 +29,61 @@ public static class SavedModelsStore
     public static string ModelKey(int index) => ModelKeyPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Every stored entry in key order; an unreadable one is logged and kept as text. The entries are
-    /// the model keys that exist, whatever the stored count says: a damaged count must neither cost
-    /// time and memory nor hide a model that the next save would then overwrite. When the count or
-    /// gaps in the keys do not match, the library is written back in order under a correct count.
+    /// Every stored entry in key order; an unreadable one is logged and kept as text. The stored count
+    /// bounds what is read: a model key at or beyond it is a model the player removed and stays
+    /// unread. Only a damaged count (missing while models are stored, not a whole number, below zero,
+    /// or naming a key that does not exist) gives way to the model keys that exist, so that it neither
+    /// costs time and memory nor hides a model that the next save would then overwrite; the library
+    /// is then written back in order under a correct count.
     /// </summary>
     public static List<SavedModelEntry> ReadEntries()
     {
         var indices = StoredModelIndices();
-        var entries = new List<SavedModelEntry>(indices.Count);
-        foreach (int i in indices)
-        {
-            string text = Preferences.GetString(ModelKey(i), "");
-            try
-            {
-                entries.Add(new SavedModelEntry(ModelSerializer.DeserializeModel(text)));
-            }
-            catch (UnsupportedModelVersion)
-            {
-                DevLog.Info("Model version not supported.");
-                entries.Add(new SavedModelEntry(text));
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidDataException or OverflowException)
-            {
-                // A damaged entry must not cost the player the rest of the library.
-                DevLog.Warning($"Saved model {i} could not be read and is left as stored: {e.Message}");
-                entries.Add(new SavedModelEntry(text));
-            }
-        }
-
-        int storedCount = Preferences.HasKey(CountKey) ? Preferences.GetInt(CountKey, -1) : 0;
-        bool inOrder = indices.Count == 0 || indices[^1] == indices.Count - 1;
-        if (storedCount != entries.Count || !inOrder) Repair(storedCount, indices, entries);
+        int? count = SoundCount(indices);
+        var read = count is int n ? Enumerable.Range(0, n).ToList() : indices;
+        var entries = new List<SavedModelEntry>(read.Count);
+        foreach (int i in read) entries.Add(ReadEntry(i));
+        if (count == null) Repair(StoredCountText(), indices, entries);
         return entries;
     }
 
-    private static void Repair(int storedCount, List<int> indices, List<SavedModelEntry> entries)
+    /// <summary>The stored count when every key below it holds a model; null when it is damaged.</summary>
+    private static int? SoundCount(List<int> indices)
+    {
+        if (!Preferences.HasKey(CountKey)) return indices.Count == 0 ? 0 : null;
+        int count = Preferences.GetInt(CountKey, -1);
+        if (count < 0) return null;
+        int below = 0;
+        foreach (int i in indices) if (i < count) below++;
+        return below == count ? count : null;
+    }
+
+    private static string StoredCountText() =>
+        !Preferences.HasKey(CountKey) ? "missing"
+        : Preferences.GetInt(CountKey, -1) is >= 0 and var n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : "not a count";
+
+    private static SavedModelEntry ReadEntry(int i)
+    {
+        string text = Preferences.GetString(ModelKey(i), "");
+        try
+        {
+            return new SavedModelEntry(ModelSerializer.DeserializeModel(text));
+        }
+        catch (UnsupportedModelVersion)
+        {
+            DevLog.Info("Model version not supported.");
+            return new SavedModelEntry(text);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidDataException or OverflowException)
+        {
+            // A damaged entry must not cost the player the rest of the library.
+            DevLog.Warning($"Saved model {i} could not be read and is left as stored: {e.Message}");
+            return new SavedModelEntry(text);
+        }
+    }
+
+    private static void Repair(string storedCount, List<int> indices, List<SavedModelEntry> entries)
     {
         DevLog.Warning($"The saved models' count ({storedCount}) did not match the {entries.Count} stored models; the library is written back in order.");
         foreach (int i in indices) DeleteModel(i);

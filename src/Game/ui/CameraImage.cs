@@ -76,16 +76,18 @@ public sealed class CameraImage : Component
     {
         yield return WaitEndOfFrame.Instance;
         // Drawn pictures share a time budget per frame: a page of tiles pictures itself over frames.
-        while (DrawsPictures && !PictureBudget.TryTakeTurn(GameTime.FrameCount)) yield return WaitEndOfFrame.Instance;
+        while (Render is { DrawsPictures: true } render && !render.PictureBudget.TryTakeTurn(GameTime.FrameCount)) yield return WaitEndOfFrame.Instance;
         if (m_renderTexture == null) yield break;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (camera.Exists()) Engine.Current.GetSystem<RenderSystem>()?.RenderNow(camera!);
+        if (camera.Exists()) Render?.RenderNow(camera!);
         var texture = m_renderTexture.ReadBack();
-        if (DrawsPictures) PictureBudget.Spent(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        if (Render is { DrawsPictures: true } drawn) drawn.PictureBudget.Spent(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         onSnapshotDone?.Invoke(texture);
     }
 
-    private static bool DrawsPictures => Engine.Current.GetSystem<RenderSystem>() is { DrawsPictures: true };
+    private bool DrawsPictures => Render is { DrawsPictures: true };
+
+    private RenderSystem? Render => Engine.GetSystem<RenderSystem>();
 
     private void OnPictureTaken(Texture texture)
     {

@@ -1,19 +1,12 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Boltwork.Gallery.Contract;
 
 namespace Boltwork.Platform.Backend;
 
 /// <summary>The gallery service's client over HTTP. See <see cref="IBackendClient"/> for the callback rule.</summary>
 public sealed class BackendClient : IBackendClient, ILeaderboardClient, IDisposable
 {
-    public const string LoginPath = "/auth/login";
-    public const string SearchPath = "/catalog/search";
-    public const string CreatePath = "/catalog/items/create";
-    public const string DeletePath = "/catalog/items/delete";
-    public const string ReviewPath = "/catalog/items/review";
-    public const string SubmitRunPath = "/leaderboards/submit";
-    public const string LeaderboardPath = "/leaderboards/get";
-
     static readonly MediaTypeHeaderValue Json = new("application/json") { CharSet = "utf-8" };
 
     readonly HttpClient http;
@@ -42,25 +35,25 @@ public sealed class BackendClient : IBackendClient, ILeaderboardClient, IDisposa
     {
         if (string.IsNullOrEmpty(request.TitleId))
             request.TitleId = TitleId;
-        return SignIn(request, resultCallback, errorCallback);
+        return SignIn(request.ToWire(), resultCallback, errorCallback);
     }
 
     public Task SignInWithAndroidDeviceId(AndroidDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback)
     {
         if (string.IsNullOrEmpty(request.TitleId))
             request.TitleId = TitleId;
-        return SignIn(request, resultCallback, errorCallback);
+        return SignIn(request.ToWire(), resultCallback, errorCallback);
     }
 
     public Task SignInWithIosDeviceId(IosDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback)
     {
         if (string.IsNullOrEmpty(request.TitleId))
             request.TitleId = TitleId;
-        return SignIn(request, resultCallback, errorCallback);
+        return SignIn(request.ToWire(), resultCallback, errorCallback);
     }
 
-    Task SignIn<TRequest>(TRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
-        Send<TRequest, LoginResult>(LoginPath, request, null, result =>
+    Task SignIn(LoginRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
+        Send<LoginRequest, LoginResult>(GalleryPaths.Login, request, null, result =>
         {
             // The ticket travels with the context, so a caller can hand the context on to a later request.
             result.AuthenticationContext ??= new AuthenticationContext();
@@ -70,22 +63,22 @@ public sealed class BackendClient : IBackendClient, ILeaderboardClient, IDisposa
         }, errorCallback);
 
     public Task SearchItems(SearchItemsRequest request, Action<SearchItemsResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Send(SearchPath, request, request.AuthenticationContext, resultCallback, errorCallback);
+        Send(GalleryPaths.Search, request, request.AuthenticationContext, resultCallback, errorCallback);
 
     public Task CreateDraftItem(CreateDraftItemRequest request, Action<CreateDraftItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Send(CreatePath, request, request.AuthenticationContext, resultCallback, errorCallback);
+        Send(GalleryPaths.CreateItem, request, request.AuthenticationContext, resultCallback, errorCallback);
 
     public Task DeleteItem(DeleteItemRequest request, Action<DeleteItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Send(DeletePath, request, request.AuthenticationContext, resultCallback, errorCallback);
+        Send(GalleryPaths.DeleteItem, request, request.AuthenticationContext, resultCallback, errorCallback);
 
     public Task ReviewItem(ReviewItemRequest request, Action<ReviewItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Send(ReviewPath, request, request.AuthenticationContext, resultCallback, errorCallback);
+        Send(GalleryPaths.ReviewItem, request, request.AuthenticationContext, resultCallback, errorCallback);
 
     public Task SubmitQuestRun(SubmitQuestRunRequest request, Action<SubmitQuestRunResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Send(SubmitRunPath, request, request.AuthenticationContext, resultCallback, errorCallback);
+        Send(GalleryPaths.SubmitRun, request, request.AuthenticationContext, resultCallback, errorCallback);
 
     public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Send(LeaderboardPath, request, request.AuthenticationContext, resultCallback, errorCallback);
+        Send(GalleryPaths.Leaderboard, request, request.AuthenticationContext, resultCallback, errorCallback);
 
     async Task Send<TRequest, TResult>(string path, TRequest request, AuthenticationContext? context,
         Action<TResult> resultCallback, Action<BackendError> errorCallback) where TResult : class
@@ -155,7 +148,7 @@ public sealed class BackendClient : IBackendClient, ILeaderboardClient, IDisposa
 
     static BackendError ReadError(string path, byte[] body, int status)
     {
-        var wire = Read<WireError>(body);
+        var wire = Read<ErrorAnswer>(body);
         if (wire?.Error is null || wire.ErrorCode == 0)
             return Unreadable(path, status);
         return new BackendError
@@ -178,13 +171,4 @@ public sealed class BackendClient : IBackendClient, ILeaderboardClient, IDisposa
     };
 
     public void Dispose() => http.Dispose();
-
-    sealed class WireError
-    {
-        public string? Status { get; set; }
-        public string? Error { get; set; }
-        public int ErrorCode { get; set; }
-        public string? ErrorMessage { get; set; }
-        public string? ApiEndpoint { get; set; }
-    }
 }

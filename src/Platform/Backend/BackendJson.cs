@@ -1,22 +1,16 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
+using Boltwork.Gallery.Contract;
 
 namespace Boltwork.Platform.Backend;
 
 /// <summary>
-/// The backend's JSON reader and writer: the wire settings (member names as declared, nulls left
-/// out), also used to turn DisplayProperties objects into text and back.
+/// The backend client's JSON reader and writer: the contract's wire settings, also used to turn
+/// DisplayProperties objects into text and back.
 /// </summary>
 public static class BackendJson
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = null,
-        PropertyNameCaseInsensitive = false,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    public static JsonSerializerOptions Options => WireJson.Options;
 
     public static string SerializeObject(object? value) =>
         value is JsonNode node ? node.ToJsonString(Options) : JsonSerializer.Serialize(value, Options);

@@ -1,3 +1,5 @@
+using Boltwork.Gallery.Contract;
+
 namespace Boltwork.Platform.Backend;
 
 /// <summary>
@@ -61,31 +63,31 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
     public LoginResult? CurrentPlayer => Running?.CurrentPlayer;
 
     public Task SignInWithCustomId(CustomIdSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.LoginPath, errorCallback, c => c.SignInWithCustomId(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.Login, errorCallback, c => c.SignInWithCustomId(request, resultCallback, errorCallback));
 
     public Task SignInWithAndroidDeviceId(AndroidDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.LoginPath, errorCallback, c => c.SignInWithAndroidDeviceId(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.Login, errorCallback, c => c.SignInWithAndroidDeviceId(request, resultCallback, errorCallback));
 
     public Task SignInWithIosDeviceId(IosDeviceSignInRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.LoginPath, errorCallback, c => c.SignInWithIosDeviceId(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.Login, errorCallback, c => c.SignInWithIosDeviceId(request, resultCallback, errorCallback));
 
     public Task SearchItems(SearchItemsRequest request, Action<SearchItemsResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.SearchPath, errorCallback, c => c.SearchItems(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.Search, errorCallback, c => c.SearchItems(request, resultCallback, errorCallback));
 
     public Task CreateDraftItem(CreateDraftItemRequest request, Action<CreateDraftItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.CreatePath, errorCallback, c => c.CreateDraftItem(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.CreateItem, errorCallback, c => c.CreateDraftItem(request, resultCallback, errorCallback));
 
     public Task DeleteItem(DeleteItemRequest request, Action<DeleteItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.DeletePath, errorCallback, c => c.DeleteItem(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.DeleteItem, errorCallback, c => c.DeleteItem(request, resultCallback, errorCallback));
 
     public Task ReviewItem(ReviewItemRequest request, Action<ReviewItemResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.ReviewPath, errorCallback, c => c.ReviewItem(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.ReviewItem, errorCallback, c => c.ReviewItem(request, resultCallback, errorCallback));
 
     public Task SubmitQuestRun(SubmitQuestRunRequest request, Action<SubmitQuestRunResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.SubmitRunPath, errorCallback, c => c.SubmitQuestRun(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.SubmitRun, errorCallback, c => c.SubmitQuestRun(request, resultCallback, errorCallback));
 
     public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
-        Forward(BackendClient.LeaderboardPath, errorCallback, c => c.GetLeaderboard(request, resultCallback, errorCallback));
+        Forward(GalleryPaths.Leaderboard, errorCallback, c => c.GetLeaderboard(request, resultCallback, errorCallback));
 
     private async Task Forward(string endpoint, Action<BackendError> errorCallback, Func<BackendClient, Task> call)
     {

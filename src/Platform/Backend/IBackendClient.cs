@@ -1,3 +1,5 @@
+using Boltwork.Gallery.Contract;
+
 namespace Boltwork.Platform.Backend;
 
 /// <summary>

@@ -139,14 +139,14 @@ public sealed class Node
     /// <summary>Turns by <paramref name="degrees"/> about an axis of this node (Self) or of the world.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        var turn = PortableMath.AxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         Rotation = space == Space.Self ? Rotation * turn : turn * Rotation;
     }
 
     /// <summary>Turns about a world axis through a world point, moving the position with it.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        var turn = PortableMath.AxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         Position = point + Vector3.Transform(Position - point, turn);
         Rotation = turn * Rotation;
     }

@@ -85,21 +85,23 @@ public sealed class WindowHost : IDisposable
         var idle = new IdleWatch();
         var calm = new IdleWatch();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
-        bool measured = false;
+        var timer = new FrameTimer(options.TargetFps > 0 ? 1f / options.TargetFps : 1f / 60f);
         while (!Raylib.WindowShouldClose())
         {
             Engine.Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            float measuredSeconds = (float)frameClock.Elapsed.TotalSeconds;
+            double measuredSeconds = frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
-            float dt = options.FixedFrameSeconds ?? Math.Clamp(measured ? measuredSeconds : Raylib.GetFrameTime(), 0f, 0.1f);
-            measured = true;
+            float dt = options.FixedFrameSeconds ?? timer.Next(measuredSeconds);
             frame++;
             // A quit asked for between frames still gets this frame drawn, so a screenshot shows it.
             bool last = (options.Frames > 0 && frame >= options.Frames) || Engine.QuitRequested;
             bool dry = Idle && !last;
             SetSignOnly(dry);
             if (!dry) Raylib.BeginDrawing();
+            var sceneBefore = Engine.SceneForNewObjects;
             Engine.RunFrame(dt);
+            // A frame that built (part of) a scene took the loading's time: the next one must not hand it on.
+            if (Engine.PendingLoad != null || Engine.SceneForNewObjects != sceneBefore) timer.LoadingWork();
             last |= Engine.QuitRequested;
             if (!dry)
             {

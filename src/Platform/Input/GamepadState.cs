@@ -1,7 +1,7 @@
 namespace Boltwork.Platform;
 
-/// <summary>The buttons of a gamepad the game reacts to, named by place (south is A on most pads).</summary>
-public enum GamepadButton { None, South, East, West, North, Start, Select, LeftBumper, RightBumper }
+/// <summary>The buttons of a gamepad the game reacts to, named by place (south is A on most pads; the pad's four are the cross on its left).</summary>
+public enum GamepadButton { None, South, East, West, North, Start, Select, LeftBumper, RightBumper, PadUp, PadDown, PadLeft, PadRight }
 
 /// <summary>
 /// One gamepad for this frame: whether one is connected, its left stick (x right, y up, each -1 to 1)

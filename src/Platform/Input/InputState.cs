@@ -18,6 +18,7 @@ public sealed class InputState
     internal readonly HashSet<Key> keysReleased = new();
     internal readonly List<Touch> touches = new();
     internal readonly List<string> droppedFiles = new();
+    internal readonly System.Text.StringBuilder typed = new();
 
     public Vector2 PointerPosition { get; internal set; }
     public Vector2 PointerDelta { get; internal set; }
@@ -30,6 +31,9 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>The characters typed this frame, in order, as the keyboard layout made them (text fields read it).</summary>
+    public string TypedText => typed.ToString();
+
     /// <summary>Paths of files dropped onto the window this frame.</summary>
     public IReadOnlyList<string> DroppedFiles => droppedFiles;
 
@@ -38,7 +42,7 @@ public sealed class InputState
 
     /// <summary>Anything at all came from the devices this frame: a key or button held or changed, the pointer moved, the wheel, a touch, a dropped file, a gamepad in use.</summary>
     public bool AnyActivity =>
-        keysDown.Count > 0 || keysPressed.Count > 0 || keysReleased.Count > 0 || PointerDown || PointerPressed || PointerReleased
+        keysDown.Count > 0 || keysPressed.Count > 0 || keysReleased.Count > 0 || typed.Length > 0 || PointerDown || PointerPressed || PointerReleased
         || PointerDelta != Vector2.Zero || Wheel != 0 || touches.Count > 0 || droppedFiles.Count > 0 || Gamepad.InUse;
     public int TouchCount => touches.Count;
 
@@ -49,12 +53,29 @@ public sealed class InputState
     /// <summary>Some key went down in this frame.</summary>
     public bool AnyKeyPressed => keysPressed.Count > 0;
 
+    /// <summary>
+    /// Takes a key's press of this frame for whoever calls it, so those who read the keys later in
+    /// the frame no longer see it (the UI takes Enter when it presses the focused button with it).
+    /// The key still reads as held. True if the key had been pressed this frame.
+    /// </summary>
+    public bool TakeKeyPress(Key key) => keysPressed.Remove(key);
+
+    /// <summary>Takes a gamepad button's press of this frame (see <see cref="TakeKeyPress"/>).</summary>
+    public bool TakeButtonPress(GamepadButton button) => Gamepad.pressed.Remove(button);
+
+    /// <summary>Takes this frame's typed characters (a text field that used them).</summary>
+    public void TakeTypedText() => typed.Clear();
+
+    /// <summary>Reports a key press this frame on behalf of another device (the gamepad's back button as Escape).</summary>
+    public void AddKeyPress(Key key) => keysPressed.Add(key);
+
     internal void ClearEdges()
     {
         PointerPressed = PointerReleased = false;
         keysPressed.Clear();
         keysReleased.Clear();
         droppedFiles.Clear();
+        typed.Clear();
         Gamepad.ClearEdges();
         Wheel = 0;
         PointerDelta = Vector2.Zero;

@@ -9,4 +9,5 @@ public enum Key
     Digit1, Digit2, Digit3, Digit4, F1, F2, F12,
     LeftShift, LeftControl, Delete,
     Y, P, M, V, RightShift, RightControl,
+    Home, End, PageUp, PageDown,
 }

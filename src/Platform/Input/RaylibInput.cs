@@ -22,6 +22,7 @@ public sealed class RaylibInput : IInputSource
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl), (Key.Delete, KeyboardKey.Delete),
         (Key.Y, KeyboardKey.Y), (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M), (Key.V, KeyboardKey.V),
         (Key.RightShift, KeyboardKey.RightShift), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
     };
 
     private static readonly (GamepadButton button, Raylib_cs.GamepadButton raylib)[] padMap =
@@ -30,6 +31,8 @@ public sealed class RaylibInput : IInputSource
         (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
         (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
         (GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1), (GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.PadUp, Raylib_cs.GamepadButton.LeftFaceUp), (GamepadButton.PadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.PadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (GamepadButton.PadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     };
 
     /// <summary>Stick movement below this counts as none: worn sticks rest a little off centre.</summary>
@@ -87,8 +90,19 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyPressed(raylib)) state.keysPressed.Add(key);
             if (Raylib.IsKeyReleased(raylib)) state.keysReleased.Add(key);
         }
+        ReadTypedText(state);
         ReadDroppedFiles(state);
         ReadGamepad(state.Gamepad);
+    }
+
+    /// <summary>The characters of this frame's key presses, as the layout made them; control characters are left out.</summary>
+    private static void ReadTypedText(InputState state)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x20 || c == 0x7f || c > 0x10ffff || (c >= 0xd800 && c <= 0xdfff)) continue;
+            state.typed.Append(char.ConvertFromUtf32(c));
+        }
     }
 
     private static unsafe void ReadDroppedFiles(InputState state)

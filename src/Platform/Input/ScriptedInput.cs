@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> lastHeld = new();
     private readonly List<Touch> fingers = new();
     private readonly List<string> drops = new();
+    private readonly System.Text.StringBuilder typing = new();
     private readonly HashSet<GamepadButton> padHeld = new();
     private readonly HashSet<GamepadButton> padLastHeld = new();
     private bool padConnected;
@@ -37,6 +38,9 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Hold(Key key) { held.Add(key); return this; }
     public ScriptedInput Let(Key key) { held.Remove(key); return this; }
     public ScriptedInput Scroll(float notches) { wheel += notches; return this; }
+
+    /// <summary>Characters typed, reported in the next frame (a text field takes them).</summary>
+    public ScriptedInput Type(string text) { typing.Append(text); return this; }
 
     /// <summary>A file dropped onto the window, reported in the next frame.</summary>
     public ScriptedInput DropFile(string path) { drops.Add(path); return this; }
@@ -99,6 +103,8 @@ public sealed class ScriptedInput : IInputSource
         lastPointer = pointer;
         state.droppedFiles.AddRange(drops);
         drops.Clear();
+        state.typed.Append(typing);
+        typing.Clear();
         ReadGamepad(state.Gamepad);
     }
 

@@ -73,11 +73,13 @@ internal static class AxisShapes
         };
     }
 
-    /// <summary>The library's shapes stand along y; turn them onto the wanted axis.</summary>
+    /// <summary>The library's shapes stand along y; turn them onto the wanted axis (a quarter turn built from a square root, the same on every machine).</summary>
     public static RigidBodyShape Turned(RigidBodyShape shape, ShapeAxis axis) => axis switch
     {
-        ShapeAxis.X => new TransformedShape(shape, JVector.Zero, JMatrix.CreateRotationZ(MathF.PI / 2)),
-        ShapeAxis.Z => new TransformedShape(shape, JVector.Zero, JMatrix.CreateRotationX(MathF.PI / 2)),
+        ShapeAxis.X => new TransformedShape(shape, JVector.Zero, JMatrix.CreateFromQuaternion(new JQuaternion(0f, 0f, HalfTurnPart, HalfTurnPart))),
+        ShapeAxis.Z => new TransformedShape(shape, JVector.Zero, JMatrix.CreateFromQuaternion(new JQuaternion(HalfTurnPart, 0f, 0f, HalfTurnPart))),
         _ => shape,
     };
+
+    private static readonly float HalfTurnPart = MathF.Sqrt(0.5f);
 }

@@ -111,15 +111,15 @@ public class WheelCollider : Component
         var travel = MathF.Max(SuspensionDistance, 0f);
         var drop = state.Grounded ? travel - state.Compression : travel;
         position = Node.Position - up * drop;
-        var steer = Quaternion.CreateFromAxisAngle(Axis.Up, SteerAngle * Euler.Deg2Rad);
-        var spin = Quaternion.CreateFromAxisAngle(Axis.Right, state.SpinAngle);
+        var steer = PortableMath.AxisAngle(Axis.Up, SteerAngle * Euler.Deg2Rad);
+        var spin = PortableMath.AxisAngle(Axis.Right, state.SpinAngle);
         rotation = Quaternion.Normalize(Node.Rotation * steer * spin);
     }
 
     /// <summary>The wheel's forward direction after steering, in world space.</summary>
     internal Vector3 SteeredForward()
     {
-        var steer = Quaternion.CreateFromAxisAngle(Axis.Up, SteerAngle * Euler.Deg2Rad);
+        var steer = PortableMath.AxisAngle(Axis.Up, SteerAngle * Euler.Deg2Rad);
         return Vector3.Transform(Axis.Forward, Node.Rotation * steer);
     }
 

@@ -19,23 +19,36 @@ internal sealed class DrawGroup
     public readonly List<Matrix4x4> Instances = new();
 }
 
-/// <summary>A see-through mesh, drawn on its own, farthest first.</summary>
+/// <summary>A see-through mesh; they are sorted farthest first, then drawn in groups (see <see cref="DrawList.TranslucentGroups"/>).</summary>
 internal readonly record struct TranslucentDraw(MeshShape Shape, Color4 Color, Matrix4x4 World, float Depth);
 
 /// <summary>
 /// What one camera draws this frame: the renderers its layer mask lets through and that lie in its
 /// view, solid meshes grouped by shape and colour (so a car of a hundred parts in a handful of
-/// colours costs a handful of draw calls), see-through meshes sorted back to front.
+/// colours costs a handful of draw calls), see-through meshes sorted back to front and then grouped
+/// the same way.
 /// </summary>
 internal sealed class DrawList
 {
     private readonly Dictionary<(MeshShape, Color4, SurfacePattern), DrawGroup> byKey = new();
+    private readonly Dictionary<(MeshShape, Color4, SurfacePattern), DrawGroup> seeThroughByKey = new();
     private readonly List<DrawGroup> groups = new();
     private readonly List<TranslucentDraw> translucent = new();
+    private readonly List<DrawGroup> translucentGroups = new();
 
     /// <summary>Groups with at least one instance, in a stable order (first seen first).</summary>
     public IReadOnlyList<DrawGroup> Groups => groups;
+
+    /// <summary>The see-through meshes, farthest first.</summary>
     public IReadOnlyList<TranslucentDraw> Translucent => translucent;
+
+    /// <summary>
+    /// The see-through meshes as one draw a shape and colour (a ghost car of 500 parts costs a handful
+    /// of draws, like the car): the group holding the farthest mesh comes first, and each group's
+    /// instances run farthest first. Meshes of one colour blend the same in any order; where groups of
+    /// different colours overlap, the nearer group may be drawn first.
+    /// </summary>
+    public IReadOnlyList<DrawGroup> TranslucentGroups => translucentGroups;
 
     public int MeshCount { get; private set; }
 
@@ -65,6 +78,11 @@ internal sealed class DrawList
             Add(r.Shape, r.Color, r.Surface, world);
         }
         translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        for (int i = 0; i < translucent.Count; i++)
+        {
+            var t = translucent[i];
+            Add(seeThroughByKey, translucentGroups, t.Shape, t.Color, SurfacePattern.Plain, t.World);
+        }
     }
 
     /// <summary>
@@ -89,15 +107,17 @@ internal sealed class DrawList
         }
     }
 
-    private void Add(MeshShape shape, Color4 color, SurfacePattern surface, in Matrix4x4 world)
+    private void Add(MeshShape shape, Color4 color, SurfacePattern surface, in Matrix4x4 world) => Add(byKey, groups, shape, color, surface, world);
+
+    private static void Add(Dictionary<(MeshShape, Color4, SurfacePattern), DrawGroup> known, List<DrawGroup> used, MeshShape shape, Color4 color, SurfacePattern surface, in Matrix4x4 world)
     {
         var key = (shape, color, surface);
-        if (!byKey.TryGetValue(key, out var group))
+        if (!known.TryGetValue(key, out var group))
         {
             group = new DrawGroup(shape, color, surface);
-            byKey.Add(key, group);
+            known.Add(key, group);
         }
-        if (group.Instances.Count == 0) groups.Add(group);
+        if (group.Instances.Count == 0) used.Add(group);
         group.Instances.Add(world);
     }
 
@@ -105,10 +125,13 @@ internal sealed class DrawList
     {
         foreach (var g in groups) g.Instances.Clear();
         groups.Clear();
+        foreach (var g in translucentGroups) g.Instances.Clear();
+        translucentGroups.Clear();
         translucent.Clear();
         MeshCount = 0;
         // Colours come and go (outlines, fading parts); forget groups that stay empty.
         if (byKey.Count > 256) byKey.Clear();
+        if (seeThroughByKey.Count > 256) seeThroughByKey.Clear();
     }
 }
 

@@ -51,7 +51,8 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
 
     void BeginView(ViewSetup view);
     void DrawGroup(DrawGroup group);
-    void DrawTranslucent(in TranslucentDraw draw);
+    /// <summary>A group of see-through meshes, instances in order, without writing depth.</summary>
+    void DrawTranslucent(DrawGroup group);
     void DrawOutline(ViewSetup view, OutlineDraw outline);
     void EndView();
 
@@ -75,7 +76,7 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size) { }
     public void BeginView(ViewSetup view) { }
     public void DrawGroup(DrawGroup group) { }
-    public void DrawTranslucent(in TranslucentDraw draw) { }
+    public void DrawTranslucent(DrawGroup group) { }
     public void DrawOutline(ViewSetup view, OutlineDraw outline) { }
     public void EndView() { }
     public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);

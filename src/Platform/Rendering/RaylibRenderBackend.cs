@@ -118,13 +118,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         drawCalls++;
     }
 
-    public void DrawTranslucent(in TranslucentDraw draw)
+    public void DrawTranslucent(DrawGroup group)
     {
-        instances[0] = Matrix4x4.Transpose(draw.World);
-        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(draw.Color);
-        lit.SetSurface(SurfacePattern.Plain);
+        int n = group.Instances.Count;
+        if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
+        for (int i = 0; i < n; i++) instances[i] = Matrix4x4.Transpose(group.Instances[i]);
+        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(group.Color);
+        lit.SetSurface(group.Surface);
         Rlgl.DisableDepthMask();
-        Raylib.DrawMeshInstanced(meshes[draw.Shape], lit.Material, instances, 1);
+        Raylib.DrawMeshInstanced(meshes[group.Shape], lit.Material, instances, n);
         Rlgl.EnableDepthMask();
         drawCalls++;
     }

@@ -58,6 +58,9 @@ public sealed class RenderSystem : EngineSystem
 
     public SceneLighting Lighting { get; } = new();
 
+    /// <summary>The time this run's pictures drawn on demand may take a frame.</summary>
+    public PictureBudget PictureBudget { get; } = new();
+
     /// <summary>The sun's shadows in every camera's picture (thumbnails too).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Soft;
 
@@ -212,7 +215,7 @@ public sealed class RenderSystem : EngineSystem
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
         var groups = drawList.Groups;
         for (int i = 0; i < groups.Count; i++) backend.DrawGroup(groups[i]);
-        var translucent = drawList.Translucent;
+        var translucent = drawList.TranslucentGroups;
         for (int i = 0; i < translucent.Count; i++) backend.DrawTranslucent(translucent[i]);
         if (withOutlines)
             foreach (var outline in outlines)

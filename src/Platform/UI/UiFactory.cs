@@ -72,4 +72,15 @@ public static class UiFactory
         if (onClick != null) button.onClick.AddListener(onClick);
         return button;
     }
+
+    /// <summary>A text field: a dark box with the text at its left, the placeholder shown while empty.</summary>
+    public static TextField TextField(Node parent, string name, Vector2 size, string placeholder = "", float fontSize = UiTheme.TextSize, Vector2? position = null)
+    {
+        var box = Panel(parent, name, size, UiTheme.Field, UiTheme.ButtonRadius, position);
+        box.BorderColor = UiTheme.Border;
+        box.BorderWidth = 2;
+        var label = new SceneObject("text", box.Node).AddComponent(new Label { Text = placeholder, FontSize = fontSize, Alignment = TextAlignment.MiddleLeft, Color = UiTheme.TextDim, Wrap = false });
+        label.Rect.Stretch(14, 14, 4, 4);
+        return box.Owner.AddComponent(new TextField { TargetGraphic = box, TextLabel = label, Placeholder = placeholder, Colors = ButtonColors });
+    }
 }

@@ -143,6 +143,34 @@ public sealed partial class UiSystem
             catch (Exception e) { DevLog.Exception(e, "UI"); }
         }
         if (clip != null) painter.SetClip(null);
+        PaintFocusRing(painter);
         painter.Flush();
     }
+
+    /// <summary>A light ring with a dark edge around the focused control, over everything, so it reads on any colour.</summary>
+    private void PaintFocusRing(IUiPainter painter)
+    {
+        var focused = Focus.Focused;
+        if (!Focus.Showing || focused == null || !focused.Owner.ActiveInHierarchy) return;
+        var graphic = focused.TargetGraphic;
+        Item? drawn = null;
+        foreach (var item in items)
+            if (item.Graphic == graphic) { drawn = item; break; }
+        var rect = drawn?.Screen ?? UiFocus.RectOf(focused);
+        if (rect.Width <= 0 || rect.Height <= 0 || (drawn is { } d && d.Alpha <= 0.01f)) return;
+        float scale = drawn?.Scale ?? 1f;
+        float radius = graphic is Image image ? (image.Round ? MathF.Min(rect.Width, rect.Height) * 0.5f : image.CornerRadius * scale) : 0f;
+        float gap = MathF.Max(3f, 4f * scale);
+        var ring = new Rect(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        var clipTo = drawn?.Clip;
+        bool clipped = clipTo is { } c && c != ScreenRect;
+        if (clipped) painter.SetClip(clipTo!.Value.Inset(-gap - 3f, -gap - 3f, -gap - 3f, -gap - 3f));
+        float width = MathF.Max(3f, 4f * scale);
+        painter.StrokeRect(ring.Inset(-1.5f, -1.5f, -1.5f, -1.5f), radius + gap + 1.5f, width + 2f, FocusRingEdge);
+        painter.StrokeRect(ring, radius + gap, width, FocusRingColour);
+        if (clipped) painter.SetClip(null);
+    }
+
+    internal static readonly Color4 FocusRingColour = new(1f, 0.93f, 0.55f);
+    internal static readonly Color4 FocusRingEdge = new(0.05f, 0.05f, 0.08f, 0.85f);
 }

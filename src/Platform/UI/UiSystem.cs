@@ -15,9 +15,12 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     internal readonly List<Selectable> selectables = new();
     private int nextCanvasOrder;
 
+    private long showStamps;
+
     private UiSystem(Engine engine, bool window)
     {
         this.engine = engine;
+        Focus = new UiFocus(this);
         Fonts = new FontLibrary(drawing: window);
         if (window) Painter = signing = new SigningPainter(new RaylibUiPainter(Fonts));
     }
@@ -47,6 +50,16 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     public static UiSystem? Current => Engine.HasCurrent ? Find(Engine.Current) : null;
 
     public FontLibrary Fonts { get; private set; }
+
+    /// <summary>The keyboard's and the gamepad's focus.</summary>
+    public UiFocus Focus { get; }
+
+    /// <summary>The whole screen, in pixels.</summary>
+    public Rect ScreenRect => new(0, 0, engine.Screen.Width, engine.Screen.Height);
+
+    internal long FrameNumber => engine.FrameCount;
+
+    internal long NextShowStamp() => ++showStamps;
 
     /// <summary>Present only in a window.</summary>
     public IUiPainter? Painter { get; private set; }
@@ -86,7 +99,27 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     {
         LayOut();
         RoutePointer();
-        if (engine.Input.WasKeyPressed(Key.Escape)) BackButton.Press();
+        var input = engine.Input;
+        Focus.Update(input, engine.Clock.UnscaledDeltaTime);
+        PressBack(input);
+    }
+
+    /// <summary>
+    /// Escape and the gamepad's B are the back button. What a popup or a view took is taken from the
+    /// frame's input, so the game's own Escape handling does not act on it as well; B that nothing
+    /// took reaches the game as Escape.
+    /// </summary>
+    private static void PressBack(InputState input)
+    {
+        bool escape = input.WasKeyPressed(Key.Escape);
+        bool padBack = input.Gamepad.WasPressed(GamepadButton.East);
+        if (!escape && !padBack) return;
+        if (BackButton.Press())
+        {
+            input.TakeKeyPress(Key.Escape);
+            input.TakeButtonPress(GamepadButton.East);
+        }
+        else if (padBack && !escape) input.AddKeyPress(Key.Escape);
     }
 
     public override void Draw()
@@ -98,7 +131,11 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
         if (Painter != null) Paint(Painter);
     }
 
-    public override void SceneUnloading(Scene scene) => ForgetPress();
+    public override void SceneUnloading(Scene scene)
+    {
+        ForgetPress();
+        Focus.Clear();
+    }
 
     public override void Shutdown() => Fonts.Dispose();
 

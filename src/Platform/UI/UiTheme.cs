@@ -6,6 +6,8 @@ public static class UiTheme
     public static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.55f);
     public static readonly Color4 Panel = new(0.12f, 0.14f, 0.18f, 0.96f);
     public static readonly Color4 PanelLight = new(0.2f, 0.23f, 0.29f);
+    /// <summary>The inside of a text field.</summary>
+    public static readonly Color4 Field = new(0.06f, 0.07f, 0.1f);
     public static readonly Color4 Border = new(1f, 1f, 1f, 0.12f);
     public static readonly Color4 Accent = new(0.98f, 0.62f, 0.16f);
     public static readonly Color4 Secondary = new(0.32f, 0.36f, 0.44f);

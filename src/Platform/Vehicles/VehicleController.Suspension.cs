@@ -50,7 +50,7 @@ public partial class VehicleController
         if (MathF.Abs(bounce) < SettledSpeed && rockSpeed < SettledSpeed) return;
 
         float rate = grounded >= 3 ? BounceDamping : grounded > 0 ? BounceDamping * grounded / wheels : AirDamping;
-        float share = 1f - MathF.Exp(-MathF.Max(rate, 0f) * dt);
+        float share = 1f - PortableMath.Exp(-MathF.Max(rate, 0f) * dt);
         var rockChange = -rocking * share;
         if (grounded > 0 && MaxRockRate > 0f && rockSpeed * (1f - share) > MaxRockRate)
             rockChange = -rocking * (1f - MaxRockRate / rockSpeed);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Boltwork.Gallery.Contract;
 using Boltwork.Gallery.Tests.Support;
 using Boltwork.Platform.Backend;
 

@@ -52,6 +52,10 @@ public abstract class RequestContract(StoreKind kind)
     [InlineData("/catalog/items/review", "{\"Id\": \"x\", \"Review\": {\"Rating\": \"5\"}}")]
     [InlineData("/catalog/items/delete", "{}")]
     [InlineData("/catalog/items/create", "{\"Publish\": true, \"Item\": \"ugc\"}")]
+    // A member named twice means what the reader chooses: refused rather than guessed.
+    [InlineData("/catalog/search", "{\"Count\": 1, \"Count\": 50}")]
+    [InlineData("/catalog/items/create", "{\"Publish\": true, \"Item\": {\"Type\": \"ugc\", \"DisplayProperties\": {\"version\": 3, \"version\": 4}}}")]
+    [InlineData("/leaderboards/submit", "{\"Level\": \"Quest1\", \"TimeMs\": 9000, \"Car\": {\"version\": 3, \"x\": {\"a\": 1, \"a\": 2}}}")]
     public async Task BodyMalformedIsInvalidParams(string path, string body)
     {
         await using var gallery = await TestGallery.StartAsync(kind);

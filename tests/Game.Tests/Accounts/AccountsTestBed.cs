@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Boltwork.Gallery.Contract;
 using Boltwork.Gallery.Hosting;
 using Boltwork.Game.Accounts;
 using Boltwork.Platform;

@@ -43,7 +43,7 @@ public sealed class MirrorTests : IDisposable
     public void OnASymmetricCarTheMirrorImageGoesToTheOtherSideAsOneStep()
     {
         Car(0, -1, 1);
-        Builder.mirrorMode = true;
+        level.Session.mirrorMode = true;
         var slot = level.Inventory.FindItem("block")!;
         int before = slot.Count;
 
@@ -55,18 +55,32 @@ public sealed class MirrorTests : IDisposable
         Assert.Contains(mirrored.GetComponentsInChildren<SnapPoint>(), s => s.connectedWith.Exists());
         Assert.False(Builder.draggedObject.Exists());
 
-        Builder.Undo();
+        level.Session.Undo();
         Builder.PutBackDraggedPart();
         level.Frame(2);
         Assert.Equal([-1f, 0f, 1f], PartXs());
         Assert.Equal(before, slot.Count);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-2f)]
+    public void TheCentrePlaneGoesThroughTheFirstPartWhereverItIs(float plane)
+    {
+        Car(plane, plane - 1, plane + 1);
+        level.Session.mirrorMode = true;
+
+        Assert.Equal(plane, level.Session.MirrorPlaneX()!.Value, 3);
+        Assert.True(Drop(level.Block, new Vector3(plane + 2, 0.5f, 0)));
+
+        Assert.Equal(new[] { plane - 2, plane - 1, plane, plane + 1, plane + 2 }, PartXs());
+    }
+
     [Fact]
     public void WheelsFaceOutwardsOnBothSides()
     {
         Car(0, -1, 1);
-        Builder.mirrorMode = true;
+        level.Session.mirrorMode = true;
 
         Assert.True(Drop(level.Wheel, new Vector3(1.7f, 0.5f, 0)));
 
@@ -83,7 +97,7 @@ public sealed class MirrorTests : IDisposable
     public void OnAnAsymmetricCarOnlyThePlacedPartGoesOn()
     {
         Car(0, 1);
-        Builder.mirrorMode = true;
+        level.Session.mirrorMode = true;
         Assert.True(Drop(level.Block, new Vector3(2, 0.5f, 0)));
         Assert.Equal([0f, 1f, 2f], PartXs());
         Assert.False(Builder.draggedObject.Exists());
@@ -96,7 +110,7 @@ public sealed class MirrorTests : IDisposable
     public void NoMirrorImageOnThePlaneWithoutOneMoreOrWithTheModeOff(bool mirror, int inHand, float[] expected)
     {
         Car(0, -1, 1);
-        Builder.mirrorMode = mirror;
+        level.Session.mirrorMode = mirror;
         level.Inventory.FindItem("block")!.Count = inHand;
         var at = expected.Length == 3 ? new Vector3(0, 1.5f, 0) : new Vector3(2, 0.5f, 0);
         if (expected.Length == 3) Parts().Where(p => p.Node.LocalPosition.X < -0.5f).ToList().ForEach(p => p.DestroyNow());

@@ -132,8 +132,8 @@ public sealed class UndoRedoTests : IDisposable
         if (step != "turn") Assert.NotEqual(before, after);
         AssertInventoryAgreesWithCar();
 
-        Assert.True(Builder.CanUndo);
-        Builder.Undo();
+        Assert.True(level.Session.CanUndo);
+        level.Session.Undo();
         level.Frame(40);
         Assert.Equal(before, Signature());
         AssertInventoryAgreesWithCar();
@@ -145,8 +145,8 @@ public sealed class UndoRedoTests : IDisposable
             Assert.True(Builder.buildMenuPanel!.ActiveSelf);
         }
 
-        Assert.True(Builder.CanRedo);
-        Builder.Redo();
+        Assert.True(level.Session.CanRedo);
+        level.Session.Redo();
         level.Frame(40);
         Assert.Equal(after, Signature());
         AssertInventoryAgreesWithCar();
@@ -158,27 +158,68 @@ public sealed class UndoRedoTests : IDisposable
     {
         Drop(level.Block, new Vector3(0, 0.5f, 0));
         Drop(level.Block, new Vector3(1.2f, 0.5f, 0));
-        Builder.Undo();
+        level.Session.Undo();
         level.Frame(2);
         Builder.PutBackDraggedPart();
-        Assert.True(Builder.CanRedo);
+        Assert.True(level.Session.CanRedo);
         Drop(level.Block, new Vector3(0, 0.5f, 1.2f));
-        Assert.False(Builder.CanRedo);
-        Assert.True(Builder.CanUndo);
+        Assert.False(level.Session.CanRedo);
+        Assert.True(level.Session.CanUndo);
 
         Builder.EndBuild();
-        Assert.False(Builder.CanUndo);
+        Assert.False(level.Session.CanUndo);
         Builder.StartBuild();
-        Assert.False(Builder.CanUndo);
-        Assert.False(Builder.CanRedo);
+        Assert.False(level.Session.CanUndo);
+        Assert.False(level.Session.CanRedo);
+    }
+
+    [Fact]
+    public void PastTheLimitTheOldestStepsFallAwayAndTheNewestAreUndoneFirst()
+    {
+        // Each turn of the part in hand is a step; the part's turn after each tells the steps apart.
+        Builder.OnPartSelect(level.Block);
+        Builder.SnapDraggable(new Vector3(3, 0.5f, 3), putOnGround: true);
+        var turns = new List<Quaternion> { Builder.draggedObject!.Node.Rotation };
+        int steps = BuildHistory.MaxSteps + 5;
+        for (int i = 0; i < steps; i++)
+        {
+            if (i % 3 == 0) Builder.RotateX();
+            else Builder.RotateY();
+            turns.Add(Builder.draggedObject!.Node.Rotation);
+        }
+        Assert.Equal(BuildHistory.MaxSteps, level.Session.UndoCount);
+
+        level.Session.Undo();
+        Assert.True(SameTurn(turns[steps - 1], Builder.draggedObject!.Node.Rotation));
+        for (int i = 1; i < BuildHistory.MaxSteps; i++) level.Session.Undo();
+
+        Assert.False(level.Session.CanUndo);
+        Assert.True(SameTurn(turns[steps - BuildHistory.MaxSteps], Builder.draggedObject!.Node.Rotation));
+    }
+
+    [Fact]
+    public void UndoAndRedoLeaveThePartsTheStepDidNotTouchAsTheyAre()
+    {
+        Assert.True(Drop(level.Block, new Vector3(0, 0.5f, 0)));
+        Assert.True(Drop(level.Block, new Vector3(1.2f, 0.5f, 0)));
+        var untouched = PartsOnCar().Select(p => p.Owner).ToList();
+        Assert.True(Drop(level.Block, new Vector3(0, 0.5f, 1.2f)));
+
+        level.Session.Undo();
+        level.Frame(2);
+        Assert.Equal(untouched, PartsOnCar().Select(p => p.Owner));
+        level.Session.Redo();
+        level.Frame(2);
+        Assert.Equal(untouched, PartsOnCar().Select(p => p.Owner).Take(2));
+        Assert.Equal(3, PartsOnCar().Count);
     }
 
     [Fact]
     public void UndoWithNothingToUndoChangesNothing()
     {
         string before = Signature();
-        Builder.Undo();
-        Builder.Redo();
+        level.Session.Undo();
+        level.Session.Redo();
         Assert.Equal(before, Signature());
         AssertInventoryAgreesWithCar();
     }
@@ -230,7 +271,7 @@ public sealed class UndoRedoTests : IDisposable
                     changed = true;
                     break;
                 case 4 when past.Count > 0:
-                    Builder.Undo();
+                    level.Session.Undo();
                     Builder.PutBackDraggedPart();
                     level.Frame(40);
                     future.Push(now);
@@ -238,7 +279,7 @@ public sealed class UndoRedoTests : IDisposable
                     undone++;
                     break;
                 case 5 when future.Count > 0:
-                    Builder.Redo();
+                    level.Session.Redo();
                     Builder.PutBackDraggedPart();
                     level.Frame(40);
                     past.Push(now);

@@ -133,16 +133,22 @@ public class PauseTests
     }
 
     [Fact]
-    public void PausedSpaceRestartsAndTabGoesBackToBuild()
+    public void ThePauseMenuOpensWithTheFocusOnResumeAndTheKeysReachRestartAndBackToBuild()
     {
         using var t = new GameTestHost();
         var (game, pause) = Drive(t, () => new DateTime(2026, 1, 1));
         Press(t, Key.P);
+        var focus = UiSystem.For(t.Engine).Focus;
+        Assert.Equal("resume", focus.Focused?.Owner.Name);
+        Assert.True(focus.Showing);
+        Press(t, Key.Down);
         Press(t, Key.Space);
         Assert.False(pause.IsPaused);
         Assert.Equal(GameState.STARTING, game.gameState);
         Press(t, Key.P);
         Press(t, Key.Tab);
+        Press(t, Key.Tab);
+        Press(t, Key.Enter);
         Assert.False(pause.IsPaused);
         Assert.Equal(GameState.BUILDING, game.gameState);
     }

@@ -44,7 +44,12 @@ public class ShortcutTests
         Assert.Equal(GameState.STARTING, game.gameState);
         Press(t, Key.Tab);
         Assert.Equal(GameState.BUILDING, game.gameState);
+        // In build mode Tab moves the focus through the buttons, and Space still drives until it shows.
         Press(t, Key.Tab);
+        Assert.Equal(GameState.BUILDING, game.gameState);
+        Assert.True(UiSystem.For(t.Engine).Focus.Showing);
+        UiSystem.For(t.Engine).Focus.Focus(null, show: false);
+        Press(t, Key.Space);
         Assert.Equal(GameState.STARTING, game.gameState);
     }
 
@@ -87,7 +92,7 @@ public class ShortcutTests
         t.Frames(40);
         layer = drive.Owner.GetComponentInParent<Canvas>()!.Node.Find("tooltip")!;
         Assert.True(layer.Owner.ActiveSelf);
-        Assert.Equal("Drive! (Space or Tab)", layer.Owner.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("Drive! (Space)", layer.Owner.GetComponentInChildren<Label>()!.Text);
 
         t.Input.MoveTo(5, 400);
         t.Frames(2);

@@ -119,4 +119,124 @@ public class GhostTests
         t.Frames(2);
         Assert.Null(racer.Ghost);
     }
+
+    [Fact]
+    public void AStoredTextLongerThanTheLongestRunCanTakeIsDroppedUnreadAndTheLongestRealRunFits()
+    {
+        using var t = new GameTestHost();
+        // The longest run of a car as large as a shared text can be, each step far from the last, so that nothing packs.
+        var random = new Random(7);
+        var longest = new GhostRun { ModelText = new string(Enumerable.Range(0, GhostCodec.MaxModelTextBytes).Select(_ => (char)random.Next(33, 127)).ToArray()) };
+        for (int i = 0; i < GhostCodec.MaxSteps; i++)
+            longest.Add(new Vector3(random.Next(-900_000, 900_000), random.Next(-900_000, 900_000), random.Next(-900_000, 900_000)),
+                Quaternion.Normalize(new Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() + 0.1f)));
+        var stored = Convert.ToBase64String(GhostCodec.Encode(longest));
+        Assert.True(stored.Length <= GhostCodec.MaxStoredChars, $"{stored.Length} characters");
+
+        Preferences.SetString(GhostStore.Key("Quest1"), stored);
+        Assert.NotNull(GhostStore.Begin("Quest1"));
+        Preferences.SetString(GhostStore.Key("Quest1"), stored + new string('A', (int)(GhostCodec.MaxStoredChars - stored.Length) + 4));
+        Assert.Null(GhostStore.Begin("Quest1"));
+        Assert.False(Preferences.HasKey(GhostStore.Key("Quest1")));
+    }
+
+    /// <summary>
+    /// Two attempts at the quest, the car thrown at a steady speed from "Go !" (no gravity, nothing in
+    /// its way). Frames of a sixtieth of a second fall at every point of the physics steps, so the
+    /// second attempt's ghost must be drawn where the first attempt's car was drawn after as many
+    /// steps and parts of a step, not a step or part of one off.
+    /// </summary>
+    [Fact]
+    public void TheGhostIsDrawnWhereTheRecordedCarWasDrawnAsLongAfterGo()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        LevelFixture.HoldPartOverPlatform(t, game);
+        Assert.True(game.carBuilder.TryPlaceDragged());
+        t.Frames(40);
+        var now = new DateTime(2026, 1, 1, 12, 0, 0);
+        GameManager.WallClock = () => now;
+        var racer = SceneQuery.First<GhostRacer>()!;
+        var physics = t.Engine.GetSystem<PhysicsWorld>()!;
+        var car = game.carBuilder.car;
+        var clock = new SceneObject("steps since go").AddComponent(new StepsSinceGo { game = game });
+
+        var recorded = new List<(float Steps, Vector3 Drawn)>();
+        Drive(() => recorded.Add((clock.Steps + physics.StepFraction, physics.DrawnPosition(car.Node))));
+        now = now.AddSeconds(30);
+        game.WinLevel();
+        t.Frames(2);
+
+        game.StartBuildMode();
+        t.Frames(2);
+        var replayed = new List<(float Steps, Vector3 Ghost)>();
+        Drive(() => replayed.Add((clock.Steps + physics.StepFraction, racer.Ghost!.Node.Position)));
+
+        Assert.Contains(replayed, r => r.Steps % 1 is > 0.2f and < 0.8f);
+        foreach (var (steps, ghost) in replayed.Where(r => r.Steps >= 1 && r.Steps <= recorded[^1].Steps))
+        {
+            int after = recorded.FindIndex(r => r.Steps >= steps);
+            var (s0, p0) = recorded[Math.Max(0, after - 1)];
+            var (s1, p1) = recorded[after];
+            var expected = s1 > s0 ? Vector3.Lerp(p0, p1, (steps - s0) / (s1 - s0)) : p1;
+            Assert.True(Vector3.Distance(expected, ghost) < 0.004f, $"at {steps:0.00} steps after Go the ghost is {Vector3.Distance(expected, ghost):0.000} from where the car was drawn");
+        }
+
+        void Drive(Action eachFrame)
+        {
+            game.StartDriveMode();
+            Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
+            var body = car.Owner.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(3f, 6f, 4f);
+            for (int i = 0; i < 45; i++)
+            {
+                t.Frames(1);
+                eachFrame();
+            }
+        }
+    }
+
+    /// <summary>Counts the physics steps taken while driving, from "Go !".</summary>
+    private sealed class StepsSinceGo : Component
+    {
+        public GameManager game = null!;
+        private GameState last;
+
+        public int Steps { get; private set; }
+
+        protected override void OnPhysicsStep()
+        {
+            if (game.gameState == GameState.DRIVING && last != GameState.DRIVING) Steps = 0;
+            if (game.gameState == GameState.DRIVING) Steps++;
+            last = game.gameState;
+        }
+    }
+
+    [Fact]
+    public void TheGhostIsReadAndBuiltDuringTheCountdown()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        LevelFixture.HoldPartOverPlatform(t, game);
+        Assert.True(game.carBuilder.TryPlaceDragged());
+        t.Frames(10);
+        var racer = SceneQuery.First<GhostRacer>()!;
+        var run = Path(400);
+        run.ModelText = ModelSerializerText(game);
+        GhostStore.Save("Quest1", run);
+
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => racer.Ghost != null && game.gameState == GameState.STARTING, 60), "no ghost by the countdown's first frames");
+        t.Frames(20);
+        Assert.Equal(GameState.STARTING, game.gameState);
+        var parts = racer.Ghost!.GetComponentsInChildren<Renderer>();
+        Assert.Equal(game.carBuilder.car.GetComponentsInChildren<Renderer>().Count(r => r.IsActiveAndEnabled), parts.Count);
+        Assert.All(parts, r => Assert.Equal(GhostRacer.GhostAlpha, r.Color.A));
+        Assert.True(Vector3.Distance(run.Positions[0], racer.Ghost.Node.Position) < 0.002f, "the ghost waits at the run's start");
+    }
+
+    private static string ModelSerializerText(GameManager game) => carsave.ModelSerializer.SerializeModel(game.carBuilder.car.Save());
 }

@@ -1,3 +1,4 @@
+using Boltwork.Gallery.Contract;
 using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Game.Gallery;

@@ -5,7 +5,7 @@ namespace Boltwork.Game.Tests.Gallery;
 /// <summary>A page of large models goes in over several frames, within a share of parts per frame.</summary>
 public sealed class GalleryPageFramesTests
 {
-    private static Boltwork.Platform.Backend.CatalogItem Big(string id) =>
+    private static Boltwork.Gallery.Contract.CatalogItem Big(string id) =>
         ModelsBed.Item(id, "someone", ModelsBed.Model("model-" + id, Enumerable.Repeat("block", 100).ToArray()));
 
     [Fact]

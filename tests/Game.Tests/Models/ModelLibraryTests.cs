@@ -131,9 +131,10 @@ public sealed class ModelLibraryTests
         { "2147483647", [0, 1] },
         { "-1", [0, 1] },
         { "lots", [0, 1] },
-        { "0", [0, 1] },
-        { "1", [0, 1] },
-        { "3", [0, 2, 5] }, // keys with gaps
+        { "2.5", [0, 1] },
+        { "", [0, 1] }, // no count at all
+        { "3", [0, 2, 5] }, // a key below the count is missing
+        { "2", [1, 2] },
     };
 
     [Theory]
@@ -143,7 +144,8 @@ public sealed class ModelLibraryTests
         using var bed = new ModelsBed(seedStore: () =>
         {
             if (int.TryParse(count, out var n)) Preferences.SetInt(Count, n);
-            else Preferences.SetString(Count, count);
+            else if (double.TryParse(count, System.Globalization.CultureInfo.InvariantCulture, out var d)) Preferences.SetFloat(Count, (float)d);
+            else if (count.Length > 0) Preferences.SetString(Count, count);
             foreach (var k in keys) Preferences.SetString(Key(k), Stored(ModelsBed.Model("m" + k, "block")));
         });
         var expected = keys.Select(k => "m" + k).ToArray();
@@ -157,6 +159,30 @@ public sealed class ModelLibraryTests
         Assert.Equal(expected.Length + 1, Preferences.GetInt(Count));
         Assert.Equal([.. expected, "new"], Enumerable.Range(0, expected.Length + 1).Select(StoredId));
         Assert.False(Preferences.HasKey(Key(expected.Length + 1)));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 0, 1 })]
+    [InlineData(1, new[] { 0, 1, 7 })]
+    [InlineData(2, new[] { 0, 1, 2, 3 })]
+    public void AModelKeptBeyondTheCountStaysRemovedAndTheNextSaveTakesItsPlace(int count, int[] keys)
+    {
+        using var bed = new ModelsBed(seedStore: () =>
+        {
+            Preferences.SetInt(Count, count);
+            foreach (var k in keys) Preferences.SetString(Key(k), Stored(ModelsBed.Model("m" + k, "block")));
+        });
+        var expected = Enumerable.Range(0, count).Select(k => "m" + k).ToArray();
+
+        Assert.Equal(expected, bed.Manager.savedModelsData.Select(m => m.id));
+        Assert.Equal(expected.Length, bed.SavedTiles().Count);
+        Assert.DoesNotContain(DevLog.Lines, l => l.Contains("count"));
+        Assert.Equal(count, Preferences.GetInt(Count));
+
+        bed.Manager.SaveModel(ModelsBed.Model("new", "block"));
+
+        Assert.Equal(count + 1, Preferences.GetInt(Count));
+        Assert.Equal([.. expected, "new"], Enumerable.Range(0, count + 1).Select(StoredId));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Boltwork.Gallery.Contract;
 using Boltwork.Game.Accounts;
 using Boltwork.Game.Ads;
 using Boltwork.Game.Building;

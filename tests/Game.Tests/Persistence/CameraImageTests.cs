@@ -82,14 +82,15 @@ public class PictureBudgetTests
     [InlineData(2.0, 2)]
     public void AFrameTakesPicturesWhileOneMoreOfTheLastCostFits(double costMs, int perFrame)
     {
+        var budget = new PictureBudget();
         long frame = 1000 + (long)(costMs * 10);
         int taken = 0;
-        while (PictureBudget.TryTakeTurn(frame) && taken < 100)
+        while (budget.TryTakeTurn(frame) && taken < 100)
         {
-            PictureBudget.Spent(costMs);
+            budget.Spent(costMs);
             taken++;
         }
         Assert.Equal(perFrame, taken);
-        Assert.True(PictureBudget.TryTakeTurn(frame + 1), "the next frame starts with a fresh budget");
+        Assert.True(budget.TryTakeTurn(frame + 1), "the next frame starts with a fresh budget");
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using Boltwork.Gallery.Contract;
 using Boltwork.Platform.Backend;
 
 namespace Boltwork.Platform.Tests.Backend;
@@ -77,7 +78,7 @@ public sealed class DeferredBackendClientTests
         RunMainThread(() => errors.Count == 2);
 
         Assert.Equal(
-            [(BackendClient.ReviewPath, BackendErrorCodes.ConnectionError), (BackendClient.SearchPath, BackendErrorCodes.ConnectionError)],
+            [(GalleryPaths.ReviewItem, BackendErrorCodes.ConnectionError), (GalleryPaths.Search, BackendErrorCodes.ConnectionError)],
             errors.Select(e => (e.ApiEndpoint, e.ErrorCode)).OrderBy(e => e.ApiEndpoint, StringComparer.Ordinal).ToArray());
         Assert.All(errors, e => Assert.Contains("port taken", e.ErrorMessage, StringComparison.Ordinal));
         Assert.Null(client.CurrentPlayer);
@@ -110,7 +111,7 @@ public sealed class DeferredBackendClientTests
         Assert.Null(error);
         host.Frames(1);
 
-        Assert.Equal((BackendClient.LoginPath, BackendErrorCodes.ConnectionError, DeferredBackendClient.NotConfiguredMessage),
+        Assert.Equal((GalleryPaths.Login, BackendErrorCodes.ConnectionError, DeferredBackendClient.NotConfiguredMessage),
             (error?.ApiEndpoint, error?.ErrorCode, error?.ErrorMessage));
         Assert.Equal(MainThreadDispatcher.MainThreadId, thread);
         Assert.Null(client.CurrentPlayer);

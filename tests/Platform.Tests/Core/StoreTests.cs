@@ -27,7 +27,8 @@ public class StoreTests
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"a\":{\"nested\":1}}")]
+    [InlineData("\"just a string\"")]
+    [InlineData("{\"a\":1,")]
     public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         var dir = Directory.CreateTempSubdirectory("boltwork-store-").FullName;
@@ -43,6 +44,76 @@ public class StoreTests
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
         Assert.Contains(DevLog.Lines, l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("could not be read"));
+    }
+
+    [Theory]
+    [InlineData("{\"nested\":1}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("{\"twice\":1,\"twice\":[2]}")]
+    public void AValueTheStoreCannotUseCostsItsKeyOnlyAndIsWrittenBackAsItStood(string bad)
+    {
+        var dir = Directory.CreateTempSubdirectory("boltwork-store-").FullName;
+        var path = Path.Combine(dir, "preferences.json");
+        File.WriteAllText(path, "{\"level.Sandbox.unlocked\":1,\"bad\":" + bad + ",\"audio/MusicVolume\":-3.5,\"saved.models.model0\":\"car\"}");
+
+        var store = new PreferenceStore(path);
+
+        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+        Assert.Equal(1, store.GetInt("level.Sandbox.unlocked"));
+        Assert.Equal(-3.5f, store.GetFloat("audio/MusicVolume"));
+        Assert.Equal("car", store.GetString("saved.models.model0"));
+        Assert.False(store.HasKey("bad"));
+        Assert.DoesNotContain("bad", store.Keys);
+        Assert.Equal(7, store.GetInt("bad", 7));
+        Assert.Equal(0.25f, store.GetFloat("bad", 0.25f));
+        Assert.Equal("none", store.GetString("bad", "none"));
+
+        store.SetInt("probe", 2);
+        store.Save();
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(bad, written.RootElement.GetProperty("bad").GetRawText());
+        var again = new PreferenceStore(path);
+        Assert.Equal(["audio/MusicVolume", "level.Sandbox.unlocked", "probe", "saved.models.model0"], again.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AKeyWrittenTwiceKeepsItsLastValueWhateverTheFirstWas()
+    {
+        var dir = Directory.CreateTempSubdirectory("boltwork-store-").FullName;
+        var path = Path.Combine(dir, "preferences.json");
+        File.WriteAllText(path, """
+            {"count":1,"other":"kept","count":3,
+             "gone":5,"gone":[5],
+             "back":{"a":1},"back":"text"}
+            """);
+
+        var store = new PreferenceStore(path);
+
+        Assert.Empty(Directory.GetFiles(dir, "*.unreadable-*"));
+        Assert.Equal(3, store.GetInt("count"));
+        Assert.Equal("kept", store.GetString("other"));
+        Assert.False(store.HasKey("gone"));
+        Assert.Equal("text", store.GetString("back"));
+        store.Save();
+        Assert.Equal("""{"count":3,"other":"kept","back":"text","gone":[5]}""", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void SettingOrDeletingAKeyWhoseValueWasKeptReplacesIt()
+    {
+        var dir = Directory.CreateTempSubdirectory("boltwork-store-").FullName;
+        var path = Path.Combine(dir, "preferences.json");
+        File.WriteAllText(path, """{"set":[1],"deleted":{"b":2},"kept":[3]}""");
+
+        var store = new PreferenceStore(path);
+        store.SetString("set", "now a string");
+        store.DeleteKey("deleted");
+        store.Save();
+
+        Assert.Equal("""{"set":"now a string","kept":[3]}""", File.ReadAllText(path));
     }
 
     [Fact]

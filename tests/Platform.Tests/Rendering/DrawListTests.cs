@@ -71,6 +71,29 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void SeeThroughMeshesDrawOneGroupAShapeAndColourFromTheFarthestAndEachFarthestFirst()
+    {
+        var camera = Camera(Vector3.Zero, new Vector3(0, 0, 1));
+        var shapes = new[] { MeshShape.Box, MeshShape.Cylinder };
+        var colours = new[] { new Color4(1, 0, 0, 0.35f), new Color4(0, 1, 0, 0.35f), new Color4(0, 0, 1, 0.35f) };
+        // A ghost car of 500 parts: its colours and shapes interleave from front to back.
+        for (int i = 0; i < 500; i++)
+            Mesh(new Vector3(i % 20 * 0.3f - 3, i / 20 * 0.2f - 2.5f, 10 + (i * 37 % 500) * 0.02f), shapes[i % 2], colours[i / 2 % 3], size: new Vector3(0.25f));
+
+        var list = Build(camera);
+
+        Assert.Equal(6, list.TranslucentGroups.Count);
+        Assert.Equal(500, list.TranslucentGroups.Sum(g => g.Instances.Count));
+        var farthest = list.Translucent[0];
+        Assert.Equal((farthest.Shape, farthest.Color), (list.TranslucentGroups[0].Shape, list.TranslucentGroups[0].Color));
+        Assert.All(list.TranslucentGroups, g =>
+        {
+            var depths = g.Instances.Select(m => m.Translation.Z).ToList();
+            Assert.Equal(depths.OrderByDescending(z => z), depths);
+        });
+    }
+
+    [Fact]
     public void GroupsEmptiedByAChangedColourAreNotDrawnAgain()
     {
         var camera = Camera(Vector3.Zero, new Vector3(0, 0, 1));

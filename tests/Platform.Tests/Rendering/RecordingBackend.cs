@@ -31,7 +31,7 @@ internal sealed class RecordingBackend : IRenderBackend
     }
 
     public void DrawGroup(DrawGroup group) => current!.Groups.Add((group.Shape, group.Color, group.Instances.Count));
-    public void DrawTranslucent(in TranslucentDraw draw) => current!.Groups.Add((draw.Shape, draw.Color, 1));
+    public void DrawTranslucent(DrawGroup group) => current!.Groups.Add((group.Shape, group.Color, group.Instances.Count));
 
     public void DrawOutline(ViewSetup view, OutlineDraw o) =>
         current!.Outlines.Add(new OutlineSnapshot(o.OutlineColor, o.FillColor, o.Meshes.Count, o.X, o.Y, o.W, o.H));

@@ -80,7 +80,7 @@ internal static class CourseBuilder
         Scenery.LaidRoad(path, layout);
         foreach (var distance in course.Checkpoints) Scenery.CheckpointGate(path, distance);
         var end = path.At(path.Length - GoalBeforeEnd);
-        Scenery.GoalGate(end.Position, MathF.Atan2(end.Forward.X, end.Forward.Z) * Euler.Rad2Deg, path.Width + 1f);
+        Scenery.GoalGate(end.Position, PortableMath.Atan2(end.Forward.X, end.Forward.Z) * Euler.Rad2Deg, path.Width + 1f);
         // The road runs on a little past the flag, so a car that crosses it at speed stays on the road.
         foreach (var piece in course.Pieces) CoursePieces.Build(piece, path);
         foreach (var scenery in course.Scenery) CourseSurroundings.Build(scenery, path);

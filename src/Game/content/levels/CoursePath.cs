@@ -91,7 +91,7 @@ internal sealed class CoursePath
             }
             var outDir = Direction(corner.Point, corners[i + 1].Point);
             float turn = SignedAngle(inDir, outDir);
-            float cut = corner.Radius * MathF.Tan(MathF.Abs(turn) * 0.5f);
+            float cut = corner.Radius * PortableMath.Tan(MathF.Abs(turn) * 0.5f);
             travelled = Straight(ref cursor, corner.Point - inDir * cut, inDir, travelled);
             // The arc round the corner, a sample every metre.
             var right = RightOf(inDir);
@@ -103,7 +103,7 @@ internal sealed class CoursePath
             for (int k = 1; k <= steps; k++)
             {
                 float a = -turn * k / steps;
-                var rotation = Quaternion.CreateFromAxisAngle(Axis.Up, -a);
+                var rotation = PortableMath.AxisAngle(Axis.Up, -a);
                 var p = centre + Vector3.Transform(from, rotation);
                 var f = Vector3.Transform(inDir, rotation);
                 travelled += Vector3.Distance(p with { Y = 0f }, samples[^1].Position with { Y = 0f });
@@ -147,6 +147,6 @@ internal sealed class CoursePath
     {
         float cross = from.Z * to.X - from.X * to.Z;
         float dot = Vector3.Dot(from, to);
-        return MathF.Atan2(cross, dot);
+        return PortableMath.Atan2(cross, dot);
     }
 }

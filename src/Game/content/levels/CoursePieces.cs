@@ -9,7 +9,7 @@ internal static class CoursePieces
     {
         var s = path.At(piece.At);
         var right = CoursePath.RightOf(s.Forward);
-        float yaw = MathF.Atan2(s.Forward.X, s.Forward.Z) * Euler.Rad2Deg;
+        float yaw = PortableMath.Atan2(s.Forward.X, s.Forward.Z) * Euler.Rad2Deg;
         float width = piece.Width > 0f ? piece.Width : path.Width;
         switch (piece.Kind)
         {

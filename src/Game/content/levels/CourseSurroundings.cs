@@ -24,7 +24,7 @@ internal static class CourseSurroundings
                 {
                     float angle = (float)random.NextDouble() * MathF.Tau;
                     float r = s.Radius * MathF.Sqrt((float)random.NextDouble());
-                    var at = new Vector3(s.Point[0] + MathF.Sin(angle) * r, 0f, s.Point[1] + MathF.Cos(angle) * r);
+                    var at = new Vector3(s.Point[0] + PortableMath.Sin(angle) * r, 0f, s.Point[1] + PortableMath.Cos(angle) * r);
                     if (ClearOfRoad(map, at, 3f)) Tree(at, random);
                 }
                 break;
@@ -86,7 +86,7 @@ internal static class CourseSurroundings
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4f;
-            var p = at + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * clearance;
+            var p = at + new Vector3(PortableMath.Sin(a), 0f, PortableMath.Cos(a)) * clearance;
             if (map.IsPaved(p) || map.IsInHazard(p)) return false;
         }
         return true;

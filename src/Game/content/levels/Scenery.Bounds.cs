@@ -70,13 +70,13 @@ internal static partial class Scenery
             var b = corners[(side + 1) % 4];
             var along = b - a;
             float length = along.Length();
-            float yaw = MathF.Atan2(along.X, along.Z);
+            float yaw = PortableMath.Atan2(along.X, along.Z);
             var middle = (a + b) * 0.5f;
             foreach (var y in new[] { 0.55f, 1.05f })
                 Piece("fence rail", middle + new Vector3(0f, y, 0f), yaw, new Vector3(0.12f, 0.16f, length), FenceColour, parent: fence);
             // One collider for the side, as tall as the fence: posts and rails are only drawn.
             var wall = new SceneObject("fence wall", fence.Node);
-            wall.Node.SetPositionAndRotation(middle + new Vector3(0f, 0.7f, 0f), Quaternion.CreateFromAxisAngle(Axis.Up, yaw));
+            wall.Node.SetPositionAndRotation(middle + new Vector3(0f, 0.7f, 0f), PortableMath.AxisAngle(Axis.Up, yaw));
             wall.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 1.4f, length) });
             int posts = Math.Max(1, (int)(length / 4f));
             for (int k = 0; k < posts; k++)
@@ -93,12 +93,12 @@ internal static partial class Scenery
         var dir = along / along.Length();
         // The sides run round the area so that the outside is to the right of each.
         var outward = new Vector3(dir.Z, 0f, -dir.X);
-        float slope = MathF.Atan2(BermHeight, BermRun);
+        float slope = PortableMath.Atan2(BermHeight, BermRun);
         float slopeLength = MathF.Sqrt(BermHeight * BermHeight + BermRun * BermRun);
         const float thickness = 4f;
-        var yaw = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.Atan2(dir.X, dir.Z));
+        var yaw = PortableMath.AxisAngle(Axis.Up, PortableMath.Atan2(dir.X, dir.Z));
         // Tipped up about the side's own line, so its top face rises from the fence outwards.
-        var tip = Quaternion.CreateFromAxisAngle(Axis.Forward, -slope * MathF.Sign(Vector3.Dot(outward, Vector3.Transform(Axis.Right, yaw))));
+        var tip = PortableMath.AxisAngle(Axis.Forward, -slope * MathF.Sign(Vector3.Dot(outward, Vector3.Transform(Axis.Right, yaw))));
         var rotation = yaw * tip;
         var faceUp = Vector3.Transform(Axis.Up, rotation);
         var topMiddle = (a + b) * 0.5f + outward * (0.5f + BermRun * 0.5f) + new Vector3(0f, BermHeight * 0.5f, 0f);

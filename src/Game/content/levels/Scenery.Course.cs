@@ -41,13 +41,13 @@ internal static partial class Scenery
     public static SceneObject Piece(string name, Vector3 centre, float yaw, Vector3 size, Color4 colour, bool solid = false, SceneObject? parent = null)
     {
         var obj = new SceneObject(name, parent?.Node);
-        obj.Node.SetPositionAndRotation(centre, Quaternion.CreateFromAxisAngle(Axis.Up, yaw));
+        obj.Node.SetPositionAndRotation(centre, PortableMath.AxisAngle(Axis.Up, yaw));
         obj.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = size, Color = colour });
         if (solid) obj.AddComponent(new BoxCollider { Size = size });
         return obj;
     }
 
-    private static float YawOf(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
+    private static float YawOf(Vector3 forward) => PortableMath.Atan2(forward.X, forward.Z);
 
     /// <summary>
     /// The road along a path: one piece for each straight run and short overlapping pieces round the
@@ -76,7 +76,7 @@ internal static partial class Scenery
                 var a = samples[i];
                 var b = samples[i + 1];
                 // Each arc piece reaches a little past its ends at the outer edge, closing the wedge between it and the next.
-                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a.Forward, b.Forward), -1f, 1f));
+                float turn = PortableMath.Acos(Math.Clamp(Vector3.Dot(a.Forward, b.Forward), -1f, 1f));
                 RoadPiece(road, map, a.Position, b.Position, half, half * turn + 0.05f);
                 i++;
             }
@@ -199,7 +199,7 @@ internal static partial class Scenery
     public static void GoalGate(Vector3 floorCentre, float yawDegrees, float width = 10f)
     {
         var gate = new SceneObject("goal gate");
-        gate.Node.SetPositionAndRotation(floorCentre, Quaternion.CreateFromAxisAngle(Axis.Up, yawDegrees * Euler.Deg2Rad));
+        gate.Node.SetPositionAndRotation(floorCentre, PortableMath.AxisAngle(Axis.Up, yawDegrees * Euler.Deg2Rad));
         float half = width * 0.5f;
         foreach (var x in new[] { -half, half })
         {
@@ -256,10 +256,10 @@ internal static partial class Scenery
         {
             float angle = (i + (float)random.NextDouble() * 0.6f) * MathF.Tau / count;
             float r = radius * (0.9f + (float)random.NextDouble() * 0.25f);
-            var at = centre + new Vector3(MathF.Sin(angle) * r, 0f, MathF.Cos(angle) * r);
+            var at = centre + new Vector3(PortableMath.Sin(angle) * r, 0f, PortableMath.Cos(angle) * r);
             var size = new Vector3(70f + (float)random.NextDouble() * 70f, 18f + (float)random.NextDouble() * 30f, 50f + (float)random.NextDouble() * 40f);
             var hill = new SceneObject("hill", hills.Node);
-            hill.Node.SetPositionAndRotation(at with { Y = -size.Y * 0.15f }, Quaternion.CreateFromAxisAngle(Axis.Up, angle));
+            hill.Node.SetPositionAndRotation(at with { Y = -size.Y * 0.15f }, PortableMath.AxisAngle(Axis.Up, angle));
             hill.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = size, Color = greens[i % greens.Length], Surface = SurfacePattern.Grass, CastsShadows = false });
         }
         var blues = new[] { new Color4(0.56f, 0.66f, 0.74f), new Color4(0.60f, 0.69f, 0.78f) };
@@ -267,10 +267,10 @@ internal static partial class Scenery
         {
             float angle = (i + 0.5f + (float)random.NextDouble() * 0.5f) * MathF.Tau / 14;
             float r = radius * 1.45f;
-            var at = centre + new Vector3(MathF.Sin(angle) * r, 0f, MathF.Cos(angle) * r);
+            var at = centre + new Vector3(PortableMath.Sin(angle) * r, 0f, PortableMath.Cos(angle) * r);
             var size = new Vector3(160f + (float)random.NextDouble() * 120f, 70f + (float)random.NextDouble() * 60f, 90f);
             var mountain = new SceneObject("mountain", hills.Node);
-            mountain.Node.SetPositionAndRotation(at with { Y = -size.Y * 0.2f }, Quaternion.CreateFromAxisAngle(Axis.Up, angle));
+            mountain.Node.SetPositionAndRotation(at with { Y = -size.Y * 0.2f }, PortableMath.AxisAngle(Axis.Up, angle));
             mountain.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = size, Color = blues[i % 2], CastsShadows = false });
         }
     }

@@ -83,7 +83,7 @@ internal static partial class Scenery
                     j++;
             var a = samples[i];
             var b = samples[j];
-            float turn = j == i + 1 ? MathF.Acos(Math.Clamp(Vector3.Dot(a.Forward, b.Forward), -1f, 1f)) : 0f;
+            float turn = j == i + 1 ? PortableMath.Acos(Math.Clamp(Vector3.Dot(a.Forward, b.Forward), -1f, 1f)) : 0f;
             LaidPiece(road, under, a, b, layout.WidthAt(Mid(a, b), path.Width) * 0.5f, turn, Support(a, b, layout), layout.Rails);
             i = j;
         }
@@ -122,8 +122,8 @@ internal static partial class Scenery
     {
         var along = b - a;
         float plan = MathF.Sqrt(along.X * along.X + along.Z * along.Z);
-        var yaw = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.Atan2(along.X, along.Z));
-        var pitch = Quaternion.CreateFromAxisAngle(Axis.Right, -MathF.Atan2(along.Y, MathF.Max(plan, 1e-4f)));
+        var yaw = PortableMath.AxisAngle(Axis.Up, PortableMath.Atan2(along.X, along.Z));
+        var pitch = PortableMath.AxisAngle(Axis.Right, -PortableMath.Atan2(along.Y, MathF.Max(plan, 1e-4f)));
         return yaw * pitch;
     }
 

@@ -22,7 +22,7 @@ internal static partial class Scenery
     {
         var random = new Random(seed);
         var rock = new SceneObject("rock");
-        rock.Node.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Axis.Up, (float)random.NextDouble() * MathF.Tau));
+        rock.Node.SetPositionAndRotation(at, PortableMath.AxisAngle(Axis.Up, (float)random.NextDouble() * MathF.Tau));
         rock.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = new Vector3(1.3f, 0.9f, 1.1f) * size, MeshOffset = new Vector3(0f, 0.3f * size, 0f), Color = RockColour });
         rock.AddComponent(new BoxCollider { Size = new Vector3(1.1f, 0.9f, 0.9f) * size, Center = new Vector3(0f, 0.35f * size, 0f) });
         var small = new SceneObject("rock chip", rock.Node);
@@ -38,13 +38,13 @@ internal static partial class Scenery
         house.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(width, wallHeight, depth), MeshOffset = new Vector3(0f, wallHeight * 0.5f, 0f), Color = WallColour });
         house.AddComponent(new BoxCollider { Size = new Vector3(width, wallHeight, depth), Center = new Vector3(0f, wallHeight * 0.5f, 0f) });
         float rise = width * 0.32f;
-        float slope = MathF.Atan2(rise, width * 0.5f);
+        float slope = PortableMath.Atan2(rise, width * 0.5f);
         float half = MathF.Sqrt(rise * rise + width * width * 0.25f);
         foreach (var side in new[] { -1f, 1f })
         {
             var roof = new SceneObject("roof", house.Node);
             roof.Node.LocalPosition = new Vector3(side * width * 0.25f, wallHeight + rise * 0.5f, 0f);
-            roof.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Forward, -side * slope);
+            roof.Node.LocalRotation = PortableMath.AxisAngle(Axis.Forward, -side * slope);
             roof.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(half + 0.3f, 0.18f, depth + 0.4f), Color = RoofColour });
         }
         var door = new SceneObject("door", house.Node);
@@ -110,15 +110,15 @@ internal static partial class Scenery
     {
         var log = new SceneObject("log");
         // The node's x axis along the log; the cylinder mesh stands along y, so it is laid over.
-        var yaw = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.Atan2(across.X, across.Z) - MathF.PI / 2f);
+        var yaw = PortableMath.AxisAngle(Axis.Up, PortableMath.Atan2(across.X, across.Z) - MathF.PI / 2f);
         log.Node.SetPositionAndRotation(centre, yaw);
-        log.AddComponent(new Renderer { Shape = MeshShape.Cylinder, MeshSize = new Vector3(radius * 2f, length, radius * 2f), MeshRotation = Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI / 2f), Color = LogColour });
+        log.AddComponent(new Renderer { Shape = MeshShape.Cylinder, MeshSize = new Vector3(radius * 2f, length, radius * 2f), MeshRotation = PortableMath.AxisAngle(Axis.Forward, MathF.PI / 2f), Color = LogColour });
         log.AddComponent(new CylinderCollider { Radius = radius, Height = length, Direction = ShapeAxis.X });
         foreach (var end in new[] { -1f, 1f })
         {
             var cut = new SceneObject("log end", log.Node);
             cut.Node.LocalPosition = new Vector3(end * length * 0.5f, 0f, 0f);
-            cut.AddComponent(new Renderer { Shape = MeshShape.Cylinder, MeshSize = new Vector3(radius * 1.7f, 0.04f, radius * 1.7f), MeshRotation = Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI / 2f), Color = WallColour });
+            cut.AddComponent(new Renderer { Shape = MeshShape.Cylinder, MeshSize = new Vector3(radius * 1.7f, 0.04f, radius * 1.7f), MeshRotation = PortableMath.AxisAngle(Axis.Forward, MathF.PI / 2f), Color = WallColour });
         }
     }
 

@@ -46,8 +46,8 @@ internal static partial class Scenery
     {
         var along = to - from;
         var length = along.Length();
-        var yaw = MathF.Atan2(along.X, along.Z);
-        var rotation = Quaternion.CreateFromAxisAngle(Axis.Up, yaw);
+        var yaw = PortableMath.Atan2(along.X, along.Z);
+        var rotation = PortableMath.AxisAngle(Axis.Up, yaw);
         var road = new SceneObject("road");
         road.Node.SetPositionAndRotation((from + to) * 0.5f + new Vector3(0, 0.01f, 0), rotation);
         road.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(width, 0.02f, length), Color = Asphalt, Surface = SurfacePattern.Asphalt, CastsShadows = false });
@@ -62,11 +62,11 @@ internal static partial class Scenery
     /// <summary>A ramp rising along its facing direction from the ground to <paramref name="height"/>.</summary>
     public static SceneObject Ramp(Vector3 foot, float yawDegrees, float width, float length, float height)
     {
-        var slope = MathF.Atan2(height, length);
+        var slope = PortableMath.Atan2(height, length);
         var slopeLength = MathF.Sqrt(length * length + height * height);
         var thickness = 0.4f;
-        var yaw = Quaternion.CreateFromAxisAngle(Axis.Up, yawDegrees * Euler.Deg2Rad);
-        var pitch = Quaternion.CreateFromAxisAngle(Axis.Right, -slope);
+        var yaw = PortableMath.AxisAngle(Axis.Up, yawDegrees * Euler.Deg2Rad);
+        var pitch = PortableMath.AxisAngle(Axis.Right, -slope);
         var rotation = yaw * pitch;
         var forward = Vector3.Transform(Axis.Forward, rotation);
         var down = Vector3.Transform(-Axis.Up, rotation);

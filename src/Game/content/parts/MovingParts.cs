@@ -27,7 +27,7 @@ internal static class MovingParts
         part.MountPoint(new Vector3(-width * 0.5f, 0, 0), -Axis.Right);
 
         var visual = part.Child("wheel", Vector3.Zero);
-        var sideways = Quaternion.CreateFromAxisAngle(Axis.Forward, MathF.PI / 2);
+        var sideways = PortableMath.AxisAngle(Axis.Forward, MathF.PI / 2);
         var tyre = part.Child("tyre", Vector3.Zero, visual);
         part.Look(MeshShape.Cylinder, new Vector3(radius * 2, width, radius * 2), PartColours.Tyre, rotation: sideways, on: tyre);
         var hub = part.Child("hub", new Vector3(width * 0.5f, 0, 0), visual);
@@ -59,7 +59,7 @@ internal static class MovingParts
     {
         var data = new ItemData { ItemId = "booster", DisplayName = "Booster" };
         var part = new PartBuilder(data, mass: 10f);
-        var along = Quaternion.CreateFromAxisAngle(Axis.Right, MathF.PI / 2);
+        var along = PortableMath.AxisAngle(Axis.Right, MathF.PI / 2);
         part.Look(MeshShape.Cylinder, new Vector3(0.7f, 0.8f, 0.7f), PartColours.Booster, rotation: along);
         part.Look(MeshShape.Cylinder, new Vector3(0.5f, 0.25f, 0.5f), PartColours.Nozzle, new Vector3(0, 0, -0.5f), along);
         part.Solid(new Vector3(0.7f, 0.7f, 1f), new Vector3(0, 0, -0.1f));

@@ -58,7 +58,7 @@ internal static class LevelScreenBuilder
         s.PartsContent = content.Node;
         ScrollHints.Add(s.PartsScroll, drawerPanel.Node);
 
-        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30, IconKind.Drive).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76)).WithTooltip("Drive! (Space or Tab)");
+        s.DriveButton = ScreenKit.Button(view, "drive", "Drive!", new Vector2(210, 76), () => { }, UiTheme.Good, 30, IconKind.Drive).At(ScreenKit.BottomRight, new Vector2(-20, 60), new Vector2(210, 76)).WithTooltip("Drive! (Space)");
         KeyHint(s.DriveButton, "Space");
         // Invisible and untouchable until build mode begins (after the intro flight, where a level has
         // one); it stays active so that the part tiles are built and framed meanwhile.
@@ -91,6 +91,9 @@ internal static class LevelScreenBuilder
         KeyHint(s.BuildButton, "Tab");
         s.RecoverButton = ScreenKit.Button(view, "recover", "Recover (R)", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20, IconKind.Recover).At(ScreenKit.TopRight, new Vector2(-20, -96), new Vector2(170, 50)).WithTooltip("Put the car back on its wheels (R)");
         s.PauseButton = ScreenKit.Button(view, "pause", "Pause", new Vector2(170, 50), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopRight, new Vector2(-20, -156), new Vector2(170, 50)).WithTooltip("Pause (Esc or P)");
+        // While driving the arrows and the gamepad's stick steer: the drive view's buttons keep to their
+        // keys (Tab, R, Escape or P) and never take the focus.
+        s.BuildButton.Focusable = s.RecoverButton.Focusable = s.PauseButton.Focusable = false;
         s.QuestClock = ScreenKit.Text(view, "quest clock", "", new Vector2(220, 50), 30, bold: true).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(220, 50));
         s.QuestClock.Owner.SetActive(plan.IsQuest);
         var pad = UiFactory.Panel(view, "gamepad", new Vector2(640, 40), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Bottom, new Vector2(0, 16), new Vector2(640, 40));
@@ -145,9 +148,10 @@ internal static class LevelScreenBuilder
         if (stars) s.WinStars = StarRow.Build(winPanel.Node, "stars", new Vector2(540, 90), 52f, StarRow.CaptionsFor(plan)).At(ScreenKit.Top, new Vector2(0, -132), new Vector2(540, 90));
         s.WinRecord = ScreenKit.Text(winPanel.Node, "record", "", new Vector2(480, 40), 28, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, stars ? -228 : -146), new Vector2(480, 40));
         s.WinRecord.Owner.SetActive(false);
-        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Build again (Tab)");
+        s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Back to build mode with the same car");
         s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(186, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(186, 60));
         s.WinNextButton = ScreenKit.Button(winPanel.Node, "next", "Next level", new Vector2(186, 60), () => { }, UiTheme.Good, icon: IconKind.Drive).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(186, 60)).WithTooltip("Next level (Enter)");
+        s.WinNextButton.FocusFirst = true;
         s.WinMenu = win.Owner;
         win.Owner.SetActive(false);
 
@@ -159,9 +163,10 @@ internal static class LevelScreenBuilder
         s.QuestScore = ScreenKit.Text(questPanel.Node, "score", "0", new Vector2(200, 64), 52, bold: true).At(ScreenKit.Top, new Vector2(110, -136), new Vector2(200, 64));
         s.QuestRecord = ScreenKit.Text(questPanel.Node, "record", "", new Vector2(480, 36), 26, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -210), new Vector2(480, 36));
         s.QuestRecord.Owner.SetActive(false);
-        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Retry).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Retry (Tab)");
+        s.QuestRetryButton = ScreenKit.Button(questPanel.Node, "retry", "Retry", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Retry).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Back to build mode: the next drive is timed afresh");
         s.QuestLevelsButton = ScreenKit.Button(questPanel.Node, "levels", "Levels", new Vector2(186, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(186, 60));
         s.QuestNextButton = ScreenKit.Button(questPanel.Node, "next", "Next level", new Vector2(186, 60), () => { }, UiTheme.Good, icon: IconKind.Drive).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(186, 60)).WithTooltip("Next level (Enter)");
+        s.QuestNextButton.FocusFirst = true;
         s.QuestDialog = quest.Owner;
         // The online board: beside the result, shown once a run is sent.
         var board = UiFactory.Panel(quest.Node, "online board", new Vector2(340, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Left, new Vector2(20, 0), new Vector2(340, 300));
@@ -180,10 +185,11 @@ internal static class LevelScreenBuilder
         Button Row(string name, string caption, int row, Color4 colour, string tip) =>
             ScreenKit.Button(panel.Node, name, caption, new Vector2(300, 56), () => { }, colour, 24).At(ScreenKit.Top, new Vector2(0, -96 - row * 70), new Vector2(300, 56)).WithTooltip(tip);
         s.ResumeButton = Row("resume", "Resume", 0, UiTheme.Good, "Resume (Esc or P)");
-        s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car (Space)");
-        s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode (Tab)");
+        s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car");
+        s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode");
         s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music and sound volumes");
         s.PauseLevelsButton = Row("levels", "Leave level", 4, UiTheme.Secondary, "Back to the level list");
+        s.ResumeButton.FocusFirst = true;
         s.PauseMenu = pause.Owner;
         pause.Owner.SetActive(false);
         s.PauseSettings = SettingsPanel.Build(canvas);

@@ -1,14 +1,12 @@
 using Boltwork.Game.Building;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
-/// <summary>The mirror button's caption and colour follow the builder's mirror mode.</summary>
+/// <summary>The mirror button's caption and colour follow the build session's mirror mode.</summary>
 internal sealed class MirrorButton : Component
 {
-    public CarBuilder? builder;
+    public BuildSession? session;
     public Label? caption;
     public Image? face;
 
@@ -16,25 +14,26 @@ internal sealed class MirrorButton : Component
 
     protected override void OnFrame()
     {
-        if (!builder.Exists() || shown == builder!.mirrorMode) return;
-        shown = builder.mirrorMode;
-        if (caption.Exists()) caption!.Text = builder.mirrorMode ? "Mirror: on" : "Mirror: off";
-        if (face.Exists()) face!.Color = builder.mirrorMode ? UiTheme.Accent : UiTheme.Secondary;
+        if (!session.Exists() || shown == session!.mirrorMode) return;
+        shown = session.mirrorMode;
+        if (caption.Exists()) caption!.Text = session.mirrorMode ? "Mirror: on" : "Mirror: off";
+        if (face.Exists()) face!.Color = session.mirrorMode ? UiTheme.Accent : UiTheme.Secondary;
     }
 }
 
 /// <summary>A see-through sheet on the car's centre plane while mirror mode is on in build mode.</summary>
 internal sealed class MirrorPlaneMarker : Component
 {
-    public CarBuilder? builder;
+    public BuildSession? session;
     public Renderer? sheet;
     public float depth = 6f;
     public float height = 2.4f;
 
     protected override void OnAfterFrame()
     {
-        if (!builder.Exists() || !sheet.Exists()) return;
-        var plane = builder!.isBuilding && builder.mirrorMode ? builder.MirrorPlaneX() : null;
+        if (!session.Exists() || !sheet.Exists()) return;
+        var builder = session!.builder;
+        var plane = builder.isBuilding && session.mirrorMode ? session.MirrorPlaneX() : null;
         if (sheet!.Enabled != plane.HasValue) sheet.Enabled = plane.HasValue;
         if (plane == null) return;
         var body = builder.car.carBody!;

@@ -43,7 +43,7 @@ internal static class ScreenKit
     {
         var backdrop = UiFactory.Fill(canvas, name);
         backdrop.Owner.AddComponent(new Image { Color = UiTheme.Backdrop, RaycastTarget = true });
-        var view = backdrop.Owner.AddComponent(new View { Fade = true, Duration = 0.25f, StartHidden = true });
+        var view = backdrop.Owner.AddComponent(new View { Fade = true, Duration = 0.25f, StartHidden = true, Modal = true });
         var panel = UiFactory.Panel(backdrop.Node, "panel", size, UiTheme.Panel, UiTheme.Radius);
         panel.BorderColor = UiTheme.Border;
         panel.BorderWidth = 2;

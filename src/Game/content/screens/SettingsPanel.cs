@@ -17,6 +17,8 @@ internal static class SettingsPanel
     {
         var (view, panel) = ScreenKit.Dialog(canvas, "settings", Size);
         view.Duration = 0.2f;
+        // Escape closes the panel only, whatever opened it (the pause menu stays).
+        view.HideOnBackButton = true;
         ScreenKit.Text(panel.Node, "title", "Settings", new Vector2(420, 48), 32, bold: true).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(420, 48));
         ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => view.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-14, -14), new Vector2(48, 48));
 

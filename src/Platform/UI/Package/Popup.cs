@@ -53,8 +53,10 @@ public sealed class Popup : Component
     public Popup Show(bool animated = true)
     {
         Wire();
+        // Its object comes to life first, so the view plays its show from there; it is on top from now.
         Owner.SetActive(true);
         View.Show(animated);
+        View.MarkShown();
         return this;
     }
 

@@ -17,7 +17,7 @@ internal static class PopupTemplates
         var root = Templates.Create(name);
         root.SetActive(false);
         root.AddComponent<UiRect>().Stretch();
-        var view = root.AddComponent(new View { Fade = true, Duration = 0.2f });
+        var view = root.AddComponent(new View { Fade = true, Duration = 0.2f, Modal = true });
         var popup = root.AddComponent(new Popup());
         root.AddComponent(new Image { Color = UiTheme.Backdrop, RaycastTarget = true });
         _ = view;

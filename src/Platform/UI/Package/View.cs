@@ -24,6 +24,16 @@ public sealed class View : Component
     public bool HideOnBackButton;
     /// <summary>Hide at once when the view first comes to life.</summary>
     public bool StartHidden;
+    /// <summary>
+    /// A dialog that stands between the player and everything under it (a backdrop catches every
+    /// touch): Enter and Space press its focused button even before the player has moved the focus.
+    /// </summary>
+    public bool Modal;
+    /// <summary>When the view shows, the focus moves to its first control (or the one marked to take it first).</summary>
+    public bool TakesFocus = true;
+
+    /// <summary>Grows with every show of any view of the UI: the view shown last is on top.</summary>
+    public long ShownAt { get; private set; }
 
     /// <summary>The show animation starts (also for a show without animation).</summary>
     public event Action? ShowStarted;
@@ -84,10 +94,19 @@ public sealed class View : Component
         motion = Motion.Showing;
         Group.Interactable = true;
         Group.BlocksRaycasts = true;
+        MarkShown();
         Raise(ShowStarted);
         if (!animated || Duration <= 0 || !IsActiveAndEnabled) { FinishShow(); return; }
         Apply();
         routine = StartRoutine(Animate(1f));
+    }
+
+    /// <summary>The view is on top from now: the back button and the focus turn to it.</summary>
+    internal void MarkShown()
+    {
+        var ui = UiSystem.For(Engine);
+        ShownAt = ui.NextShowStamp();
+        ui.Focus.ViewShown(this);
     }
 
     public void Hide(bool animated = true)

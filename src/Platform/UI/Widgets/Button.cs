@@ -16,5 +16,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (IsInteractable && IsActiveAndEnabled) onClick.Invoke();
     }
 
+    public override void Submit() => Press();
+
     protected internal override void OnCopied(CopyMap map) => onClick = onClick.CopyFor(map);
 }

@@ -133,6 +133,36 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
 
     public Vector2 NormalizedPosition => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
 
+    /// <summary>
+    /// Scrolls as little as needed to bring a part of the content, given as a screen rectangle (pixels,
+    /// y down), wholly into the viewport (the focus does this for the control it moves to).
+    /// </summary>
+    public void BringIntoView(Rect screenRect)
+    {
+        if (!Content.Exists()) return;
+        var view = ViewRect.ScreenRect;
+        if (view.Width <= 0 || view.Height <= 0) return;
+        float scale = ViewRect.Canvas?.ScaleFactor ?? 1f;
+        const float margin = 8f;
+        var shift = Vector2.Zero;
+        if (Horizontal)
+        {
+            if (screenRect.XMin < view.XMin + margin) shift.X = view.XMin + margin - screenRect.XMin;
+            else if (screenRect.XMax > view.XMax - margin) shift.X = view.XMax - margin - screenRect.XMax;
+        }
+        if (Vertical)
+        {
+            // Screen y grows downwards, the content's upwards.
+            if (screenRect.YMin < view.YMin + margin) shift.Y = -(view.YMin + margin - screenRect.YMin);
+            else if (screenRect.YMax > view.YMax - margin) shift.Y = -(view.YMax - margin - screenRect.YMax);
+        }
+        if (shift == Vector2.Zero) return;
+        Velocity = Vector2.Zero;
+        var position = Content!.AnchoredPosition + shift / scale;
+        if (Movement != ScrollMovement.Unrestricted) position += Offset(position - Content.AnchoredPosition);
+        SetContentPosition(position);
+    }
+
     public void StopMovement() => Velocity = Vector2.Zero;
 
     public void OnInitializePotentialDrag(PointerEventData data) => Velocity = Vector2.Zero;

@@ -73,6 +73,15 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         }
     }
 
+    /// <summary>The arrow keys move the value by a twentieth of its range (by one for whole numbers).</summary>
+    public override bool Adjust(int direction)
+    {
+        if (!IsInteractable) return false;
+        float step = WholeNumbers ? 1f : MathF.Abs(MaxValue - MinValue) / 20f;
+        Value += MathF.Sign(MaxValue - MinValue) * direction * step;
+        return true;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData data) => data.UseDragThreshold = false;
 
     public override void OnPointerDown(PointerEventData data)

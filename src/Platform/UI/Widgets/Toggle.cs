@@ -56,5 +56,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (IsInteractable) IsOn = !isOn;
     }
 
+    public override void Submit()
+    {
+        if (IsInteractable && IsActiveAndEnabled) IsOn = !isOn;
+    }
+
     protected internal override void OnCopied(CopyMap map) => onValueChanged = onValueChanged.CopyFor(map);
 }

@@ -1,9 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
-namespace Boltwork.Platform.Backend;
-
-// Request and result records of the quest leaderboards. Member names are the wire's.
+namespace Boltwork.Gallery.Contract;
 
 public sealed class SubmitQuestRunRequest
 {
@@ -12,6 +10,9 @@ public sealed class SubmitQuestRunRequest
 
     /// <summary>The car as stored: the same object a gallery item's DisplayProperties holds.</summary>
     public JsonObject? Car { get; set; }
+
+    /// <summary>The run's recorded inputs (Base64 of the game's run bytes), which a verifier replays to time it; none from an older game.</summary>
+    public string? Run { get; set; }
 
     [JsonIgnore]
     public AuthenticationContext? AuthenticationContext { get; set; }
@@ -28,12 +29,15 @@ public sealed class SubmitQuestRunResponse
 public sealed class GetLeaderboardRequest
 {
     public string? Level { get; set; }
-    public int Count { get; set; } = 10;
+
+    /// <summary>How many of the fastest runs, 1 to 50.</summary>
+    public int Count { get; set; } = 50;
 
     [JsonIgnore]
     public AuthenticationContext? AuthenticationContext { get; set; }
 }
 
+/// <summary>One run on a board. The public car pages leave <see cref="Car"/> out: the page shows that car.</summary>
 public sealed class LeaderboardEntry
 {
     public int Rank { get; set; }
@@ -50,15 +54,4 @@ public sealed class GetLeaderboardResponse
 
     /// <summary>The asking player's own best and rank; null when they have no run on the level.</summary>
     public LeaderboardEntry? Own { get; set; }
-}
-
-/// <summary>
-/// The leaderboard operations, beside <see cref="IBackendClient"/>'s (same callback rule). A client
-/// that does not offer them is simply one without online leaderboards.
-/// </summary>
-public interface ILeaderboardClient
-{
-    Task SubmitQuestRun(SubmitQuestRunRequest request, Action<SubmitQuestRunResponse> resultCallback, Action<BackendError> errorCallback);
-
-    Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback);
 }

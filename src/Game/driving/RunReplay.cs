@@ -1,0 +1,191 @@
+using System.Security.Cryptography;
+using Boltwork.Game.Building;
+using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
+using Boltwork.Platform.Vehicles;
+using carsave;
+
+namespace Boltwork.Game.Driving;
+
+/// <summary>What a replay of a recorded run found.</summary>
+public sealed record RunVerdict(bool Accepted, int Steps, string PoseHash, string Reason)
+{
+    /// <summary>The run's time: its steps from "Go !" to the flag at the physics rate.</summary>
+    public long TimeMs => (long)Steps * 20;
+
+    public static RunVerdict Refused(string reason, int steps = 0, string hash = "") => new(false, steps, hash, reason);
+}
+
+/// <summary>
+/// Replays a recorded run on the game's own simulation, headless, in an engine of its own: the
+/// level is built as the game builds it, the car from the run's model within what the level offers
+/// (its starting parts and the parts lying in it), every part set to its recorded pose, then drive
+/// mode, one physics step a frame with the recorded stick values, "Go !" and the recoveries at their
+/// steps. The run is accepted only when the replay reaches the flag; its time is the replay's steps
+/// from "Go !" to the flag, whatever the sender said. Each call is independent of every other (a
+/// worker may replay several at once on threads of its own).
+/// </summary>
+public static class RunReplay
+{
+    /// <summary>The countdown's three seconds in steps, and the slack a frame's timing may add.</summary>
+    public const int CountdownSteps = 150;
+    public const int CountdownSlack = 25;
+
+    /// <summary>How far (world units) a part or the car may stand from the model's rounded pose.</summary>
+    public const float PoseTolerance = 0.011f;
+
+    /// <summary>How far from the level's build platform the car may start.</summary>
+    public const float StartTolerance = 2f;
+
+    public static RunVerdict Verify(string levelId, byte[] packed)
+    {
+        RunRecording run;
+        try
+        {
+            run = RunCodec.Decode(packed);
+        }
+        catch (InvalidDataException e)
+        {
+            return RunVerdict.Refused(e.Message);
+        }
+        if (!string.Equals(run.LevelId, levelId, StringComparison.Ordinal)) return RunVerdict.Refused("The run was driven on another level.");
+        return Replay(run);
+    }
+
+    public static RunVerdict Replay(RunRecording run, Action<ReplayStep>? watch = null)
+    {
+        if (BitConverter.SingleToInt32Bits(run.StepSeconds) != BitConverter.SingleToInt32Bits(0.02f)) return RunVerdict.Refused("The run was not stepped at 50 steps a second.");
+        var plan = Scenes.PlanOfLevel(run.LevelId);
+        if (plan == null || plan.Goal == null) return RunVerdict.Refused("No such level with a flag: " + run.LevelId);
+        if (run.GoStep < 0) return RunVerdict.Refused("The run never started.");
+        if (plan.Countdown && (run.GoStep < CountdownSteps - 1 || run.GoStep > CountdownSteps + CountdownSlack))
+            return RunVerdict.Refused("The run started before or long after the countdown's end.");
+        if (!plan.Countdown && run.GoStep != 0) return RunVerdict.Refused("The run started later than the level allows.");
+        ModelData model;
+        try
+        {
+            model = SharedModelText.Read(run.ModelText);
+        }
+        catch (Exception e) when (e is ModelTooLarge or UnsupportedModelVersion or System.Text.Json.JsonException or FormatException or InvalidDataException or OverflowException or ArgumentException)
+        {
+            return RunVerdict.Refused("The run's car could not be read: " + e.Message);
+        }
+        if (model.items.Count != run.PartPoses.Count) return RunVerdict.Refused("The run's parts do not match its car.");
+
+        using var session = new ReplaySession(plan);
+        return session.Run(run, model, watch);
+    }
+
+    /// <summary>The state after one replayed step, for tests and tools that follow a replay.</summary>
+    public readonly record struct ReplayStep(int Step, Vector3 CarPosition, Quaternion CarRotation, GameState State);
+
+    /// <summary>A headless engine with the run's level, torn down with its temporary data folder.</summary>
+    private sealed class ReplaySession : IDisposable
+    {
+        private readonly string dataDir;
+        private readonly HeadlessHost host;
+        private readonly LevelPlan plan;
+
+        public ReplaySession(LevelPlan plan)
+        {
+            dataDir = Directory.CreateTempSubdirectory("boltwork-replay-").FullName;
+            // One physics step a frame exactly: the fixed step as the frame's length.
+            host = new HeadlessHost(0.02f);
+            host.Engine.DataPath = dataDir;
+            host.Engine.MakeCurrent();
+            LevelManager.LoadScene = _ => { };
+            // A player who has read the hints: none of them pauses the replay.
+            foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
+                         TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
+                Preferences.SetInt(key, 1);
+            this.plan = plan with { IntroFlight = null };
+        }
+
+        public RunVerdict Run(RunRecording run, ModelData model, Action<ReplayStep>? watch)
+        {
+            LevelManager.currentLevelId = run.LevelId;
+            LevelRig.Build(plan);
+            host.RunFrames(2);
+            var car = Car.Instance();
+            var game = GameManager.Instance;
+            if (car == null || game == null) return RunVerdict.Refused("The level has no car.");
+            var stick = car.GetComponent<InputManager>()!;
+            stick.driveInputJoystick = null;
+            var recovery = car.GetComponent<CarRecovery>();
+
+            // What the level offers: its starting parts and every part lying in it.
+            var inventory = InventoryManager.Instance();
+            foreach (var (itemId, _) in plan.Collectables) inventory?.AddItem(itemId);
+            if (car.MissingPartsToLoad(model).Count > 0) return RunVerdict.Refused("The run's car has parts the level does not offer.");
+            car.Load(model);
+            var body = car.carBody!;
+            if (body.ChildCount != run.PartPoses.Count) return RunVerdict.Refused("The run's car could not be built.");
+            if (Vector3.Distance(run.CarPosition, car.Node.Position) > StartTolerance) return RunVerdict.Refused("The run's car started away from the platform.");
+            if (!Close(run.BodyPosition, body.LocalPosition)) return RunVerdict.Refused("The run's car body is not where its model puts it.");
+            for (int i = 0; i < run.PartPoses.Count; i++)
+            {
+                var part = body.GetChild(i);
+                var (position, rotation) = run.PartPoses[i];
+                if (!Close(position, part.LocalPosition) || MathF.Abs(Quaternion.Dot(rotation, part.LocalRotation)) < 0.9999f)
+                    return RunVerdict.Refused("A part of the run's car is not where its model puts it.");
+                part.LocalPosition = position;
+                part.LocalRotation = rotation;
+            }
+            body.LocalPosition = run.BodyPosition;
+            car.Node.SetPositionAndRotation(run.CarPosition, run.CarRotation);
+
+            game.StartDriveMode();
+            // The recorded step of "Go !" starts the drive, not this engine's countdown.
+            if (game.startCountDown.Exists()) game.startCountDown!.TerminateCountDown();
+            int recover = 0;
+            for (int step = 0; step < run.StepCount; step++)
+            {
+                if (step == run.GoStep && game.gameState != GameState.DRIVING) game.StartPlaying();
+                while (recover < run.RecoverSteps.Count && run.RecoverSteps[recover] == step)
+                {
+                    recovery?.Recover();
+                    recover++;
+                }
+                stick.throttle = run.Throttle[step];
+                stick.steer = run.Steer[step];
+                host.RunFrame();
+                watch?.Invoke(new ReplayStep(step, car.Node.Position, car.Node.Rotation, game.gameState));
+                if (game.gameState == GameState.WIN)
+                {
+                    int steps = step + 1 - run.GoStep;
+                    return new RunVerdict(true, steps, PoseHash(car), "");
+                }
+            }
+            return RunVerdict.Refused("The replay did not reach the flag.", run.StepCount - run.GoStep, PoseHash(car));
+        }
+
+        private static bool Close(Vector3 a, Vector3 b) =>
+            MathF.Abs(a.X - b.X) <= PoseTolerance && MathF.Abs(a.Y - b.Y) <= PoseTolerance && MathF.Abs(a.Z - b.Z) <= PoseTolerance;
+
+        public void Dispose()
+        {
+            host.Dispose();
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The car's final pose and speed to the bit, hashed: two replays that agree step for step agree here.</summary>
+    public static string PoseHash(Car car)
+    {
+        Span<float> values = stackalloc float[13];
+        var p = car.Node.Position;
+        var q = car.Node.Rotation;
+        var body = car.GetComponent<RigidBody>();
+        var v = body?.Velocity ?? Vector3.Zero;
+        var w = body?.AngularVelocity ?? Vector3.Zero;
+        values[0] = p.X; values[1] = p.Y; values[2] = p.Z;
+        values[3] = q.X; values[4] = q.Y; values[5] = q.Z; values[6] = q.W;
+        values[7] = v.X; values[8] = v.Y; values[9] = v.Z;
+        values[10] = w.X; values[11] = w.Y; values[12] = w.Z;
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(values);
+        return Convert.ToHexString(SHA256.HashData(bytes))[..16];
+    }
+}
