@@ -65,8 +65,8 @@ internal static class KeyboardRun
         while (s.Game.gameState != GameState.WIN && frames < MaxFrames)
         {
             float speed = s.Vehicle.ForwardSpeed;
-            float maxSteer = s.Vehicle.MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(s.Vehicle.SteerHalvingSpeed, 0.01f));
             var sight = new KeyboardDriver.Sight(s.Centre, s.Car.Node.Forward, speed, body.AngularVelocity.Y);
+            float maxSteer = s.Vehicle.MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(s.Vehicle.SteerHalvingSpeed, 0.01f));
             var keys = driver.Drive(frames * DriveSession.FrameSeconds, sight, maxSteer, wheelbase);
             s.FrameKeys(keys.Throttle, keys.Steer);
             frames++;

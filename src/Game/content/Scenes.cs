@@ -15,13 +15,13 @@ public static class Scenes
         SandboxLevel.SceneName => SandboxLevel.Plan,
         FirstLevel.SceneName => FirstLevel.Plan,
         QuestLevel.SceneName => QuestLevel.Plan,
-        _ => null,
+        _ => CourseCatalogue.Find(levelId) is { } course ? CourseBuilder.Plan(course) : null,
     };
 
     /// <summary>Every level that can be won (has a flag), in the catalogue's order: what recorded runs are made and replayed on.</summary>
     internal static IEnumerable<(string LevelId, LevelPlan Plan)> CourseLevels()
     {
-        foreach (var level in Flow.LevelsData.GetAllLevels())
+        foreach (var level in Flow.LevelsData.GetAllLevels().Concat(Flow.LevelsData.Campaign))
             if (PlanOfLevel(level.levelId) is { Goal: not null } plan) yield return (level.levelId, plan);
     }
 
@@ -33,6 +33,6 @@ public static class Scenes
         SceneCatalog.Register(QuestLevel.SceneName, () => LevelRig.Build(QuestLevel.Plan));
         SceneCatalog.Register(TestScene.Name, TestScene.Build);
         // Each campaign course is a scene named after its id, built from its file.
-        foreach (var course in CourseCatalogue.Courses) SceneCatalog.Register(course.Id, () => LevelRig.Build(CourseBuilder.Plan(course)));
+        foreach (var course in CourseCatalogue.Courses) SceneCatalog.Register(course.Id, () => LevelRig.Build(PlanOfLevel(course.Id)!));
     }
 }

@@ -4,8 +4,9 @@ namespace Boltwork.Game.Content;
 /// A driver with a keyboard, as a person drives: every key is either pressed or not, it decides ten
 /// times a second, and what it acts on is what it saw a fifth of a second before (its reactions),
 /// carried on by the car's motion then (a person anticipates a little). It aims at a point ahead on
-/// the route, taps the steering key the way the car must turn (longer taps for sharper turns), holds
-/// the throttle where the road allows and brakes before bends to a speed it can take them at.
+/// the route and taps the steering key the way the car must turn, longer taps for sharper turns (it
+/// knows its car: how far a full lock turns it at a speed), holds the throttle where the road
+/// allows, brakes before bends to a speed it can take them at, and backs off a wall it is stuck on.
 /// </summary>
 internal sealed class KeyboardDriver
 {
@@ -25,10 +26,16 @@ internal sealed class KeyboardDriver
     /// <summary>The keys held: throttle (-1 back, 0, 1 forward) and steering (-1 left, 0, 1 right).</summary>
     public readonly record struct Keys(int Throttle, int Steer);
 
+    /// <summary>Seconds stuck (barely moving with the throttle held) before the driver backs off, and for how long.</summary>
+    private const float StuckAfter = 1.2f, BackOffFor = 1.0f;
+
     private readonly RouteLine route;
     private readonly Queue<(float Time, Sight Sight)> seen = new();
     private float nextDecision;
+    private float stuckFor;
     private float steerBalance;
+    private float backingUntil = float.NegativeInfinity;
+    private int backSteer;
     private Keys held;
 
     public KeyboardDriver(IReadOnlyList<Vector3> route, Vector3 start) => this.route = new RouteLine(route, start);
@@ -38,7 +45,10 @@ internal sealed class KeyboardDriver
 
     public float RouteLength => route.Length;
 
-    /// <summary>The keys for this moment, given what the car is doing now (seen later) at <paramref name="time"/> seconds.</summary>
+    /// <summary>
+    /// The keys for this moment, given what the car is doing now (seen later) at <paramref name="time"/>
+    /// seconds, and how far its full lock turns the wheels at its speed over its wheelbase.
+    /// </summary>
     public Keys Drive(float time, Sight now, float maxSteerDegrees, float wheelbase)
     {
         seen.Enqueue((time, now));
@@ -50,6 +60,15 @@ internal sealed class KeyboardDriver
         float ahead = MathF.Max(0f, time - then);
         var expected = Carry(sight, ahead);
         held = Decide(expected, maxSteerDegrees, wheelbase);
+        // Pressing on against something without moving: back away from it a moment, turning the other way.
+        stuckFor = held.Throttle > 0 && MathF.Abs(sight.Speed) < 0.8f ? stuckFor + DecisionEvery : 0f;
+        if (stuckFor >= StuckAfter)
+        {
+            backingUntil = time + BackOffFor;
+            backSteer = held.Steer != 0 ? -held.Steer : 1;
+            stuckFor = 0f;
+        }
+        if (time < backingUntil) held = new Keys(-1, backSteer);
         return held;
     }
 
