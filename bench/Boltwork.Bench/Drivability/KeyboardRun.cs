@@ -20,7 +20,7 @@ internal static class KeyboardRun
 {
     private const int MaxFrames = 150 * 60;
 
-    public readonly record struct Result(bool Finished, float Time, float OffRoad, int Returns, int Flips, float BestSpeed);
+    public readonly record struct Result(bool Finished, float Time, float OffRoad, int Returns, int Flips, int PressedR, float BestSpeed);
 
     public static IEnumerable<(string Name, LevelPlan Plan)> Courses()
     {
@@ -31,8 +31,8 @@ internal static class KeyboardRun
 
     public static int Run(TextWriter output, string? only = null)
     {
-        output.WriteLine("| Course | Car | Finish | Off the road | Brought back | Flips | Best speed |");
-        output.WriteLine("|---|---|---|---|---|---|---|");
+        output.WriteLine("| Course | Car | Finish | Off the road | Brought back | Flips | R pressed | Best speed |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|");
         bool clean = true;
         foreach (var (name, plan) in Courses())
         {
@@ -40,9 +40,9 @@ internal static class KeyboardRun
             foreach (var car in ReferenceCar.All)
             {
                 var r = Drive(plan, car);
-                clean &= r.Finished && r.OffRoad == 0f && r.Returns == 0;
+                clean &= r.Finished && r.OffRoad == 0f && r.Returns == 0 && r.PressedR == 0;
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {name} | {car.Name} | {(r.Finished ? $"{r.Time:0.0} s" : "did not finish")} | {r.OffRoad:0.0} s | {r.Returns} | {r.Flips} | {r.BestSpeed:0.0} |"));
+                    $"| {name} | {car.Name} | {(r.Finished ? $"{r.Time:0.0} s" : "did not finish")} | {r.OffRoad:0.0} s | {r.Returns} | {r.Flips} | {r.PressedR} | {r.BestSpeed:0.0} |"));
             }
         }
         if (!clean) output.WriteLine("Not every reference car finished every course on the road.");
@@ -60,28 +60,25 @@ internal static class KeyboardRun
         var body = s.Car.GetComponent<RigidBody>()!;
         var recovery = s.Car.GetComponent<CarRecovery>()!;
         float wheelbase = Wheelbase(s.Vehicle);
-        int frames = 0, offRoad = 0, flips = 0, upsideDown = 0;
+        int frames = 0, offRoad = 0, flips = 0, upsideDown = 0, pressedR = 0;
         float best = 0f;
         while (s.Game.gameState != GameState.WIN && frames < MaxFrames)
         {
             float speed = s.Vehicle.ForwardSpeed;
-            var sight = new KeyboardDriver.Sight(s.Centre, s.Car.Node.Forward, speed, body.AngularVelocity.Y);
+            var sight = new KeyboardDriver.Sight(s.Centre, s.Car.Node.Forward, speed, body.AngularVelocity.Y, s.Car.Node.Up.Y);
             float maxSteer = s.Vehicle.MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(s.Vehicle.SteerHalvingSpeed, 0.01f));
             var keys = driver.Drive(frames * DriveSession.FrameSeconds, sight, maxSteer, wheelbase);
+            if (keys.Recover) { recovery.Recover(); pressedR++; }
             s.FrameKeys(keys.Throttle, keys.Steer);
             frames++;
             best = MathF.Max(best, body.Velocity.Length());
             if (!course.IsPaved(s.Centre)) offRoad++;
             if (Trace != null && plan.Title.Contains(Trace, StringComparison.OrdinalIgnoreCase) && frames % (Environment.GetEnvironmentVariable("TRACE_EVERY") is { } e ? int.Parse(e, CultureInfo.InvariantCulture) : 20) == 0)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{reference.Name} {frames / 60f:0.0}s at {s.Centre.X:0.0},{s.Centre.Y:0.0},{s.Centre.Z:0.0} v {speed:0.0} along {driver.Progress:0}/{driver.RouteLength:0} keys {keys.Throttle},{keys.Steer} yaw {MathF.Atan2(s.Car.Node.Forward.X, s.Car.Node.Forward.Z) * 57.3f:0} up {s.Car.Node.Up.Y:0.00} steerIn {s.Vehicle.SteerInput:0.00} paved {course.IsPaved(s.Centre)}"));
-            if (s.Car.Node.Up.Y < 0.3f)
-            {
-                if (upsideDown++ == 0) flips++;
-                if (upsideDown > 60) { recovery.Recover(); upsideDown = 0; }
-            }
+            if (s.Car.Node.Up.Y < 0.3f) { if (upsideDown++ == 0) flips++; }
             else upsideDown = 0;
         }
-        return new Result(s.Game.gameState == GameState.WIN, frames * DriveSession.FrameSeconds, offRoad * DriveSession.FrameSeconds, recovery.returns, flips, best);
+        return new Result(s.Game.gameState == GameState.WIN, frames * DriveSession.FrameSeconds, offRoad * DriveSession.FrameSeconds, recovery.returns, flips, pressedR, best);
     }
 
     public static float Wheelbase(VehicleController vehicle)

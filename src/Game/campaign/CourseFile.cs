@@ -31,7 +31,7 @@ internal sealed record CourseFile
     public CourseScenery[] Scenery { get; set; } = [];
     /// <summary>The par time, seconds: beating it earns the second star.</summary>
     public float Par { get; set; }
-    public CourseStars Stars { get; set; } = new();
+    public CourseStarRule Stars { get; set; } = new();
     /// <summary>A load strapped onto the car when it sets off; none on most courses.</summary>
     public CourseCargo? Cargo { get; set; }
     /// <summary>Colour of the ground: "grass", "sand", "rock" or "snow".</summary>
@@ -107,7 +107,7 @@ internal sealed record CourseScenery
 }
 
 /// <summary>What earns the third star: a car of at most <see cref="Parts"/> parts, or every collectable picked up.</summary>
-internal sealed record CourseStars
+internal sealed record CourseStarRule
 {
     public int Parts { get; set; }
     public bool CollectAll { get; set; }

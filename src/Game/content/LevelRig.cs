@@ -92,6 +92,7 @@ internal static class LevelRig
         recovery.course = course;
         recovery.cameraController = camera.GetComponent<CameraController>();
         if (plan.Stars is { } stars) AddStarJudge(level, stars, game, car, collectables, screens);
+        if (plan.Cargo is { } cargo) level.AddComponent(new CargoLoad { gameManager = game, car = car.GetComponent<Car>(), mass = cargo.Mass, size = cargo.Size });
 
         level.AddComponent(new TutorialManager
         {

@@ -34,7 +34,7 @@ public sealed class CourseMap : Component
     public Vector2 PlayMin, PlayMax;
 
     /// <summary>How far (world units) below the road a car's centre must be to count as fallen off it.</summary>
-    public const float FallDepth = 3.5f;
+    public const float FallDepth = 2f;
 
     /// <summary>Below this height a car has fallen through or off the world, whatever the level.</summary>
     public const float LowestGround = -6f;

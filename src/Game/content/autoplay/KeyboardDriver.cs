@@ -20,11 +20,17 @@ internal sealed class KeyboardDriver
     /// <summary>Deceleration (m/s²) the driver counts on when braking for a bend.</summary>
     public float Braking { get; init; } = 7f;
 
-    /// <summary>What the driver sees of the car: where it is, which way it points, how fast it goes along it, and how fast it turns (radians a second, positive to the right).</summary>
-    public readonly record struct Sight(Vector3 Position, Vector3 Forward, float Speed, float TurnRate);
+    /// <summary>How much more than the geometry asks the driver turns the wheels.</summary>
+    public float SteerGain { get; init; } = 1.5f;
 
-    /// <summary>The keys held: throttle (-1 back, 0, 1 forward) and steering (-1 left, 0, 1 right).</summary>
-    public readonly record struct Keys(int Throttle, int Steer);
+    /// <summary>What the driver sees of the car: where it is, which way it points, how fast it goes along it, how fast it turns (radians a second, positive to the right), and how upright it stands (its up axis' height).</summary>
+    public readonly record struct Sight(Vector3 Position, Vector3 Forward, float Speed, float TurnRate, float Upright = 1f);
+
+    /// <summary>The keys held: throttle (-1 back, 0, 1 forward) and steering (-1 left, 0, 1 right); and whether R is pressed now (the car on its side, or stuck for good).</summary>
+    public readonly record struct Keys(int Throttle, int Steer, bool Recover = false);
+
+    /// <summary>Seconds on its side, or stuck however the driver backs and turns, before the driver presses R.</summary>
+    private const float OnItsSideFor = 1f, StuckForGood = 4f;
 
     /// <summary>Seconds stuck (barely moving with the throttle held) before the driver backs off, and for how long.</summary>
     private const float StuckAfter = 1.2f, BackOffFor = 1.0f;
@@ -33,6 +39,7 @@ internal sealed class KeyboardDriver
     private readonly Queue<(float Time, Sight Sight)> seen = new();
     private float nextDecision;
     private float stuckFor;
+    private float onSideFor, stillFor;
     private float steerBalance;
     private float backingUntil = float.NegativeInfinity;
     private int backSteer;
@@ -69,6 +76,15 @@ internal sealed class KeyboardDriver
             stuckFor = 0f;
         }
         if (time < backingUntil) held = new Keys(-1, backSteer);
+        // On its side or roof, or not moving at all however the keys go: R.
+        onSideFor = sight.Upright < 0.3f ? onSideFor + DecisionEvery : 0f;
+        stillFor = MathF.Abs(sight.Speed) < 0.3f ? stillFor + DecisionEvery : 0f;
+        if (onSideFor >= OnItsSideFor || stillFor >= StuckForGood)
+        {
+            onSideFor = stillFor = 0f;
+            backingUntil = float.NegativeInfinity;
+            return held with { Recover = true };
+        }
         return held;
     }
 
@@ -90,7 +106,8 @@ internal sealed class KeyboardDriver
         float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
         float bendNeeded = 2f * MathF.Sin(alpha) / MathF.Max(to.Length(), 1f);
         float steerDegrees = MathF.Atan(bendNeeded * wheelbase) * 180f / MathF.PI;
-        float wanted = Math.Clamp(steerDegrees / MathF.Max(maxSteerDegrees, 1f), -1f, 1f);
+        // A person steers a little more than the geometry says: a tapped key turns the wheels only part of the way.
+        float wanted = Math.Clamp(SteerGain * steerDegrees / MathF.Max(maxSteerDegrees, 1f), -1f, 1f);
         // Taps in proportion: over several decisions, the key is down for about the share of full lock wanted.
         steerBalance = Math.Clamp(steerBalance + wanted, -1.5f, 1.5f);
         int steer = 0;

@@ -50,6 +50,9 @@ internal static partial class Scenery
     private const float Shoulder = 1.2f;
     /// <summary>Above this (metres) the road counts as raised and needs something under it.</summary>
     private const float RaisedAbove = 0.05f;
+    /// <summary>Raised higher than this (metres), the road has rails along its edges (where the course wants them).</summary>
+    private const float RailsAbove = 1.2f;
+
     /// <summary>A straight piece of one slope is cut after this many metres, so the bank's sides follow the ground.</summary>
     private const float LongestPiece = 24f;
 
@@ -174,11 +177,13 @@ internal static partial class Scenery
                 }
             }
         }
-        if (!rails) return;
+        // Rails where a fall off the edge would count: a hump in a field needs none.
+        if (!rails || height < RailsAbove) return;
         foreach (var side in new[] { -1f, 1f })
         {
             var edge = top + right * (side * (bed == Bed.Bank ? half + Shoulder - 0.2f : half + 0.1f));
-            Tilted("rail", edge + up * 0.45f, rotation, new Vector3(0.25f, 0.9f, length + 0.05f), RailColour, solid: true, parent: under);
+            // As tall as the barriers: a car that slides into it is stopped, not tripped over it.
+            Tilted("rail", edge + up * 0.65f, rotation, new Vector3(0.25f, 1.3f, length + 0.05f), RailColour, solid: true, parent: under);
         }
     }
 
@@ -211,7 +216,7 @@ internal static partial class Scenery
             if (layout.InGap(Mid(a, b))) continue;
             // A raised road has its rails; without them a wall stands on a bank's shoulder, and a bridge deck has none.
             var bed = Support(a, b, layout);
-            if (bed != Bed.Ground && (layout.Rails || bed == Bed.Deck)) continue;
+            if (bed != Bed.Ground && ((layout.Rails && MathF.Max(a.Position.Y, b.Position.Y) >= RailsAbove) || bed == Bed.Deck)) continue;
             float at = bed == Bed.Bank ? path.Width * 0.5f + Shoulder - 0.3f : offset;
             var pa = a.Position + CoursePath.RightOf(a.Forward) * (side * at);
             var pb = b.Position + CoursePath.RightOf(b.Forward) * (side * at);
