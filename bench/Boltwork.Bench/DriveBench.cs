@@ -4,13 +4,17 @@ using Boltwork.Platform;
 namespace Boltwork.Bench;
 
 /// <summary>
-/// One physics step of a driven 40-part car with four wheels and two boosters on a level's ground:
-/// a whole engine frame (drive, vehicle and wheel components, our physics layer, the frame around
-/// it) against the library stepping the same bodies, held up by four bare suspension rays.
+/// One physics step of a driven car with four wheels and two boosters on a level's ground (40
+/// parts, and 500): a whole engine frame (drive, vehicle and wheel components, our physics layer,
+/// the frame around it) against the library stepping the same bodies, held up by four bare
+/// suspension rays.
 /// </summary>
 [MemoryDiagnoser]
 public class DriveBench
 {
+    [Params(40, 500)]
+    public int Parts { get; set; } = 40;
+
     private HeadlessHost host = null!;
     private DriveBenchCar.Built car = null!;
     private BareDriveWorld bare = null!;
@@ -21,7 +25,7 @@ public class DriveBench
     {
         host = new HeadlessHost(0.02f);
         DriveBenchCar.Ground();
-        car = DriveBenchCar.Build(new Vector3(0f, 0.6f, 0f));
+        car = Parts >= 500 ? DriveBenchCar.BuildBig(new Vector3(0f, 0.6f, 0f)) : DriveBenchCar.Build(new Vector3(0f, 0.6f, 0f));
         host.RunFrames(50);
         car.Drive.driveEnabled = true;
         car.Input.steer = 1f;

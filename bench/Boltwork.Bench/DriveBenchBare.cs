@@ -135,8 +135,10 @@ internal sealed class BareDriveWorld : IDisposable
             linear += impulse + tyre;
             angular += (c.Contact % impulse) + (lifted % tyre);
         }
-        car.Velocity += linear * inverseMass;
-        car.AngularVelocity += JVector.Transform(angular, inverseInertia);
+        // Into the body's state, as the engine does: the setters move every shape of a swept body in the broad phase.
+        ref var data = ref car.Data;
+        data.Velocity += linear * inverseMass;
+        data.AngularVelocity += JVector.Transform(angular, inverseInertia);
     }
 
     private static float EffectiveMass(float inverseMass, in JSymmetricMatrix inverseInertia, JVector r, JVector n)

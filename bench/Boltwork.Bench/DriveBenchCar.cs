@@ -9,7 +9,9 @@ namespace Boltwork.Bench;
 
 /// <summary>
 /// A 40-part car of the game's catalogue on a level's ground, turned into one driven body the way the
-/// vehicle set-up does it: 34 blocks in two layers, four small wheels, two boosters at the back.
+/// vehicle set-up does it: 34 blocks in two layers, four small wheels, two boosters at the back. The
+/// big one has 500 parts: 474 blocks in a 13 by 19 slab two layers deep on 24 small wheels (twelve a
+/// side, enough to carry it), two boosters at the back.
 /// </summary>
 internal static class DriveBenchCar
 {
@@ -22,7 +24,12 @@ internal static class DriveBenchCar
         ground.AddComponent(new BoxCollider { Size = new Vector3(300f, 1f, 300f) });
     }
 
-    public static Built Build(Vector3 at)
+    public static Built Build(Vector3 at) => Build(at, 34, 3, 6, 2, 0.5f);
+
+    /// <summary>The slab rides a little above the wheels' centres, clear of the ground.</summary>
+    public static Built BuildBig(Vector3 at) => Build(at, 474, 13, 19, 12, 0.9f);
+
+    private static Built Build(Vector3 at, int blockCount, int width, int length, int wheelsASide, float floor)
     {
         var root = new SceneObject("car");
         root.Node.Position = at;
@@ -33,22 +40,25 @@ internal static class DriveBenchCar
         var body = new SceneObject("body", root.Node);
 
         int blocks = 0;
+        int half = width / 2;
         for (int layer = 0; layer < 2; layer++)
-            for (int x = -1; x <= 1; x++)
-                for (int z = 0; z < 6 && blocks < 34; z++)
+            for (int x = -half; x <= half; x++)
+                for (int z = 0; z < length && blocks < blockCount; z++)
                 {
-                    if (layer == 1 && x != 0 && (z == 0 || z == 5) && blocks >= 32) continue;
-                    Place("block", body, new Vector3(x, 0.5f + layer, z - 2.5f), Quaternion.Identity);
+                    if (layer == 1 && x != 0 && (z == 0 || z == length - 1) && blocks >= blockCount - 2) continue;
+                    Place("block", body, new Vector3(x, floor + layer, z - (length - 1) * 0.5f), Quaternion.Identity);
                     blocks++;
                 }
         var flip = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI);
-        foreach (var z in new[] { -2f, 2f })
+        float side = half + 0.65f, axle = (length - 1) * 0.5f - 0.5f;
+        for (int i = 0; i < wheelsASide; i++)
         {
-            Place("wheel_small", body, new Vector3(1.65f, 0.5f, z), Quaternion.Identity);
-            Place("wheel_small", body, new Vector3(-1.65f, 0.5f, z), flip);
+            float z = -axle + 2f * axle * i / (wheelsASide - 1);
+            Place("wheel_small", body, new Vector3(side, 0.5f, z), Quaternion.Identity);
+            Place("wheel_small", body, new Vector3(-side, 0.5f, z), flip);
         }
         foreach (var x in new[] { -0.6f, 0.6f })
-            Place("booster", body, new Vector3(x, 0.5f, -3.4f), Quaternion.Identity);
+            Place("booster", body, new Vector3(x, 0.5f, -(length - 1) * 0.5f - 0.9f), Quaternion.Identity);
 
         SetUpForDriving(root, body, carBody, vehicle, drive);
         return new Built(root, body, drive, input, vehicle);

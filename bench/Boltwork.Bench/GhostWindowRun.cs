@@ -21,9 +21,9 @@ internal static class GhostWindowRun
     public static int Run(int parts, string? screenshot)
     {
         var dataDir = LevelOneSession.PrepareServices();
-        using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, SkipUnchangedFrames = false });
+        using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, VSync = false, SkipUnchangedFrames = false }, GameLauncher.Services(dataDir));
         var engine = host.Engine;
-        GameLauncher.Configure(engine, new GameOptions(), dataDir);
+        var gallery = GameLauncher.Connect(engine, galleryUrl: null);
         foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
                      TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
             Preferences.SetInt(key, 1);
@@ -87,7 +87,8 @@ internal static class GhostWindowRun
             $"ghost of {parts} parts: countdown frames {countdown.Summary()}; the frame of \"Go !\" {goMs:0.0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"drive frames with the ghost: {withGhost.Summary()}\ndrive frames without it: {withoutGhost.Summary()}\nwith / without: median {withGhost.MedianMs / withoutGhost.MedianMs:0.00}×, {withGhost.MedianMs - withoutGhost.MedianMs:0.0} ms"));
-        GalleryConnection.StopAsync().GetAwaiter().GetResult();
+        gallery.StopAsync().GetAwaiter().GetResult();
+        engine.Log.Dispose();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         return 0;
     }

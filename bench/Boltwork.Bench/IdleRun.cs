@@ -15,10 +15,10 @@ namespace Boltwork.Bench;
 /// </summary>
 internal static class IdleRun
 {
-    public static int Run(bool slowDown, float seconds, string? scene)
+    public static int Run(bool slowDown, float seconds, string? scene, bool trace = false)
     {
         var dataDir = LevelOneSession.PrepareServices();
-        using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, SkipUnchangedFrames = slowDown });
+        using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, SkipUnchangedFrames = slowDown }, GameLauncher.Services(dataDir));
         // The control showcase lives with the benchmarks, not in the shipped game's scene list.
         bool showcase = scene == UiGalleryScene.SceneName;
         GameSetup.Start(host.Engine, new GameOptions { Level = showcase ? null : scene }, window: true);
@@ -39,7 +39,7 @@ internal static class IdleRun
             double now = wall.Elapsed.TotalSeconds;
             // The background compiling of the game's code is not idle work: it ends a few seconds after start-up.
             if (now < settle || (!CodeWarmUp.Done && now < settle + 30)) return;
-            if (wallAtStart == 0) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; soundAtStart = SoundThreadSeconds(); wallAtStart = now; return; }
+            if (wallAtStart == 0) { self.Refresh(); cpuAtStart = self.TotalProcessorTime; soundAtStart = SoundThreadSeconds(); wallAtStart = now; host.Trace.Enabled = trace; return; }
             frames++;
             if (host.Idle) idleFrames++;
             if (host.Calm) calmFrames++;
@@ -53,7 +53,7 @@ internal static class IdleRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{scene ?? "level list"}, unchanged frames {(slowDown ? "skipped" : "drawn")}: {frames / span:0.0} frames/s ({idleFrames} of {frames} not drawn, {calmFrames} drawn at the calm rate), " +
             $"processor {cpu / span:0.00} s per second, {(cpu - sound) / span:0.00} s without the sound library's own thread ({sound / span:0.00})"));
-        GalleryConnection.StopAsync().GetAwaiter().GetResult();
+        if (trace) StageReport.Write(host.Trace.Frames);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         return 0;
     }

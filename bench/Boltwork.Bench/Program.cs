@@ -11,7 +11,8 @@ public static class Program
     /// [seconds] [scene]" measures the processor time of the level list left alone; "drivability"
     /// drives the reference cars round the courses, "handling" measures them on a flat field and
     /// "camera-lag" how the drive camera follows them round a bend; "ghost-window [parts] [shot.png]" what a big
-    /// car's ghost costs in the quest;
+    /// car's ghost costs in the quest; "record-runs [folder]" records the replay tests' runs, "replay-rate
+    /// [folder] [threads]" measures replays a second, "car-step [parts]" times a driven car's physics step;
     /// anything else goes to the micro-benchmarks.
     /// </summary>
     public static int Main(string[] args)
@@ -19,7 +20,12 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "level1-headless": return HeadlessRun.Run();
-            case "idle-window": return IdleRun.Run(args.Length < 2 || args[1] != "off", args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10f, args.Length > 3 ? args[3] : null);
+            case "idle-window":
+                {
+                    // idle-window [on|off] [seconds] [scene] [trace]
+                    var rest = args.Skip(1).Where(a => a != "trace").ToArray();
+                    return IdleRun.Run(rest.Length < 1 || rest[0] != "off", rest.Length > 1 ? float.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, rest.Length > 2 ? rest[2] : null, args.Contains("trace"));
+                }
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
             case "ghost-window": return GhostWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 2 ? args[2] : null);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
@@ -29,6 +35,9 @@ public static class Program
             case "keyboard": return Drivability.KeyboardRun.Run(Console.Out, args.Length > 1 ? args[1] : null);
             case "scratch": return Drivability.Scratch.Run(Console.Out);
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
+            case "car-step": return CarStepRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, Console.Out);
+            case "record-runs": return Drivability.RunRecordings.Run(args.Length > 1 ? args[1] : "tests/Game.Tests/Simulation/Runs", Console.Out);
+            case "replay-rate": return Replays.ReplayRate.Run(args.Length > 1 ? args[1] : "tests/Game.Tests/Simulation/Runs", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0, Console.Out);
             case "level1-window":
                 {
                     // level1-window [width height] [no-msaa] [alone]: "alone" draws the bare loop only after the drive, not after each game frame

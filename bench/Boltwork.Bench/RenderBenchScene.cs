@@ -21,8 +21,8 @@ internal sealed class RenderBenchScene : IDisposable
     public RenderBenchScene(int width = 1280, int height = 720)
     {
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("The rendering benchmarks need a window: " + DisplayCheck.WhyNot + ".");
+        // Without a data folder of its own the run gets a temporary one, removed when it ends.
         Host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0 });
-        Host.Engine.DataPath = Directory.CreateTempSubdirectory("boltwork-bench-").FullName;
         Render = RenderSystem.Install(Host.Engine, window: true);
         Camera = new SceneObject("camera").AddComponent(new Camera { IsMain = true });
         Camera.Node.Position = new Vector3(0, 22, -18);

@@ -4,7 +4,11 @@ using Boltwork.Platform;
 
 namespace Boltwork.Game;
 
-/// <summary>Sets up the data folder and the engine's services, then runs the game headless or in a window.</summary>
+/// <summary>
+/// The game's composition root: builds a run's services from the command line (data folder, store,
+/// analytics, log, clipboard), makes the engine with them, connects the run to its gallery, then runs
+/// the game headless or in a window; when the engine has ended, the gallery connection stops.
+/// </summary>
 public static class GameLauncher
 {
     /// <summary>Runs the game; <paramref name="afterSetUp"/> is called on the main thread once the game is set up (tools, tests).</summary>
@@ -12,60 +16,70 @@ public static class GameLauncher
     {
         var dataPath = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         Directory.CreateDirectory(dataPath);
-        DevLog.OpenFile(Path.Combine(dataPath, "boltwork.log"));
-        try
+        if (options.Headless) return RunHeadless(options, dataPath, afterSetUp);
+        if (!DisplayCheck.IsAvailable)
         {
-            if (options.Headless) return RunHeadless(options, dataPath, afterSetUp);
-            if (!DisplayCheck.IsAvailable)
-            {
-                Console.Error.WriteLine("Boltwork needs a display for its window: " + DisplayCheck.WhyNot + ", or pass --headless.");
-                return 2;
-            }
-            return RunWindow(options, dataPath, afterSetUp);
+            Console.Error.WriteLine("Boltwork needs a display for its window: " + DisplayCheck.WhyNot + ", or pass --headless.");
+            return 2;
         }
-        finally
-        {
-            // The engine has shut down and saved by now; at exit on the main thread nothing else waits for it.
-            GalleryConnection.StopAsync().GetAwaiter().GetResult();
-            DevLog.CloseFile();
-        }
+        return RunWindow(options, dataPath, afterSetUp);
     }
 
-    /// <summary>Gives a fresh engine the run's data folder, store, analytics and gallery connection.</summary>
-    public static void Configure(Engine engine, GameOptions options, string dataPath, PreferenceStore? store = null)
+    /// <summary>
+    /// The services of a run that keeps its data in <paramref name="dataPath"/>. Its log writes to a
+    /// file there: dispose <see cref="RunServices.Log"/> when the run's last work is done.
+    /// </summary>
+    public static RunServices Services(string dataPath, IClipboard? clipboard = null)
     {
-        engine.MakeCurrent();
-        engine.DataPath = dataPath;
-        engine.AnalyticsSink = new JsonLinesAnalyticsSink(Path.Combine(dataPath, "analytics.jsonl"));
-        engine.Store = store ?? OpenStore(dataPath);
-        engine.Dispatcher.Initialize();
-        GalleryConnection.Connect(options.GalleryUrl);
+        var wallTime = TimeProvider.System;
+        return new RunServices
+        {
+            DataFolder = dataPath,
+            Store = new PreferenceStore(Path.Combine(dataPath, "preferences.json"), wallTime),
+            Analytics = new JsonLinesAnalyticsSink(Path.Combine(dataPath, "analytics.jsonl"), wallTime),
+            Log = new RunLog(Path.Combine(dataPath, "boltwork.log")),
+            Clipboard = clipboard,
+            WallTime = wallTime,
+            Game = new GameRun(),
+        };
     }
 
-    private static PreferenceStore OpenStore(string dataPath) => new(Path.Combine(dataPath, "preferences.json"));
+    /// <summary>
+    /// Makes the calling thread the engine's main thread and connects its run to the gallery
+    /// (<paramref name="galleryUrl"/>, or the embedded service). Stop the connection after the engine ends.
+    /// </summary>
+    public static GalleryConnection Connect(Engine engine, string? galleryUrl)
+    {
+        engine.Dispatcher.Initialize();
+        return GalleryConnection.Connect(engine, galleryUrl);
+    }
 
     private static int RunHeadless(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
     {
-        using var host = new HeadlessHost();
-        Configure(host.Engine, options, dataPath);
-        using var signals = QuitSignals.Listen(host.Engine);
-        var player = GameSetup.Start(host.Engine, options, window: false);
-        afterSetUp?.Invoke(host.Engine);
-        int frames = options.Frames > 0 ? options.Frames : player != null ? ScriptedPlayer.MaxFrames : 600;
-        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
+        var host = new HeadlessHost(services: Services(dataPath));
+        var gallery = Connect(host.Engine, options.GalleryUrl);
+        try
         {
-            host.RunFrame();
-            player?.AfterFrame();
+            using var signals = QuitSignals.Listen(host.Engine);
+            var player = GameSetup.Start(host.Engine, options, window: false);
+            afterSetUp?.Invoke(host.Engine);
+            int frames = options.Frames > 0 ? options.Frames : player != null ? ScriptedPlayer.MaxFrames : 600;
+            for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
+            {
+                host.RunFrame();
+                player?.AfterFrame();
+            }
+            return player is { Won: false } ? 1 : 0;
         }
-        return player is { Won: false } ? 1 : 0;
+        finally { End(host, host.Engine, gallery); }
     }
 
     private static int RunWindow(GameOptions options, string dataPath, Action<Engine>? afterSetUp)
     {
         // The window opens as the stored graphics settings say, so the store is read before the engine exists.
-        var store = OpenStore(dataPath);
-        var graphics = GraphicsSettings.Load(store);
-        using var host = new WindowHost(new WindowOptions
+        var services = Services(dataPath, clipboard: new RaylibClipboard());
+        var graphics = GraphicsSettings.Load(services.Store!);
+        var host = new WindowHost(new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
@@ -77,16 +91,31 @@ public static class GameLauncher
             // The scripted player plays frame by frame: each frame is the same stretch of game time as
             // in a headless run, so its play does not depend on how fast this machine draws.
             FixedFrameSeconds = options.Autoplay ? 1f / 60f : null,
-        });
-        Configure(host.Engine, options, dataPath, store);
-        using var signals = QuitSignals.Listen(host.Engine);
-        var player = GameSetup.Start(host.Engine, options, window: true);
-        // A scripted or captured run keeps its window as asked on the command line.
-        graphics.Apply(host.Engine, windowMode: player == null && options.Frames == 0);
-        afterSetUp?.Invoke(host.Engine);
-        if (player != null) host.AfterFrame += player.AfterFrame;
-        host.Run();
-        return player is { Won: false } ? 1 : 0;
+        }, services);
+        var gallery = Connect(host.Engine, options.GalleryUrl);
+        try
+        {
+            using var signals = QuitSignals.Listen(host.Engine);
+            var player = GameSetup.Start(host.Engine, options, window: true);
+            // A scripted or captured run keeps its window as asked on the command line.
+            graphics.Apply(host.Engine, windowMode: player == null && options.Frames == 0);
+            afterSetUp?.Invoke(host.Engine);
+            if (player != null) host.AfterFrame += player.AfterFrame;
+            host.Run();
+            return player is { Won: false } ? 1 : 0;
+        }
+        finally { End(host, host.Engine, gallery); }
+    }
+
+    /// <summary>
+    /// The engine shuts down (and saves) first; then its gallery service stops, on the main thread,
+    /// where nothing else waits; the run's log closes last.
+    /// </summary>
+    private static void End(IDisposable host, Engine engine, GalleryConnection gallery)
+    {
+        host.Dispose();
+        gallery.StopAsync().GetAwaiter().GetResult();
+        engine.Log.Dispose();
     }
 }
 

@@ -11,7 +11,7 @@ public class GalleryConnectionTests
     {
         using var t = new GameTestHost();
         MainThreadDispatcher.Initialize();
-        GalleryConnection.Connect(galleryUrl: null);
+        var gallery = GalleryConnection.Connect(t.Engine, galleryUrl: null);
         try
         {
             LoginResult? result = null;
@@ -34,7 +34,7 @@ public class GalleryConnectionTests
         }
         finally
         {
-            await GalleryConnection.StopAsync();
+            await gallery.StopAsync();
         }
     }
 
@@ -42,7 +42,7 @@ public class GalleryConnectionTests
     public void AServiceThatCannotBeReachedAnswersWithAConnectionError()
     {
         using var t = new GameTestHost();
-        GalleryConnection.Connect("http://127.0.0.1:9/");
+        GalleryConnection.Connect(t.Engine, "http://127.0.0.1:9/");
         BackendError? error = null;
         _ = BackendServices.Client!.SignInWithCustomId(new CustomIdSignInRequest { CustomId = "test-device-0002", CreateAccount = true }, _ => { }, e => error = e);
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -73,23 +73,23 @@ public class GalleryConnectionTests
     {
         using var t = new GameTestHost();
         MainThreadDispatcher.Initialize();
-        Directory.CreateDirectory(Path.GetDirectoryName(GalleryConnection.DatabasePath)!);
+        var gallery = GalleryConnection.Connect(t.Engine, galleryUrl: null);
+        Directory.CreateDirectory(Path.GetDirectoryName(gallery.DatabasePath)!);
         var damaged = Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray();
-        File.WriteAllBytes(GalleryConnection.DatabasePath, damaged);
-        GalleryConnection.Connect(galleryUrl: null);
+        File.WriteAllBytes(gallery.DatabasePath, damaged);
         try
         {
             var (result, error) = SignIn(t, "test-device-0003");
 
             Assert.Null(error);
             Assert.NotNull(result);
-            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(GalleryConnection.DatabasePath)!, "gallery.db.unreadable-*"));
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(gallery.DatabasePath)!, "gallery.db.unreadable-*"));
             Assert.Equal(damaged, File.ReadAllBytes(aside));
             Assert.Contains(DevLog.Lines, l => l.StartsWith("error ", StringComparison.Ordinal) && l.Contains("gallery database could not be read"));
         }
         finally
         {
-            await GalleryConnection.StopAsync();
+            await gallery.StopAsync();
         }
     }
 
@@ -98,10 +98,10 @@ public class GalleryConnectionTests
     {
         using var t = new GameTestHost();
         MainThreadDispatcher.Initialize();
+        var gallery = GalleryConnection.Connect(t.Engine, galleryUrl: null);
         // A file where the service's folder should be: the first start cannot make its database.
-        var folder = Path.GetDirectoryName(GalleryConnection.DatabasePath)!;
+        var folder = Path.GetDirectoryName(gallery.DatabasePath)!;
         File.WriteAllText(folder, "in the way");
-        GalleryConnection.Connect(galleryUrl: null);
         try
         {
             var first = SignIn(t, "test-device-0004");
@@ -115,7 +115,37 @@ public class GalleryConnectionTests
         }
         finally
         {
-            await GalleryConnection.StopAsync();
+            await gallery.StopAsync();
+        }
+    }
+
+    [Fact]
+    public async Task TwoRunsEachHaveAnEmbeddedServiceOfTheirOwnThatStopsWithIt()
+    {
+        using var a = new GameTestHost(name: "gallery-a");
+        var galleryA = GalleryConnection.Connect(a.Engine, galleryUrl: null);
+        using var b = new GameTestHost(name: "gallery-b");
+        var galleryB = GalleryConnection.Connect(b.Engine, galleryUrl: null);
+        try
+        {
+            a.Engine.MakeCurrent();
+            Assert.Null(SignIn(a, "test-device-0005").Error);
+            b.Engine.MakeCurrent();
+            Assert.Null(SignIn(b, "test-device-0006").Error);
+            Assert.StartsWith(a.DataDir, galleryA.DatabasePath, StringComparison.Ordinal);
+            Assert.True(File.Exists(galleryA.DatabasePath));
+            Assert.True(File.Exists(galleryB.DatabasePath));
+
+            await galleryA.StopAsync();
+            var stillUp = SignIn(b, "test-device-0006");
+
+            Assert.Null(stillUp.Error);
+            Assert.NotNull(stillUp.Result);
+        }
+        finally
+        {
+            await galleryA.StopAsync();
+            await galleryB.StopAsync();
         }
     }
 }

@@ -17,10 +17,12 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(float frameSeconds = 1f / 60f, string name = "game")
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-" + name + "-test-").FullName;
-        Host = new HeadlessHost(frameSeconds);
-        Host.Engine.DataPath = DataDir;
-        Host.Engine.AnalyticsSink = Events = new MemoryAnalyticsSink();
+        Events = new MemoryAnalyticsSink();
+        Host = new HeadlessHost(frameSeconds, services: new RunServices { DataFolder = DataDir, Analytics = Events, WallTime = WallClock, Game = Run });
     }
+
+    /// <summary>The game's state of this run.</summary>
+    public GameRun Run { get; } = new();
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
@@ -29,8 +31,11 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
     public PreferenceStore Store => Engine.Store;
 
-    /// <summary>Sets the wall clock the quest is timed by.</summary>
-    public void SetWallClock(Func<DateTime> now) => GameManager.WallClock = now;
+    /// <summary>The run's wall clock: the system's until a test sets its own.</summary>
+    public TestWallClock WallClock { get; } = new();
+
+    /// <summary>Sets the run's wall clock (a quest is timed by it, a session's expiry read against it).</summary>
+    public void SetWallClock(Func<DateTime> now) => WallClock.Now = now;
 
     public void Frames(int n = 1) => Host.RunFrames(n);
 
@@ -57,7 +62,6 @@ public sealed class GameTestHost : IDisposable
         ApplicationStartup.Reset();
         AudioSettingStore.Reset();
         SoundCues.Reset();
-        if (Engine.HasCurrent) GameManager.WallClock = static () => DateTime.Now;
     }
 
     public void Dispose()

@@ -6,9 +6,8 @@ public sealed class TestHost : IDisposable
     public TestHost(float frameSeconds = 1f / 60f)
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-test-").FullName;
-        Host = new HeadlessHost(frameSeconds);
-        Host.Engine.DataPath = DataDir;
-        Host.Engine.AnalyticsSink = Events = new MemoryAnalyticsSink();
+        Events = new MemoryAnalyticsSink();
+        Host = new HeadlessHost(frameSeconds, services: new RunServices { DataFolder = DataDir, Analytics = Events });
     }
 
     public HeadlessHost Host { get; }

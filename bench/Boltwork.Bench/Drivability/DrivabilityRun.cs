@@ -75,7 +75,7 @@ internal static class DrivabilityRun
     }
 
     /// <summary>Distance between the front-most and rear-most wheels along the car.</summary>
-    private static float Wheelbase(VehicleController vehicle)
+    internal static float Wheelbase(VehicleController vehicle)
     {
         float front = float.MinValue, back = float.MaxValue;
         foreach (var w in vehicle.Wheels)

@@ -27,21 +27,19 @@ internal sealed class DriveSession : IDisposable
     public InputManager Stick { get; }
     public VehicleController Vehicle { get; }
 
-    public DriveSession(LevelPlan plan, ReferenceCar reference)
+    public DriveSession(LevelPlan plan, ReferenceCar reference, bool keepCollectables = false)
     {
         dataDir = Directory.CreateTempSubdirectory("boltwork-drivability-").FullName;
         DevLog.WriteToConsole = false;
         // A fresh engine for each drive, with its own data folder and services.
-        Host = new HeadlessHost(FrameSeconds);
-        Host.Engine.DataPath = dataDir;
-        Analytics.Sink = new MemoryAnalyticsSink();
+        Host = new HeadlessHost(FrameSeconds, services: GameRun.Services(dataDir));
         LevelManager.LoadScene = _ => { };
         // A player who has read the hints: none of them pauses the game.
         foreach (var key in new[] { TutorialManager.StartedKey, TutorialManager.PlaceItemKey, TutorialManager.StartDriveKey,
                      TutorialManager.DriveControllerKey, TutorialManager.PickItemKey, TutorialManager.ModifyCarKey })
             Preferences.SetInt(key, 1);
-        Plan = plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() };
-        LevelRig.Build(Plan);
+        Plan = keepCollectables ? plan with { IntroFlight = null } : plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() };
+        LevelRig.Build(Plan, GameRun.Of(Host.Engine));
         Host.RunFrames(2);
         Car = Car.Instance()!;
         Game = GameManager.Instance!;

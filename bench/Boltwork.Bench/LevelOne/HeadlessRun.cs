@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Boltwork.Game;
 using Boltwork.Platform;
 
 namespace Boltwork.Bench.LevelOne;
@@ -17,7 +18,7 @@ internal static class HeadlessRun
     {
         var inv = CultureInfo.InvariantCulture;
         var dataDir = LevelOneSession.PrepareServices();
-        using var host = new HeadlessHost(1f / 60f);
+        using var host = new HeadlessHost(1f / 60f, services: GameLauncher.Services(dataDir));
         using var session = LevelOneSession.Start(host.Engine, dataDir, window: false);
         FrameTimes times = new(), warm = new();
         int jitFrames = 0;

@@ -13,10 +13,14 @@ namespace Boltwork.Bench.LevelOne;
 internal sealed class LevelOneSession : IDisposable
 {
     private readonly string dataDir;
+    private readonly GalleryConnection gallery;
+    private readonly RunLog log;
 
-    private LevelOneSession(string dataDir, ScriptedPlayer player)
+    private LevelOneSession(string dataDir, GalleryConnection gallery, RunLog log, ScriptedPlayer player)
     {
         this.dataDir = dataDir;
+        this.gallery = gallery;
+        this.log = log;
         Player = player;
     }
 
@@ -28,25 +32,26 @@ internal sealed class LevelOneSession : IDisposable
     /// <summary>The run is over: quit asked for, or the script finished.</summary>
     public bool Over(Engine engine) => engine.QuitRequested || Player.Finished;
 
-    /// <summary>A fresh data folder for one run.</summary>
+    /// <summary>A fresh data folder for one run (its host takes the launcher's services for it: <see cref="GameLauncher.Services"/>).</summary>
     public static string PrepareServices()
     {
         DevLog.WriteToConsole = false;
         return Directory.CreateTempSubdirectory("boltwork-level-frames-").FullName;
     }
 
-    /// <summary>The launcher's services on the host's fresh engine, then the game's set-up.</summary>
+    /// <summary>The launcher's gallery connection for the host's fresh engine, then the game's set-up.</summary>
     public static LevelOneSession Start(Engine engine, string dataDir, bool window)
     {
-        GameLauncher.Configure(engine, new GameOptions(), dataDir);
+        var gallery = GameLauncher.Connect(engine, galleryUrl: null);
         var player = GameSetup.Start(engine, new GameOptions { Level = FirstLevel.SceneName, Autoplay = true }, window)
             ?? throw new InvalidOperationException("The game set-up gave no scripted player.");
-        return new LevelOneSession(dataDir, player);
+        return new LevelOneSession(dataDir, gallery, engine.Log, player);
     }
 
     public void Dispose()
     {
-        GalleryConnection.StopAsync().GetAwaiter().GetResult();
+        gallery.StopAsync().GetAwaiter().GetResult();
+        log.Dispose();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 }

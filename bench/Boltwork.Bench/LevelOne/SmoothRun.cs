@@ -22,7 +22,7 @@ internal static class SmoothRun
         var inv = CultureInfo.InvariantCulture;
         var dataDir = LevelOneSession.PrepareServices();
         float frameSeconds = 1f / hertz;
-        using var host = new HeadlessHost(frameSeconds);
+        using var host = new HeadlessHost(frameSeconds, services: GameLauncher.Services(dataDir));
         using var session = LevelOneSession.Start(host.Engine, dataDir, window: false);
         var drawn = new List<Vector3>();
         var stepped = new List<Vector3>();

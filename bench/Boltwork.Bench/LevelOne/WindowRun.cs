@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Boltwork.Game;
 using Boltwork.Platform;
 using Boltwork.Platform.UI;
 
@@ -19,7 +20,7 @@ internal static class WindowRun
     {
         var inv = CultureInfo.InvariantCulture;
         var dataDir = LevelOneSession.PrepareServices();
-        using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f, Antialiasing = multisampling });
+        using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f, Antialiasing = multisampling }, GameLauncher.Services(dataDir));
         // The game's systems in the game's order, with a mark before the scene's drawing and after it and the UI's;
         // the game's set-up then finds them installed.
         PhysicsWorld.Install(host.Engine);

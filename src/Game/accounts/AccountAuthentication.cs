@@ -9,12 +9,13 @@ namespace Boltwork.Game.Accounts;
 /// </summary>
 public static class AccountAuthentication
 {
-    private sealed class Ids
+    /// <summary>One run's device identifiers (<see cref="GameRun.DeviceIds"/>).</summary>
+    internal sealed class Ids
     {
         public string Android = "", Ios = "", Custom = "";
     }
 
-    private static Ids RunIds => Engine.Current.State<Ids>();
+    private static Ids RunIds => GameRun.Current.DeviceIds;
 
     /// <summary>The Android secure-settings identifier, once read.</summary>
     public static string android_id { get => RunIds.Android; set => RunIds.Android = value; }

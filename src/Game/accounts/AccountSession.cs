@@ -14,36 +14,29 @@ public static class AccountSession
     /// <summary>How long before the ticket's expiry a new one is fetched, so none expires in flight.</summary>
     public static readonly TimeSpan RenewBefore = TimeSpan.FromMinutes(10);
 
-    // Each run keeps its own session.
-    sealed class Kept
+    /// <summary>One run's session: the last sign-in and the client it was made with (<see cref="GameRun.Session"/>).</summary>
+    internal sealed class Kept
     {
-        public Func<DateTime> UtcNow = () => DateTime.UtcNow;
         public LoginResult? Login;
         public IBackendClient? For;
-    }
 
-    static Kept ThisRun => Engine.Current.State<Kept>();
-
-    /// <summary>The run's clock the expiry is read against; tests move it. Without a run there is nothing to set.</summary>
-    public static Func<DateTime> UtcNow
-    {
-        get => ThisRun.UtcNow;
-        set
+        public void Forget()
         {
-            if (Engine.HasCurrent) ThisRun.UtcNow = value;
+            Login = null;
+            For = null;
         }
     }
+
+    static Kept ThisRun => GameRun.Current.Session;
+
+    /// <summary>The run's wall clock, which the expiry is read against.</summary>
+    static DateTime UtcNow() => GameRun.AtWork.WallTime.GetUtcNow().UtcDateTime;
 
     static LoginResult? kept { get => ThisRun.Login; set => ThisRun.Login = value; }
     static IBackendClient? keptFor { get => ThisRun.For; set => ThisRun.For = value; }
 
     /// <summary>Drops the kept session; the next operation signs in.</summary>
-    public static void Forget()
-    {
-        if (!Engine.HasCurrent) return;
-        kept = null;
-        keptFor = null;
-    }
+    public static void Forget() => ThisRun.Forget();
 
     /// <summary>Calls <paramref name="ready"/> with a session: the kept one while it is fresh, else a new sign-in.</summary>
     public static void Ensure(Action<LoginResult> ready, Action<BackendError> failed)

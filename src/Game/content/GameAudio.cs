@@ -8,21 +8,9 @@ public static class GameAudio
     public const float Silent = 0f;
     public const float Full = 1f;
 
-    private sealed class RunMixer
-    {
-        public AudioMixer? Mixer;
-    }
+    /// <summary>The mixer of the run at work in this flow (<see cref="GameRun.Mixer"/>).</summary>
+    public static AudioMixer Mixer => GameRun.Current.Mixer;
 
-    /// <summary>The running engine's mixer, made and registered on first use.</summary>
-    public static AudioMixer Mixer
-    {
-        get
-        {
-            var run = Engine.Current.State<RunMixer>();
-            if (run.Mixer != null) return run.Mixer;
-            run.Mixer = new AudioMixer("game").Expose(MusicVolume, 0.7f).Expose(UiVolume, 0.8f);
-            AudioMixer.Register(run.Mixer);
-            return run.Mixer;
-        }
-    }
+    /// <summary>A run's mixer: the game's mixer asset with its two volumes at their authored values.</summary>
+    internal static AudioMixer MakeMixer() => new AudioMixer("game").Expose(MusicVolume, 0.7f).Expose(UiVolume, 0.8f);
 }

@@ -12,36 +12,37 @@ namespace Boltwork.Game.Content;
 /// <summary>
 /// Turns a level plan into the running scene: the scenery, the build platform, the car with its
 /// controllers, the camera, the goal, the collectables, the screens and the managers that tie them
-/// together. Every level is built the same way; the plans differ.
+/// together. Every level is built the same way; the plans differ. What it builds is handed what it
+/// needs here (the car, the course, the run), so nothing searches the scene for it later.
 /// </summary>
 internal static class LevelRig
 {
     public const string StartSceneName = "Start";
 
-    public static void Build(LevelPlan plan)
+    public static void Build(LevelPlan plan, GameRun run)
     {
-        Scenery.BeginCourse();
+        Scenery.BeginCourse(run);
         var scenery = SceneryBuiltBy(plan.BuildScenery);
         var platform = BuildPlatform(plan);
         scenery.Add(platform);
         var course = MapCourse(plan);
         var looseParts = new SceneObject("loose parts");
-        var car = BuildCar(plan);
+        var car = BuildCar(plan, run, course);
         var camera = BuildCamera(plan, car);
         camera.GetComponent<CameraController>()!.blockers = new ViewBlockers(scenery.SelectMany(o => o.GetComponentsInChildren<Renderer>()));
         var goal = BuildGoal(plan);
-        var collectables = plan.Collectables.Select(c => BuildCollectable(PartCatalogue.Get(c.ItemId), c.Position)).ToList();
+        var collectables = plan.Collectables.Select(c => BuildCollectable(PartCatalogue.Get(run, c.ItemId), c.Position)).ToList();
         var screens = LevelScreenBuilder.Build(plan);
 
         var level = new SceneObject("level");
         var inventory = level.AddComponent(new InventoryManager
         {
-            ItemSlots = plan.StartingParts.Select(p => new InventoryItemSlot { Item = PartCatalogue.Get(p.ItemId), Count = p.Count }).ToList(),
+            ItemSlots = plan.StartingParts.Select(p => new InventoryItemSlot { Item = PartCatalogue.Get(run, p.ItemId), Count = p.Count }).ToList(),
             ContentPanel = screens.PartsContent,
             PartSelectorPrefab = PartTile.Template(),
         });
 
-        screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true });
+        screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true, keepClearOfTarget = true });
         var builder = level.AddComponent(new CarBuilder
         {
             buildMenuPanel = screens.BuildMenuPanel,
@@ -51,6 +52,7 @@ internal static class LevelRig
             rotateYButton = screens.RotateYButton,
             rotateZButton = screens.RotateZButton,
             removePartButton = screens.RemoveButton,
+            movePartButton = screens.MoveButton,
             car = car.GetComponent<Car>()!,
             buildPlatform = platform,
             camera = camera.GetComponent<Camera>()!,
@@ -58,6 +60,8 @@ internal static class LevelRig
             partsMenu = screens.InventoryDrawer.Owner,
         });
         car.GetComponent<Car>()!.inventoryManager = inventory;
+        inventory.builder = builder;
+        inventory.keepTilesInPlace = true;
         var session = level.AddComponent(new BuildSession { builder = builder });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
@@ -84,6 +88,7 @@ internal static class LevelRig
             uiManager = uiManager,
             winColliderChecker = goal,
             isQuest = plan.IsQuest,
+            keepsRecords = run.KeepsRecords,
             runRecorder = car.GetComponent<RunRecorder>(),
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
@@ -102,20 +107,25 @@ internal static class LevelRig
             driveControllerTutorialView = screens.Hints["driveController"],
             pickItemTutorialView = screens.Hints["pickItem"],
             modifyCarTutorialView = screens.Hints["modifyCar"],
+            carBuilder = builder,
         });
 
         var pause = level.AddComponent(new PauseMenu { gameManager = game, dialog = screens.PauseMenu, settings = screens.PauseSettings });
         if (plan.IsQuest) screens.QuestClock.Owner.AddComponent(new QuestClock { gameManager = game, label = screens.QuestClock });
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
-        BindButtons(screens, game, builder, session, car);
+        BindButtons(screens, game, builder, session, car, run);
         BindPauseButtons(screens, pause);
-        FitReasonLabel.Build(screens.Canvas, builder);
+        var fitReason = FitReasonLabel.Build(screens.Canvas, builder);
+        HintRules.Apply(screens, builder, game);
+        if (fitReason.panel != null) screens.HintQueue.keepClear.Add(fitReason.panel.Owner);
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
-        AddModelScreens(screens, keys);
+        AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
+        level.AddComponent(new ControlsKey { controls = screens.Controls });
+        level.AddComponent(new KeyboardPlacement { builder = builder });
     }
 
     /// <summary>
@@ -209,7 +219,7 @@ internal static class LevelRig
         marker.AddComponent(new MirrorPlaneMarker { session = session, sheet = sheet, depth = plan.PlatformSize.Z * 0.9f });
     }
 
-    private static SceneObject BuildCar(LevelPlan plan)
+    private static SceneObject BuildCar(LevelPlan plan, GameRun run, CourseMap course)
     {
         var car = new SceneObject("car");
         car.Node.Position = plan.PlatformCentre + new Vector3(0, plan.PlatformSize.Y, 0);
@@ -219,9 +229,8 @@ internal static class LevelRig
         // The vehicle takes its centre of mass from the marker the drive set-up moves to the parts' mass centre.
         car.AddComponent(new VehicleController { CenterOfMassNode = massCentre.Node });
         // The levels' roads are drawn over the grass ground's one collider: the course says where it is paved.
-        CourseMap? course = null;
-        car.AddComponent(new TireEffects { PavedAt = point => (course ??= CourseMap.Current)?.IsPaved(point) == true });
-        car.AddComponent(new VehicleAudio { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
+        car.AddComponent(new TireEffects { PavedAt = point => course.Exists() && course.IsPaved(point) });
+        car.AddComponent(new VehicleAudio { Mixer = run.Mixer, MixerGain = GameAudio.UiVolume });
         car.AddComponent(new ImpactSounds());
         car.AddComponent(new InputManager());
         car.AddComponent(new DriveController());
@@ -262,9 +271,13 @@ internal static class LevelRig
         ObjectUtils.MakeUiModel(obj);
         // Off the car-part layer, so that a collectable lying in the goal never wins the level.
         ObjectUtils.SetLayerRecursively(obj, 0);
-        obj.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
+        // A ball, so that its turning leaves the physics world as it was: a turning box would change the
+        // box round it, and with it the order the world meets its shapes in, from one frame to the next.
+        obj.AddComponent(new SphereCollider { Radius = 0.9f, IsTrigger = true });
         var pickable = obj.AddComponent(new Pickable { ItemData = data });
         obj.AddComponent(new Hover());
+        // Only its turn moves: an untouched build view is drawn at the calm rate, and only where the parts turn.
+        obj.AddComponent(new CalmMotion());
         return pickable;
     }
 
@@ -281,7 +294,7 @@ internal static class LevelRig
         return obj.AddComponent(new IntroCamera { gameManager = game });
     }
 
-    private static void BindButtons(LevelScreens s, GameManager game, CarBuilder builder, BuildSession session, SceneObject car)
+    private static void BindButtons(LevelScreens s, GameManager game, CarBuilder builder, BuildSession session, SceneObject car, GameRun run)
     {
         s.DriveButton.onClick.AddListener(game.StartDriveMode);
         s.BuildButton.onClick.AddListener(game.StartBuildMode);
@@ -293,7 +306,7 @@ internal static class LevelRig
         s.QuestRetryButton.onClick.AddListener(() => { s.QuestDialog.SetActive(false); game.uiManager.questScoreDialog.RetryQuest(); });
         s.QuestLevelsButton.onClick.AddListener(LevelKeys.LeaveLevel);
         // The next level in the level list's order, where there is one the player may play.
-        var next = LevelManager.currentLevelId is { } current ? LevelSelectScreen.NextLevel(current) : null;
+        var next = run.Level.CurrentLevelId is { } current ? LevelSelectScreen.NextLevel(current) : null;
         foreach (var button in new[] { s.WinNextButton, s.QuestNextButton })
         {
             button.Owner.SetActive(next != null);
@@ -305,6 +318,7 @@ internal static class LevelRig
         s.RotateYControl.onClick.AddListener(builder.RotateY);
         s.RotateZControl.onClick.AddListener(builder.RotateZ);
         s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
+        s.MoveControl.onClick.AddListener(builder.PickUpSelectedCarBodyPart);
         s.UndoButton.onClick.AddListener(session.Undo);
         s.RedoButton.onClick.AddListener(session.Redo);
         s.BuildView.AddComponent(new HistoryButtons { session = session, undo = s.UndoButton, redo = s.RedoButton });
@@ -324,15 +338,16 @@ internal static class LevelRig
         s.RestartButton.onClick.AddListener(pause.Restart);
         s.PauseBuildButton.onClick.AddListener(pause.BackToBuild);
         s.PauseSettingsButton.onClick.AddListener(pause.OpenSettings);
+        s.PauseControlsButton.onClick.AddListener(() => s.Controls.Show());
         s.PauseLevelsButton.onClick.AddListener(() => { pause.Resume(); LevelKeys.LeaveLevel(); });
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static void AddModelScreens(LevelScreens s, LevelKeys keys)
+    private static void AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
-        var manager = ModelsScreen.AddManager(models, gallery);
+        var manager = ModelsScreen.AddManager(models, car, inventory, gallery);
         s.HintQueue.blockingViews.Add(models.View);
         s.HintQueue.blockingViews.Add(gallery.View);
         keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });

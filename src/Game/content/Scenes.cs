@@ -25,14 +25,16 @@ public static class Scenes
             if (PlanOfLevel(level.levelId) is { Goal: not null } plan) yield return (level.levelId, plan);
     }
 
-    public static void RegisterAll()
+    /// <summary>Registers every scene with <paramref name="engine"/>; the levels are built for <paramref name="run"/>.</summary>
+    public static void RegisterAll(Engine engine, GameRun run)
     {
-        SceneCatalog.Register(LevelRig.StartSceneName, StartScene.Build);
-        SceneCatalog.Register(SandboxLevel.SceneName, () => LevelRig.Build(SandboxLevel.Plan));
-        SceneCatalog.Register(FirstLevel.SceneName, () => LevelRig.Build(FirstLevel.Plan));
-        SceneCatalog.Register(QuestLevel.SceneName, () => LevelRig.Build(QuestLevel.Plan));
-        SceneCatalog.Register(TestScene.Name, TestScene.Build);
+        var scenes = engine.Scenes;
+        scenes.Register(LevelRig.StartSceneName, () => StartScene.Build(run));
+        scenes.Register(SandboxLevel.SceneName, () => LevelRig.Build(SandboxLevel.Plan, run));
+        scenes.Register(FirstLevel.SceneName, () => LevelRig.Build(FirstLevel.Plan, run));
+        scenes.Register(QuestLevel.SceneName, () => LevelRig.Build(QuestLevel.Plan, run));
+        scenes.Register(TestScene.Name, TestScene.Build);
         // Each campaign course is a scene named after its id, built from its file.
-        foreach (var course in CourseCatalogue.Courses) SceneCatalog.Register(course.Id, () => LevelRig.Build(PlanOfLevel(course.Id)!));
+        foreach (var course in CourseCatalogue.Courses) scenes.Register(course.Id, () => LevelRig.Build(PlanOfLevel(course.Id)!, run));
     }
 }

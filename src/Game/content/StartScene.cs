@@ -11,14 +11,14 @@ namespace Boltwork.Game.Content;
 /// </summary>
 internal static class StartScene
 {
-    public static void Build()
+    public static void Build(GameRun run)
     {
-        BuildStartup();
+        BuildStartup(run);
         BuildShowcase();
         LevelSelectScreen.Build();
     }
 
-    private static void BuildStartup()
+    private static void BuildStartup(GameRun run)
     {
         var startup = new SceneObject("start-up");
         startup.SetActive(false);
@@ -26,12 +26,12 @@ internal static class StartScene
         var ads = new SceneObject("ads", startup.Node);
         ads.AddComponent<AdsManager>();
         var audio = new SceneObject("audio settings", startup.Node);
-        audio.AddComponent(new AudioSettingStore { audioMixer = GameAudio.Mixer });
+        audio.AddComponent(new AudioSettingStore { audioMixer = run.Mixer });
         var advertScreen = AdvertScreen.Build(startup.Node);
         var music = new SceneObject("music", startup.Node);
-        music.AddComponent(new MusicLoop { Mixer = GameAudio.Mixer, VolumeParameter = GameAudio.MusicVolume });
+        music.AddComponent(new MusicLoop { Mixer = run.Mixer, VolumeParameter = GameAudio.MusicVolume });
         var sounds = new SceneObject("sound cues", startup.Node);
-        sounds.AddComponent(new SoundCues { Mixer = GameAudio.Mixer, MixerGain = GameAudio.UiVolume });
+        sounds.AddComponent(new SoundCues { Mixer = run.Mixer, MixerGain = GameAudio.UiVolume });
         var singletons = new List<SceneObject> { loader.Owner, ads, audio, advertScreen, music, sounds };
         foreach (var s in singletons) s.SetActive(false);
         startup.AddComponent(new ApplicationStartup { singletons = singletons });

@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.Vehicles;
 
-
-
 namespace Boltwork.Game.Driving;
 
 /// <summary>

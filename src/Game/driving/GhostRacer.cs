@@ -86,6 +86,9 @@ public sealed class GhostRacer : Component
         load?.StartInBackground();
     }
 
+    /// <summary>Reads the stored ghost now if the worker has not yet (tests, whose frames run faster than the countdown's seconds).</summary>
+    internal void FinishReadingGhost() => load?.Finish();
+
     /// <summary>A countdown frame's share of the ghost's car, once the worker has read it.</summary>
     private void BuildSome()
     {

@@ -21,8 +21,11 @@ public static class RunCodec
     public static int MaxParts => carsave.ModelLimits.Shared.MaxParts;
     public const int MaxLevelIdBytes = 200;
 
-    /// <summary>More packed bytes than this are no run of ours (a full-length run from a touch stick packs to well under it).</summary>
-    public const int MaxPackedBytes = 1 << 20;
+    /// <summary>
+    /// More packed bytes than this are no run of ours, and the service takes none larger (512 KiB):
+    /// a keyboard's run packs to a few KiB, and ten minutes of a stick whose values change every step hold about 270 KiB before compression.
+    /// </summary>
+    public const int MaxPackedBytes = 512 * 1024;
 
     public static int MaxModelTextBytes => carsave.SharedModelText.MaxInnerBytes;
 

@@ -8,13 +8,16 @@ using carsave;
 
 namespace Boltwork.Game.Driving;
 
+/// <summary>Why a run was refused, by the names the gallery's run states use.</summary>
+public enum RunRefusal { None, NoFlag, UnreadableRun, CarMismatch, CarOutsideLimits, WrongLevel }
+
 /// <summary>What a replay of a recorded run found.</summary>
-public sealed record RunVerdict(bool Accepted, int Steps, string PoseHash, string Reason)
+public sealed record RunVerdict(bool Accepted, int Steps, string PoseHash, RunRefusal Refusal, string Reason)
 {
     /// <summary>The run's time: its steps from "Go !" to the flag at the physics rate.</summary>
     public long TimeMs => (long)Steps * 20;
 
-    public static RunVerdict Refused(string reason, int steps = 0, string hash = "") => new(false, steps, hash, reason);
+    public static RunVerdict Refused(RunRefusal refusal, string reason, int steps = 0, string hash = "") => new(false, steps, hash, refusal, reason);
 }
 
 /// <summary>
@@ -38,7 +41,8 @@ public static class RunReplay
     /// <summary>How far from the level's build platform the car may start.</summary>
     public const float StartTolerance = 2f;
 
-    public static RunVerdict Verify(string levelId, byte[] packed)
+    /// <param name="carText">The car submitted beside the run (its stored text); when given, it must be the run's car.</param>
+    public static RunVerdict Verify(string levelId, byte[] packed, string? carText = null)
     {
         RunRecording run;
         try
@@ -47,21 +51,23 @@ public static class RunReplay
         }
         catch (InvalidDataException e)
         {
-            return RunVerdict.Refused(e.Message);
+            return RunVerdict.Refused(RunRefusal.UnreadableRun, e.Message);
         }
-        if (!string.Equals(run.LevelId, levelId, StringComparison.Ordinal)) return RunVerdict.Refused("The run was driven on another level.");
+        if (!string.Equals(run.LevelId, levelId, StringComparison.Ordinal)) return RunVerdict.Refused(RunRefusal.WrongLevel, "The run was driven on another level.");
+        if (carText != null && !SameCar(carText, run.ModelText)) return RunVerdict.Refused(RunRefusal.CarMismatch, "The submitted car is not the car the run was driven with.");
         return Replay(run);
     }
 
-    public static RunVerdict Replay(RunRecording run, Action<ReplayStep>? watch = null)
+    /// <param name="checkPartsOffered">Whether the car may hold only parts the level offers (off only for the benchmarks' reference cars, built from the whole catalogue).</param>
+    public static RunVerdict Replay(RunRecording run, Action<ReplayStep>? watch = null, bool checkPartsOffered = true)
     {
-        if (BitConverter.SingleToInt32Bits(run.StepSeconds) != BitConverter.SingleToInt32Bits(0.02f)) return RunVerdict.Refused("The run was not stepped at 50 steps a second.");
+        if (BitConverter.SingleToInt32Bits(run.StepSeconds) != BitConverter.SingleToInt32Bits(0.02f)) return RunVerdict.Refused(RunRefusal.UnreadableRun, "The run was not stepped at 50 steps a second.");
         var plan = Scenes.PlanOfLevel(run.LevelId);
-        if (plan == null || plan.Goal == null) return RunVerdict.Refused("No such level with a flag: " + run.LevelId);
-        if (run.GoStep < 0) return RunVerdict.Refused("The run never started.");
+        if (plan == null || plan.Goal == null) return RunVerdict.Refused(RunRefusal.WrongLevel, "No such level with a flag: " + run.LevelId);
+        if (run.GoStep < 0) return RunVerdict.Refused(RunRefusal.NoFlag, "The run never started.");
         if (plan.Countdown && (run.GoStep < CountdownSteps - 1 || run.GoStep > CountdownSteps + CountdownSlack))
-            return RunVerdict.Refused("The run started before or long after the countdown's end.");
-        if (!plan.Countdown && run.GoStep != 0) return RunVerdict.Refused("The run started later than the level allows.");
+            return RunVerdict.Refused(RunRefusal.UnreadableRun, "The run started before or long after the countdown's end.");
+        if (!plan.Countdown && run.GoStep != 0) return RunVerdict.Refused(RunRefusal.UnreadableRun, "The run started later than the level allows.");
         ModelData model;
         try
         {
@@ -69,12 +75,38 @@ public static class RunReplay
         }
         catch (Exception e) when (e is ModelTooLarge or UnsupportedModelVersion or System.Text.Json.JsonException or FormatException or InvalidDataException or OverflowException or ArgumentException)
         {
-            return RunVerdict.Refused("The run's car could not be read: " + e.Message);
+            return RunVerdict.Refused(RunRefusal.CarOutsideLimits, "The run's car could not be read: " + e.Message);
         }
-        if (model.items.Count != run.PartPoses.Count) return RunVerdict.Refused("The run's parts do not match its car.");
+        if (model.items.Count != run.PartPoses.Count) return RunVerdict.Refused(RunRefusal.CarOutsideLimits, "The run's parts do not match its car.");
 
         using var session = new ReplaySession(plan);
-        return session.Run(run, model, watch);
+        return session.Run(run, model, watch, checkPartsOffered);
+    }
+
+    /// <summary>Whether two stored car texts hold the same parts at the same stored poses (the model's id may differ).</summary>
+    public static bool SameCar(string a, string b)
+    {
+        try
+        {
+            var x = SharedModelText.Read(a);
+            var y = SharedModelText.Read(b);
+            if (x.items.Count != y.items.Count || !Same(x.position, y.position)) return false;
+            for (int i = 0; i < x.items.Count; i++)
+            {
+                var p = x.items[i];
+                var q = y.items[i];
+                if (!string.Equals(p.itemId, q.itemId, StringComparison.Ordinal) || !Same(p.position, q.position)) return false;
+                if ((p.rotation == null) != (q.rotation == null)) return false;
+                if (p.rotation != null && (p.rotation.x != q.rotation!.x || p.rotation.y != q.rotation.y || p.rotation.z != q.rotation.z || p.rotation.w != q.rotation.w)) return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is ModelTooLarge or UnsupportedModelVersion or System.Text.Json.JsonException or FormatException or InvalidDataException or OverflowException or ArgumentException)
+        {
+            return false;
+        }
+
+        static bool Same(SavedVector? u, SavedVector? v) => u == null ? v == null : v != null && u.x == v.x && u.y == v.y && u.z == v.z;
     }
 
     /// <summary>The state after one replayed step, for tests and tools that follow a replay.</summary>
@@ -91,8 +123,7 @@ public static class RunReplay
         {
             dataDir = Directory.CreateTempSubdirectory("boltwork-replay-").FullName;
             // One physics step a frame exactly: the fixed step as the frame's length.
-            host = new HeadlessHost(0.02f);
-            host.Engine.DataPath = dataDir;
+            host = new HeadlessHost(0.02f, services: GameRun.Services(dataDir));
             host.Engine.MakeCurrent();
             LevelManager.LoadScene = _ => { };
             // A player who has read the hints: none of them pauses the replay.
@@ -102,14 +133,14 @@ public static class RunReplay
             this.plan = plan with { IntroFlight = null };
         }
 
-        public RunVerdict Run(RunRecording run, ModelData model, Action<ReplayStep>? watch)
+        public RunVerdict Run(RunRecording run, ModelData model, Action<ReplayStep>? watch, bool checkPartsOffered)
         {
             LevelManager.currentLevelId = run.LevelId;
-            LevelRig.Build(plan);
+            LevelRig.Build(plan, GameRun.Of(host.Engine));
             host.RunFrames(2);
             var car = Car.Instance();
             var game = GameManager.Instance;
-            if (car == null || game == null) return RunVerdict.Refused("The level has no car.");
+            if (car == null || game == null) return RunVerdict.Refused(RunRefusal.WrongLevel, "The level has no car.");
             var stick = car.GetComponent<InputManager>()!;
             stick.driveInputJoystick = null;
             var recovery = car.GetComponent<CarRecovery>();
@@ -117,18 +148,21 @@ public static class RunReplay
             // What the level offers: its starting parts and every part lying in it.
             var inventory = InventoryManager.Instance();
             foreach (var (itemId, _) in plan.Collectables) inventory?.AddItem(itemId);
-            if (car.MissingPartsToLoad(model).Count > 0) return RunVerdict.Refused("The run's car has parts the level does not offer.");
+            if (!checkPartsOffered && inventory != null)
+                foreach (var need in model.items)
+                    if (inventory.FindItem(need.itemId ?? "") != null) inventory.AddItem(need.itemId!);
+            if (car.MissingPartsToLoad(model).Count > 0) return RunVerdict.Refused(RunRefusal.CarOutsideLimits, "The run's car has parts the level does not offer.");
             car.Load(model);
             var body = car.carBody!;
-            if (body.ChildCount != run.PartPoses.Count) return RunVerdict.Refused("The run's car could not be built.");
-            if (Vector3.Distance(run.CarPosition, car.Node.Position) > StartTolerance) return RunVerdict.Refused("The run's car started away from the platform.");
-            if (!Close(run.BodyPosition, body.LocalPosition)) return RunVerdict.Refused("The run's car body is not where its model puts it.");
+            if (body.ChildCount != run.PartPoses.Count) return RunVerdict.Refused(RunRefusal.CarOutsideLimits, "The run's car could not be built.");
+            if (Vector3.Distance(run.CarPosition, car.Node.Position) > StartTolerance) return RunVerdict.Refused(RunRefusal.CarOutsideLimits, "The run's car started away from the platform.");
+            if (!Close(run.BodyPosition, body.LocalPosition)) return RunVerdict.Refused(RunRefusal.CarOutsideLimits, "The run's car body is not where its model puts it.");
             for (int i = 0; i < run.PartPoses.Count; i++)
             {
                 var part = body.GetChild(i);
                 var (position, rotation) = run.PartPoses[i];
                 if (!Close(position, part.LocalPosition) || MathF.Abs(Quaternion.Dot(rotation, part.LocalRotation)) < 0.9999f)
-                    return RunVerdict.Refused("A part of the run's car is not where its model puts it.");
+                    return RunVerdict.Refused(RunRefusal.CarOutsideLimits, "A part of the run's car is not where its model puts it.");
                 part.LocalPosition = position;
                 part.LocalRotation = rotation;
             }
@@ -154,10 +188,10 @@ public static class RunReplay
                 if (game.gameState == GameState.WIN)
                 {
                     int steps = step + 1 - run.GoStep;
-                    return new RunVerdict(true, steps, PoseHash(car), "");
+                    return new RunVerdict(true, steps, PoseHash(car), RunRefusal.None, "");
                 }
             }
-            return RunVerdict.Refused("The replay did not reach the flag.", run.StepCount - run.GoStep, PoseHash(car));
+            return RunVerdict.Refused(RunRefusal.NoFlag, "The replay did not reach the flag.", run.StepCount - run.GoStep, PoseHash(car));
         }
 
         private static bool Close(Vector3 a, Vector3 b) =>

@@ -7,16 +7,11 @@ namespace Boltwork.Game.Flow;
 /// </summary>
 public sealed class ApplicationStartup : Component
 {
-    private sealed class Live
-    {
-        public ApplicationStartup? Startup;
-    }
-
-    /// <summary>The run's one live start-up object.</summary>
+    /// <summary>The one live start-up object of the run at work in this flow.</summary>
     internal static ApplicationStartup? _instance
     {
-        get => Engine.Current.State<Live>().Startup;
-        set => Engine.Current.State<Live>().Startup = value;
+        get => GameRun.Current.Startup;
+        set => GameRun.Current.Startup = value;
     }
 
     public List<SceneObject> singletons = new();
@@ -24,16 +19,15 @@ public sealed class ApplicationStartup : Component
 
     protected override void OnCreate()
     {
-        if (!_instance.Exists())
+        var run = GameRun.Of(Engine);
+        if (!run.Startup.Exists())
         {
             Owner.SetActive(true);
-            Engine.Current.KeepAcrossLoads(Owner);
-            _instance = this;
+            Engine.KeepAcrossLoads(Owner);
+            run.Startup = this;
             UserData.UnlockLevel("Level 1");
             UserData.UnlockLevel("Sandbox");
             UserData.UnlockLevel("Quest1");
-            // The campaign opens at its first course; each course won unlocks the next.
-            if (LevelsData.Campaign.Count > 0) UserData.UnlockLevel(LevelsData.Campaign[0].levelId);
             foreach (var singleton in singletons)
                 if (singleton.Exists()) singleton.SetActive(true);
         }
@@ -44,11 +38,8 @@ public sealed class ApplicationStartup : Component
                 if (singleton.Exists()) singleton.Destroy();
         }
         if (startupLevel.Exists()) startupLevel!.LoadLevel();
-        MainThreadDispatcher.Initialize();
+        Engine.Dispatcher.Initialize();
     }
 
-    internal static void Reset()
-    {
-        if (Engine.HasCurrent) _instance = null;
-    }
+    internal static void Reset() => _instance = null;
 }

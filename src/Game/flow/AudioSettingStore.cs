@@ -8,43 +8,42 @@ public sealed class AudioSettingStore : Component
 {
     public const string AUDIO_SETTINGS_PREFIX = "audio/";
 
-    private sealed class Live
-    {
-        public AudioSettingStore? Store;
-    }
-
-    /// <summary>The run's one live settings keeper.</summary>
+    /// <summary>The one live settings keeper of the run at work in this flow.</summary>
     public static AudioSettingStore? instance
     {
-        get => Engine.Current.State<Live>().Store;
-        set => Engine.Current.State<Live>().Store = value;
+        get => GameRun.Current.AudioSettings;
+        set => GameRun.Current.AudioSettings = value;
     }
+
+    /// <summary>The run this keeper belongs to.</summary>
+    private GameRun Run => GameRun.Of(Engine);
 
     public AudioMixer? audioMixer;
     public string channelName = "";
 
     protected override void OnCreate()
     {
-        if (instance.Exists() && instance != this)
+        var run = Run;
+        if (run.AudioSettings.Exists() && run.AudioSettings != this)
         {
             Owner.Destroy();
             return;
         }
         // Under the start-up object it survives with it; on its own it is kept across loads itself.
-        if (Owner.Node.Parent == null) Engine.Current.KeepAcrossLoads(Owner);
-        instance = this;
+        if (Owner.Node.Parent == null) Engine.KeepAcrossLoads(Owner);
+        run.AudioSettings = this;
     }
 
     protected override void OnStart()
     {
-        if (instance != this) return;
+        if (Run.AudioSettings != this) return;
         SetSavedVolume("MusicVolume");
         SetSavedVolume("UIVolume");
     }
 
     protected override void OnDisable()
     {
-        if (instance != this) return;
+        if (Run.AudioSettings != this) return;
         SaveAudioVolume("MusicVolume");
         SaveAudioVolume("UIVolume");
         Preferences.Save();
@@ -52,7 +51,7 @@ public sealed class AudioSettingStore : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Run.AudioSettings == this) Run.AudioSettings = null;
     }
 
     /// <summary>Puts the stored value of one mixer parameter back; without one the mixer keeps its authored value.</summary>
@@ -67,8 +66,5 @@ public sealed class AudioSettingStore : Component
     public void SaveAudioVolume(string channelName) =>
         Preferences.SetFloat(AUDIO_SETTINGS_PREFIX + channelName, audioMixer?.GetFloat(channelName) ?? 0f);
 
-    internal static void Reset()
-    {
-        if (Engine.HasCurrent) instance = null;
-    }
+    internal static void Reset() => instance = null;
 }

@@ -17,7 +17,7 @@ public static partial class GameEvents
 
     private static void NothingWithModel(ModelData _) { }
 
-    private sealed partial class Hub
+    internal sealed partial class Hub
     {
         public event Action<ModelData> ModelLoaded = NothingWithModel;
 

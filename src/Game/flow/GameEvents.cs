@@ -86,17 +86,17 @@ public static partial class GameEvents
     private static void Nothing() { }
     private static void NothingWithPickable(Pickable _) { }
 
-    /// <summary>Back to the events the hub starts with, for the running engine.</summary>
-    internal static void Reset() => Engine.CurrentOrNull?.State<Hub>().Clear();
+    /// <summary>Back to the events the hub starts with, for the run at work in this flow.</summary>
+    internal static void Reset() => Lists.Clear();
 
-    /// <summary>The running engine's events: every run has its own.</summary>
-    private static Hub Lists => Engine.Current.State<Hub>();
+    /// <summary>The events of the run at work in this flow: every run has its own (<see cref="GameRun.Events"/>).</summary>
+    private static Hub Lists => GameRun.Current.Events;
 
     /// <summary>
     /// One run's events, each starting with one do-nothing handler. Only the declaring class may raise
     /// a field-like event, hence one raiser here for each.
     /// </summary>
-    private sealed partial class Hub
+    internal sealed partial class Hub
     {
         public event Action StartBuild = Nothing;
         public event Action OpenBuildMenu = Nothing;

@@ -1,6 +1,8 @@
 using Boltwork.Game.Ads;
+using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Game.Gallery;
+using Boltwork.Game.Inventory;
 using Boltwork.Game.Persistence;
 using carsave;
 
@@ -39,6 +41,18 @@ public sealed partial class ModelsManager : Component
     [NotCopied] public UiManager? uiManager;
     [NotCopied] public AdsManager? m_adsManager;
 
+    /// <summary>The car of the level's build-mode controller: the one saved, shared, published and loaded. Set where the level is built.</summary>
+    [NotCopied] public Car? car;
+
+    /// <summary>The level's inventory, which names the parts a model lacks. Set where the level is built.</summary>
+    [NotCopied] public InventoryManager? inventory;
+
+    /// <summary>What the car on the platform is called: the name it was loaded or saved with; null for a new car.</summary>
+    [NotCopied] public string? CurrentCarName;
+
+    /// <summary>The name offered for the car on the platform: its own, or the next default among the saved cars' names.</summary>
+    public string OfferedCarName() => CurrentCarName ?? carsave.CarName.Default(savedModelsData.Select(m => m.name));
+
     /// <summary>The saved models and their tiles.</summary>
     [NotCopied] private ModelLibrary? library;
 
@@ -57,7 +71,9 @@ public sealed partial class ModelsManager : Component
     }
 
     /// <summary>The first models manager of the loaded scenes, active or not, searched afresh on every call.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scenes, active or not, on every call.
     public static ModelsManager? Instance => SceneQuery.First<ModelsManager>(includeInactive: true);
+#pragma warning restore RS0030
 
     protected override void OnCreate()
     {

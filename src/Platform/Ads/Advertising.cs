@@ -30,17 +30,8 @@ public interface IAdvertising
     void Show(string placementId, IAdShowListener listener);
 }
 
-/// <summary>The running engine's advertising service; the local one unless another is set.</summary>
+/// <summary>The advertising service of the engine at work in this flow (given with the run's services).</summary>
 public static class Advertising
 {
-    /// <summary>Before an engine runs: the service the next one will take.</summary>
-    public static IAdvertising Service
-    {
-        get => Engine.CurrentOrNull?.Ads ?? (Engine.NextRun.Ads ??= new LocalAdvertising());
-        set
-        {
-            if (Engine.ForSetUp is { } engine) engine.Ads = value;
-            else Engine.NextRun.Ads = value;
-        }
-    }
+    public static IAdvertising Service => Engine.Current.Ads;
 }

@@ -6,8 +6,9 @@ namespace Boltwork.Platform.Ads;
 /// <see cref="Showing"/>) and completes from a worker thread, and it can be told to fail. Adverts
 /// are the studio's own house adverts.
 /// </summary>
-public sealed class LocalAdvertising : IAdvertising
+public sealed class LocalAdvertising(TimeProvider? wallTime = null) : IAdvertising
 {
+    private readonly TimeProvider time = wallTime ?? TimeProvider.System;
     private readonly object gate = new();
     private readonly HashSet<string> loaded = new();
     private string? gameId;
@@ -87,10 +88,12 @@ public sealed class LocalAdvertising : IAdvertising
             if (showing == advert) showing = null;
     }
 
-    private static void Later(float seconds, Action action) =>
+    internal TimeProvider Time => time;
+
+    private void Later(float seconds, Action action) =>
         _ = Task.Run(async () =>
         {
-            if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
+            if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds), time).ConfigureAwait(false);
             action();
         });
 }
@@ -100,20 +103,21 @@ public sealed class ShowingAdvert
 {
     private readonly LocalAdvertising owner;
     private readonly IAdShowListener listener;
-    private readonly DateTime started = DateTime.UtcNow;
+    private readonly long started;
     private int finished;
 
     internal ShowingAdvert(LocalAdvertising owner, string placementId, IAdShowListener listener, float seconds)
     {
         this.owner = owner;
         this.listener = listener;
+        started = owner.Time.GetTimestamp();
         PlacementId = placementId;
         Seconds = seconds;
     }
 
     public string PlacementId { get; }
     public float Seconds { get; }
-    public float SecondsLeft => Math.Max(0f, Seconds - (float)(DateTime.UtcNow - started).TotalSeconds);
+    public float SecondsLeft => Math.Max(0f, Seconds - (float)owner.Time.GetElapsedTime(started).TotalSeconds);
 
     public void Skip() => Task.Run(() => Finish(AdShowCompletionState.Skipped));
 

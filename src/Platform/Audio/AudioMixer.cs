@@ -7,11 +7,6 @@ namespace Boltwork.Platform;
 /// </summary>
 public sealed class AudioMixer
 {
-    private sealed class Registry : Dictionary<string, AudioMixer>
-    {
-        public Registry() : base(StringComparer.Ordinal) { }
-    }
-
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
 
     public AudioMixer(string name) => Name = name;
@@ -52,16 +47,17 @@ public sealed class AudioMixer
         return true;
     }
 
-    /// <summary>Makes a mixer findable by its name (the game's mixer asset) in the running engine.</summary>
-    public static void Register(AudioMixer mixer)
+    /// <summary>Makes a mixer findable by its name (the game's mixer asset) in <paramref name="engine"/>'s run.</summary>
+    public static void Register(Engine engine, AudioMixer mixer)
     {
-        var registry = Engine.Current.State<Registry>();
+        var registry = engine.Mixers;
         lock (registry) registry[mixer.Name] = mixer;
     }
 
+    /// <summary>The mixer of that name in the run of the engine at work in this flow.</summary>
     public static AudioMixer? Find(string name)
     {
-        var registry = Engine.Current.State<Registry>();
+        var registry = Engine.Current.Mixers;
         lock (registry) return registry.TryGetValue(name, out var m) ? m : null;
     }
 }

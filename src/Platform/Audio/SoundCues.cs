@@ -92,17 +92,8 @@ public static class SoundSynth
 /// </summary>
 public sealed unsafe class SoundCues : Component
 {
-    private sealed class Live
-    {
-        public SoundCues? Cues;
-    }
-
-    /// <summary>The run's one live set of cues.</summary>
-    public static SoundCues? instance
-    {
-        get => Engine.Current.State<Live>().Cues;
-        private set => Engine.Current.State<Live>().Cues = value;
-    }
+    /// <summary>The one live set of cues of the run whose engine is at work in this flow.</summary>
+    public static SoundCues? instance => Engine.Current.Cues;
 
     public AudioMixer? Mixer;
     public string MixerGain = "";
@@ -117,17 +108,18 @@ public sealed unsafe class SoundCues : Component
     /// <summary>Forgets the run's cues (a new run in the same process, as tests start).</summary>
     public static void Reset()
     {
-        if (Engine.HasCurrent) instance = null;
+        if (Engine.CurrentOrNull is { } engine) engine.Cues = null;
     }
 
     protected internal override void OnCreate()
     {
-        if (instance.Exists() && instance != this)
+        var kept = Engine.Cues;
+        if (kept.Exists() && kept != this)
         {
             Owner.Destroy();
             return;
         }
-        instance = this;
+        Engine.Cues = this;
     }
 
     /// <summary>Plays a cue through the run's sound cues, louder or softer by <paramref name="loudness"/> (0 to 1).</summary>
@@ -169,7 +161,7 @@ public sealed unsafe class SoundCues : Component
 
     protected internal override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Engine.Cues == this) Engine.Cues = null;
         if (sounds == null) return;
         foreach (var s in sounds) Raylib.UnloadSound(s);
         sounds = null;

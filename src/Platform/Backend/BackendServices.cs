@@ -27,17 +27,14 @@ public static class BackendServices
     /// <summary>The title id the game is configured with (a setting, not a secret).</summary>
     public const string DefaultTitleId = "boltwork";
 
-    // Before an engine runs: what the next engine will take.
-    private static BackendConnection Run => Engine.CurrentOrNull?.Backend ?? Waiting;
-    private static BackendConnection SetUp => Engine.ForSetUp?.Backend ?? Waiting;
-    private static BackendConnection Waiting => Engine.NextRun.Backend ??= new BackendConnection();
+    private static BackendConnection Run => Engine.Current.Backend;
 
-    public static IBackendClient? Client { get => Run.Client; set => SetUp.Client = value; }
+    public static IBackendClient? Client { get => Run.Client; set => Run.Client = value; }
 
     /// <summary>Null off Android.</summary>
-    public static IAndroidJavaBridge? AndroidBridge { get => Run.AndroidBridge; set => SetUp.AndroidBridge = value; }
+    public static IAndroidJavaBridge? AndroidBridge { get => Run.AndroidBridge; set => Run.AndroidBridge = value; }
 
-    public static string ConfiguredTitleId { get => Run.ConfiguredTitleId; set => SetUp.ConfiguredTitleId = value; }
+    public static string ConfiguredTitleId { get => Run.ConfiguredTitleId; set => Run.ConfiguredTitleId = value; }
 
-    public static DevicePlatform Device { get => Run.Device; set => SetUp.Device = value; }
+    public static DevicePlatform Device { get => Run.Device; set => Run.Device = value; }
 }

@@ -1,21 +1,19 @@
+using Boltwork.Platform.Ads;
+using Boltwork.Platform.Backend;
 using Boltwork.Platform.UI;
-
-
 
 namespace Boltwork.Platform;
 
 /// <summary>
-/// The running game: scenes, the frame loop and the per-run services the components reach through
-/// static entry points (see Engine.Services.cs). Hosts make and own it. The current engine is the one
-/// made or run last in the calling flow of work (it flows into tasks started from there, so several
-/// engines can run side by side, each on its own thread); elsewhere, the process's one live engine
-/// (unless <see cref="LoneEngineServesAnyFlow"/> is off).
+/// The running game: scenes, the frame loop and the services of one run (see Engine.Services.cs),
+/// given to it when it is made. Hosts make and own it. Everything in its scenes reaches it through
+/// its scene (<see cref="Scene.Engine"/>); only the static entry points that the game's design names
+/// (<see cref="Preferences"/>, <see cref="Analytics"/>, <see cref="GameTime"/>, …) look it up as
+/// <see cref="Current"/>, the engine at work in the calling flow of work.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
     private static readonly AsyncLocal<Engine?> flowCurrent = new();
-    private static Engine? current;
-    private static int liveEngines;
 
     private readonly List<EngineSystem> systems = new();
     private Scene running;
@@ -26,11 +24,18 @@ public sealed partial class Engine : IDisposable
     internal readonly DelayedCalls DelayedCalls;
     internal readonly Routines Routines;
 
-    public Engine(EngineOptions? options = null)
+    public Engine(EngineOptions? options = null, RunServices? services = null)
     {
         Options = options ?? new EngineOptions();
-        TakeServicesSetUpBefore();
-        Interlocked.Increment(ref liveEngines);
+        Services = services ?? new RunServices();
+        WallTime = Services.WallTime ?? TimeProvider.System;
+        Store = Services.Store ?? new PreferenceStore();
+        AnalyticsSink = Services.Analytics ?? new MemoryAnalyticsSink();
+        Ads = Services.Ads ?? new LocalAdvertising(WallTime);
+        Backend = Services.Backend ?? new BackendConnection();
+        Clipboard = Services.Clipboard ?? new MemoryClipboard();
+        givenDataPath = Services.DataFolder is { } folder ? System.IO.Path.GetFullPath(folder) : null;
+        Log = Services.Log ?? new RunLog();
         MakeCurrent();
         Clock = new Clock(Options.FixedStep, Options.MaxPhysicsStepsPerFrame);
         DelayedCalls = new DelayedCalls(Clock);
@@ -42,43 +47,24 @@ public sealed partial class Engine : IDisposable
         Templates = new Scene(this, "templates", isLive: false) { IsTemplateStore = true };
         StagingScene = new Scene(this, "staging", isLive: false);
         Screen = new ScreenSize(Options.ScreenWidth, Options.ScreenHeight);
+        if (Log.OpenFailure is { } why) DevLog.Warning(why);
     }
 
     /// <summary>
-    /// The engine the game runs in: the one made or run last in this flow of work; where none was,
-    /// the one engine of the process (with several engines alive, work must carry its own).
+    /// The engine at work in this flow of work: the one made, run, loading a scene or shutting down
+    /// last in it (it flows into tasks started from there). Work in a flow without one finds none;
+    /// so several engines run side by side, each on its own thread, and never reach each other.
+    /// For the static entry points only: an object reaches its engine through its scene.
     /// </summary>
-    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is at work in this flow.");
 
     public static bool HasCurrent => CurrentOrNull != null;
 
-    /// <summary>The current engine, or null when none runs (or this flow's engine has been disposed).</summary>
-    public static Engine? CurrentOrNull
-    {
-        get
-        {
-            var flowing = flowCurrent.Value;
-            if (flowing != null) return flowing.disposed ? null : flowing;
-            return LoneEngineServesAnyFlow && Volatile.Read(ref liveEngines) == 1 ? current : null;
-        }
-    }
+    /// <summary>The engine at work in this flow, or null when there is none (or it has been disposed).</summary>
+    public static Engine? CurrentOrNull => flowCurrent.Value is { disposed: false } flowing ? flowing : null;
 
-    /// <summary>
-    /// Whether work in a flow without an engine of its own reaches the process's one live engine (on
-    /// by default: a game runs one engine, and work that lost its flow still finds it). A process that
-    /// runs engines side by side, such as a test run, turns it off: there the one live engine may be
-    /// another run's, and borrowing it would let one run read or change another's state.
-    /// </summary>
-    public static bool LoneEngineServesAnyFlow { get; set; } = true;
-
-    /// <summary>
-    /// The engine that set-up code in this flow of work configures: this flow's own, if it is alive.
-    /// Without one, services handed to the static faces wait for the next engine made in the flow.
-    /// </summary>
-    internal static Engine? ForSetUp => flowCurrent.Value is { disposed: false } flowing ? flowing : null;
-
-    /// <summary>This flow's engine even when disposed (late work for a finished run goes nowhere), else the one made last.</summary>
-    internal static Engine? LatestForFlow => flowCurrent.Value ?? current;
+    /// <summary>This flow's engine even when disposed: late work handed to a finished run goes nowhere.</summary>
+    internal static Engine? OfThisFlow => flowCurrent.Value;
 
     public EngineOptions Options { get; }
     public Clock Clock { get; }
@@ -129,10 +115,9 @@ public sealed partial class Engine : IDisposable
         return searchOrder;
     }
 
-    /// <summary>Makes this engine current for the calling flow of work (and the process's default).</summary>
+    /// <summary>Makes this engine the one at work in the calling flow of work (see <see cref="Current"/>).</summary>
     public void MakeCurrent()
     {
-        current = this;
         if (flowCurrent.Value != this) flowCurrent.Value = this;
     }
 
@@ -205,7 +190,7 @@ public sealed partial class Engine : IDisposable
 
         running = load.Target!;
         running.IsLive = true;
-        foreach (var root in running.roots.ToArray())
+        foreach (var root in running.rootList.ToArray())
             if (root.ActiveSelf && !root.IsDestroyed) ComponentLife.HierarchyActivationChanged(root, true);
         load.Progress = 1f;
         load.IsDone = true;
@@ -215,7 +200,7 @@ public sealed partial class Engine : IDisposable
     private void UnloadRunning()
     {
         foreach (var s in systems) s.SceneUnloading(running);
-        foreach (var root in running.roots.ToArray()) Destruction.DestroyNow(root);
+        foreach (var root in running.rootList.ToArray()) Destruction.DestroyNow(root);
         running.IsLive = false;
     }
 
@@ -239,8 +224,8 @@ public sealed partial class Engine : IDisposable
     /// <summary>
     /// Ends the run, the same way for every way of quitting: the running scene is unloaded, then the
     /// objects kept across loads, each through the component lifecycle (the whole hierarchy is
-    /// disabled, then destroyed, in scene order), so components write what they keep; then the store
-    /// is saved; then the systems stop.
+    /// disabled, then destroyed, in scene order), so components write what they keep; then the game's
+    /// state of the run is disposed; then the store is saved; then the systems stop.
     /// </summary>
     public void Dispose()
     {
@@ -251,17 +236,19 @@ public sealed partial class Engine : IDisposable
             pendingLoad = null;
             UnloadRunning();
             foreach (var s in systems) s.SceneUnloading(Persistent);
-            foreach (var root in Persistent.roots.ToArray()) Destruction.DestroyNow(root);
+            foreach (var root in Persistent.rootList.ToArray()) Destruction.DestroyNow(root);
             Destruction.Flush();
         }
         catch (Exception e) { DevLog.Exception(e, "shutting the scenes down"); }
+        try { (Services.Game as IDisposable)?.Dispose(); }
+        catch (Exception e) { DevLog.Exception(e, "ending the game's run"); }
         Store.SaveIfChanged();
         foreach (var s in systems) s.Shutdown();
         disposed = true;
-        Interlocked.Decrement(ref liveEngines);
-        Interlocked.CompareExchange(ref current, null, this);
+        RemoveOwnDataFolder();
+        // The flow keeps this engine as its own (the static entry points find none; the log still
+        // takes the run's last lines, and work handed to it goes nowhere) unless another was at work before.
         work.Dispose();
-        if (flowCurrent.Value == this) flowCurrent.Value = null;
     }
 }
 

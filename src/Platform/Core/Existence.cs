@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Boltwork.Platform;
 
 /// <summary>
@@ -7,9 +9,9 @@ namespace Boltwork.Platform;
 /// </summary>
 public static class Existence
 {
-    public static bool Exists(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
-    public static bool Exists(this Node? node) => node != null && !node.Owner.IsDestroyed;
-    public static bool Exists(this Component? component) => component != null && !component.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this SceneObject? obj) => obj != null && !obj.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this Node? node) => node != null && !node.Owner.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this Component? component) => component != null && !component.IsDestroyed;
 
     /// <summary>The reference itself, or null when it is destroyed.</summary>
     public static T? OrNull<T>(this T? obj) where T : class => obj switch

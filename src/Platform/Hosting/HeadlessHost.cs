@@ -6,11 +6,11 @@ namespace Boltwork.Platform;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(float frameSeconds = 1f / 60f, int screenWidth = 1280, int screenHeight = 720, ScriptedInput? input = null)
+    public HeadlessHost(float frameSeconds = 1f / 60f, int screenWidth = 1280, int screenHeight = 720, ScriptedInput? input = null, RunServices? services = null)
     {
         FrameSeconds = frameSeconds;
         Input = input ?? new ScriptedInput();
-        Engine = new Engine(new EngineOptions { Input = Input, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        Engine = new Engine(new EngineOptions { Input = Input, ScreenWidth = screenWidth, ScreenHeight = screenHeight }, services);
     }
 
     public Engine Engine { get; }

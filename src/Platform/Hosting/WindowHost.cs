@@ -13,7 +13,7 @@ public sealed class WindowOptions
     /// <summary>Write a PNG of the last frame here when quitting.</summary>
     public string? ScreenshotPath { get; init; }
     public int TargetFps { get; init; } = 60;
-    /// <summary>Multisampled edges (a property of the window's framebuffer: chosen when it opens).</summary>
+    /// <summary>Multisampled edges (4 samples a pixel in the picture the frames are drawn into).</summary>
     public bool Antialiasing { get; init; } = true;
     public bool VSync { get; init; } = true;
     /// <summary>Hand every frame this fixed time instead of the measured one (reproducible runs).</summary>
@@ -21,7 +21,8 @@ public sealed class WindowOptions
     /// <summary>
     /// While the picture stays the same and no input comes, frames are worked out but not drawn (the
     /// window keeps showing the last picture); any change or input draws again at once. Not used with
-    /// <see cref="FixedFrameSeconds"/>, whose runs draw every frame.
+    /// <see cref="FixedFrameSeconds"/>, whose runs draw every frame. Frames where only calm meshes
+    /// move are drawn again only where they are (the same picture), with fixed frames too.
     /// </summary>
     public bool SkipUnchangedFrames { get; init; } = true;
 }
@@ -29,34 +30,49 @@ public sealed class WindowOptions
 /// <summary>
 /// Runs the frame loop in a resizable window. Each frame is drawn between the window's begin and
 /// end of drawing, so the engine's draw step and end-of-frame routines can draw and read back
-/// render targets; the last frame can be written to a PNG.
+/// render targets; the last frame can be written to a PNG. Frames are drawn into a canvas of the
+/// window's size that keeps its picture (<see cref="FrameCanvas"/>; multisampled with
+/// anti-aliasing), then copied onto the window: a frame where only calm meshes moved is drawn again
+/// only where they are.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions options;
     private readonly RaylibInput input = new();
+    private FrameCanvas? canvas;
     private bool open;
 
-    public WindowHost(WindowOptions options)
+    /// <param name="services">The run's services; without a clipboard of their own, the run uses the window's.</param>
+    public WindowHost(WindowOptions options, RunServices? services = null)
     {
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("A window cannot be opened: " + DisplayCheck.WhyNot + ".");
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window's own framebuffer only shows the canvas's picture: the canvas carries the samples.
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
+        canvas = FrameCanvas.TryCreate(options.Antialiasing ? 4 : 0);
+        if (canvas == null) DevLog.Warning("The window's kept canvas could not be made: frames are drawn straight onto the window" + (options.Antialiasing ? ", without anti-aliasing." : "."));
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         open = true;
-        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() })
-        {
-            Clipboard = new RaylibClipboard(),
-        };
+        services ??= new RunServices();
+        if (services.Clipboard == null) services = services with { Clipboard = new RaylibClipboard() };
+        Engine = new Engine(new EngineOptions { Input = input, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() }, services);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>What the driver calls its renderer ("llvmpipe …" for Mesa's software renderer); empty when unknown.</summary>
+    public string Renderer => canvas?.Renderer ?? "";
+
+    /// <summary>Where each frame's time goes, stage by stage, while <see cref="FrameTrace.Enabled"/> (benchmarks).</summary>
+    public FrameTrace Trace { get; } = new();
+
+    /// <summary>The canvas frames are drawn into, for benchmarks that draw their own frames the same way.</summary>
+    internal FrameCanvas? Canvas => canvas;
 
     /// <summary>Called on the main thread after each frame (demos, the scripted player).</summary>
     public event Action? AfterFrame;
@@ -97,7 +113,17 @@ public sealed class WindowHost : IDisposable
             bool last = (options.Frames > 0 && frame >= options.Frames) || Engine.QuitRequested;
             bool dry = Idle && !last;
             SetSignOnly(dry);
-            if (!dry) Raylib.BeginDrawing();
+            if (!dry)
+            {
+                Raylib.BeginDrawing();
+                if (canvas != null && !canvas.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                {
+                    canvas.Dispose();
+                    canvas = null;
+                }
+            }
+            UseCanvas();
+            if (!dry) Trace.BeginFrame();
             var sceneBefore = Engine.SceneForNewObjects;
             Engine.RunFrame(dt);
             // A frame that built (part of) a scene took the loading's time: the next one must not hand it on.
@@ -105,8 +131,12 @@ public sealed class WindowHost : IDisposable
             last |= Engine.QuitRequested;
             if (!dry)
             {
+                Trace.Begin(FrameStage.Present);
+                canvas?.Present();
                 if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+                Trace.Begin(FrameStage.Swap);
                 Raylib.EndDrawing();
+                Trace.EndFrame(drawn: true, partial: Engine.GetSystem<RenderSystem>()?.PartialRegions != null);
             }
             AfterFrame?.Invoke();
             if (IdlePacing)
@@ -135,6 +165,16 @@ public sealed class WindowHost : IDisposable
 
     private int CalmFramesPerSecond => Math.Min(options.TargetFps, Engine.GetSystem<RenderSystem>()?.CalmFramesPerSecond ?? 0);
 
+    private void UseCanvas()
+    {
+        if (Engine.GetSystem<RenderSystem>() is not { } render) return;
+        render.Canvas = canvas;
+        render.Trace = Trace;
+        Trace.FinishDrawing ??= canvas != null ? canvas.FinishDrawing : null;
+        // The same picture either way: only where calm meshes moved is drawn again.
+        render.DrawsOnlyWhatMoved = options.SkipUnchangedFrames;
+    }
+
     private void SetSignOnly(bool signOnly)
     {
         if (Engine.GetSystem<RenderSystem>() is { } render) render.SignOnly = signOnly;
@@ -153,7 +193,7 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             Raylib.PollInputEvents();
-            if (input.AnythingArrived() || MainThreadDispatcher.HasPending || Raylib.WindowShouldClose()) return true;
+            if (input.AnythingArrived() || Engine.Dispatcher.HasPending || Raylib.WindowShouldClose()) return true;
             if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return false;
             Thread.Sleep(IdleNapMilliseconds);
         }
@@ -200,6 +240,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        canvas?.Dispose();
         if (open) Raylib.CloseWindow();
         open = false;
     }

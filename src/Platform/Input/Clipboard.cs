@@ -20,12 +20,8 @@ public static class Clipboard
 {
     public static IClipboard Current
     {
-        get => Engine.CurrentOrNull?.Clipboard ?? (Engine.NextRun.Clipboard ??= new MemoryClipboard());
-        set
-        {
-            if (Engine.CurrentOrNull is { } engine) engine.Clipboard = value;
-            else Engine.NextRun.Clipboard = value;
-        }
+        get => Engine.Current.Clipboard;
+        set => Engine.Current.Clipboard = value;
     }
 
     public static string GetText() => Current.GetText();

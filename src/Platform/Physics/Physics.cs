@@ -16,8 +16,8 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     public const int AllLayers = ~0;
 
-    // The running engine's matrix: each run has its own.
-    private static uint[] ignored => Engine.Current.State<LayerMatrix>().Ignored;
+    // The matrix of the engine at work in this flow: each run has its own.
+    private static uint[] ignored => Engine.Current.Layers.Ignored;
 
     public static bool RayCast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = true) =>
         RayCast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, hitTriggers);
@@ -107,7 +107,7 @@ public static class Physics
         }
     }
 
-    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => Engine.Current.State<LayerMatrix>().Ignores(layerA, layerB);
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => Engine.Current.Layers.Ignores(layerA, layerB);
 
     /// <summary>Every layer pair collides again.</summary>
     public static void ResetLayerCollisions() => Array.Clear(ignored);

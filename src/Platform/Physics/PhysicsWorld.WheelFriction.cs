@@ -100,15 +100,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Applies the summed pushes as one change of velocity: on a body with continuous collision
-    /// detection the library does costly work on every change of spin (about 25 µs for a 40-shape
-    /// car), so eight impulses at points cost eight times what one change of velocity does.
+    /// Applies the summed pushes as one change of velocity, written straight into the body's state:
+    /// through the library's velocity setters, a body with swept collision checks moves every one of
+    /// its shapes in the broad phase again at each change (about 1 µs a shape, 2 ms a step for a
+    /// 500-part car), which the step does once for itself anyway.
     /// </summary>
     private static void ApplyWheelPush(PhysicsBody b, in BodyFrame frame, in WheelPush push)
     {
         if (push.Linear == Vector3.Zero && push.Angular == Vector3.Zero) return;
-        var j = b.J;
-        j.Velocity += (push.Linear * frame.InverseMass).ToJ();
-        j.AngularVelocity += JVector.Transform(push.Angular.ToJ(), frame.InverseInertia);
+        ref var data = ref b.J.Data;
+        data.Velocity += (push.Linear * frame.InverseMass).ToJ();
+        data.AngularVelocity += JVector.Transform(push.Angular.ToJ(), frame.InverseInertia);
     }
 }

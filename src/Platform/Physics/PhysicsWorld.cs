@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private PhysicsWorld(Engine engine)
     {
         this.engine = engine;
-        layers = engine.State<LayerMatrix>();
+        layers = engine.Layers;
         J = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
@@ -67,43 +67,28 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The library's world, for benchmarks and special cases.</summary>
     internal JWorld Library => J;
 
-    /// <summary>
-    /// The world each engine installed, kept with the engine so the search runs once per engine. A
-    /// cache shared by the process would hand one engine's colliders to another engine's world when
-    /// engines run side by side.
-    /// </summary>
-    private sealed class Installed
-    {
-        public PhysicsWorld? World;
-    }
+    /// <summary>The physics of the engine at work in this flow, or none if nothing has installed it.</summary>
+    public static PhysicsWorld? Current => Engine.CurrentOrNull is { } engine ? Of(engine) : null;
 
-    /// <summary>The physics of the current engine, or none if nothing has installed it.</summary>
-    public static PhysicsWorld? Current
+    /// <summary>The physics <paramref name="engine"/> has installed, if any.</summary>
+    public static PhysicsWorld? Of(Engine engine)
     {
-        get
-        {
-            var e = Engine.CurrentOrNull;
-            if (e == null) return null;
-            var slot = e.State<Installed>();
-            if (slot.World is { disposed: false } known) return known;
-            return slot.World = e.GetSystem<PhysicsWorld>();
-        }
+        if (engine.Physics is { disposed: false } known) return known;
+        return engine.Physics = engine.GetSystem<PhysicsWorld>();
     }
 
     /// <summary>
     /// Adds the physics to <paramref name="engine"/> (once; later calls return the same world).
     /// Bodies and colliders already live in its scenes are picked up. Colliders and bodies install it
-    /// themselves when they are enabled in an engine without physics.
+    /// themselves when they are enabled in an engine without physics. Each engine keeps its own world:
+    /// a world shared by the process would hand one engine's colliders to another's.
     /// </summary>
     public static PhysicsWorld Install(Engine engine)
     {
-        var slot = engine.State<Installed>();
-        if (slot.World is { disposed: false } known) return known;
-        var existing = engine.GetSystem<PhysicsWorld>();
-        if (existing != null) return slot.World = existing;
+        if (Of(engine) is { } existing) return existing;
         var world = new PhysicsWorld(engine);
         engine.AddSystem(world);
-        slot.World = world;
+        engine.Physics = world;
         world.AdoptLiveComponents();
         return world;
     }
@@ -161,7 +146,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var limit = b.Component!.MaxAngularVelocity;
             var w = b.J.AngularVelocity.ToV();
             var speed = w.Length();
-            if (limit >= 0 && speed > limit) b.J.AngularVelocity = (w * (limit / speed)).ToJ();
+            if (limit >= 0 && speed > limit) b.J.Data.AngularVelocity = (w * (limit / speed)).ToJ();
             b.MoveNodeToBody();
         }
         // Record versions only after every write: a parent's write moves its children's nodes too.
@@ -184,12 +169,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.pendingTorque = Vector3.Zero;
             if (f == Vector3.Zero && t == Vector3.Zero) continue;
             b.J.SetActivationState(true);
-            if (f != Vector3.Zero) { var impulse = (f * dt).ToJ(); b.J.ApplyImpulse(impulse); }
-            if (t != Vector3.Zero)
-            {
-                var dw = Jitter2.LinearMath.JVector.Transform((t * dt).ToJ(), b.J.Data.InverseInertiaWorld);
-                b.J.AngularVelocity += dw;
-            }
+            // Straight into the body's state, as the library's own forces act: through the velocity
+            // setters every change of a body with swept collision checks moves each of its shapes in
+            // the broad phase again (about 1 µs a shape), and the step sweeps them itself anyway.
+            ref var data = ref b.J.Data;
+            if (f != Vector3.Zero) data.Velocity += Jitter2.LinearMath.JVector.Multiply((f * dt).ToJ(), data.InverseMassVector);
+            if (t != Vector3.Zero) data.AngularVelocity += Jitter2.LinearMath.JVector.Transform((t * dt).ToJ(), data.InverseInertiaWorld);
         }
     }
 }

@@ -66,6 +66,9 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
 
     /// <summary>Draw calls issued since the last call (the frame's count).</summary>
     int TakeDrawCallCount();
+
+    /// <summary>The window's kept picture that the screen's views draw into (null: the window itself).</summary>
+    void UseCanvas(FrameCanvas? canvas);
 }
 
 /// <summary>Draws nothing; read-backs give textures of the right size without pixels.</summary>
@@ -83,6 +86,7 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void ClearTarget(RenderTarget target, Color4 color) { }
     public void PresentScaled(RenderTarget target, int width, int height) { }
     public int TakeDrawCallCount() => 0;
+    public void UseCanvas(FrameCanvas? canvas) { }
     public void Release(Texture texture) { }
     public void Dispose() { }
 }

@@ -27,6 +27,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private int drawCalls;
     private bool disposed;
     private bool inTarget;
+    private FrameCanvas? canvas;
 
     public RaylibRenderBackend()
     {
@@ -49,7 +50,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         EnsureShadowTarget(size);
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(shadowTarget);
+        EnterTarget(shadowTarget);
         Rlgl.ClearScreenBuffers();
         Raylib.BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.Projection));
@@ -67,7 +68,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        LeaveTarget();
         lit.ShadowMap = shadowTarget.Depth;
     }
 
@@ -90,7 +91,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void BeginView(ViewSetup view)
     {
         inTarget = view.Target != null;
-        if (view.Target != null) Raylib.BeginTextureMode(EnsureTarget(view.Target));
+        if (view.Target != null) EnterTarget(EnsureTarget(view.Target));
         switch (view.Clear)
         {
             case CameraClear.Sky: DrawSky(view); break;
@@ -120,15 +121,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void DrawTranslucent(DrawGroup group)
     {
-        int n = group.Instances.Count;
-        if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
-        for (int i = 0; i < n; i++) instances[i] = Matrix4x4.Transpose(group.Instances[i]);
-        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(group.Color);
-        lit.SetSurface(group.Surface);
         Rlgl.DisableDepthMask();
-        Raylib.DrawMeshInstanced(meshes[group.Shape], lit.Material, instances, n);
+        DrawGroup(group);
         Rlgl.EnableDepthMask();
-        drawCalls++;
     }
 
     public void DrawOutline(ViewSetup view, OutlineDraw outline)
@@ -139,7 +134,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         // 1. Coverage of the outlined meshes. The whole mask is cleared: a scissor inside a render
         // target runs in the target's bottom-up rows and cut the coverage short at the edges.
-        Raylib.BeginTextureMode(mask);
+        EnterTarget(mask);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Enter3D(view);
         flat.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -150,9 +145,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             drawCalls++;
         }
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        // Render targets do not nest: back into the scaled picture the view draws into.
-        if (view.Target != null) Raylib.BeginTextureMode(EnsureTarget(view.Target));
+        // Render targets do not nest: back into the scaled picture the view draws into, or the screen.
+        if (view.Target != null)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(EnsureTarget(view.Target));
+        }
+        else LeaveTarget();
 
         // 2. The mask's rectangle over the screen through the edge shader. The target's rows run
         // bottom-up, hence the source rectangle of negative height.
@@ -173,7 +172,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void EndView()
     {
         Raylib.EndMode3D();
-        if (inTarget) Raylib.EndTextureMode();
+        if (inTarget) LeaveTarget();
         inTarget = false;
     }
 
@@ -189,12 +188,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
         // Drawn without the usual flip, the bottom-up target lands top-down in the copy: the still
         // then shows like any loaded picture. Blending off: colours and alpha are copied as they are.
-        Raylib.BeginTextureMode(new RenderTexture2D { Id = framebuffer, Texture = picture });
+        EnterTarget(new RenderTexture2D { Id = framebuffer, Texture = picture });
         Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, Color.White);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        LeaveTarget();
         Rlgl.UnloadFramebuffer(framebuffer);
         drawCalls++;
         var still = new Texture(target.Width, target.Height) { Handle = picture, Owner = this };
@@ -204,9 +203,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void ClearTarget(RenderTarget target, Color4 color)
     {
-        Raylib.BeginTextureMode(EnsureTarget(target));
+        EnterTarget(EnsureTarget(target));
         Raylib.ClearBackground(ToRl(color));
-        Raylib.EndTextureMode();
+        LeaveTarget();
     }
 
     public void PresentScaled(RenderTarget target, int width, int height)
@@ -219,6 +218,22 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         drawCalls++;
+    }
+
+    public void UseCanvas(FrameCanvas? canvas) => this.canvas = canvas;
+
+    /// <summary>Into a render target: nothing the screen's clip says applies to it.</summary>
+    private static void EnterTarget(RenderTexture2D target)
+    {
+        FrameCanvas.Leave();
+        Raylib.BeginTextureMode(target);
+    }
+
+    /// <summary>Out of a render target, back to the screen's picture (the window's kept canvas when there is one).</summary>
+    private void LeaveTarget()
+    {
+        Raylib.EndTextureMode();
+        canvas?.Return();
     }
 
     public int TakeDrawCallCount()

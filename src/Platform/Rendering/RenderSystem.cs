@@ -5,6 +5,17 @@ namespace Boltwork.Platform;
 /// <summary>What the last frame drew.</summary>
 public readonly record struct RenderStats(int Cameras, int Meshes, int DrawCalls);
 
+/// <summary>One camera's share of a frame: its view and what it draws, worked out before anything is drawn.</summary>
+internal sealed class CameraPass
+{
+    public readonly ViewSetup View = new();
+    public readonly DrawList List = new();
+    public Camera Camera = null!;
+    public bool OnScreen;
+    /// <summary>The picture's size against the camera's viewport (below 1 at a resolution scale).</summary>
+    public float Scale = 1f;
+}
+
 /// <summary>
 /// Draws the scene: the screen is cleared to the sky, then every enabled camera draws in order of
 /// depth (lowest first) the renderers on the layers of its mask, into its render target or onto the
@@ -20,10 +31,15 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Outline> outlines = new();
-    private readonly DrawList drawList = new();
     private readonly DrawList casterList = new();
-    private readonly ViewSetup view = new();
     private readonly OutlineDraw outlineDraw = new();
+    // Each camera drawn this frame: its view and its draw list, all worked out before anything is drawn.
+    private readonly List<CameraPass> passes = new();
+    private int passCount;
+    private readonly CameraPass nowPass = new();
+    // The pass being prepared or drawn.
+    private ViewSetup view = null!;
+    private DrawList drawList = null!;
     private int frameMeshes;
 
     // The frame whose drawn poses are in use (-1: the simulated poses).
@@ -110,9 +126,48 @@ public sealed class RenderSystem : EngineSystem
     /// </summary>
     public bool SignOnly { get; set; }
 
+    /// <summary>The window's kept picture this frame (set by the window host; null: drawing straight onto the window).</summary>
+    internal FrameCanvas? Canvas
+    {
+        get => canvas;
+        set
+        {
+            if (canvas == value) return;
+            canvas = value;
+            backend.UseCanvas(value);
+        }
+    }
+
+    private FrameCanvas? canvas;
+
+    /// <summary>The window's record of where a frame's time goes (set by the window host).</summary>
+    internal FrameTrace? Trace { get; set; }
+
+    /// <summary>
+    /// Whether a frame in which only calm meshes moved may be drawn again inside their rectangles
+    /// alone, the rest of the kept picture staying as it was (the window host's pacing turns it on).
+    /// </summary>
+    internal bool DrawsOnlyWhatMoved { get; set; }
+
+    /// <summary>The rectangles this frame was drawn in, null when it was drawn whole; the UI paints inside the same ones.</summary>
+    internal IReadOnlyList<PixelRect>? PartialRegions => partial ? regions : null;
+
+    private readonly List<PixelRect> regions = new();
+    private readonly List<PixelRect> calmRectsDrawn = new();
+    private readonly List<PixelRect> calmRectsNow = new();
+    private readonly HashSet<Renderer> calmSet = new(ReferenceEqualityComparer.Instance);
+    private bool partial;
+    private ulong keptRest;
+    private bool keptValid;
+
+    /// <summary>Drawn again only where something moved when it covers at most this share of the screen.</summary>
+    public const float MostOfScreenRedrawn = 0.6f;
+
     public override void Draw()
     {
+        partial = false;
         if (!backend.DrawsPictures) return;
+        if (!SignOnly) Trace?.Begin(FrameStage.Prepare);
         frameMeshes = 0;
         signature.Reset();
         signature.Add(Lighting.SkyHorizon);
@@ -126,29 +181,159 @@ public sealed class RenderSystem : EngineSystem
         drawnFrame = Engine.Clock.FrameCount;
         Engine.GetSystem<PhysicsWorld>()?.PrepareDrawnPoses();
         bool signOnly = SignOnly;
-        if (!signOnly) backend.ClearScreen(Lighting.SkyHorizon);
         SceneQuery.All(renderers);
         SceneQuery.All(outlines);
         FindCalmRenderers();
         CollectCameras();
         var screen = signOnly ? null : ScaledScreen();
-        if (screen != null) backend.ClearTarget(screen, Lighting.SkyHorizon);
         // A screen camera that paints its whole picture (sky or colour) hides every screen camera drawn before it.
         int shownFrom = 0;
         for (int i = cameras.Count - 1; i >= 0; i--)
             if (cameras[i].TargetTexture == null && cameras[i].Clear != CameraClear.DepthOnly) { shownFrom = i; break; }
-        int drawn = 0;
+        passCount = 0;
         for (int i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
             bool onScreen = camera.TargetTexture == null;
             if (onScreen && i < shownFrom) continue;
-            DrawCamera(camera, withOutlines: onScreen, screen: onScreen ? screen : null, signOnly);
-            drawn++;
+            if (passCount == passes.Count) passes.Add(new CameraPass());
+            var pass = passes[passCount++];
+            Prepare(pass, camera, onScreen, onScreen ? screen : null);
+            Sign(camera);
         }
         if (signOnly) return;
+        partial = DecideRegions(screen);
+        if (partial) DrawRegions();
+        else DrawWhole(screen);
+        LastFrame = new RenderStats(passCount, frameMeshes, backend.TakeDrawCallCount());
+    }
+
+    /// <summary>
+    /// Draws the frame again whole after it was drawn only where calm meshes moved: the UI found that
+    /// its own picture changed, so the kept picture around the rectangles no longer holds.
+    /// </summary>
+    internal void DrawAgainWhole()
+    {
+        if (!partial) return;
+        partial = false;
+        if (Canvas != null) Canvas.Clip = null;
+        DrawWhole(null);
+    }
+
+    private void DrawWhole(RenderTarget? screen)
+    {
+        backend.ClearScreen(Lighting.SkyHorizon);
+        if (screen != null) backend.ClearTarget(screen, Lighting.SkyHorizon);
+        for (int i = 0; i < passCount; i++)
+        {
+            Use(passes[i]);
+            Trace?.Begin(FrameStage.Shadows);
+            PrepareShadows(passes[i].Camera);
+            Trace?.Begin(FrameStage.Views);
+            DrawView(passes[i]);
+        }
         if (screen != null) backend.PresentScaled(screen, Engine.Screen.Width, Engine.Screen.Height);
-        LastFrame = new RenderStats(drawn, frameMeshes, backend.TakeDrawCallCount());
+    }
+
+    /// <summary>The sky and every screen camera again, but only inside this frame's rectangles; the sun's map once a camera.</summary>
+    private void DrawRegions()
+    {
+        var canvas = Canvas!;
+        foreach (var region in regions)
+        {
+            canvas.Clip = region;
+            backend.ClearScreen(Lighting.SkyHorizon);
+        }
+        for (int i = 0; i < passCount; i++)
+        {
+            Use(passes[i]);
+            canvas.Clip = null;
+            Trace?.Begin(FrameStage.Shadows);
+            PrepareShadows(passes[i].Camera);
+            Trace?.Begin(FrameStage.Views);
+            foreach (var region in regions)
+            {
+                canvas.Clip = region;
+                DrawView(passes[i]);
+            }
+        }
+        canvas.Clip = null;
+    }
+
+    /// <summary>
+    /// Whether this frame may be drawn only where calm meshes move: the kept picture is last frame's,
+    /// everything but the calm meshes is as it was then, every camera draws onto the screen at full
+    /// size, and what moved (here and last frame) covers little of the screen. Fills <see cref="regions"/>.
+    /// </summary>
+    private bool DecideRegions(RenderTarget? scaled)
+    {
+        calmRectsNow.Clear();
+        bool possible = DrawsOnlyWhatMoved && Canvas != null && calmFramesPerSecond > 0 && scaled == null;
+        for (int i = 0; i < passCount && possible; i++) possible = passes[i].OnScreen;
+        if (!possible)
+        {
+            keptValid = false;
+            calmRectsDrawn.Clear();
+            return false;
+        }
+        for (int i = 0; i < passCount; i++) AddCalmRects(passes[i], calmRectsNow);
+        bool same = keptValid && Canvas!.HoldsLastFrame && restSignature.Value == keptRest;
+        keptRest = restSignature.Value;
+        keptValid = true;
+        regions.Clear();
+        regions.AddRange(calmRectsNow);
+        regions.AddRange(calmRectsDrawn);
+        calmRectsDrawn.Clear();
+        calmRectsDrawn.AddRange(calmRectsNow);
+        if (!same) return false;
+        CalmRegions.Merge(regions);
+        long area = 0;
+        foreach (var r in regions) area += r.Area;
+        return area <= MostOfScreenRedrawn * Engine.Screen.Width * Engine.Screen.Height;
+    }
+
+    /// <summary>Where this camera's calm meshes and their shadows lie on the screen.</summary>
+    private void AddCalmRects(CameraPass pass, List<PixelRect> into)
+    {
+        var camera = pass.Camera;
+        var screen = new PixelRect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+        // Outlines round calm meshes reach beyond them by their width.
+        int pad = CalmRegions.Margin;
+        foreach (var outline in outlines)
+        {
+            if (!outline.IsActiveAndEnabled) continue;
+            foreach (var r in outline.Renderers)
+                if (r.Exists() && calmSet.Contains(r)) { pad = Math.Max(pad, (int)MathF.Ceiling(Math.Clamp(outline.Width, 0f, 16f)) + 2 + CalmRegions.Margin); break; }
+        }
+        // Shadows fall on whatever this camera draws; nothing it draws lies below the lowest of it.
+        bool shadows = Shadows != ShadowQuality.Off;
+        float floor = float.MaxValue, shadowPad = 0f;
+        if (shadows)
+        {
+            var groups = pass.List.Groups;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var unit = MeshGeometry.UnitBounds(groups[g].Shape);
+                foreach (var m in groups[g].Instances) floor = MathF.Min(floor, unit.Transformed(m).Min.Y);
+            }
+            var fit = ShadowFit.For(camera, Lighting.SunDirection, ShadowMapSize(Shadows));
+            // The map's texels and its soft filter reach a little beyond the caster's own outline.
+            shadowPad = (fit.Max.X - fit.Min.X) / ShadowMapSize(Shadows) * (Shadows == ShadowQuality.Soft ? 5f : 2f);
+        }
+        Span<Vector3> points = stackalloc Vector3[16];
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!calmRenderers[i] || !r.IsActiveAndEnabled || r.Color.A <= 0f || (camera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            var world = r.DrawnWorldMatrix(drawnFrame);
+            CalmRegions.Corners(r.Shape, world, 0f, points);
+            into.Add(CalmRegions.OnScreen(camera, points[..8], pad, screen));
+            if (!shadows || !r.CastsShadows || r.Color.A < 0.999f) continue;
+            CalmRegions.Corners(r.Shape, world, shadowPad, points);
+            float lowest = float.MaxValue;
+            for (int k = 0; k < 8; k++) lowest = MathF.Min(lowest, points[k].Y);
+            into.Add(CalmRegions.ShadowReach(Lighting.SunDirection, MathF.Min(floor, lowest), points) ? CalmRegions.OnScreen(camera, points, pad, screen) : screen);
+        }
     }
 
     /// <summary>
@@ -162,7 +347,9 @@ public sealed class RenderSystem : EngineSystem
         // Taken outside the frame's drawing: everything stands where it is.
         drawnFrame = -1;
         SceneQuery.All(renderers);
-        DrawCamera(camera, withOutlines: false, screen: null, signOnly: false);
+        Prepare(nowPass, camera, onScreen: false, screen: null);
+        PrepareShadows(camera);
+        DrawView(nowPass);
     }
 
     internal Texture ReadBack(RenderTarget target) => backend.ReadBack(target);
@@ -203,23 +390,36 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    private void DrawCamera(Camera camera, bool withOutlines, RenderTarget? screen, bool signOnly)
+    /// <summary>The camera's view and draw list for this frame.</summary>
+    private void Prepare(CameraPass pass, Camera camera, bool onScreen, RenderTarget? screen)
     {
+        pass.Camera = camera;
+        pass.OnScreen = onScreen;
+        pass.Scale = screen == null ? 1f : (float)screen.Width / Math.Max(1, camera.ViewportSize.Width);
+        Use(pass);
         PrepareView(camera, screen);
         drawList.Build(renderers, camera, camera.ViewMatrix, drawnFrame);
         frameMeshes += drawList.MeshCount;
-        Sign(camera);
-        if (signOnly) return;
-        PrepareShadows(camera);
+    }
+
+    private void Use(CameraPass pass)
+    {
+        view = pass.View;
+        drawList = pass.List;
+    }
+
+    private void DrawView(CameraPass pass)
+    {
+        var camera = pass.Camera;
         backend.BeginView(view);
         // By index: the lists are handed out as interfaces, whose foreach would box an enumerator.
         var groups = drawList.Groups;
         for (int i = 0; i < groups.Count; i++) backend.DrawGroup(groups[i]);
         var translucent = drawList.TranslucentGroups;
         for (int i = 0; i < translucent.Count; i++) backend.DrawTranslucent(translucent[i]);
-        if (withOutlines)
+        if (pass.OnScreen)
             foreach (var outline in outlines)
-                if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera, screen == null ? 1f : (float)screen.Width / Math.Max(1, camera.ViewportSize.Width)))
+                if (outline.IsActiveAndEnabled && PrepareOutline(outline, camera, pass.Scale))
                     backend.DrawOutline(view, outlineDraw);
         backend.EndView();
     }
@@ -229,6 +429,7 @@ public sealed class RenderSystem : EngineSystem
     {
         calmFramesPerSecond = 0;
         calmRenderers.Clear();
+        calmSet.Clear();
         SceneQuery.All(calmMarkers);
         for (int i = calmMarkers.Count - 1; i >= 0; i--)
             if (!calmMarkers[i].IsActiveAndEnabled || calmMarkers[i].FramesPerSecond <= 0) calmMarkers.RemoveAt(i);
@@ -242,6 +443,7 @@ public sealed class RenderSystem : EngineSystem
                 foreach (var marker in calmMarkers)
                     if (marker.Node == n) { calm = true; break; }
             calmRenderers.Add(calm);
+            if (calm) calmSet.Add(renderers[i]);
         }
     }
 

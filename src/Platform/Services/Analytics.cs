@@ -13,16 +13,8 @@ public static class Analytics
 {
     private static readonly Dictionary<string, object?> noParameters = new();
 
-    /// <summary>The running engine's sink (before an engine runs: the sink the next one will take).</summary>
-    public static IAnalyticsSink Sink
-    {
-        get => Engine.CurrentOrNull?.AnalyticsSink ?? (Engine.NextRun.AnalyticsSink ??= new MemoryAnalyticsSink());
-        set
-        {
-            if (Engine.ForSetUp is { } engine) engine.AnalyticsSink = value;
-            else Engine.NextRun.AnalyticsSink = value;
-        }
-    }
+    /// <summary>The sink of the engine at work in this flow.</summary>
+    public static IAnalyticsSink Sink => Engine.Current.AnalyticsSink;
 
     public static void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters = null)
     {
@@ -47,13 +39,14 @@ public sealed class MemoryAnalyticsSink : IAnalyticsSink
 }
 
 /// <summary>Appends each event as one JSON line to a file (analytics.jsonl in the data folder).</summary>
-public sealed class JsonLinesAnalyticsSink(string path) : IAnalyticsSink
+public sealed class JsonLinesAnalyticsSink(string path, TimeProvider? wallTime = null) : IAnalyticsSink
 {
     private readonly object gate = new();
+    private readonly TimeProvider time = wallTime ?? TimeProvider.System;
 
     public void Record(string eventName, IReadOnlyDictionary<string, object?> parameters)
     {
-        var line = JsonSerializer.Serialize(new { time = DateTime.UtcNow, name = eventName, parameters });
+        var line = JsonSerializer.Serialize(new { time = time.GetUtcNow().UtcDateTime, name = eventName, parameters });
         lock (gate) File.AppendAllText(path, line + "\n");
     }
 }

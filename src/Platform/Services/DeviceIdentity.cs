@@ -8,32 +8,26 @@ namespace Boltwork.Platform;
 /// </summary>
 public static class DeviceIdentity
 {
-    private sealed class Cache
-    {
-        public string? Id;
-        public string? For;
-    }
+    /// <summary>The identifier of the installation whose data folder the engine at work in this flow uses.</summary>
+    public static string UniqueIdentifier => Of(Engine.Current);
 
-    public static string UniqueIdentifier
+    /// <summary>The identifier of the installation whose data folder <paramref name="engine"/> uses, read once a run.</summary>
+    public static string Of(Engine engine)
     {
-        get
+        if (engine.DeviceId is { } known) return known;
+        Directory.CreateDirectory(engine.DataPath);
+        var path = System.IO.Path.Combine(engine.DataPath, "device-id");
+        string id;
+        try { id = File.Exists(path) ? File.ReadAllText(path).Trim() : ""; }
+        catch (IOException) { id = ""; }
+        if (!IsWellFormed(id))
         {
-            var path = DataFolder.File("device-id");
-            var cache = Engine.Current.State<Cache>();
-            if (cache.Id != null && cache.For == path) return cache.Id;
-            string id;
-            try { id = File.Exists(path) ? File.ReadAllText(path).Trim() : ""; }
-            catch (IOException) { id = ""; }
-            if (!IsWellFormed(id))
-            {
-                id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-                AtomicFile.Write(path, id, ownerOnly: true);
-            }
-            else
-                KeepOwnerOnly(path);
-            cache.For = path;
-            return cache.Id = id;
+            id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            AtomicFile.Write(path, id, ownerOnly: true);
         }
+        else
+            KeepOwnerOnly(path);
+        return engine.DeviceId = id;
     }
 
     /// <summary>The identifier is the account's only credential: a file made before this rule is narrowed too.</summary>

@@ -23,25 +23,25 @@ public sealed class PreferenceStore
     private readonly object gate = new();
     private bool changed;
 
-    /// <summary>The running engine's store (before an engine runs: the store the next one will take).</summary>
+    /// <summary>The store of the engine at work in this flow.</summary>
     public static PreferenceStore Current
     {
-        get => Engine.CurrentOrNull?.Store ?? (Engine.NextRun.Store ??= new PreferenceStore());
-        set
-        {
-            if (Engine.ForSetUp is { } engine) engine.Store = value;
-            else Engine.NextRun.Store = value;
-        }
+        get => Engine.Current.Store;
+        set => Engine.Current.Store = value;
     }
 
     /// <summary>A store kept only in memory (tests).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string filePath)
+    /// <param name="wallTime">Dates the name an unreadable file is kept aside under.</param>
+    public PreferenceStore(string filePath, TimeProvider? wallTime = null)
     {
         FilePath = filePath;
+        this.wallTime = wallTime ?? TimeProvider.System;
         Load();
     }
+
+    private readonly TimeProvider wallTime = TimeProvider.System;
 
     public string? FilePath { get; }
 
@@ -166,7 +166,7 @@ public sealed class PreferenceStore
         {
             values.Clear();
             keptAsWritten.Clear();
-            var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = FilePath + ".unreadable-" + wallTime.GetUtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
             DevLog.Error($"The preference store could not be read ({e.Message}); it was kept as '{Path.GetFileName(aside)}' and the game starts with an empty store.");
         }
@@ -182,18 +182,30 @@ public sealed class PreferenceStore
     }
 }
 
-/// <summary>Static entry to the store of the running game.</summary>
+/// <summary>
+/// Static entry to the store of the engine at work in this flow. Work that has lost its run's flow
+/// (a thread started without it) reaches no store: it reads the defaults, and what it writes is
+/// dropped with a warning, never written into another run's store.
+/// </summary>
 public static class Preferences
 {
-    private static PreferenceStore Store => PreferenceStore.Current;
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static IReadOnlyCollection<string> Keys => Store.Keys;
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static void Save() => Store.Save();
+    private static PreferenceStore? Store => Engine.CurrentOrNull?.Store;
+
+    private static PreferenceStore? StoreToWrite(string key)
+    {
+        var store = Store;
+        if (store == null) DevLog.Warning($"'{key}' was not stored: no run is at work in this flow.");
+        return store;
+    }
+
+    public static bool HasKey(string key) => Store?.HasKey(key) ?? false;
+    public static IReadOnlyCollection<string> Keys => Store?.Keys ?? [];
+    public static void DeleteKey(string key) => StoreToWrite(key)?.DeleteKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store is { } s ? s.GetInt(key, defaultValue) : defaultValue;
+    public static float GetFloat(string key, float defaultValue = 0f) => Store is { } s ? s.GetFloat(key, defaultValue) : defaultValue;
+    public static string GetString(string key, string defaultValue = "") => Store is { } s ? s.GetString(key, defaultValue) : defaultValue;
+    public static void SetInt(string key, int value) => StoreToWrite(key)?.SetInt(key, value);
+    public static void SetFloat(string key, float value) => StoreToWrite(key)?.SetFloat(key, value);
+    public static void SetString(string key, string value) => StoreToWrite(key)?.SetString(key, value);
+    public static void Save() => Store?.Save();
 }

@@ -44,9 +44,10 @@ public sealed class MainThreadQueue
 }
 
 /// <summary>
-/// The running engine's <see cref="MainThreadQueue"/>. Work started on the main thread carries its
-/// engine along (the current engine flows into tasks it starts), so a late answer reaches the run
-/// that asked; code that outlives a call should hold the queue itself.
+/// The <see cref="MainThreadQueue"/> of the engine at work in this flow. Work started on the main
+/// thread carries its engine along (it flows into tasks started from there), so a late answer reaches
+/// the run that asked; code that outlives a call, or runs on threads of its own, holds the queue
+/// itself (<see cref="Engine.Dispatcher"/>).
 /// </summary>
 public static class MainThreadDispatcher
 {
@@ -59,7 +60,7 @@ public static class MainThreadDispatcher
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        (Engine.LatestForFlow ?? throw new InvalidOperationException("No engine is running.")).Dispatcher.Post(action);
+        (Engine.OfThisFlow ?? throw new InvalidOperationException("No engine is at work in this flow.")).Dispatcher.Post(action);
     }
 
     public static bool IsMainThread => Engine.Current.Dispatcher.IsMainThread;

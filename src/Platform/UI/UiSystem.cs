@@ -21,8 +21,9 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     {
         this.engine = engine;
         Focus = new UiFocus(this);
+        Notices = new NoticeBoard(engine);
         Fonts = new FontLibrary(drawing: window);
-        if (window) Painter = signing = new SigningPainter(new RaylibUiPainter(Fonts));
+        if (window) Painter = signing = new SigningPainter(raylibPainter = new RaylibUiPainter(Fonts));
     }
 
     /// <summary>Adds the UI to an engine; <paramref name="window"/> says whether it paints (only in a window, on its thread).</summary>
@@ -54,6 +55,9 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     /// <summary>The keyboard's and the gamepad's focus.</summary>
     public UiFocus Focus { get; }
 
+    /// <summary>Small notices that fade by themselves (copied, published, voted).</summary>
+    public NoticeBoard Notices { get; }
+
     /// <summary>The whole screen, in pixels.</summary>
     public Rect ScreenRect => new(0, 0, engine.Screen.Width, engine.Screen.Height);
 
@@ -65,6 +69,10 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     public IUiPainter? Painter { get; private set; }
 
     private SigningPainter? signing;
+    private RaylibUiPainter? raylibPainter;
+
+    // The signature of the last frame painted (not only signed): what the window's kept picture holds.
+    private ulong painted;
 
     /// <summary>A mix of everything the UI painted last frame (0 without a window).</summary>
     public ulong PaintSignature => signing?.Signature.Value ?? 0;
@@ -80,7 +88,7 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     {
         Fonts.Dispose();
         Fonts = new FontLibrary(drawing: true);
-        Painter = signing = new SigningPainter(new RaylibUiPainter(Fonts));
+        Painter = signing = new SigningPainter(raylibPainter = new RaylibUiPainter(Fonts));
     }
 
     /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
@@ -128,7 +136,45 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
             if (i < selectables.Count) selectables[i].UpdateLook();
         LayOut();
         signing?.Signature.Reset();
-        if (Painter != null) Paint(Painter);
+        if (Painter == null) return;
+        var render = engine.GetSystem<RenderSystem>();
+        var trace = render?.Trace;
+        trace?.Begin(FrameStage.Interface);
+        try { PaintFrame(Painter, render); }
+        finally { trace?.Begin(FrameStage.EndOfFrame); }
+    }
+
+    /// <summary>Paints the frame, whole or only inside the rectangles the 3D picture was drawn in.</summary>
+    private void PaintFrame(IUiPainter painter, RenderSystem? render)
+    {
+        var canvas = render?.Canvas;
+        if (raylibPainter != null) raylibPainter.Canvas = canvas;
+        var regions = render?.PartialRegions;
+        if (regions == null || canvas == null || signing == null || raylibPainter == null || signing.SignOnly)
+        {
+            Paint(painter);
+            if (signing is { SignOnly: false }) painted = signing.Signature.Value;
+            return;
+        }
+        // The 3D picture was drawn again only where calm meshes moved. So is the UI, unless the UI
+        // itself changed: then the whole frame is drawn again.
+        signing.SignOnly = true;
+        Paint(painter);
+        signing.SignOnly = false;
+        if (signing.Signature.Value != painted)
+        {
+            render!.DrawAgainWhole();
+            signing.Signature.Reset();
+            Paint(painter);
+            painted = signing.Signature.Value;
+            return;
+        }
+        foreach (var region in regions)
+        {
+            canvas.Clip = region;
+            Paint(raylibPainter);
+        }
+        canvas.Clip = null;
     }
 
     public override void SceneUnloading(Scene scene)

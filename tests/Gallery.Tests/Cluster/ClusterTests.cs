@@ -99,9 +99,12 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         var car = Leaderboards.LeaderboardContract.Car(3).ToJsonString();
         var times = new[] { 15000, 9100, 12000, 9050, 20000, 9999 };
         var submits = await Task.WhenAll(times.Select(t => ClusterFixture.PostAsync(http, "/leaderboards/submit",
-            $$"""{"Level":"Quest1","TimeMs":{{t}},"Car":{{car}}}""", ticket)));
+            $$"""{"Level":"Quest1","TimeMs":{{t}},"Car":{{car}},"Run":"{{TestVerifier.Accepting(t)}}"}""", ticket)));
         foreach (var (answer, _) in submits)
             answer.ShouldBeOk();
+        // The worker beside the instances verifies them, in whatever order it takes them.
+        foreach (var (answer, _) in submits)
+            await ClusterFixture.VerdictAsync(http, (string)answer.Json["RunId"]!, ticket);
         var (board, _) = await ClusterFixture.PostAsync(http, "/leaderboards/get", """{"Level":"Quest1"}""", ticket);
         Assert.Equal(9050L, (long)board.Json["Own"]!["TimeMs"]!);
     }

@@ -194,24 +194,34 @@ public sealed class GalleryProcess : IAsyncDisposable
 {
     readonly Process process;
 
-    GalleryProcess(Process process, Uri address)
+    GalleryProcess(Process process, Uri address, System.Collections.Concurrent.ConcurrentQueue<string> output)
     {
         this.process = process;
         BaseAddress = address;
+        Output = output;
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>What the service wrote to its standard output, a line each (the first 10,000).</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; }
 
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;
 
-    public static async Task<GalleryProcess> StartAsync(string dataDir, string? database, string titleId, IEnumerable<string> extraArguments)
+    /// <param name="healthy">
+    /// Waits until /health answers 200; false: until the service answers at all (a service whose store
+    /// is away answers 503 meanwhile).
+    /// </param>
+    /// <param name="logFormat">What the service logs in; text unless a test reads its JSON log.</param>
+    public static async Task<GalleryProcess> StartAsync(string dataDir, string? database, string titleId, IEnumerable<string> extraArguments,
+        bool healthy = true, string logFormat = "text")
     {
         var port = FreePort();
         var dll = Path.Combine(AppContext.BaseDirectory, "Boltwork.Gallery.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--title-id", titleId, "--log-format", "text" })
+        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--title-id", titleId, "--log-format", logFormat })
             start.ArgumentList.Add(arg);
         if (database is not null)
         {
@@ -222,12 +232,13 @@ public sealed class GalleryProcess : IAsyncDisposable
             start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The service did not start.");
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        process.OutputDataReceived += (_, _) => { };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null && output.Count < 10_000) output.Enqueue(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null && errors.Count < 50) errors.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        var service = new GalleryProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+        var service = new GalleryProcess(process, new Uri($"http://127.0.0.1:{port}/"), output);
         using var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(2) };
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(60))
@@ -240,7 +251,7 @@ public sealed class GalleryProcess : IAsyncDisposable
             try
             {
                 using var health = await http.GetAsync("health");
-                if (health.StatusCode == HttpStatusCode.OK)
+                if (health.StatusCode == HttpStatusCode.OK || !healthy)
                     return service;
             }
             catch (HttpRequestException)
@@ -252,7 +263,7 @@ public sealed class GalleryProcess : IAsyncDisposable
             await Task.Delay(50);
         }
         await service.DisposeAsync();
-        throw new TimeoutException("The service did not become healthy.");
+        throw new TimeoutException("The service did not become healthy: " + string.Join(" | ", errors));
     }
 
     /// <summary>SIGKILL: no shutdown code runs, as in a power cut of the process.</summary>

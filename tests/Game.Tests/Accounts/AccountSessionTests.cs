@@ -31,7 +31,7 @@ public sealed class AccountSessionTests
         Assert.Equal(1, SignIns);
         Assert.Equal(first.SessionTicket, second.SessionTicket);
 
-        AccountSession.UtcNow = () => first.TicketExpiresUtc!.Value - AccountSession.RenewBefore + TimeSpan.FromSeconds(1);
+        bed.SetWallClock(() => first.TicketExpiresUtc!.Value - AccountSession.RenewBefore + TimeSpan.FromSeconds(1));
         var renewed = Ensure(bed);
 
         Assert.Equal(2, SignIns);

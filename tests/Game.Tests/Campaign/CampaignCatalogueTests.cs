@@ -38,11 +38,18 @@ public sealed class CampaignCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void AFirstStartOpensTheFirstCourseBesideTheDesignsThreeLevels()
+    public void OnAFirstStartOnlyTheFirstCourseIsOpenAndWinningOneOpensTheNext()
     {
         host.LoadScene("start", () => new SceneObject("startup").AddComponent<ApplicationStartup>());
-        Assert.True(UserData.IsLevelUnlocked(LevelsData.Campaign[0].levelId));
-        Assert.All(LevelsData.Campaign.Skip(1), l => Assert.False(UserData.IsLevelUnlocked(l.levelId)));
-        Assert.All(LevelsData.Levels, l => Assert.True(UserData.IsLevelUnlocked(l.levelId)));
+        var campaign = LevelsData.Campaign;
+        Assert.True(CampaignProgress.IsOpen(campaign[0].levelId));
+        Assert.All(campaign.Skip(1), l => Assert.False(CampaignProgress.IsOpen(l.levelId)));
+        // Start-up writes no key of its own for the campaign: the store holds the design's three unlocks only.
+        Assert.Equal(3, host.Store.Keys.Count);
+
+        LevelManager.StartLevel(campaign[0].levelId);
+        LevelManager.UnlockNextLevels();
+        Assert.True(CampaignProgress.IsOpen(campaign[1].levelId));
+        Assert.False(CampaignProgress.IsOpen(campaign[2].levelId));
     }
 }

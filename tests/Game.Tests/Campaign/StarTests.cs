@@ -46,7 +46,7 @@ public sealed class StarTests : IDisposable
         LevelManager.LoadScene = _ => { };
         GameTestHost.SeeAllHints();
         LevelManager.currentLevelId = id;
-        LevelRig.Build(Scenes.PlanOfLevel(id)! with { IntroFlight = null });
+        LevelRig.Build(Scenes.PlanOfLevel(id)! with { IntroFlight = null }, host.Run);
         host.Frames(2);
         var car = Car.Instance()!;
         for (int i = 0; i < parts; i++)

@@ -38,7 +38,7 @@ public sealed class BarrierTests : IDisposable
                 Scenery.Piece("barrier block", new Vector3(0f, 0.7f, 30f), 25f * Euler.Deg2Rad, new Vector3(40f, 1.4f, 0.6f), Scenery.BarrierColour, solid: true);
             },
             StartingParts = Array.Empty<(string, int)>(),
-        });
+        }, host.Run);
         host.Frames(2);
         var car = Car.Instance()!;
         var game = GameManager.Instance!;

@@ -25,7 +25,7 @@ public sealed class CourseLayoutTests : IDisposable
     public void NoTreeStandsOnARoadTheRouteRunsOnTheRoadAndHillsCloseTheView(string title)
     {
         var plan = PlanOf(title);
-        var course = Scenery.BeginCourse();
+        var course = Scenery.BeginCourse(host.Run);
         plan.BuildScenery();
         Scenery.Paved(plan.PlatformCentre, 0f, plan.PlatformSize.X, plan.PlatformSize.Z);
         var trees = SceneQuery.All<Renderer>().Where(r => r.Owner.Name == "tree").Select(r => r.Node.Position).ToList();

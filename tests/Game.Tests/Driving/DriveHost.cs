@@ -14,6 +14,7 @@ public sealed class DriveHost : IDisposable
     public HeadlessHost Host => run.Host;
     public ScriptedInput Input => Host.Input;
     public MemoryAnalyticsSink Events => run.Events;
+    public GameRun Run => run.Run;
     public string DataDir => run.DataDir;
 
     public void Frames(int n = 1) => Host.RunFrames(n);
@@ -26,7 +27,7 @@ public sealed class DriveHost : IDisposable
     {
         LevelManager.LoadScene = _ => { };
         GameTestHost.SeeAllHints();
-        Boltwork.Game.Content.LevelRig.Build(plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() });
+        Boltwork.Game.Content.LevelRig.Build(plan with { IntroFlight = null, Collectables = Array.Empty<(string, Vector3)>() }, run.Run);
         Frames(2);
     }
 

@@ -50,6 +50,12 @@ public class GhostTests
             gzip.Write(new byte[5_000_000]);
         return new TheoryData<string>
         {
+            Convert.ToBase64String([.. bytes, .. bytes[^8..]]),
+            Convert.ToBase64String([.. bytes, 0, 0, 0, 0, .. bytes[^8..]]),
+            Convert.ToBase64String([.. bytes, .. Persistence.BadStoredTextTests.EmptyGzipMember]),
+            Convert.ToBase64String([.. bytes, .. bytes]),
+            Convert.ToBase64String(bytes[..^1]),
+            Convert.ToBase64String([.. bytes[..^8], .. new byte[8]]),
             "not base64!",
             Convert.ToBase64String("hello"u8.ToArray()),
             cut,
@@ -73,13 +79,10 @@ public class GhostTests
     public void TheBestRunIsRecordedSavedAndRacedSeeThroughWithoutCollidersOnTheNextAttempt()
     {
         using var t = new GameTestHost();
-        GameTestHost.SeeAllHints();
-        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
-        LevelFixture.HoldPartOverPlatform(t, game);
-        Assert.True(game.carBuilder.TryPlaceDragged());
+        var game = QuestWithOnePartPlaced(t);
         t.Frames(40);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var racer = SceneQuery.First<GhostRacer>()!;
         var car = game.carBuilder.car;
 
@@ -150,13 +153,10 @@ public class GhostTests
     public void TheGhostIsDrawnWhereTheRecordedCarWasDrawnAsLongAfterGo()
     {
         using var t = new GameTestHost();
-        GameTestHost.SeeAllHints();
-        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
-        LevelFixture.HoldPartOverPlatform(t, game);
-        Assert.True(game.carBuilder.TryPlaceDragged());
+        var game = QuestWithOnePartPlaced(t);
         t.Frames(40);
         var now = new DateTime(2026, 1, 1, 12, 0, 0);
-        GameManager.WallClock = () => now;
+        t.SetWallClock(() => now);
         var racer = SceneQuery.First<GhostRacer>()!;
         var physics = t.Engine.GetSystem<PhysicsWorld>()!;
         var car = game.carBuilder.car;
@@ -218,10 +218,7 @@ public class GhostTests
     public void TheGhostIsReadAndBuiltDuringTheCountdown()
     {
         using var t = new GameTestHost();
-        GameTestHost.SeeAllHints();
-        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
-        LevelFixture.HoldPartOverPlatform(t, game);
-        Assert.True(game.carBuilder.TryPlaceDragged());
+        var game = QuestWithOnePartPlaced(t);
         t.Frames(10);
         var racer = SceneQuery.First<GhostRacer>()!;
         var run = Path(400);
@@ -229,13 +226,24 @@ public class GhostTests
         GhostStore.Save("Quest1", run);
 
         game.StartDriveMode();
-        Assert.True(t.Host.RunUntil(() => racer.Ghost != null && game.gameState == GameState.STARTING, 60), "no ghost by the countdown's first frames");
+        t.Frames(1);
+        // The worker reads it while the countdown's seconds pass; these frames pass faster than seconds.
+        racer.FinishReadingGhost();
         t.Frames(20);
         Assert.Equal(GameState.STARTING, game.gameState);
         var parts = racer.Ghost!.GetComponentsInChildren<Renderer>();
         Assert.Equal(game.carBuilder.car.GetComponentsInChildren<Renderer>().Count(r => r.IsActiveAndEnabled), parts.Count);
         Assert.All(parts, r => Assert.Equal(GhostRacer.GhostAlpha, r.Color.A));
         Assert.True(Vector3.Distance(run.Positions[0], racer.Ghost.Node.Position) < 0.002f, "the ghost waits at the run's start");
+    }
+
+    private static GameManager QuestWithOnePartPlaced(GameTestHost t)
+    {
+        GameTestHost.SeeAllHints();
+        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        LevelFixture.HoldPartOverPlatform(t, game);
+        Assert.True(game.carBuilder.TryPlaceDragged());
+        return game;
     }
 
     private static string ModelSerializerText(GameManager game) => carsave.ModelSerializer.SerializeModel(game.carBuilder.car.Save());

@@ -11,7 +11,7 @@ public sealed class PlayStateTests : IDisposable
     private readonly GameTestHost host = new(frameSeconds: 0.05f);
     private DateTime now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
 
-    public PlayStateTests() => GameManager.WallClock = () => now;
+    public PlayStateTests() => host.SetWallClock(() => now);
 
     public void Dispose() => host.Dispose();
 

@@ -33,7 +33,7 @@ public sealed class ScreensTests : IDisposable
     [InlineData(250.51, "251")]
     [InlineData(1234567.0, "1234567")]
     public void ScoresRoundHalfToEvenWithoutGrouping(double score, string text) =>
-        Assert.Equal(text, QuestScoreDialog.ScoreText(score));
+        Assert.Equal(text, QuestScoreDialog.FormatScore(score));
 
     [Theory]
     [InlineData(1.5, 10000.0)]
@@ -110,10 +110,9 @@ public sealed class ScreensTests : IDisposable
 
     private static int HandlersOf(string eventName, object listener)
     {
-        // The running engine's events; a field-like event's handler list is a private field of its name.
-        var hubType = typeof(GameEvents).GetNestedType("Hub", System.Reflection.BindingFlags.NonPublic)!;
-        var hub = typeof(Engine).GetMethod(nameof(Engine.State))!.MakeGenericMethod(hubType).Invoke(Engine.Current, null);
-        var list = (Delegate?)hubType.GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(hub);
+        // The running run's events; a field-like event's handler list is a private field of its name.
+        var hub = GameRun.Of(Engine.Current).Events;
+        var list = (Delegate?)typeof(GameEvents.Hub).GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(hub);
         return list?.GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
     }
 

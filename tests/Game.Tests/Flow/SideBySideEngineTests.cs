@@ -10,8 +10,8 @@ public sealed class SideBySideEngineTests
     [Fact]
     public void TwoEnginesHaveTheirOwnStoreEventsDispatcherLevelAndServices()
     {
-        using var a = new HeadlessHost();
-        using var b = new HeadlessHost();
+        using var a = new HeadlessHost(services: GameRun.Services());
+        using var b = new HeadlessHost(services: GameRun.Services());
         int startsHeardByA = 0, postedRunInA = 0, postedRunInB = 0;
 
         a.Engine.MakeCurrent();
@@ -50,7 +50,7 @@ public sealed class SideBySideEngineTests
         const int Frames = 40;
         (int Own, int Foreign) Run(string name)
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(services: GameRun.Services());
             int own = 0, foreign = 0;
             GameEvents.StartBuild += () => own++;
             for (int i = 0; i < Frames; i++)
@@ -76,33 +76,59 @@ public sealed class SideBySideEngineTests
     }
 
     [Fact]
-    public async Task ServicesSetUpBeforeTheEngineIsMadeGoToTheNextEngineOfTheSameFlow()
+    public void TheServicesAnEngineIsMadeWithAreTheOnesItsRunUses()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-next-run");
+        var dataDir = Path.Combine(Path.GetTempPath(), "boltwork-given-run");
         var store = new PreferenceStore();
         var sink = new MemoryAnalyticsSink();
-        // Another flow's set-up does not reach this flow's next engine.
-        await Task.Run(() => PreferenceStore.Current = new PreferenceStore(), TestContext.Current.CancellationToken);
-        DataFolder.Path = dataDir;
-        PreferenceStore.Current = store;
-        Analytics.Sink = sink;
 
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(services: new RunServices { DataFolder = dataDir, Store = store, Analytics = sink });
         Assert.Same(store, host.Engine.Store);
         Assert.Same(sink, host.Engine.AnalyticsSink);
         Assert.Equal(dataDir, host.Engine.DataPath);
-        using var second = new HeadlessHost();
+        Assert.Same(store, PreferenceStore.Current);
+        Assert.Equal(dataDir, DataFolder.Path);
+        using var second = new HeadlessHost(services: GameRun.Services());
         Assert.NotSame(store, second.Engine.Store);
+    }
+
+    [Fact]
+    public void ARunWithoutADataFolderGetsATemporaryOneThatGoesWithIt()
+    {
+        string folder;
+        using (var host = new HeadlessHost(services: GameRun.Services()))
+        {
+            folder = host.Engine.DataPath;
+            File.WriteAllText(DataFolder.File("device-id"), "written by the run");
+            Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), folder, StringComparison.Ordinal);
+        }
+        Assert.False(Directory.Exists(folder));
     }
 
     [Fact]
     public void AListenerOfADisposedRunDoesNotHearTheNextRun()
     {
         int heard = 0;
-        using (new HeadlessHost())
+        using (new HeadlessHost(services: GameRun.Services()))
             GameEvents.ModelLoaded += _ => heard++;
-        using var next = new HeadlessHost();
+        using var next = new HeadlessHost(services: GameRun.Services());
         GameEvents.InvokeModelLoaded(new carsave.ModelData());
         Assert.Equal(0, heard);
+    }
+
+    [Fact]
+    public void EndingARunDisposesItsGameStateSoItsListenersHearNothingMore()
+    {
+        var services = GameRun.Services();
+        var run = (GameRun)services.Game!;
+        int heard = 0;
+        using (new HeadlessHost(services: services))
+        {
+            GameEvents.StartBuild += () => heard++;
+            GameEvents.InvokeStartBuild();
+        }
+
+        run.Events.RaiseStartBuild();
+        Assert.Equal(1, heard);
     }
 }

@@ -63,7 +63,7 @@ internal sealed class ModelsBed : IDisposable
 
     public ModelsManager CreateManager()
     {
-        Manager = ModelsScreen.AddManager(Models, Gallery);
+        Manager = ModelsScreen.AddManager(Models, Level.Car, Level.Inventory, Gallery);
         GalleryScreen.Wire(Gallery, Manager);
         return Manager;
     }
@@ -85,6 +85,9 @@ internal sealed class ModelsBed : IDisposable
         .Where(c => !c.Owner.IsDestroyPending)
         .Select(c => c.Owner.GetComponent<GalleryLoadMoreButton>() != null ? "more" : c.Owner.GetComponent<ModelSelector>()!.modelInfo!.galleryItemId!)
         .ToList();
+
+    /// <summary>The texts of the notices on screen, oldest first.</summary>
+    public IReadOnlyList<string> Notices() => UiSystem.For(Level.Host.Engine).Notices.Texts;
 
     /// <summary>The newest popup on screen.</summary>
     public Popup? TopPopup() => Popups.Visible.LastOrDefault();

@@ -5,14 +5,10 @@ using Boltwork.Game.Flow;
 
 namespace Boltwork.Game.Tests.Simulation;
 
-public sealed class RunReplayTests : IDisposable
+public sealed class RunReplayTests
 {
-    private readonly GameTestHost host = new();
-
-    public void Dispose() => host.Dispose();
-
-    /// <summary>The scripted player builds its car with the build tools and drives the quest at 60 frames a second, as a player does.</summary>
-    private RunRecorder PlayQuest()
+    /// <summary>The scripted player builds its car with the build tools and drives the quest, as a player does, at the frame rate given.</summary>
+    private static RunRecorder PlayQuest(GameTestHost host)
     {
         var player = GameSetup.Start(host.Engine, new GameOptions { Level = "Quest1", Autoplay = true }, window: false);
         for (int frame = 0; frame < ScriptedPlayer.MaxFrames && !host.Engine.QuitRequested; frame++)
@@ -25,10 +21,18 @@ public sealed class RunReplayTests : IDisposable
         return Car.Instance()!.GetComponent<RunRecorder>()!;
     }
 
-    [Fact]
-    public void AQuestRunDrivenInTheGameIsVerifiedByItsReplayToTheSameStepAndPose()
+    /// <summary>
+    /// At 60 frames a second and at 30 (two steps in most frames). At 144 (most frames without a
+    /// step) the replay parts from the drive by an ulp of spin at the fifteenth step and misses the
+    /// flag: not yet found (see the notes on verified runs in the README).
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void AQuestRunDrivenInTheGameIsVerifiedByItsReplayToTheSameStepAndPose(int framesASecond)
     {
-        var recorder = PlayQuest();
+        using var host = new GameTestHost(1f / framesASecond);
+        var recorder = PlayQuest(host);
         var run = recorder.Finished!;
         Assert.NotNull(run);
         Assert.InRange(run.GoStep, RunReplay.CountdownSteps - 1, RunReplay.CountdownSteps + RunReplay.CountdownSlack);

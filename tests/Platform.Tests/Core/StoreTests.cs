@@ -34,8 +34,7 @@ public class StoreTests
         var dir = Directory.CreateTempSubdirectory("boltwork-store-").FullName;
         var path = Path.Combine(dir, "preferences.json");
         File.WriteAllText(path, content);
-        DevLog.KeepInMemory = true;
-        DevLog.ClearMemory();
+        using var run = new TestHost();
 
         var store = new PreferenceStore(path);
 

@@ -42,6 +42,7 @@ internal sealed class RecordingBackend : IRenderBackend
     public int Presented;
     public void PresentScaled(RenderTarget target, int width, int height) => Presented++;
     public int TakeDrawCallCount() => 0;
+    public void UseCanvas(FrameCanvas? canvas) { }
     public void Release(Texture texture) { }
     public void Dispose() { }
 }

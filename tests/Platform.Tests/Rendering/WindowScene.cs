@@ -1,6 +1,5 @@
 using Raylib_cs;
 
-
 namespace Boltwork.Platform.Tests.Rendering;
 
 /// <summary>
@@ -18,8 +17,8 @@ internal sealed class WindowScene : IDisposable
     {
         dataDir = Directory.CreateTempSubdirectory("boltwork-window-").FullName;
         shotPath = Path.Combine(dataDir, "shot.png");
-        Host = new WindowHost(new WindowOptions { Width = width, Height = height, Frames = 3, TargetFps = 0, FixedFrameSeconds = 1f / 60f, ScreenshotPath = shotPath });
-        Host.Engine.DataPath = dataDir;
+        Host = new WindowHost(new WindowOptions { Width = width, Height = height, Frames = 3, TargetFps = 0, FixedFrameSeconds = 1f / 60f, ScreenshotPath = shotPath },
+            new RunServices { DataFolder = dataDir });
         Render = RenderSystem.Install(Host.Engine, window: true);
     }
 

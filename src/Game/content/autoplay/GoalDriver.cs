@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Driving;
 using Boltwork.Game.Flow;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -50,11 +48,11 @@ internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
             var game = GameManager.Instance ?? throw new AutoplayFailed("the level is gone");
             if (game.gameState == GameState.WIN) yield break;
             // A hint that pauses the game closes at the next tap, as it says.
-            if (GameTime.TimeScale == 0f)
+            if (GameTime.IsPaused)
             {
                 Steer(0);
                 hands.Let(Key.W);
-                foreach (var step in hands.Tap(new Vector2(Engine.Current.Screen.Width * 0.5f, Engine.Current.Screen.Height * 0.3f))) yield return step;
+                foreach (var step in hands.Tap(new Vector2(hands.Engine.Screen.Width * 0.5f, hands.Engine.Screen.Height * 0.3f))) yield return step;
                 continue;
             }
             var car = game.carBuilder.car.Node;
@@ -90,17 +88,19 @@ internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
     }
 
     /// <summary>A part lying within reach of the car and in sight, where it shows on the screen: a player taps it on the way.</summary>
-    private static Vector2? PickableInReach(GameManager game)
+    private Vector2? PickableInReach(GameManager game)
     {
         var centre = ObjectUtils.CalculateCentre(game.carBuilder.car.Node);
         var camera = Camera.Main;
         if (camera == null) return null;
+#pragma warning disable RS0030 // The scripted player looks at the screen as a player does.
         foreach (var pickable in SceneQuery.All<Pickable>())
+#pragma warning restore RS0030
         {
             if (pickable.Owner.IsDestroyPending) continue;
             if (Vector3.Distance(ObjectUtils.CalculateCentre(pickable.Node), centre) > Pickable.Reach - 1f) continue;
             if (PlayerHands.ScreenOf(camera, pickable.Node.Position) is { } at
-                && at.X > 0 && at.Y > 0 && at.X < Engine.Current.Screen.Width && at.Y < Engine.Current.Screen.Height) return at;
+                && at.X > 0 && at.Y > 0 && at.X < hands.Engine.Screen.Width && at.Y < hands.Engine.Screen.Height) return at;
         }
         return null;
     }

@@ -7,7 +7,7 @@ namespace Boltwork.Game.Content;
 /// What a player's hands do, as script steps: each step that yields waits for the next frame. The
 /// pointer moves in pixels (origin top-left, y down); keys are held until let go.
 /// </summary>
-internal sealed class PlayerHands(ScriptedInput input)
+internal sealed class PlayerHands(Engine engine, ScriptedInput input)
 {
     public static readonly Key[] DriveKeys = [Key.W, Key.A, Key.S, Key.D];
 
@@ -18,6 +18,9 @@ internal sealed class PlayerHands(ScriptedInput input)
     private const float LiftOut = 220f;
 
     public ScriptedInput Input { get; } = input;
+
+    /// <summary>The engine of the run being played.</summary>
+    public Engine Engine { get; } = engine;
 
     public static IEnumerable<object?> Wait(int frames)
     {
@@ -98,7 +101,9 @@ internal sealed class PlayerHands(ScriptedInput input)
     /// <summary>The shown, pressable button with this caption, as the player reads it on the screen.</summary>
     public static Button? FindButton(string caption)
     {
+#pragma warning disable RS0030 // The scripted player looks at the screen as a player does.
         foreach (var button in SceneQuery.All<Button>())
+#pragma warning restore RS0030
         {
             if (!button.IsActiveAndEnabled || !button.IsInteractable) continue;
             var label = button.Owner.GetComponentInChildren<Label>();

@@ -1,7 +1,5 @@
 using Boltwork.Game.Flow;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -25,7 +23,7 @@ public sealed class ScriptedPlayer
         Engine = engine;
         Input = input;
         engine.InputSource = input;
-        steps = new LevelPlay(new PlayerHands(input), plan).Play().GetEnumerator();
+        steps = new LevelPlay(new PlayerHands(engine, input), plan).Play().GetEnumerator();
     }
 
     public Engine Engine { get; }

@@ -64,12 +64,14 @@ internal static class CourseBuilder
 
     private static List<(float From, float To)> Stretches(float[][] pairs) => pairs.Select(p => (p[0], p[1])).ToList();
 
-    /// <summary>The course's parts in the parts menu's order.</summary>
+    /// <summary>The course's parts in the parts menu's order; kinds it gives none of are there with none.</summary>
     private static List<(string ItemId, int Count)> StartingParts(CourseFile course)
     {
         foreach (var id in course.Parts.Keys.Concat(course.Collectables.Select(c => c.Part)))
             if (!PartCatalogue.Ids.Contains(id)) throw new CourseFileError(course.Id, $"no part is called \"{id}\"");
-        return PartCatalogue.Ids.Where(course.Parts.ContainsKey).Select(id => (id, course.Parts[id])).ToList();
+        // Every kind of part has its slot, the ones the course does not give with none in it (the
+        // parts menu shows no tile for those): a part found in the level, or loaded with a car, fits in.
+        return PartCatalogue.Ids.Select(id => (id, course.Parts.GetValueOrDefault(id))).ToList();
     }
 
     private static void BuildCourse(CourseFile course, CoursePath path, RoadLayout layout)

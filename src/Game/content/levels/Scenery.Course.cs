@@ -1,7 +1,5 @@
 using Boltwork.Game.Driving;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The pieces a course is made of: a joined road along a path with kerbs and barriers, checkpoints, a goal gate, the course's map.</summary>
@@ -11,29 +9,20 @@ internal static partial class Scenery
     public static readonly Color4 KerbWhite = new(0.95f, 0.95f, 0.92f);
     public static readonly Color4 BarrierColour = new(0.90f, 0.36f, 0.22f);
 
-    // The map of the level being built, kept by the run that builds it. It is held rather than
-    // searched for: while a scene loads, its objects are not yet among those the scene searches walk.
-    private sealed class CourseBuild
-    {
-        public CourseMap? Map;
-    }
-
-    private static CourseBuild ThisRunsCourse => Engine.Current.State<CourseBuild>();
-
-    /// <summary>The course map of the level being built, made the first time a piece of the course asks for it.</summary>
+    /// <summary>The course map of the level being built (the run keeps it: <see cref="GameRun.CourseBeingBuilt"/>), made the first time a piece of the course asks for it.</summary>
     public static CourseMap Map
     {
         get
         {
-            var building = ThisRunsCourse;
-            return building.Map.Exists() ? building.Map! : building.Map = new SceneObject("course").AddComponent(new CourseMap());
+            var run = GameRun.Current;
+            return run.CourseBeingBuilt.Exists() ? run.CourseBeingBuilt! : run.CourseBeingBuilt = new SceneObject("course").AddComponent(new CourseMap());
         }
     }
 
-    /// <summary>A new level is being built: its pieces go on a new map.</summary>
-    public static CourseMap BeginCourse()
+    /// <summary>A new level is being built for <paramref name="run"/>: its pieces go on a new map.</summary>
+    public static CourseMap BeginCourse(GameRun run)
     {
-        ThisRunsCourse.Map = null;
+        run.CourseBeingBuilt = null;
         return Map;
     }
 

@@ -73,7 +73,7 @@ internal static partial class Scenery
         float half = path.Width * 0.5f;
         var road = new SceneObject("road");
         var under = new SceneObject("road bed");
-        int i = 0;
+        int i = 0, pieces = 0;
         while (i < samples.Count - 1)
         {
             if (layout.InGap(Mid(samples[i], samples[i + 1]))) { i++; continue; }
@@ -87,7 +87,7 @@ internal static partial class Scenery
             var a = samples[i];
             var b = samples[j];
             float turn = j == i + 1 ? PortableMath.Acos(Math.Clamp(Vector3.Dot(a.Forward, b.Forward), -1f, 1f)) : 0f;
-            LaidPiece(road, under, a, b, layout.WidthAt(Mid(a, b), path.Width) * 0.5f, turn, Support(a, b, layout), layout.Rails);
+            LaidPiece(road, under, a, b, layout.WidthAt(Mid(a, b), path.Width) * 0.5f, turn, Support(a, b, layout), layout.Rails, pieces++ % 2);
             i = j;
         }
         CentreLine(road, path);
@@ -130,7 +130,15 @@ internal static partial class Scenery
         return yaw * pitch;
     }
 
-    private static void LaidPiece(SceneObject road, SceneObject under, CoursePath.Sample a, CoursePath.Sample b, float half, float turn, Bed bed, bool rails)
+    /// <summary>
+    /// How much lower every other piece of a bank or deck stands (world units). Pieces overlap where
+    /// they meet; two tops at exactly one height there would leave a wheel's ray to meet whichever the
+    /// physics world finds first, and that order changes with the world's own housekeeping, so a run
+    /// would not replay the same. Two millimetres settle it and no wheel feels them.
+    /// </summary>
+    private const float EveryOtherPieceLower = 0.002f;
+
+    private static void LaidPiece(SceneObject road, SceneObject under, CoursePath.Sample a, CoursePath.Sample b, float half, float turn, Bed bed, bool rails, int tier)
     {
         var map = Map;
         var pa = a.Position;
@@ -140,7 +148,7 @@ internal static partial class Scenery
         var rotation = AlongRoad(pa, pb);
         var up = Vector3.Transform(Axis.Up, rotation);
         var right = Vector3.Transform(Axis.Right, rotation);
-        var top = (pa + pb) * 0.5f;
+        var top = (pa + pb) * 0.5f - up * (EveryOtherPieceLower * tier);
         // Round a bend each short piece reaches past its ends at the outer edge, closing the wedge to the next.
         float overlap = half * turn + 0.05f;
         Tilted("road piece", top + up * 0.012f, rotation, new Vector3(half * 2f, 0.02f, length + overlap), Asphalt, parent: road);

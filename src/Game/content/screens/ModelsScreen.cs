@@ -1,8 +1,8 @@
+using Boltwork.Game.Building;
+using Boltwork.Game.Inventory;
 using Boltwork.Game.Models;
 using Boltwork.Game.Persistence;
 using Boltwork.Platform.UI;
-
-
 
 namespace Boltwork.Game.Content;
 
@@ -39,7 +39,7 @@ public static class ModelsScreen
         panel.RaycastTarget = true;
         p.View = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Bottom, Duration = 0.25f, StartHidden = true });
 
-        ScreenKit.Text(panel.Node, "title", "My models", new Vector2(220, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(220, 40));
+        ScreenKit.Text(panel.Node, "title", "My cars", new Vector2(220, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(220, 40));
         p.CopyButton = ShareButton(panel.Node, "copy code", "Copy code", -510, 130, "Put your car on the clipboard as a code (Ctrl+C)");
         p.PasteButton = ShareButton(panel.Node, "paste code", "Paste code", -370, 130, "Load a car from a code on the clipboard (Ctrl+V); dropping a car file on the window works too");
         p.ExportButton = ShareButton(panel.Node, "export", "Export", -250, 110, "Save your car as a file to share");
@@ -69,10 +69,12 @@ public static class ModelsScreen
     /// binds the save button. The manager reads the library at once, so the inventory must exist
     /// already; the gallery panel may come later through <see cref="GalleryScreen.Wire"/>.
     /// </summary>
-    public static ModelsManager AddManager(ModelsPanel panel, GalleryPanel? gallery = null, bool adminMode = false)
+    public static ModelsManager AddManager(ModelsPanel panel, Car car, InventoryManager inventory, GalleryPanel? gallery = null, bool adminMode = false)
     {
         var manager = panel.Root.AddComponent(new ModelsManager
         {
+            car = car,
+            inventory = inventory,
             SavedModelsContentPanel = panel.Content,
             SavedModelSelectorPrefab = panel.TileTemplate,
             GalleryModelsContentPanel = gallery?.Content,
@@ -80,7 +82,7 @@ public static class ModelsScreen
             GalleryLoadMoreButtonPrefab = gallery?.LoadMoreTemplate,
             AdminMode = adminMode,
         });
-        panel.SaveButton.onClick.AddListener(manager.SaveCurrentModel);
+        panel.SaveButton.onClick.AddListener(manager.Library.AskToSaveCurrentModel);
         panel.CopyButton.onClick.AddListener(manager.CopyCarCode);
         panel.PasteButton.onClick.AddListener(manager.PasteCarCode);
         panel.ExportButton.onClick.AddListener(() => manager.ExportCar());

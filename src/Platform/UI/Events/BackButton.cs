@@ -7,16 +7,11 @@ namespace Boltwork.Platform.UI;
 /// </summary>
 public static class BackButton
 {
-    private sealed class Listeners
-    {
-        public Action? Pressed;
-    }
-
-    /// <summary>Listeners of the running engine.</summary>
+    /// <summary>Listeners of the engine at work in this flow.</summary>
     public static event Action? Pressed
     {
-        add => Engine.Current.State<Listeners>().Pressed += value;
-        remove => Engine.Current.State<Listeners>().Pressed -= value;
+        add => Engine.Current.UiListeners.BackPressed += value;
+        remove => Engine.Current.UiListeners.BackPressed -= value;
     }
 
     /// <summary>Presses the back button (the UI does this for Escape); true when a popup or a view took it.</summary>
@@ -30,8 +25,15 @@ public static class BackButton
                 if (v.HideOnBackButton && v.IsVisible && v.IsActiveAndEnabled && (last == null || v.ShownAt >= last.ShownAt)) last = v;
             if (last != null) { last.Hide(); return true; }
         }
-        try { Engine.CurrentOrNull?.State<Listeners>().Pressed?.Invoke(); }
+        try { Engine.CurrentOrNull?.UiListeners.BackPressed?.Invoke(); }
         catch (Exception e) { DevLog.Exception(e, "UI"); }
         return false;
     }
+}
+
+/// <summary>One run's listeners of the back button and of the named navigation messages.</summary>
+internal sealed class UiListeners
+{
+    public Action? BackPressed;
+    public Action<string>? MessageReceived;
 }

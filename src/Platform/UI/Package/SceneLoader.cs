@@ -42,7 +42,7 @@ public sealed class SceneLoader : Component
             DevLog.Warning($"Scene '{sceneName}' was asked for while '{load.SceneName}' is still loading.");
             return;
         }
-        if (!SceneCatalog.Contains(sceneName))
+        if (!Engine.Scenes.Contains(sceneName))
         {
             DevLog.Error($"No scene is named '{sceneName}'.");
             return;
@@ -50,10 +50,10 @@ public sealed class SceneLoader : Component
         if (!IsActiveAndEnabled)
         {
             // Without a live loader there is no screen to show: load plainly.
-            Engine.Current.LoadSceneAsync(sceneName);
+            Engine.LoadSceneAsync(sceneName);
             return;
         }
-        load = Engine.Current.LoadSceneAsync(sceneName);
+        load = Engine.LoadSceneAsync(sceneName);
         LoadingView?.Show(animated: false);
         ProgressBar?.SetValueInstant(0);
         try { LoadStarted?.Invoke(sceneName); }

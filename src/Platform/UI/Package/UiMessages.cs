@@ -6,16 +6,11 @@ namespace Boltwork.Platform.UI;
 /// </summary>
 public static class UiMessages
 {
-    private sealed class Listeners
-    {
-        public Action<string>? Received;
-    }
-
-    /// <summary>Listeners of the running engine.</summary>
+    /// <summary>Listeners of the engine at work in this flow.</summary>
     public static event Action<string>? Received
     {
-        add => Engine.Current.State<Listeners>().Received += value;
-        remove => Engine.Current.State<Listeners>().Received -= value;
+        add => Engine.Current.UiListeners.MessageReceived += value;
+        remove => Engine.Current.UiListeners.MessageReceived -= value;
     }
 
     public static void Send(string message, bool animated = true)
@@ -26,7 +21,7 @@ public static class UiMessages
             if (view.HideOnMessages.Contains(message)) view.Hide(animated);
             else if (view.ShowOnMessages.Contains(message)) view.Show(animated);
         }
-        try { Engine.CurrentOrNull?.State<Listeners>().Received?.Invoke(message); }
+        try { Engine.CurrentOrNull?.UiListeners.MessageReceived?.Invoke(message); }
         catch (Exception e) { DevLog.Exception(e, "UI message " + message); }
     }
 }

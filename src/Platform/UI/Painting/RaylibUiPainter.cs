@@ -79,14 +79,24 @@ internal sealed class RaylibUiPainter(FontLibrary fonts) : IUiPainter
         else Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeft, face.PixelSize, face.Spacing, C(color));
     }
 
+    /// <summary>The window's kept picture, when the UI paints into it: masks then clip inside the rectangle the frame is drawn in.</summary>
+    public FrameCanvas? Canvas { get; set; }
+
     public void SetClip(Rect? clip)
     {
-        Rlgl.DrawRenderBatchActive();
+        PixelRect? rect = null;
         if (clip is { } c)
         {
             int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
-            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.XMax) - x), Math.Max(0, (int)MathF.Ceiling(c.YMax) - y));
+            rect = new PixelRect(x, y, Math.Max(0, (int)MathF.Ceiling(c.XMax) - x), Math.Max(0, (int)MathF.Ceiling(c.YMax) - y));
         }
+        if (Canvas != null)
+        {
+            Canvas.SetInnerClip(rect);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (rect is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
         else Raylib.EndScissorMode();
     }
 
