@@ -68,10 +68,29 @@ public sealed class GalleryCluster : IAsyncDisposable
         }
     }
 
+    /// <summary>The shipped nginx configuration (deploy/nginx), copied beside the tests and the load tool.</summary>
+    public static string ShippedConfiguration => Path.Combine(AppContext.BaseDirectory, "deploy", "boltwork-gallery.conf");
+
+    /// <summary>Where the shipped configuration includes a site's own parts from.</summary>
+    const string SiteFolder = "/etc/boltwork-gallery/nginx/";
+
+    /// <summary>
+    /// nginx with the shipped configuration as it stands, its site folder pointed into this cluster's
+    /// folder: the upstreams are the instances, it listens on a free loopback port, and the site's own
+    /// part adds a header naming the instance that answered, which the tests read (and which is no
+    /// part of the shipped file: a public server names no upstream).
+    /// </summary>
     static async Task<(Process, Uri)> StartNginxAsync(string nginxPath, string folder, List<GalleryProcess> instances)
     {
         var port = GalleryProcess.FreePort();
-        var servers = string.Join("\n", instances.Select(i => $"    server 127.0.0.1:{i.BaseAddress.Port} max_fails=1 fail_timeout=2s;"));
+        var site = Path.Combine(folder, "nginx");
+        Directory.CreateDirectory(Path.Combine(site, "local"));
+        await File.WriteAllTextAsync(Path.Combine(site, "upstreams.conf"),
+            string.Join("\n", instances.Select(i => $"server 127.0.0.1:{i.BaseAddress.Port} max_fails=1 fail_timeout=2s;")) + "\n");
+        await File.WriteAllTextAsync(Path.Combine(site, "listen.conf"), $"listen 127.0.0.1:{port};\n");
+        await File.WriteAllTextAsync(Path.Combine(site, "local", "upstream-header.conf"), "add_header X-Gallery-Upstream $upstream_addr always;\n");
+        var shipped = await File.ReadAllTextAsync(ShippedConfiguration);
+        await File.WriteAllTextAsync(Path.Combine(folder, "boltwork-gallery.conf"), shipped.Replace(SiteFolder, site + "/", StringComparison.Ordinal));
         foreach (var temp in new[] { "body", "proxy", "fastcgi", "uwsgi", "scgi" })
             Directory.CreateDirectory(Path.Combine(folder, temp));
         // As root, nginx would hand its workers to an unprivileged user who cannot use this folder.
@@ -89,36 +108,7 @@ public sealed class GalleryCluster : IAsyncDisposable
               fastcgi_temp_path {{folder}}/fastcgi;
               uwsgi_temp_path {{folder}}/uwsgi;
               scgi_temp_path {{folder}}/scgi;
-              upstream gallery {
-            {{servers}}
-                keepalive 128;
-              }
-              server {
-                listen 127.0.0.1:{{port}};
-                client_max_body_size 1m;
-                location = /metrics { deny all; }
-                proxy_http_version 1.1;
-                proxy_set_header Connection "";
-                proxy_set_header Host $host;
-                proxy_set_header X-Forwarded-For $proxy_add_x_forwarded_for;
-                proxy_next_upstream_tries 3;
-                proxy_connect_timeout 1s;
-                add_header X-Gallery-Upstream $upstream_addr always;
-                # A create or a delete that reached an instance which then died may have happened:
-                # sending it again could make a second item or answer ItemNotFound, so only a
-                # connection that was never made is tried on the next instance.
-                location ~ ^/catalog/items/(create|delete)$ {
-                  proxy_pass http://gallery;
-                  proxy_next_upstream error timeout;
-                }
-                # Everything else gives the same outcome when repeated (a search, a sign-in, a review
-                # that replaces the player's own, a run that only counts if faster): retried, even
-                # when the instance died holding it.
-                location / {
-                  proxy_pass http://gallery;
-                  proxy_next_upstream error timeout http_502 non_idempotent;
-                }
-              }
+              include {{folder}}/boltwork-gallery.conf;
             }
             """;
         var configPath = Path.Combine(folder, "nginx.conf");
