@@ -59,7 +59,7 @@ internal static class KeyboardRun
         var driver = new KeyboardDriver(plan.Route, s.Centre);
         var body = s.Car.GetComponent<RigidBody>()!;
         var recovery = s.Car.GetComponent<CarRecovery>()!;
-        float wheelbase = Wheelbase(s.Vehicle);
+        float wheelbase = DrivabilityRun.Wheelbase(s.Vehicle);
         int frames = 0, offRoad = 0, flips = 0, upsideDown = 0, pressedR = 0;
         float best = 0f;
         while (s.Game.gameState != GameState.WIN && frames < MaxFrames)
@@ -81,16 +81,4 @@ internal static class KeyboardRun
         return new Result(s.Game.gameState == GameState.WIN, frames * DriveSession.FrameSeconds, offRoad * DriveSession.FrameSeconds, recovery.returns, flips, pressedR, best);
     }
 
-    public static float Wheelbase(VehicleController vehicle)
-    {
-        float front = float.MinValue, back = float.MaxValue;
-        foreach (var w in vehicle.Wheels)
-        {
-            if (!w.Collider.Exists()) continue;
-            float z = Vector3.Dot(w.Collider!.Node.Position - vehicle.Node.Position, vehicle.Node.Forward);
-            front = MathF.Max(front, z);
-            back = MathF.Min(back, z);
-        }
-        return front > back ? MathF.Max(front - back, 0.5f) : 1f;
-    }
 }
