@@ -35,7 +35,6 @@ public static class Program
             case "drift": return Drivability.StraightLineProbe.Run(Console.Out);
             case "course-info": return Drivability.CourseInfo.Run(Console.Out, args.Length > 1 ? args[1] : null);
             case "keyboard": return Drivability.KeyboardRun.Run(Console.Out, args.Length > 1 ? args[1] : null);
-            case "scratch": return Drivability.Scratch.Run(Console.Out);
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "car-step": return CarStepRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, Console.Out);
             case "record-runs": return Drivability.RunRecordings.Run(args.Length > 1 ? args[1] : "tests/Game.Tests/Simulation/Runs", Console.Out);
