@@ -33,6 +33,9 @@ public static class Program
             case "ghost-window": return GhostWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 2 ? args[2] : null);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
+            case "drift": return Drivability.StraightLineProbe.Run(Console.Out);
+            case "course-info": return Drivability.CourseInfo.Run(Console.Out, args.Length > 1 ? args[1] : null);
+            case "keyboard": return Drivability.KeyboardRun.Run(Console.Out, args.Length > 1 ? args[1] : null);
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
             case "build-history-cpu": return BuildHistoryCpuRun.Run(Console.Out);
             case "car-step": return CarStepRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, Console.Out);
