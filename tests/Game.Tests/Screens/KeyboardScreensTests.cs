@@ -34,6 +34,16 @@ public class KeyboardScreensTests
         t.Frames(5);
     }
 
+    /// <summary>The quest opened with every hint seen and driven to its start; its pause menu.</summary>
+    private static PauseMenu DriveTheQuest(GameTestHost t)
+    {
+        GameTestHost.SeeAllHints();
+        var game = Content.LevelFixture.OpenInBuildMode(t, "Quest1");
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
+        return SceneQuery.First<PauseMenu>()!;
+    }
+
     private static View Settings() =>
         SceneQuery.All<View>(includeInactive: true).First(v => v.Owner.Name == "settings" && !v.Owner.IsDestroyed);
 
@@ -103,11 +113,7 @@ public class KeyboardScreensTests
     public void EscapeInTheSettingsOfThePauseMenuClosesOnlyTheSettings()
     {
         using var t = new GameTestHost();
-        GameTestHost.SeeAllHints();
-        var game = Content.LevelFixture.OpenInBuildMode(t, "Quest1");
-        game.StartDriveMode();
-        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
-        var pause = SceneQuery.First<PauseMenu>()!;
+        var pause = DriveTheQuest(t);
         Press(t, Key.Escape);
         Assert.True(pause.IsPaused);
         MoveTo(t, "settings", Key.Down);
@@ -189,11 +195,7 @@ public class KeyboardScreensTests
     public void ThePauseMenuAndItsSettingsOpenTheControlsAndEscapeGoesBackOneStepAtATime()
     {
         using var t = new GameTestHost();
-        GameTestHost.SeeAllHints();
-        var game = Content.LevelFixture.OpenInBuildMode(t, "Quest1");
-        game.StartDriveMode();
-        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
-        var pause = SceneQuery.First<PauseMenu>()!;
+        var pause = DriveTheQuest(t);
         Press(t, Key.P);
         MoveTo(t, "controls", Key.Down);
         Press(t, Key.Enter);
