@@ -21,15 +21,21 @@ internal static class LevelRig
 
     public static void Build(LevelPlan plan, GameRun run)
     {
+        // The first of the level's objects, so that when the level goes it is the first to go and
+        // still finds the car and the builder to keep (roots go in the order they were made).
+        var keeper = new SceneObject("kept car");
+        keeper.SetActive(false);
         Scenery.BeginCourse(run);
-        plan.BuildScenery();
+        var scenery = SceneryBuiltBy(plan.BuildScenery);
         var platform = BuildPlatform(plan);
+        scenery.Add(platform);
         var course = MapCourse(plan);
         var looseParts = new SceneObject("loose parts");
         var car = BuildCar(plan, run, course);
         var camera = BuildCamera(plan, car);
+        camera.GetComponent<CameraController>()!.blockers = new ViewBlockers(scenery.SelectMany(o => o.GetComponentsInChildren<Renderer>()));
         var goal = BuildGoal(plan);
-        foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(run, itemId), position);
+        var collectables = plan.Collectables.Select(c => BuildCollectable(PartCatalogue.Get(run, c.ItemId), c.Position)).ToList();
         var screens = LevelScreenBuilder.Build(plan);
 
         var level = new SceneObject("level");
@@ -91,7 +97,11 @@ internal static class LevelRig
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
         if (plan.Goal != null) BuildGoalArrow(car, course, game);
-        car.GetComponent<CarRecovery>()!.course = course;
+        var recovery = car.GetComponent<CarRecovery>()!;
+        recovery.course = course;
+        recovery.cameraController = camera.GetComponent<CameraController>();
+        if (plan.Stars is { } stars) AddStarJudge(level, stars, game, car, collectables, screens);
+        if (plan.Cargo is { } cargo) level.AddComponent(new CargoLoad { gameManager = game, car = car.GetComponent<Car>(), mass = cargo.Mass, size = cargo.Size });
 
         level.AddComponent(new TutorialManager
         {
@@ -115,11 +125,48 @@ internal static class LevelRig
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
-        AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory);
+        var manager = AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory, builder);
+        var kept = keeper.AddComponent(new KeptCar { levelId = run.Level.CurrentLevelId ?? plan.Title, builder = builder, inventory = inventory, models = manager, events = run.Events, keeps = run.KeepsRecords });
+        kept.collectables.AddRange(collectables);
+        keeper.SetActive(true);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
         level.AddComponent(new ControlsKey { controls = screens.Controls });
         level.AddComponent(new KeyboardPlacement { builder = builder });
+    }
+
+    /// <summary>
+    /// The still scenery a level's plan builds: the objects it adds at the top of the scene, made
+    /// before anything that moves. The camera keeps its view of the car clear of them.
+    /// </summary>
+    private static List<SceneObject> SceneryBuiltBy(Action build)
+    {
+        var marker = new SceneObject("scenery");
+        var roots = marker.Scene.Roots;
+        int first = roots.Count;
+        build();
+        var built = new List<SceneObject>();
+        for (int i = first; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<RigidBody>() == null) built.Add(roots[i]);
+        return built;
+    }
+
+    /// <summary>A campaign course's stars: judged at the win, kept with the course's records, shown in the win menu.</summary>
+    private static void AddStarJudge(SceneObject level, StarRules stars, GameManager game, SceneObject car, List<Pickable> collectables, LevelScreens screens)
+    {
+        var judge = level.AddComponent(new StarJudge
+        {
+            gameManager = game,
+            car = car.GetComponent<Car>(),
+            par = stars.Par,
+            partBudget = stars.PartBudget,
+        });
+        judge.collectables.AddRange(collectables);
+        judge.show = (earned, fresh) =>
+        {
+            screens.WinStars?.Show(earned, fresh);
+            if (game.lastWinStats is { } win) screens.WinText.Text = "Your time: " + LevelRecords.TimeText(win.playTime);
+        };
     }
 
     /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
@@ -224,18 +271,21 @@ internal static class LevelRig
     }
 
     /// <summary>A part lying in the level: a stripped copy of the part that a touch picks up.</summary>
-    private static void BuildCollectable(ItemData data, Vector3 position)
+    private static Pickable BuildCollectable(ItemData data, Vector3 position)
     {
         var obj = ObjectCopier.Copy(data.ItemPrefab!, position, Quaternion.Identity);
         obj.Name = "collectable " + data.ItemId;
         ObjectUtils.MakeUiModel(obj);
         // Off the car-part layer, so that a collectable lying in the goal never wins the level.
         ObjectUtils.SetLayerRecursively(obj, 0);
-        obj.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
-        obj.AddComponent(new Pickable { ItemData = data });
+        // A ball, so that its turning leaves the physics world as it was: a turning box would change the
+        // box round it, and with it the order the world meets its shapes in, from one frame to the next.
+        obj.AddComponent(new SphereCollider { Radius = 0.9f, IsTrigger = true });
+        var pickable = obj.AddComponent(new Pickable { ItemData = data });
         obj.AddComponent(new Hover());
         // Only its turn moves: an untouched build view is drawn at the calm rate, and only where the parts turn.
         obj.AddComponent(new CalmMotion());
+        return pickable;
     }
 
     private static IntroCamera BuildIntro(IReadOnlyList<Keyframe> flight, GameManager game)
@@ -300,17 +350,19 @@ internal static class LevelRig
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static void AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory)
+    private static Models.ModelsManager AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory, CarBuilder builder)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
         var manager = ModelsScreen.AddManager(models, car, inventory, gallery);
+        manager.carBuilder = builder;
         s.HintQueue.blockingViews.Add(models.View);
         s.HintQueue.blockingViews.Add(gallery.View);
         keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });
         GalleryScreen.Wire(gallery, manager);
         s.ModelsButton.onClick.AddListener(() => { gallery.View.Hide(); models.View.Toggle(); });
         s.GalleryButton.onClick.AddListener(() => { models.View.Hide(); gallery.View.Toggle(); });
+        return manager;
     }
 
     private static void WireDriving(LevelScreens s, SceneObject car)

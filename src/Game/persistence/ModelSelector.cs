@@ -151,7 +151,7 @@ public sealed class ModelSelector : Component
         while (!budget.TryTakeTurn(Engine.FrameCount)) yield return WaitEndOfFrame.Instance;
         start = Stopwatch.GetTimestamp();
         render.RenderNow(camera, holder);
-        var still = camera.TargetTexture!.ReadBack();
+        var still = camera.TargetTexture!.ReadBack(Engine);
         image.ShowStill(still);
         pictureShown = true;
         budget.Spent(Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -102,7 +102,7 @@ public sealed class CameraImage : Component
         if (m_renderTexture == null) yield break;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (camera.Exists()) Render?.RenderNow(camera!);
-        var texture = m_renderTexture.ReadBack();
+        var texture = m_renderTexture.ReadBack(Engine);
         if (Render is { DrawsPictures: true } drawn) drawn.PictureBudget.Spent(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         onSnapshotDone?.Invoke(texture);
     }

@@ -229,9 +229,9 @@ public class FocusTests
         t.Input.SetGamepad(true, stick: new Vector2(1, 0.1f));
         t.Frames(1);
         Assert.Equal("c1", FocusedName(t));
-        t.Frames(7); // 0.35 s: within the delay
+        t.Frames(8); // 0.4 s: within the delay
         Assert.Equal("c1", FocusedName(t));
-        t.Frames(4); // past 0.42 s, then every 0.11 s
+        t.Frames(5); // past 0.5 s, then every 0.11 s
         Assert.Equal("c3", FocusedName(t));
         t.Input.SetGamepad(true);
         t.Frames(10);
@@ -354,5 +354,26 @@ public class FocusTests
         Press(t, Key.Enter);
         Assert.Equal(new[] { "Red car\u00e9" }, submitted);
         Assert.Empty(watcher.Seen);
+    }
+
+    [Fact]
+    public void AnOfferedTextGoesAtTheFirstKeyTypedAndBackspaceClearsIt()
+    {
+        using var t = new TestHost();
+        var canvas = UiTestScene.Canvas();
+        var field = UiFactory.TextField(canvas.Node, "name", new Vector2(400, 60), position: new Vector2(0, 100));
+        UiFactory.Button(canvas.Node, "save", "Save", new Vector2(200, 60), position: new Vector2(0, -100));
+        field.Text = "Car 3";
+        t.Frames();
+        Press(t, Key.Tab);
+        Assert.Same(field, Focus(t).Focused);
+        t.Input.Type("Red");
+        t.Frames();
+        Assert.Equal("Red", field.Text);
+
+        Press(t, Key.Tab); // away and back: offered again
+        Press(t, Key.Tab);
+        Press(t, Key.Backspace);
+        Assert.Equal("", field.Text);
     }
 }

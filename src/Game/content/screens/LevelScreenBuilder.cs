@@ -15,7 +15,7 @@ internal static class LevelScreenBuilder
         DriveViewLayer(s, canvas, plan);
         BuildMenu(s, canvas);
         Countdown(s, canvas);
-        ResultDialogs(s, canvas);
+        ResultDialogs(s, canvas, plan);
         PauseDialog(s, canvas);
         HintPanels(s, canvas);
         Overlay(s, canvas);
@@ -28,8 +28,10 @@ internal static class LevelScreenBuilder
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
         s.BackButton.WithTooltip("Back to the level list (Esc)");
-        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(105, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-125, 204), new Vector2(105, 46)).WithTooltip("Undo (Ctrl+Z)");
-        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 204), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
+        // Under the level list's button, clear of the platform (over whose near corner they stood at
+        // the bottom right) and of the header.
+        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(105, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(20, -122), new Vector2(105, 46)).WithTooltip("Undo (Ctrl+Z)");
+        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(131, -122), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
         s.MirrorButton = ScreenKit.Button(view, "mirror", "Mirror: off", new Vector2(210, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 148), new Vector2(210, 46)).WithTooltip("Mirror mode: parts come in pairs, one each side (M)");
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
         ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(0, 40)).Rect.Stretch(20, 20, 50, 6);
@@ -139,12 +141,15 @@ internal static class LevelScreenBuilder
         s.CountdownLabel.Owner.SetActive(false);
     }
 
-    private static void ResultDialogs(LevelScreens s, Node canvas)
+    private static void ResultDialogs(LevelScreens s, Node canvas, LevelPlan plan)
     {
-        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(620, 320));
+        // A campaign course's menu is taller: its time and the row of stars come between the title and the record.
+        bool stars = plan.Stars != null;
+        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(620, stars ? 400 : 320));
         ScreenKit.Text(winPanel.Node, "title", "Level complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(480, 60));
-        ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -100), new Vector2(480, 40));
-        s.WinRecord = ScreenKit.Text(winPanel.Node, "record", "", new Vector2(480, 40), 28, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -146), new Vector2(480, 40));
+        s.WinText = ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, stars ? -88 : -100), new Vector2(480, 40));
+        if (stars) s.WinStars = StarRow.Build(winPanel.Node, "stars", new Vector2(540, 90), 52f, StarRow.CaptionsFor(plan)).At(ScreenKit.Top, new Vector2(0, -132), new Vector2(540, 90));
+        s.WinRecord = ScreenKit.Text(winPanel.Node, "record", "", new Vector2(480, 40), 28, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, stars ? -228 : -146), new Vector2(480, 40));
         s.WinRecord.Owner.SetActive(false);
         s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Back to build mode with the same car");
         s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(186, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(186, 60));
@@ -166,13 +171,14 @@ internal static class LevelScreenBuilder
         s.QuestNextButton = ScreenKit.Button(questPanel.Node, "next", "Next level", new Vector2(186, 60), () => { }, UiTheme.Good, icon: IconKind.Drive).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(186, 60)).WithTooltip("Next level (Enter)");
         s.QuestNextButton.FocusFirst = true;
         s.QuestDialog = quest.Owner;
-        // The online board: beside the result, shown once a run is sent.
-        var board = UiFactory.Panel(quest.Node, "online board", new Vector2(340, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Left, new Vector2(20, 0), new Vector2(340, 300));
+        // The online board: beside the result, shown once a run is sent; the two then stand side by side.
+        var board = UiFactory.Panel(quest.Node, "online board", new Vector2(300, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Centre, Vector2.Zero, new Vector2(300, 300));
         board.BorderColor = UiTheme.Border;
         board.BorderWidth = 2;
-        s.QuestBoardText = ScreenKit.Text(board.Node, "board", "", new Vector2(310, 270), 18, alignment: TextAlignment.UpperLeft).At(ScreenKit.TopLeft, new Vector2(15, -15), new Vector2(310, 270));
+        s.QuestBoardText = ScreenKit.Text(board.Node, "board", "", new Vector2(270, 270), 17, alignment: TextAlignment.UpperLeft).At(ScreenKit.TopLeft, new Vector2(15, -15), new Vector2(270, 270));
         s.QuestBoard = board.Owner;
         board.Owner.SetActive(false);
+        quest.Owner.AddComponent(new SideBySide { left = board.Rect, right = questPanel.Rect, gap = 16 });
         quest.Owner.SetActive(false);
     }
 

@@ -10,7 +10,7 @@ namespace Boltwork.Game.Content;
 /// </summary>
 internal static class SettingsPanel
 {
-    public static readonly Vector2 Size = new(620, 600);
+    public static readonly Vector2 Size = new(620, 640);
 
     public const string ResetRecordsQuestion = "Forget every best time, quest score and ghost? Your cars and unlocked levels stay.";
 
@@ -41,9 +41,10 @@ internal static class SettingsPanel
         rows.Add(panel.Node, "Frame rate", g => GraphicsSettings.CapText(g.FrameRateCap), (g, d) => g with { FrameRateCap = Step(GraphicsSettings.FrameRateCaps, g.FrameRateCap, d) }, ref y);
         rows.Add(panel.Node, "Vsync", g => g.VSync ? "On" : "Off", (g, _) => g with { VSync = !g.VSync }, ref y);
         Section(panel.Node, "Records", y - 8);
-        ScreenKit.Button(panel.Node, "reset records", "Reset records", new Vector2(220, 40), () => AskToResetRecords(recordsReset), UiTheme.Secondary, 20)
+        // It throws records away: it looks it (and asks first, with the focus on Cancel).
+        ScreenKit.Button(panel.Node, "reset records", "Reset records", new Vector2(220, 40), () => AskToResetRecords(recordsReset), UiTheme.Danger, 20)
             .At(ScreenKit.TopRight, new Vector2(-28, y - 2), new Vector2(220, 40));
-        rows.Note = ScreenKit.Text(panel.Node, "note", "", new Vector2(560, 26), 17, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 14), new Vector2(560, 26));
+        rows.Note = ScreenKit.Text(panel.Node, "note", "", new Vector2(560, 26), 17, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 12), new Vector2(560, 26));
         view.Owner.SetActive(false);
         return view;
     }
@@ -59,7 +60,7 @@ internal static class SettingsPanel
         if (popup == null) { Reset(); return; }
         popup.HideOnAnyButton = true;
         popup.HideOnBackButton = true;
-        popup.SetButtonLabels("Reset", "Cancel").SetTexts(ResetRecordsQuestion).SetButtonCallbacks(Reset, null).Show();
+        popup.SetButtonLabels("Reset", "Cancel").SetTexts(ResetRecordsQuestion).SetButtonCallbacks(Reset, null).SetDestructive(0).Show();
     }
 
     private static T Step<T>(T[] choices, T current, int direction)

@@ -82,7 +82,12 @@ public sealed class UiFocus
     {
         FollowPointer(input);
         EnterShownViews();
+        // A control on a view on its way out hands the focus back as soon as the control it came from
+        // can be reached again (at once under a window, after the fade under a dialog's backdrop).
         if (Focused != null && !Alive(Focused)) RestoreOrForget();
+        else if (Focused != null && ScopeOf(Focused) is { IsHiding: true }) Restore();
+        else if (Focused == null && remembered.Count > 0) Restore();
+        MoveOutFromUnder();
 
         var action = keys.Read(input, dt);
         if (IsHeld || action == NavigationAction.None)
@@ -122,7 +127,8 @@ public sealed class UiFocus
     private void Submit(InputState input)
     {
         var focused = Focused;
-        if (focused == null) return;
+        // Never press what something covers (an advert over the whole screen).
+        if (focused == null || !Reachable(focused)) return;
         bool modal = ScopeOf(focused) is { Modal: true };
         if (!Showing && !modal && !focused.TakesTyping) return;
         Take(input);
@@ -184,29 +190,51 @@ public sealed class UiFocus
         if (keys.SourceButton != GamepadButton.None) input.TakeButtonPress(keys.SourceButton);
     }
 
+    /// <summary>
+    /// Something came over the focused control (an advert, a dialog whose buttons showed late): the
+    /// focus goes to what can be reached now and comes back once the cover has gone. Looked at every
+    /// few frames only, since it walks every control.
+    /// </summary>
+    private void MoveOutFromUnder()
+    {
+        if (Focused == null || ui.FrameNumber % 6 != 0 || Reachable(Focused)) return;
+        var covered = Focused;
+        if (Restore()) { Remember(covered); return; }
+        Candidates(null);
+        if (scratch.Count == 0) return;
+        Remember(covered);
+        SetFocused(DefaultIn(scratch));
+        if (AtTheKeys) Showing = true;
+    }
+
     /// <summary>A view shown since the last frame takes the focus, when it holds a control that can take it.</summary>
     private void EnterShownViews()
     {
         if (shownViews.Count == 0) return;
-        // A view shown in this frame waits for the next, when it has been laid out.
-        View? newest = null;
+        // A view shown in this frame waits for the next, when it has been laid out; one still sliding
+        // in waits until its controls can be reached (or it has come to rest).
         long frame = ui.FrameNumber;
         for (int i = shownViews.Count - 1; i >= 0; i--)
         {
             var (v, shownIn) = shownViews[i];
+            if (v.IsDestroyed || !v.IsVisible) { shownViews.RemoveAt(i); continue; }
             if (shownIn >= frame) continue;
+            // Only the newest view shown takes the focus.
+            if (shownViews.Any(o => o.View != v && !o.View.IsDestroyed && o.View.IsVisible && o.View.ShownAt > v.ShownAt)) { shownViews.RemoveAt(i); continue; }
+            Candidates(v);
+            if (scratch.Count == 0)
+            {
+                if (!v.IsShowing) shownViews.RemoveAt(i);
+                continue;
+            }
             shownViews.RemoveAt(i);
-            if (!v.IsDestroyed && v.IsVisible && (newest == null || v.ShownAt > newest.ShownAt)) newest = v;
+            // Shown anew (a dialog opened again while it faded out): it starts at its first control again.
+            if (Focused != null && !IsInside(Focused, v)) Remember(Focused);
+            SetFocused(DefaultIn(scratch));
+            // Opened from the keys (Escape's pause, Enter on a button): the player sees where the focus is.
+            if (AtTheKeys) Showing = true;
+            BringIntoView(Focused);
         }
-        if (newest == null) return;
-        Candidates(newest);
-        if (scratch.Count == 0) return;
-        // Shown anew (a dialog opened again while it faded out): it starts at its first control again.
-        if (Focused != null && !IsInside(Focused, newest)) Remember(Focused);
-        SetFocused(DefaultIn(scratch));
-        // Opened from the keys (Escape's pause, Enter on a button): the player sees where the focus is.
-        if (AtTheKeys) Showing = true;
-        BringIntoView(Focused);
     }
 
     private static Selectable DefaultIn(List<(Selectable Item, Rect Rect)> controls)
@@ -228,15 +256,22 @@ public sealed class UiFocus
     private void RestoreOrForget()
     {
         SetFocused(null);
+        Restore();
+    }
+
+    /// <summary>The newest remembered control that can be reached takes the focus; false if none can.</summary>
+    private bool Restore()
+    {
         for (int i = remembered.Count - 1; i >= 0; i--)
         {
             var c = remembered[i];
             if (c.IsDestroyed || c.Owner.IsDestroyed) { remembered.RemoveAt(i); continue; }
-            if (!Alive(c) || !Reachable(c)) continue;
+            if (c == Focused || !Alive(c) || !Reachable(c) || ScopeOf(c) is { IsHiding: true }) continue;
             remembered.RemoveAt(i);
             SetFocused(c);
-            return;
+            return true;
         }
+        return false;
     }
 
     private void SetFocused(Selectable? control)
