@@ -192,20 +192,26 @@ internal sealed unsafe class FrameCanvas : IDisposable
         FreeRows();
         rowsCapacity = Math.Max(count, CalmRegions.MaxRegions);
         rowsWidth = Width;
+        (rowsFramebuffer, rowsColour, rowsDepth) = MakeFramebuffer(Width, rowsCapacity);
+        gl.BindFramebuffer(GlEntryPoints.Framebuffer, framebuffer);
+    }
+
+    /// <summary>A framebuffer with colour and depth renderbuffers of this size and the canvas's samples, left bound.</summary>
+    private (uint Framebuffer, uint Colour, uint Depth) MakeFramebuffer(int width, int height)
+    {
         uint fb, c, d;
         gl.GenFramebuffers(1, &fb);
         gl.GenRenderbuffers(1, &c);
         gl.GenRenderbuffers(1, &d);
-        (rowsFramebuffer, rowsColour, rowsDepth) = (fb, c, d);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, rowsColour);
-        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.Rgba8, Width, rowsCapacity);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, rowsDepth);
-        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.DepthComponent24, Width, rowsCapacity);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, c);
+        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.Rgba8, width, height);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, d);
+        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.DepthComponent24, width, height);
         gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, 0);
-        gl.BindFramebuffer(GlEntryPoints.Framebuffer, rowsFramebuffer);
-        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Renderbuffer, rowsColour);
-        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.DepthAttachment, GlEntryPoints.Renderbuffer, rowsDepth);
-        gl.BindFramebuffer(GlEntryPoints.Framebuffer, framebuffer);
+        gl.BindFramebuffer(GlEntryPoints.Framebuffer, fb);
+        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Renderbuffer, c);
+        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.DepthAttachment, GlEntryPoints.Renderbuffer, d);
+        return (fb, c, d);
     }
 
     private void FreeRows()
@@ -248,19 +254,7 @@ internal sealed unsafe class FrameCanvas : IDisposable
         Width = width;
         Height = height;
         HoldsLastFrame = false;
-        uint fb, c, d;
-        gl.GenFramebuffers(1, &fb);
-        gl.GenRenderbuffers(1, &c);
-        gl.GenRenderbuffers(1, &d);
-        (framebuffer, colour, depth) = (fb, c, d);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, colour);
-        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.Rgba8, width, height);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, depth);
-        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.DepthComponent24, width, height);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, 0);
-        gl.BindFramebuffer(GlEntryPoints.Framebuffer, framebuffer);
-        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Renderbuffer, colour);
-        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.DepthAttachment, GlEntryPoints.Renderbuffer, depth);
+        (framebuffer, colour, depth) = MakeFramebuffer(width, height);
         bool complete = gl.CheckFramebufferStatus(GlEntryPoints.Framebuffer) == GlEntryPoints.FramebufferComplete;
         gl.BindFramebuffer(GlEntryPoints.Framebuffer, 0);
         if (!complete) DevLog.Warning($"The window's {width}×{height} canvas with {Samples} samples is incomplete; drawing straight onto the window.");
