@@ -22,6 +22,9 @@ public sealed partial class CarBuilder
 
     private static int DraggableMask => 1 << LayerConstants.DRAGGABLE_LAYER;
 
+    /// <summary>The glide of the car body under way, if any, with its goal.</summary>
+    [NotCopied] private (Routine Routine, Node Body, Vector3 Target)? settle;
+
     private readonly List<HingeJoint> hingeScratch = new();
     private readonly List<RigidBody> dragBodyScratch = new();
     private readonly List<Collider> colliderScratch = new();
@@ -247,7 +250,23 @@ public sealed partial class CarBuilder
         if (float.IsNaN(lowest)) return;
         var body = car.carBody!;
         var target = body.Position + new Vector3(0f, buildHeight - lowest, 0f);
-        StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds));
+        // A newer glide starts from where the older one has got to and ends at the newer height.
+        settle?.Routine.Stop();
+        settle = (StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds)), body, target);
+    }
+
+    /// <summary>
+    /// Puts the car body at the end of a glide still under way. Driving must begin with the car at
+    /// rest in its frame: a glide left running would keep moving the body under the driven car for
+    /// the rest of its half second, at the pace of the frames.
+    /// </summary>
+    public void FinishSettling()
+    {
+        if (settle is not { } glide) return;
+        settle = null;
+        if (!glide.Routine.IsRunning) return;
+        glide.Routine.Stop();
+        if (glide.Body.Exists()) glide.Body.Position = glide.Target;
     }
 
     private static void SetOutline(Outline outline, Color4 color, Color4 fill)
