@@ -13,7 +13,7 @@ internal static class ClusterSuite
 {
     const string TitleId = "boltwork-load";
 
-    static readonly string[] Lifted = ["--sign-ins-per-minute", "100000000"];
+    static readonly string[] Lifted = ["--sign-ins-per-minute", "100000000", "--search-ms-per-minute", "100000000"];
 
     public static async Task<int> RunAsync(string admin, int seconds, int mixedSeconds, int playerCount, int itemCount)
     {

@@ -42,7 +42,7 @@ internal sealed class ServiceProcess : IAsyncDisposable
         {
             // One load generator signs in thousands of players from one address; the per-player
             // limits stay as they are, since each seeded player stays well under them.
-            foreach (var arg in new[] { "--sign-ins-per-minute", "100000000" })
+            foreach (var arg in new[] { "--sign-ins-per-minute", "100000000", "--search-ms-per-minute", "100000000" })
                 start.ArgumentList.Add(arg);
         }
         var process = Process.Start(start) ?? throw new InvalidOperationException("The service did not start.");

@@ -10,4 +10,5 @@ public static class GalleryPaths
     public const string ReviewItem = "/catalog/items/review";
     public const string SubmitRun = "/leaderboards/submit";
     public const string Leaderboard = "/leaderboards/get";
+    public const string QuestRun = "/leaderboards/run";
 }

@@ -38,7 +38,7 @@ public static class CommandLine
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the store, analytics and log (default: the platform's data folder)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
-        var frames = new Option<int>("--frames") { Description = "Quit after this many frames." };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: no limit)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "With a window: write a PNG of the last frame when quitting." };
         var level = new Option<string?>("--level") { Description = "Start this level (or scene) instead of the level-select screen." };
         var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720." };
@@ -53,6 +53,7 @@ public static class CommandLine
         {
             var (w, h) = ParseWindow(result.GetValue(window));
             CheckLevel(result.GetValue(level));
+            CheckFrames(result.GetValue(frames));
             return run(new GameOptions
             {
                 DataDir = result.GetValue(dataDir),
@@ -76,6 +77,13 @@ public static class CommandLine
         if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240 && w <= 8192 && h <= 8192)
             return (w, h);
         throw new BadArgumentException($"--window wants WIDTHxHEIGHT from 320x240 to 8192x8192, e.g. 1280x720, not '{text}'.");
+    }
+
+    /// <summary>A count of frames to run: 0 (no limit) or more.</summary>
+    public static void CheckFrames(int frames)
+    {
+        if (frames < 0)
+            throw new BadArgumentException($"--frames wants how many frames to run, 1 or more (0: no limit), not '{frames.ToString(System.Globalization.CultureInfo.InvariantCulture)}'.");
     }
 
     /// <summary>A level id or a scene name; anything else is refused naming the valid ones.</summary>

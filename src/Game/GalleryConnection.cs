@@ -54,7 +54,8 @@ public sealed class GalleryConnection
 
     private async Task<Uri> StartEmbeddedAsync()
     {
-        var options = new GalleryOptions { DataDir = folder, TitleId = BackendServices.DefaultTitleId };
+        // The game's own gallery replays the quest runs it is sent, one at a time, in this process.
+        var options = new GalleryOptions { DataDir = folder, TitleId = BackendServices.DefaultTitleId, Verifier = new Gallery.ReplayRunVerifier() };
         try
         {
             RunningGallery started;

@@ -35,6 +35,9 @@ public sealed class GameRun : IDisposable
     /// <summary>The run's one live keeper of the audio volumes.</summary>
     internal AudioSettingStore? AudioSettings { get; set; }
 
+    /// <summary>Wins set records, ghosts and leaderboard runs: false in a run the game plays itself (scripted or headless).</summary>
+    public bool KeepsRecords { get; set; } = true;
+
     /// <summary>The game's mixer and its two volumes.</summary>
     public AudioMixer Mixer { get; } = GameAudio.MakeMixer();
 
@@ -52,10 +55,14 @@ public sealed class GameRun : IDisposable
         engine.Services.Game as GameRun ?? throw new InvalidOperationException("This engine runs no game: its services were given no GameRun.");
 
     /// <summary>The game's state of the run whose engine is at work in this flow (the static faces' way in).</summary>
+#pragma warning disable RS0030 // The game's one look-up of the engine at work: the static faces' way in.
     internal static GameRun Current => Of(Engine.Current);
+#pragma warning restore RS0030
 
     /// <summary>The engine at work in this flow: the one look-up of it the game's static faces make.</summary>
+#pragma warning disable RS0030 // The game's one look-up of the engine at work: the static faces' way in.
     internal static Engine AtWork => Engine.Current;
+#pragma warning restore RS0030
 
     /// <summary>The run's services with a fresh game state, for a run that keeps its data in <paramref name="dataPath"/> (null: a temporary folder).</summary>
     public static RunServices Services(string? dataPath = null) => new() { DataFolder = dataPath, Game = new GameRun() };

@@ -11,12 +11,14 @@ public static class GameSetup
     public static ScriptedPlayer? Start(Engine engine, GameOptions options, bool window)
     {
         // While the start screen and the level load, the game's code is compiled in the background.
-        CodeWarmUp.Start(typeof(Engine).Assembly, typeof(GameSetup).Assembly, PhysicsWorld.LibraryAssembly);
+        CodeWarmUp.Start(typeof(Engine).Assembly, typeof(GameSetup).Assembly, PhysicsWorld.LibraryAssembly, typeof(ICSharpCode.SharpZipLib.Zip.Compression.Inflater).Assembly);
         PhysicsWorld.Install(engine);
         RenderSystem.Install(engine, window);
         UiSystem.Install(engine, window);
         var run = GameRun.Of(engine);
         AudioMixer.Register(engine, run.Mixer);
+        // A run the game plays itself, or one without a window, is no player's time.
+        run.KeepsRecords = !options.Headless && !options.Autoplay;
         Scenes.RegisterAll(engine, run);
 
         engine.LoadScene(LevelRig.StartSceneName);

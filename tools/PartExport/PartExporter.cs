@@ -24,8 +24,8 @@ public static class PartExporter
     /// <summary>The glTF text. The same catalogue always gives the same text, byte for byte.</summary>
     public static string Export()
     {
-        // The catalogue builds its templates into the current engine; a windowless one does.
-        using var engine = new Engine();
+        // The catalogue builds its templates into its run's engine; a windowless one does.
+        using var engine = new Engine(services: Boltwork.Game.GameRun.Services());
         return Write(PartCatalogue.All);
     }
 

@@ -49,18 +49,25 @@ internal static class AnswerWriter
         json.WriteEndObject();
     }
 
-    /// <summary>One run of a board; <paramref name="withCar"/> false where the reader already has the car.</summary>
-    public static void WriteEntry(Utf8JsonWriter json, LeaderboardRow row, bool withCar)
+    /// <summary>One run of a board, with the car that drove it.</summary>
+    public static void WriteEntry(Utf8JsonWriter json, LeaderboardRow row) =>
+        WriteEntry(json, row.Rank, row.PlayerId, row.TimeMs, row.SubmittedMs, row.CarJson);
+
+    /// <summary>One run of a board without its car, where the reader has the car already (a car's own page).</summary>
+    public static void WriteEntry(Utf8JsonWriter json, LeaderboardKeyRow row) =>
+        WriteEntry(json, row.Rank, row.PlayerId, row.TimeMs, row.SubmittedMs, null);
+
+    static void WriteEntry(Utf8JsonWriter json, int rank, string playerId, long timeMs, long submittedMs, byte[]? carJson)
     {
         json.WriteStartObject();
-        json.WriteNumber(nameof(LeaderboardEntry.Rank), row.Rank);
-        WritePlayer(json, nameof(LeaderboardEntry.PlayerEntity), row.PlayerId);
-        json.WriteNumber(nameof(LeaderboardEntry.TimeMs), row.TimeMs);
-        json.WriteString(nameof(LeaderboardEntry.SubmittedDate), WireJson.FormatDate(row.SubmittedMs));
-        if (withCar)
+        json.WriteNumber(nameof(LeaderboardEntry.Rank), rank);
+        WritePlayer(json, nameof(LeaderboardEntry.PlayerEntity), playerId);
+        json.WriteNumber(nameof(LeaderboardEntry.TimeMs), timeMs);
+        json.WriteString(nameof(LeaderboardEntry.SubmittedDate), WireJson.FormatDate(submittedMs));
+        if (carJson is not null)
         {
             json.WritePropertyName(nameof(LeaderboardEntry.Car));
-            json.WriteRawValue(row.CarJson, skipInputValidation: true);
+            json.WriteRawValue(carJson, skipInputValidation: true);
         }
         json.WriteEndObject();
     }

@@ -41,9 +41,11 @@ internal static partial class AuthApi
         var ticket = Hashing.NewTicket();
         var now = gallery.Clock.GetUtcNow();
         var expires = now.Add(Sessions.Lifetime);
+        var ticketHash = Hashing.Sha256Hex(ticket);
         var outcome = await gallery.Store.SignInAsync(
-            identityHash, request.CreateAccount, Hashing.Sha256Hex(ticket), now.ToUnixTimeMilliseconds(), expires.ToUnixTimeMilliseconds())
+            identityHash, request.CreateAccount, ticketHash, now.ToUnixTimeMilliseconds(), expires.ToUnixTimeMilliseconds())
             ?? throw new GalleryException(GalleryError.AccountNotFound, "No account exists for this device.");
+        gallery.Sessions.Remember(ticketHash, new Storage.SessionRow(outcome.EntityId, expires.ToUnixTimeMilliseconds()));
 
         return JsonAnswer.Of(new LoginResult
         {

@@ -56,7 +56,12 @@ internal static class CatalogItemsApi
         return JsonAnswer.Of(new CreateDraftItemResponse { Id = id });
     }
 
-    /// <summary>Bounds the title whole: entries, key lengths and values, so no answer can be inflated by titles.</summary>
+    /// <summary>
+    /// Bounds the title whole: entries, key lengths and values, so no answer can be inflated by
+    /// titles. A title is counted in characters as a person counts them (an emoji made of several
+    /// code points is one), and may hold no control character and no direction control, which would
+    /// make a title read otherwise than it is written ("Safe \u202Egnp.exe" shows as "Safe exe.png").
+    /// </summary>
     static Dictionary<string, string> CheckTitle(Dictionary<string, string> title)
     {
         if (title.Count > MaxTitleEntries)
@@ -66,11 +71,22 @@ internal static class CatalogItemsApi
             if (language.Length is 0 or > MaxTitleKeyLength)
                 throw RequestBody.Invalid($"Item.Title's keys are 1 to {MaxTitleKeyLength} characters.");
             // The reader puts a JSON null into the map as it stands.
-            if (text is null || text.Length > MaxTitleLength)
+            if (text is null || text.Length > MaxTitleStorage || new System.Globalization.StringInfo(text).LengthInTextElements > MaxTitleLength)
                 throw RequestBody.Invalid($"Item.Title.{language} must be a string of at most {MaxTitleLength} characters.");
+            if (text.Any(IsHiddenControl))
+                throw RequestBody.Invalid($"Item.Title.{language} may hold no control character and no direction control.");
         }
         return title;
     }
+
+    /// <summary>
+    /// However the characters are counted, a title stays within this many UTF-16 units: a character
+    /// built of many combining marks is still one character, but not an unbounded one.
+    /// </summary>
+    const int MaxTitleStorage = 16 * MaxTitleLength;
+
+    /// <summary>C0 and C1 controls, and the formatting characters that change the direction text is shown in.</summary>
+    static bool IsHiddenControl(char c) => char.IsControl(c) || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     /// <summary>A stored model's JSON within the contract's bounds, in the compact form it is stored in.</summary>
     public static string DisplayJson(JsonObject? display, string member)

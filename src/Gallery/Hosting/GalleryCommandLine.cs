@@ -25,10 +25,16 @@ public static class GalleryCommandLine
     /// <c>--help</c> and <c>--version</c> print and exit 0; a bad argument or value ends the run before
     /// anything starts, with one line naming it and what is wanted, and exit 2.
     /// </summary>
-    public static async Task<int> RunAsync(string[] args, IDictionary environment, Func<GalleryOptions, Task<int>> run, TextWriter output, TextWriter error)
+    /// <param name="run">Gets the settings and the warnings their reading gave (a variable or key that is no setting), one a line.</param>
+    public static async Task<int> RunAsync(string[] args, IDictionary environment, Func<GalleryOptions, IReadOnlyList<string>, Task<int>> run, TextWriter output, TextWriter error)
     {
         var (root, options) = Build();
-        root.SetAction((result, _) => run(GallerySettings.Read(Values(result, options), environment, error)));
+        root.SetAction((result, _) =>
+        {
+            using var warnings = new StringWriter();
+            var settings = GallerySettings.Read(Values(result, options), environment, warnings);
+            return run(settings, warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        });
         var parsed = root.Parse(args, Parsing);
         if (parsed.Errors.Count > 0)
         {

@@ -23,6 +23,21 @@ public sealed record GalleryOptions
     public string? Urls { get; init; }
 
     /// <summary>
+    /// The operator's addresses, separated by ';', where /metrics (and /health) are served apart from
+    /// the public ones. Null: no metrics are served at all.
+    /// </summary>
+    public string? ManagementUrls { get; init; }
+
+    /// <summary>
+    /// Connections each instance keeps to PostgreSQL at most, unless the connection string says
+    /// (Maximum Pool Size). Instances × this, plus the verifier workers', must stay under the
+    /// server's max_connections: 20 leaves room for three instances and their workers in the default 100.
+    /// </summary>
+    public int PoolSize { get; init; } = DefaultPoolSize;
+
+    public const int DefaultPoolSize = 20;
+
+    /// <summary>
     /// The continuation-token signing secret. Null: taken from the environment or the settings file,
     /// else generated once and kept in <see cref="DataDir"/>.
     /// </summary>
@@ -31,10 +46,11 @@ public sealed record GalleryOptions
     public GalleryLimits Limits { get; init; } = new();
 
     /// <summary>
-    /// Proxies whose X-Forwarded-For is believed: a request from one of these addresses counts
-    /// against the last address the proxy added, any other against its connection's address.
+    /// Proxies whose X-Forwarded-For is believed, as addresses or ranges (a single address is a range
+    /// of one): a request from one of these counts against the last address the proxy added, any
+    /// other against its connection's address.
     /// </summary>
-    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
 
     /// <summary>
     /// The most store time one search may take; a search that needs more is refused with
@@ -56,6 +72,19 @@ public sealed record GalleryOptions
     /// </summary>
     public static readonly IReadOnlyDictionary<string, TimeSpan> DefaultLeaderboardFloors =
         new Dictionary<string, TimeSpan>(StringComparer.Ordinal) { ["Quest1"] = TimeSpan.FromSeconds(3) }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Replays submitted quest runs inside this process, one at a time: what the game's own gallery
+    /// does. Null: runs wait for verifier workers of their own (see <see cref="VerifierCommand"/>).
+    /// </summary>
+    public Verification.IRunVerifier? Verifier { get; init; }
+
+    /// <summary>
+    /// The executable only: the verifier program it starts beside itself and keeps running, "none"
+    /// for none. Null: with a SQLite store, boltwork-verifier beside the service's own files when it is
+    /// there; with PostgreSQL, none (its workers are services of their own).
+    /// </summary>
+    public string? VerifierCommand { get; init; }
 
     /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
     public bool JsonLogs { get; init; }

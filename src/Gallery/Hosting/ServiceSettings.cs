@@ -38,6 +38,15 @@ public sealed class ServiceSettings
     [DefaultText("http://127.0.0.1 on a free port")]
     public string? Urls { get; set; }
 
+    [ConfigurationKeyName("management-urls")]
+    [Description("Addresses, separated by ';', where /metrics and /health are served apart from the public ones.")]
+    [DefaultText("none: no metrics are served")]
+    public string? ManagementUrls { get; set; }
+
+    [ConfigurationKeyName("pool-size")]
+    [Description("Connections to PostgreSQL each instance keeps at most, unless the connection string sets Maximum Pool Size.")]
+    public int PoolSize { get; set; } = GalleryOptions.DefaultPoolSize;
+
     [ConfigurationKeyName("token-secret")]
     [Description("Signs continuation tokens; at least 16 characters. Required with PostgreSQL: every instance on a shared database must sign alike.")]
     [DefaultText("generated once into data-dir")]
@@ -63,8 +72,25 @@ public sealed class ServiceSettings
     [Description("The web pages' public reads a minute per client address.")]
     public int PublicReadsPerMinute { get; set; } = DefaultLimits.PublicReadsPerMinutePerAddress;
 
+    [ConfigurationKeyName("search-ms-per-minute")]
+    [Description("Store time in milliseconds a minute that the searches of one client address may use, however many accounts it holds.")]
+    public int SearchMsPerMinute { get; set; } = DefaultLimits.SearchMillisecondsPerMinutePerAddress;
+
+    [ConfigurationKeyName("run-submissions-per-minute")]
+    [Description("Quest runs submitted a minute per client address (each costs a replay).")]
+    public int RunSubmissionsPerMinute { get; set; } = DefaultLimits.RunSubmissionsPerMinutePerAddress;
+
+    [ConfigurationKeyName("pending-runs-per-player")]
+    [Description("Quest runs one player may have waiting for a verifier at once.")]
+    public int PendingRunsPerPlayer { get; set; } = DefaultLimits.PendingRunsPerPlayer;
+
+    [ConfigurationKeyName("verifier")]
+    [Description("The verifier executable the service starts beside itself to replay quest runs, or none.")]
+    [DefaultText("boltwork-verifier beside the service with a SQLite store, none with PostgreSQL")]
+    public string? Verifier { get; set; }
+
     [ConfigurationKeyName("trusted-proxies")]
-    [Description("IP addresses, separated by ',', whose X-Forwarded-For is believed.")]
+    [Description("IP addresses and address ranges (10.0.0.0/8), separated by ',', whose X-Forwarded-For is believed.")]
     [DefaultText("none")]
     public string? TrustedProxies { get; set; }
 

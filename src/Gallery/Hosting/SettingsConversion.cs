@@ -18,15 +18,8 @@ internal static class SettingsConversion
 
         if (string.IsNullOrWhiteSpace(settings.TitleId))
             problems.Add($"{where("title-id")} wants a title id, not an empty text.");
-        var urls = NonEmpty(settings.Urls);
-        if (urls is not null)
-        {
-            foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                if (!IsListenAddress(url))
-                    problems.Add($"{where("urls")} wants addresses such as http://127.0.0.1:8080, separated by ';'; '{url}' is not one.");
-            }
-        }
+        var urls = ListenAddresses(settings.Urls, where("urls"), problems);
+        var managementUrls = ListenAddresses(settings.ManagementUrls, where("management-urls"), problems);
         var secret = NonEmpty(settings.TokenSecret);
         if (secret is not null && secret.Length < MinimumTokenSecretLength)
             problems.Add($"{where("token-secret")} must be at least {MinimumTokenSecretLength} characters long.");
@@ -46,12 +39,15 @@ internal static class SettingsConversion
             Database = NonEmpty(settings.Database),
             TitleId = settings.TitleId,
             Urls = urls,
+            ManagementUrls = managementUrls,
+            PoolSize = settings.PoolSize,
             TokenSecret = secret,
             ConsoleLogging = true,
             JsonLogs = jsonLogs,
             TrustedProxies = proxies,
             SearchTimeout = TimeSpan.FromMilliseconds(settings.SearchTimeoutMs),
             LeaderboardFloors = floors,
+            VerifierCommand = NonEmpty(settings.Verifier),
             Limits = new GalleryLimits
             {
                 RequestsPerMinutePerPlayer = settings.RequestsPerMinute,
@@ -59,8 +55,22 @@ internal static class SettingsConversion
                 SignInsPerMinutePerAddress = settings.SignInsPerMinute,
                 FailedAuthenticationsPerMinutePerAddress = settings.FailedAuthenticationsPerMinute,
                 PublicReadsPerMinutePerAddress = settings.PublicReadsPerMinute,
+                RunSubmissionsPerMinutePerAddress = settings.RunSubmissionsPerMinute,
+                SearchMillisecondsPerMinutePerAddress = settings.SearchMsPerMinute,
+                PendingRunsPerPlayer = settings.PendingRunsPerPlayer,
             },
         };
+    }
+
+    static string? ListenAddresses(string? text, string where, List<string> problems)
+    {
+        var urls = NonEmpty(text);
+        foreach (var url in (urls ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!IsListenAddress(url))
+                problems.Add($"{where} wants addresses such as http://127.0.0.1:8080, separated by ';'; '{url}' is not one.");
+        }
+        return urls;
     }
 
     /// <summary>What Kestrel accepts: http or https, a host (or * or +) and an optional port.</summary>
@@ -77,18 +87,20 @@ internal static class SettingsConversion
         }
     }
 
-    /// <summary>A comma-separated list of IP addresses.</summary>
-    static IPAddress[] Addresses(string? text, string where, List<string> problems)
+    /// <summary>A comma-separated list of IP addresses and address ranges (10.0.0.0/8, fd00::/8).</summary>
+    static IPNetwork[] Addresses(string? text, string where, List<string> problems)
     {
-        var addresses = new List<IPAddress>();
+        var ranges = new List<IPNetwork>();
         foreach (var entry in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (IPAddress.TryParse(entry, out var address))
-                addresses.Add(address);
+                ranges.Add(new IPNetwork(address, address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128));
+            else if (IPNetwork.TryParse(entry, out var range))
+                ranges.Add(range);
             else
-                problems.Add($"{where} wants IP addresses separated by ','; '{entry}' is not one.");
+                problems.Add($"{where} wants IP addresses or ranges (such as 10.0.0.0/8) separated by ','; '{entry}' is not one.");
         }
-        return [.. addresses];
+        return [.. ranges];
     }
 
     /// <summary>"Quest1=3000,Quest2=5000": each level with a leaderboard and its floor in milliseconds.</summary>

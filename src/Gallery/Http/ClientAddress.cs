@@ -10,17 +10,25 @@ namespace Boltwork.Gallery.Http;
 /// </summary>
 internal static class ClientAddress
 {
-    public static string Of(HttpContext context, IReadOnlyList<IPAddress> trustedProxies)
+    public static string Of(HttpContext context, IReadOnlyList<IPNetwork> trustedProxies)
     {
         var remote = context.Connection.RemoteIpAddress;
         if (remote is null)
             return "unknown";
         if (remote.IsIPv4MappedToIPv6)
             remote = remote.MapToIPv4();
-        if (trustedProxies.Count == 0 || !trustedProxies.Contains(remote))
+        if (!IsTrusted(remote, trustedProxies))
             return remote.ToString();
         var forwarded = context.Request.Headers["X-Forwarded-For"].ToString();
         var last = forwarded.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
         return last is not null && IPAddress.TryParse(last, out var client) ? client.ToString() : remote.ToString();
+    }
+
+    static bool IsTrusted(IPAddress remote, IReadOnlyList<IPNetwork> trustedProxies)
+    {
+        foreach (var range in trustedProxies)
+            if (range.Contains(remote))
+                return true;
+        return false;
     }
 }

@@ -14,6 +14,9 @@ internal sealed partial class ErrorHandling(RequestDelegate next, ILogger<ErrorH
     {
         try
         {
+            // PostgreSQL's text holds no NUL, and no path or query of the contract has a use for one.
+            if (HoldsNul(context.Request))
+                throw RequestBody.Invalid("No text in the request may hold the NUL character.");
             await next(context);
             // Routing answers an unknown path or method with a bare status; give it the error body too.
             if (!context.Response.HasStarted && context.Response.StatusCode is 404 or 405)
@@ -55,6 +58,16 @@ internal sealed partial class ErrorHandling(RequestDelegate next, ILogger<ErrorH
             if (!context.Response.HasStarted)
                 await ErrorBody.WriteAsync(context, GalleryError.InternalError, "An internal error occurred.", null);
         }
+    }
+
+    static bool HoldsNul(HttpRequest request)
+    {
+        if (request.Path.Value?.Contains('\0', StringComparison.Ordinal) == true)
+            return true;
+        foreach (var (key, values) in request.Query)
+            if (key.Contains('\0', StringComparison.Ordinal) || values.Any(v => v?.Contains('\0', StringComparison.Ordinal) == true))
+                return true;
+        return false;
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Store busy on {Path}: {Reason}")]

@@ -25,6 +25,25 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock, IRat
     public Task TakeSignInAsync(string address) =>
         TakeAsync("s:" + address, limits.SignInsPerMinutePerAddress, "sign-ins", "client address");
 
+    /// <summary>
+    /// Before a search from <paramref name="address"/>: refuses it while the address has spent its
+    /// share of the store's time, however many accounts it signs in with. What the search then costs
+    /// is charged by <see cref="ChargeSearchTimeAsync"/>.
+    /// </summary>
+    public Task TakeSearchTimeAsync(string address) =>
+        TakeAsync("t:" + address, limits.SearchMillisecondsPerMinutePerAddress, "milliseconds of search time", "client address");
+
+    /// <summary>Charges the store time a search took (less the one millisecond its start took).</summary>
+    public async Task ChargeSearchTimeAsync(string address, double milliseconds)
+    {
+        if (milliseconds > 1)
+            await buckets.ChargeAsync("t:" + address, limits.SearchMillisecondsPerMinutePerAddress, clock.GetUtcNow().ToUnixTimeMilliseconds(), milliseconds - 1);
+    }
+
+    /// <summary>Counts one quest run submitted from <paramref name="address"/>: every run costs a worker a replay.</summary>
+    public Task TakeRunSubmissionAsync(string address) =>
+        TakeAsync("q:" + address, limits.RunSubmissionsPerMinutePerAddress, "run submissions", "client address");
+
     /// <summary>Counts one of the web pages' sign-in-free reads from <paramref name="address"/>.</summary>
     public Task TakePublicReadAsync(string address) =>
         TakeAsync("r:" + address, limits.PublicReadsPerMinutePerAddress, "public reads", "client address");
@@ -79,6 +98,9 @@ internal sealed class RateLimiter(GalleryLimits limits, TimeProvider clock, IRat
 internal interface IRateBuckets
 {
     ValueTask<int?> TakeAsync(string key, int perMinute, long nowMs);
+
+    /// <summary>Uses <paramref name="tokens"/> more, whether or not they are free: a cost known only afterwards.</summary>
+    ValueTask ChargeAsync(string key, int perMinute, long nowMs, double tokens);
 }
 
 /// <summary>The arithmetic both kinds of bucket share.</summary>
@@ -121,6 +143,17 @@ internal sealed class LocalRateBuckets : IRateBuckets
                 if (b.StampMs < nowMs - 60_000)
                     buckets.TryRemove(k, out _);
         return ValueTask.FromResult(wait);
+    }
+
+    public ValueTask ChargeAsync(string key, int perMinute, long nowMs, double tokens)
+    {
+        var bucket = buckets.GetOrAdd(key, _ => new Bucket());
+        lock (bucket)
+        {
+            bucket.Used = TokenBucket.Refilled(bucket.Used, bucket.StampMs, nowMs, perMinute) + tokens;
+            bucket.StampMs = Math.Max(bucket.StampMs, nowMs);
+        }
+        return ValueTask.CompletedTask;
     }
 
     sealed class Bucket

@@ -10,17 +10,19 @@ internal static class RequestBody
     public const int MaxBytes = 64 * 1024;
     public const string TooLargeMessage = "The request body is larger than 64 KiB.";
 
+    static string TooLarge(int maxBytes) => maxBytes == MaxBytes ? TooLargeMessage : $"The request body is larger than {maxBytes / 1024} KiB.";
+
     /// <summary>
     /// The contract's records, matched by their members' exact names. A member named twice in one
     /// object is refused: which of the two a reader keeps differs between readers.
     /// </summary>
     static readonly JsonSerializerOptions Options = new(WireJson.Options) { AllowDuplicateProperties = false };
 
-    public static async Task<byte[]> ReadAsync(HttpContext context)
+    public static async Task<byte[]> ReadAsync(HttpContext context, int maxBytes = MaxBytes)
     {
         var request = context.Request;
-        if (request.ContentLength > MaxBytes)
-            throw new GalleryException(GalleryError.PayloadTooLarge, TooLargeMessage);
+        if (request.ContentLength > maxBytes)
+            throw new GalleryException(GalleryError.PayloadTooLarge, TooLarge(maxBytes));
         if (request.ContentLength is { } length)
         {
             var exact = new byte[length];
@@ -39,8 +41,8 @@ internal static class RequestBody
         int read;
         while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
         {
-            if (buffer.Length + read > MaxBytes)
-                throw new GalleryException(GalleryError.PayloadTooLarge, TooLargeMessage);
+            if (buffer.Length + read > maxBytes)
+                throw new GalleryException(GalleryError.PayloadTooLarge, TooLarge(maxBytes));
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();
@@ -68,7 +70,9 @@ internal static class RequestBody
 
     /// <summary>
     /// Refuses any string or member name that is not well-formed Unicode: an escaped lone surrogate
-    /// ("\uD800") is valid JSON but no text, and would fail later when stored or written out.
+    /// ("\uD800") is valid JSON but no text, and would fail later when stored or written out. The
+    /// NUL character too: PostgreSQL's text holds none, and no field of the contract has a use for one.
+    /// Both can only come escaped, so only escaped texts are read here.
     /// </summary>
     static void CheckWellFormedText(byte[] body)
     {
@@ -88,6 +92,8 @@ internal static class RequestBody
             }
             if (!IsWellFormed(text))
                 throw Invalid("Every text in the request must be well-formed Unicode.");
+            if (text.Contains('\0', StringComparison.Ordinal))
+                throw Invalid("No text in the request may hold the NUL character.");
         }
     }
 

@@ -7,16 +7,25 @@ namespace Boltwork.Gallery.Http;
 
 /// <summary>
 /// Resolves the Authorization header to the signed-in entity. Known tickets are cached by their
-/// hash (tickets are never revoked before expiry, so a cached one cannot go stale early). Every
-/// unknown or expired ticket counts against its client address, so guessing tickets is throttled
-/// before it can cost many store lookups.
+/// hash (tickets are never revoked before expiry, so a cached one cannot go stale early). A ticket
+/// is looked up before any limit is applied, so that a valid one always works, whatever others sent
+/// from the same address; every unknown or expired ticket counts against its client address, and
+/// past the quota those are refused at once.
 /// </summary>
-internal sealed class Sessions(GalleryStore store, TimeProvider clock, RateLimiter limiter, IReadOnlyList<System.Net.IPAddress> trustedProxies)
+internal sealed class Sessions(GalleryStore store, TimeProvider clock, RateLimiter limiter, IReadOnlyList<System.Net.IPNetwork> trustedProxies)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(24);
     const int CacheLimit = 200_000;
 
     readonly ConcurrentDictionary<string, SessionRow> cache = new(StringComparer.Ordinal);
+
+    /// <summary>A session this instance opened or found: its next request needs no store lookup.</summary>
+    public void Remember(string ticketHash, SessionRow session)
+    {
+        if (cache.Count >= CacheLimit)
+            cache.Clear();
+        cache[ticketHash] = session;
+    }
 
     public async Task<string> RequireAsync(HttpContext context)
     {
@@ -27,17 +36,15 @@ internal sealed class Sessions(GalleryStore store, TimeProvider clock, RateLimit
         var hash = Hashing.Sha256Hex(header[scheme.Length..].Trim());
         if (!cache.TryGetValue(hash, out var session))
         {
-            var address = ClientAddress.Of(context, trustedProxies);
-            limiter.CheckFailedAuthentications(address);
             session = await store.FindSessionAsync(hash, context.RequestAborted);
             if (session is null)
             {
+                var address = ClientAddress.Of(context, trustedProxies);
+                limiter.CheckFailedAuthentications(address);
                 await limiter.CountFailedAuthenticationAsync(address);
                 throw new GalleryException(GalleryError.NotAuthenticated, "The session ticket is unknown.");
             }
-            if (cache.Count >= CacheLimit)
-                cache.Clear();
-            cache[hash] = session;
+            Remember(hash, session);
         }
         if (clock.GetUtcNow().ToUnixTimeMilliseconds() >= session.ExpiresMs)
         {

@@ -17,6 +17,16 @@ internal abstract record Filter
 
     public abstract void WriteSql(Sql sql);
 
+    /// <summary>
+    /// Whether an index finds this filter's rows at once: an equality on an item's id or creator,
+    /// alone or and-ed with anything. Such a search is cheap whatever the store holds, so one that
+    /// runs out of time says the store is overloaded, not that the filter asks too much.
+    /// </summary>
+    public abstract bool ServedByIndex { get; }
+
+    /// <summary>Whether a search with <paramref name="filter"/> (null: none) is served by an index alone.</summary>
+    public static bool IsCheap(Filter? filter) => filter is null || filter.ServedByIndex;
+
     /// <summary>Null for a missing or blank filter.</summary>
     public static Filter? Parse(string? text)
     {
@@ -30,6 +40,8 @@ internal abstract record Filter
 
 internal sealed record AndFilter(Filter Left, Filter Right) : Filter
 {
+    public override bool ServedByIndex => Left.ServedByIndex || Right.ServedByIndex;
+
     public override void WriteSql(Sql sql)
     {
         sql.Append("(");
@@ -42,6 +54,8 @@ internal sealed record AndFilter(Filter Left, Filter Right) : Filter
 
 internal sealed record OrFilter(Filter Left, Filter Right) : Filter
 {
+    public override bool ServedByIndex => false;
+
     public override void WriteSql(Sql sql)
     {
         sql.Append("(");
@@ -54,6 +68,8 @@ internal sealed record OrFilter(Filter Left, Filter Right) : Filter
 
 internal sealed record NotFilter(Filter Inner) : Filter
 {
+    public override bool ServedByIndex => false;
+
     public override void WriteSql(Sql sql)
     {
         sql.Append("(NOT ");
@@ -64,6 +80,8 @@ internal sealed record NotFilter(Filter Inner) : Filter
 
 internal sealed record Comparison(string Column, string Operator, object Value) : Filter
 {
+    public override bool ServedByIndex => Operator == "=" && Column is "id" or "creator_key";
+
     public override void WriteSql(Sql sql) => sql.Append("(" + Column + " " + Operator + " ").Value(Value).Append(")");
 }
 

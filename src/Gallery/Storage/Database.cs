@@ -11,6 +11,12 @@ internal abstract class Database : IAsyncDisposable
     /// <summary>Appended to a SELECT that must lock the row it reads for the rest of the write.</summary>
     public abstract string LockRow { get; }
 
+    /// <summary>
+    /// Appended to the SELECT of a queue's next row inside a write: it locks the row and passes over
+    /// rows that another transaction holds, so that concurrent claimers never wait on each other.
+    /// </summary>
+    public virtual string SkipLocked => "";
+
     /// <summary>Runs a read on a pooled connection. Busy and unreachable stores surface as <see cref="StoreBusyException"/>.</summary>
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel);
 
@@ -36,8 +42,8 @@ internal abstract class Database : IAsyncDisposable
     /// <summary>A text column as UTF-8 bytes: stored JSON is copied into answers without a trip through UTF-16.</summary>
     public virtual byte[] ReadUtf8(DbDataReader reader, int ordinal) => System.Text.Encoding.UTF8.GetBytes(reader.GetString(ordinal));
 
-    public static Database Open(string? configured, string dataDir, TimeSpan? searchBudget = null) =>
+    public static Database Open(string? configured, string dataDir, TimeSpan? searchBudget = null, int poolSize = Hosting.GalleryOptions.DefaultPoolSize) =>
         PostgresDatabase.TryParse(configured) is { } connectionString
-            ? new PostgresDatabase(connectionString, searchBudget ?? TimeSpan.FromMilliseconds(150))
+            ? new PostgresDatabase(connectionString, searchBudget ?? TimeSpan.FromMilliseconds(150), poolSize)
             : new SqliteDatabase(SqliteDatabase.ConnectionStringFor(configured, dataDir));
 }

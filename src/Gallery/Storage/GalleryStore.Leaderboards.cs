@@ -4,28 +4,12 @@ namespace Boltwork.Gallery.Storage;
 
 internal sealed record LeaderboardRow(int Rank, string PlayerId, long TimeMs, long SubmittedMs, byte[] CarJson);
 
-internal sealed record SubmitOutcome(bool Improved, long BestTimeMs, int Rank);
+/// <summary>A board's run without its car: the parts key that was stored with it stands for the car.</summary>
+internal sealed record LeaderboardKeyRow(int Rank, string PlayerId, long TimeMs, long SubmittedMs, string CarKey);
 
-// The quest leaderboards: one best run per player and level, ranked by time.
+// The quest leaderboards: each player's best verified run per level, ranked by time.
 internal sealed partial class GalleryStore
 {
-    /// <summary>Keeps the run when it beats the player's best on the level (or is the first), and tells the rank after.</summary>
-    public Task<SubmitOutcome> SubmitRunAsync(string level, string playerId, long timeMs, string carJson, long nowMs) =>
-        Timed("leaderboard-submit", database.WriteAsync(async (connection, transaction) =>
-        {
-            int changed;
-            // The WHERE on the update keeps a slower run from replacing a faster one, even when two
-            // instances submit the same player's runs at once: the row lock orders them.
-            await using (var upsert = Sql.Command(connection, transaction,
-                "INSERT INTO leaderboard_runs (level, player_id, time_ms, car_json, submitted_ms) VALUES (?, ?, ?, ?, ?) " +
-                "ON CONFLICT (level, player_id) DO UPDATE SET time_ms = excluded.time_ms, car_json = excluded.car_json, submitted_ms = excluded.submitted_ms " +
-                "WHERE excluded.time_ms < leaderboard_runs.time_ms",
-                level, playerId, timeMs, carJson, nowMs))
-                changed = await upsert.ExecuteNonQueryAsync();
-            var (best, submitted) = await BestOf(connection, transaction, level, playerId) ?? throw new InvalidOperationException("The run vanished as it was kept.");
-            return new SubmitOutcome(changed == 1, best, await RankOf(connection, transaction, level, playerId, best, submitted));
-        }, CancellationToken.None));
-
     /// <summary>The fastest <paramref name="count"/> runs on the level, and the player's own run with its rank (null when none).</summary>
     public Task<(List<LeaderboardRow> Top, LeaderboardRow? Own)> LeaderboardAsync(string level, string playerId, int count, CancellationToken cancel) =>
         Timed("leaderboard-get", database.ReadAsync(async connection =>
@@ -51,6 +35,27 @@ internal sealed partial class GalleryStore
             }
             return (top, own);
         }, cancel));
+
+    /// <summary>The fastest <paramref name="count"/> runs on the level with their cars' parts keys, not the cars.</summary>
+    public Task<List<LeaderboardKeyRow>> LeaderboardKeysAsync(string level, int count, CancellationToken cancel) =>
+        Timed("leaderboard-keys", database.ReadAsync(async connection =>
+        {
+            var top = new List<LeaderboardKeyRow>();
+            await using var command = Sql.Command(connection, null,
+                "SELECT player_id, time_ms, submitted_ms, car_key FROM leaderboard_runs WHERE level = ? ORDER BY time_ms, submitted_ms, player_id LIMIT ?",
+                level, (long)count);
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            while (await reader.ReadAsync(cancel))
+                top.Add(new LeaderboardKeyRow(top.Count + 1, reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetString(3)));
+            return top;
+        }, cancel));
+
+    /// <summary>A number that changes whenever a board changes, on whichever instance.</summary>
+    public Task<long> BoardVersionAsync(CancellationToken cancel) => Timed("board-version", database.ReadAsync(async connection =>
+    {
+        await using var command = Sql.Command(connection, null, "SELECT version FROM board_version WHERE id = 1");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
+    }, cancel));
 
     static async Task<(long TimeMs, long SubmittedMs)?> BestOf(DbConnection connection, DbTransaction? transaction, string level, string playerId)
     {

@@ -16,10 +16,24 @@ internal sealed class PostgresDatabase : Database
     readonly NpgsqlDataSource source;
     readonly string budgetMs;
 
-    public PostgresDatabase(string connectionString, TimeSpan searchBudget)
+    public PostgresDatabase(string connectionString, TimeSpan searchBudget, int poolSize)
     {
-        source = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        if (!SaysPoolSize(connectionString))
+            builder.ConnectionStringBuilder.MaxPoolSize = poolSize;
+        // What the driver's metrics name the pool by: without it, the connection string (host, port,
+        // database and user) would be a label of every pool metric.
+        builder.Name = "gallery";
+        source = builder.Build();
         budgetMs = Math.Max(1, (long)searchBudget.TotalMilliseconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether the operator's connection string sets the pool's size itself (it then wins over the setting).</summary>
+    static bool SaysPoolSize(string connectionString)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.Keys.Cast<string>().Any(k => k.Replace(" ", "", StringComparison.Ordinal).Equals("maximumpoolsize", StringComparison.OrdinalIgnoreCase)
+            || k.Replace(" ", "", StringComparison.Ordinal).Equals("maxpoolsize", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>A PostgreSQL connection string, or null when <paramref name="configured"/> names a SQLite file.</summary>
@@ -59,7 +73,12 @@ internal sealed class PostgresDatabase : Database
         return builder.ConnectionString;
     }
 
+    /// <summary>The most connections this instance keeps to the server.</summary>
+    public int PoolSize => new NpgsqlConnectionStringBuilder(source.ConnectionString).MaxPoolSize;
+
     public override string LockRow => " FOR UPDATE";
+
+    public override string SkipLocked => " FOR UPDATE SKIP LOCKED";
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancel)
     {

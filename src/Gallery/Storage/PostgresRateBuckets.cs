@@ -25,7 +25,23 @@ internal sealed class PostgresRateBuckets(PostgresDatabase database) : IRateBuck
         "stamp_ms = GREATEST(b.stamp_ms, @now) " +
         "RETURNING taken, used";
 
+    static readonly string Charge =
+        "INSERT INTO rate_buckets AS b (key, used, stamp_ms, taken) VALUES (@key, @tokens, @now, TRUE) " +
+        $"ON CONFLICT (key) DO UPDATE SET used = {Refilled} + @tokens, stamp_ms = GREATEST(b.stamp_ms, @now)";
+
     int takes;
+
+    public async ValueTask ChargeAsync(string key, int perMinute, long nowMs, double tokens) =>
+        await database.ReadAsync(async connection =>
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = Charge;
+            Add(command, "key", key);
+            Add(command, "now", nowMs);
+            Add(command, "rate", perMinute / 60_000.0);
+            Add(command, "tokens", tokens);
+            return await command.ExecuteNonQueryAsync();
+        }, CancellationToken.None);
 
     public async ValueTask<int?> TakeAsync(string key, int perMinute, long nowMs)
     {

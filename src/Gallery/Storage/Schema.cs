@@ -67,19 +67,68 @@ internal static class Schema
             // The board's order: fastest first, the earlier of two equal times ahead.
             "CREATE INDEX leaderboard_by_time ON leaderboard_runs (level, time_ms, submitted_ms, player_id)",
         ],
+        [
+            // Runs count only once a replay has verified them. The times taken on the sender's word
+            // before are kept aside for the operator and shown nowhere.
+            "ALTER TABLE leaderboard_runs RENAME TO unverified_runs",
+            "DROP INDEX leaderboard_by_time",
+            // Every submitted run, waiting for a worker or with its verdict.
+            """
+            CREATE TABLE quest_runs (
+                id TEXT PRIMARY KEY,
+                level TEXT NOT NULL,
+                player_id TEXT NOT NULL,
+                car_json TEXT NOT NULL,
+                run TEXT NOT NULL,
+                claimed_time_ms BIGINT NOT NULL,
+                state TEXT NOT NULL,
+                submitted_ms BIGINT NOT NULL,
+                lease_owner TEXT,
+                lease_until_ms BIGINT,
+                attempts BIGINT NOT NULL DEFAULT 0,
+                steps BIGINT,
+                time_ms BIGINT,
+                improved BIGINT,
+                refusal TEXT,
+                reason TEXT,
+                verdict_ms BIGINT)
+            """,
+            "CREATE INDEX quest_runs_queue ON quest_runs (state, submitted_ms, id)",
+            "CREATE INDEX quest_runs_by_player ON quest_runs (player_id, state)",
+            // Each player's best verified run per level, with its car and the car's parts key as
+            // they were when the run was accepted: a board read never unpacks a car.
+            """
+            CREATE TABLE leaderboard_runs (
+                level TEXT NOT NULL,
+                player_id TEXT NOT NULL,
+                run_id TEXT NOT NULL,
+                time_ms BIGINT NOT NULL,
+                car_json TEXT NOT NULL,
+                car_key TEXT NOT NULL,
+                submitted_ms BIGINT NOT NULL,
+                PRIMARY KEY (level, player_id))
+            """,
+            "CREATE INDEX leaderboard_by_time ON leaderboard_runs (level, time_ms, submitted_ms, player_id)",
+            // One number that moves on whenever any board changes: what the per-car caches compare.
+            "CREATE TABLE board_version (id BIGINT PRIMARY KEY, version BIGINT NOT NULL)",
+            "INSERT INTO board_version (id, version) VALUES (1, 0)",
+        ],
     ];
 
     public static int LatestVersion => Steps.Length;
 
-    public static async Task MigrateAsync(DbConnection connection, DbTransaction? transaction)
+    public static Task MigrateAsync(DbConnection connection, DbTransaction? transaction) => MigrateAsync(connection, transaction, LatestVersion);
+
+    /// <summary>Moves the schema on to <paramref name="target"/> (an older version only for tests of an upgrade).</summary>
+    internal static async Task MigrateAsync(DbConnection connection, DbTransaction? transaction, int target)
     {
         await Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
         long version;
         await using (var read = Sql.Command(connection, transaction, "SELECT MAX(version) FROM schema_version"))
             version = await read.ExecuteScalarAsync() is long v ? v : 0;
         if (version > LatestVersion)
-            throw new InvalidOperationException($"The database has schema version {version}, newer than this service ({LatestVersion}).");
-        for (var step = (int)version; step < LatestVersion; step++)
+            throw new SchemaTooNewException($"The database has schema version {version}, newer than this program ({LatestVersion}).");
+        for (var step = (int)version; step < target; step++)
         {
             foreach (var statement in Steps[step])
                 await Execute(connection, transaction, statement);

@@ -45,6 +45,13 @@ internal static class CarParts
         }
     }
 
+    /// <summary>
+    /// The key's SHA-256 in hex: what a board keeps beside each run, so that a car page finds the runs
+    /// driven with its car without unpacking theirs. Null for a car that cannot be read.
+    /// </summary>
+    public static string? DigestOf(byte[] storedJson) =>
+        KeyOf(storedJson) is { } key ? Security.Hashing.Sha256Hex(key) : null;
+
     public static string? KeyOf(byte[] storedJson)
     {
         try

@@ -16,6 +16,10 @@ internal static class GalleryWeb
         services.AddSingleton(WebAssets.Load());
     }
 
+    /// <summary>The pages and their files: what is served from the assembly, without the store.</summary>
+    public static bool IsPageOrFile(PathString path) =>
+        path == "/" || path.StartsWithSegments("/web") || path.StartsWithSegments("/cars");
+
     public static void MapGalleryWeb(this IEndpointRouteBuilder app)
     {
         app.MapGet("/", (HttpContext context, WebAssets assets) => assets.Serve(context, "index.html"));

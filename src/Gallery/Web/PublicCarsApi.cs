@@ -47,8 +47,7 @@ internal static partial class PublicCarsApi
             && (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > CatalogSearchApi.MaxCount))
             throw RequestBody.Invalid($"count must be from 1 to {CatalogSearchApi.MaxCount}.");
 
-        var (rows, next) = await CatalogSearchApi.PageAsync(gallery, null, null, SearchOrder.Parse(orderBy), query["token"].ToString(), count, context.RequestAborted);
-        NotCached(context);
+        var (rows, next) = await CatalogSearchApi.PageAsync(gallery, context, null, null, SearchOrder.Parse(orderBy), query["token"].ToString(), count);
         return new JsonAnswer(json => AnswerWriter.WritePage(json, rows, next));
     }
 
@@ -56,7 +55,6 @@ internal static partial class PublicCarsApi
     {
         await TakeReadAsync(context, gallery);
         var row = await FindAsync(id, context, gallery);
-        NotCached(context);
         return new JsonAnswer(json => AnswerWriter.WriteItem(json, row));
     }
 
@@ -66,7 +64,7 @@ internal static partial class PublicCarsApi
             throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
         // The id is checked to be plain letters and digits; the filter still becomes a parameter.
         var filter = Filter.Parse("id eq '" + id + "'");
-        var rows = await gallery.Store.SearchAsync(SearchQuery.Build(filter, SearchOrder.Default, null, 1), gallery.Options.SearchTimeout, context.RequestAborted);
+        var rows = await CatalogSearchApi.RowsAsync(gallery, filter, SearchOrder.Default, null, 1, context.RequestAborted);
         return rows.Count > 0 ? rows[0] : throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
     }
 
@@ -76,21 +74,24 @@ internal static partial class PublicCarsApi
     /// <summary>
     /// The runs among the best of each leaderboard that were driven with this car (the same parts in
     /// the same places), with their ranks; the cars themselves are left out, the page has this one.
+    /// The boards hold each run's parts key as it was stored at acceptance, so no car is unpacked but
+    /// this one; the answer is kept per car until any board changes, on whichever instance.
     /// </summary>
     static async Task<IResult> LeaderboardsAsync(string id, HttpContext context, GalleryServices gallery)
     {
         await TakeReadAsync(context, gallery);
         var row = await FindAsync(id, context, gallery);
-        var key = CarParts.KeyOf(row.DisplayJson);
-        var boards = new List<(string Level, List<LeaderboardRow> Runs)>();
+        var version = await gallery.Store.BoardVersionAsync(context.RequestAborted);
+        if (gallery.CarBoards.TryGet(row.Id, version, out var kept))
+            return JsonAnswer.Raw(kept);
+        var key = CarParts.DigestOf(row.DisplayJson);
+        var boards = new List<(string Level, List<LeaderboardKeyRow> Runs)>();
         foreach (var level in gallery.Options.LeaderboardFloors.Keys.Order(StringComparer.Ordinal))
         {
-            // No player is named: the boards' "own" entry is of no one here.
-            var (top, _) = await gallery.Store.LeaderboardAsync(level, "", LeaderboardDepth, context.RequestAborted);
-            boards.Add((level, key is null ? [] : [.. top.Where(run => CarParts.KeyOf(run.CarJson) == key)]));
+            var top = await gallery.Store.LeaderboardKeysAsync(level, LeaderboardDepth, context.RequestAborted);
+            boards.Add((level, key is null ? [] : [.. top.Where(run => run.CarKey == key)]));
         }
-        NotCached(context);
-        return new JsonAnswer(json =>
+        var answer = JsonAnswer.Write(json =>
         {
             json.WriteStartObject();
             json.WriteNumber("Depth", LeaderboardDepth);
@@ -101,20 +102,15 @@ internal static partial class PublicCarsApi
                 json.WriteString("Level", level);
                 json.WriteStartArray("Entries");
                 foreach (var run in runs)
-                    AnswerWriter.WriteEntry(json, run, withCar: false);
+                    AnswerWriter.WriteEntry(json, run);
                 json.WriteEndArray();
                 json.WriteEndObject();
             }
             json.WriteEndArray();
             json.WriteEndObject();
         });
-    }
-
-    /// <summary>Ratings move all the time: a browser asks again rather than show an old count.</summary>
-    static void NotCached(HttpContext context)
-    {
-        context.Response.Headers.CacheControl = "no-cache";
-        context.Response.Headers.XContentTypeOptions = "nosniff";
+        gallery.CarBoards.Put(row.Id, version, answer);
+        return JsonAnswer.Raw(answer);
     }
 
     /// <summary>Counts the read against its client's address, across every instance sharing the store.</summary>

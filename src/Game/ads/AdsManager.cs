@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.Ads;
 
-
-
 namespace Boltwork.Game.Ads;
 
 /// <summary>
@@ -21,7 +19,9 @@ public sealed class AdsManager : Component
     public string _adUnitId = "";
 
     /// <summary>The ads manager of the loaded scenes, searched afresh on every call.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scenes on every call.
     public static AdsManager? Instance => SceneQuery.First<AdsManager>();
+#pragma warning restore RS0030
 
     /// <summary>The service behind the calls; the platform's unless a test sets another.</summary>
     public IAdvertising Service = Advertising.Service;

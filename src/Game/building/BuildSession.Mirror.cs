@@ -39,28 +39,36 @@ public sealed partial class BuildSession
     /// <summary>The mirror image of the part just placed from <paramref name="template"/>, placed if the other side has the free snap point for it.</summary>
     private SceneObject? PlaceMirrorImage(SceneObject part, SceneObject template)
     {
-        var plane = MirrorPlaneX();
-        if (plane == null || !template.Exists()) return null;
-        var body = Body;
-        var local = part.Node.LocalPosition;
-        if (MathF.Abs(local.X - plane.Value) < MirrorPlaneTolerance) return null;
         var item = template.GetComponent<Item>();
         if (item == null || supply!.InHand(item.ItemData.ItemId) < 1) return null;
+        using var fit = new PartFit(builder, template);
+        if (!FindMirrorImage(fit, part.Node.LocalPosition, part.Node.LocalRotation, null, out var position, out var rotation)) return null;
+        return supply.PutOnCar(template, position, rotation);
+    }
 
+    /// <summary>
+    /// Where the mirror image of a part at this pose on the body (body-local) would go: the mirrored
+    /// pose, or the same turned round about the car's up axis for a part that attaches on one side only
+    /// (a wheel faces the car again once turned round, so its outer side faces outwards here too),
+    /// whichever fits first. None for a part on the centre plane, or without a car.
+    /// </summary>
+    private bool FindMirrorImage(PartFit fit, Vector3 local, Quaternion turn, SceneObject? alsoClearOf, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        var plane = MirrorPlaneX();
+        if (plane == null || MathF.Abs(local.X - plane.Value) < MirrorPlaneTolerance) return false;
+        var body = Body;
         // Reflecting across the plane x = c turns a rotation q into (x, -y, -z, w).
-        var turn = part.Node.LocalRotation;
         var mirroredRotation = body.Rotation * new Quaternion(turn.X, -turn.Y, -turn.Z, turn.W);
         var mirroredPosition = body.TransformPoint(new Vector3(2f * plane.Value - local.X, local.Y, local.Z));
-        // A part that attaches on one side only (a wheel) faces the car again once turned round about
-        // the car's up axis, so its outer side faces outwards here too.
         var turnedRound = PortableMath.AxisAngle(body.Up, MathF.PI) * mirroredRotation;
-
-        using var fit = new PartFit(builder, template);
-        foreach (var rotation in (ReadOnlySpan<Quaternion>)[mirroredRotation, turnedRound])
+        foreach (var candidate in (ReadOnlySpan<Quaternion>)[mirroredRotation, turnedRound])
         {
-            if (fit.TryFit(mirroredPosition, rotation, MirrorPositionTolerance, out var fitted))
-                return supply.PutOnCar(template, fitted, rotation);
+            if (!fit.TryFit(mirroredPosition, candidate, MirrorPositionTolerance, alsoClearOf, out position)) continue;
+            rotation = candidate;
+            return true;
         }
-        return null;
+        return false;
     }
 }

@@ -6,6 +6,7 @@ namespace Boltwork.Game.Building;
 /// of every part the player places (<see cref="CarBuilder.PartPlaced"/>) and of every part that comes
 /// onto or leaves the car from the car's part supply. Leaving or entering build mode forgets the history.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends with its object: its fitting copy is dropped in OnDestroyed.")]
 public sealed partial class BuildSession : Component
 {
     public CarBuilder builder = null!;
@@ -27,6 +28,7 @@ public sealed partial class BuildSession : Component
 
     protected override void OnDestroyed()
     {
+        DropPreview();
         builder.StepStarting -= BeginStep;
         builder.PartPlaced -= OnPartPlaced;
         builder.BuildModeChanged -= Forget;

@@ -2,8 +2,6 @@ using Boltwork.Game.Driving;
 using Boltwork.Game.Flow;
 using Boltwork.Game.Inventory;
 
-
-
 namespace Boltwork.Game.Building;
 
 /// <summary>
@@ -38,7 +36,9 @@ public sealed partial class Car : Component
     public PartSupply Parts => parts ??= new PartSupply(this);
 
     /// <summary>The car of the running scene, searched afresh on every call.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scene on every call.
     public static Car? Instance() => SceneQuery.First<Car>();
+#pragma warning restore RS0030
 
     public Node? GetBody() => carBody;
 
@@ -91,7 +91,9 @@ public sealed partial class Car : Component
 
     private void HighlightPickables()
     {
+#pragma warning disable RS0030 // The design has the car look for the pickables near it with a scene-wide search every frame.
         SceneQuery.All(pickables);
+#pragma warning restore RS0030
         foreach (var pickable in pickables)
         {
             var highlight = pickable.GetComponent<Outline>();

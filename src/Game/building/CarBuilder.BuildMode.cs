@@ -173,6 +173,8 @@ public sealed partial class CarBuilder
         if (!draggedObject.Exists()) return;
         StopDragging();
         StopCameraDragging();
+        // A part picked up from the car may have been its lowest.
+        if (HasCar) AdjustHeightToGround();
     }
 
     /// <summary>Escape in build mode: a dragged part goes back, else a selected part is let go. False when there was neither.</summary>
@@ -245,6 +247,7 @@ public sealed partial class CarBuilder
         rotateYButton?.SetActive(rotatable);
         rotateZButton?.SetActive(rotatable);
         removePartButton?.SetActive(selectedCarBodyPart.Exists());
+        movePartButton?.SetActive(selectedCarBodyPart.Exists());
     }
 
     private static void SetEnabled(Component? component, bool enabled)

@@ -99,10 +99,17 @@ public sealed partial class CarBuilder
         UpdateDraggableColor();
     }
 
+    /// <summary>
+    /// The anchor is the offset from the point the pointer gives the drag (its ray past the copy, as
+    /// every move of the drag takes it) to the copy, so the copy stays under the pointer where it
+    /// was grabbed. Taken from the hit on the copy itself, the first move would throw the copy as
+    /// far as the ground behind it lies beyond that hit.
+    /// </summary>
     private void StartDragging(RayHit hit)
     {
         lastMousePos = PointerPosition3;
-        StartDragging(draggedObject!.Node.Position - hit.Point);
+        var grab = DesiredPosition(Input.PointerPosition, out var desired, out _) ? desired : hit.Point;
+        StartDragging(draggedObject!.Node.Position - grab);
     }
 
     /// <summary>
@@ -111,14 +118,19 @@ public sealed partial class CarBuilder
     /// </summary>
     private void PositionDraggable(Vector2 screenPosition)
     {
+        if (DesiredPosition(screenPosition, out var desired, out bool overArea)) SnapDraggable(desired, putOnGround: overArea);
+    }
+
+    /// <summary>The desired position the pointer at this screen point gives; false when its ray, past the copy, hits nothing.</summary>
+    private bool DesiredPosition(Vector2 screenPosition, out Vector3 desired, out bool overArea)
+    {
         var ray = camera.ScreenPointToRay(screenPosition);
-        if (!Physics.RayCast(ray, out var hit, float.PositiveInfinity, ~DraggableMask)) return;
-        if (IsInBuildPlatform(hit.Point))
-        {
-            SnapDraggable(hit.Point, putOnGround: true);
-            return;
-        }
-        SnapDraggable(DesiredPointBeyondArea(ray, hit), putOnGround: false);
+        desired = default;
+        overArea = false;
+        if (!Physics.RayCast(ray, out var hit, float.PositiveInfinity, ~DraggableMask)) return false;
+        overArea = IsInBuildPlatform(hit.Point);
+        desired = overArea ? hit.Point : DesiredPointBeyondArea(ray, hit);
+        return true;
     }
 
     private Vector3 DesiredPointBeyondArea(Ray ray, RayHit hit)

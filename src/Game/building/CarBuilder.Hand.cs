@@ -10,6 +10,9 @@ public sealed partial class CarBuilder
             ? (selectedPart!, draggedObject!.Node.Position, draggedObject.Node.Rotation)
             : null;
 
+    /// <summary>The part in hand may be placed where it is (the place or connect button shows for it).</summary>
+    internal bool WouldPlaceHeld => draggedObject.Exists() && (CanPut() || CanConnect());
+
     /// <summary>A copy of the template in the player's hand at this pose, snapped as a turn would snap it, with the menu beside it.</summary>
     internal void HoldPart(SceneObject template, Vector3 position, Quaternion rotation)
     {

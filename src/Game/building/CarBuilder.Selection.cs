@@ -30,6 +30,25 @@ public sealed partial class CarBuilder
         SoundCues.Play(SoundCue.Remove);
     }
 
+    /// <summary>
+    /// Takes the selected part off the car (back into the inventory) and puts it in the player's hand
+    /// where it stood, snapped there again, with the build menu beside it: the player can drag it,
+    /// turn it and place it again. One step. Nothing happens without a selection.
+    /// </summary>
+    public void PickUpSelectedCarBodyPart()
+    {
+        var part = selectedCarBodyPart;
+        var template = part.Exists() ? part!.GetComponent<Item>()?.ItemData.ItemPrefab : null;
+        if (template == null) return;
+        StepStarting?.Invoke();
+        var (position, rotation) = (part!.Node.Position, part.Node.Rotation);
+        DeselectCarBodyPart();
+        // At once, so the snap points it held read as free for the copy that takes its place.
+        car.Parts.TakeOff(part, now: true);
+        HoldPart(template, position, rotation);
+        SoundCues.Play(SoundCue.Pick);
+    }
+
     /// <summary>The nearest object at or above this one that carries an <see cref="Item"/>, or none.</summary>
     private static SceneObject? GetParentItem(SceneObject obj)
     {

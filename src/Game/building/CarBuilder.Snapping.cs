@@ -32,14 +32,28 @@ public sealed partial class CarBuilder
         FindSceneSnapPoints(sceneSnapPoints);
         GatherDraggableSnapPoints();
         FindPositionToAnchor(desiredPosition, out snapPoint, out draggableSnapPoint);
+        bool autorotate = draggedObject.GetComponent<Item>() is { autorotate: true };
+        // The free point nearest the pointer wins when the copy can meet it turned half round:
+        // left to the second stage, the unturned copy would pair with whatever faces it within
+        // reach, which beside a block is the block's far side.
+        if (autorotate && snapPoint.Exists() && !draggableSnapPoint.Exists())
+        {
+            copy.Rotate(Axis.Up, 180f, Space.Self);
+            FindPositionToAnchor(desiredPosition, out var turnedSnapPoint, out var turnedPartner);
+            if (turnedPartner.Exists()) (snapPoint, draggableSnapPoint) = (turnedSnapPoint, turnedPartner);
+            else copy.Rotate(Axis.Up, -180f, Space.Self);
+        }
         if (!snapPoint.Exists() || !draggableSnapPoint.Exists())
         {
-            FindClosestPair(out snapPoint, out draggableSnapPoint);
-            if (!snapPoint.Exists() && draggedObject.GetComponent<Item>() is { autorotate: true })
+            float gap = FindClosestPair(out snapPoint, out draggableSnapPoint);
+            if (autorotate)
             {
+                // Turned half round, the copy may meet a nearer point than it meets unturned (the
+                // side of a block it is beside rather than the far side): the closer pair wins.
                 copy.Rotate(Axis.Up, 180f, Space.Self);
-                FindClosestPair(out snapPoint, out draggableSnapPoint);
-                if (!snapPoint.Exists()) copy.Rotate(Axis.Up, -180f, Space.Self);
+                float turnedGap = FindClosestPair(out var turnedSnapPoint, out var turnedPartner);
+                if (turnedSnapPoint.Exists() && turnedGap < gap) (snapPoint, draggableSnapPoint) = (turnedSnapPoint, turnedPartner);
+                else copy.Rotate(Axis.Up, -180f, Space.Self);
             }
         }
 
@@ -72,7 +86,7 @@ public sealed partial class CarBuilder
     {
         FindSceneSnapPoints(sceneSnapPoints);
         GatherDraggableSnapPoints();
-        FindClosestPair(out attachingSnapPoint, out draggableSnapPoint);
+        _ = FindClosestPair(out attachingSnapPoint, out draggableSnapPoint);
     }
 
     private void FindPositionToAnchor(Vector3 desiredPosition, out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
@@ -109,11 +123,12 @@ public sealed partial class CarBuilder
         }
     }
 
-    private void FindClosestPair(out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
+    /// <summary>The second stage; returns the pair's squared distance (<see cref="DraggableReachSquared"/> without a pair).</summary>
+    private float FindClosestPair(out SceneObject? attachingSnapPoint, out SceneObject? draggableSnapPoint)
     {
         attachingSnapPoint = null;
         draggableSnapPoint = null;
-        if (!draggedObject.Exists() || draggableSnapPoints.Count == 0) return;
+        if (!draggedObject.Exists() || draggableSnapPoints.Count == 0) return DraggableReachSquared;
 
         // A pair lies closer than the reach only where the car point lies within the reach of the
         // copy's farthest point from its centre: every other car point is passed over at once.
@@ -154,6 +169,7 @@ public sealed partial class CarBuilder
                 }
             }
         }
+        return best;
     }
 
     private void GatherDraggableSnapPoints()

@@ -1,8 +1,6 @@
 using Boltwork.Game.Driving;
 using Boltwork.Platform.Vehicles;
 
-
-
 namespace Boltwork.Game.Building;
 
 // Turning the editable car into one vehicle when build mode ends: one rigid body with the parts'

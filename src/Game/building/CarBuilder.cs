@@ -25,6 +25,9 @@ public sealed partial class CarBuilder : Component
     public SceneObject? rotateYButton;
     public SceneObject? rotateZButton;
     public SceneObject? removePartButton;
+
+    /// <summary>Picks the selected part up again, to move or turn it; shown with the remove button. Optional.</summary>
+    public SceneObject? movePartButton;
     public Car car = null!;
 
     /// <summary>A controller wired without a car (a level being assembled, a test of the play states) has nothing to build.</summary>

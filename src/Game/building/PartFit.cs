@@ -35,7 +35,7 @@ internal sealed class PartFit : IDisposable
     /// The part at this pose, moved by at most <paramref name="tolerance"/> onto the nearest matching
     /// free point of the car, fits: <paramref name="fitted"/> is where it then stands.
     /// </summary>
-    public bool TryFit(Vector3 position, Quaternion rotation, float tolerance, out Vector3 fitted)
+    public bool TryFit(Vector3 position, Quaternion rotation, float tolerance, SceneObject? alsoClearOf, out Vector3 fitted)
     {
         fitted = position;
         var car = builder.car;
@@ -47,7 +47,7 @@ internal sealed class PartFit : IDisposable
         if (!FindPair(body!, centre, radius + tolerance, tolerance, out var offset)) return false;
         fitted = position + offset;
         probe.Node.Position = fitted;
-        return InBuildArea() && !Overlaps(body!, centre + offset, radius);
+        return InBuildArea() && !Overlaps(body!, centre + offset, radius) && !(alsoClearOf.Exists() && OverlapsPart(alsoClearOf!));
     }
 
     private bool FindPair(Node body, Vector3 centre, float reach, float tolerance, out Vector3 offset)
@@ -95,21 +95,27 @@ internal sealed class PartFit : IDisposable
         for (int i = 0; i < body.ChildCount; i++)
         {
             var part = body.GetChild(i).Owner;
-            if (part.IsDestroyPending || !PartExtent.Near(part, centre, radius)) continue;
-            carColliders.Clear();
-            part.GetComponentsInChildren(carColliders);
-            foreach (var own in probeColliders)
+            if (!part.IsDestroyPending && PartExtent.Near(part, centre, radius) && OverlapsPart(part)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The probe's shapes go deeper into one of the part's than the overlap threshold.</summary>
+    private bool OverlapsPart(SceneObject part)
+    {
+        carColliders.Clear();
+        part.GetComponentsInChildren(carColliders);
+        foreach (var own in probeColliders)
+        {
+            var ownBox = Physics.ShapeBounds(own, own.Node.Position, own.Node.Rotation);
+            foreach (var other in carColliders)
             {
-                var ownBox = Physics.ShapeBounds(own, own.Node.Position, own.Node.Rotation);
-                foreach (var other in carColliders)
-                {
-                    if (!other.IsActiveAndEnabled) continue;
-                    var box = Physics.ShapeBounds(other, other.Node.Position, other.Node.Rotation);
-                    if (!Meet(ownBox, box)) continue;
-                    if (Physics.ComputePenetration(own, own.Node.Position, own.Node.Rotation, other, other.Node.Position, other.Node.Rotation, out _, out float depth)
-                        && (double)depth > DraggableCollisionChecker.PenetrationThreshold)
-                        return true;
-                }
+                if (!other.IsActiveAndEnabled) continue;
+                var box = Physics.ShapeBounds(other, other.Node.Position, other.Node.Rotation);
+                if (!Meet(ownBox, box)) continue;
+                if (Physics.ComputePenetration(own, own.Node.Position, own.Node.Rotation, other, other.Node.Position, other.Node.Rotation, out _, out float depth)
+                    && (double)depth > DraggableCollisionChecker.PenetrationThreshold)
+                    return true;
             }
         }
         return false;

@@ -8,7 +8,7 @@ namespace Boltwork.Game.Content;
 /// <summary>
 /// Keyboard shortcuts of a level, each doing what its button does: in build mode Ctrl+Z undo,
 /// Ctrl+Shift+Z or Ctrl+Y redo, M mirror mode, X / Y / Z turn the part in hand, Enter places or connects it, Delete
-/// or Backspace removes the selected part, Space drives, Ctrl+C and Ctrl+V copy and paste the
+/// or Backspace removes the selected part, G picks it up to move it, Space drives, Ctrl+C and Ctrl+V copy and paste the
 /// car as a code; while driving Tab goes back to build; on a result dialog Enter takes the next level.
 /// A shown popup takes the keyboard, and the UI's focus takes Tab, Enter and Space where it uses them
 /// (the pause menu's and the result dialogs' buttons are reached that way). A saved-car file dropped
@@ -66,7 +66,8 @@ internal sealed class BuildKeys : Component
         else if (Input.WasKeyPressed(Key.Z)) { if (turnable) builder.RotateZ(); }
         else if (Input.WasKeyPressed(Key.Enter)) builder.TryPlaceDragged();
         else if (Input.WasKeyPressed(Key.Delete) || Input.WasKeyPressed(Key.Backspace)) builder.RemoveSelectedCarBodyPart();
-        else if (Input.WasKeyPressed(Key.Space)) Press(screens?.DriveButton);
+        else if (Input.WasKeyPressed(Key.G)) builder.PickUpSelectedCarBodyPart();
+        else if (Input.WasKeyPressed(Key.Space) || Input.Gamepad.WasPressed(GamepadButton.Start)) Press(screens?.DriveButton);
         else if (Input.WasKeyPressed(Key.M)) session?.ToggleMirrorMode();
     }
 

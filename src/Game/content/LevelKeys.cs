@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -52,12 +50,14 @@ internal sealed class LevelKeys : Component
     /// <summary>Straight into another level, with time running again.</summary>
     public static void StartLevel(string levelId)
     {
+        GameTime.ReleaseAllPauses();
         GameTime.TimeScale = 1f;
         LevelManager.StartLevel(levelId);
     }
 
     public static void LeaveLevel()
     {
+        GameTime.ReleaseAllPauses();
         GameTime.TimeScale = 1f;
         var loader = SceneLoader.Active;
         if (loader != null) loader.Load(LevelRig.StartSceneName);
@@ -76,7 +76,7 @@ internal sealed class QuestClock : Component
         if (gameManager == null || label == null) return;
         label.Text = gameManager.gameState switch
         {
-            GameState.DRIVING => $"{gameManager.PlayTime.TotalSeconds:0.0} s",
+            GameState.DRIVING => LevelRecords.TimeText(gameManager.PlayTime),
             GameState.WIN => label.Text,
             _ => "",
         };

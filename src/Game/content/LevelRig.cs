@@ -40,7 +40,7 @@ internal static class LevelRig
             PartSelectorPrefab = PartTile.Template(),
         });
 
-        screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true });
+        screens.BuildMenuPanel.AddComponent(new BuildMenu { followTarget = true, keepClearOfTarget = true });
         var builder = level.AddComponent(new CarBuilder
         {
             buildMenuPanel = screens.BuildMenuPanel,
@@ -50,6 +50,7 @@ internal static class LevelRig
             rotateYButton = screens.RotateYButton,
             rotateZButton = screens.RotateZButton,
             removePartButton = screens.RemoveButton,
+            movePartButton = screens.MoveButton,
             car = car.GetComponent<Car>()!,
             buildPlatform = platform,
             camera = camera.GetComponent<Camera>()!,
@@ -57,6 +58,8 @@ internal static class LevelRig
             partsMenu = screens.InventoryDrawer.Owner,
         });
         car.GetComponent<Car>()!.inventoryManager = inventory;
+        inventory.builder = builder;
+        inventory.keepTilesInPlace = true;
         var session = level.AddComponent(new BuildSession { builder = builder });
 
         screens.BuildView.GetComponent<BuildViewCurtain>()!.builder = builder;
@@ -83,6 +86,7 @@ internal static class LevelRig
             uiManager = uiManager,
             winColliderChecker = goal,
             isQuest = plan.IsQuest,
+            keepsRecords = run.KeepsRecords,
             runRecorder = car.GetComponent<RunRecorder>(),
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
@@ -105,13 +109,17 @@ internal static class LevelRig
         if (plan.IsQuest) level.AddComponent(new GhostRacer { gameManager = game, car = car.GetComponent<Car>()! });
         BindButtons(screens, game, builder, session, car, run);
         BindPauseButtons(screens, pause);
-        FitReasonLabel.Build(screens.Canvas, builder);
+        var fitReason = FitReasonLabel.Build(screens.Canvas, builder);
+        HintRules.Apply(screens, builder, game);
+        if (fitReason.panel != null) screens.HintQueue.keepClear.Add(fitReason.panel.Owner);
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
         AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
+        level.AddComponent(new ControlsKey { controls = screens.Controls });
+        level.AddComponent(new KeyboardPlacement { builder = builder });
     }
 
     /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
@@ -267,6 +275,7 @@ internal static class LevelRig
         s.RotateYControl.onClick.AddListener(builder.RotateY);
         s.RotateZControl.onClick.AddListener(builder.RotateZ);
         s.RemoveControl.onClick.AddListener(builder.RemoveSelectedCarBodyPart);
+        s.MoveControl.onClick.AddListener(builder.PickUpSelectedCarBodyPart);
         s.UndoButton.onClick.AddListener(session.Undo);
         s.RedoButton.onClick.AddListener(session.Redo);
         s.BuildView.AddComponent(new HistoryButtons { session = session, undo = s.UndoButton, redo = s.RedoButton });
@@ -286,6 +295,7 @@ internal static class LevelRig
         s.RestartButton.onClick.AddListener(pause.Restart);
         s.PauseBuildButton.onClick.AddListener(pause.BackToBuild);
         s.PauseSettingsButton.onClick.AddListener(pause.OpenSettings);
+        s.PauseControlsButton.onClick.AddListener(() => s.Controls.Show());
         s.PauseLevelsButton.onClick.AddListener(() => { pause.Resume(); LevelKeys.LeaveLevel(); });
     }
 

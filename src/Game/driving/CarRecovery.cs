@@ -1,7 +1,5 @@
 using Boltwork.Platform.Vehicles;
 
-
-
 namespace Boltwork.Game.Driving;
 
 /// <summary>

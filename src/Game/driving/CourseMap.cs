@@ -1,7 +1,5 @@
 using Boltwork.Game.Flow;
 
-
-
 namespace Boltwork.Game.Driving;
 
 /// <summary>
@@ -36,7 +34,9 @@ public sealed class CourseMap : Component
     protected override void OnDisable() => GameEvents.StartDrive -= ResetCheckpoints;
 
     /// <summary>The level's course, searched afresh on each call; none outside a level.</summary>
+#pragma warning disable RS0030 // For tests and tools that look at a level from outside; the level's own parts are handed their map.
     public static CourseMap? Current => SceneQuery.First<CourseMap>();
+#pragma warning restore RS0030
 
     /// <summary>Whether a point (its height ignored) lies on a road, ramp, plateau or the platform.</summary>
     public bool IsPaved(Vector3 point)

@@ -1,8 +1,6 @@
 using Boltwork.Game.Building;
 using Boltwork.Platform.Vehicles;
 
-
-
 namespace Boltwork.Game.Driving;
 
 /// <summary>Turns the drive stick into throttle, steering, brakes and booster thrust every physics step.</summary>

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Boltwork.Game.Flow;
 
 namespace Boltwork.Game.Driving;
 
@@ -104,8 +105,8 @@ public static class GhostCodec
     {
         try
         {
-            using var gzip = new GZipStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
-            var body = ReadAllBounded(gzip);
+            // One gzip member, its trailer checked and nothing after it.
+            var body = carsave.GzipMember.Inflate(packed, 0, packed.Length, MaxInflatedBytes, initialCapacity: 64 * 1024);
             int at = 0;
             if (body.Length < Magic.Length + 5 || !body.AsSpan(0, Magic.Length).SequenceEqual(Magic)) throw Bad("no ghost header");
             at = Magic.Length;
@@ -178,26 +179,13 @@ public static class GhostCodec
         if (count < 0 || at + count > b.Length) throw Bad("ends early");
     }
 
-    private static byte[] ReadAllBounded(Stream s)
-    {
-        var result = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = s.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (result.Length + read > MaxInflatedBytes) throw Bad("inflates beyond any ghost");
-            result.Write(buffer, 0, read);
-        }
-        return result.ToArray();
-    }
-
     private static InvalidDataException Bad(string why) => new("The ghost is damaged: " + why + ".");
 }
 
 /// <summary>The best run's ghost per level in the preference store, as Base64 under "ghost." + level id; a damaged one is dropped.</summary>
 public static class GhostStore
 {
-    public static string Key(string levelId) => "ghost." + levelId;
+    public static string Key(string levelId) => LevelRecords.GhostKeyPrefix + levelId;
 
     public static void Save(string levelId, GhostRun run)
     {

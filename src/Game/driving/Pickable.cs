@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Game.Inventory;
 
-
-
 namespace Boltwork.Game.Driving;
 
 /// <summary>A part lying in the level that the player collects by driving up to it and touching it.</summary>

@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Driving;
 
 /// <summary>Moves and turns a free kinematic body with two sticks: one to walk, one to look.</summary>

@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>On a volume slider: opens at the mixer's current value; the progress component carries moves to the mixer.</summary>

@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Driving;
 using Boltwork.Platform.Vehicles;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>
@@ -29,7 +27,7 @@ public sealed class GameManager : Component
     public GameState gameState = GameState.BUILDING;
     public DateTime playStartTime;
 
-    /// <summary>Wall-clock time spent paused (time scale 0, as under a pausing hint) since driving began; the quest clock stands still meanwhile.</summary>
+    /// <summary>Wall-clock time spent paused (by the pause menu, a pausing hint, anyone) since driving began; the quest clock stands still meanwhile.</summary>
     public TimeSpan pausedTime;
 
     private DateTime? pausedSince;
@@ -37,11 +35,28 @@ public sealed class GameManager : Component
     /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
     public bool lastWinWasRecord;
 
+    /// <summary>
+    /// Wins may set records, ghosts and leaderboard runs. False in a run the game plays itself
+    /// (scripted or headless): such a run is no player's time.
+    /// </summary>
+    public bool keepsRecords = true;
+
+    /// <summary>Why the last win set no record, ghost or leaderboard run; null when it counted.</summary>
+    public string? lastWinUncounted;
+
+    public const string ScriptedRunText = "A run the game plays itself sets no record.";
+    public const string FasterThanRealTimeText = "This run went faster than real time, so it sets no record.";
+
+    /// <summary>Game time at "Go !", to tell a run played faster than real time from a real one.</summary>
+    private float playStartGameTime;
+
     /// <summary>A quest is timed in real time: the run's wall clock, in UTC so that a change of the local clock's offset costs nothing.</summary>
     private DateTime WallClock() => Engine.WallTime.GetUtcNow().UtcDateTime;
 
     /// <summary>The level's game manager, searched afresh on every call; none outside a level.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scene on every call.
     public static GameManager? Instance => SceneQuery.First<GameManager>();
+#pragma warning restore RS0030
 
     protected override void OnStart()
     {
@@ -50,10 +65,12 @@ public sealed class GameManager : Component
         driveController.driveEnabled = false;
         if (winColliderChecker.Exists()) winColliderChecker!.OnCarEnter += WinLevel;
         if (startCountDown.Exists()) startCountDown!.OnCountDownFinished += StartPlaying;
+        Engine.Clock.PausedChanged += OnPausedChanged;
     }
 
     protected override void OnDestroyed()
     {
+        Engine.Clock.PausedChanged -= OnPausedChanged;
         if (winColliderChecker.Exists()) winColliderChecker!.OnCarEnter -= WinLevel;
         if (startCountDown.Exists()) startCountDown!.OnCountDownFinished -= StartPlaying;
     }
@@ -109,15 +126,17 @@ public sealed class GameManager : Component
         driveController.driveEnabled = true;
         GameEvents.InvokeStartDrive();
         playStartTime = WallClock();
+        playStartGameTime = Engine.Clock.Time;
         pausedTime = TimeSpan.Zero;
         // The drive-controller hint may have paused the game as driving began.
-        pausedSince = GameTime.TimeScale == 0f ? playStartTime : null;
+        pausedSince = Engine.Clock.IsPaused ? playStartTime : null;
     }
 
-    protected override void OnFrame()
+    /// <summary>The quest clock stops and starts at the moment the game's time does, whoever paused it.</summary>
+    private void OnPausedChanged()
     {
         if (gameState != GameState.DRIVING) return;
-        bool paused = GameTime.TimeScale == 0f;
+        bool paused = Engine.Clock.IsPaused;
         if (paused && pausedSince == null) pausedSince = WallClock();
         else if (!paused && pausedSince is { } since)
         {
@@ -146,18 +165,32 @@ public sealed class GameManager : Component
         if (runRecorder.Exists()) runRecorder!.Finish();
         LevelManager.UnlockNextLevels();
         lastWinWasRecord = false;
-        if (LevelManager.currentLevelId is { } levelId)
+        lastWinUncounted = WhyUncounted(stats);
+        if (lastWinUncounted != null) uiManager.ShowUncounted(lastWinUncounted);
+        else if (LevelManager.currentLevelId is { } levelId)
         {
             bool newRecord = lastWinWasRecord = LevelRecords.RecordWin(levelId, stats, isQuest);
             uiManager.ShowRecord(newRecord, LevelRecords.BestTime(levelId));
         }
         SoundCues.Play(SoundCue.Win);
         if (winColliderChecker.Exists()) WinBurst.At(winColliderChecker!.Node.Position);
-        if (isQuest) uiManager.ShowQuestScoreDialog(stats);
+        if (isQuest) uiManager.ShowQuestScoreDialog(stats, submitOnline: lastWinUncounted == null);
         else uiManager.ShowWinMenu();
         DevLog.Info("Win level");
         Analytics.CustomEvent("winLevel", new Dictionary<string, object?> { ["levelName"] = LevelManager.currentLevelId });
     }
 
     public GameStats createGameStats() => GameStats.ForPlayTime(PlayTime);
+
+    /// <summary>
+    /// Null when the win may count. Game time beyond the wall-clock time of the run (a tenth more,
+    /// and half a second for the frame that ends it) means the frames ran faster than real time:
+    /// a headless run, a fixed frame step, a time scale above 1.
+    /// </summary>
+    private string? WhyUncounted(GameStats stats)
+    {
+        if (!keepsRecords) return ScriptedRunText;
+        double gameSeconds = Engine.Clock.Time - playStartGameTime;
+        return gameSeconds > stats.playTime.TotalSeconds * 1.1 + 0.5 ? FasterThanRealTimeText : null;
+    }
 }

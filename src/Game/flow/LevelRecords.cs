@@ -69,12 +69,34 @@ public static class LevelRecords
         return isRecord;
     }
 
-    /// <summary>"42.3 s", or "1:02.3" from a minute on.</summary>
+    /// <summary>
+    /// Forgets every level's record (won, best time, score) and every kept ghost, whatever the
+    /// level; cars, unlocked levels, hints seen and settings stay. Saved at once.
+    /// </summary>
+    public static void ResetAll()
+    {
+        foreach (var key in Preferences.Keys)
+        {
+            bool record = key.StartsWith("level.", StringComparison.Ordinal)
+                && (key.EndsWith(".won", StringComparison.Ordinal) || key.EndsWith(".bestTime", StringComparison.Ordinal) || key.EndsWith(".bestScore", StringComparison.Ordinal));
+            if (record || key.StartsWith(GhostKeyPrefix, StringComparison.Ordinal)) Preferences.DeleteKey(key);
+        }
+        Preferences.Save();
+    }
+
+    /// <summary>The start of the keys under which the levels' ghosts are kept.</summary>
+    public const string GhostKeyPrefix = "ghost.";
+
+    /// <summary>
+    /// "42.3 s", or "1:02.3" from a minute on: whole tenths, cut rather than rounded, so a clock
+    /// never shows a time that has not yet passed (59.96 s reads 59.9 s, exactly a minute 1:00.0).
+    /// </summary>
     public static string TimeText(TimeSpan time)
     {
-        var tenths = Math.Floor(time.TotalMilliseconds / 100.0) / 10.0;
-        if (tenths < 60) return tenths.ToString("0.0", CultureInfo.InvariantCulture) + " s";
-        int minutes = (int)(tenths / 60);
-        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + (tenths - minutes * 60).ToString("00.0", CultureInfo.InvariantCulture);
+        long tenths = Math.Max(0L, time.Ticks / (TimeSpan.TicksPerMillisecond * 100));
+        var culture = CultureInfo.InvariantCulture;
+        if (tenths < 600) return string.Create(culture, $"{tenths / 10}.{tenths % 10} s");
+        long rest = tenths % 600;
+        return string.Create(culture, $"{tenths / 600}:{rest / 10:00}.{rest % 10}");
     }
 }

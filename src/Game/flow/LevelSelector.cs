@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>A level button: clickable when its level is unlocked (read when its scene opens); a click starts the level.</summary>

@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>Switches the level's controls between the build view (parts drawer open) and the drive view (drawer closed).</summary>

@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>
@@ -21,16 +19,14 @@ public sealed class PauseMenu : Component
 
     public bool IsPaused { get; private set; }
 
-    private float timeScaleBefore = 1f;
-
     public bool CanPause => gameManager.gameState is GameState.STARTING or GameState.DRIVING;
 
     public void Pause()
     {
         if (IsPaused || !CanPause) return;
         IsPaused = true;
-        timeScaleBefore = GameTime.TimeScale > 0f ? GameTime.TimeScale : 1f;
-        GameTime.TimeScale = 0f;
+        // The clock keeps this pause apart from a hint's: closing the hint cannot start time under the menu.
+        Engine.Clock.HoldPause(this);
         ScreenView.Show(dialog);
     }
 
@@ -39,7 +35,7 @@ public sealed class PauseMenu : Component
     {
         if (!IsPaused) return;
         IsPaused = false;
-        GameTime.TimeScale = timeScaleBefore;
+        Engine.Clock.ReleasePause(this);
         if (settings.Exists() && settings!.IsVisible) settings.Hide();
         ScreenView.Hide(dialog);
     }
@@ -74,6 +70,6 @@ public sealed class PauseMenu : Component
 
     protected override void OnDestroyed()
     {
-        if (IsPaused) GameTime.TimeScale = timeScaleBefore;
+        if (IsPaused) Engine.Clock.ReleasePause(this);
     }
 }

@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>Shows and hides a screen through its view's animation; a screen authored without a view just switches.</summary>

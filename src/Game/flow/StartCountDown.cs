@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 public delegate void CountDownFinished();

@@ -2,14 +2,15 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Driving;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>
 /// Six one-time hints, each shown at the first occurrence of its game moment on this installation.
 /// A hint's flag in the store gates only that hint; once it holds anything but 0 the hint never
-/// shows again. The flags are written without saving the store: they reach the disk with its next save.
+/// shows again. A flag is written when the player has seen its hint through (closed it after reading
+/// it), not when it first shows: a hint that waited its turn and never came, or was taken down because
+/// it no longer applied, comes again at the next occurrence of its moment. The flags are written
+/// without saving the store: they reach the disk with its next save.
 /// </summary>
 public sealed class TutorialManager : Component
 {
@@ -30,8 +31,23 @@ public sealed class TutorialManager : Component
     public const string PickItemKey = "tutorial.pickItem";
     public const string ModifyCarKey = "tutorial.modifyCar";
 
+    private readonly List<(TutorialView Hint, Action Seen)> watched = new();
+
+    private IEnumerable<(View? View, string Key)> HintsAndKeys =>
+    [
+        (startBuildTutorialView, StartedKey), (placeCarPartTutorialView, PlaceItemKey), (startDriveTutorialView, StartDriveKey),
+        (driveControllerTutorialView, DriveControllerKey), (pickItemTutorialView, PickItemKey), (modifyCarTutorialView, ModifyCarKey),
+    ];
+
     protected override void OnEnable()
     {
+        foreach (var (view, key) in HintsAndKeys)
+        {
+            if (view?.GetComponent<TutorialView>() is not { } hint) continue;
+            Action seen = () => Preferences.SetInt(key, 1);
+            hint.SeenThrough += seen;
+            watched.Add((hint, seen));
+        }
         GameEvents.StartBuild += OnStartBuild;
         GameEvents.OpenBuildMenu += OnOpenBuildMenu;
         GameEvents.PlaceCarPart += OnPlaceCarPart;
@@ -42,6 +58,8 @@ public sealed class TutorialManager : Component
 
     protected override void OnDisable()
     {
+        foreach (var (hint, seen) in watched) hint.SeenThrough -= seen;
+        watched.Clear();
         GameEvents.StartBuild -= OnStartBuild;
         GameEvents.OpenBuildMenu -= OnOpenBuildMenu;
         GameEvents.PlaceCarPart -= OnPlaceCarPart;
@@ -68,22 +86,25 @@ public sealed class TutorialManager : Component
 
     public void OnItemPicked(Pickable pickable)
     {
-        if (Preferences.GetInt(ModifyCarKey, 0) != 0) return;
+        // Its flag is written once it has been seen: meanwhile one hint is on its way at a time.
+        if (Preferences.GetInt(ModifyCarKey, 0) != 0 || IsCallPending(nameof(ShowModifyCarTutorialView)) || modifyCarTutorialView is { IsVisible: true }) return;
         CallLater(nameof(ShowModifyCarTutorialView), 2f);
-        Preferences.SetInt(ModifyCarKey, 1);
     }
 
     public void ShowDragCarPartInstruction() => Show(startBuildTutorialView);
 
     public void ShowPlaceCarPartInstruction() => Show(placeCarPartTutorialView);
 
-    public void ShowModifyCarTutorialView() => Show(modifyCarTutorialView);
+    public void ShowModifyCarTutorialView()
+    {
+        if (Preferences.GetInt(ModifyCarKey, 0) == 0) Show(modifyCarTutorialView);
+    }
 
+    /// <summary>Shows the hint unless its flag says it was seen; the flag is written once the player has seen it through.</summary>
     private static void ShowOnce(string key, Action show)
     {
         if (Preferences.GetInt(key, 0) != 0) return;
         show();
-        Preferences.SetInt(key, 1);
     }
 
     private static void Show(View? view) => view?.Show(animated: true);

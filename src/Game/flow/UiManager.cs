@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Flow;
 
 /// <summary>The win menu, the quest score dialog, and the overlay that blocks every touch while an advert plays.</summary>
@@ -18,7 +16,9 @@ public sealed class UiManager : Component
     public const string NewRecordText = "New record!";
 
     /// <summary>The level's UI manager, searched afresh on every call.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scene on every call.
     public static UiManager? Instance => SceneQuery.First<UiManager>();
+#pragma warning restore RS0030
 
     protected override void OnEnable()
     {
@@ -36,17 +36,22 @@ public sealed class UiManager : Component
 
     public void HideWinMenu() => ScreenView.Hide(winMenu);
 
-    public void ShowQuestScoreDialog(GameStats stats) => questScoreDialog.Show(stats);
+    public void ShowQuestScoreDialog(GameStats stats, bool submitOnline = true) => questScoreDialog.Show(stats, submitOnline);
 
     /// <summary>Fills the record lines before a result is shown.</summary>
-    public void ShowRecord(bool newRecord, TimeSpan? bestTime)
+    public void ShowRecord(bool newRecord, TimeSpan? bestTime) =>
+        SetRecordLines(newRecord ? NewRecordText : bestTime is { } best ? "Best: " + LevelRecords.TimeText(best) : "", newRecord);
+
+    /// <summary>The record lines say why this win sets no record.</summary>
+    public void ShowUncounted(string why) => SetRecordLines(why, highlight: false);
+
+    private void SetRecordLines(string text, bool highlight)
     {
-        string text = newRecord ? NewRecordText : bestTime is { } best ? "Best: " + LevelRecords.TimeText(best) : "";
         foreach (var label in recordLabels)
         {
             if (!label.Exists()) continue;
             label.Text = text;
-            label.Color = newRecord ? UiTheme.Accent : UiTheme.TextDim;
+            label.Color = highlight ? UiTheme.Accent : UiTheme.TextDim;
             label.Owner.SetActive(text.Length > 0);
         }
     }

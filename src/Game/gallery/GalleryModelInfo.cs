@@ -23,6 +23,9 @@ public sealed class GalleryModelInfo : Component
     public Button? likeButton;
     public Button? dislikeButton;
 
+    /// <summary>Says why the player's own car has no vote buttons to press; optional.</summary>
+    public Label? ownCarNote;
+
     /// <summary>Shown while a car loads.</summary>
     public SceneObject? loadingSign;
 
@@ -91,16 +94,22 @@ public sealed class GalleryModelInfo : Component
         bool canVote = !modelInfo.isOwnModel();
         if (likeButton.Exists()) likeButton!.Interactable = canVote;
         if (dislikeButton.Exists()) dislikeButton!.Interactable = canVote;
+        if (ownCarNote.Exists())
+        {
+            ownCarNote!.Owner.SetActive(!canVote);
+            ownCarNote.Text = GalleryModels.OwnCarVoteText;
+        }
     }
 
+    /// <summary>The vote shows in the counts at once; the service hears it meanwhile.</summary>
     public void LikeItem()
     {
-        if (modelInfo?.galleryItemId != null) Manager()?.LikeItem(modelInfo.galleryItemId);
+        if (modelInfo?.galleryItemId != null) Manager()?.Gallery.LikeItem(modelInfo.galleryItemId, modelInfo, UpdateVotes);
     }
 
     public void DislikeItem()
     {
-        if (modelInfo?.galleryItemId != null) Manager()?.DislikeItem(modelInfo.galleryItemId);
+        if (modelInfo?.galleryItemId != null) Manager()?.Gallery.DislikeItem(modelInfo.galleryItemId, modelInfo, UpdateVotes);
     }
 
     public void LoadModel()

@@ -86,7 +86,7 @@ public sealed partial class GalleryModels
     {
         GameEvents.InvokeGalleryLoadingFinished();
         isGalleryActionInProgress = false;
-        DisplayInformationPopup(GalleryLoadFailedText);
+        DisplayInformationPopup(FailureText(error, GalleryLoadFailedText));
         LogServiceError("LoadGalleryModels", error);
     }
 
@@ -169,6 +169,8 @@ public sealed partial class GalleryModels
             galleryItemId = item.Id,
             likes = item.Rating?.Count5Star,
             dislikes = item.Rating?.Count1Star,
+            title = item.Title is { } titles && titles.TryGetValue("neutral", out var title) ? title : null,
+            publishedAt = item.CreationDate is { } created ? new DateTimeOffset(DateTime.SpecifyKind(created, DateTimeKind.Utc)) : null,
         });
         return model.items.Count;
     }

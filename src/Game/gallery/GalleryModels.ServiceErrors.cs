@@ -19,6 +19,12 @@ public sealed partial class GalleryModels
         return client;
     }
 
+    public const string ServiceNotStartedText = "The gallery service could not be started. Try again in a moment; the game's log says why.";
+
+    /// <summary>What to tell the player of a failure: a service that never started is no network problem.</summary>
+    public static string FailureText(BackendError error, string networkText) =>
+        error.Error == DeferredBackendClient.StartFailedError ? ServiceNotStartedText : networkText;
+
     /// <summary>Logs the failure and sends it as the analytics event "error" + <paramref name="methodName"/>.</summary>
     public static void LogServiceError(string methodName, BackendError error)
     {

@@ -22,6 +22,7 @@ public sealed partial class GalleryModels
     private ModelSelector? GalleryModelSelectorPrefab => owner.GalleryModelSelectorPrefab;
     private GalleryLoadMoreButton? GalleryLoadMoreButtonPrefab => owner.GalleryLoadMoreButtonPrefab;
     private void DisplayInformationPopup(string message) => owner.DisplayInformationPopup(message);
+    private void ShowNotice(string message, Boltwork.Platform.UI.NoticeKind kind) => owner.ShowNotice(message, kind);
     private bool TrySaveCar(Car car, out ModelData model) => owner.Library.TrySaveCar(car, out model);
     private bool IsActiveAndEnabled => owner.IsActiveAndEnabled;
     private Routine StartRoutine(System.Collections.IEnumerator routine) => owner.StartRoutine(routine);

@@ -2,8 +2,6 @@ using Boltwork.Game.Flow;
 using Boltwork.Game.Models;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Gallery;
 
 /// <summary>

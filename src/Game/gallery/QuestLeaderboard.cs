@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Text;
 using Boltwork.Gallery.Contract;
@@ -13,15 +14,26 @@ using carsave;
 namespace Boltwork.Game.Gallery;
 
 /// <summary>
-/// Puts a finished quest run online with the car that drove it, then shows the player's rank and
-/// the level's top ten beside the quest's result. Without the service the result stands as it is:
-/// the panel says the board could not be reached and nothing else changes. Main thread.
+/// Puts a finished quest run online: the car and the run's recorded inputs go to the service, which
+/// counts the run only once it has replayed it. The panel says the run is being checked, then shows
+/// the player's rank and the level's top ten once it is verified, or why it was not counted. Without
+/// the service the result stands as it is: the panel says the board could not be reached and nothing
+/// else changes. Main thread.
 /// </summary>
 public sealed class QuestLeaderboard : Component
 {
     public const int ShownTop = 10;
     public const string SendingText = "Sending your time...";
+    public const string CheckingText = "Checking your run by replaying it...";
     public const string UnreachableText = "The online leaderboard could not be reached. Your time still counts here.";
+    /// <summary>No run was recorded, or one too long for the service to take.</summary>
+    public const string NotRecordedText = "This run was not recorded in full, so it cannot go online. Your time still counts here.";
+    public const string StillCheckingText = "Your run is still waiting to be checked. It counts online once it is.";
+    public const string RefusedText = "Your run was not counted online: ";
+
+    /// <summary>How often the service is asked whether the run is checked, and for how long.</summary>
+    public const float CheckEverySeconds = 1f;
+    public const int MostChecks = 120;
 
     public Label boardText = null!;
 
@@ -31,40 +43,87 @@ public sealed class QuestLeaderboard : Component
     /// <summary>The level's recorder: its finished run goes with the time, for the service to verify by replay.</summary>
     public RunRecorder? recorder;
 
-    public void SubmitAndShow(string level, GameStats stats, ModelData? car)
+    [NotCopied] private Routine? following;
+
+    public void SubmitAndShow(string level, GameStats stats, ModelData? car) =>
+        Submit(level, (long)Math.Round(stats.playTime.TotalMilliseconds), car, recorder.Exists() ? recorder!.Finished : null);
+
+    internal void Submit(string level, long timeMs, ModelData? car, RunRecording? run)
     {
         panel?.SetActive(true);
+        if (following is not null)
+            StopRoutine(following);
         boardText.Text = SendingText;
         if (BackendServices.Client is not ILeaderboardClient board || car is null || car.items.Count == 0)
         {
             boardText.Text = UnreachableText;
             return;
         }
-        var finished = recorder.Exists() ? recorder!.Finished : null;
+        var packed = run is null ? null : RunCodec.Encode(run);
+        if (packed is not { Length: <= RunCodec.MaxPackedBytes })
+        {
+            boardText.Text = NotRecordedText;
+            return;
+        }
         // The car the run was driven with, as drive mode began: the verifier checks the two agree.
-        var carObject = BackendJson.ParseObject(finished?.ModelText ?? ModelSerializer.SerializeModel(car));
-        var timeMs = (long)Math.Round(stats.playTime.TotalMilliseconds);
-        var packed = finished != null ? RunCodec.Encode(finished) : null;
-        var run = packed is { Length: <= RunCodec.MaxPackedBytes } ? Convert.ToBase64String(packed) : null;
+        var carObject = BackendJson.ParseObject(run!.ModelText);
+        var runText = Convert.ToBase64String(packed);
         AccountSession.Run((login, failed) => _ = board.SubmitQuestRun(new SubmitQuestRunRequest
         {
-            Level = level, TimeMs = timeMs, Car = carObject, Run = run, AuthenticationContext = login.AuthenticationContext,
-        }, submitted => _ = board.GetLeaderboard(new GetLeaderboardRequest
+            Level = level, TimeMs = timeMs, Car = carObject, Run = runText, AuthenticationContext = login.AuthenticationContext,
+        }, submitted =>
         {
-            Level = level, Count = ShownTop, AuthenticationContext = login.AuthenticationContext,
-        }, got => boardText.Text = BoardText(submitted, got, login.AuthenticationContext?.EntityId), failed), failed), error =>
+            boardText.Text = CheckingText;
+            following = StartRoutine(Follow(board, level, submitted.RunId ?? "", login.AuthenticationContext));
+        }, failed), Unreachable);
+    }
+
+    /// <summary>Asks how the run stands until it is checked, then shows the board or why it does not count.</summary>
+    IEnumerator Follow(ILeaderboardClient board, string level, string runId, AuthenticationContext? login)
+    {
+        for (var check = 0; check < MostChecks; check++)
         {
-            boardText.Text = UnreachableText;
-            ModelsManager.LogServiceError("SubmitQuestRun", error);
-        });
+            yield return new WaitRealSeconds(CheckEverySeconds);
+            QuestRunStatus? status = null;
+            BackendError? error = null;
+            _ = board.GetQuestRun(new GetQuestRunRequest { RunId = runId, AuthenticationContext = login }, s => status = s, e => error = e);
+            yield return new WaitUntil(() => status is not null || error is not null);
+            if (error is not null)
+            {
+                Unreachable(error);
+                yield break;
+            }
+            if (status!.State == QuestRunStates.Pending)
+                continue;
+            if (status.State != QuestRunStates.Verified)
+            {
+                boardText.Text = RefusedText + (status.Reason ?? status.Refusal ?? "it could not be checked.");
+                yield break;
+            }
+            GetLeaderboardResponse? top = null;
+            _ = board.GetLeaderboard(new GetLeaderboardRequest { Level = level, Count = ShownTop, AuthenticationContext = login }, got => top = got, e => error = e);
+            yield return new WaitUntil(() => top is not null || error is not null);
+            if (error is not null)
+                Unreachable(error);
+            else
+                boardText.Text = FormatBoard(status, top!, login?.EntityId);
+            yield break;
+        }
+        boardText.Text = StillCheckingText;
+    }
+
+    void Unreachable(BackendError error)
+    {
+        boardText.Text = UnreachableText;
+        ModelsManager.LogServiceError("SubmitQuestRun", error);
     }
 
     /// <summary>The rank line, then one line per listed run, the player's own marked.</summary>
-    internal static string BoardText(SubmitQuestRunResponse submitted, GetLeaderboardResponse board, string? playerId)
+    internal static string FormatBoard(QuestRunStatus verified, GetLeaderboardResponse board, string? playerId)
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"Online rank {submitted.Rank}, best {Seconds(submitted.BestTimeMs)}");
-        if (submitted.Improved)
+        text.Append(CultureInfo.InvariantCulture, $"Online rank {verified.Rank}, best {Seconds(verified.BestTimeMs ?? 0)}");
+        if (verified.Improved == true)
             text.Append(" (new best)");
         foreach (var entry in board.Entries)
         {

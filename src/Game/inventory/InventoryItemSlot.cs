@@ -1,7 +1,5 @@
 using Boltwork.Game.Building;
 
-
-
 namespace Boltwork.Game.Inventory;
 
 /// <summary>One kind of part and how many of it the player has in hand (never negative).</summary>

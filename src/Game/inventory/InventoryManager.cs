@@ -1,7 +1,5 @@
 using Boltwork.Game.Building;
 
-
-
 namespace Boltwork.Game.Inventory;
 
 /// <summary>
@@ -24,11 +22,23 @@ public sealed class InventoryManager : Component
 
     public bool hasChanges;
 
+    /// <summary>
+    /// A tile whose count runs out stays in its place, greyed, and a kind that comes into hand gets
+    /// its tile slid in at its place, so the tiles under the pointer never move and keep their
+    /// pictures. Off, every count crossing zero rebuilds all the tiles (tiles only for kinds in hand).
+    /// </summary>
+    public bool keepTilesInPlace;
+
+    /// <summary>Build mode, which the tiles hand the chosen part to; wired where the level is built.</summary>
+    [NotCopied] public CarBuilder? builder;
+
     public List<int> lastFrameItemsCounts = new();
 
     private readonly List<PartSelector> tileScratch = new();
 
+#pragma warning disable RS0030 // A face the design names: it searches the scene on every call.
     public static InventoryManager? Instance() => SceneQuery.First<InventoryManager>();
+#pragma warning restore RS0030
 
     /// <summary>The first slot whose kind has exactly this id, or null.</summary>
     public InventoryItemSlot? FindItem(string itemId)
@@ -69,33 +79,55 @@ public sealed class InventoryManager : Component
         if (ContentPanel == null) return;
         for (int i = ContentPanel.ChildCount - 1; i >= 0; i--) ContentPanel.GetChild(i).Owner.Destroy();
         foreach (var slot in itemSlots)
-        {
-            if (slot.Count <= 0) continue;
-            var template = slot.Item.CustomSelectorPrefab ?? PartSelectorPrefab?.Owner;
-            if (template == null) continue;
-            var tile = ObjectCopier.Copy(template, ContentPanel, keepWorldPlacement: false).GetComponent<PartSelector>();
-            if (tile == null) continue;
-            tile.LoadItemModel(slot.Item);
-            tile.UpdateCount(slot.Count);
-        }
+            if (slot.Count > 0) MakeTile(slot);
+    }
+
+    private PartSelector? MakeTile(InventoryItemSlot slot)
+    {
+        var template = slot.Item.CustomSelectorPrefab ?? PartSelectorPrefab?.Owner;
+        if (template == null || ContentPanel == null) return null;
+        var tile = ObjectCopier.Copy(template, ContentPanel, keepWorldPlacement: false).GetComponent<PartSelector>();
+        if (tile == null) return null;
+        tile.carBuilder = builder;
+        tile.LoadItemModel(slot.Item);
+        tile.UpdateCount(slot.Count);
+        return tile;
     }
 
     /// <summary>Rewrites the label of the live tile for this kind.</summary>
-    public void UpdateCountUI(string itemId, int count)
+    public void UpdateCountUI(string itemId, int count) => LiveTile(itemId)?.UpdateCount(count);
+
+    /// <summary>The tile of this kind under the content panel, leaving aside tiles going at the end of this frame.</summary>
+    private PartSelector? LiveTile(string itemId)
     {
-        if (ContentPanel == null) return;
+        if (ContentPanel == null) return null;
         tileScratch.Clear();
         ContentPanel.Owner.GetComponentsInChildren(tileScratch);
         foreach (var tile in tileScratch)
         {
-            // Tiles of the last rebuild are still in the tree until the end of that frame.
             if (tile.Owner.IsDestroyPending) continue;
             var item = tile.partPrefab?.GetComponent<Item>();
-            if (item != null && item.ItemData.ItemId == itemId)
+            if (item != null && item.ItemData.ItemId == itemId) return tile;
+        }
+        return null;
+    }
+
+    /// <summary>Each changed count relabels its tile (greyed at zero); a kind without a tile that came into hand gets one at its place.</summary>
+    private void RefreshInPlace()
+    {
+        int place = 0;
+        for (int i = 0; i < ItemSlots.Count; i++)
+        {
+            var slot = ItemSlots[i];
+            int last = i < lastFrameItemsCounts.Count ? lastFrameItemsCounts[i] : 0;
+            var tile = LiveTile(slot.Item.ItemId);
+            if (tile == null && slot.Count > 0 && slot.Count != last)
             {
-                tile.UpdateCount(count);
-                return;
+                tile = MakeTile(slot);
+                tile?.Node.SetSiblingIndex(place);
             }
+            else if (tile != null && slot.Count != last) tile.UpdateCount(slot.Count);
+            if (tile != null) place++;
         }
     }
 
@@ -108,6 +140,13 @@ public sealed class InventoryManager : Component
     protected override void OnFrame()
     {
         if (!hasChanges) return;
+        if (keepTilesInPlace)
+        {
+            RefreshInPlace();
+            RememberCounts();
+            hasChanges = false;
+            return;
+        }
         bool crossedZero = false;
         for (int i = 0; i < ItemSlots.Count; i++)
         {

@@ -20,6 +20,7 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
 
     /// <summary>Shows the part's name on the tile, beside the count.</summary>
     public Label? NameLabel;
+    /// <summary>Build mode, handed over by the inventory that makes the tile.</summary>
     [NotCopied] public CarBuilder? carBuilder;
     [NotCopied] public ScrollView? scrollRect;
 
@@ -29,10 +30,11 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
         scrollRect = parent?.Owner.GetComponentInParent<ScrollView>();
     }
 
-    protected override void OnStart() => carBuilder = SceneQuery.First<CarBuilder>();
-
     /// <summary>A tap on the tile: build mode puts the part in the middle of the screen.</summary>
-    public void OnPartSelected() => Builder()?.OnPartSelect(partPrefab!);
+    public void OnPartSelected()
+    {
+        if (Count > 0) Builder()?.OnPartSelect(partPrefab!);
+    }
 
     partial void LoadDisplayModel(ItemData itemData)
     {
@@ -84,10 +86,10 @@ public partial class PartSelector : IBeginDragHandler, IDragHandler, IEndDragHan
         scrollRect?.OnEndDrag(data);
         // Every move outside the menu starts a fresh copy at the pointer, so the copy follows the finger.
         var builder = Builder();
-        if (builder == null || partPrefab == null) return;
+        if (builder == null || partPrefab == null || Count <= 0) return;
         builder.OnPartSelect(partPrefab);
         builder.StartDragging(Vector3.Zero);
     }
 
-    private CarBuilder? Builder() => carBuilder.Exists() ? carBuilder : carBuilder = SceneQuery.First<CarBuilder>();
+    private CarBuilder? Builder() => carBuilder.Exists() ? carBuilder : null;
 }

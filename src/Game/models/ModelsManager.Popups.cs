@@ -19,7 +19,10 @@ public sealed partial class ModelsManager
     }
 
     /// <summary>A confirmation popup with its second button taken away: one "OK", the message and, when given, what is missing.</summary>
-    public static void DisplayNotEnoughPartsError(string? missingParts = null)
+    public static void DisplayNotEnoughPartsError() => DisplayPartsMissing(NotEnoughPartsText);
+
+    /// <summary>The not-enough-parts popup with <paramref name="text"/> (<see cref="MissingPartsText"/>) as its message.</summary>
+    public static void DisplayPartsMissing(string text)
     {
         var popup = Popups.Get(Popups.ConfirmationPopup);
         if (popup == null) return;
@@ -27,10 +30,13 @@ public sealed partial class ModelsManager
         popup.HideOnBackButton = true;
         if (popup.Buttons.Count > 1) popup.Buttons[1].Owner.SetActive(false);
         popup.SetButtonLabels("OK", "")
-            .SetTexts(string.IsNullOrEmpty(missingParts) ? NotEnoughPartsText : NotEnoughPartsText + "\nMissing: " + missingParts)
+            .SetTexts(text)
             .SetButtonCallbacks(null, null)
             .Show();
     }
+
+    /// <summary>A small notice that fades by itself: news that needs no answer (copied, published, voted).</summary>
+    public void ShowNotice(string message, NoticeKind kind = NoticeKind.Info) => UiSystem.For(Engine).Notices.Show(message, kind);
 
     public void DisplayInformationPopup(string message)
     {

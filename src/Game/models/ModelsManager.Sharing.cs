@@ -1,5 +1,6 @@
 using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
+using Boltwork.Platform.UI;
 using carsave;
 
 namespace Boltwork.Game.Models;
@@ -32,11 +33,11 @@ public sealed partial class ModelsManager
         var text = CurrentCarText();
         if (text == null)
         {
-            DisplayInformationPopup(NothingToShareText);
+            ShowNotice(NothingToShareText, NoticeKind.Problem);
             return;
         }
         Clipboard.SetText(text);
-        DisplayInformationPopup(CodeCopiedText);
+        ShowNotice(CodeCopiedText, NoticeKind.Done);
     }
 
     /// <summary>"Paste code": the clipboard's text loaded as a car.</summary>
@@ -48,7 +49,7 @@ public sealed partial class ModelsManager
         var text = CurrentCarText();
         if (text == null)
         {
-            DisplayInformationPopup(NothingToShareText);
+            ShowNotice(NothingToShareText, NoticeKind.Problem);
             return null;
         }
         try
@@ -56,41 +57,95 @@ public sealed partial class ModelsManager
             var folder = Path.Combine(DataFolder.Path, ExportFolderName);
             Directory.CreateDirectory(folder);
             var name = "car-" + Engine.WallTime.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            var path = Path.Combine(folder, name + SavedCarFileExtension);
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, name + "-" + n + SavedCarFileExtension);
-            File.WriteAllText(path, text);
-            DisplayInformationPopup("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder);
+            var path = WriteNewFile(folder, name, text);
+            ShowNotice("Your car is saved as " + Path.GetFileName(path) + " in the game's " + ExportFolderName + " folder:\n" + folder, NoticeKind.Done);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DevLog.Warning($"The car could not be exported: {e.Message}");
-            DisplayInformationPopup("Your car could not be saved as a file.");
+            ShowNotice("Your car could not be saved as a file.", NoticeKind.Problem);
             return null;
         }
     }
 
-    /// <summary>A file dropped onto the window: read (never more than a car's text can be) and loaded as a car.</summary>
+    /// <summary>
+    /// Writes the text into a file of the name that no file has yet ("car-…", then "car-…-2" and on),
+    /// taken by creating it, so that an export never overwrites one made in the same second, by this
+    /// game or another copy of it.
+    /// </summary>
+    private static string WriteNewFile(string folder, string name, string text)
+    {
+        for (int n = 1; ; n++)
+        {
+            var path = Path.Combine(folder, (n == 1 ? name : name + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)) + SavedCarFileExtension);
+            FileStream file;
+            try
+            {
+                file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                continue;
+            }
+            using (file)
+            using (var writer = new StreamWriter(file))
+                writer.Write(text);
+            return path;
+        }
+    }
+
+    /// <summary>A dropped file is being read; drops meanwhile are ignored.</summary>
+    private bool readingDroppedFile;
+
+    /// <summary>
+    /// A file dropped onto the window, loaded as a car. It is read away from the main thread, so
+    /// that a slow disk never holds a frame, and only as far as a car's text can go; only a file
+    /// that says how long it is gets opened at all: devices, pipes and the system's live files
+    /// report no length (and /dev/zero or a pipe would otherwise be read without end).
+    /// </summary>
     public void LoadSavedCarFile(string path)
     {
-        string text;
+        if (readingDroppedFile) return;
+        readingDroppedFile = true;
+        var dispatcher = Engine.Dispatcher;
+        _ = Task.Run(() =>
+        {
+            var (text, refusal) = ReadDroppedFile(path);
+            dispatcher.Post(() =>
+            {
+                readingDroppedFile = false;
+                if (IsDestroyed) return;
+                if (refusal != null) DisplayInformationPopup(refusal);
+                else LoadSharedText(text);
+            });
+        });
+    }
+
+    /// <summary>The text of a dropped file, or null with the message that says why not. Any thread.</summary>
+    internal static (string? Text, string? Refusal) ReadDroppedFile(string path)
+    {
+        long limit = SharedModelText.MaxTextChars * 4L;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > SharedModelText.MaxTextChars * 4L)
-            {
-                DisplayInformationPopup(info.Exists ? CodeTooLargeText : NotACarCodeText);
-                return;
-            }
-            text = File.ReadAllText(path);
+            if (!info.Exists || info.Length == 0) return (null, NotACarCodeText);
+            if (info.Length > limit) return (null, CodeTooLargeText);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+            if (!file.CanSeek) return (null, NotACarCodeText);
+            // The file may have grown since it was measured: never more than the limit is read.
+            var bytes = new byte[(int)Math.Min(info.Length, limit) + 1];
+            int filled = 0, read;
+            while (filled < bytes.Length && (read = file.Read(bytes, filled, bytes.Length - filled)) > 0) filled += read;
+            if (filled > limit) return (null, CodeTooLargeText);
+            using var text = new StreamReader(new MemoryStream(bytes, 0, filled), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return (text.ReadToEnd(), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             DevLog.Warning($"A dropped file could not be read: {e.Message}");
-            DisplayInformationPopup(NotACarCodeText);
-            return;
+            return (null, NotACarCodeText);
         }
-        LoadSharedText(text);
     }
 
     /// <summary>Loads a car from outside text; a text that is not a car, or too large a one, is refused with a message.</summary>

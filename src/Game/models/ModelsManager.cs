@@ -47,6 +47,12 @@ public sealed partial class ModelsManager : Component
     /// <summary>The level's inventory, which names the parts a model lacks. Set where the level is built.</summary>
     [NotCopied] public InventoryManager? inventory;
 
+    /// <summary>What the car on the platform is called: the name it was loaded or saved with; null for a new car.</summary>
+    [NotCopied] public string? CurrentCarName;
+
+    /// <summary>The name offered for the car on the platform: its own, or the next default among the saved cars' names.</summary>
+    public string OfferedCarName() => CurrentCarName ?? carsave.CarName.Default(savedModelsData.Select(m => m.name));
+
     /// <summary>The saved models and their tiles.</summary>
     [NotCopied] private ModelLibrary? library;
 
@@ -65,7 +71,9 @@ public sealed partial class ModelsManager : Component
     }
 
     /// <summary>The first models manager of the loaded scenes, active or not, searched afresh on every call.</summary>
+#pragma warning disable RS0030 // A face the design names: it searches the loaded scenes, active or not, on every call.
     public static ModelsManager? Instance => SceneQuery.First<ModelsManager>(includeInactive: true);
+#pragma warning restore RS0030
 
     protected override void OnCreate()
     {

@@ -1,6 +1,7 @@
 using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
+using Boltwork.Game.Models;
 using carsave;
 
 namespace Boltwork.Game.Persistence;
@@ -10,16 +11,48 @@ public sealed partial class ModelLibrary
 {
     public const float SaveScrollSeconds = 0.3f;
     public const string SaveFailedText = "Your car could not be saved.";
+    public const string NothingToSaveText = "Build a car first: an empty car cannot be saved.";
+    public const string SaveQuestionText = "Save your car as";
+    public const string SavedText = "Saved as ";
 
-    /// <summary>Saves the car of the level's build-mode controller as a new model; a failure is shown to the player.</summary>
-    public void SaveCurrentModel()
+    /// <summary>
+    /// The save button: asks what the car is called (offering the name it has, or the next default),
+    /// then saves it. An empty car is not saved; the player is told why.
+    /// </summary>
+    public void AskToSaveCurrentModel()
     {
-        var car = owner.car;
-        if (!car.Exists()) return;
+        var car = CurrentCar();
+        if (car == null) return;
+        if (IsEmpty(car))
+        {
+            owner.ShowNotice(NothingToSaveText, NoticeKind.Problem);
+            return;
+        }
+        CarNamePopup.Ask(owner.Engine, SaveQuestionText, owner.OfferedCarName(), "Save", name => SaveCurrentModel(name));
+    }
+
+    /// <summary>
+    /// Saves the car of the level's build-mode controller as a new model, called
+    /// <paramref name="name"/> (or the name it has, or the next default); a failure is shown to the
+    /// player. An empty car is not saved.
+    /// </summary>
+    public void SaveCurrentModel(string? name = null)
+    {
+        var car = CurrentCar();
+        if (car == null) return;
+        if (IsEmpty(car))
+        {
+            owner.ShowNotice(NothingToSaveText, NoticeKind.Problem);
+            return;
+        }
         if (!TrySaveCar(car, out var model)) return;
+        model.name = CarName.Clean(name) ?? owner.OfferedCarName();
+        model.savedAt = CarName.Stamp(owner.Engine.WallTime.GetUtcNow());
         try
         {
             SaveModel(model);
+            owner.CurrentCarName = model.name;
+            owner.ShowNotice(SavedText + model.name, NoticeKind.Done);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -27,6 +60,10 @@ public sealed partial class ModelLibrary
             DisplayInformationPopup(SaveFailedText);
         }
     }
+
+    private Car? CurrentCar() => owner.car.Exists() ? owner.car : null;
+
+    private static bool IsEmpty(Car car) => !car.carBody.Exists() || car.carBody!.ChildCount == 0;
 
     /// <summary>The car as a model; false, with the player told, when a part's pose cannot be stored.</summary>
     internal bool TrySaveCar(Car car, out ModelData model)

@@ -28,11 +28,15 @@ public sealed partial class ModelLibrary
         LoadSavedModels();
     }
 
-    /// <summary>Rebuilds the saved-model tiles: the old ones go at the end of the frame.</summary>
+    /// <summary>
+    /// Rebuilds the saved-model tiles, oldest first by when each car was saved (cars from before cars
+    /// carried a date first, in key order), so the newest is at the row's end where a save scrolls to.
+    /// The old tiles go at the end of the frame.
+    /// </summary>
     public void LoadSavedModels()
     {
         if (SavedModelsContentPanel.Exists()) ModelsManager.DestroyChildren(SavedModelsContentPanel!);
-        foreach (var model in savedModelsData) AddSavedModelSelector(model);
+        foreach (var model in savedModelsData.OrderBy(m => CarName.ReadStamp(m.savedAt) ?? DateTimeOffset.MinValue)) AddSavedModelSelector(model);
     }
 
     // What the library's operations take from their owner.

@@ -12,7 +12,7 @@ namespace Boltwork.Game.Persistence;
 public sealed class ModelSelector : Component
 {
     public const float FramingMargin = 1.02f;
-    public const string DeleteConfirmationText = "Are you sure you want to delete this model?";
+    public const string DeleteConfirmationText = "Are you sure you want to delete this car?";
 
     /// <summary>Root under which the tile builds its 3D model.</summary>
     public Node? modelTransform;
@@ -26,6 +26,12 @@ public sealed class ModelSelector : Component
     public SceneObject? RemoveButton;
     public Label? likesCountText;
     public Label? dislikesCountText;
+
+    /// <summary>The car's name; optional.</summary>
+    public Label? NameText;
+
+    /// <summary>The car's date and part count ("31 Dec · 12 parts"); optional.</summary>
+    public Label? FactsText;
 
     /// <summary>The tile's clickable object; switched off while the tile is off screen.</summary>
     public SceneObject? button;
@@ -51,6 +57,7 @@ public sealed class ModelSelector : Component
         UpdateTitle();
         UpdateRemoveButton();
         UpdateVotes();
+        UpdateNameAndFacts();
         if (!modelTransform.Exists()) return;
         ModelDisplay.BuildModel(modelTransform!, modelInfo.modelData);
         if (modelCamera.Exists()) ModelDisplay.Frame(modelTransform!, modelCamera!, FramingMargin);
@@ -96,6 +103,23 @@ public sealed class ModelSelector : Component
         if (dislikesCountText.Exists()) dislikesCountText!.Text = Count(modelInfo.dislikes);
     }
 
+    /// <summary>The card says what the car is called, when it was saved (or published) and how many parts it has.</summary>
+    public void UpdateNameAndFacts()
+    {
+        if (modelInfo == null) return;
+        if (NameText.Exists()) NameText!.SetFitting(modelInfo.ShownName ?? CarName.DefaultStem, NameText.Rect.Size.X);
+        if (FactsText.Exists()) FactsText!.Text = Facts(modelInfo, withDate: !modelInfo.isGalleryModel());
+    }
+
+    /// <summary>"31 Dec 2026 · 12 parts"; without the date (or where it is unknown) "12 parts".</summary>
+    public static string Facts(ModelInfo info, bool withDate)
+    {
+        int parts = info.modelData.items.Count;
+        var count = parts == 1 ? "1 part" : parts.ToString(System.Globalization.CultureInfo.InvariantCulture) + " parts";
+        if (!withDate || info.ShownDate is not { } date) return count;
+        return date.ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture) + " \u00b7 " + count;
+    }
+
     internal static string Count(int? value) => (value ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void OnFrame()
@@ -122,6 +146,7 @@ public sealed class ModelSelector : Component
         popup.SetButtonLabels("Delete", "Cancel")
             .SetTexts(DeleteConfirmationText)
             .SetButtonCallbacks(Delete, null)
+            .SetDestructive(0)
             .Show();
     }
 

@@ -28,6 +28,20 @@ public partial class BuildMenu
         var camera = Camera.Main;
         if (renderer == null || camera == null) return;
 
+        var rect = Owner.GetComponent<UiRect>();
+        if (rect == null) return;
+        if (keepClearOfTarget)
+        {
+            // A row that fits its buttons takes its new width at the next layout: measure it now, so
+            // the menu opening with other buttons than last time is placed by its true width at once.
+            var size = rect.SizeDelta;
+            if (Owner.GetComponent<HorizontalLayout>() is { FitContent: true } row) size.X = row.ContentLength;
+            var clearOf = ObjectUtils.GetBoundsWithChildren(target);
+            if (alsoClearOf.Exists() && alsoClearOf!.ActiveInHierarchy) clearOf.Encapsulate(ObjectUtils.GetBoundsWithChildren(alsoClearOf));
+            PlaceBeside(rect, size, m_canvas, clearOf, camera);
+            return;
+        }
+
         var box = renderer.Bounds;
         var e = box.Extents;
         Span<Vector3> candidates = stackalloc Vector3[]
@@ -47,8 +61,6 @@ public partial class BuildMenu
         }
         var chosen = candidates[ChooseCorner(onScreen)];
 
-        var rect = Owner.GetComponent<UiRect>();
-        if (rect == null) return;
         rect.Position = UiUtils.worldToUISpace(m_canvas, chosen);
         ClampInsideCanvas(rect, m_canvas);
     }
@@ -73,16 +85,78 @@ public partial class BuildMenu
         return chosen;
     }
 
-    /// <summary>The anchored position is the menu's lower-left corner from the canvas's lower-left corner.</summary>
-    internal static void ClampInsideCanvas(UiRect rect, Canvas canvas)
+    /// <summary>Canvas units between the menu and the target's picture.</summary>
+    public const float ClearGap = 14f;
+
+    /// <summary>
+    /// The menu's lower-left corner right of, left of, above or below the target's picture (in that
+    /// order of preference), the first that stays clear of it once held inside the canvas; with
+    /// none clear, the one that covers least of it.
+    /// </summary>
+    private static void PlaceBeside(UiRect rect, Vector2 size, Canvas canvas, Bounds box, Camera camera)
     {
-        var canvasSize = canvas.ReferenceSize;
-        var size = rect.SizeDelta;
-        var p = rect.AnchoredPosition;
+        var target = ScreenBox(box, camera, canvas);
+        var centre = target.Center;
+        Span<Vector2> candidates =
+        [
+            new(target.XMax + ClearGap, centre.Y - size.Y * 0.5f),
+            new(target.X - ClearGap - size.X, centre.Y - size.Y * 0.5f),
+            new(centre.X - size.X * 0.5f, target.YMax + ClearGap),
+            new(centre.X - size.X * 0.5f, target.Y - ClearGap - size.Y),
+        ];
+        var best = candidates[0];
+        float leastCover = float.MaxValue;
+        foreach (var candidate in candidates)
+        {
+            var p = Clamped(candidate, size, canvas.ReferenceSize);
+            float cover = OverlapArea(new Rect(p.X, p.Y, size.X, size.Y), target);
+            if (cover < leastCover)
+            {
+                leastCover = cover;
+                best = p;
+            }
+            if (cover <= 0f) break;
+        }
+        rect.AnchoredPosition = best;
+    }
+
+    /// <summary>The box's picture on screen, in canvas units from the canvas's lower-left corner (y up).</summary>
+    private static Rect ScreenBox(Bounds box, Camera camera, Canvas canvas)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        var half = canvas.ReferenceSize * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? box.Min.X : box.Max.X,
+                (i & 2) == 0 ? box.Min.Y : box.Max.Y,
+                (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var screen = camera.WorldToScreenPoint(corner);
+            var p = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) + half;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Vector2 Clamped(Vector2 p, Vector2 size, Vector2 canvasSize)
+    {
         if (p.X + size.X > canvasSize.X) p.X = canvasSize.X - size.X;
         if (p.X < 0) p.X = 0;
         if (p.Y + size.Y > canvasSize.Y) p.Y = canvasSize.Y - size.Y;
         if (p.Y < 0) p.Y = 0;
-        rect.AnchoredPosition = p;
+        return p;
     }
+
+    private static float OverlapArea(Rect a, Rect b)
+    {
+        float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
+    /// <summary>The anchored position is the menu's lower-left corner from the canvas's lower-left corner.</summary>
+    internal static void ClampInsideCanvas(UiRect rect, Canvas canvas) =>
+        rect.AnchoredPosition = Clamped(rect.AnchoredPosition, rect.SizeDelta, canvas.ReferenceSize);
 }

@@ -10,4 +10,13 @@ public partial class BuildMenu : Component
 
     /// <summary>Whether the menu moves with its target.</summary>
     public bool followTarget = true;
+
+    /// <summary>
+    /// Beside the target's whole picture on screen (right of it, else left, above or below), never
+    /// over it, instead of at one corner of its box.
+    /// </summary>
+    public bool keepClearOfTarget;
+
+    /// <summary>Something else the menu keeps clear of beside its target (the mirror image's picture), or none.</summary>
+    public SceneObject? alsoClearOf;
 }

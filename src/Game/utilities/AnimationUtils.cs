@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace utils;
 
 /// <summary>

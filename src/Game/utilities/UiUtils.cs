@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace utils;
 
 /// <summary>Questions that mix the UI layer with the 3D scene.</summary>

@@ -80,6 +80,9 @@ public sealed class BackendClient : IBackendClient, ILeaderboardClient, IDisposa
     public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
         Send(GalleryPaths.Leaderboard, request, request.AuthenticationContext, resultCallback, errorCallback);
 
+    public Task GetQuestRun(GetQuestRunRequest request, Action<QuestRunStatus> resultCallback, Action<BackendError> errorCallback) =>
+        Send(GalleryPaths.QuestRun, request, request.AuthenticationContext, resultCallback, errorCallback);
+
     async Task Send<TRequest, TResult>(string path, TRequest request, AuthenticationContext? context,
         Action<TResult> resultCallback, Action<BackendError> errorCallback) where TResult : class
     {

@@ -18,6 +18,7 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
     private readonly Action<Action> postToMainThread;
     private readonly object gate = new();
     private Task<BackendClient>? started;
+    private BackendClient? running;
     private string titleId;
 
     /// <param name="start">Makes the real client; run on the thread pool at the first request, and again after a failure.</param>
@@ -46,7 +47,7 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
     {
         get
         {
-            lock (gate) return started is { IsCompletedSuccessfully: true } done ? done.Result : null;
+            lock (gate) return running;
         }
     }
 
@@ -89,6 +90,9 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
     public Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback) =>
         Forward(GalleryPaths.Leaderboard, errorCallback, c => c.GetLeaderboard(request, resultCallback, errorCallback));
 
+    public Task GetQuestRun(GetQuestRunRequest request, Action<QuestRunStatus> resultCallback, Action<BackendError> errorCallback) =>
+        Forward(GalleryPaths.QuestRun, errorCallback, c => c.GetQuestRun(request, resultCallback, errorCallback));
+
     private async Task Forward(string endpoint, Action<BackendError> errorCallback, Func<BackendClient, Task> call)
     {
         if (start is null)
@@ -103,7 +107,7 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
         }
         catch (Exception e)
         {
-            Fail(endpoint, errorCallback, "The gallery service is not available: " + e.Message);
+            Fail(endpoint, errorCallback, "The gallery service is not available: " + e.Message, StartFailedError);
             return;
         }
         client.TitleId = titleId;
@@ -115,16 +119,30 @@ public sealed class DeferredBackendClient : IBackendClient, ILeaderboardClient
     {
         lock (gate)
         {
-            if (started is null || started.IsFaulted || started.IsCanceled) started = Task.Run(start!);
+            if (started is null || started.IsFaulted || started.IsCanceled) started = StartAndKeep();
             return started;
         }
     }
 
-    private void Fail(string endpoint, Action<BackendError> errorCallback, string message)
+    /// <summary>The start on the thread pool; the client it makes is kept for the calls that need it at once.</summary>
+    private async Task<BackendClient> StartAndKeep()
+    {
+        var client = await Task.Run(start!).ConfigureAwait(false);
+        lock (gate) running = client;
+        return client;
+    }
+
+    /// <summary>
+    /// The error's name when the service could not be started (or its client made) at all: no
+    /// request left the game, so the network is not what failed.
+    /// </summary>
+    public const string StartFailedError = "ServiceNotStarted";
+
+    private void Fail(string endpoint, Action<BackendError> errorCallback, string message, string name = "ConnectionError")
     {
         var error = new BackendError
         {
-            ApiEndpoint = endpoint, Error = "ConnectionError", ErrorCode = BackendErrorCodes.ConnectionError, ErrorMessage = message,
+            ApiEndpoint = endpoint, Error = name, ErrorCode = BackendErrorCodes.ConnectionError, ErrorMessage = message,
         };
         postToMainThread(() => errorCallback(error));
     }

@@ -11,4 +11,7 @@ public interface ILeaderboardClient
     Task SubmitQuestRun(SubmitQuestRunRequest request, Action<SubmitQuestRunResponse> resultCallback, Action<BackendError> errorCallback);
 
     Task GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResponse> resultCallback, Action<BackendError> errorCallback);
+
+    /// <summary>How a submitted run stands: pending until a verifier has replayed it, then verified or refused.</summary>
+    Task GetQuestRun(GetQuestRunRequest request, Action<QuestRunStatus> resultCallback, Action<BackendError> errorCallback);
 }

@@ -97,6 +97,7 @@ public abstract class Component
     /// enumerator: runs it to its end first). It stops when the component is disabled or destroyed.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A component operation the design names, called on the component that started the routine.")]
     public void StopRoutine(Routine routine) => routine.Stop();
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 

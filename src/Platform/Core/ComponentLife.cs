@@ -106,14 +106,14 @@ internal static class ComponentLife
     private static void CollectActive(SceneObject obj, List<Component> list)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
-        list.AddRange(obj.components);
-        foreach (var child in obj.Node.children) CollectActive(child.Owner, list);
+        list.AddRange(obj.componentList);
+        foreach (var child in obj.Node.childList) CollectActive(child.Owner, list);
     }
 
     private static void CollectAll(SceneObject obj, List<Component> list)
     {
-        list.AddRange(obj.components);
-        foreach (var child in obj.Node.children) CollectAll(child.Owner, list);
+        list.AddRange(obj.componentList);
+        foreach (var child in obj.Node.childList) CollectAll(child.Owner, list);
     }
 
     /// <summary>A fault in one component's hook is logged and does not stop the others.</summary>

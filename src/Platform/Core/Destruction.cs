@@ -31,12 +31,12 @@ internal sealed class Destruction(Engine engine)
         // Disable first (whole sub-tree), then run destruction hooks, then unlink: hooks still see the hierarchy.
         if (wasActive)
             foreach (var o in all)
-                foreach (var c in o.components)
+                foreach (var c in o.componentList)
                     if (c.liveEnabled) ComponentLife.Disabled(c);
         // By index over the count at the start: a destruction hook that adds a component must not upset the walk.
         foreach (var o in all)
-            for (int i = 0, n = o.components.Count; i < n && i < o.components.Count; i++)
-                ComponentLife.Destroy(o.components[i]);
+            for (int i = 0, n = o.componentList.Count; i < n && i < o.componentList.Count; i++)
+                ComponentLife.Destroy(o.componentList[i]);
         obj.Node.Detach();
         foreach (var o in all)
         {
@@ -49,7 +49,7 @@ internal sealed class Destruction(Engine engine)
     {
         if (c.IsDestroyed) return;
         ComponentLife.Destroy(c);
-        c.Owner.components.Remove(c);
+        c.Owner.componentList.Remove(c);
         engine.NotifyComponentRemoved(c);
     }
 
@@ -70,6 +70,6 @@ internal sealed class Destruction(Engine engine)
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Node.children) Collect(child.Owner, into);
+        foreach (var child in obj.Node.childList) Collect(child.Owner, into);
     }
 }

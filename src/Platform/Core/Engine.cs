@@ -190,7 +190,7 @@ public sealed partial class Engine : IDisposable
 
         running = load.Target!;
         running.IsLive = true;
-        foreach (var root in running.roots.ToArray())
+        foreach (var root in running.rootList.ToArray())
             if (root.ActiveSelf && !root.IsDestroyed) ComponentLife.HierarchyActivationChanged(root, true);
         load.Progress = 1f;
         load.IsDone = true;
@@ -200,7 +200,7 @@ public sealed partial class Engine : IDisposable
     private void UnloadRunning()
     {
         foreach (var s in systems) s.SceneUnloading(running);
-        foreach (var root in running.roots.ToArray()) Destruction.DestroyNow(root);
+        foreach (var root in running.rootList.ToArray()) Destruction.DestroyNow(root);
         running.IsLive = false;
     }
 
@@ -236,7 +236,7 @@ public sealed partial class Engine : IDisposable
             pendingLoad = null;
             UnloadRunning();
             foreach (var s in systems) s.SceneUnloading(Persistent);
-            foreach (var root in Persistent.roots.ToArray()) Destruction.DestroyNow(root);
+            foreach (var root in Persistent.rootList.ToArray()) Destruction.DestroyNow(root);
             Destruction.Flush();
         }
         catch (Exception e) { DevLog.Exception(e, "shutting the scenes down"); }

@@ -11,7 +11,7 @@ public enum Space { Self, World }
 /// </summary>
 public sealed class Node
 {
-    internal readonly List<Node> children = new(0);
+    internal readonly List<Node> childList = new(0);
 
     // Which copy last took this node and where its counterpart is (see CopyMap).
     internal long copyStamp;
@@ -36,9 +36,9 @@ public sealed class Node
 
     public SceneObject Owner { get; }
     public Node? Parent => parent;
-    public IReadOnlyList<Node> Children => children;
-    public int ChildCount => children.Count;
-    public Node GetChild(int index) => children[index];
+    public IReadOnlyList<Node> Children => childList;
+    public int ChildCount => childList.Count;
+    public Node GetChild(int index) => childList[index];
 
     /// <summary>Grows by one on every change of this node's world placement; physics and rendering use it to notice moves.</summary>
     public int Version { get; private set; }
@@ -197,11 +197,11 @@ public sealed class Node
         Owner.Scene.Engine.NotifyHierarchyChanged(this);
     }
 
-    public int GetSiblingIndex() => parent != null ? parent.children.IndexOf(this) : Owner.Scene.RootIndex(Owner);
+    public int GetSiblingIndex() => parent != null ? parent.childList.IndexOf(this) : Owner.Scene.RootIndex(Owner);
 
     public void SetSiblingIndex(int index)
     {
-        var list = parent?.children;
+        var list = parent?.childList;
         if (list == null) { Owner.Scene.MoveRoot(Owner, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -217,7 +217,7 @@ public sealed class Node
 
     public Node? Find(string childName)
     {
-        foreach (var c in children)
+        foreach (var c in childList)
             if (c.Owner.Name == childName) return c;
         return null;
     }
@@ -225,21 +225,21 @@ public sealed class Node
     internal void AttachUnder(Node newParent)
     {
         parent = newParent;
-        newParent.children.Add(this);
+        newParent.childList.Add(this);
         if (Owner.Scene != newParent.Owner.Scene) SetSceneRecursive(newParent.Owner.Scene);
         MarkDirty();
     }
 
     internal void Detach()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; }
+        if (parent != null) { parent.childList.Remove(this); parent = null; }
         else Owner.Scene.RemoveRoot(Owner);
     }
 
     internal void SetSceneRecursive(Scene scene)
     {
         Owner.Scene = scene;
-        foreach (var c in children) c.SetSceneRecursive(scene);
+        foreach (var c in childList) c.SetSceneRecursive(scene);
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -254,7 +254,7 @@ public sealed class Node
 
     private void MarkChildrenDirty()
     {
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < childList.Count; i++) childList[i].MarkDirty();
     }
 
     private void Refresh()

@@ -165,14 +165,14 @@ public static class ObjectCopier
 
     private static int CountEntries(SceneObject obj)
     {
-        int count = 2 + obj.components.Count;
-        foreach (var child in obj.Node.children) count += CountEntries(child.Owner);
+        int count = 2 + obj.componentList.Count;
+        foreach (var child in obj.Node.childList) count += CountEntries(child.Owner);
         return count;
     }
 
     private static SceneObject CloneObjects(SceneObject source, Node? parent, CopyMap map, Scene scene)
     {
-        var copy = new SceneObject(source.Name, scene, source.components.Count) { Layer = source.Layer };
+        var copy = new SceneObject(source.Name, scene, source.componentList.Count) { Layer = source.Layer };
         if (!source.ActiveSelf) copy.SetActiveSilently(false);
         copy.Node.LocalPosition = source.Node.LocalPosition;
         copy.Node.LocalRotation = source.Node.LocalRotation;
@@ -180,18 +180,18 @@ public static class ObjectCopier
         if (parent != null) copy.Node.AttachUnder(parent);
         map.Add(source, copy);
         map.Add(source.Node, copy.Node);
-        var components = source.components;
+        var components = source.componentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
             var clone = (Component)memberwiseClone(c);
             clone.ResetForCopy(copy);
-            copy.components.Add(clone);
+            copy.componentList.Add(clone);
             map.Add(c, clone);
         }
-        var children = source.Node.children;
-        if (children.Count > 0) copy.Node.children.Capacity = children.Count;
+        var children = source.Node.childList;
+        if (children.Count > 0) copy.Node.childList.Capacity = children.Count;
         for (int i = 0; i < children.Count; i++)
             if (!children[i].Owner.IsDestroyed) CloneObjects(children[i].Owner, copy.Node, map, scene);
         return copy;

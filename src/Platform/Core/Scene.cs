@@ -8,7 +8,7 @@ namespace Boltwork.Platform;
 /// </summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> roots = new();
+    internal readonly List<SceneObject> rootList = new();
 
     internal Scene(Engine engine, string name, bool isLive)
     {
@@ -27,16 +27,16 @@ public sealed class Scene
 
     public bool IsTemplateStore { get; internal init; }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => rootList;
 
-    internal void AddRoot(SceneObject obj) => roots.Add(obj);
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
-    internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
+    internal void AddRoot(SceneObject obj) => rootList.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => rootList.Remove(obj);
+    internal int RootIndex(SceneObject obj) => rootList.IndexOf(obj);
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        roots.Remove(obj);
-        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+        rootList.Remove(obj);
+        rootList.Insert(Math.Clamp(index, 0, rootList.Count), obj);
     }
 
     public override string ToString() => Name;

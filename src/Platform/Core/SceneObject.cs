@@ -9,7 +9,7 @@ public sealed partial class SceneObject
 {
     private int layer;
     private bool activeSelf = true;
-    internal readonly List<Component> components;
+    internal readonly List<Component> componentList;
 
     // Which copy last took this object and where its counterpart is (see CopyMap).
     internal long copyStamp;
@@ -45,7 +45,7 @@ public sealed partial class SceneObject
 
     private SceneObject(string name, Scene scene, Node? parent)
     {
-        components = new List<Component>(2);
+        componentList = new List<Component>(2);
         Name = name;
         Node = new Node(this);
         Scene = scene;
@@ -56,7 +56,7 @@ public sealed partial class SceneObject
 
     internal SceneObject(string name, Scene scene, int componentCapacity = 2)
     {
-        components = new List<Component>(componentCapacity);
+        componentList = new List<Component>(componentCapacity);
         Name = name;
         Node = new Node(this);
         Scene = scene;
@@ -99,7 +99,7 @@ public sealed partial class SceneObject
     /// <summary>Sets the own flag without lifecycle effects; only for objects not yet in a running scene.</summary>
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentList;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -108,7 +108,7 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         if (component.Owner != null) throw new InvalidOperationException("A component belongs to one object only.");
         component.Owner = this;
-        components.Add(component);
+        componentList.Add(component);
         component.Attached();
         if (ActiveInHierarchy) ComponentLife.BringToLife(component);
         return component;
@@ -117,7 +117,7 @@ public sealed partial class SceneObject
     /// <summary>The first live component of type T on this object (interfaces allowed).</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in componentList)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
@@ -131,7 +131,7 @@ public sealed partial class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components)
+        foreach (var c in componentList)
             if (c is T t && !c.IsDestroyed) list.Add(t);
         return list;
     }
@@ -158,10 +158,10 @@ public sealed partial class SceneObject
     {
         if (obj.IsDestroyed) return;
         if (!includeInactive && !obj.activeSelf) return;
-        var components = obj.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
-        var children = obj.Node.children;
+        var componentList = obj.componentList;
+        for (int i = 0; i < componentList.Count; i++)
+            if (componentList[i] is T t && !componentList[i].IsDestroyed) results.Add(t);
+        var children = obj.Node.childList;
         for (int i = 0; i < children.Count; i++) CollectDown(children[i].Owner, results, includeInactive);
     }
 
@@ -174,9 +174,9 @@ public sealed partial class SceneObject
     private static T? FirstDown<T>(SceneObject obj, bool includeInactive) where T : class
     {
         if (obj.IsDestroyed || (!includeInactive && !obj.activeSelf)) return null;
-        foreach (var c in obj.components)
+        foreach (var c in obj.componentList)
             if (c is T t && !c.IsDestroyed) return t;
-        foreach (var child in obj.Node.children)
+        foreach (var child in obj.Node.childList)
         {
             var found = FirstDown<T>(child.Owner, includeInactive);
             if (found != null) return found;

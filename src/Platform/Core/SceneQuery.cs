@@ -10,7 +10,7 @@ public static class SceneQuery
     public static T? First<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in Engine.Current.SearchOrder())
-            foreach (var root in scene.roots)
+            foreach (var root in scene.rootList)
             {
                 if (!includeInactive && !root.ActiveInHierarchy) continue;
                 var found = root.GetComponentInChildren<T>(includeInactive);
@@ -31,7 +31,7 @@ public static class SceneQuery
     {
         results.Clear();
         foreach (var scene in Engine.Current.SearchOrder())
-            foreach (var root in scene.roots)
+            foreach (var root in scene.rootList)
                 root.GetComponentsInChildren(results, includeInactive);
     }
 
@@ -39,7 +39,7 @@ public static class SceneQuery
     public static SceneObject? FindObject(string name, bool includeInactive = false)
     {
         foreach (var scene in Engine.Current.SearchOrder())
-            foreach (var root in scene.roots)
+            foreach (var root in scene.rootList)
             {
                 var found = FindDown(root, name, includeInactive);
                 if (found != null) return found;
@@ -51,7 +51,7 @@ public static class SceneQuery
     {
         if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Node.children)
+        foreach (var child in obj.Node.childList)
         {
             var found = FindDown(child.Owner, name, includeInactive);
             if (found != null) return found;

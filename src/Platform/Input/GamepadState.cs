@@ -21,6 +21,9 @@ public sealed class GamepadState
     public bool IsDown(GamepadButton button) => down.Contains(button);
     public bool WasPressed(GamepadButton button) => pressed.Contains(button);
 
+    /// <summary>Some button went down in this frame.</summary>
+    public bool AnyButtonPressed => pressed.Count > 0;
+
     /// <summary>Connected, with a button held or pressed, the stick off centre or a trigger pulled.</summary>
     public bool InUse => Connected && (down.Count > 0 || pressed.Count > 0 || LeftStick != System.Numerics.Vector2.Zero || LeftTrigger > 0f || RightTrigger > 0f);
 

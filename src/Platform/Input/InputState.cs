@@ -16,8 +16,8 @@ public sealed class InputState
     internal readonly HashSet<Key> keysDown = new();
     internal readonly HashSet<Key> keysPressed = new();
     internal readonly HashSet<Key> keysReleased = new();
-    internal readonly List<Touch> touches = new();
-    internal readonly List<string> droppedFiles = new();
+    internal readonly List<Touch> touchList = new();
+    internal readonly List<string> droppedFileList = new();
     internal readonly System.Text.StringBuilder typed = new();
 
     public Vector2 PointerPosition { get; internal set; }
@@ -29,13 +29,13 @@ public sealed class InputState
     /// <summary>Notches of the mouse wheel this frame (positive: away from the player).</summary>
     public float Wheel { get; internal set; }
 
-    public IReadOnlyList<Touch> Touches => touches;
+    public IReadOnlyList<Touch> Touches => touchList;
 
     /// <summary>The characters typed this frame, in order, as the keyboard layout made them (text fields read it).</summary>
     public string TypedText => typed.ToString();
 
     /// <summary>Paths of files dropped onto the window this frame.</summary>
-    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+    public IReadOnlyList<string> DroppedFiles => droppedFileList;
 
     /// <summary>The first gamepad, as it stands this frame.</summary>
     public GamepadState Gamepad { get; } = new();
@@ -43,15 +43,18 @@ public sealed class InputState
     /// <summary>Anything at all came from the devices this frame: a key or button held or changed, the pointer moved, the wheel, a touch, a dropped file, a gamepad in use.</summary>
     public bool AnyActivity =>
         keysDown.Count > 0 || keysPressed.Count > 0 || keysReleased.Count > 0 || typed.Length > 0 || PointerDown || PointerPressed || PointerReleased
-        || PointerDelta != Vector2.Zero || Wheel != 0 || touches.Count > 0 || droppedFiles.Count > 0 || Gamepad.InUse;
-    public int TouchCount => touches.Count;
+        || PointerDelta != Vector2.Zero || Wheel != 0 || touchList.Count > 0 || droppedFileList.Count > 0 || Gamepad.InUse;
+    public int TouchCount => touchList.Count;
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key);
     public bool WasKeyPressed(Key key) => keysPressed.Contains(key);
     public bool WasKeyReleased(Key key) => keysReleased.Contains(key);
 
-    /// <summary>Some key went down in this frame.</summary>
+    /// <summary>Some key went down in this frame (and nobody took its press yet).</summary>
     public bool AnyKeyPressed => keysPressed.Count > 0;
+
+    /// <summary>Some key went down in this frame, whoever took its press since (a hint closes on any key, also one the UI used).</summary>
+    public bool AnyKeyWentDown { get; internal set; }
 
     /// <summary>
     /// Takes a key's press of this frame for whoever calls it, so those who read the keys later in
@@ -71,10 +74,11 @@ public sealed class InputState
 
     internal void ClearEdges()
     {
+        AnyKeyWentDown = false;
         PointerPressed = PointerReleased = false;
         keysPressed.Clear();
         keysReleased.Clear();
-        droppedFiles.Clear();
+        droppedFileList.Clear();
         typed.Clear();
         Gamepad.ClearEdges();
         Wheel = 0;
@@ -98,6 +102,7 @@ public static class Input
     public static IReadOnlyList<string> DroppedFiles => State.DroppedFiles;
     public static GamepadState Gamepad => State.Gamepad;
     public static bool AnyKeyPressed => State.AnyKeyPressed;
+    public static bool AnyKeyWentDown => State.AnyKeyWentDown;
 }
 
 /// <summary>Where a frame's input comes from: the devices, or a script in tests and demos.</summary>

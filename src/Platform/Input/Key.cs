@@ -10,4 +10,5 @@ public enum Key
     LeftShift, LeftControl, Delete,
     Y, P, M, V, RightShift, RightControl,
     Home, End, PageUp, PageDown,
+    G,
 }

@@ -23,6 +23,7 @@ public sealed class RaylibInput : IInputSource
         (Key.Y, KeyboardKey.Y), (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M), (Key.V, KeyboardKey.V),
         (Key.RightShift, KeyboardKey.RightShift), (Key.RightControl, KeyboardKey.RightControl),
         (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        (Key.G, KeyboardKey.G),
     };
 
     private static readonly (GamepadButton button, Raylib_cs.GamepadButton raylib)[] padMap =
@@ -61,7 +62,7 @@ public sealed class RaylibInput : IInputSource
     {
         state.ClearEdges();
         int touchCount = Raylib.GetTouchPointCount();
-        state.touches.Clear();
+        state.touchList.Clear();
         var seen = new HashSet<int>();
         for (int i = 0; i < touchCount; i++)
         {
@@ -69,7 +70,7 @@ public sealed class RaylibInput : IInputSource
             var p = Raylib.GetTouchPosition(i);
             seen.Add(id);
             var phase = lastTouchPositions.TryGetValue(id, out var last) ? (last == p ? TouchPhase.Stationary : TouchPhase.Moved) : TouchPhase.Began;
-            state.touches.Add(new Touch(id, p, phase == TouchPhase.Began ? Vector2.Zero : p - last, phase));
+            state.touchList.Add(new Touch(id, p, phase == TouchPhase.Began ? Vector2.Zero : p - last, phase));
             lastTouchPositions[id] = p;
         }
         foreach (var id in lastTouchPositions.Keys.Where(k => !seen.Contains(k)).ToList()) lastTouchPositions.Remove(id);
@@ -93,6 +94,7 @@ public sealed class RaylibInput : IInputSource
         ReadTypedText(state);
         ReadDroppedFiles(state);
         ReadGamepad(state.Gamepad);
+        state.AnyKeyWentDown = state.keysPressed.Count > 0;
     }
 
     /// <summary>The characters of this frame's key presses, as the layout made them; control characters are left out.</summary>
@@ -114,7 +116,7 @@ public sealed class RaylibInput : IInputSource
             for (int i = 0; i < list.Count; i++)
             {
                 var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]);
-                if (!string.IsNullOrEmpty(path)) state.droppedFiles.Add(path);
+                if (!string.IsNullOrEmpty(path)) state.droppedFileList.Add(path);
             }
         }
         finally

@@ -94,18 +94,19 @@ public sealed class ScriptedInput : IInputSource
         }
         foreach (var k in lastHeld)
             if (!held.Contains(k)) state.keysReleased.Add(k);
-        state.touches.Clear();
-        state.touches.AddRange(fingers);
+        state.touchList.Clear();
+        state.touchList.AddRange(fingers);
         lastHeld.Clear();
         // Key by key: UnionWith walks the set through a boxed enumerator, an allocation every frame.
         foreach (var k in held) lastHeld.Add(k);
         lastButton = button;
         lastPointer = pointer;
-        state.droppedFiles.AddRange(drops);
+        state.droppedFileList.AddRange(drops);
         drops.Clear();
         state.typed.Append(typing);
         typing.Clear();
         ReadGamepad(state.Gamepad);
+        state.AnyKeyWentDown = state.keysPressed.Count > 0;
     }
 
     private void ReadGamepad(GamepadState pad)

@@ -74,7 +74,8 @@ public abstract class Collider : Component
     {
         queryShapeDirty = true;
         geometryDirty = true;
-        world?.ColliderGeometryChanged(this);
+        // In a world, the body it belongs to weighs its parts again.
+        if (world != null && shape != null && body != null) body.MassDirty = true;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Install(Engine).Register(this);

@@ -125,13 +125,6 @@ public sealed partial class PhysicsWorld
         c.body?.J.ClearContactCache();
     }
 
-    internal void ColliderGeometryChanged(Collider c)
-    {
-        if (c.shape == null) return;
-        c.geometryDirty = true;
-        if (c.body != null) c.body.MassDirty = true;
-    }
-
     internal void BodyMotionChanged(PhysicsBody b) => dynamicListDirty = true;
 
     private void RemoveBody(PhysicsBody b)

@@ -3,10 +3,14 @@ namespace Boltwork.Platform;
 /// <summary>
 /// Frame time, game time and the fixed physics step. Game time is scaled by <see cref="TimeScale"/>;
 /// with a scale of 0 no physics step runs and game-time waits stand still. Unscaled time always runs.
+/// The clock alone decides whether the game is paused, from everyone who asks for a pause: each
+/// holder (a menu, a hint) holds and releases its own pause, and time runs only once none is held,
+/// so one holder letting go never unpauses the game under another.
 /// </summary>
 public sealed class Clock
 {
     private readonly int maxStepsPerFrame;
+    private readonly HashSet<object> pauseHolders = new(ReferenceEqualityComparer.Instance);
     private float accumulator;
     private bool inPhysicsStep;
     private float timeScale = 1f;
@@ -35,11 +39,57 @@ public sealed class Clock
     public long FrameCount { get; private set; }
     public bool InPhysicsStep => inPhysicsStep;
 
-    /// <summary>0 stops game time; 1 is normal speed.</summary>
+    /// <summary>
+    /// The speed of game time: 0 stops it, 1 is normal speed. Reads 0 while any pause is held,
+    /// whatever was set; what is set applies once every pause is released.
+    /// </summary>
     public float TimeScale
     {
-        get => timeScale;
-        set => timeScale = value < 0f ? throw new ArgumentOutOfRangeException(nameof(value)) : value;
+        get => pauseHolders.Count > 0 ? 0f : timeScale;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 0f);
+            bool was = IsPaused;
+            timeScale = value;
+            RaiseIfChanged(was);
+        }
+    }
+
+    /// <summary>Game time stands still: a pause is held, or the scale is 0.</summary>
+    public bool IsPaused => pauseHolders.Count > 0 || timeScale == 0f;
+
+    /// <summary>Raised on the main thread when <see cref="IsPaused"/> changes, at the moment it does.</summary>
+    public event Action? PausedChanged;
+
+    /// <summary>Stops game time until <paramref name="holder"/> releases its pause (holding twice is holding once).</summary>
+    public void HoldPause(object holder)
+    {
+        bool was = IsPaused;
+        pauseHolders.Add(holder);
+        RaiseIfChanged(was);
+    }
+
+    /// <summary>Lets go of the holder's pause; time runs again when no other holder keeps one.</summary>
+    public void ReleasePause(object holder)
+    {
+        bool was = IsPaused;
+        pauseHolders.Remove(holder);
+        RaiseIfChanged(was);
+    }
+
+    public bool HoldsPause(object holder) => pauseHolders.Contains(holder);
+
+    /// <summary>Lets go of every pause (leaving a level ends all of its pauses at once).</summary>
+    public void ReleaseAllPauses()
+    {
+        bool was = IsPaused;
+        pauseHolders.Clear();
+        RaiseIfChanged(was);
+    }
+
+    private void RaiseIfChanged(bool was)
+    {
+        if (was != IsPaused) PausedChanged?.Invoke();
     }
 
     internal void BeginFrame(float unscaledSeconds)
@@ -47,7 +97,7 @@ public sealed class Clock
         FrameCount++;
         UnscaledDeltaTime = unscaledSeconds;
         UnscaledTime += unscaledSeconds;
-        FrameDeltaTime = unscaledSeconds * timeScale;
+        FrameDeltaTime = unscaledSeconds * TimeScale;
         GameTime += FrameDeltaTime;
         accumulator += FrameDeltaTime;
     }
@@ -93,4 +143,8 @@ public static class GameTime
         get => Clock.TimeScale;
         set => Clock.TimeScale = value;
     }
+
+    public static bool IsPaused => Clock.IsPaused;
+
+    public static void ReleaseAllPauses() => Clock.ReleaseAllPauses();
 }

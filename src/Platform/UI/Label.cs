@@ -52,6 +52,28 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>
+    /// Shows <paramref name="value"/> on one line within <paramref name="width"/> reference units: as it
+    /// is when it fits, else cut with "…" where it still does (names on cards).
+    /// </summary>
+    public void SetFitting(string value, float width)
+    {
+        Wrap = false;
+        Text = value;
+        if (PreferredSize.X <= width) return;
+        var elements = System.Globalization.StringInfo.ParseCombiningCharacters(value);
+        string Kept(int count) => value[..elements[count]].TrimEnd() + "\u2026";
+        // The most whole characters (as a person counts them) that still fit with the mark.
+        int lo = 0, hi = elements.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            Text = Kept(mid);
+            if (PreferredSize.X <= width) lo = mid; else hi = mid - 1;
+        }
+        Text = Kept(lo);
+    }
+
     /// <summary>The height the text needs when wrapped at the rectangle's width, in reference units.</summary>
     public float PreferredHeight
     {

@@ -28,6 +28,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>The two share some area (touching edges do not count).</summary>
+    public bool Overlaps(Rect other) =>
+        Width > 0 && Height > 0 && other.Width > 0 && other.Height > 0
+        && X < other.XMax && other.X < XMax && Y < other.YMax && other.Y < YMax;
+
     public Rect Inset(float left, float right, float bottom, float top) =>
         new(X + left, Y + bottom, MathF.Max(0, Width - left - right), MathF.Max(0, Height - bottom - top));
 }

@@ -21,7 +21,7 @@ public sealed class UiRect : Component
     public Vector2 SizeDelta = new(100, 100);
 
     // Written by the layout pass.
-    internal Rect screenRect;
+    internal Rect screenBox;
     internal Vector2 syncedLocal;
     internal bool synced;
 
@@ -93,7 +93,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle on the screen in pixels, origin top-left, y down (as of the last layout pass).</summary>
-    public Rect ScreenRect => screenRect;
+    public Rect ScreenRect => screenBox;
 
     /// <summary>The rectangle on the screen in pixels (origin top-left, y down), computed now.</summary>
     public Rect ComputeScreenRect()

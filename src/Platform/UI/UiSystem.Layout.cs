@@ -57,10 +57,10 @@ public sealed partial class UiSystem
     {
         var inCanvas = new Rect(local.X + pivotInCanvas.X, local.Y + pivotInCanvas.Y, local.Width, local.Height);
         var screen = CanvasToScreen(inCanvas, pass);
-        ui.screenRect = screen;
+        ui.screenBox = screen;
         var obj = ui.Owner;
         LayoutGroup? group = null;
-        foreach (var c in obj.components)
+        foreach (var c in obj.componentList)
         {
             if (c.IsDestroyed) continue;
             switch (c)
@@ -81,14 +81,14 @@ public sealed partial class UiSystem
                     break;
             }
         }
-        foreach (var c in obj.components)
+        foreach (var c in obj.componentList)
         {
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is Graphic g) items.Add(new Item(g, screen, clip, alpha, blocks && g.RaycastTarget, pass.Canvas, pass.Scale));
             else if (c is Selectable s) s.groupsAllowInteraction = interactable;
         }
         group?.Arrange(ui, local);
-        var children = ui.Node.children;
+        var children = ui.Node.childList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].Owner;

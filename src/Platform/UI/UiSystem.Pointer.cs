@@ -138,7 +138,7 @@ public sealed partial class UiSystem
     {
         hoverScratch.Clear();
         for (var n = top?.Node; n != null; n = n.Parent)
-            foreach (var c in n.Owner.components)
+            foreach (var c in n.Owner.componentList)
                 if ((c is IPointerEnterHandler || c is IPointerExitHandler) && c.IsActiveAndEnabled) hoverScratch.Add(c);
         foreach (var old in hovered)
             if (!hoverScratch.Contains(old) && old is IPointerExitHandler exit && !old.IsDestroyed) Guard(() => exit.OnPointerExit(data));
@@ -152,7 +152,7 @@ public sealed partial class UiSystem
     public static SceneObject? FindHandlerObject<T>(SceneObject? start) where T : class
     {
         for (var n = start?.Node; n != null; n = n.Parent)
-            foreach (var c in n.Owner.components)
+            foreach (var c in n.Owner.componentList)
                 if (c is T && c.IsActiveAndEnabled) return n.Owner;
         return null;
     }
@@ -160,7 +160,7 @@ public sealed partial class UiSystem
     private static void Execute<T>(SceneObject? target, Action<T> call) where T : class
     {
         if (!target.Exists()) return;
-        foreach (var c in target!.components.ToArray())
+        foreach (var c in target!.componentList.ToArray())
             if (c is T h && c.IsActiveAndEnabled) Guard(() => call(h));
     }
 

@@ -21,6 +21,7 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
     {
         this.engine = engine;
         Focus = new UiFocus(this);
+        Notices = new NoticeBoard(engine);
         Fonts = new FontLibrary(drawing: window);
         if (window) Painter = signing = new SigningPainter(raylibPainter = new RaylibUiPainter(Fonts));
     }
@@ -53,6 +54,9 @@ public sealed partial class UiSystem : EngineSystem, IPointerTaker
 
     /// <summary>The keyboard's and the gamepad's focus.</summary>
     public UiFocus Focus { get; }
+
+    /// <summary>Small notices that fade by themselves (copied, published, voted).</summary>
+    public NoticeBoard Notices { get; }
 
     /// <summary>The whole screen, in pixels.</summary>
     public Rect ScreenRect => new(0, 0, engine.Screen.Width, engine.Screen.Height);

@@ -15,6 +15,8 @@ public sealed class ClusterFixture : IAsyncLifetime
     public const string TitleId = "boltwork-cluster";
 
     TestStore? store;
+    readonly CancellationTokenSource stopWorker = new();
+    Task<int>? worker;
 
     public GalleryCluster? Cluster { get; private set; }
 
@@ -32,11 +34,19 @@ public sealed class ClusterFixture : IAsyncLifetime
         store = await TestStore.CreateAsync(StoreKind.Postgres);
         // Each instance has a pool of its own: together they must stay within the server's connections.
         var database = new Npgsql.NpgsqlConnectionStringBuilder(store.Database) { MaxPoolSize = 10 }.ConnectionString;
-        Cluster = await GalleryCluster.StartAsync(database, 3, TitleId, nginx);
+        Cluster = await GalleryCluster.StartAsync(database, 3, TitleId, nginx, "--pending-runs-per-player", "10");
+        // A worker beside the instances on the shared database, through the verifier programs' own
+        // entry, with the stand-in replay.
+        worker = Boltwork.Gallery.Verification.VerifierHost.RunAsync(["--database", database, "--workers", "2", "--log-format", "text"],
+            new TestVerifier(), TextWriter.Null, TextWriter.Null, stopWorker.Token);
     }
 
     public async ValueTask DisposeAsync()
     {
+        await stopWorker.CancelAsync();
+        if (worker is not null)
+            await worker;
+        stopWorker.Dispose();
         if (Cluster is not null)
             await Cluster.DisposeAsync();
         if (store is not null)
@@ -85,6 +95,21 @@ public sealed class ClusterFixture : IAsyncLifetime
             // nginx's own error pages are HTML; the status says enough.
         }
         return (new Answer(response.StatusCode, body, response.Headers), upstream);
+    }
+
+    /// <summary>Asks how a run stands until it is no longer pending; the last answer.</summary>
+    public static async Task<Answer> VerdictAsync(HttpClient http, string runId, string ticket)
+    {
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var (status, _) = await PostAsync(http, "/leaderboards/run", $$"""{"RunId":"{{runId}}"}""", ticket);
+            status.ShouldBeOk();
+            if ((string?)status.Json["State"] != "pending")
+                return status;
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "The run was not verified within a minute.");
+            await Task.Delay(50);
+        }
     }
 
     public static Task<(Answer Answer, string? Upstream)> SignInAsync(HttpClient http, string device) =>

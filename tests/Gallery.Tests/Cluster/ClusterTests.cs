@@ -99,11 +99,45 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         var car = Leaderboards.LeaderboardContract.Car(3).ToJsonString();
         var times = new[] { 15000, 9100, 12000, 9050, 20000, 9999 };
         var submits = await Task.WhenAll(times.Select(t => ClusterFixture.PostAsync(http, "/leaderboards/submit",
-            $$"""{"Level":"Quest1","TimeMs":{{t}},"Car":{{car}}}""", ticket)));
+            $$"""{"Level":"Quest1","TimeMs":{{t}},"Car":{{car}},"Run":"{{TestVerifier.Accepting(t)}}"}""", ticket)));
         foreach (var (answer, _) in submits)
             answer.ShouldBeOk();
+        // The worker beside the instances verifies them, in whatever order it takes them.
+        foreach (var (answer, _) in submits)
+            await ClusterFixture.VerdictAsync(http, (string)answer.Json["RunId"]!, ticket);
         var (board, _) = await ClusterFixture.PostAsync(http, "/leaderboards/get", """{"Level":"Quest1"}""", ticket);
         Assert.Equal(9050L, (long)board.Json["Own"]!["TimeMs"]!);
+    }
+
+    /// <summary>What the shipped proxy refuses itself, and what it cannot reach, answers as the service would.</summary>
+    [Theory]
+    [InlineData("a NUL in the path", 400, "InvalidParams", 1000)]
+    [InlineData("an address over 8 KiB", 414, "UriTooLong", 1414)]
+    [InlineData("a header over 8 KiB", 431, "HeadersTooLarge", 1431)]
+    [InlineData("a body over 1 MiB", 413, "PayloadTooLarge", 1006)]
+    [InlineData("the metrics", 404, "NotFound", 1404)]
+    public async Task TheProxysOwnRefusalsAnswerInTheContractsErrorForm(string what, int status, string error, int code)
+    {
+        var cluster = Cluster;
+        using var http = new HttpClient { BaseAddress = cluster.Proxy };
+        using var request = what switch
+        {
+            "a NUL in the path" => new HttpRequestMessage(HttpMethod.Get, "/public/cars/A%00B"),
+            "an address over 8 KiB" => new HttpRequestMessage(HttpMethod.Get, "/public/cars?x=" + new string('a', 9 * 1024)),
+            "a body over 1 MiB" => new HttpRequestMessage(HttpMethod.Post, "/catalog/search") { Content = new ByteArrayContent(new byte[2 * 1024 * 1024]) },
+            "the metrics" => new HttpRequestMessage(HttpMethod.Get, "/metrics"),
+            _ => new HttpRequestMessage(HttpMethod.Get, "/health"),
+        };
+        if (what == "a header over 8 KiB")
+            request.Headers.TryAddWithoutValidation("X-Big", new string('b', 9 * 1024));
+
+        using var response = await http.SendAsync(request);
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal((status, error, code), ((int)body["Code"]!, (string)body["Error"]!, (int)body["ErrorCode"]!));
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class CrashTests(ITestOutputHelper output)
     const int EnoughCreates = 300;
 
     static readonly string[] Unlimited =
-        ["--requests-per-minute", "100000000", "--writes-per-minute", "100000000", "--sign-ins-per-minute", "100000000", "--token-secret", GalleryCluster.TokenSecret];
+        ["--requests-per-minute", "100000000", "--writes-per-minute", "100000000", "--sign-ins-per-minute", "100000000", "--search-ms-per-minute", "100000000", "--token-secret", GalleryCluster.TokenSecret];
 
     [Theory]
     [InlineData(StoreKind.Sqlite)]

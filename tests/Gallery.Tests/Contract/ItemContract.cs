@@ -166,6 +166,46 @@ public abstract class ItemContract(StoreKind kind)
         answer.ShouldBeOk();
     }
 
+    /// <summary>A title is counted as a person counts characters, and may not hide what it says.</summary>
+    [Theory]
+    [InlineData("128 families", true)]
+    [InlineData("128 accented letters", true)]
+    [InlineData("129 accented letters", false)]
+    [InlineData("a bell", false)]
+    [InlineData("a new line", false)]
+    [InlineData("a C1 control", false)]
+    [InlineData("a right-to-left override", false)]
+    [InlineData("a first-strong isolate", false)]
+    [InlineData("a right-to-left mark", false)]
+    [InlineData("a right-to-left title", true)]
+    public async Task ATitleIsCountedInCharactersAndRefusedWithControls(string what, bool accepted)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+        var title = what switch
+        {
+            "128 families" => string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 128)),
+            "128 accented letters" => string.Concat(Enumerable.Repeat("e\u0301", 128)),
+            "129 accented letters" => string.Concat(Enumerable.Repeat("e\u0301", 129)),
+            "a bell" => "Car\u0007",
+            "a new line" => "Car\nFast",
+            "a C1 control" => "Car\u0085",
+            "a right-to-left override" => "Safe \u202Egnp.exe",
+            "a first-strong isolate" => "Safe \u2068car",
+            "a right-to-left mark" => "Car\u200F",
+            _ => "\u05DE\u05DB\u05D5\u05E0\u05D9\u05EA \u05DE\u05D4\u05D9\u05E8\u05D4",
+        };
+        var body = TestGallery.CreateBody(player);
+        body["Item"]!["Title"] = new JsonObject { ["neutral"] = title };
+
+        var answer = await gallery.PostAsync("/catalog/items/create", body, player);
+
+        if (accepted)
+            answer.ShouldBeOk();
+        else
+            answer.ShouldBeError("InvalidParams", 1000, 400, "/catalog/items/create");
+    }
+
     [Fact]
     public async Task CreateForAnotherCreatorIsNotItemCreator()
     {

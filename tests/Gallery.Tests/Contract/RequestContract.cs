@@ -66,6 +66,75 @@ public abstract class RequestContract(StoreKind kind)
         answer.ShouldBeError("InvalidParams", 1000, 400, path);
     }
 
+    // \u0000 as JSON writes it: the body holds the escape, the text the character.
+    [Theory]
+    [InlineData("/catalog/search", "{\"Filter\": \"id eq 'a\\u0000b'\"}")]
+    [InlineData("/catalog/search", "{\"OrderBy\": \"creationDate\\u0000 desc\"}")]
+    [InlineData("/catalog/items/delete", "{\"Id\": \"A\\u0000\"}")]
+    [InlineData("/catalog/items/review", "{\"Id\": \"A\\u0000\", \"Review\": {\"Rating\": 5}}")]
+    [InlineData("/leaderboards/get", "{\"Level\": \"Quest1\\u0000\"}")]
+    [InlineData("/leaderboards/run", "{\"RunId\": \"\\u0000\"}")]
+    [InlineData("/auth/login", "{\"TitleId\": \"boltwork-test\", \"CreateAccount\": true, \"CustomId\": \"device\\u0000device\"}")]
+    [InlineData("/catalog/items/create", "{\"Publish\": true, \"Item\": {\"Type\": \"ugc\", \"Title\": {\"neutral\": \"a\\u0000\"}}}")]
+    public async Task ANulCharacterAnywhereInARequestIsInvalidParams(string path, string body)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+
+        var answer = await gallery.PostAsync(path, body, player.Ticket);
+
+        answer.ShouldBeError("InvalidParams", 1000, 400, path);
+    }
+
+    [Theory]
+    [InlineData("/public/cars?order=recent%00")]
+    [InlineData("/public/cars?token=%00")]
+    [InlineData("/public/cars?count=1&%00=1")]
+    public async Task ANulCharacterInAPublicQueryIsInvalidParams(string address)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+
+        using var response = await gallery.Http.GetAsync(address);
+        var answer = new Answer(response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync()), response.Headers);
+
+        answer.ShouldBeError("InvalidParams", 1000, 400, "/public/cars");
+    }
+
+    /// <summary>
+    /// The server refuses a NUL in the path itself, before the service sees the request: a 400 still
+    /// (its body is the shipped proxy's to add, see the cluster tests), never a 404 or a 500.
+    /// </summary>
+    [Theory]
+    [InlineData("/public/cars/A%00B")]
+    [InlineData("/public/cars/A%00B/leaderboards")]
+    public async Task ANulCharacterInAPathIsRefusedAsABadRequest(string address)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+
+        using var response = await gallery.Http.GetAsync(address);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/catalog/search", "{}")]
+    [InlineData("/catalog/search", "{\"Count\": 0}")]
+    [InlineData("/no/such/path", "{}")]
+    public async Task EveryAnswerIsNeitherStoredNorSniffed(string path, string body)
+    {
+        await using var gallery = await TestGallery.StartAsync(kind);
+        var player = await gallery.NewPlayerAsync();
+
+        var answer = await gallery.PostAsync(path, body, player.Ticket);
+        using var health = await gallery.Http.GetAsync("/health");
+
+        foreach (var headers in new[] { answer.Headers, health.Headers })
+        {
+            Assert.Equal("no-store", headers.CacheControl?.ToString());
+            Assert.Equal("nosniff", string.Join(",", headers.GetValues("X-Content-Type-Options")));
+        }
+    }
+
     [Fact]
     public async Task BodyWithUnknownMembersIgnoresThem()
     {

@@ -57,8 +57,11 @@ public sealed class WireRecordsContract
         ReadsBackAs<SearchItemsResponse>(await gallery.SearchAsync(voter, count: 1, orderBy: "rating/average desc"));
         ReadsBackAs<SearchItemsResponse>(await gallery.SearchAsync(voter, count: 2));
 
-        var run = new JsonObject { ["Level"] = "Quest1", ["TimeMs"] = 9000, ["Car"] = LeaderboardContract.Car(4) };
-        ReadsBackAs<SubmitQuestRunResponse>(await gallery.PostAsync(GalleryPaths.SubmitRun, run, creator));
+        var submitted = await gallery.SubmitRunAsync(creator, "Quest1", 9000, LeaderboardContract.Car(4), TestVerifier.Accepting(9000));
+        ReadsBackAs<SubmitQuestRunResponse>(submitted);
+        ReadsBackAs<QuestRunStatus>(await gallery.VerdictAsync(creator, (string)submitted.Json["RunId"]!));
+        var refused = await gallery.SubmitRunAsync(voter, "Quest1", 9000, LeaderboardContract.Car(4), TestVerifier.Refusing(QuestRunRefusals.NoFlag));
+        ReadsBackAs<QuestRunStatus>(await gallery.VerdictAsync(voter, (string)refused.Json["RunId"]!));
         ReadsBackAs<GetLeaderboardResponse>(await gallery.PostAsync(GalleryPaths.Leaderboard, new JsonObject { ["Level"] = "Quest1" }, creator));
         ReadsBackAs<GetLeaderboardResponse>(await gallery.PostAsync(GalleryPaths.Leaderboard, new JsonObject { ["Level"] = "Quest1" }, voter));
 

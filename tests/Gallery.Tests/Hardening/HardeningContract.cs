@@ -195,11 +195,63 @@ public abstract class HardeningContract(StoreKind kind)
         return new Answer(response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync()), response.Headers);
     }
 
+    static async Task<Answer> SearchFromAsync(TestGallery gallery, Player player, string address, string body = "{}")
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/catalog/search") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + player.Ticket);
+        request.Headers.TryAddWithoutValidation("X-Forwarded-For", address);
+        using var response = await gallery.Http.SendAsync(request);
+        return new Answer(response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync()), response.Headers);
+    }
+
     [Fact]
-    public async Task SignInsBehindATrustedProxyCountPerForwardedClient()
+    public async Task SearchesFromOneAddressShareItsStoreTimeHoweverManyAccountsAskWhileOthersGoOn()
+    {
+        // Five milliseconds of store time a minute, and a clock that stands still: nothing refills.
+        await using var gallery = await TestGallery.StartAsync(kind, TestGallery.Generous with { SearchMillisecondsPerMinutePerAddress = 5 }, new TestClock(),
+            o => o with { TrustedProxies = [new IPNetwork(IPAddress.Loopback, 32)] });
+        var answers = new List<Answer>();
+        for (var i = 0; i < 6 && answers.All(a => a.Status == HttpStatusCode.OK); i++)
+            answers.Add(await SearchFromAsync(gallery, await gallery.NewPlayerAsync(), "203.0.113.5"));
+
+        var another = await SearchFromAsync(gallery, await gallery.NewPlayerAsync(), "203.0.113.5");
+        var elsewhere = await SearchFromAsync(gallery, await gallery.NewPlayerAsync(), "203.0.113.6");
+
+        Assert.Equal(HttpStatusCode.OK, answers[0].Status);
+        answers[^1].ShouldBeError("RateLimited", 1400, 429, "/catalog/search");
+        another.ShouldBeError("RateLimited", 1400, 429, "/catalog/search");
+        Assert.Contains("milliseconds of search time a minute per client address", (string?)another.Json["ErrorMessage"], StringComparison.Ordinal);
+        elsewhere.ShouldBeOk();
+    }
+
+    [Fact]
+    public async Task ForgedTicketsFromAnAddressLockNoValidTicketOutOnAnyInstance()
+    {
+        await using var store = await TestStore.CreateAsync(kind);
+        var limits = new GalleryLimits { FailedAuthenticationsPerMinutePerAddress = 5 };
+        await using var issuer = await TestGallery.StartOnAsync(store, ownsStore: false, limits, new TestClock());
+        await using var other = await TestGallery.StartOnAsync(store, ownsStore: false, limits, new TestClock());
+        var before = await issuer.NewPlayerAsync();
+        foreach (var gallery in new[] { issuer, other })
+            for (var i = 0; i < 6; i++)
+                await gallery.PostAsync("/catalog/search", "{}", $"forged-ticket-{i:D4}");
+        (await other.PostAsync("/catalog/search", "{}", "forged-ticket-9999")).ShouldBeError("RateLimited", 1400, 429, "/catalog/search");
+
+        // A ticket the instance has never seen, and one it issued after the lock-out, from the same address.
+        var after = await other.NewPlayerAsync();
+
+        (await other.SearchAsync(before)).ShouldBeOk();
+        (await other.SearchAsync(after)).ShouldBeOk();
+        (await issuer.SearchAsync(after)).ShouldBeOk();
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1/32")]
+    [InlineData("127.0.0.0/8")]
+    public async Task SignInsBehindATrustedProxyCountPerForwardedClient(string proxies)
     {
         await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock(),
-            o => o with { TrustedProxies = [IPAddress.Loopback] });
+            o => o with { TrustedProxies = [IPNetwork.Parse(proxies)] });
         for (var i = 0; i < 30; i++)
             (await SignInFromAsync(gallery, $"device-number-{i:D4}", "203.0.113.7")).ShouldBeOk();
 
@@ -211,10 +263,13 @@ public abstract class HardeningContract(StoreKind kind)
         neighbour.ShouldBeOk();
     }
 
-    [Fact]
-    public async Task SignInsFromAnUntrustedPeerIgnoreForwardedFor()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("10.0.0.0/8")]
+    public async Task SignInsFromAnUntrustedPeerIgnoreForwardedFor(string? proxies)
     {
-        await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock());
+        await using var gallery = await TestGallery.StartAsync(kind, new GalleryLimits(), new TestClock(),
+            o => o with { TrustedProxies = proxies is null ? [] : [IPNetwork.Parse(proxies)] });
         for (var i = 0; i < 30; i++)
             (await SignInFromAsync(gallery, $"device-number-{i:D4}", $"203.0.113.{i}")).ShouldBeOk();
 
@@ -243,6 +298,48 @@ public sealed class SqliteHardeningContract() : HardeningContract(StoreKind.Sqli
 
 public sealed class PostgresHardeningContract() : HardeningContract(StoreKind.Postgres)
 {
+    [Theory]
+    [InlineData("", 20, 20)]
+    [InlineData("", 8, 8)]
+    [InlineData(";Maximum Pool Size=7", 20, 7)]
+    [InlineData(";MaxPoolSize=9", 20, 9)]
+    public void ThePoolIsSmallEnoughForSeveralInstancesUnlessTheConnectionStringSays(string given, int setting, int expected)
+    {
+        Assert.True(3 * GalleryOptions.DefaultPoolSize + 3 * 4 < 100, "Three instances and their workers would not fit in PostgreSQL's default 100 connections.");
+        var database = (Boltwork.Gallery.Storage.PostgresDatabase)Boltwork.Gallery.Storage.Database.Open(
+            "Host=127.0.0.1;Database=boltwork;Username=gallery" + given, Path.GetTempPath(), null, setting);
+
+        Assert.Equal(expected, database.PoolSize);
+    }
+
+    /// <summary>
+    /// A search an index serves that still runs out of store time found the store overloaded: 503 with
+    /// Retry-After, a state of the server; only a search no index serves is the request's fault. The
+    /// store is held up here by a lock on the items, as a long migration or a stuck transaction would.
+    /// </summary>
+    [Fact]
+    public async Task ACheapSearchThatRunsOutOfTimeIsABusyStoreNotAnExpensiveRequest()
+    {
+        await using var gallery = await TestGallery.StartAsync(StoreKind.Postgres);
+        var player = await gallery.NewPlayerAsync();
+        await using var holder = new Npgsql.NpgsqlConnection(gallery.Options.Database);
+        await holder.OpenAsync();
+        await using var transaction = await holder.BeginTransactionAsync();
+        await using (var lockItems = new Npgsql.NpgsqlCommand("LOCK TABLE items IN ACCESS EXCLUSIVE MODE", holder, transaction))
+            await lockItems.ExecuteNonQueryAsync();
+
+        var cheap = await gallery.SearchAsync(player, 50, "creationDate desc", $"creatorId eq '{player.EntityKey}'");
+        var listing = await gallery.SearchAsync(player, 50, "rating/average desc");
+        var costly = await gallery.SearchAsync(player, 50, "creationDate desc", "type ne 'x' and not (id eq 'y')");
+        await transaction.RollbackAsync();
+
+        cheap.ShouldBeError("ServiceUnavailable", 1503, 503, "/catalog/search");
+        Assert.NotNull(cheap.Headers.RetryAfter);
+        listing.ShouldBeError("ServiceUnavailable", 1503, 503, "/catalog/search");
+        costly.ShouldBeError("SearchTooExpensive", 1007, 400, "/catalog/search");
+        (await gallery.SearchAsync(player, 50, "creationDate desc")).ShouldBeOk();
+    }
+
     [Fact]
     public async Task ASharedDatabaseWithoutAConfiguredTokenSecretDoesNotStart()
     {

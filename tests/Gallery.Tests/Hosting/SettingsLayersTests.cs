@@ -107,7 +107,7 @@ public sealed class SettingsLayersTests : IDisposable
     [InlineData("", "REQUESTS_PER_MINUTE=many", "", "BOLTWORK_GALLERY_REQUESTS_PER_MINUTE wants a whole number from 1 up, not 'many'.")]
     [InlineData("", "", """{"search-timeout-ms": 1.5}""", "search-timeout-ms in the settings file")]
     [InlineData("--log-format xml", "", "", "--log-format wants json or text, not 'xml'.")]
-    [InlineData("", "TRUSTED_PROXIES=127.0.0.1,nginx", "", "BOLTWORK_GALLERY_TRUSTED_PROXIES wants IP addresses separated by ','; 'nginx' is not one.")]
+    [InlineData("", "TRUSTED_PROXIES=127.0.0.1,nginx", "", "BOLTWORK_GALLERY_TRUSTED_PROXIES wants IP addresses or ranges (such as 10.0.0.0/8) separated by ','; 'nginx' is not one.")]
     [InlineData("--leaderboard-floors Quest1=fast", "", "", "--leaderboard-floors wants level=milliseconds entries separated by ','; 'Quest1=fast' is not one.")]
     [InlineData("--urls 127.0.0.1:8080", "", "", "--urls wants addresses such as http://127.0.0.1:8080")]
     [InlineData("--title-id \" \"", "", "", "--title-id wants a title id, not an empty text.")]
@@ -154,7 +154,7 @@ public sealed class SettingsLayersTests : IDisposable
             [
                 "BOLTWORK_GALLERY_WRITES_PER_MINUTE wants a whole number from 1 up, not 'lots'.",
                 "--log-format wants json or text, not 'yaml'.",
-                "--trusted-proxies wants IP addresses separated by ','; 'proxy' is not one.",
+                "--trusted-proxies wants IP addresses or ranges (such as 10.0.0.0/8) separated by ','; 'proxy' is not one.",
             ],
             error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
         Assert.Equal("", output.ToString());
@@ -218,6 +218,12 @@ public sealed class SettingsLayersTests : IDisposable
             ("sign-ins-per-minute", "per client address", "30"),
             ("failed-authentications-per-minute", "Unknown or expired tickets", "30"),
             ("public-reads-per-minute", "public reads", "240"),
+            ("run-submissions-per-minute", "per client address", "30"),
+            ("search-ms-per-minute", "however many accounts it holds", "3000"),
+            ("management-urls", "/metrics and /health", "none: no metrics are served"),
+            ("pool-size", "Maximum Pool Size", "20"),
+            ("pending-runs-per-player", "waiting for a verifier", "5"),
+            ("verifier", "replay quest runs", "boltwork-verifier beside the service with a SQLite store, none with PostgreSQL"),
             ("trusted-proxies", "X-Forwarded-For", "none"),
             ("search-timeout-ms", "one search may use", "150"),
             ("leaderboard-floors", "level=milliseconds", "Quest1=3000"),
@@ -230,7 +236,7 @@ public sealed class SettingsLayersTests : IDisposable
             Assert.Contains($"(default: {shown})", line, StringComparison.Ordinal);
         }
         var listed = help.Split('\n').Count(l => l.TrimStart().StartsWith("--", StringComparison.Ordinal) && !l.TrimStart().StartsWith("--version", StringComparison.Ordinal));
-        Assert.Equal(15, listed);
+        Assert.Equal(21, listed);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public abstract class LeaderboardContract(StoreKind kind)
     }
 
     static JsonObject Run(long timeMs, JsonObject? car = null, string level = Level) =>
-        new() { ["Level"] = level, ["TimeMs"] = timeMs, ["Car"] = car ?? Car(4) };
+        new() { ["Level"] = level, ["TimeMs"] = timeMs, ["Car"] = car ?? Car(4), ["Run"] = TestVerifier.Accepting(timeMs) };
 
     static Task<Answer> SubmitAsync(TestGallery gallery, Player player, JsonObject run) => gallery.PostAsync("/leaderboards/submit", run, player);
 
@@ -48,9 +48,10 @@ public abstract class LeaderboardContract(StoreKind kind)
         await using var gallery = await TestGallery.StartAsync(kind);
         var player = await gallery.NewPlayerAsync();
 
-        var first = await SubmitAsync(gallery, player, Run(9000, Car(4, "first")));
-        var slower = await SubmitAsync(gallery, player, Run(12000, Car(4, "slower")));
-        var faster = await SubmitAsync(gallery, player, Run(8000, Car(5, "faster")));
+        // What a submission comes to once its replay is verified.
+        var first = await gallery.SubmitVerifiedAsync(player, 9000, Car(4, "first"));
+        var slower = await gallery.SubmitVerifiedAsync(player, 12000, Car(4, "slower"));
+        var faster = await gallery.SubmitVerifiedAsync(player, 8000, Car(5, "faster"));
 
         first.ShouldBeOk();
         Assert.Equal((true, 9000L, 1), ((bool)first.Json["Improved"]!, (long)first.Json["BestTimeMs"]!, (int)first.Json["Rank"]!));
@@ -71,7 +72,7 @@ public abstract class LeaderboardContract(StoreKind kind)
         {
             var player = await gallery.NewPlayerAsync();
             players.Add(player);
-            (await SubmitAsync(gallery, player, Run(time, Car(3, player.EntityId)))).ShouldBeOk();
+            await gallery.SubmitVerifiedAsync(player, time, Car(3, player.EntityId));
         }
 
         var top = (await BoardAsync(gallery, players[0], count: 2)).Json;
@@ -126,7 +127,8 @@ public abstract class LeaderboardContract(StoreKind kind)
     [Fact]
     public async Task LeaderboardsNeedASessionAndCountAgainstTheWriteQuota()
     {
-        await using var gallery = await TestGallery.StartAsync(kind, new Boltwork.Gallery.Hosting.GalleryLimits(), new TestClock());
+        // The contract's limits, but for the runs waiting to be verified, which are not what is counted here.
+        await using var gallery = await TestGallery.StartAsync(kind, new Boltwork.Gallery.Hosting.GalleryLimits { PendingRunsPerPlayer = 100 }, new TestClock());
         (await gallery.PostAsync("/leaderboards/get", "{\"Level\":\"Quest1\"}")).ShouldBeError("NotAuthenticated", 1100, 401, "/leaderboards/get");
         var player = await gallery.NewPlayerAsync();
         for (var i = 0; i < 30; i++)

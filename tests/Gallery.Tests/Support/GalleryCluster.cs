@@ -68,10 +68,29 @@ public sealed class GalleryCluster : IAsyncDisposable
         }
     }
 
+    /// <summary>The shipped nginx configuration (deploy/nginx), copied beside the tests and the load tool.</summary>
+    public static string ShippedConfiguration => Path.Combine(AppContext.BaseDirectory, "deploy", "boltwork-gallery.conf");
+
+    /// <summary>Where the shipped configuration includes a site's own parts from.</summary>
+    const string SiteFolder = "/etc/boltwork-gallery/nginx/";
+
+    /// <summary>
+    /// nginx with the shipped configuration as it stands, its site folder pointed into this cluster's
+    /// folder: the upstreams are the instances, it listens on a free loopback port, and the site's own
+    /// part adds a header naming the instance that answered, which the tests read (and which is no
+    /// part of the shipped file: a public server names no upstream).
+    /// </summary>
     static async Task<(Process, Uri)> StartNginxAsync(string nginxPath, string folder, List<GalleryProcess> instances)
     {
         var port = GalleryProcess.FreePort();
-        var servers = string.Join("\n", instances.Select(i => $"    server 127.0.0.1:{i.BaseAddress.Port} max_fails=1 fail_timeout=2s;"));
+        var site = Path.Combine(folder, "nginx");
+        Directory.CreateDirectory(Path.Combine(site, "local"));
+        await File.WriteAllTextAsync(Path.Combine(site, "upstreams.conf"),
+            string.Join("\n", instances.Select(i => $"server 127.0.0.1:{i.BaseAddress.Port} max_fails=1 fail_timeout=2s;")) + "\n");
+        await File.WriteAllTextAsync(Path.Combine(site, "listen.conf"), $"listen 127.0.0.1:{port};\n");
+        await File.WriteAllTextAsync(Path.Combine(site, "local", "upstream-header.conf"), "add_header X-Gallery-Upstream $upstream_addr always;\n");
+        var shipped = await File.ReadAllTextAsync(ShippedConfiguration);
+        await File.WriteAllTextAsync(Path.Combine(folder, "boltwork-gallery.conf"), shipped.Replace(SiteFolder, site + "/", StringComparison.Ordinal));
         foreach (var temp in new[] { "body", "proxy", "fastcgi", "uwsgi", "scgi" })
             Directory.CreateDirectory(Path.Combine(folder, temp));
         // As root, nginx would hand its workers to an unprivileged user who cannot use this folder.
@@ -89,36 +108,7 @@ public sealed class GalleryCluster : IAsyncDisposable
               fastcgi_temp_path {{folder}}/fastcgi;
               uwsgi_temp_path {{folder}}/uwsgi;
               scgi_temp_path {{folder}}/scgi;
-              upstream gallery {
-            {{servers}}
-                keepalive 128;
-              }
-              server {
-                listen 127.0.0.1:{{port}};
-                client_max_body_size 1m;
-                location = /metrics { deny all; }
-                proxy_http_version 1.1;
-                proxy_set_header Connection "";
-                proxy_set_header Host $host;
-                proxy_set_header X-Forwarded-For $proxy_add_x_forwarded_for;
-                proxy_next_upstream_tries 3;
-                proxy_connect_timeout 1s;
-                add_header X-Gallery-Upstream $upstream_addr always;
-                # A create or a delete that reached an instance which then died may have happened:
-                # sending it again could make a second item or answer ItemNotFound, so only a
-                # connection that was never made is tried on the next instance.
-                location ~ ^/catalog/items/(create|delete)$ {
-                  proxy_pass http://gallery;
-                  proxy_next_upstream error timeout;
-                }
-                # Everything else gives the same outcome when repeated (a search, a sign-in, a review
-                # that replaces the player's own, a run that only counts if faster): retried, even
-                # when the instance died holding it.
-                location / {
-                  proxy_pass http://gallery;
-                  proxy_next_upstream error timeout http_502 non_idempotent;
-                }
-              }
+              include {{folder}}/boltwork-gallery.conf;
             }
             """;
         var configPath = Path.Combine(folder, "nginx.conf");
@@ -194,24 +184,34 @@ public sealed class GalleryProcess : IAsyncDisposable
 {
     readonly Process process;
 
-    GalleryProcess(Process process, Uri address)
+    GalleryProcess(Process process, Uri address, System.Collections.Concurrent.ConcurrentQueue<string> output)
     {
         this.process = process;
         BaseAddress = address;
+        Output = output;
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>What the service wrote to its standard output, a line each (the first 10,000).</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; }
 
     public int Id => process.Id;
 
     public bool HasExited => process.HasExited;
 
-    public static async Task<GalleryProcess> StartAsync(string dataDir, string? database, string titleId, IEnumerable<string> extraArguments)
+    /// <param name="healthy">
+    /// Waits until /health answers 200; false: until the service answers at all (a service whose store
+    /// is away answers 503 meanwhile).
+    /// </param>
+    /// <param name="logFormat">What the service logs in; text unless a test reads its JSON log.</param>
+    public static async Task<GalleryProcess> StartAsync(string dataDir, string? database, string titleId, IEnumerable<string> extraArguments,
+        bool healthy = true, string logFormat = "text")
     {
         var port = FreePort();
         var dll = Path.Combine(AppContext.BaseDirectory, "Boltwork.Gallery.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--title-id", titleId, "--log-format", "text" })
+        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--title-id", titleId, "--log-format", logFormat })
             start.ArgumentList.Add(arg);
         if (database is not null)
         {
@@ -222,12 +222,13 @@ public sealed class GalleryProcess : IAsyncDisposable
             start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The service did not start.");
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        process.OutputDataReceived += (_, _) => { };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null && output.Count < 10_000) output.Enqueue(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null && errors.Count < 50) errors.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        var service = new GalleryProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+        var service = new GalleryProcess(process, new Uri($"http://127.0.0.1:{port}/"), output);
         using var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(2) };
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(60))
@@ -240,7 +241,7 @@ public sealed class GalleryProcess : IAsyncDisposable
             try
             {
                 using var health = await http.GetAsync("health");
-                if (health.StatusCode == HttpStatusCode.OK)
+                if (health.StatusCode == HttpStatusCode.OK || !healthy)
                     return service;
             }
             catch (HttpRequestException)
@@ -252,7 +253,7 @@ public sealed class GalleryProcess : IAsyncDisposable
             await Task.Delay(50);
         }
         await service.DisposeAsync();
-        throw new TimeoutException("The service did not become healthy.");
+        throw new TimeoutException("The service did not become healthy: " + string.Join(" | ", errors));
     }
 
     /// <summary>SIGKILL: no shutdown code runs, as in a power cut of the process.</summary>

@@ -14,6 +14,7 @@ public sealed class TestGallery : IAsyncDisposable
     public static readonly GalleryLimits Generous = new()
     {
         RequestsPerMinutePerPlayer = 100_000, WritesPerMinutePerPlayer = 100_000, SignInsPerMinutePerAddress = 100_000,
+        SearchMillisecondsPerMinutePerAddress = 100_000_000,
     };
 
     readonly TestStore store;
@@ -21,8 +22,9 @@ public sealed class TestGallery : IAsyncDisposable
     RunningGallery running;
     int nextDevice;
 
-    TestGallery(TestStore store, bool ownsStore, RunningGallery running, GalleryOptions options)
+    TestGallery(TestStore store, bool ownsStore, RunningGallery running, GalleryOptions options, TestVerifier? verifier)
     {
+        Verifier = verifier;
         this.store = store;
         this.ownsStore = ownsStore;
         this.running = running;
@@ -34,9 +36,15 @@ public sealed class TestGallery : IAsyncDisposable
 
     public GalleryOptions Options { get; }
 
+    /// <summary>The stand-in replay the service's own worker uses; null when a test starts it without one.</summary>
+    public TestVerifier? Verifier { get; }
+
     public TestStore Store => store;
 
     public Uri BaseAddress => running.BaseAddress;
+
+    /// <summary>Where the metrics are, when the test asked for a management address.</summary>
+    public Uri? ManagementAddress => running.ManagementAddress;
 
     public static async Task<TestGallery> StartAsync(StoreKind kind, GalleryLimits? limits = null, TimeProvider? clock = null,
         Func<GalleryOptions, GalleryOptions>? adjust = null)
@@ -59,10 +67,11 @@ public sealed class TestGallery : IAsyncDisposable
             Limits = limits ?? Generous,
             Clock = clock ?? TimeProvider.System,
             TokenSecret = store.Database is null ? null : SharedTokenSecret,
+            Verifier = new TestVerifier(),
         };
         if (adjust is not null)
             options = adjust(options);
-        return new TestGallery(store, ownsStore, await GalleryServer.StartAsync(options), options);
+        return new TestGallery(store, ownsStore, await GalleryServer.StartAsync(options), options, options.Verifier as TestVerifier);
     }
 
     /// <summary>Stops the service and starts it again on the same store, as after a restart.</summary>
@@ -155,8 +164,39 @@ public sealed class TestGallery : IAsyncDisposable
         return (items.Select(i => (string)i!["Id"]!).ToList(), (string?)answer.Json["ContinuationToken"], items);
     }
 
+    /// <summary>Submits a quest run; its Run is what the stand-in verifier is to find (see <see cref="TestVerifier"/>).</summary>
+    public Task<Answer> SubmitRunAsync(Player player, string level, long timeMs, JsonObject car, string run) =>
+        PostAsync("/leaderboards/submit", new JsonObject { ["Level"] = level, ["TimeMs"] = timeMs, ["Car"] = car, ["Run"] = run }, player);
+
+    public Task<Answer> RunStatusAsync(Player player, string runId) => PostAsync("/leaderboards/run", new JsonObject { ["RunId"] = runId }, player);
+
+    /// <summary>Asks how the run stands until it is no longer pending, as the game does; the last answer.</summary>
+    public async Task<Answer> VerdictAsync(Player player, string runId)
+    {
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var status = await RunStatusAsync(player, runId);
+            status.ShouldBeOk();
+            if ((string?)status.Json["State"] != "pending" || deadline.Elapsed > TimeSpan.FromSeconds(60))
+                return status;
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Submits a run that the stand-in verifier accepts at <paramref name="timeMs"/>, and waits for its verdict.</summary>
+    public async Task<Answer> SubmitVerifiedAsync(Player player, long timeMs, JsonObject car, string level = "Quest1")
+    {
+        var submitted = await SubmitRunAsync(player, level, timeMs, car, TestVerifier.Accepting(timeMs));
+        submitted.ShouldBeOk();
+        var verdict = await VerdictAsync(player, (string)submitted.Json["RunId"]!);
+        Assert.Equal("verified", (string?)verdict.Json["State"]);
+        return verdict;
+    }
+
     public async ValueTask DisposeAsync()
     {
+        Verifier?.Go.Set();
         Http.Dispose();
         await running.DisposeAsync();
         if (ownsStore)

@@ -54,7 +54,7 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
 
         var (_, first, response) = await gallery.GetAsync("/public/cars");
         Assert.Equal(Enumerable.Reverse(ids), Ids(first!));
-        Assert.Equal("no-cache", response.Headers.CacheControl?.ToString());
+        Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
         var item = first!["Items"]![1]!;
         Assert.Equal(gallery.EntityOf(creator), (string?)item["CreatorEntity"]!["Id"]);
         Assert.Equal(2, (int?)item["Rating"]!["Count5Star"]);
@@ -111,6 +111,30 @@ public sealed class PublicCarsApiTests : IAsyncLifetime
         var (gone, error, _) = await gallery.GetAsync("/public/cars/0000000000000000/leaderboards");
         Assert.Equal(HttpStatusCode.NotFound, gone);
         Assert.Equal("ItemNotFound", (string?)error!["Error"]);
+    }
+
+    [Fact]
+    public async Task ACarsRunsAreReadAgainOnlyWhenABoardChangesAndThenShowAtOnce()
+    {
+        var creator = await gallery.SignInAsync();
+        var drivers = new[] { await gallery.SignInAsync(), await gallery.SignInAsync() };
+        var id = await gallery.PublishAsync(creator, TestCars.StoredText(TestCars.Standard()));
+        await gallery.SubmitRunAsync(drivers[0], "Quest1", 41_000, TestCars.StoredText(TestCars.Standard()));
+        var (_, first, _) = await gallery.GetAsync($"/public/cars/{id}/leaderboards");
+        var (_, kept, _) = await gallery.GetAsync($"/public/cars/{id}/leaderboards");
+
+        // Another car's run moves this car's run down a place; a run with this car joins the list.
+        await gallery.SubmitRunAsync(drivers[1], "Quest1", 30_000, TestCars.StoredText(TestCars.Racer()));
+        var (_, moved, _) = await gallery.GetAsync($"/public/cars/{id}/leaderboards");
+        await gallery.SubmitRunAsync(drivers[1], "Quest1", 29_000, TestCars.StoredText(TestCars.Standard()));
+        var (_, joined, _) = await gallery.GetAsync($"/public/cars/{id}/leaderboards");
+
+        static IEnumerable<(int, long)> Runs(System.Text.Json.Nodes.JsonNode body) =>
+            body["Leaderboards"]![0]!["Entries"]!.AsArray().Select(r => ((int)r!["Rank"]!, (long)r["TimeMs"]!));
+        Assert.Equal([(1, 41_000L)], Runs(first!));
+        Assert.Equal(first!.ToJsonString(), kept!.ToJsonString());
+        Assert.Equal([(2, 41_000L)], Runs(moved!));
+        Assert.Equal([(1, 29_000L), (2, 41_000L)], Runs(joined!));
     }
 
     [Theory]

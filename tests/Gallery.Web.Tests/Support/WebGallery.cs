@@ -35,12 +35,14 @@ public sealed class WebGallery : IAsyncDisposable
             DataDir = dataDir,
             TitleId = "boltwork-web-test",
             Clock = clock ?? new AdvancingClock(),
+            Verifier = new AcceptingVerifier(),
             Limits = new GalleryLimits
             {
                 RequestsPerMinutePerPlayer = 100_000,
                 WritesPerMinutePerPlayer = 100_000,
                 SignInsPerMinutePerAddress = 100_000,
                 PublicReadsPerMinutePerAddress = publicReadsPerMinute,
+                SearchMillisecondsPerMinutePerAddress = 100_000_000,
             },
         };
         return new WebGallery(dataDir, await GalleryServer.StartAsync(options));
@@ -75,11 +77,23 @@ public sealed class WebGallery : IAsyncDisposable
         return (string)answer["Id"]!;
     }
 
-    /// <summary>Submits a finished run of a level with the car it was driven with, as the game does.</summary>
-    public Task SubmitRunAsync(string ticket, string level, long timeMs, string storedText) => PostAsync("/leaderboards/submit", ticket, new JsonObject
+    /// <summary>
+    /// Submits a finished run of a level with the car it was driven with, as the game does, and waits
+    /// until the service's worker has verified it at <paramref name="timeMs"/>.
+    /// </summary>
+    public async Task SubmitRunAsync(string ticket, string level, long timeMs, string storedText)
     {
-        ["Level"] = level, ["TimeMs"] = timeMs, ["Car"] = JsonNode.Parse(storedText),
-    });
+        var submitted = await PostAsync("/leaderboards/submit", ticket, new JsonObject
+        {
+            ["Level"] = level, ["TimeMs"] = timeMs, ["Car"] = JsonNode.Parse(storedText), ["Run"] = AcceptingVerifier.RunOf(timeMs),
+        });
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while ((string?)(await PostAsync("/leaderboards/run", ticket, new JsonObject { ["RunId"] = (string)submitted["RunId"]! }))["State"] == "pending")
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "The run was not verified within a minute.");
+            await Task.Delay(20);
+        }
+    }
 
     public Task ReviewAsync(string ticket, string id, int rating) => PostAsync("/catalog/items/review", ticket, new JsonObject
     {

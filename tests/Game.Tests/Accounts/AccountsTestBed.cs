@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Boltwork.Gallery.Contract;
 using Boltwork.Gallery.Hosting;
+using Boltwork.Gallery.Verification;
 using Boltwork.Game.Accounts;
 using Boltwork.Platform;
 using Boltwork.Platform.Backend;
@@ -49,16 +50,19 @@ public sealed class AccountsTestBed : IAsyncDisposable
 
     public BackendClient Client => client;
 
-    /// <summary>With <paramref name="serviceRunning"/> false the client points at a port nobody listens on.</summary>
-    public static Task<AccountsTestBed> StartAsync(bool serviceRunning = true)
+    /// <summary>
+    /// With <paramref name="serviceRunning"/> false the client points at a port nobody listens on.
+    /// <paramref name="verifier"/> replays the quest runs the service is sent, in its process, as the game's own gallery does.
+    /// </summary>
+    public static Task<AccountsTestBed> StartAsync(bool serviceRunning = true, IRunVerifier? verifier = null)
     {
         // The engine is made here, before the first await, so that it is the caller's current engine.
-        return StartServiceAsync(new GameTestHost(name: "accounts"), serviceRunning);
+        return StartServiceAsync(new GameTestHost(name: "accounts"), serviceRunning, verifier);
     }
 
-    static async Task<AccountsTestBed> StartServiceAsync(GameTestHost run, bool serviceRunning)
+    static async Task<AccountsTestBed> StartServiceAsync(GameTestHost run, bool serviceRunning, IRunVerifier? verifier)
     {
-        var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(run.DataDir, "gallery"), TitleId = TitleId });
+        var gallery = await GalleryServer.StartAsync(new GalleryOptions { DataDir = Path.Combine(run.DataDir, "gallery"), TitleId = TitleId, Verifier = verifier });
         if (serviceRunning)
             return new AccountsTestBed(run, gallery, gallery.BaseAddress);
         var address = gallery.BaseAddress;

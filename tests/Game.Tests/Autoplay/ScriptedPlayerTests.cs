@@ -31,6 +31,10 @@ public sealed class ScriptedPlayerTests : IDisposable
         Assert.Equal(GameState.WIN, game.gameState);
         var win = Assert.Single(host.Events.Events, e => e.Name == "winLevel");
         Assert.Equal("Level 1", win.Parameters["levelName"]);
+        // A run the game plays itself is no player's time: no record, no ghost.
+        Assert.Equal(GameManager.ScriptedRunText, game.lastWinUncounted);
+        Assert.Equal(new LevelRecord(false, null, null), LevelRecords.Get("Level 1"));
+        Assert.DoesNotContain(host.Store.Keys, k => k.StartsWith(LevelRecords.GhostKeyPrefix, StringComparison.Ordinal));
 
         // Every part lying beside the platform was tapped up, the car was put together from the menu,
         // and the pair of large wheels in the bay after the bend was tapped up on the way.

@@ -157,6 +157,24 @@ public sealed class DraggingTests : IDisposable
         Assert.Equal(Vector3.Zero, Builder.draggingAnchor);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, 0f)]    // the top's middle
+    [InlineData(0f, 0.3f, -0.5f)] // the side facing the camera
+    [InlineData(0.4f, 0.5f, 0.4f)]
+    public void APressedCopyStaysUnderThePointerWhereverItWasGrabbed(float x, float y, float z)
+    {
+        var copy = level.DragFromTile(level.Block, new Vector3(1, 0, 1));
+        var before = copy.Node.Position;
+        var grab = before + new Vector3(x, y, z);
+
+        level.PressAt(grab);
+        level.Input.MoveTo(level.ScreenOf(grab) + new Vector2(1, 0));
+        level.Frame();
+
+        Assert.True(Builder.isDragging);
+        Assert.True(Vector3.Distance(before, copy.Node.Position) < 0.05f, $"the copy moved from {before} to {copy.Node.Position}");
+    }
+
     [Fact]
     public void APressOverTheMenusStaysOffTheSceneButItsReleaseStillPausesTheDrag()
     {

@@ -76,6 +76,33 @@ public sealed class MirrorTests : IDisposable
         Assert.Equal(new[] { plane - 2, plane - 1, plane, plane + 1, plane + 2 }, PartXs());
     }
 
+    [Theory]
+    [InlineData(true, 5, true)]
+    [InlineData(false, 5, false)] // mirror mode off
+    [InlineData(true, 1, false)]  // the one in hand is the held part itself
+    public void WhileAPartIsHeldWhereItFitsItsMirrorImageShowsAsAPictureWhereItWouldGo(bool mirror, int inHand, bool shown)
+    {
+        Car(0, -1, 1);
+        level.Session.mirrorMode = mirror;
+        level.Inventory.FindItem("block")!.Count = inHand;
+
+        Builder.OnPartSelect(level.Block);
+        Builder.SnapDraggable(new Vector3(2, 0.5f, 0), putOnGround: false);
+        level.Frame(2);
+
+        var preview = level.Session.MirrorPreview;
+        Assert.Equal(shown, preview != null);
+        if (preview == null) return;
+        Assert.Equal(-2f, level.Body.InverseTransformPoint(preview.Node.Position).X, 2);
+        Assert.Empty(preview.GetComponentsInChildren<Collider>(includeInactive: true));
+        Assert.Empty(preview.GetComponentsInChildren<SnapPoint>(includeInactive: true));
+        Assert.Single(preview.GetComponentsInChildren<Outline>());
+
+        Builder.SnapDraggable(new Vector3(4, 0.5f, 4), putOnGround: false);
+        level.Frame();
+        Assert.Null(level.Session.MirrorPreview);
+    }
+
     [Fact]
     public void WheelsFaceOutwardsOnBothSides()
     {

@@ -73,6 +73,37 @@ public sealed class SelectionTests : IDisposable
         Assert.All(parts[0].GetComponentsInChildren<SnapPoint>(), p => Assert.True(p.IsFree));
     }
 
+    [Fact]
+    public void APickedUpPartGoesFromTheCarIntoTheHandWhereItStoodAndBackOnAsOneStep()
+    {
+        var parts = RowAlongX(3);
+        var slot = level.Inventory.FindItem("block")!;
+        int before = slot.Count;
+        var at = parts[2].Node.Position;
+        Select(parts[2]);
+
+        level.Builder.PickUpSelectedCarBodyPart();
+
+        Assert.False(parts[2].Exists());
+        Assert.Equal(2, level.Body.ChildCount);
+        Assert.Equal(before + 1, slot.Count);
+        Assert.Null(level.Builder.selectedCarBodyPart);
+        var copy = level.Builder.draggedObject!;
+        Assert.True(Vector3.Distance(at, copy.Node.Position) < 1e-3f, $"held at {copy.Node.Position}, stood at {at}");
+        Assert.Equal(["connect", "rotate x", "rotate y", "rotate z"], level.ShownButtons());
+
+        Assert.True(level.Builder.TryPlaceDragged());
+        Assert.Equal(3, level.Body.ChildCount);
+        Assert.Equal(before, slot.Count);
+
+        level.Session.Undo();
+        level.Session.Undo();
+        level.Builder.PutBackDraggedPart();
+        Assert.Equal(3, level.Body.ChildCount);
+        Assert.Equal(before, slot.Count);
+        Assert.Contains(level.Body.Children, c => Vector3.Distance(c.Position, at) < 1e-3f);
+    }
+
     [Theory]
     [InlineData(4, 1, new[] { 2, 3 })]
     [InlineData(5, 2, new[] { 0, 1 })]

@@ -144,6 +144,39 @@ public sealed class SnappingTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(0.9f)]
+    [InlineData(1.2f)]
+    [InlineData(1.45f)]
+    public void AnAutorotatingCopyBesideABlockGoesOnTheSideThePointerIsAt(float x)
+    {
+        // Its one point faces +x: it meets the block's right side only turned half round, while
+        // unturned it could pair with the left side, which lies within the second stage's reach.
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate: true, [Axis.Right]);
+        var copy = Drag(oneSided, Vector3.Zero);
+
+        Builder.SnapDraggable(new Vector3(x, 0.5f, 0), putOnGround: false);
+
+        Assert.Same(CarPoint(Axis.Right), Builder.snapPoint);
+        AssertNear(new Vector3(1f, 0.5f, 0f), copy.Node.Position);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 1f)]
+    [InlineData(-0.3f, -1f)]
+    public void InTheSecondStageAnAutorotatingCopyTakesTheNearerOfItsTwoTurns(float x, float side)
+    {
+        // Held at the block's front, whose point it cannot meet: of the two sides, the one it is nearer wins.
+        var oneSided = level.MakeBlockTemplate("one sided", autorotate: true, [Axis.Right]);
+        var copy = Drag(oneSided, Vector3.Zero);
+
+        Builder.SnapDraggable(new Vector3(x, 0.5f, -0.55f), putOnGround: false);
+
+        Assert.Same(CarPoint(Axis.Right * side), Builder.snapPoint);
+        AssertNear(new Vector3(side, 0.5f, 0f), copy.Node.Position);
+    }
+
     [Fact]
     public void AnAutorotatingCopyThatFindsNothingIsTurnedBack()
     {

@@ -20,6 +20,7 @@ public sealed class PanelLayoutTests
     {
         using var bed = new ModelsBed();
         bed.Level.Host.Engine.Screen.Set(width, height);
+        bed.Level.Place(bed.Level.Block, new System.Numerics.Vector3(0, 0.5f, 0));
         bed.Manager.SaveCurrentModel(); // one tile in the row
         bed.Settle();
 

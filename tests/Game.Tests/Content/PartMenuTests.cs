@@ -59,6 +59,26 @@ public class PartMenuTests
     }
 
     [Fact]
+    public void ATileWhosePartsRanOutStaysInItsPlaceGreyedAndPicksNothingUp()
+    {
+        using var t = new GameTestHost();
+        var game = LevelFixture.OpenInBuildMode(t, "Level 1");
+        var tiles = SceneQuery.All<PartSelector>();
+        var first = tiles[0];
+        var kind = first.partPrefab!.GetComponent<Item>()!.ItemData.ItemId;
+        var inventory = game.carBuilder.car.inventoryManager!;
+        while (inventory.FindItem(kind)!.Count > 0) inventory.RemoveItem(kind);
+        t.Frames(2);
+
+        Assert.Equal(tiles, SceneQuery.All<PartSelector>());
+        Assert.Equal("0", first.CountText);
+        Assert.False(first.GetComponent<Button>()!.IsInteractable);
+        t.Input.MoveTo(LevelFixture.ScreenCentre(first.Owner)).Tap();
+        t.Frames(2);
+        Assert.False(game.carBuilder.draggedObject.Exists());
+    }
+
+    [Fact]
     public void ATapOnATilePutsTheCopyInTheMiddleOfTheScreenWithoutDragging()
     {
         using var t = new GameTestHost();

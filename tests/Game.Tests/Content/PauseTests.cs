@@ -58,6 +58,77 @@ public class PauseTests
         Assert.Empty(Popups.Visible);
     }
 
+    [Theory]
+    [InlineData("P")]
+    [InlineData("Escape")]
+    [InlineData("gamepad Start")]
+    [InlineData("pause button")]
+    public void PausingOverThePausingDriveHintKeepsTheGameStillUntilResumed(string how)
+    {
+        using var t = new GameTestHost();
+        var now = new DateTime(2026, 1, 1, 12, 0, 0);
+        GameTestHost.SeeAllHints();
+        Preferences.DeleteKey(TutorialManager.DriveControllerKey);
+        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        t.SetWallClock(() => now);
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600), "the countdown never ended");
+        var hint = SceneQuery.All<TutorialView>(includeInactive: true).Single(v => v.pauseGameOnShow).view!;
+        // The hint waits until "Go !" has gone.
+        Assert.True(t.Host.RunUntil(() => hint.IsVisible && !hint.IsShowing, 300), "the drive hint never showed");
+        Assert.Equal(0f, GameTime.TimeScale);
+        var pause = SceneQuery.First<PauseMenu>()!;
+
+        // The one press both closes the hint and opens the pause menu.
+        switch (how)
+        {
+            case "P": Press(t, Key.P); break;
+            case "Escape": Press(t, Key.Escape); break;
+            case "gamepad Start":
+                t.Input.SetGamepad(true).HoldButton(GamepadButton.Start);
+                t.Frames(1);
+                t.Input.LetButton(GamepadButton.Start);
+                t.Frames(1);
+                break;
+            default:
+                var button = SceneQuery.All<Button>().First(b => b.Owner.Name == "pause" && b.Owner.ActiveInHierarchy);
+                t.Input.MoveTo(LevelFixture.ScreenCentre(button.Owner)).Press();
+                t.Frames(1);
+                t.Input.Release();
+                t.Frames(1);
+                break;
+        }
+        t.Frames(60);
+
+        // A key, a click or a gamepad button also closes the hint.
+        Assert.False(hint.IsVisible);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, GameTime.TimeScale);
+        float physicsTime = Engine.Current.Clock.PhysicsTime;
+        var carAt = game.carBuilder.car.Node.Position;
+        var played = game.PlayTime;
+        now = now.AddSeconds(30);
+        t.Frames(60);
+        Assert.Equal(physicsTime, Engine.Current.Clock.PhysicsTime);
+        Assert.Equal(carAt, game.carBuilder.car.Node.Position);
+        Assert.Equal(played, game.PlayTime);
+
+        pause.Resume();
+        if (hint.IsVisible)
+        {
+            // The hint still holds its own pause until it is closed.
+            t.Frames(10);
+            Assert.Equal(physicsTime, Engine.Current.Clock.PhysicsTime);
+            t.Input.Tap();
+            Assert.True(t.Host.RunUntil(() => !hint.IsVisible && !hint.IsHiding, 120), "the hint never closed");
+        }
+        now = now.AddSeconds(2);
+        t.Frames(2);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(Engine.Current.Clock.PhysicsTime > physicsTime);
+        Assert.Equal(played + TimeSpan.FromSeconds(2), game.PlayTime);
+    }
+
     [Fact]
     public void RestartGoesBackToTheCountdownWithTheSameCar()
     {

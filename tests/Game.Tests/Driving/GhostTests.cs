@@ -50,6 +50,12 @@ public class GhostTests
             gzip.Write(new byte[5_000_000]);
         return new TheoryData<string>
         {
+            Convert.ToBase64String([.. bytes, .. bytes[^8..]]),
+            Convert.ToBase64String([.. bytes, 0, 0, 0, 0, .. bytes[^8..]]),
+            Convert.ToBase64String([.. bytes, .. Persistence.BadStoredTextTests.EmptyGzipMember]),
+            Convert.ToBase64String([.. bytes, .. bytes]),
+            Convert.ToBase64String(bytes[..^1]),
+            Convert.ToBase64String([.. bytes[..^8], .. new byte[8]]),
             "not base64!",
             Convert.ToBase64String("hello"u8.ToArray()),
             cut,

@@ -8,6 +8,8 @@ public class CommandLineTests
     [InlineData(new[] { "--level", "Level 9" }, "\"Level 1\"")]
     [InlineData(new[] { "--level", "quest1" }, "\"Quest1\"")]
     [InlineData(new[] { "--frames", "many" }, "many")]
+    [InlineData(new[] { "--frames", "-1" }, "-1")]
+    [InlineData(new[] { "--headless", "--frames", "-2147483648" }, "--frames")]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
     public void BadArgumentsAnswerOneLineNamingWhatIsWantedAndExitWith2(string[] args, string named)
     {
@@ -37,5 +39,19 @@ public class CommandLineTests
         Assert.Equal(7, code);
         Assert.Equal(level, seen!.Level);
         Assert.Equal((width, height), (seen.WindowWidth, seen.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    [InlineData("60", 60)]
+    public void AFrameCountOfZeroOrMoreIsTaken(string frames, int expected)
+    {
+        GameOptions? seen = null;
+
+        int code = CommandLine.Run(["--headless", "--frames", frames], o => { seen = o; return 0; }, new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.Equal(expected, seen!.Frames);
     }
 }

@@ -47,6 +47,116 @@ public class RecordsTests
         Assert.Equal("1:02.3", LevelRecords.TimeText(TimeSpan.FromMilliseconds(62_399)));
     }
 
+    [Theory]
+    [InlineData(0, "0.0 s")]
+    [InlineData(99, "0.0 s")]
+    [InlineData(100, "0.1 s")]
+    [InlineData(9_999, "9.9 s")]
+    [InlineData(59_900, "59.9 s")]
+    [InlineData(59_999, "59.9 s")]
+    [InlineData(60_000, "1:00.0")]
+    [InlineData(60_099, "1:00.0")]
+    [InlineData(61_250, "1:01.2")]
+    [InlineData(119_999, "1:59.9")]
+    [InlineData(120_000, "2:00.0")]
+    [InlineData(599_950, "9:59.9")]
+    [InlineData(3_600_000, "60:00.0")]
+    public void TimesReadInTenthsCutNotRoundedAndInMinutesFromTheFirstWholeMinute(long milliseconds, string text)
+    {
+        Assert.Equal(text, LevelRecords.TimeText(TimeSpan.FromMilliseconds(milliseconds)));
+        // A tick short of the next tenth still reads the tenth before it.
+        Assert.Equal(text, LevelRecords.TimeText(TimeSpan.FromMilliseconds(milliseconds) + TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond * (99 - milliseconds % 100) + 9_999)));
+    }
+
+    [Fact]
+    public void TheQuestClockReadsTimesAsTheRecordsDo()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        var now = new DateTime(2026, 1, 1, 12, 0, 0);
+        t.SetWallClock(() => now);
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
+        var start = now;
+        var clock = SceneQuery.All<Label>().First(l => l.Owner.Name == "quest clock");
+        foreach (var (seconds, text) in new[] { (59.96, "59.9 s"), (60.0, "1:00.0"), (75.55, "1:15.5") })
+        {
+            now = start.AddSeconds(seconds);
+            t.Frames(1);
+            Assert.Equal(text, clock.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 1, false)]
+    [InlineData(5, 4, false)]
+    [InlineData(10, 9, true)]
+    [InlineData(5, 5, true)]
+    [InlineData(3, 8, true)]
+    [InlineData(20, 2, false)]
+    public void ARunPlayedFasterThanRealTimeSetsNoRecordGhostOrLeaderboardRun(int gameSeconds, int wallSeconds, bool counts)
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        var game = LevelFixture.OpenInBuildMode(t, "Quest1");
+        LevelFixture.HoldPartOverPlatform(t, game);
+        Assert.True(game.carBuilder.TryPlaceDragged());
+        t.Frames(40);
+        var now = new DateTime(2026, 1, 1, 12, 0, 0);
+        t.SetWallClock(() => now);
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
+
+        t.Host.RunSeconds(gameSeconds);
+        now = now.AddSeconds(wallSeconds);
+        game.WinLevel();
+        t.Frames(2);
+
+        var board = SceneQuery.All<Label>(includeInactive: true).First(l => l.Owner.Name == "board" && l.Owner.Node.Parent!.Owner.Name == "online board");
+        Assert.Equal(counts, LevelRecords.Get("Quest1").BestTime == TimeSpan.FromSeconds(wallSeconds));
+        Assert.Equal(counts, Preferences.HasKey(Boltwork.Game.Driving.GhostStore.Key("Quest1")));
+        Assert.Equal(counts, board.Owner.ActiveInHierarchy);
+        Assert.Equal(counts ? null : GameManager.FasterThanRealTimeText, game.lastWinUncounted);
+        Assert.Equal(counts ? "New record!" : GameManager.FasterThanRealTimeText, Record("quest score").Text);
+    }
+
+    [Fact]
+    public void ResettingRecordsInTheSettingsForgetsTimesScoresAndGhostsButKeepsCarsAndUnlocks()
+    {
+        using var t = new GameTestHost();
+        GameSetup.Start(t.Engine, new GameOptions(), window: false);
+        Preferences.SetInt("level.Quest1.won", 1);
+        Preferences.SetString("level.Quest1.bestTime", "40000");
+        Preferences.SetString("level.Quest1.bestScore", "375");
+        Preferences.SetInt("level.Level 1.won", 1);
+        Preferences.SetString("level.Some later course.bestTime", "9000");
+        Preferences.SetString(Boltwork.Game.Driving.GhostStore.Key("Quest1"), "kept ghost");
+        Preferences.SetString("saved.models.model0", "a car");
+        Preferences.SetInt("saved.models.count", 1);
+        // The level list is built again to show the records above.
+        Engine.Current.LoadScene(LevelRig.StartSceneName);
+        t.Frames(2);
+        var lines = SceneQuery.All<Label>().Where(l => l.Owner.Name == "record").ToList();
+        Assert.Equal(2, lines.Count);
+
+        SceneQuery.All<Button>().First(b => b.Owner.Name == "settings" && b.Owner.ActiveInHierarchy).Press();
+        t.Frames(2);
+        SceneQuery.All<Button>(includeInactive: true).First(b => b.Owner.Name == "reset records").Press();
+        var popup = Popups.Visible.Last();
+        Assert.Equal(SettingsPanel.ResetRecordsQuestion, popup.Texts[0].Text);
+        popup.Buttons[1].Press();
+        Assert.Equal(new LevelRecord(true, TimeSpan.FromSeconds(40), 375), LevelRecords.Get("Quest1"));
+
+        SceneQuery.All<Button>(includeInactive: true).First(b => b.Owner.Name == "reset records").Press();
+        Popups.Visible.Last().Buttons[0].Press();
+        t.Frames(2);
+
+        Assert.Equal(["level.Level 1.unlocked", "level.Quest1.unlocked", "level.Sandbox.unlocked", "saved.models.count", "saved.models.model0"],
+            t.Store.Keys.Where(k => !k.StartsWith("tutorial.", StringComparison.Ordinal) && !k.StartsWith("audio/", StringComparison.Ordinal) && !k.StartsWith("graphics/", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        Assert.All(lines, l => Assert.False(l.Owner.ActiveInHierarchy));
+    }
+
     private static GameManager WinQuest(GameTestHost t, double seconds)
     {
         var now = new DateTime(2026, 1, 1, 12, 0, 0);

@@ -33,7 +33,7 @@ public sealed class ScreensTests : IDisposable
     [InlineData(250.51, "251")]
     [InlineData(1234567.0, "1234567")]
     public void ScoresRoundHalfToEvenWithoutGrouping(double score, string text) =>
-        Assert.Equal(text, QuestScoreDialog.ScoreText(score));
+        Assert.Equal(text, QuestScoreDialog.FormatScore(score));
 
     [Theory]
     [InlineData(1.5, 10000.0)]

@@ -206,6 +206,34 @@ public sealed class GalleryListingTests
     }
 
     [Theory]
+    [InlineData("list")]
+    [InlineData("publish")]
+    public void AGalleryServiceThatCouldNotStartIsNotCalledANetworkProblem(string action)
+    {
+        var failing = new DeferredBackendClient(() => throw new IOException("the port is taken"), MainThreadDispatcher.Post, BackendServices.DefaultTitleId);
+        using var bed = new ModelsBed(client: failing);
+        bed.Level.Place(bed.Level.Block, new System.Numerics.Vector3(0, 0.5f, 0));
+        bed.Level.Place(bed.Level.Wheel, new System.Numerics.Vector3(0.7f, 0.5f, 0));
+
+        if (action == "list") bed.Manager.LoadGalleryModels();
+        else bed.Manager.PublishCurrentModelToGallery();
+        // The failing start runs on a worker thread: on a busy machine it can take longer than
+        // 600 headless frames do, so the frames wait for it in real time (at most ten seconds).
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (bed.TopPopup() == null && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            bed.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(bed.TopPopup() != null, "no answer");
+
+        var text = bed.TopPopup()!.Texts[0].Text;
+        Assert.Equal(GalleryModels.ServiceNotStartedText, text);
+        Assert.DoesNotContain("internet", text, StringComparison.Ordinal);
+        Assert.False(bed.Manager.isGalleryActionInProgress);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AFailedListingTellsThePlayerReportsTheErrorAndFreesTheGallery(bool signInFails)

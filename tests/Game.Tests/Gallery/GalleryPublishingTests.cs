@@ -34,7 +34,7 @@ public sealed class GalleryPublishingTests
 
         bed.Manager.PublishCurrentModelToGallery();
 
-        Assert.Equal("Your model is not complete. Please add more parts to your car.", bed.TopPopup()!.Texts[0].Text);
+        Assert.Equal(["Your car is not complete. Please add more parts to it."], bed.Notices());
         Assert.Empty(journal);
         Assert.False(bed.Manager.isGalleryActionInProgress);
         bed.Settle();
@@ -56,13 +56,17 @@ public sealed class GalleryPublishingTests
         var journal = Journal();
 
         bed.Gallery.PublishButton.onClick.Invoke();
+        // The car is named first: the popup offers the next default and publishes under it.
+        var naming = bed.TopPopup()!;
+        Assert.Equal(Boltwork.Game.Models.CarNamePopup.PopupName, naming.PopupName);
+        naming.Buttons[0].Press();
         Assert.True(bed.Manager.isGalleryActionInProgress);
         bed.Settle();
 
         var create = Assert.Single(bed.Fake.Creates);
         Assert.True(create.Publish);
         Assert.Equal("ugc", create.Item!.Type);
-        Assert.Equal(new Dictionary<string, string> { ["neutral"] = "Test model" }, create.Item.Title);
+        Assert.Equal(new Dictionary<string, string> { ["neutral"] = "Car 1" }, create.Item.Title);
         Assert.Equal((FakeBackendClient.PlayerId, FakeBackendClient.PlayerType), (create.Item.CreatorEntity!.Id, create.Item.CreatorEntity.Type));
         Assert.Equal(FakeBackendClient.PlayerId, create.AuthenticationContext!.EntityId);
         var sent = ModelSerializer.DeserializeModel(BackendJson.SerializeObject(create.Item.DisplayProperties));
@@ -71,7 +75,8 @@ public sealed class GalleryPublishingTests
 
         Assert.Contains("info Item created", DevLog.Lines);
         Assert.Equal(1, bed.Events.Count("publishedToGallery"));
-        Assert.Contains(Popups.Visible, p => p.Texts[0].Text == "Your model is submitted and soon will appear in the Gallery!");
+        Assert.Contains("Your car is in the gallery.", bed.Notices());
+        Assert.Empty(Popups.Visible);
         Assert.Equal(["started", "finished"], journal);
         Assert.False(bed.Manager.isGalleryActionInProgress);
         Assert.Equal(advertFails ? 0 : 1, bed.Fake.Searches.Count);
@@ -91,7 +96,7 @@ public sealed class GalleryPublishingTests
         bed.Manager.PublishCurrentModelToGallery();
         bed.Settle();
 
-        Assert.Equal("Failed to publish your model. Please check your internet connection.", bed.TopPopup()!.Texts[0].Text);
+        Assert.Equal("Failed to publish your car. Please check your internet connection.", bed.TopPopup()!.Texts[0].Text);
         Assert.Equal(["started", "finished"], journal);
         Assert.False(bed.Manager.isGalleryActionInProgress);
         Assert.Equal(1, bed.Events.Count("errorPublishToGallery"));

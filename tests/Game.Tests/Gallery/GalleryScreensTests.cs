@@ -97,6 +97,9 @@ public sealed class GalleryScreensTests
         Assert.Equal(("4", "0"), (details.likesCountText!.Text, details.dislikesCountText!.Text));
         Assert.Equal(canVote, details.likeButton!.Interactable);
         Assert.Equal(canVote, details.dislikeButton!.Interactable);
+        // The player's own car says why its buttons cannot be pressed.
+        Assert.Equal(!canVote, details.ownCarNote!.Owner.ActiveSelf);
+        if (!canVote) Assert.Equal("This is your car: the other players vote on it.", details.ownCarNote.Text);
     }
 
     [Fact]

@@ -25,9 +25,55 @@ public sealed class GalleryVotingTests
         Assert.Equal(FakeBackendClient.PlayerId, review.AuthenticationContext!.EntityId);
         Assert.Equal([eventName, "voteSubmitted"], bed.Events.Events.Select(e => e.Name));
         Assert.Contains("info Vote submitted", DevLog.Lines);
-        var popup = bed.TopPopup()!;
-        Assert.Equal(Popups.InformationPopup, popup.PopupName);
-        Assert.Equal("Thank you for submitting your vote!\n It will be added to the model shortly.", popup.Texts[0].Text);
+        Assert.Null(bed.TopPopup());
+        Assert.Equal(["Thank you for your vote!"], bed.Notices());
+    }
+
+    /// <summary>A gallery tile of someone else's car with its counts, and its details open.</summary>
+    private static (ModelsBed bed, ModelInfo info) DetailsOf(int likes, int dislikes)
+    {
+        var bed = new ModelsBed();
+        var info = new ModelInfo { modelData = ModelsBed.Model("g", "block"), galleryItemId = "g1", likes = likes, dislikes = dislikes };
+        bed.Manager.AddGalleryModelSelector(info);
+        Assert.Single(bed.GalleryTiles()).ShowModelInfo();
+        bed.Frame();
+        return (bed, info);
+    }
+
+    private static (string, string) Counts(Label? likes, Label? dislikes) => (likes!.Text, dislikes!.Text);
+
+    [Fact]
+    public void AVoteShowsInTheCountsAtOnceAndAChangedMindMovesItAcross()
+    {
+        var (bed, _) = DetailsOf(likes: 4, dislikes: 2);
+        using var _bed = bed;
+        var details = bed.Gallery.Details;
+        var tile = Assert.Single(bed.GalleryTiles());
+        bed.Fake.Hold = true;
+
+        details.LikeItem();
+        Assert.Equal(("5", "2"), Counts(details.likesCountText, details.dislikesCountText));
+        Assert.Equal(("5", "2"), Counts(tile.likesCountText, tile.dislikesCountText));
+        // One review per player: liking again changes nothing, disliking moves the vote across.
+        details.LikeItem();
+        Assert.Equal(("5", "2"), Counts(details.likesCountText, details.dislikesCountText));
+        details.DislikeItem();
+        Assert.Equal(("4", "3"), Counts(details.likesCountText, details.dislikesCountText));
+        Assert.Equal(("4", "3"), Counts(tile.likesCountText, tile.dislikesCountText));
+    }
+
+    [Fact]
+    public void AVoteTheServiceRefusesPutsTheCountsBackAndSaysSo()
+    {
+        var (bed, info) = DetailsOf(likes: 4, dislikes: 2);
+        using var _bed = bed;
+        bed.Fake.ReviewError = FakeBackendClient.Error("/catalog/items/review");
+        bed.Gallery.Details.DislikeItem();
+        bed.Settle();
+        Assert.Equal((4, 2), (info.likes, info.dislikes));
+        Assert.Equal(("4", "2"), Counts(bed.Gallery.Details.likesCountText, bed.Gallery.Details.dislikesCountText));
+        Assert.Equal(["Your vote could not be sent."], bed.Notices());
+        Assert.Null(bed.TopPopup());
     }
 
     [Fact]

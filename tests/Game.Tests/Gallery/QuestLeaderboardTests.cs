@@ -1,6 +1,9 @@
 using System.Numerics;
+using Boltwork.Gallery.Contract;
+using Boltwork.Gallery.Verification;
 using Boltwork.Game.Accounts;
 using Boltwork.Game.Building;
+using Boltwork.Game.Driving;
 using Boltwork.Game.Flow;
 using Boltwork.Game.Gallery;
 using Boltwork.Game.Tests.Accounts;
@@ -28,23 +31,68 @@ public sealed class QuestLeaderboardTests
         return owner.AddComponent(new QuestLeaderboard { boardText = label, panel = owner });
     }
 
+    /// <summary>A recorded run of the car that drives <paramref name="drivenSteps"/> steps from "Go !".</summary>
+    static RunRecording Recording(ModelData car, int drivenSteps)
+    {
+        var run = new RunRecording { LevelId = "Quest1", ModelText = ModelSerializer.SerializeModel(car), GoStep = 0 };
+        foreach (var item in car.items)
+            run.PartPoses.Add((item.position!.ToVector3(), Quaternion.Identity));
+        for (var i = 0; i < drivenSteps; i++)
+            run.AddStep(1f, 0f);
+        return run;
+    }
+
+    /// <summary>
+    /// Stands in for the replay: accepts every run of Quest1 as its recorded steps say, refuses the
+    /// rest. What the real replay finds is its own tests' business; here it is how the game learns it.
+    /// </summary>
+    sealed class StandInVerifier : IRunVerifier
+    {
+        public ReplayVerdict Verify(RunToVerify run, CancellationToken cancel)
+        {
+            var recording = RunCodec.Decode(run.Run);
+            return recording.LevelId == run.Level
+                ? ReplayVerdict.Verified(recording.DrivenSteps, recording.DrivenSteps * 20L)
+                : ReplayVerdict.Refused(QuestRunRefusals.WrongLevel, "The run was driven on another level.");
+        }
+    }
+
     [Fact]
     public async Task AFinishedRunShowsTheRankAndTheTopKeepingTheBest()
     {
-        await using var bed = await AccountsTestBed.StartAsync();
+        await using var bed = await AccountsTestBed.StartAsync(verifier: new StandInVerifier());
         bed.BecomeMainThread();
         var board = Board(bed);
 
-        board.SubmitAndShow("Quest1", GameStats.ForPlayTime(TimeSpan.FromMilliseconds(9400)), Car());
+        // The time the game measured is the sender's word; what counts is the replay's (470 steps).
+        board.Submit("Quest1", 9000, Car(), Recording(Car(), 470));
         Assert.Equal(QuestLeaderboard.SendingText, board.boardText.Text);
+        bed.RunFramesUntil(() => board.boardText.Text == QuestLeaderboard.CheckingText);
         bed.RunFramesUntil(() => board.boardText.Text.StartsWith("Online", StringComparison.Ordinal));
         var first = board.boardText.Text;
-        board.SubmitAndShow("Quest1", GameStats.ForPlayTime(TimeSpan.FromMilliseconds(12000)), Car());
+        board.Submit("Quest1", 12000, Car(), Recording(Car(), 600));
         bed.RunFramesUntil(() => board.boardText.Text.StartsWith("Online", StringComparison.Ordinal));
 
         Assert.Equal("Online rank 1, best 9.40 s (new best)\n1. 9.40 s  you", first);
         Assert.Equal("Online rank 1, best 9.40 s\n1. 9.40 s  you", board.boardText.Text);
         Assert.Equal(1, DevLog.Lines.Count(l => l.StartsWith("info Using custom device ID: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task ARefusedRunSaysWhyAndARunWithoutARecordingIsNotSent()
+    {
+        await using var bed = await AccountsTestBed.StartAsync(verifier: new StandInVerifier());
+        bed.BecomeMainThread();
+        var board = Board(bed);
+
+        var elsewhere = Recording(Car(), 300);
+        elsewhere.LevelId = "Level1";
+        board.Submit("Quest1", 9000, Car(), elsewhere);
+        bed.RunFramesUntil(() => board.boardText.Text.StartsWith(QuestLeaderboard.RefusedText, StringComparison.Ordinal));
+        Assert.Equal(QuestLeaderboard.RefusedText + "The run was driven on another level.", board.boardText.Text);
+
+        board.Submit("Quest1", 9000, Car(), null);
+        Assert.Equal(QuestLeaderboard.NotRecordedText, board.boardText.Text);
     }
 
     [Fact]
@@ -54,7 +102,7 @@ public sealed class QuestLeaderboardTests
         bed.BecomeMainThread();
         var board = Board(bed);
 
-        board.SubmitAndShow("Quest1", GameStats.ForPlayTime(TimeSpan.FromSeconds(9)), Car());
+        board.Submit("Quest1", 9000, Car(), Recording(Car(), 450));
         bed.RunFramesUntil(() => board.boardText.Text != QuestLeaderboard.SendingText);
 
         Assert.Equal(QuestLeaderboard.UnreachableText, board.boardText.Text);
@@ -63,7 +111,7 @@ public sealed class QuestLeaderboardTests
     [Fact]
     public void BoardTextMarksThePlayersOwnRunAndShortensOthers()
     {
-        var text = QuestLeaderboard.BoardText(
+        var text = QuestLeaderboard.FormatBoard(
             new() { Rank = 2, BestTimeMs = 8125, Improved = false },
             new()
             {

@@ -60,6 +60,29 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void KeptInPlaceATileThatRunsOutStaysAtZeroAndANewKindSlidesInAtItsPlace()
+    {
+        inventory.keepTilesInPlace = true;
+        var before = content.Node.Children.ToArray();
+
+        inventory.RemoveItem("c");
+        host.RunFrame();
+        Assert.Equal(before, content.Node.Children.ToArray());
+        Assert.Equal([("a", "2"), ("c", "0")], Tiles());
+
+        inventory.AddItem("b");
+        host.RunFrame();
+        Assert.Equal([("a", "2"), ("b", "1"), ("c", "0")], Tiles());
+        Assert.Same(before[0], content.Node.GetChild(0));
+        Assert.Same(before[1], content.Node.GetChild(2));
+
+        inventory.AddItem("c");
+        host.RunFrame();
+        Assert.Equal([("a", "2"), ("b", "1"), ("c", "1")], Tiles());
+        Assert.Same(before[1], content.Node.GetChild(2));
+    }
+
+    [Fact]
     public void ACountThatStaysAboveZeroRelabelsItsOwnTile()
     {
         var tiles = content.Node.Children.ToArray();

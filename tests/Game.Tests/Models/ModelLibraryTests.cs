@@ -194,6 +194,7 @@ public sealed class ModelLibraryTests
 
         bed.Models.View.Show(animated: false);
         bed.Models.SaveButton.Press();
+        bed.TopPopup()!.Buttons[0].Press(); // the name it offers
         bed.Frame();
 
         var saved = Assert.Single(bed.Manager.savedModelsData);
@@ -212,6 +213,7 @@ public sealed class ModelLibraryTests
 
         bed.Models.View.Show(animated: false);
         bed.Models.SaveButton.Press();
+        bed.TopPopup()!.Buttons[0].Press(); // the name it offers
         bed.Frame();
 
         var popup = bed.TopPopup();
@@ -257,7 +259,7 @@ public sealed class ModelLibraryTests
         tile.RemoveModel();
         var popup = bed.TopPopup()!;
         Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
-        Assert.Equal("Are you sure you want to delete this model?", popup.Texts[0].Text);
+        Assert.Equal("Are you sure you want to delete this car?", popup.Texts[0].Text);
         Assert.Equal(["Delete", "Cancel"], popup.Buttons.Select(ModelsBed.Caption));
 
         popup.Buttons[1].Press();

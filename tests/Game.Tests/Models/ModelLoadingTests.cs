@@ -48,7 +48,7 @@ public sealed class ModelLoadingTests
 
         var popup = bed.TopPopup()!;
         Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
-        Assert.Equal("Are you sure you want to load this model? It will replace your current model.", popup.Texts[0].Text);
+        Assert.Equal("Are you sure you want to load this car? It will replace your current car.", popup.Texts[0].Text);
         Assert.Equal(["Load", "Cancel"], popup.Buttons.Select(ModelsBed.Caption));
         Assert.True(popup.HideOnAnyButton && popup.HideOnBackButton);
         Assert.Equal(["block"], PartsOn(bed));
@@ -58,6 +58,27 @@ public sealed class ModelLoadingTests
 
         Assert.Equal(confirm ? ["wheel", "wheel"] : ["block"], PartsOn(bed));
         Assert.Equal(confirm ? 1 : 0, bed.Events.Count("loadModel"));
+    }
+
+    public static TheoryData<string, string[], string> MissingKinds => new()
+    {
+        { "too few of a kind the level has", ["wheel", "wheel", "wheel", "wheel", "wheel"], "You do not have enough parts to complete this car!\nMissing: 1 \u00d7 wheel" },
+        { "a name no part has", ["rocket_engine", "rocket_engine"], "This car has parts this level does not offer.\nNot in this level: 2 \u00d7 \u201crocket_engine\u201d" },
+        { "no name at all", [null!, ""], "This car has parts this level does not offer.\nNot in this level: 2 \u00d7 a part without a name" },
+        { "a name of ten thousand letters", [new string('x', 10_000)], "This car has parts this level does not offer.\nNot in this level: 1 \u00d7 \u201c" + new string('x', 32) + "\u2026\u201d" },
+        { "control characters in a name", ["bad\nname\u0007"], "This car has parts this level does not offer.\nNot in this level: 1 \u00d7 \u201cbadname\u201d" },
+        { "many unknown kinds", ["k1", "k2", "k3", "k4", "k5", "k6", "k7", "k8"], "This car has parts this level does not offer.\nNot in this level: 1 \u00d7 \u201ck1\u201d, 1 \u00d7 \u201ck2\u201d, 1 \u00d7 \u201ck3\u201d, 1 \u00d7 \u201ck4\u201d, 1 \u00d7 \u201ck5\u201d, 1 \u00d7 \u201ck6\u201d and 2 more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingKinds))]
+    public void TheNotEnoughPartsPopupSaysWhatIsMissingInWordsThatFit(string _, string[] parts, string text)
+    {
+        using var bed = new ModelsBed();
+
+        bed.Manager.LoadModel(new ModelInfo { modelData = ModelsBed.Model("m", parts) });
+
+        Assert.Equal(text, bed.TopPopup()!.Texts[0].Text);
     }
 
     [Fact]
@@ -72,7 +93,7 @@ public sealed class ModelLoadingTests
         var popup = bed.TopPopup()!;
         Assert.Equal(Popups.ConfirmationPopup, popup.PopupName);
         // The block on the car counts; the level has no rocket at all, and one wheel too few.
-        Assert.Equal("You do not have enough parts to complete this model!\nMissing: 1 \u00d7 wheel, 2 \u00d7 rocket", popup.Texts[0].Text);
+        Assert.Equal("This car has parts this level does not offer.\nNot in this level: 2 \u00d7 \u201crocket\u201d\nMissing: 1 \u00d7 wheel", popup.Texts[0].Text);
         Assert.Equal("OK", ModelsBed.Caption(popup.Buttons[0]));
         Assert.True(popup.Buttons[0].Owner.ActiveSelf);
         Assert.False(popup.Buttons[1].Owner.ActiveSelf);

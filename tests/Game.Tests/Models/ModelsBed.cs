@@ -86,6 +86,9 @@ internal sealed class ModelsBed : IDisposable
         .Select(c => c.Owner.GetComponent<GalleryLoadMoreButton>() != null ? "more" : c.Owner.GetComponent<ModelSelector>()!.modelInfo!.galleryItemId!)
         .ToList();
 
+    /// <summary>The texts of the notices on screen, oldest first.</summary>
+    public IReadOnlyList<string> Notices() => UiSystem.For(Level.Host.Engine).Notices.Texts;
+
     /// <summary>The newest popup on screen.</summary>
     public Popup? TopPopup() => Popups.Visible.LastOrDefault();
 

@@ -13,6 +13,22 @@ public sealed class ShareCodeTests
 {
     private readonly MemoryClipboard clipboard = new();
 
+    /// <summary>
+    /// Frames until <paramref name="done"/> holds, for half a minute at most: a dropped file is read on
+    /// a worker, which a busy machine may start only after many cheap headless frames.
+    /// </summary>
+    private static bool FramesUntil(HeadlessHost host, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) return false;
+            host.RunFrame();
+            Thread.Yield();
+        }
+        return true;
+    }
+
     private static string[] PartsOn(ModelsBed bed) =>
         bed.Car.carBody!.Children.Where(c => !c.Owner.IsDestroyPending).Select(c => c.Owner.GetComponent<Item>()!.ItemData.ItemId).ToArray();
 
@@ -28,7 +44,8 @@ public sealed class ShareCodeTests
         var code = clipboard.GetText();
         var model = ModelSerializer.DeserializeModel(code);
         Assert.Equal(["block", "wheel"], model.items.Select(i => i.itemId));
-        Assert.Equal(ModelsManager.CodeCopiedText, bed.TopPopup()!.Texts[0].Text);
+        Assert.Equal([ModelsManager.CodeCopiedText], bed.Notices());
+        Assert.Null(bed.TopPopup());
 
         bed.Car.Disassemble();
         bed.Frame();
@@ -101,6 +118,64 @@ public sealed class ShareCodeTests
     }
 
     [Fact]
+    public void ExportsInTheSameSecondEachGetAFileOfTheirOwn()
+    {
+        using var bed = new ModelsBed();
+        bed.Level.Run.SetWallClock(() => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local));
+        var folder = Path.Combine(bed.Level.Run.DataDir, ModelsManager.ExportFolderName);
+        Directory.CreateDirectory(folder);
+        // A file of that second from elsewhere (another copy of the game, the player) is kept too.
+        File.WriteAllText(Path.Combine(folder, "car-20260304-050607-2.boltcar"), "not ours");
+        var exported = new List<(string Path, int Parts)>();
+        for (int parts = 1; parts <= 3; parts++)
+        {
+            bed.Level.Place(bed.Level.Block, new Vector3(parts * 1.5f, 0.5f, 0));
+            exported.Add((bed.Manager.ExportCar()!, parts));
+        }
+
+        Assert.Equal(["car-20260304-050607.boltcar", "car-20260304-050607-3.boltcar", "car-20260304-050607-4.boltcar"], exported.Select(e => Path.GetFileName(e.Path)));
+        foreach (var (path, parts) in exported)
+            Assert.Equal(parts, ModelSerializer.DeserializeModel(File.ReadAllText(path)).items.Count);
+        Assert.Equal("not ours", File.ReadAllText(Path.Combine(folder, "car-20260304-050607-2.boltcar")));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("a pipe")]
+    [InlineData("an empty file")]
+    [InlineData("a folder")]
+    [InlineData("a file larger than any car")]
+    [InlineData("a missing file")]
+    public void ADroppedFileThatIsNoCarIsRefusedWithoutHoldingAFrame(string what)
+    {
+        using var bed = new ModelsBed();
+        var folder = bed.Level.Run.DataDir;
+        string path = Path.Combine(folder, "dropped");
+        switch (what)
+        {
+            case "/dev/zero":
+                if (!File.Exists("/dev/zero")) Assert.Skip("this system has no /dev/zero");
+                path = "/dev/zero";
+                break;
+            case "a pipe":
+                if (OperatingSystem.IsWindows()) Assert.Skip("named pipes are not files on Windows");
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "an empty file": File.WriteAllText(path, ""); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a file larger than any car": File.WriteAllBytes(path, new byte[SharedModelText.MaxTextChars * 4 + 1]); break;
+        }
+        bed.Level.Place(bed.Level.Block, new Vector3(0, 0.5f, 0));
+
+        bed.Manager.LoadSavedCarFile(path);
+        Assert.True(FramesUntil(bed.Level.Host, () => Popups.Visible.Count > 0), "no answer to the drop");
+
+        var popup = Assert.Single(Popups.Visible);
+        Assert.Equal(what == "a file larger than any car" ? ModelsManager.CodeTooLargeText : ModelsManager.NotACarCodeText, popup.Texts[0].Text);
+        Assert.Equal(["block"], PartsOn(bed));
+    }
+
+    [Fact]
     public void AnExportedFileDroppedOntoTheWindowLoadsTheCarInBuildModeOnly()
     {
         using var t = new GameTestHost();
@@ -116,12 +191,13 @@ public sealed class ShareCodeTests
 
         game.carBuilder.car.Disassemble();
         t.Input.DropFile(path);
-        t.Frames(2);
+        // The file is read away from the main thread; the car comes a few frames later.
+        FramesUntil(t.Host, () => game.carBuilder.car.carBody!.ChildCount == 1);
         Assert.Equal(1, game.carBuilder.car.carBody!.ChildCount);
 
         game.StartDriveMode();
         t.Input.DropFile(path);
-        t.Frames(2);
+        FramesUntil(t.Host, () => Popups.Visible.Count > 0);
         Assert.Equal(ModelsManager.NotInBuildModeText, Popups.Visible.Last().Texts[0].Text);
     }
 }

@@ -24,6 +24,30 @@ public class BadStoredTextTests
         return Convert.ToBase64String([.. bytes[..^cut], .. extra]);
     }
 
+    /// <summary>The packed model with <paramref name="zeros"/> zero bytes and then a copy of its own trailer after it.</summary>
+    private static string WithTrailerCopy(int zeros)
+    {
+        var bytes = Convert.FromBase64String(StringCompressor.CompressString(INNER));
+        return Convert.ToBase64String([.. bytes, .. new byte[zeros], .. bytes[^8..]]);
+    }
+
+    /// <summary>A whole gzip member of no content: header, an empty final deflate block, a trailer of zeros.</summary>
+    internal static readonly byte[] EmptyGzipMember = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 3, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
+
+    /// <summary>The packed model followed by a second, empty gzip member.</summary>
+    private static string WithEmptyMemberAfter()
+    {
+        var bytes = Convert.FromBase64String(StringCompressor.CompressString(INNER));
+        return Convert.ToBase64String([.. bytes, .. EmptyGzipMember]);
+    }
+
+    private static string WithTrailerByteFlipped(int fromEnd)
+    {
+        var bytes = Convert.FromBase64String(StringCompressor.CompressString(INNER));
+        bytes[^fromEnd] ^= 0x01;
+        return Convert.ToBase64String(bytes);
+    }
+
     private static string WithGarbageAfterPrefix()
     {
         var bytes = new byte[40];
@@ -39,6 +63,11 @@ public class BadStoredTextTests
         { "gzip with half its trailer", Reshaped(4) },
         { "gzip with bytes after its trailer", Reshaped(0, 1, 2, 3) },
         { "gzip with zeros after its trailer", Reshaped(0, new byte[12]) },
+        { "gzip with a copy of its trailer after the trailer", WithTrailerCopy(0) },
+        { "gzip with zeros then a copy of its trailer after it", WithTrailerCopy(4) },
+        { "gzip with an empty second member after it", WithEmptyMemberAfter() },
+        { "gzip whose trailer's CRC is wrong", WithTrailerByteFlipped(8) },
+        { "gzip whose trailer's length is wrong", WithTrailerByteFlipped(4) },
         { "declares 2,000,000,000 bytes", StoredTextReader.Pack(innerBytes, 2_000_000_000) },
         { "declares just over the ceiling", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES + 1) },
         { "declares the ceiling, holds a little", StoredTextReader.Pack(innerBytes, StringCompressor.MAX_TEXT_BYTES) },

@@ -1,4 +1,6 @@
+using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
+using Boltwork.Game.Inventory;
 using Boltwork.Platform;
 using Boltwork.Platform.UI;
 
@@ -58,7 +60,7 @@ public class KeyboardScreensTests
         MoveTo(t, "settings");
         Press(t, Key.Enter);
         Assert.True(Settings().IsVisible);
-        Assert.Equal("close", Focus(t).Focused?.Owner.Name);
+        Assert.Equal("Music slider", Focus(t).Focused?.Owner.Name);
 
         Press(t, Key.Escape);
         Assert.False(Settings().IsVisible);
@@ -118,6 +120,97 @@ public class KeyboardScreensTests
         Assert.Equal(0f, GameTime.TimeScale);
         Assert.Equal("settings", Focus(t).Focused?.Owner.Name);
 
+        Press(t, Key.Escape);
+        Assert.False(pause.IsPaused);
+    }
+
+    /// <summary>The part kind of a focused card of the parts menu.</summary>
+    private static string? PartOf(Selectable? card) => card?.GetComponent<PartSelector>()?.partPrefab?.GetComponent<Item>()?.ItemData.ItemId;
+
+    private static int PartsOnCar(GameManager game) => game.carBuilder.car.carBody!.Children.Count(c => !c.Owner.IsDestroyPending);
+
+    [Fact]
+    public void APartTakenWithTheKeysGoesOntoThePlatformAndTheArrowsAndEnterBuildACar()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        var game = Content.LevelFixture.OpenInBuildMode(t, "Level 1");
+        var builder = game.carBuilder;
+        MoveTo(t, "part tile", Key.Tab);
+        Assert.Equal("block", PartOf(Focus(t).Focused));
+
+        Press(t, Key.Enter);
+        Assert.True(builder.draggedObject.Exists());
+        Assert.True(builder.buildMenuPanel!.ActiveSelf, "the floating menu did not show beside the part");
+        Press(t, Key.Enter);
+        Assert.Equal(1, PartsOnCar(game));
+        Assert.False(builder.draggedObject.Exists());
+        t.Frames(40);
+
+        // The focus is back on the parts menu; a wheel starts beside the car and snaps to it.
+        Assert.Equal("part tile", Focus(t).Focused?.Owner.Name);
+        for (int i = 0; i < 4 && PartOf(Focus(t).Focused) != "wheel_small"; i++) Press(t, Key.Right);
+        Press(t, Key.Enter);
+        Assert.True(builder.draggedObject.Exists());
+        Assert.Null(builder.BlockedReason);
+        var before = builder.draggedObject!.Node.Position;
+        // The arrows move it a block at a time; it keeps to the nearest free joint until it is out
+        // of the joints' reach, and coming back it snaps where it was.
+        int steps = 0;
+        while (builder.draggedObject!.Node.Position == before && steps < 6) { Press(t, Key.Up); steps++; }
+        Assert.NotEqual(before, builder.draggedObject!.Node.Position);
+        for (int i = 0; i < steps; i++) Press(t, Key.Down);
+        Assert.Equal(before, builder.draggedObject!.Node.Position);
+        Assert.Null(builder.BlockedReason);
+        Press(t, Key.Enter);
+        Assert.Equal(2, PartsOnCar(game));
+    }
+
+    private static View ControlsList() =>
+        SceneQuery.All<View>(includeInactive: true).First(v => v.Owner.Name == "controls" && !v.Owner.IsDestroyed);
+
+    [Fact]
+    public void F1ShowsEveryKeyAndButtonOnTheLevelListAndEscapePutsItAway()
+    {
+        using var t = new GameTestHost();
+        OpenLevelList(t);
+        Press(t, Key.F1);
+        var controls = ControlsList();
+        Assert.True(controls.IsVisible);
+        var keys = controls.Owner.GetComponentsInChildren<Label>().Where(l => l.Owner.Name == "keys").Select(l => l.Text).ToList();
+        foreach (var named in new[] { "Tab, Shift+Tab", "Enter or Space", "Escape", "F1", "X, Y, Z", "Ctrl+Z, Ctrl+Y", "M", "Ctrl+C, Ctrl+V", "Delete", "Space", "W A S D, arrows", "R", "Escape or P", "A", "B", "Start", "Select", "LB, RB" })
+            Assert.Contains(named, keys);
+        Press(t, Key.Escape);
+        Assert.False(controls.IsVisible);
+        Assert.Empty(Popups.Visible);
+    }
+
+    [Fact]
+    public void ThePauseMenuAndItsSettingsOpenTheControlsAndEscapeGoesBackOneStepAtATime()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        var game = Content.LevelFixture.OpenInBuildMode(t, "Quest1");
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
+        var pause = SceneQuery.First<PauseMenu>()!;
+        Press(t, Key.P);
+        MoveTo(t, "controls", Key.Down);
+        Press(t, Key.Enter);
+        Assert.True(ControlsList().IsVisible);
+        Press(t, Key.Escape);
+        Assert.False(ControlsList().IsVisible);
+        Assert.True(pause.IsPaused);
+
+        MoveTo(t, "settings", Key.Up);
+        Press(t, Key.Enter);
+        MoveTo(t, "controls", Key.Tab);
+        Press(t, Key.Space);
+        Assert.True(ControlsList().IsVisible && pause.settings!.IsVisible);
+        Press(t, Key.Escape);
+        Assert.False(ControlsList().IsVisible);
+        Assert.True(pause.settings!.IsVisible);
+        Press(t, Key.Escape);
         Press(t, Key.Escape);
         Assert.False(pause.IsPaused);
     }

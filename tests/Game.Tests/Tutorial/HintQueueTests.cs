@@ -60,4 +60,44 @@ public class HintQueueTests
         t.Frames(2);
         Assert.True(first.IsVisible);
     }
+
+    [Fact]
+    public void AWaitingHintThatNoLongerAppliesIsDroppedAndAShownOneGoes()
+    {
+        using var t = new GameTestHost();
+        var (queue, first, second, _) = Build();
+        bool secondApplies = true, firstApplies = true;
+        queue.appliesWhile[first] = () => firstApplies;
+        queue.appliesWhile[second] = () => secondApplies;
+        first.Show(animated: false);
+        second.Show(animated: false);
+        t.Frames(1);
+        Assert.Equal(new[] { second }, queue.Waiting);
+
+        secondApplies = false;
+        t.Frames(1);
+        Assert.Empty(queue.Waiting);
+        firstApplies = false;
+        t.Frames(30);
+        Assert.False(first.IsVisible);
+        Assert.False(second.IsVisible);
+    }
+
+    [Fact]
+    public void AHintMovesToItsNextPlaceWhenItWouldCoverAControl()
+    {
+        using var t = new GameTestHost();
+        var (queue, first, _, _) = Build();
+        var canvas = first.Owner.GetComponentInParent<Canvas>()!;
+        var left = (new Vector2(0, 1), new Vector2(20, -20));
+        var right = (new Vector2(1, 1), new Vector2(-20, -20));
+        queue.places[first] = [left, right];
+        first.Owner.GetComponent<UiRect>()!.Set(left.Item1, left.Item1, left.Item1, left.Item2, new Vector2(300, 100));
+        UiFactory.Button(canvas.Node, "under", "Under", new Vector2(200, 60)).Owner.GetComponent<UiRect>()!
+            .Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(200, 60));
+        first.Show(animated: false);
+        t.Frames(2);
+        var at = first.Owner.GetComponent<UiRect>()!.ComputeScreenRect();
+        Assert.True(at.XMin > 640, $"the hint {at} still covers the button at the top left");
+    }
 }

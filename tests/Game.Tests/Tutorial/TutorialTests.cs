@@ -49,6 +49,14 @@ public class TutorialTests
         return rig;
     }
 
+    /// <summary>The player reads the shown hint for a second and taps it away.</summary>
+    private static void ReadAndClose(GameTestHost t)
+    {
+        t.Frames(60);
+        t.Input.Tap();
+        t.Frames(30);
+    }
+
     [Fact]
     public void OnAFreshInstallTheFirstBuildShowsTheDragHintOnce()
     {
@@ -56,10 +64,41 @@ public class TutorialTests
         var rig = Build();
         GameEvents.InvokeStartBuild();
         Assert.True(rig.Views["drag"].IsVisible);
+        ReadAndClose(t);
         Assert.Equal(1, Preferences.GetInt(TutorialManager.StartedKey));
-        rig.Views["drag"].Hide(animated: false);
         GameEvents.InvokeStartBuild();
         Assert.False(rig.Views["drag"].IsVisible);
+    }
+
+    [Fact]
+    public void AHintIsMarkedSeenOnlyOnceThePlayerHasReadItAndClosedIt()
+    {
+        using var t = new GameTestHost();
+        var rig = Build();
+        GameEvents.InvokeStartBuild();
+        t.Frames(60);
+        // Taken down by the game (it waited its turn, or the level was left): not seen, it comes again.
+        rig.Views["drag"].Hide(animated: false);
+        Assert.Equal(0, Preferences.GetInt(TutorialManager.StartedKey));
+        GameEvents.InvokeStartBuild();
+        Assert.True(rig.Views["drag"].IsVisible);
+
+        // Closed the instant it came: not read either.
+        t.Frames(2);
+        t.Input.Tap();
+        t.Frames(30);
+        Assert.False(rig.Views["drag"].IsVisible);
+        Assert.Equal(0, Preferences.GetInt(TutorialManager.StartedKey));
+
+        // A gamepad's button closes it as a tap does.
+        GameEvents.InvokeStartBuild();
+        t.Frames(60);
+        t.Input.SetGamepad(true).HoldButton(GamepadButton.East);
+        t.Frames(2);
+        t.Input.LetButton(GamepadButton.East);
+        t.Frames(30);
+        Assert.False(rig.Views["drag"].IsVisible);
+        Assert.Equal(1, Preferences.GetInt(TutorialManager.StartedKey));
     }
 
     [Fact]
@@ -74,7 +113,7 @@ public class TutorialTests
         new SceneObject("wheel", rig.Body).AddComponent<WheelMotorProperties>();
         GameEvents.InvokePlaceCarPart();
         Assert.True(rig.Views["drive"].IsVisible);
-        rig.Views["drive"].Hide(animated: false);
+        ReadAndClose(t);
         GameEvents.InvokePlaceCarPart();
         Assert.False(rig.Views["drive"].IsVisible);
     }
@@ -102,7 +141,6 @@ public class TutorialTests
         var rig = Build();
         var pickable = new SceneObject("pick").AddComponent(new Pickable());
         GameEvents.InvokeItemPicked(pickable);
-        Assert.Equal(1, Preferences.GetInt(TutorialManager.ModifyCarKey));
         t.Frames(4);
         Assert.False(rig.Views["modify"].IsVisible);
         GameTime.TimeScale = 0f;
@@ -111,6 +149,14 @@ public class TutorialTests
         GameTime.TimeScale = 1f;
         t.Frames(5);
         Assert.True(rig.Views["modify"].IsVisible);
+        // A second pick meanwhile does not bring it twice; read and closed, it is marked seen.
+        GameEvents.InvokeItemPicked(pickable);
+        t.Frames(4);
+        t.Input.Tap();
+        t.Frames(4);
+        Assert.Equal(1, Preferences.GetInt(TutorialManager.ModifyCarKey));
+        t.Frames(12);
+        Assert.False(rig.Views["modify"].IsVisible);
     }
 
     [Theory]
@@ -166,6 +212,7 @@ public class TutorialTests
         raise();
 
         Assert.Equal(shown, rig.Views[view].IsVisible);
+        ReadAndClose(t);
         Assert.Equal(shown ? 1 : stored, Preferences.GetInt(key));
         Assert.All(rig.Views.Where(v => v.Key != view), v => Assert.False(v.Value.IsVisible));
     }

@@ -87,6 +87,35 @@ public class TimeTests
     }
 
     [Fact]
+    public void TimeRunsOnlyOnceEveryHolderHasReleasedItsPause()
+    {
+        using var t = new TestHost(0.25f);
+        var clock = t.Engine.Clock;
+        var menu = new object();
+        var hint = new object();
+        int changes = 0;
+        clock.PausedChanged += () => changes++;
+
+        clock.HoldPause(hint);
+        clock.HoldPause(menu);
+        clock.HoldPause(menu);
+        clock.ReleasePause(hint);
+        clock.TimeScale = 1f; // as a hint that used to set the scale back on closing
+        t.Frames(4);
+        Assert.Equal((true, 0f, 0f, 1), (clock.IsPaused, clock.TimeScale, clock.GameTime, changes));
+
+        clock.ReleasePause(menu);
+        t.Frames(4);
+        Assert.Equal((false, 1f, 1f, 2), (clock.IsPaused, clock.TimeScale, clock.GameTime, changes));
+
+        clock.HoldPause(hint);
+        clock.TimeScale = 0.5f;
+        clock.ReleaseAllPauses();
+        t.Frames(2);
+        Assert.Equal((false, 0.5f, 1.25f, 4), (clock.IsPaused, clock.TimeScale, clock.GameTime, changes));
+    }
+
+    [Fact]
     public void RoutinesStopWhenTheirComponentIsDisabled()
     {
         using var t = new TestHost(0.25f);

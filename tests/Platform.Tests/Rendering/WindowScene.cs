@@ -1,6 +1,5 @@
 using Raylib_cs;
 
-
 namespace Boltwork.Platform.Tests.Rendering;
 
 /// <summary>

@@ -102,4 +102,25 @@ public class PopupTests
         Assert.True(popup.IsVisible);
         Assert.Null(Popups.Get("NoSuchPopup"));
     }
+
+    [Fact]
+    public void ADestructiveButtonLooksDangerousAndEnterPressesTheSafeOne()
+    {
+        using var t = new TestHost();
+        UiTestScene.Canvas();
+        var calls = new List<string>();
+        var popup = Popups.Get(Popups.ConfirmationPopup)!
+            .SetButtonLabels("Delete", "Cancel")
+            .SetButtonCallbacks(() => calls.Add("delete"), () => calls.Add("cancel"))
+            .SetDestructive(0)
+            .Show();
+        t.Frames(2);
+        Assert.Equal(UiTheme.Danger, ((Image)popup.Buttons[0].TargetGraphic!).Color);
+        Assert.NotEqual(UiTheme.Danger, ((Image)popup.Buttons[1].TargetGraphic!).Color);
+        t.Input.Hold(Key.Enter);
+        t.Frames();
+        t.Input.Let(Key.Enter);
+        t.Frames();
+        Assert.Equal(new[] { "cancel" }, calls);
+    }
 }

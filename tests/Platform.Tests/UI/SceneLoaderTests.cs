@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Platform.Tests.UI;
 
 public class SceneLoaderTests

@@ -3,8 +3,6 @@ using Boltwork.Game.Flow;
 using Boltwork.Game.Inventory;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -106,7 +104,9 @@ internal sealed class CarAssembly(PlayerHands hands)
 
     private static PartSelector? FindTile(string itemId)
     {
+#pragma warning disable RS0030 // The scripted player looks at the screen as a player does.
         foreach (var tile in SceneQuery.All<PartSelector>())
+#pragma warning restore RS0030
         {
             if (tile.Owner.IsDestroyPending) continue;
             if (tile.partPrefab?.GetComponent<Item>()?.ItemData.ItemId == itemId) return tile;

@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Driving;
 using Boltwork.Game.Flow;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -50,7 +48,7 @@ internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
             var game = GameManager.Instance ?? throw new AutoplayFailed("the level is gone");
             if (game.gameState == GameState.WIN) yield break;
             // A hint that pauses the game closes at the next tap, as it says.
-            if (GameTime.TimeScale == 0f)
+            if (GameTime.IsPaused)
             {
                 Steer(0);
                 hands.Let(Key.W);
@@ -95,7 +93,9 @@ internal sealed class GoalDriver(PlayerHands hands, LevelPlan plan)
         var centre = ObjectUtils.CalculateCentre(game.carBuilder.car.Node);
         var camera = Camera.Main;
         if (camera == null) return null;
+#pragma warning disable RS0030 // The scripted player looks at the screen as a player does.
         foreach (var pickable in SceneQuery.All<Pickable>())
+#pragma warning restore RS0030
         {
             if (pickable.Owner.IsDestroyPending) continue;
             if (Vector3.Distance(ObjectUtils.CalculateCentre(pickable.Node), centre) > Pickable.Reach - 1f) continue;

@@ -1,8 +1,6 @@
 using Boltwork.Game.Driving;
 using Boltwork.Game.Flow;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -37,7 +35,9 @@ internal sealed class LevelPlay(PlayerHands hands, LevelPlan plan)
         for (int attempt = 0; attempt < 12; attempt++)
         {
             var car = utils.ObjectUtils.CalculateCentre(Game.carBuilder.car.Node);
+#pragma warning disable RS0030 // The scripted player looks at the screen as a player does.
             var pickables = SceneQuery.All<Pickable>().Where(p => Vector3.Distance(p.Node.Position, car) <= Pickable.Reach - 0.5f).ToList();
+#pragma warning restore RS0030
             if (pickables.Count == 0) yield break;
             var camera = Game.carBuilder.camera;
             var target = pickables.OrderBy(p => Vector3.Distance(p.Node.Position, camera.Node.Position)).First();

@@ -101,7 +101,9 @@ internal sealed class PlayerHands(Engine engine, ScriptedInput input)
     /// <summary>The shown, pressable button with this caption, as the player reads it on the screen.</summary>
     public static Button? FindButton(string caption)
     {
+#pragma warning disable RS0030 // The scripted player looks at the screen as a player does.
         foreach (var button in SceneQuery.All<Button>())
+#pragma warning restore RS0030
         {
             if (!button.IsActiveAndEnabled || !button.IsInteractable) continue;
             var label = button.Owner.GetComponentInChildren<Label>();

@@ -1,7 +1,5 @@
 using Boltwork.Game.Flow;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using Boltwork.Game.Driving;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>

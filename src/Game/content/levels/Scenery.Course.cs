@@ -1,7 +1,5 @@
 using Boltwork.Game.Driving;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The pieces a course is made of: a joined road along a path with kerbs and barriers, checkpoints, a goal gate, the course's map.</summary>

@@ -1,7 +1,5 @@
 using Boltwork.Game.Building;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The structural parts: a cube, a long block, a flat plate, a wedge and a cabin.</summary>

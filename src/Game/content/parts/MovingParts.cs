@@ -1,7 +1,5 @@
 using Boltwork.Game.Building;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The parts that make a car go: two wheels and a booster.</summary>

@@ -1,7 +1,5 @@
 using Boltwork.Game.Building;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The palette of the parts: each kind reads at a glance.</summary>

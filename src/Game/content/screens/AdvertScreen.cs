@@ -1,8 +1,6 @@
 using Boltwork.Platform.Ads;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>Draws the local advertising service's house advert while one plays, with a skip button.</summary>

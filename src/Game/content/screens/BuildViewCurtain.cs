@@ -1,8 +1,6 @@
 using Boltwork.Game.Building;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>Keeps the build view invisible and out of the pointer's way while build mode is off.</summary>

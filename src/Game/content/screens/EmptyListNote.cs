@@ -1,8 +1,6 @@
 using Boltwork.Game.Persistence;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>A line of text in an empty row of model tiles, telling the player how to fill it.</summary>

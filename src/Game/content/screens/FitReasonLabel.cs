@@ -1,8 +1,6 @@
 using Boltwork.Game.Building;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>Above a dragged part that shows red, says why it does not fit.</summary>

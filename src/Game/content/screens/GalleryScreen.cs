@@ -129,11 +129,13 @@ public static class GalleryScreen
         var pictureFrame = UiFactory.Rect(panel.Node, "picture frame", new Vector2(380, 300)).At(ScreenKit.Top, new Vector2(0, -24), new Vector2(380, 300));
         var picture = ModelTileKit.Picture(pictureFrame.Node, 0, live: true);
 
-        var votes = UiFactory.Rect(panel.Node, "votes", new Vector2(380, 56)).At(ScreenKit.Top, new Vector2(0, -336), new Vector2(380, 56));
-        var like = ScreenKit.Button(votes.Node, "like", "Like", new Vector2(110, 50), () => { }, UiTheme.Good, 20, IconKind.Like).At(ScreenKit.Left, Vector2.Zero, new Vector2(110, 50));
-        var likes = ScreenKit.Text(votes.Node, "likes", "0", new Vector2(70, 50), 24, bold: true, colour: UiTheme.Good).At(ScreenKit.Left, new Vector2(116, 0), new Vector2(70, 50));
-        var dislikes = ScreenKit.Text(votes.Node, "dislikes", "0", new Vector2(70, 50), 24, bold: true, colour: new Color4(0.9f, 0.4f, 0.36f)).At(ScreenKit.Right, new Vector2(-116, 0), new Vector2(70, 50));
-        var dislike = ScreenKit.Button(votes.Node, "dislike", "Dislike", new Vector2(110, 50), () => { }, new Color4(0.85f, 0.3f, 0.28f), 20, IconKind.Dislike).At(ScreenKit.Right, Vector2.Zero, new Vector2(110, 50));
+        var votes = UiFactory.Rect(panel.Node, "votes", new Vector2(460, 56)).At(ScreenKit.Top, new Vector2(0, -336), new Vector2(460, 56));
+        var like = ScreenKit.Button(votes.Node, "like", "Like", new Vector2(140, 50), () => { }, UiTheme.Good, 20, IconKind.Like).At(ScreenKit.Left, Vector2.Zero, new Vector2(140, 50));
+        var likes = ScreenKit.Text(votes.Node, "likes", "0", new Vector2(70, 50), 24, bold: true, colour: UiTheme.Good).At(ScreenKit.Left, new Vector2(146, 0), new Vector2(70, 50));
+        var dislikes = ScreenKit.Text(votes.Node, "dislikes", "0", new Vector2(70, 50), 24, bold: true, colour: new Color4(0.9f, 0.4f, 0.36f)).At(ScreenKit.Right, new Vector2(-146, 0), new Vector2(70, 50));
+        var dislike = ScreenKit.Button(votes.Node, "dislike", "Dislike", new Vector2(140, 50), () => { }, new Color4(0.85f, 0.3f, 0.28f), 20, IconKind.Dislike).At(ScreenKit.Right, Vector2.Zero, new Vector2(140, 50));
+        var ownCar = ScreenKit.Text(panel.Node, "own car", "", new Vector2(500, 30), 16, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -396), new Vector2(500, 30));
+        ownCar.Owner.SetActive(false);
 
         p.DetailsLoadButton = ScreenKit.Button(panel.Node, "load", "Load", new Vector2(180, 56), () => { }, UiTheme.Accent, 24, IconKind.Play).At(ScreenKit.Bottom, new Vector2(-100, 24), new Vector2(180, 56));
         p.DetailsCloseButton = ScreenKit.Button(panel.Node, "close", "Close", new Vector2(180, 56), () => view.Hide(), UiTheme.Secondary, 24, IconKind.Close).At(ScreenKit.Bottom, new Vector2(100, 24), new Vector2(180, 56));
@@ -149,6 +151,7 @@ public static class GalleryScreen
             dislikesCountText = dislikes,
             likeButton = like,
             dislikeButton = dislike,
+            ownCarNote = ownCar,
             loadingSign = sign.Owner,
         });
         ReplaceListeners(like, details.LikeItem);
@@ -177,7 +180,7 @@ public static class GalleryScreen
         panel.TopToggle.onValueChanged.AddListener(manager.LoadTopGalleryModels);
         panel.MyToggle.onValueChanged.AddListener(manager.LoadMyGalleryModels);
         panel.RefreshButton.onClick.AddListener(manager.LoadGalleryModels);
-        panel.PublishButton.onClick.AddListener(manager.PublishCurrentModelToGallery);
+        panel.PublishButton.onClick.AddListener(manager.Gallery.AskToPublishCurrentModel);
         panel.View.ShowStarted += manager.LoadGalleryModels;
     }
 }

@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>Shows the gamepad's buttons exactly while a gamepad is connected; its children hide with it.</summary>

@@ -2,8 +2,6 @@ using Boltwork.Game.Building;
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>Builds a level's UI: the build view with the parts drawer, the drive view with the stick, the floating build menu, the countdown, the result dialogs, the input overlay and the hint panels.</summary>
@@ -115,9 +113,11 @@ internal static class LevelScreenBuilder
             ScreenKit.Button(panel.Node, name, caption, new Vector2(width, 48), () => { }, colour, 20, icon);
         s.PlaceButtonControl = Item("place", "Place", UiTheme.Good, 122, IconKind.Place).WithTooltip("Place (Enter)");
         s.ConnectButtonControl = Item("connect", "Connect", UiTheme.Good, 142, IconKind.Place).WithTooltip("Connect (Enter)");
-        s.RotateXControl = Item("rotate x", "Turn X", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about X (X)");
-        s.RotateYControl = Item("rotate y", "Turn Y", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about Y (Y)");
-        s.RotateZControl = Item("rotate z", "Turn Z", UiTheme.Secondary, 114, IconKind.Turn).WithTooltip("Turn about Z (Z)");
+        // Named by what the part does as the player sees the car: its front is where it drives.
+        s.RotateXControl = Item("rotate x", "Tip forward", UiTheme.Secondary, 172, IconKind.Turn).WithTooltip("Tip the part towards the car's front (X)");
+        s.RotateYControl = Item("rotate y", "Turn left", UiTheme.Secondary, 144, IconKind.Turn).WithTooltip("Turn the part to the car's left (Y)");
+        s.RotateZControl = Item("rotate z", "Roll left", UiTheme.Secondary, 140, IconKind.Turn).WithTooltip("Roll the part over to the car's left (Z)");
+        s.MoveControl = Item("move", "Move", UiTheme.Secondary, 100, IconKind.None).WithTooltip("Pick the part up to move or turn it (G)");
         s.RemoveControl = Item("remove", "Remove", new Color4(0.85f, 0.3f, 0.28f), 130, IconKind.Remove).WithTooltip("Remove (Delete)");
         s.PlaceButton = s.PlaceButtonControl.Owner;
         s.ConnectButton = s.ConnectButtonControl.Owner;
@@ -125,6 +125,7 @@ internal static class LevelScreenBuilder
         s.RotateYButton = s.RotateYControl.Owner;
         s.RotateZButton = s.RotateZControl.Owner;
         s.RemoveButton = s.RemoveControl.Owner;
+        s.MoveButton = s.MoveControl.Owner;
         panel.Owner.SetActive(false);
     }
 
@@ -177,19 +178,23 @@ internal static class LevelScreenBuilder
 
     private static void PauseDialog(LevelScreens s, Node canvas)
     {
-        var (pause, panel) = ScreenKit.Dialog(canvas, "pause menu", new Vector2(420, 470));
+        var (pause, panel) = ScreenKit.Dialog(canvas, "pause menu", new Vector2(420, 540));
         ScreenKit.Text(panel.Node, "title", "Paused", new Vector2(380, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -20), new Vector2(380, 60));
         Button Row(string name, string caption, int row, Color4 colour, string tip) =>
             ScreenKit.Button(panel.Node, name, caption, new Vector2(300, 56), () => { }, colour, 24).At(ScreenKit.Top, new Vector2(0, -96 - row * 70), new Vector2(300, 56)).WithTooltip(tip);
         s.ResumeButton = Row("resume", "Resume", 0, UiTheme.Good, "Resume (Esc or P)");
         s.RestartButton = Row("restart", "Restart", 1, UiTheme.Accent, "Back to 3, 2, 1 with the same car");
         s.PauseBuildButton = Row("build", "Back to build", 2, UiTheme.Secondary, "Back to build mode");
-        s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music and sound volumes");
-        s.PauseLevelsButton = Row("levels", "Leave level", 4, UiTheme.Secondary, "Back to the level list");
+        s.PauseSettingsButton = Row("settings", "Settings", 3, UiTheme.Secondary, "Music, sound and graphics");
+        s.PauseControlsButton = Row("controls", "Controls", 4, UiTheme.Secondary, "Every key and gamepad button (F1)");
+        s.PauseLevelsButton = Row("levels", "Leave level", 5, UiTheme.Secondary, "Back to the level list");
         s.ResumeButton.FocusFirst = true;
         s.PauseMenu = pause.Owner;
         pause.Owner.SetActive(false);
-        s.PauseSettings = SettingsPanel.Build(canvas);
+        s.Controls = ControlsScreen.Build(canvas);
+        s.PauseSettings = SettingsPanel.Build(canvas, s.Controls);
+        // The controls list draws over the settings, which can open it.
+        s.Controls.Owner.Node.SetSiblingIndex(canvas.ChildCount - 1);
     }
 
     private static void HintPanels(LevelScreens s, Node canvas)
@@ -208,19 +213,21 @@ internal static class LevelScreenBuilder
             s.Hints[key] = view;
             return view;
         }
-        var upperLeft = (ScreenKit.TopLeft, new Vector2(20, -124));
-        var upperRight = (ScreenKit.TopRight, new Vector2(-20, -124));
-        var lowerRight = (ScreenKit.BottomRight, new Vector2(-20, 150));
-        Hint("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false, upperLeft.Item1, upperLeft.Item2);
-        Hint("placeCarPart", "Green means it fits: tap Place or Connect to fix the part to your car.", false, upperLeft.Item1, upperLeft.Item2 + new Vector2(0, -124),
+        View At(string key, string text, bool pause, string? desktop = null)
+        {
+            var (anchor, offset) = HintRules.Places(key)[0];
+            return Hint(key, text, pause, anchor, offset, desktop);
+        }
+        At("startBuild", "Drag a part from the parts menu at the bottom onto the platform.", false);
+        At("placeCarPart", "Green means it fits: tap Place or Connect to fix the part to your car.", false,
             "Green means it fits: click Place or Connect to fix the part to your car.");
-        Hint("startDrive", "Your car has four wheels: tap Drive! to take it for a spin.", false, lowerRight.Item1, lowerRight.Item2,
+        At("startDrive", "Your car has four wheels: tap Drive! to take it for a spin.", false,
             "Your car has four wheels: click Drive! to take it for a spin.");
-        Hint("driveController", "Push the stick to drive and steer. Build takes you back.", true, ScreenKit.Centre, new Vector2(0, 60),
+        At("driveController", "Push the stick to drive and steer. Build takes you back.", true,
             "Drive and steer with W A S D or the arrow keys. Build takes you back.");
-        Hint("pickItem", "A part glows nearby: get close and tap it to collect it.", false, upperRight.Item1, upperRight.Item2,
+        At("pickItem", "A part glows nearby: get close and tap it to collect it.", false,
             "A part glows nearby: get close and click it to collect it.");
-        Hint("modifyCar", "New part collected! Go back to Build to add it to your car.", false, upperRight.Item1, upperRight.Item2 + new Vector2(0, -124));
+        At("modifyCar", "New part collected! Go back to Build to add it to your car.", false);
 
         // One hint at a time, and none over the countdown or a result.
         var queue = canvas.Owner.AddComponent(new HintQueue());
@@ -228,6 +235,9 @@ internal static class LevelScreenBuilder
         queue.blockers.Add(s.CountdownLabel.Owner);
         queue.blockers.Add(s.WinMenu);
         queue.blockers.Add(s.QuestDialog);
+        queue.blockers.Add(s.PauseMenu);
+        queue.blockingViews.Add(s.PauseSettings);
+        queue.blockingViews.Add(s.Controls);
         s.HintQueue = queue;
     }
 

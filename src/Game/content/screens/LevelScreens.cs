@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The pieces of a level's UI that the rig wires to the controllers.</summary>
@@ -16,7 +14,7 @@ internal sealed class LevelScreens
     public ScrollView PartsScroll = null!;
     public Label Hint = null!;
     public SceneObject BuildMenuPanel = null!;
-    public SceneObject PlaceButton = null!, ConnectButton = null!, RotateXButton = null!, RotateYButton = null!, RotateZButton = null!, RemoveButton = null!;
+    public SceneObject PlaceButton = null!, ConnectButton = null!, RotateXButton = null!, RotateYButton = null!, RotateZButton = null!, RemoveButton = null!, MoveButton = null!;
     public Label CountdownLabel = null!;
     public TouchStick Stick = null!;
     public Label SpeedLabel = null!;
@@ -39,5 +37,7 @@ internal sealed class LevelScreens
     public Button PauseButton = null!, ResumeButton = null!, RestartButton = null!, PauseBuildButton = null!, PauseSettingsButton = null!, PauseLevelsButton = null!;
     public SceneObject PauseMenu = null!;
     public View PauseSettings = null!;
-    public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!;
+    public View Controls = null!;
+    public Button PauseControlsButton = null!;
+    public Button PlaceButtonControl = null!, ConnectButtonControl = null!, RotateXControl = null!, RotateYControl = null!, RotateZControl = null!, RemoveControl = null!, MoveControl = null!;
 }

@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The level-select screen: the game's title, a card per level, the settings and quit.</summary>
@@ -31,7 +29,7 @@ internal static class LevelSelectScreen
         if (!record.Won) return "";
         if (record.BestTime is not { } best) return "\u2713 Won";
         var text = "\u2713 Best " + LevelRecords.TimeText(best);
-        return record.BestScore is { } score ? text + " \u00b7 " + QuestScoreDialog.ScoreText(score) + " pts" : text;
+        return record.BestScore is { } score ? text + " \u00b7 " + QuestScoreDialog.FormatScore(score) + " pts" : text;
     }
 
     public static void Build()
@@ -41,6 +39,7 @@ internal static class LevelSelectScreen
         ScreenKit.Text(titleBox.Node, "title", "BOLTWORK", new Vector2(520, 70), 64, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -8), new Vector2(520, 70));
         ScreenKit.Text(titleBox.Node, "subtitle", "Build a car from parts. Then drive it.", new Vector2(520, 30), 22, colour: UiTheme.Text).At(ScreenKit.Bottom, new Vector2(0, 12), new Vector2(520, 30));
 
+        var recordLines = new List<SceneObject>();
         for (int i = 0; i < cards.Length; i++)
         {
             var (levelId, title, text, colour) = cards[i];
@@ -56,14 +55,18 @@ internal static class LevelSelectScreen
             ScreenKit.Text(card.Node, "text", text, new Vector2(400, 44), 19, colour: UiTheme.TextDim, alignment: TextAlignment.UpperLeft).At(ScreenKit.BottomLeft, new Vector2(24, 12), new Vector2(400, 44));
             var record = RecordText(levelId);
             if (record.Length > 0)
-                ScreenKit.Text(card.Node, "record", record, new Vector2(300, 26), 17, bold: true, colour: UiTheme.Good, alignment: TextAlignment.MiddleRight).At(ScreenKit.TopRight, new Vector2(-20, -8), new Vector2(300, 26));
+                recordLines.Add(ScreenKit.Text(card.Node, "record", record, new Vector2(300, 26), 17, bold: true, colour: UiTheme.Good, alignment: TextAlignment.MiddleRight).At(ScreenKit.TopRight, new Vector2(-20, -8), new Vector2(300, 26)).Owner);
             ScreenKit.Text(card.Node, "play", "Play", new Vector2(100, 44), 26, bold: true, colour: UiTheme.Text).At(ScreenKit.Right, new Vector2(-24, 0), new Vector2(100, 44));
         }
 
-        var settings = SettingsPanel.Build(canvas);
+        var controls = ControlsScreen.Build(canvas);
+        var settings = SettingsPanel.Build(canvas, controls, recordsReset: () => recordLines.ForEach(line => line.SetActive(false)));
+        controls.Owner.Node.SetSiblingIndex(canvas.ChildCount - 1);
         ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary, icon: IconKind.Settings).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
         ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => canvas.Owner.Engine.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
-        new SceneObject("menu keys").AddComponent(new MenuKeys { settings = settings });
+        var keys = new SceneObject("menu keys");
+        keys.AddComponent(new MenuKeys { settings = settings });
+        keys.AddComponent(new ControlsKey { controls = controls });
     }
 }
 

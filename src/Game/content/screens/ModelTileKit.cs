@@ -12,6 +12,9 @@ public static class ModelTileKit
 {
     public static readonly Vector2 TileSize = new(150, 150);
 
+    /// <summary>Reference units under a tile's picture for the car's name and facts.</summary>
+    public const float NameStrip = 46f;
+
     /// <summary>
     /// Where a picture's camera and model sit, relative to their UI element: far below the level, so
     /// that nothing of the level comes near them. The cameras see only the tile-model layer.
@@ -53,6 +56,8 @@ public static class ModelTileKit
         var selector = root.AddComponent<ModelSelector>();
 
         var picture = Picture(root.Node, 6, live: false);
+        // The picture leaves room below it for the car's name and facts.
+        picture.Owner.GetComponent<UiRect>()!.Stretch(6, 6, NameStrip, 6);
         selector.CameraImage = picture;
         selector.modelCamera = picture.camera;
         selector.modelTransform = picture.model;
@@ -64,11 +69,15 @@ public static class ModelTileKit
         selector.button = clickable.Owner;
 
         selector.TitleText = ScreenKit.Text(root.Node, "title", "", new Vector2(140, 22), 13, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -4), new Vector2(140, 22));
-        selector.CreatorNameText = ScreenKit.Text(root.Node, "creator", "", new Vector2(140, 22), 15).At(ScreenKit.Bottom, new Vector2(0, 26), new Vector2(140, 22));
+        selector.CreatorNameText = ScreenKit.Text(root.Node, "creator", "", new Vector2(140, 20), 13, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, NameStrip + 2), new Vector2(140, 20));
+        selector.NameText = ScreenKit.Text(root.Node, "name", "", new Vector2(TileSize.X - 12, 22), 15, bold: true).At(ScreenKit.Bottom, new Vector2(0, 22), new Vector2(TileSize.X - 12, 22));
+        selector.NameText.Wrap = false;
+        selector.FactsText = ScreenKit.Text(root.Node, "facts", "", new Vector2(gallery ? 70 : TileSize.X - 12, 20), 13, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 3), new Vector2(gallery ? 70 : TileSize.X - 12, 20));
+        selector.FactsText.Wrap = false;
         if (gallery)
         {
-            selector.likesCountText = ScreenKit.Text(root.Node, "likes", "0", new Vector2(60, 24), 16, bold: true, colour: UiTheme.Good, alignment: TextAlignment.MiddleLeft).At(ScreenKit.BottomLeft, new Vector2(10, 4), new Vector2(60, 24));
-            selector.dislikesCountText = ScreenKit.Text(root.Node, "dislikes", "0", new Vector2(60, 24), 16, bold: true, colour: new Color4(0.9f, 0.4f, 0.36f), alignment: TextAlignment.MiddleRight).At(ScreenKit.BottomRight, new Vector2(-10, 4), new Vector2(60, 24));
+            selector.likesCountText = ScreenKit.Text(root.Node, "likes", "0", new Vector2(36, 20), 14, bold: true, colour: UiTheme.Good, alignment: TextAlignment.MiddleLeft).At(ScreenKit.BottomLeft, new Vector2(8, 3), new Vector2(36, 20));
+            selector.dislikesCountText = ScreenKit.Text(root.Node, "dislikes", "0", new Vector2(36, 20), 14, bold: true, colour: new Color4(0.9f, 0.4f, 0.36f), alignment: TextAlignment.MiddleRight).At(ScreenKit.BottomRight, new Vector2(-8, 3), new Vector2(36, 20));
         }
 
         var remove = ScreenKit.Button(root.Node, "remove", "", new Vector2(34, 34), () => { }, new Color4(0.85f, 0.3f, 0.28f), 18, IconKind.Remove).At(ScreenKit.TopRight, new Vector2(-4, -4), new Vector2(34, 34));

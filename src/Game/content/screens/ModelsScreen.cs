@@ -4,8 +4,6 @@ using Boltwork.Game.Models;
 using Boltwork.Game.Persistence;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>The saved-models panel: its pieces, for the rig to place and wire.</summary>
@@ -41,7 +39,7 @@ public static class ModelsScreen
         panel.RaycastTarget = true;
         p.View = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Bottom, Duration = 0.25f, StartHidden = true });
 
-        ScreenKit.Text(panel.Node, "title", "My models", new Vector2(220, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(220, 40));
+        ScreenKit.Text(panel.Node, "title", "My cars", new Vector2(220, 40), 28, bold: true, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(20, -12), new Vector2(220, 40));
         p.CopyButton = ShareButton(panel.Node, "copy code", "Copy code", -510, 130, "Put your car on the clipboard as a code (Ctrl+C)");
         p.PasteButton = ShareButton(panel.Node, "paste code", "Paste code", -370, 130, "Load a car from a code on the clipboard (Ctrl+V); dropping a car file on the window works too");
         p.ExportButton = ShareButton(panel.Node, "export", "Export", -250, 110, "Save your car as a file to share");
@@ -84,7 +82,7 @@ public static class ModelsScreen
             GalleryLoadMoreButtonPrefab = gallery?.LoadMoreTemplate,
             AdminMode = adminMode,
         });
-        panel.SaveButton.onClick.AddListener(manager.SaveCurrentModel);
+        panel.SaveButton.onClick.AddListener(manager.Library.AskToSaveCurrentModel);
         panel.CopyButton.onClick.AddListener(manager.CopyCarCode);
         panel.PasteButton.onClick.AddListener(manager.PasteCarCode);
         panel.ExportButton.onClick.AddListener(() => manager.ExportCar());

@@ -2,8 +2,6 @@ using Boltwork.Game.Driving;
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>

@@ -1,8 +1,6 @@
 using Boltwork.Game.Flow;
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -11,9 +9,13 @@ namespace Boltwork.Game.Content;
 /// </summary>
 internal static class SettingsPanel
 {
-    public static readonly Vector2 Size = new(620, 540);
+    public static readonly Vector2 Size = new(620, 600);
 
-    public static View Build(Node canvas)
+    public const string ResetRecordsQuestion = "Forget every best time, quest score and ghost? Your cars and unlocked levels stay.";
+
+    /// <summary>Builds the panel (hidden); with <paramref name="controls"/> it has a button that opens the list of controls.</summary>
+    /// <param name="recordsReset">Called once the player has reset the records, for screens that show them.</param>
+    public static View Build(Node canvas, View? controls = null, Action? recordsReset = null)
     {
         var (view, panel) = ScreenKit.Dialog(canvas, "settings", Size);
         view.Duration = 0.2f;
@@ -21,6 +23,8 @@ internal static class SettingsPanel
         view.HideOnBackButton = true;
         ScreenKit.Text(panel.Node, "title", "Settings", new Vector2(420, 48), 32, bold: true).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(420, 48));
         ScreenKit.Button(panel.Node, "close", "", new Vector2(48, 48), () => view.Hide(), UiTheme.Secondary, 22, IconKind.Close).At(ScreenKit.TopRight, new Vector2(-14, -14), new Vector2(48, 48));
+        if (controls != null)
+            ScreenKit.Button(panel.Node, "controls", "Controls", new Vector2(130, 48), () => controls.Show(), UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(14, -14), new Vector2(130, 48)).WithTooltip("Every key and gamepad button (F1)");
 
         Section(panel.Node, "Sound", -72);
         VolumeRow(panel.Node, "Music", GameAudio.MusicVolume, -108);
@@ -35,9 +39,26 @@ internal static class SettingsPanel
         rows.Add(panel.Node, "Shadows", g => GraphicsSettings.ShadowText(g.Shadows), (g, d) => g with { Shadows = Step(Enum.GetValues<ShadowQuality>(), g.Shadows, d) }, ref y);
         rows.Add(panel.Node, "Frame rate", g => GraphicsSettings.CapText(g.FrameRateCap), (g, d) => g with { FrameRateCap = Step(GraphicsSettings.FrameRateCaps, g.FrameRateCap, d) }, ref y);
         rows.Add(panel.Node, "Vsync", g => g.VSync ? "On" : "Off", (g, _) => g with { VSync = !g.VSync }, ref y);
+        Section(panel.Node, "Records", y - 8);
+        ScreenKit.Button(panel.Node, "reset records", "Reset records", new Vector2(220, 40), () => AskToResetRecords(recordsReset), UiTheme.Secondary, 20)
+            .At(ScreenKit.TopRight, new Vector2(-28, y - 2), new Vector2(220, 40));
         rows.Note = ScreenKit.Text(panel.Node, "note", "", new Vector2(560, 26), 17, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 14), new Vector2(560, 26));
         view.Owner.SetActive(false);
         return view;
+    }
+
+    private static void AskToResetRecords(Action? recordsReset)
+    {
+        void Reset()
+        {
+            LevelRecords.ResetAll();
+            recordsReset?.Invoke();
+        }
+        var popup = Popups.Get(Popups.ConfirmationPopup);
+        if (popup == null) { Reset(); return; }
+        popup.HideOnAnyButton = true;
+        popup.HideOnBackButton = true;
+        popup.SetButtonLabels("Reset", "Cancel").SetTexts(ResetRecordsQuestion).SetButtonCallbacks(Reset, null).Show();
     }
 
     private static T Step<T>(T[] choices, T current, int direction)
@@ -58,6 +79,8 @@ internal static class SettingsPanel
         var handle = UiFactory.Panel(track.Node, "handle", new Vector2(30, 30), UiTheme.Text, 15);
         handle.Round = true;
         var slider = track.Owner.AddComponent(new Slider { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, FillRect = fillImage.Rect, HandleRect = handle.Rect, TrackRect = track.Rect });
+        // The panel opens on its first setting.
+        slider.FocusFirst = caption == "Music";
         var target = track.Owner.AddComponent(new AudioMixerProgressTarget { Mixer = GameAudio.Mixer, ExposedParameter = parameter });
         track.Owner.AddComponent(new Progress { MinValue = GameAudio.Silent, MaxValue = GameAudio.Full, Source = slider, Targets = { target } });
         track.Owner.AddComponent<AudioVolumeSlider>();

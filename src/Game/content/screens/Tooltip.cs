@@ -1,7 +1,5 @@
 using Boltwork.Platform.UI;
 
-
-
 namespace Boltwork.Game.Content;
 
 /// <summary>
@@ -48,18 +46,57 @@ internal sealed class Tooltip : Component
         if (canvas == null || rect == null || string.IsNullOrEmpty(text)) return;
         var label = SharedLabel(canvas);
         label.Text = text;
-        var screen = rect.ComputeScreenRect();
-        var below = canvas.ScreenToCanvas(new Vector2(screen.Center.X, screen.YMax));
         var size = new Vector2(Math.Max(80f, text.Length * 9f + 24f), 32f);
-        float half = canvas.ReferenceSize.X * 0.5f - size.X * 0.5f - 4f;
-        var at = new Vector2(Math.Clamp(below.X, -half, half), below.Y - 6f);
-        // Too near the bottom edge: above the control instead.
-        if (at.Y - size.Y < -canvas.ReferenceSize.Y * 0.5f) at.Y = canvas.ScreenToCanvas(new Vector2(0, screen.Y)).Y + 6f + size.Y;
+        var place = Place(canvas, rect.ComputeScreenRect(), size);
         var panel = label.Node.Parent!.Owner;
-        panel.GetComponent<UiRect>()!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), at, size);
+        panel.GetComponent<UiRect>()!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, place, size);
         panel.Node.SetSiblingIndex(panel.Node.Parent!.ChildCount - 1);
         panel.SetActive(true);
         shown = true;
+    }
+
+    /// <summary>
+    /// Where the tip's lower-left corner goes (canvas units from the centre, y up): under the control,
+    /// else above it, to its left or to its right, whichever first covers no other control; kept on the screen.
+    /// </summary>
+    private Vector2 Place(Canvas canvas, Rect screen, Vector2 size)
+    {
+        const float gap = 6f;
+        var topLeft = canvas.ScreenToCanvas(screen.Min);
+        var bottomRight = canvas.ScreenToCanvas(screen.Max);
+        float left = topLeft.X, right = bottomRight.X, top = topLeft.Y, bottom = bottomRight.Y;
+        float cx = (left + right) * 0.5f, cy = (top + bottom) * 0.5f;
+        var half = canvas.ReferenceSize * 0.5f;
+        Vector2 Keep(Vector2 corner) => new(
+            Math.Clamp(corner.X, -half.X + 4f, half.X - size.X - 4f),
+            Math.Clamp(corner.Y, -half.Y + 4f, half.Y - size.Y - 4f));
+        Span<Vector2> choices =
+        [
+            Keep(new Vector2(cx - size.X * 0.5f, bottom - gap - size.Y)),
+            Keep(new Vector2(cx - size.X * 0.5f, top + gap)),
+            Keep(new Vector2(left - gap - size.X, cy - size.Y * 0.5f)),
+            Keep(new Vector2(right + gap, cy - size.Y * 0.5f)),
+        ];
+        others.Clear();
+        canvas.Owner.GetComponentsInChildren(others);
+        foreach (var corner in choices)
+        {
+            var at = canvas.CanvasToScreen(new Rect(corner.X, corner.Y, size.X, size.Y));
+            if (!at.Overlaps(screen) && !CoversAnother(at)) return corner;
+        }
+        return choices[0];
+    }
+
+    private readonly List<Selectable> others = new();
+
+    private bool CoversAnother(Rect at)
+    {
+        foreach (var other in others)
+        {
+            if (other == control || other.Owner.GetComponent<UiRect>() is not { } r) continue;
+            if (at.Overlaps(r.ScreenRect)) return true;
+        }
+        return false;
     }
 
     private void Hide()

@@ -57,6 +57,28 @@ internal static class JsonMembers
     }
 
     /// <summary>
+    /// An optional text another build may have written in some other form: a string is taken, any
+    /// other value (or broken text) is skipped as absent rather than costing the whole record.
+    /// </summary>
+    public static string? ReadOptionalText(ref Utf8JsonReader reader)
+    {
+        Read(ref reader);
+        if (reader.TokenType != JsonTokenType.String)
+        {
+            reader.Skip();
+            return null;
+        }
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The reader checks UTF-8 only when a string is taken; a packed model holding broken UTF-8 is
     /// reported like any other malformed text.
     /// </summary>

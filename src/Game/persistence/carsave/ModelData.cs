@@ -7,4 +7,10 @@ public class ModelData
     public string? id;
     public SavedVector? position;
     public List<SavedItem> items = new();
+
+    /// <summary>The name the player gave the car; null for cars saved before cars had names. Stored in the envelope.</summary>
+    public string? name;
+
+    /// <summary>When the car was saved (ISO 8601, UTC); null when unknown. Stored in the envelope.</summary>
+    public string? savedAt;
 }

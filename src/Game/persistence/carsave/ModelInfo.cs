@@ -17,6 +17,18 @@ public class ModelInfo
     public int? likes;
     public int? dislikes;
 
+    /// <summary>The gallery's title of the car; null for local models, which go by their own name.</summary>
+    public string? title;
+
+    /// <summary>When the car was published; null for local models, which carry when they were saved.</summary>
+    public DateTimeOffset? publishedAt;
+
+    /// <summary>What the car is called: the gallery's title, its own name, or nothing known.</summary>
+    public string? ShownName => CarName.Clean(title) ?? modelData.name;
+
+    /// <summary>When it was published, or else saved; null when unknown.</summary>
+    public DateTimeOffset? ShownDate => publishedAt ?? CarName.ReadStamp(modelData.savedAt);
+
     public bool isGalleryModel() => galleryItemId != null;
 
     public bool isOwnModel() => ownModel;

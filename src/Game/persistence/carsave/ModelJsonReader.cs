@@ -41,7 +41,7 @@ internal static class ModelJsonReader
     {
         public readonly ModelSavedData Saved = saved;
 
-        public static byte[][] Names { get; } = [[.. "version"u8], [.. "id"u8], [.. "compressedModelData"u8]];
+        public static byte[][] Names { get; } = [[.. "version"u8], [.. "id"u8], [.. "compressedModelData"u8], [.. "name"u8], [.. "savedAt"u8]];
 
         public void ReadMember(int member, ref Utf8JsonReader reader)
         {
@@ -49,7 +49,10 @@ internal static class ModelJsonReader
             {
                 case 0: Saved.version = ReadInt32(ref reader); break;
                 case 1: Saved.id = ReadString(ref reader); break;
-                default: Saved.compressedModelData = ReadString(ref reader); break;
+                case 2: Saved.compressedModelData = ReadString(ref reader); break;
+                // What a car is called never makes the car unreadable.
+                case 3: Saved.name = ReadOptionalText(ref reader); break;
+                default: Saved.savedAt = ReadOptionalText(ref reader); break;
             }
         }
     }

@@ -35,13 +35,24 @@ internal static class ModelJsonWriter
 
     public static JsonTextBuffer WriteEnvelope(ModelSavedData saved)
     {
-        var json = new JsonTextBuffer(64 + (saved.id?.Length ?? 0) + (saved.compressedModelData?.Length ?? 0));
+        var json = new JsonTextBuffer(64 + (saved.id?.Length ?? 0) + (saved.compressedModelData?.Length ?? 0) + (saved.name?.Length ?? 0) * 2);
         json.Raw("{\"version\":"u8);
         json.Number(saved.version);
         json.Raw(",\"id\":"u8);
         json.String(saved.id);
         json.Raw(",\"compressedModelData\":"u8);
         json.String(saved.compressedModelData);
+        // Written only when there is one, so a car without a name keeps the form older builds wrote.
+        if (saved.name is not null)
+        {
+            json.Raw(",\"name\":"u8);
+            json.String(saved.name);
+        }
+        if (saved.savedAt is not null)
+        {
+            json.Raw(",\"savedAt\":"u8);
+            json.String(saved.savedAt);
+        }
         json.Raw("}"u8);
         return json;
     }

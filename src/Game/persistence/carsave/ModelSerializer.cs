@@ -147,6 +147,8 @@ public static class ModelSerializer
             version = CURRENT_VERSION,
             id = modelData.id,
             compressedModelData = StringCompressor.CompressUtf8(ModelJsonWriter.WriteModel(modelData).Written),
+            name = modelData.name,
+            savedAt = modelData.savedAt,
         };
     }
 
@@ -160,7 +162,10 @@ public static class ModelSerializer
             throw new InvalidDataException("The stored model has no compressedModelData.");
         }
         var inner = StringCompressor.DecompressUtf8(savedData.compressedModelData, limits.MaxInnerBytes);
-        return ModelJsonReader.ReadModel(inner, limits.MaxParts);
+        var model = ModelJsonReader.ReadModel(inner, limits.MaxParts);
+        model.name = CarName.Clean(savedData.name);
+        model.savedAt = savedData.savedAt;
+        return model;
     }
 
     /// <summary>Records a text left without (null position, rotation or item) stay without.</summary>

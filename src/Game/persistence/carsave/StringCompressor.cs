@@ -23,9 +23,6 @@ public static class StringCompressor
 
     private const int PREFIX_BYTES = 4;
 
-    /// <summary>A gzip stream ends with the CRC-32 of its content and the content's length, 4 bytes each.</summary>
-    private const int TRAILER_BYTES = 8;
-
     /// <summary>Never allocated up front beyond this; a larger declared text grows as it inflates.</summary>
     private const int MAX_INITIAL_BUFFER_BYTES = 1024 * 1024;
 
@@ -84,59 +81,13 @@ public static class StringCompressor
             throw new InvalidDataException(
                 $"The packed text declares {declared} bytes; a length from 0 to {maxBytes} is expected.");
         }
-        using var gzip = new GZipStream(
-            new MemoryStream(packed, PREFIX_BYTES, packed.Length - PREFIX_BYTES, writable: false),
-            CompressionMode.Decompress);
-        var text = Inflate(gzip, declared);
-        // One byte more must not exist; reading it also makes the gzip reader check a trailer that
-        // is there, and decode a second gzip member if one follows.
-        Span<byte> probe = stackalloc byte[1];
-        if (gzip.Read(probe) != 0)
+        // Exactly one gzip member, trailer checked, nothing after it; never more than it declares.
+        var text = GzipMember.Inflate(packed, PREFIX_BYTES, packed.Length - PREFIX_BYTES, maxBytes: declared,
+            initialCapacity: Math.Min(declared, MAX_INITIAL_BUFFER_BYTES));
+        if (text.Length != declared)
         {
             throw new InvalidDataException(
-                $"The packed text inflates to more than the {declared} bytes it declares.");
-        }
-        CheckTrailer(packed.AsSpan(PREFIX_BYTES), text);
-        return text;
-    }
-
-    /// <summary>
-    /// The gzip reader accepts a stream whose trailer is missing and ignores bytes after it, so the
-    /// stream's last eight bytes must be the trailer of exactly this content.
-    /// </summary>
-    private static void CheckTrailer(ReadOnlySpan<byte> gzip, byte[] text)
-    {
-        if (gzip.Length >= TRAILER_BYTES)
-        {
-            var trailer = gzip[^TRAILER_BYTES..];
-            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
-            if (crc == System.IO.Hashing.Crc32.HashToUInt32(text) && size == (uint)text.Length) return;
-        }
-        throw new InvalidDataException("The packed text's gzip stream does not end with its trailer: it is cut short or has bytes after it.");
-    }
-
-    /// <summary>
-    /// A single read of a gzip stream may return fewer bytes than asked, so reading goes on until
-    /// the declared length is filled or the stream ends.
-    /// </summary>
-    private static byte[] Inflate(Stream gzip, int declared)
-    {
-        var text = new byte[Math.Min(declared, MAX_INITIAL_BUFFER_BYTES)];
-        var filled = 0;
-        while (filled < declared)
-        {
-            if (filled == text.Length)
-            {
-                Array.Resize(ref text, (int)Math.Min(2L * text.Length, declared));
-            }
-            var read = gzip.Read(text, filled, text.Length - filled);
-            if (read == 0)
-            {
-                throw new InvalidDataException(
-                    $"The packed text declares {declared} bytes but inflates to only {filled}.");
-            }
-            filled += read;
+                $"The packed text declares {declared} bytes but inflates to only {text.Length}.");
         }
         return text;
     }

@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Boltwork.Platform.UI;
 
 /// <summary>What the player asked of the focus this frame, from the keyboard and the first gamepad.</summary>
-internal enum NavigationAction { None, Up, Down, Left, Right, Next, Previous, Submit }
+public enum NavigationAction { None, Up, Down, Left, Right, Next, Previous, Submit }
 
 /// <summary>
 /// Turns this frame's keys and gamepad into focus moves: Tab and Shift+Tab, the arrow keys, Enter
 /// and Space; the gamepad's cross and left stick, its bumpers and A. A held arrow, cross or stick
 /// repeats after a moment, as a held key types again.
 /// </summary>
-internal sealed class NavigationKeys
+public sealed class NavigationKeys
 {
     /// <summary>Seconds a direction is held before it repeats, then between repeats.</summary>
     public const float RepeatDelay = 0.42f, RepeatInterval = 0.11f;

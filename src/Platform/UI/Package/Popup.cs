@@ -41,6 +41,23 @@ public sealed class Popup : Component
         return this;
     }
 
+    /// <summary>
+    /// Marks the button at <paramref name="index"/> as one that throws something away: it turns the
+    /// colour of danger, and the focus starts on the first other button, so Enter never deletes by habit.
+    /// </summary>
+    public Popup SetDestructive(int index)
+    {
+        bool safeChosen = false;
+        for (int i = 0; i < Buttons.Count; i++)
+        {
+            bool safe = i != index && !safeChosen && Buttons[i].Owner.ActiveSelf;
+            Buttons[i].FocusFirst = safe;
+            safeChosen |= safe;
+        }
+        if (index >= 0 && index < Buttons.Count && Buttons[index].TargetGraphic is Image face) face.Color = UiTheme.Danger;
+        return this;
+    }
+
     /// <summary>Sets what each button does, first to last (null: nothing beyond the hiding rule).</summary>
     public Popup SetButtonCallbacks(params Action?[] actions)
     {

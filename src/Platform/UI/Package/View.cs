@@ -71,6 +71,13 @@ public sealed class View : Component
     public bool IsShowing => motion == Motion.Showing;
     public bool IsHiding => motion == Motion.Hiding;
 
+    /// <summary>The element's place now is where it rests from now on: its shows and hides slide to and from there.</summary>
+    public void Rest()
+    {
+        restPosition = Rect.AnchoredPosition;
+        restKnown = true;
+    }
+
     private void RememberRest()
     {
         if (restKnown) return;

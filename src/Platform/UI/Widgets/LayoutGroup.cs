@@ -38,7 +38,7 @@ public abstract class LayoutGroup : Component
     {
         get
         {
-            var children = Node.children;
+            var children = Node.childList;
             float total = Horizontal ? Padding.Left + Padding.Right : Padding.Top + Padding.Bottom;
             int count = 0;
             for (int i = 0; i < children.Count; i++)
@@ -64,7 +64,7 @@ public abstract class LayoutGroup : Component
     /// <summary>Places the children inside <paramref name="local"/> (the object's rectangle around its pivot).</summary>
     internal void Arrange(UiRect self, Rect local)
     {
-        var children = self.Node.children;
+        var children = self.Node.childList;
         float cursor = Horizontal ? Padding.Left : Padding.Top;
         float room = (Horizontal ? local.Width : local.Height) - ContentLength;
         if (room > 0 && !FitContent) cursor += room * Math.Clamp(MainAlignment, 0, 1);

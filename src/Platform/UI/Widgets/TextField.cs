@@ -19,7 +19,11 @@ public sealed class TextField : Selectable
     /// <summary>The most characters (text elements, as a person counts them) the text may hold.</summary>
     public int MaxLength = 40;
 
+    /// <summary>The text offered when the field takes the focus is replaced by the first character typed (Backspace clears it).</summary>
+    public bool ReplaceWhenFocused = true;
+
     public Color4 TextColour = UiTheme.Text;
+    public Color4 OfferedColour = UiTheme.Accent;
     public Color4 PlaceholderColour = UiTheme.TextDim;
 
     public UiEvent<string> onValueChanged = new();
@@ -28,6 +32,8 @@ public sealed class TextField : Selectable
     public UiEvent<string> onSubmit = new();
 
     private bool caretShown;
+    /// <summary>The text is as it was offered and goes at the first key.</summary>
+    private bool offered;
 
     public string Text
     {
@@ -72,9 +78,16 @@ public sealed class TextField : Selectable
     {
         if (!IsInteractable) return;
         var typed = input.TypedText;
+        bool backspace = input.WasKeyPressed(Key.Backspace);
         string edited = text;
+        if (offered && (typed.Length > 0 || backspace))
+        {
+            offered = false;
+            edited = "";
+            backspace = false;
+        }
         if (typed.Length > 0) edited += typed;
-        if (input.WasKeyPressed(Key.Backspace) && edited.Length > 0)
+        if (backspace && edited.Length > 0)
         {
             var elements = System.Globalization.StringInfo.ParseCombiningCharacters(edited);
             edited = edited[..elements[^1]];
@@ -102,7 +115,7 @@ public sealed class TextField : Selectable
             TextLabel.Color = PlaceholderColour;
             return;
         }
-        TextLabel!.Color = TextColour;
+        TextLabel!.Color = offered && caret ? OfferedColour : TextColour;
         TextLabel.Text = caret ? text + "|" : text;
     }
 
@@ -110,7 +123,11 @@ public sealed class TextField : Selectable
 
     protected internal override void OnFrame()
     {
-        if (IsFocusedHere() != caretShown) Show();
+        bool focused = IsFocusedHere();
+        if (focused == caretShown) return;
+        // Coming into focus, the text is offered whole: typing replaces it.
+        if (focused) offered = ReplaceWhenFocused && text.Length > 0;
+        Show();
     }
 
     protected internal override void OnCopied(CopyMap map)
