@@ -30,7 +30,7 @@ internal sealed class BuildBenchLevel : IDisposable
 
     public BuildBenchLevel(float platformSide = 100f, float cameraDistance = 40f, int inHand = 100_000)
     {
-        Host = new HeadlessHost(1f / 60f);
+        Host = new HeadlessHost(1f / 60f, services: GameRun.Services());
         PhysicsWorld.Install(Host.Engine);
         var data = new ItemData { ItemId = "block" };
         Block = Templates.Create("block");

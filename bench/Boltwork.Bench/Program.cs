@@ -27,6 +27,8 @@ public static class Program
                     return IdleRun.Run(rest.Length < 1 || rest[0] != "off", rest.Length > 1 ? float.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, rest.Length > 2 ? rest[2] : null, args.Contains("trace"));
                 }
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+            case "first-start": return FirstStartRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : null);
+            case "tiles-window": return TilesWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 3 ? args[3] : null);
             case "ghost-window": return GhostWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 2 ? args[2] : null);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
@@ -36,8 +38,12 @@ public static class Program
             case "replay-rate": return Replays.ReplayRate.Run(args.Length > 1 ? args[1] : "tests/Game.Tests/Simulation/Runs", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0, Console.Out);
             case "level1-window":
                 {
-                    // level1-window [width height] [no-msaa] [alone]: "alone" draws the bare loop only after the drive, not after each game frame
-                    var sizes = args.Skip(1).Where(a => a != "no-msaa" && a != "alone").ToArray();
+                    // level1-window [width height] [no-msaa] [alone] [trace]: "alone" draws the bare loop only after the drive, not after each game frame;
+                    // "trace" follows the drive's frames stage by stage (and draws no bare loop)
+                    var sizes = args.Skip(1).Where(a => a != "no-msaa" && a != "alone" && a != "trace").ToArray();
+                    if (args.Contains("trace"))
+                        return WindowRun.Trace(sizes.Length > 1 ? int.Parse(sizes[0], System.Globalization.CultureInfo.InvariantCulture) : 1280,
+                            sizes.Length > 1 ? int.Parse(sizes[1], System.Globalization.CultureInfo.InvariantCulture) : 720, multisampling: !args.Contains("no-msaa"));
                     return WindowRun.Run(sizes.Length > 1 ? int.Parse(sizes[0], System.Globalization.CultureInfo.InvariantCulture) : 1280,
                         sizes.Length > 1 ? int.Parse(sizes[1], System.Globalization.CultureInfo.InvariantCulture) : 720, multisampling: !args.Contains("no-msaa"), interleave: !args.Contains("alone"));
                 }

@@ -99,6 +99,8 @@ public static class GameLauncher
             var player = GameSetup.Start(host.Engine, options, window: true);
             // A scripted or captured run keeps its window as asked on the command line.
             graphics.Apply(host.Engine, windowMode: player == null && options.Frames == 0);
+            // At the first start the machine's first frames choose the settings (never in a scripted or captured run).
+            if (player == null && options.Frames == 0) host.ChooseGraphicsAtFirstStart(services.Store!);
             afterSetUp?.Invoke(host.Engine);
             if (player != null) host.AfterFrame += player.AfterFrame;
             host.Run();

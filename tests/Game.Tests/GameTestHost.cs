@@ -8,9 +8,9 @@ namespace Boltwork.Game.Tests;
 
 /// <summary>
 /// The one base of this project's test set-ups: a headless engine of its own for one test, with a
-/// fresh data folder, an in-memory store, an analytics sink kept in memory, its log, and the game's
-/// per-run state (event lists, current level, start-up object, quest clock) as a fresh run starts.
-/// The level, drive and accounts set-ups build on it.
+/// fresh data folder, an in-memory store, an analytics sink kept in memory, its log, a wall clock a
+/// test can set, and a fresh game state of the run (<see cref="Run"/>: event lists, current level,
+/// start-up object, session). The level, drive and accounts set-ups build on it.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Boltwork.Game;
 using Boltwork.Game.Content;
 using Boltwork.Platform;
 
@@ -25,7 +26,7 @@ public static class PartExporter
     public static string Export()
     {
         // The catalogue builds its templates into its run's engine; a windowless one does.
-        using var engine = new Engine(services: Boltwork.Game.GameRun.Services());
+        using var engine = new Engine(services: GameRun.Services());
         return Write(PartCatalogue.All);
     }
 

@@ -108,18 +108,29 @@ internal sealed unsafe class BareLitReplay : IDisposable
         return times;
     }
 
+    /// <summary>
+    /// The window's canvas, when the game draws into one: the bare loop then draws into it too and
+    /// pays the same copy onto the window (it stands for the window's own multisampled buffer of a
+    /// plain raylib program, which the driver resolves at the swap).
+    /// </summary>
+    public FrameCanvas? Canvas { get; set; }
+
     public long PlayFrame(LitRecording recording, int frame, bool instanced = false)
     {
         var (firstView, viewCount) = recording.Frames[frame];
         long start = Stopwatch.GetTimestamp();
         Raylib.WindowShouldClose();
         Raylib.BeginDrawing();
+        Canvas?.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(Sky);
         for (int v = firstView; v < firstView + viewCount; v++)
         {
             if (instanced) DrawViewInstanced(recording, recording.Views[v]);
             else DrawView(recording, recording.Views[v]);
         }
+        Canvas?.Present();
+        // The canvas holds the bare frame now, not the game's.
+        Canvas?.Forget();
         Raylib.EndDrawing();
         return Stopwatch.GetTimestamp() - start;
     }
@@ -157,6 +168,7 @@ internal sealed unsafe class BareLitReplay : IDisposable
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
+            Canvas?.Return();
         }
         if (view.FirstSkyRow >= 0)
         {
@@ -223,6 +235,7 @@ internal sealed unsafe class BareLitReplay : IDisposable
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
+            Canvas?.Return();
         }
         var s = lit.Shader;
         SetLight(lit, Raylib.GetShaderLocation(s, "eyePosition"), shadowParams, lightMatrix, view, shadows);

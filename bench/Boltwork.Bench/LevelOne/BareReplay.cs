@@ -33,12 +33,16 @@ internal sealed class BareReplay : IDisposable
     /// Draws one recorded frame and gives its time and its buffer swap's, in stopwatch ticks; with
     /// <paramref name="sky"/> the screen is painted in sixteen gradient bands as the renderer paints its sky.
     /// </summary>
+    /// <summary>The window's canvas, when the game draws into one (see <see cref="BareLitReplay.Canvas"/>).</summary>
+    public FrameCanvas? Canvas { get; set; }
+
     public (long Frame, long Swap) PlayFrame(DriveRecording recording, int frame, bool sky = false, bool blendSky = true)
     {
         var (firstView, viewCount) = recording.Frames[frame];
         long start = Stopwatch.GetTimestamp();
         Raylib.WindowShouldClose();
         Raylib.BeginDrawing();
+        Canvas?.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(Sky);
         if (sky) DrawSky(blendSky);
         for (int v = firstView; v < firstView + viewCount; v++)
@@ -48,6 +52,9 @@ internal sealed class BareReplay : IDisposable
             for (int i = view.First; i < view.First + view.Count; i++) Draw(recording.Meshes[i]);
             Raylib.EndMode3D();
         }
+        Canvas?.Present();
+        // The canvas holds the bare frame now, not the game's.
+        Canvas?.Forget();
         long submitted = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long end = Stopwatch.GetTimestamp();

@@ -16,6 +16,51 @@ namespace Boltwork.Bench.LevelOne;
 /// </summary>
 internal static class WindowRun
 {
+    /// <summary>
+    /// The drive's frames stage by stage (<see cref="FrameTrace"/>): the stages' medians, then for the
+    /// frames over 1.2× the median frame, the stages that took most beyond their own medians, with the
+    /// collections, compiled code and physics steps those frames met.
+    /// </summary>
+    public static int Trace(int width, int height, bool multisampling)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var dataDir = LevelOneSession.PrepareServices();
+        using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f, Antialiasing = multisampling }, GameLauncher.Services(dataDir));
+        using var session = LevelOneSession.Start(host.Engine, dataDir, window: true);
+        var met = new List<(int Collections, long Compiled, int Steps)>();
+        int collections = GC.CollectionCount(0);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        double steps = 0;
+        bool driving = false;
+        host.AfterFrame += () =>
+        {
+            if (driving) met.Add((GC.CollectionCount(0) - collections, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, (int)Math.Round(host.Engine.Clock.PhysicsTime / host.Engine.Clock.FixedDeltaTime - steps)));
+            // The trace covers the next frame: on while driving.
+            driving = session.Driving;
+            if (driving && !host.Trace.Enabled) { host.Trace.Clear(); met.Clear(); }
+            host.Trace.Enabled = driving;
+            session.Player.AfterFrame();
+            collections = GC.CollectionCount(0);
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            steps = host.Engine.Clock.PhysicsTime / host.Engine.Clock.FixedDeltaTime;
+        };
+        host.Run();
+        var frames = host.Trace.Frames.Take(met.Count).ToList();
+        Console.WriteLine(string.Create(inv, $"window {width}x{height}, {(multisampling ? "4x multisampling" : "no multisampling")}, {frames.Count} drive frames traced"));
+        StageReport.Write(frames);
+        double median = StageReport.Percentile(frames.Select(f => f.TotalWallMs), 0.5);
+        var stageMedians = Enumerable.Range(0, FrameTrace.StageCount).Select(s => StageReport.Percentile(frames.Select(f => f.WallMs[s]), 0.5)).ToArray();
+        var slow = frames.Select((f, i) => (f, i)).Where(p => p.f.TotalWallMs > 1.2 * median).ToList();
+        Console.WriteLine(string.Create(inv, $"frames over 1.2x the median ({median:0.0} ms): {slow.Count}; p99 {StageReport.Percentile(frames.Select(f => f.TotalWallMs), 0.99) / median:0.00}x the median"));
+        foreach (var (f, i) in slow)
+        {
+            var worst = Enumerable.Range(0, FrameTrace.StageCount).OrderByDescending(s => f.WallMs[s] - stageMedians[s]).Take(2)
+                .Select(s => $"{(FrameStage)s} +{f.WallMs[s] - stageMedians[s]:0.0}");
+            Console.WriteLine(string.Create(inv, $"  frame {i}: {f.TotalWallMs:0.0} ms ({string.Join(", ", worst)} ms); processor {f.TotalProcessorMs:0.0} ms; {met[i].Collections} collections, {met[i].Compiled} methods compiled, {met[i].Steps} steps"));
+        }
+        return session.Player.Won ? 0 : 1;
+    }
+
     public static int Run(int width, int height, bool multisampling = true, bool interleave = true)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -33,8 +78,8 @@ internal static class WindowRun
         var render = host.Engine.GetSystem<RenderSystem>()!;
         var recording = new DriveRecording();
         var litRecording = new LitRecording();
-        using var bare = new BareReplay();
-        using var bareLit = new BareLitReplay(render.Lighting, render.Shadows);
+        using var bare = new BareReplay { Canvas = host.Canvas };
+        using var bareLit = new BareLitReplay(render.Lighting, render.Shadows) { Canvas = host.Canvas };
         FrameTimes interleavedLit = new(), interleavedInstanced = new();
         FrameTimes times = new(), work = new(), toScene = new(), ui = new(), swap = new(), interleaved = new(), interleavedSwap = new();
         long frameStart = Stopwatch.GetTimestamp(), allocStart = GC.GetAllocatedBytesForCurrentThread(), driveBytes = 0, workBytes = 0, sceneBytes = 0, uiBytes = 0;

@@ -114,7 +114,8 @@ public sealed partial class BuildSession
         {
             builder.StopForChange();
             changeParts();
-            Body.LocalPosition = bodyPosition;
+            // Moving the body, even onto where it is, moves every part's body with it in the physics.
+            if (Body.LocalPosition != bodyPosition) Body.LocalPosition = bodyPosition;
             builder.AdjustHeightToGround();
             if (held is { } hand && hand.Template.Exists()) builder.HoldPart(hand.Template, hand.Position, hand.Rotation);
         }

@@ -12,9 +12,11 @@ public sealed partial class Car
     public const int SavedVersion = 3;
 
     /// <summary>A new model of the body: its local position and every part's local pose, in child order, under a fresh id.</summary>
-    public ModelData Save()
+    public ModelData Save() => Save(carBody!);
+
+    /// <summary>The same of another body of parts (the editable copy build mode keeps while the car drives).</summary>
+    internal static ModelData Save(Node body)
     {
-        var body = carBody!;
         var model = new ModelData
         {
             version = SavedVersion,

@@ -66,7 +66,8 @@ public sealed partial class CarBuilder
         return true;
     }
 
-    private void InitDraggable()
+    /// <param name="atScreenCentre">False for a copy its caller puts in place itself (a part handed back by undo or picked up).</param>
+    private void InitDraggable(bool atScreenCentre = true)
     {
         draggableIntersectsWithAny = false;
         UpdateBuildMenu();
@@ -94,7 +95,7 @@ public sealed partial class CarBuilder
         foreach (var collider in colliderScratch) collider.IsTrigger = true;
 
         var screen = Engine.Screen;
-        PositionDraggable(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
+        if (atScreenCentre) PositionDraggable(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
         draggableIsInBuildPlatform = IsInBuildPlatform();
         UpdateDraggableColor();
     }
@@ -191,14 +192,17 @@ public sealed partial class CarBuilder
         return point.X >= area.Min.X && point.X <= area.Max.X && point.Z >= area.Min.Z && point.Z <= area.Max.Z;
     }
 
-    /// <summary>The dragged copy's box lies wholly inside the build area seen from above.</summary>
+    /// <summary>
+    /// The dragged copy lies wholly inside the build area seen from above: the box around all of its
+    /// shown pieces, not its first piece's alone, so a piece reaching past the first (a booster's
+    /// nozzle, behind it) cannot hang over the edge.
+    /// </summary>
     private bool IsInBuildPlatform()
     {
         if (!draggedObject.Exists()) return false;
-        var renderer = draggedObject!.GetComponentInChildren<Renderer>();
         var platform = PlatformRenderer;
-        if (renderer == null || platform == null) return false;
-        var box = renderer.Bounds;
+        if (draggedObject!.GetComponentInChildren<Renderer>() == null || platform == null) return false;
+        var box = ObjectUtils.GetBoundsWithChildren(draggedObject);
         var area = platform.Bounds;
         return box.Max.X <= area.Max.X && box.Min.X >= area.Min.X && box.Max.Z <= area.Max.Z && box.Min.Z >= area.Min.Z;
     }
@@ -262,6 +266,16 @@ public sealed partial class CarBuilder
         if (float.IsNaN(lowest)) return;
         var body = car.carBody!;
         var target = body.Position + new Vector3(0f, buildHeight - lowest, 0f);
+        // A car already resting there would glide nowhere, yet moving every part's body each frame
+        // of the glide costs what the whole car costs: it is set where the glide would end (exactly,
+        // as a drive recorded and replayed must find it), and a glide under way stops with it.
+        if (MathF.Abs(buildHeight - lowest) < SettledEnough)
+        {
+            settle?.Routine.Stop();
+            settle = null;
+            if (body.Position != target) body.Position = target;
+            return;
+        }
         // A newer glide starts from where the older one has got to and ends at the newer height.
         settle?.Routine.Stop();
         settle = (StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds)), body, target);
@@ -280,6 +294,9 @@ public sealed partial class CarBuilder
         glide.Routine.Stop();
         if (glide.Body.Exists()) glide.Body.Position = glide.Target;
     }
+
+    /// <summary>Heights closer than this (world units) to the platform's top count as resting on it.</summary>
+    private const float SettledEnough = 1e-5f;
 
     private static void SetOutline(Outline outline, Color4 color, Color4 fill)
     {

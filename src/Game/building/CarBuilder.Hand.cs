@@ -17,7 +17,7 @@ public sealed partial class CarBuilder
     internal void HoldPart(SceneObject template, Vector3 position, Quaternion rotation)
     {
         selectedPart = template;
-        InitDraggable();
+        InitDraggable(atScreenCentre: false);
         draggingAnchor = Vector3.Zero;
         draggedObject!.Node.Rotation = rotation;
         SnapDraggable(position, putOnGround: false);

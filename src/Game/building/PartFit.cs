@@ -14,7 +14,7 @@ internal sealed class PartFit : IDisposable
     private readonly SceneObject probe;
     private readonly List<SnapPoint> probePoints = new();
     private readonly List<Collider> probeColliders = new();
-    private readonly Renderer? probeRenderer;
+    private readonly List<Renderer> probeRenderers = new();
     private readonly List<SnapPoint> carPoints = new();
     private readonly List<Collider> carColliders = new();
 
@@ -26,9 +26,7 @@ internal sealed class PartFit : IDisposable
         probe = ObjectCopier.Copy(template, holder.Node, keepWorldPlacement: false);
         Gather(probePoints);
         Gather(probeColliders);
-        var renderers = new List<Renderer>();
-        Gather(renderers);
-        probeRenderer = renderers.Count > 0 ? renderers[0] : null;
+        Gather(probeRenderers);
     }
 
     /// <summary>
@@ -84,8 +82,11 @@ internal sealed class PartFit : IDisposable
     private bool InBuildArea()
     {
         var area = builder.BuildArea;
-        if (probeRenderer == null || area == null) return false;
-        var box = probeRenderer.Bounds;
+        if (probeRenderers.Count == 0 || area == null) return false;
+        // As build mode tests the part in hand: the box around all its shown pieces.
+        var box = probeRenderers[0].Bounds;
+        for (int i = 1; i < probeRenderers.Count; i++)
+            if (probeRenderers[i].Enabled) box.Encapsulate(probeRenderers[i].Bounds);
         var a = area.Value;
         return box.Max.X <= a.Max.X && box.Min.X >= a.Min.X && box.Max.Z <= a.Max.Z && box.Min.Z >= a.Min.Z;
     }

@@ -13,11 +13,17 @@ public static class SavedPose
     /// <summary>False, with a warning, when the part's position is not finite.</summary>
     public static bool TryRead(SavedItem saved, out Vector3 position, out Quaternion rotation)
     {
-        position = saved.position?.ToVector3() ?? Vector3.Zero;
-        rotation = UnitRotation(saved.rotation);
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)) return true;
+        if (TryReadQuietly(saved, out position, out rotation)) return true;
         DevLog.Warning($"A saved part '{saved.itemId}' has no usable position and is left out.");
         return false;
+    }
+
+    /// <summary>As <see cref="TryRead"/>, without the warning (for a look before the load that gives it).</summary>
+    public static bool TryReadQuietly(SavedItem saved, out Vector3 position, out Quaternion rotation)
+    {
+        position = saved.position?.ToVector3() ?? Vector3.Zero;
+        rotation = UnitRotation(saved.rotation);
+        return float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z);
     }
 
     /// <summary>The stored rotation scaled to unit length; the identity when it has no length or none can be measured.</summary>

@@ -76,7 +76,7 @@ internal sealed class QuestClock : Component
         if (gameManager == null || label == null) return;
         label.Text = gameManager.gameState switch
         {
-            GameState.DRIVING => LevelRecords.TimeText(gameManager.PlayTime),
+            GameState.DRIVING => LevelRecords.ClockText(gameManager.PlayTime),
             GameState.WIN => label.Text,
             _ => "",
         };
@@ -91,7 +91,7 @@ internal sealed class Hover : Component
     protected override void OnFrame() => Node.Rotate(Axis.Up, degreesPerSecond * GameTime.DeltaTime, Space.World);
 }
 
-/// <summary>A tap, a click, Space or Enter during the intro flight skips to its end.</summary>
+/// <summary>A tap, a click, Space, Enter or the gamepad's A during the intro flight skips to its end.</summary>
 internal sealed class SkipOnTap : Component
 {
     public KeyframeAnimation? animation;
@@ -99,7 +99,7 @@ internal sealed class SkipOnTap : Component
     protected override void OnFrame()
     {
         if (animation == null || !animation.IsPlaying) return;
-        if (Input.PointerPressed || Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Enter))
+        if (Input.PointerPressed || Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.Enter) || Input.Gamepad.WasPressed(GamepadButton.South))
             animation.Finish();
     }
 }

@@ -21,6 +21,10 @@ internal static class LevelRig
 
     public static void Build(LevelPlan plan, GameRun run)
     {
+        // The first of the level's objects, so that when the level goes it is the first to go and
+        // still finds the car and the builder to keep (roots go in the order they were made).
+        var keeper = new SceneObject("kept car");
+        keeper.SetActive(false);
         Scenery.BeginCourse(run);
         plan.BuildScenery();
         var platform = BuildPlatform(plan);
@@ -29,7 +33,7 @@ internal static class LevelRig
         var car = BuildCar(plan, run, course);
         var camera = BuildCamera(plan, car);
         var goal = BuildGoal(plan);
-        foreach (var (itemId, position) in plan.Collectables) BuildCollectable(PartCatalogue.Get(run, itemId), position);
+        var collectables = plan.Collectables.Select(c => BuildCollectable(PartCatalogue.Get(run, c.ItemId), c.Position)).ToList();
         var screens = LevelScreenBuilder.Build(plan);
 
         var level = new SceneObject("level");
@@ -115,7 +119,10 @@ internal static class LevelRig
         screens.Canvas.Owner.AddComponent(new PickFlight { canvas = screens.Canvas, target = screens.InventoryDrawer.Owner.GetComponent<UiRect>() });
         var keys = level.AddComponent(new LevelKeys { gameManager = game, pauseMenu = pause });
         keys.panels.AddRange(screens.Hints.Values);
-        AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory);
+        var manager = AddModelScreens(screens, keys, car.GetComponent<Car>()!, inventory, builder);
+        var kept = keeper.AddComponent(new KeptCar { levelId = run.Level.CurrentLevelId ?? plan.Title, builder = builder, inventory = inventory, models = manager, events = run.Events, keeps = run.KeepsRecords });
+        kept.collectables.AddRange(collectables);
+        keeper.SetActive(true);
         WireDriving(screens, car);
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
         level.AddComponent(new ControlsKey { controls = screens.Controls });
@@ -224,7 +231,7 @@ internal static class LevelRig
     }
 
     /// <summary>A part lying in the level: a stripped copy of the part that a touch picks up.</summary>
-    private static void BuildCollectable(ItemData data, Vector3 position)
+    private static Pickable BuildCollectable(ItemData data, Vector3 position)
     {
         var obj = ObjectCopier.Copy(data.ItemPrefab!, position, Quaternion.Identity);
         obj.Name = "collectable " + data.ItemId;
@@ -232,10 +239,11 @@ internal static class LevelRig
         // Off the car-part layer, so that a collectable lying in the goal never wins the level.
         ObjectUtils.SetLayerRecursively(obj, 0);
         obj.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
-        obj.AddComponent(new Pickable { ItemData = data });
+        var pickable = obj.AddComponent(new Pickable { ItemData = data });
         obj.AddComponent(new Hover());
         // Only its turn moves: an untouched build view is drawn at the calm rate, and only where the parts turn.
         obj.AddComponent(new CalmMotion());
+        return pickable;
     }
 
     private static IntroCamera BuildIntro(IReadOnlyList<Keyframe> flight, GameManager game)
@@ -300,17 +308,19 @@ internal static class LevelRig
     }
 
     /// <summary>The saved-models window and the gallery window, opened from the build view.</summary>
-    private static void AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory)
+    private static Models.ModelsManager AddModelScreens(LevelScreens s, LevelKeys keys, Car car, InventoryManager inventory, CarBuilder builder)
     {
         var models = ModelsScreen.Build(s.Canvas.Node);
         var gallery = GalleryScreen.Build(s.Canvas.Node);
         var manager = ModelsScreen.AddManager(models, car, inventory, gallery);
+        manager.carBuilder = builder;
         s.HintQueue.blockingViews.Add(models.View);
         s.HintQueue.blockingViews.Add(gallery.View);
         keys.panels.AddRange(new[] { models.View, gallery.View, gallery.DetailsView });
         GalleryScreen.Wire(gallery, manager);
         s.ModelsButton.onClick.AddListener(() => { gallery.View.Hide(); models.View.Toggle(); });
         s.GalleryButton.onClick.AddListener(() => { models.View.Hide(); gallery.View.Toggle(); });
+        return manager;
     }
 
     private static void WireDriving(LevelScreens s, SceneObject car)

@@ -88,12 +88,21 @@ public static class LevelRecords
     public const string GhostKeyPrefix = "ghost.";
 
     /// <summary>
-    /// "42.3 s", or "1:02.3" from a minute on: whole tenths, cut rather than rounded, so a clock
-    /// never shows a time that has not yet passed (59.96 s reads 59.9 s, exactly a minute 1:00.0).
+    /// A time as people read a result: "42.4 s" for 42.38 s, "1:02.4" from a minute on; the nearest
+    /// tenth, an exact half up (59.96 s reads "1:00.0", and so does exactly a minute).
     /// </summary>
-    public static string TimeText(TimeSpan time)
+    public static string TimeText(TimeSpan time) => Tenths((Math.Max(0L, time.Ticks) + TicksPerTenth / 2) / TicksPerTenth);
+
+    /// <summary>
+    /// A running clock's time: whole tenths, cut rather than rounded, so a clock never shows a time that
+    /// has not yet passed (59.96 s reads 59.9 s, exactly a minute 1:00.0).
+    /// </summary>
+    public static string ClockText(TimeSpan time) => Tenths(Math.Max(0L, time.Ticks) / TicksPerTenth);
+
+    private const long TicksPerTenth = TimeSpan.TicksPerMillisecond * 100;
+
+    private static string Tenths(long tenths)
     {
-        long tenths = Math.Max(0L, time.Ticks / (TimeSpan.TicksPerMillisecond * 100));
         var culture = CultureInfo.InvariantCulture;
         if (tenths < 600) return string.Create(culture, $"{tenths / 10}.{tenths % 10} s");
         long rest = tenths % 600;

@@ -23,6 +23,12 @@ public sealed partial class ModelsManager
             DisplayPartsMissing(MissingPartsText(missing));
             return;
         }
+        // A car from outside the device gets the checks building applies; the player's own load as they always did.
+        if ((modelInfo.fromOutside || modelInfo.isGalleryModel()) && carBuilder.Exists() && ModelFit.Refusal(carBuilder!, modelInfo.modelData) is { } refusal)
+        {
+            DisplayInformationPopup(refusal);
+            return;
+        }
         var body = car!.GetBody();
         if (!body.Exists() || body!.ChildCount <= 0) LoadCarModel(modelInfo);
         else DisplayLoadConfirmationPopup(modelInfo);

@@ -163,7 +163,7 @@ public sealed partial class ModelsManager
             DisplayInformationPopup(refusal!);
             return;
         }
-        LoadModel(new ModelInfo { modelData = model });
+        LoadModel(new ModelInfo { modelData = model, fromOutside = true });
     }
 
     /// <summary>The model of an outside text, or null with the message that says why not.</summary>

@@ -39,6 +39,9 @@ public sealed partial class ModelsManager : Component
     public bool AdminMode;
 
     [NotCopied] public UiManager? uiManager;
+
+    /// <summary>Build mode, whose rules a car from outside the device must meet to load; wired where the level is built.</summary>
+    [NotCopied] public Building.CarBuilder? carBuilder;
     [NotCopied] public AdsManager? m_adsManager;
 
     /// <summary>The car of the level's build-mode controller: the one saved, shared, published and loaded. Set where the level is built.</summary>

@@ -15,6 +15,9 @@ public sealed class CameraImage : Component
 {
     public const int PictureSize = 512;
 
+    /// <summary>Texels along a side of the picture the camera draws into.</summary>
+    public int pictureSize = PictureSize;
+
     public Camera? camera;
     public Node? model;
     public bool freeze;
@@ -34,8 +37,14 @@ public sealed class CameraImage : Component
     protected override void OnStart()
     {
         rawImage = Owner.GetComponent<RawImage>();
-        m_renderTexture = new RenderTarget(PictureSize, PictureSize, depthBits: 16);
+        m_renderTexture = new RenderTarget(pictureSize, pictureSize, depthBits: 16);
         if (camera.Exists()) camera!.TargetTexture = m_renderTexture;
+        // A still shown before the first frame (one kept on disk) stays.
+        if (picture != null)
+        {
+            if (rawImage != null) rawImage.Texture = picture;
+            return;
+        }
         if (rawImage != null) rawImage.Texture = m_renderTexture;
         if (freeze) Freeze();
     }
@@ -69,6 +78,19 @@ public sealed class CameraImage : Component
         if (rawImage != null) rawImage.Texture = m_renderTexture;
     }
 
+    /// <summary>
+    /// Shows <paramref name="still"/> from now on (a picture made elsewhere, or kept from before) and
+    /// stops the live view: the camera goes off, the image owns the still.
+    /// </summary>
+    public void ShowStill(Texture still)
+    {
+        isFrozen = freeze = true;
+        if (camera.Exists()) camera!.Enabled = false;
+        picture?.Dispose();
+        picture = still;
+        if (rawImage != null) rawImage.Texture = still;
+    }
+
     /// <summary>Takes a picture after this frame has been drawn and hands it to <paramref name="onSnapshotDone"/>.</summary>
     public void Snapshot(Action<Texture>? onSnapshotDone) => StartRoutine(TakePicture(onSnapshotDone));
 
@@ -80,7 +102,7 @@ public sealed class CameraImage : Component
         if (m_renderTexture == null) yield break;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (camera.Exists()) Render?.RenderNow(camera!);
-        var texture = m_renderTexture.ReadBack();
+        var texture = m_renderTexture.ReadBack(Engine);
         if (Render is { DrawsPictures: true } drawn) drawn.PictureBudget.Spent(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         onSnapshotDone?.Invoke(texture);
     }

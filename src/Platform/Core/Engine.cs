@@ -51,9 +51,10 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>
-    /// The engine at work in this flow of work: the one made, run, loading a scene or shutting down
-    /// last in it (it flows into tasks started from there). Work in a flow without one finds none;
-    /// so several engines run side by side, each on its own thread, and never reach each other.
+    /// The engine at work in this flow of work: the one loading a scene or shutting down in it now,
+    /// else the one made or run last in it (it flows into tasks started from there). Work in a flow
+    /// without one finds none, so several engines run side by side, each on its own thread, and
+    /// never reach each other.
     /// For the static entry points only: an object reaches its engine through its scene.
     /// </summary>
     public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is at work in this flow.");

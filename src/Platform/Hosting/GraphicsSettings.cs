@@ -5,11 +5,21 @@ namespace Boltwork.Platform;
 /// <summary>
 /// The player's graphics choices, kept in the preference store under "graphics/" beside the volumes.
 /// Values read back are held to the choices offered, so a hand-edited or old store never breaks the
-/// window. Anti-aliasing is a property of the window's framebuffer and takes effect at the next start.
+/// window. Every choice but the window's size applies at once. At the first start (nothing stored)
+/// the window tries them on the machine (<see cref="GraphicsTrial"/>) and keeps what it chose, with
+/// a note of why (<see cref="ChosenKey"/>); the player's own choice always wins.
 /// </summary>
 public sealed record GraphicsSettings
 {
     public const string Prefix = "graphics/";
+
+    /// <summary>Why the settings are what they are, when the first start chose them (cleared once the player chooses).</summary>
+    public const string ChosenKey = Prefix + "Chosen";
+
+    private static readonly string[] Keys = ["Fullscreen", "ResolutionScale", "Antialiasing", "Shadows", "FrameRateCap", "VSync"];
+
+    /// <summary>Whether any graphics choice is kept in the store (if none, this is the first start).</summary>
+    public static bool IsStored(PreferenceStore store) => Keys.Any(k => store.HasKey(Prefix + k));
 
     /// <summary>Frame rate caps offered; 0 means none.</summary>
     public static readonly int[] FrameRateCaps = { 30, 60, 120, 0 };
@@ -57,6 +67,7 @@ public sealed record GraphicsSettings
         {
             render.Shadows = Shadows;
             render.ResolutionScale = ResolutionScale;
+            render.Antialiasing = Antialiasing;
         }
         if (!DisplayCheck.IsAvailable || !Raylib.IsWindowReady()) return;
         Raylib.SetTargetFPS(FrameRateCap);

@@ -40,6 +40,9 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions options;
     private readonly RaylibInput input = new();
     private FrameCanvas? canvas;
+    private bool canvasFailed;
+    private RenderSystem? seenRender;
+    private GraphicsTrial? trial;
     private bool open;
 
     /// <param name="services">The run's services; without a clipboard of their own, the run uses the window's.</param>
@@ -116,13 +119,16 @@ public sealed class WindowHost : IDisposable
             if (!dry)
             {
                 Raylib.BeginDrawing();
+                FollowAntialiasing();
                 if (canvas != null && !canvas.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
                 {
                     canvas.Dispose();
                     canvas = null;
+                    canvasFailed = true;
                 }
             }
             UseCanvas();
+            long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!dry) Trace.BeginFrame();
             var sceneBefore = Engine.SceneForNewObjects;
             Engine.RunFrame(dt);
@@ -138,8 +144,10 @@ public sealed class WindowHost : IDisposable
                 Raylib.EndDrawing();
                 Trace.EndFrame(drawn: true, partial: Engine.GetSystem<RenderSystem>()?.PartialRegions != null);
             }
+            bool loaded = Engine.PendingLoad != null || Engine.SceneForNewObjects != sceneBefore;
+            if (!dry && trial != null && !loaded) Try(System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalSeconds);
             AfterFrame?.Invoke();
-            if (IdlePacing)
+            if (IdlePacing && trial == null)
             {
                 bool input = Engine.Input.AnyActivity;
                 Idle = idle.Quiet(PictureNow(), input, dt, dry);
@@ -165,14 +173,69 @@ public sealed class WindowHost : IDisposable
 
     private int CalmFramesPerSecond => Math.Min(options.TargetFps, Engine.GetSystem<RenderSystem>()?.CalmFramesPerSecond ?? 0);
 
+    /// <summary>
+    /// At the first start the first frames' cost chooses the graphics settings (see
+    /// <see cref="GraphicsTrial"/>): whole frames are drawn and timed while the choice is made, then
+    /// the choice is applied and kept in <paramref name="store"/> with its note. A choice the player
+    /// makes meanwhile ends the trial, and theirs stays.
+    /// </summary>
+    public void ChooseGraphicsAtFirstStart(PreferenceStore store)
+    {
+        if (GraphicsSettings.IsStored(store)) return;
+        trial = new GraphicsTrial(GraphicsSettings.Load(store), Renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        trialStore = store;
+        trial.Current.Apply(Engine, windowMode: false);
+    }
+
+    private PreferenceStore? trialStore;
+
+    /// <summary>The choice made at the first start, once made (benchmarks).</summary>
+    public GraphicsTrial? FirstStartChoice { get; private set; }
+
+    private void Try(double frameSeconds)
+    {
+        var store = trialStore!;
+        if (GraphicsSettings.IsStored(store))
+        {
+            // The player chose in the meantime: their settings stand as they applied them.
+            trial = null;
+            return;
+        }
+        if (trial!.FrameDrawn(frameSeconds)) trial.Current.Apply(Engine, windowMode: false);
+        if (!trial.Done) return;
+        trial.Current.Save(store);
+        store.SetString(GraphicsSettings.ChosenKey, trial.Note);
+        DevLog.Info(trial.Report);
+        FirstStartChoice = trial;
+        trial = null;
+    }
+
+    /// <summary>The canvas follows the render system's anti-aliasing: a new one with or without samples when it changes.</summary>
+    private void FollowAntialiasing()
+    {
+        if (seenRender == null || canvas == null || canvasFailed) return;
+        bool wanted = seenRender.Antialiasing;
+        if (wanted == canvas.Samples > 1) return;
+        canvas.Dispose();
+        canvas = FrameCanvas.TryCreate(wanted ? 4 : 0);
+        canvasFailed = canvas == null;
+        if (canvasFailed) DevLog.Warning("The window's canvas could not be made again: frames are drawn straight onto the window.");
+    }
+
     private void UseCanvas()
     {
         if (Engine.GetSystem<RenderSystem>() is not { } render) return;
+        if (seenRender != render)
+        {
+            // The render system starts with what the window opened with.
+            seenRender = render;
+            render.Antialiasing = canvas is { Samples: > 1 } || (canvas == null && options.Antialiasing);
+        }
         render.Canvas = canvas;
         render.Trace = Trace;
         Trace.FinishDrawing ??= canvas != null ? canvas.FinishDrawing : null;
-        // The same picture either way: only where calm meshes moved is drawn again.
-        render.DrawsOnlyWhatMoved = options.SkipUnchangedFrames;
+        // The same picture either way: only where calm meshes moved is drawn again (a trial times whole frames).
+        render.DrawsOnlyWhatMoved = options.SkipUnchangedFrames && trial == null;
     }
 
     private void SetSignOnly(bool signOnly)

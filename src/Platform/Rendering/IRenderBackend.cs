@@ -58,6 +58,12 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
 
     Texture ReadBack(RenderTarget target);
 
+    /// <summary>A texture's pixels in main memory: RGBA, rows top-down as the texture is shown.</summary>
+    byte[] ReadPixels(Texture texture);
+
+    /// <summary>A texture made from pixels in main memory (RGBA, rows top-down).</summary>
+    Texture Upload(int width, int height, byte[] rgba);
+
     /// <summary>Clears a render target's colour and depth.</summary>
     void ClearTarget(RenderTarget target, Color4 color);
 
@@ -83,6 +89,8 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void DrawOutline(ViewSetup view, OutlineDraw outline) { }
     public void EndView() { }
     public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public byte[] ReadPixels(Texture texture) => new byte[texture.Width * texture.Height * 4];
+    public Texture Upload(int width, int height, byte[] rgba) => new(width, height);
     public void ClearTarget(RenderTarget target, Color4 color) { }
     public void PresentScaled(RenderTarget target, int width, int height) { }
     public int TakeDrawCallCount() => 0;

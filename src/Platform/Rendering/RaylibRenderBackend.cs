@@ -16,8 +16,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly LitMaterial lit;
     private readonly Material flat;
     private readonly Material depth;
+    // One depth map per size in use (the screen's, the tiles' smaller one).
+    private readonly Dictionary<int, RenderTexture2D> shadowTargets = new();
     private RenderTexture2D shadowTarget;
-    private int shadowSize;
     private readonly Shader edge;
     private readonly int edgeTexel, edgeWidth, edgeOutline, edgeFill;
     private readonly HashSet<Texture> owned = new(ReferenceEqualityComparer.Instance);
@@ -74,8 +75,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void EnsureShadowTarget(int size)
     {
-        if (shadowSize == size) return;
-        if (shadowSize > 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        if (shadowTargets.TryGetValue(size, out shadowTarget)) return;
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);
         target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
@@ -85,7 +85,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!Rlgl.FramebufferComplete(target.Id)) DevLog.Warning("The shadow map's framebuffer is incomplete: shadows will be missing.");
         Rlgl.DisableFramebuffer();
         shadowTarget = target;
-        shadowSize = size;
+        shadowTargets[size] = target;
     }
 
     public void BeginView(ViewSetup view)
@@ -201,6 +201,36 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         return still;
     }
 
+    public byte[] ReadPixels(Texture texture)
+    {
+        if (texture.Handle is not { } handle) return new byte[texture.Width * texture.Height * 4];
+        var image = Raylib.LoadImageFromTexture(handle);
+        try
+        {
+            if (texture.RowsBottomUp) Raylib.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public Texture Upload(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("The pixels do not fill the picture.", nameof(rgba));
+        Texture2D handle;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            handle = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
+        var texture = new Texture(width, height) { Handle = handle, Owner = this };
+        owned.Add(texture);
+        return texture;
+    }
+
     public void ClearTarget(RenderTarget target, Color4 color)
     {
         EnterTarget(EnsureTarget(target));
@@ -261,7 +291,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.MemFree(flat.Maps);
         Raylib.UnloadShader(depth.Shader);
         Raylib.MemFree(depth.Maps);
-        if (shadowSize > 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        // The framebuffer goes with the depth texture attached to it.
+        foreach (var map in shadowTargets.Values) Rlgl.UnloadFramebuffer(map.Id);
+        shadowTargets.Clear();
         lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         lit.Dispose();
         meshes.Dispose();

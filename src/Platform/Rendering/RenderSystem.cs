@@ -29,6 +29,9 @@ public sealed class RenderSystem : EngineSystem
 
     private readonly IRenderBackend backend;
     private readonly List<Renderer> renderers = new();
+    private readonly List<Renderer> pictureRenderers = new();
+    // What the views being prepared draw from: the scene's renderers, or a picture's own.
+    private List<Renderer> source = null!;
     private readonly List<Camera> cameras = new();
     private readonly List<Outline> outlines = new();
     private readonly DrawList casterList = new();
@@ -76,6 +79,9 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>The time this run's pictures drawn on demand may take a frame.</summary>
     public PictureBudget PictureBudget { get; } = new();
+
+    /// <summary>Multisampled edges in the window's picture (its canvas follows this from the next frame).</summary>
+    public bool Antialiasing { get; set; } = true;
 
     /// <summary>The sun's shadows in every camera's picture (thumbnails too).</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.Soft;
@@ -182,6 +188,7 @@ public sealed class RenderSystem : EngineSystem
         Engine.GetSystem<PhysicsWorld>()?.PrepareDrawnPoses();
         bool signOnly = SignOnly;
         SceneQuery.All(renderers);
+        source = renderers;
         SceneQuery.All(outlines);
         FindCalmRenderers();
         CollectCameras();
@@ -228,7 +235,7 @@ public sealed class RenderSystem : EngineSystem
         {
             Use(passes[i]);
             Trace?.Begin(FrameStage.Shadows);
-            PrepareShadows(passes[i].Camera);
+            PrepareShadows(passes[i]);
             Trace?.Begin(FrameStage.Views);
             DrawView(passes[i]);
         }
@@ -249,7 +256,7 @@ public sealed class RenderSystem : EngineSystem
             Use(passes[i]);
             canvas.Clip = null;
             Trace?.Begin(FrameStage.Shadows);
-            PrepareShadows(passes[i].Camera);
+            PrepareShadows(passes[i]);
             Trace?.Begin(FrameStage.Views);
             foreach (var region in regions)
             {
@@ -340,19 +347,34 @@ public sealed class RenderSystem : EngineSystem
     /// Draws <paramref name="camera"/> once into its render target now, enabled or not (a thumbnail
     /// taken at the end of a frame). Does nothing without a window or once the target is freed.
     /// </summary>
-    public void RenderNow(Camera camera)
+    public void RenderNow(Camera camera) => RenderNow(camera, null);
+
+    /// <summary>
+    /// The same, drawing only the renderers at and under <paramref name="within"/> (a tile's model):
+    /// the picture's cost then grows with the model, not with the scene around it.
+    /// </summary>
+    public void RenderNow(Camera camera, Node? within)
     {
         if (camera.TargetTexture == null) throw new InvalidOperationException($"Camera on '{camera.Name}' has no render target to draw into.");
         if (!backend.DrawsPictures || camera.TargetTexture.IsDisposed) return;
         // Taken outside the frame's drawing: everything stands where it is.
         drawnFrame = -1;
-        SceneQuery.All(renderers);
+        pictureRenderers.Clear();
+        if (within != null) within.Owner.GetComponentsInChildren(pictureRenderers);
+        else SceneQuery.All(pictureRenderers);
+        source = pictureRenderers;
         Prepare(nowPass, camera, onScreen: false, screen: null);
-        PrepareShadows(camera);
+        PrepareShadows(nowPass);
         DrawView(nowPass);
     }
 
     internal Texture ReadBack(RenderTarget target) => backend.ReadBack(target);
+
+    /// <summary>A texture's pixels in main memory (RGBA, rows top-down as it is shown); zeros without a window.</summary>
+    public byte[] ReadPixels(Texture texture) => backend.ReadPixels(texture);
+
+    /// <summary>A texture made from pixels in main memory (RGBA, rows top-down); without a window it has the size and no pixels.</summary>
+    public Texture MakeTexture(int width, int height, byte[] rgba) => backend.Upload(width, height, rgba);
 
     public override void Shutdown()
     {
@@ -398,7 +420,7 @@ public sealed class RenderSystem : EngineSystem
         pass.Scale = screen == null ? 1f : (float)screen.Width / Math.Max(1, camera.ViewportSize.Width);
         Use(pass);
         PrepareView(camera, screen);
-        drawList.Build(renderers, camera, camera.ViewMatrix, drawnFrame);
+        drawList.Build(source, camera, camera.ViewMatrix, drawnFrame);
         frameMeshes += drawList.MeshCount;
     }
 
@@ -519,17 +541,40 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <summary>Draws the sun's depth map for this camera and tells the view how to read it.</summary>
-    private void PrepareShadows(Camera camera)
+    private void PrepareShadows(CameraPass pass)
     {
+        var camera = pass.Camera;
         view.ShadowParams = Vector4.Zero;
         if (Shadows == ShadowQuality.Off) return;
         int size = ShadowMapSize(Shadows);
-        var fit = ShadowFit.For(camera, Lighting.SunDirection, size);
-        casterList.BuildCasters(renderers, camera.CullingMask, fit.View, fit.Min, fit.Max, drawnFrame);
+        float farthest = float.MaxValue;
+        if (!pass.OnScreen)
+        {
+            // A picture into a target (a tile) holds little: its map covers only as far as what it
+            // draws, and a smaller map of that is sharper than the screen's of its whole reach.
+            farthest = FarthestDrawn(pass);
+            if (camera.TargetTexture is { } target && Math.Max(target.Width, target.Height) <= 512) size = Math.Min(size, 1024);
+        }
+        var fit = ShadowFit.For(camera, Lighting.SunDirection, size, farthest);
+        casterList.BuildCasters(source, camera.CullingMask, fit.View, fit.Min, fit.Max, drawnFrame);
         backend.DrawShadowMap(fit, casterList.Groups, size);
         view.ShadowMatrix = fit.ViewProjection;
         float texel = 1f / size;
         view.ShadowParams = Shadows == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f);
+    }
+
+    /// <summary>How far along its view the farthest mesh the pass draws reaches (a little beyond).</summary>
+    private static float FarthestDrawn(CameraPass pass)
+    {
+        float farthest = 0f;
+        var view = pass.Camera.ViewMatrix;
+        var groups = pass.List.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var unit = MeshGeometry.UnitBounds(groups[g].Shape);
+            foreach (var m in groups[g].Instances) farthest = MathF.Max(farthest, unit.Transformed(m * view).Max.Z);
+        }
+        return farthest > 0f ? farthest + 1f : float.MaxValue;
     }
 
     /// <summary>Fills <see cref="outlineDraw"/> with what this camera sees of the outline; false if nothing.</summary>

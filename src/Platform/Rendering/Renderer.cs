@@ -51,4 +51,7 @@ public class Renderer : Component
 
     /// <summary>The axis-aligned world box around the mesh.</summary>
     public Bounds Bounds => MeshGeometry.UnitBounds(Shape).Transformed(WorldMatrix);
+
+    /// <summary>The axis-aligned world box the mesh would have with its node at <paramref name="nodeToWorld"/>.</summary>
+    public Bounds BoundsAt(in Matrix4x4 nodeToWorld) => MeshGeometry.UnitBounds(Shape).Transformed(MeshMatrix * nodeToWorld);
 }

@@ -37,7 +37,8 @@ internal readonly struct ShadowFit
     /// <summary>World to clip space of the map, in the row-vector order of System.Numerics.</summary>
     public Matrix4x4 ViewProjection => View * Projection;
 
-    public static ShadowFit For(Camera camera, Vector3 sunDirection, int mapSize)
+    /// <param name="farthest">How far from the camera the farthest thing it draws lies, when that is known and nearer than the usual reach (a still picture of one model).</param>
+    public static ShadowFit For(Camera camera, Vector3 sunDirection, int mapSize, float farthest = float.MaxValue)
     {
         var node = camera.Node;
         var eye = node.Position;
@@ -47,6 +48,7 @@ internal readonly struct ShadowFit
         // Looking down at the ground: shadows matter up to a little beyond where the view's centre meets it.
         if (forward.Y < -0.05f) reach = Math.Clamp(eye.Y / -forward.Y * 2.2f, MinDistance, MaxDistance);
         reach = MathF.Min(reach, MathF.Max(camera.FarPlane, near + 1f));
+        reach = MathF.Min(reach, MathF.Max(farthest, near + 1f));
 
         // The slice of the view from the near plane to the reach, wrapped in a sphere.
         float tanY = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * Euler.Deg2Rad * 0.5f), tanX = tanY * camera.Aspect;

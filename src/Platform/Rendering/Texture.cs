@@ -60,9 +60,12 @@ public class RenderTarget : Texture
     /// A still copy of what the target holds now, made on the GPU (nothing travels through main
     /// memory). Without a window the copy has the right size and no pixels.
     /// </summary>
-    public Texture ReadBack()
+    public Texture ReadBack() => ReadBack(Engine.CurrentOrNull);
+
+    /// <summary>The same, by <paramref name="engine"/>'s renderer (the engine whose camera draws into this target).</summary>
+    public Texture ReadBack(Engine? engine)
     {
-        var system = Engine.HasCurrent ? Engine.Current.GetSystem<RenderSystem>() : null;
+        var system = engine?.GetSystem<RenderSystem>();
         return system != null ? system.ReadBack(this) : new Texture(Width, Height);
     }
 }

@@ -120,6 +120,29 @@ public sealed class BuildRulesTests : IDisposable
         Assert.Equal(inside ? null : "It is off the build platform", Builder.BlockedReason);
     }
 
+    [Theory]
+    [InlineData(0f, -1f)] // a booster's nozzle behind it, at the area's -z edge
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 0f)]
+    public void APieceReachingPastAPartsFirstPieceCannotHangOverTheEdge(float x, float z)
+    {
+        var outwards = new Vector3(x, 0, z);
+        var nozzled = level.MakeBlockTemplate("nozzled");
+        var nozzle = new SceneObject("nozzle", nozzled.Node);
+        nozzle.Node.LocalPosition = outwards * 0.65f;
+        nozzle.AddComponent(new Renderer { MeshSize = new Vector3(0.3f) });
+        // The first piece, the cube, lies just inside the edge; the nozzle reaches 0.25 past it.
+        var at = outwards * 4.45f;
+
+        level.DragFromTile(nozzled, at);
+
+        Assert.False(Builder.draggableIsInBuildPlatform);
+        Assert.DoesNotContain("place", level.ShownButtons());
+        Assert.False(Builder.TryPlaceDragged());
+        Assert.Equal(0, level.Body.ChildCount);
+    }
+
     [Fact]
     public void RemovingAPartDestroysTheJointsThatHoldItAndKeepsTheOthers()
     {

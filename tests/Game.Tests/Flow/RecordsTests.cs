@@ -44,7 +44,8 @@ public class RecordsTests
         Assert.True(LevelRecords.RecordWin("Level 1", Stats(49.5), scored: false));
         Assert.Equal(new LevelRecord(true, TimeSpan.FromSeconds(49.5), null), LevelRecords.Get("Level 1"));
         Assert.Equal("\u2713 Best 49.5 s", LevelSelectScreen.RecordText("Level 1"));
-        Assert.Equal("1:02.3", LevelRecords.TimeText(TimeSpan.FromMilliseconds(62_399)));
+        Assert.Equal("1:02.3", LevelRecords.ClockText(TimeSpan.FromMilliseconds(62_399)));
+        Assert.Equal("1:02.4", LevelRecords.TimeText(TimeSpan.FromMilliseconds(62_399)));
     }
 
     [Theory]
@@ -61,12 +62,28 @@ public class RecordsTests
     [InlineData(120_000, "2:00.0")]
     [InlineData(599_950, "9:59.9")]
     [InlineData(3_600_000, "60:00.0")]
-    public void TimesReadInTenthsCutNotRoundedAndInMinutesFromTheFirstWholeMinute(long milliseconds, string text)
+    public void ARunningClockReadsInTenthsCutNotRoundedAndInMinutesFromTheFirstWholeMinute(long milliseconds, string text)
     {
-        Assert.Equal(text, LevelRecords.TimeText(TimeSpan.FromMilliseconds(milliseconds)));
+        Assert.Equal(text, LevelRecords.ClockText(TimeSpan.FromMilliseconds(milliseconds)));
         // A tick short of the next tenth still reads the tenth before it.
-        Assert.Equal(text, LevelRecords.TimeText(TimeSpan.FromMilliseconds(milliseconds) + TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond * (99 - milliseconds % 100) + 9_999)));
+        Assert.Equal(text, LevelRecords.ClockText(TimeSpan.FromMilliseconds(milliseconds) + TimeSpan.FromTicks(TimeSpan.TicksPerMillisecond * (99 - milliseconds % 100) + 9_999)));
     }
+
+    [Theory]
+    [InlineData(0, "0.0 s")]
+    [InlineData(49, "0.0 s")]
+    [InlineData(50, "0.1 s")]
+    [InlineData(9_949, "9.9 s")]
+    [InlineData(9_950, "10.0 s")]
+    [InlineData(42_380, "42.4 s")]
+    [InlineData(59_949, "59.9 s")]
+    [InlineData(59_950, "1:00.0")]
+    [InlineData(60_000, "1:00.0")]
+    [InlineData(61_250, "1:01.3")]
+    [InlineData(119_999, "2:00.0")]
+    [InlineData(599_950, "10:00.0")]
+    public void AResultReadsInTenthsRoundedAsPeopleReadIt(long milliseconds, string text) =>
+        Assert.Equal(text, LevelRecords.TimeText(TimeSpan.FromMilliseconds(milliseconds)));
 
     [Fact]
     public void TheQuestClockReadsTimesAsTheRecordsDo()

@@ -64,6 +64,7 @@ internal sealed class ModelsBed : IDisposable
     public ModelsManager CreateManager()
     {
         Manager = ModelsScreen.AddManager(Models, Level.Car, Level.Inventory, Gallery);
+        Manager.carBuilder = Level.Builder;
         GalleryScreen.Wire(Gallery, Manager);
         return Manager;
     }

@@ -38,6 +38,8 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void EndView() => current = null;
     public Texture ReadBack(RenderTarget target) => new(target.Width, target.Height);
+    public byte[] ReadPixels(Texture texture) => new byte[texture.Width * texture.Height * 4];
+    public Texture Upload(int width, int height, byte[] rgba) => new(width, height);
     public void ClearTarget(RenderTarget target, Color4 color) { }
     public int Presented;
     public void PresentScaled(RenderTarget target, int width, int height) => Presented++;

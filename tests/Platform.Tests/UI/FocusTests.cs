@@ -355,4 +355,25 @@ public class FocusTests
         Assert.Equal(new[] { "Red car\u00e9" }, submitted);
         Assert.Empty(watcher.Seen);
     }
+
+    [Fact]
+    public void AnOfferedTextGoesAtTheFirstKeyTypedAndBackspaceClearsIt()
+    {
+        using var t = new TestHost();
+        var canvas = UiTestScene.Canvas();
+        var field = UiFactory.TextField(canvas.Node, "name", new Vector2(400, 60), position: new Vector2(0, 100));
+        UiFactory.Button(canvas.Node, "save", "Save", new Vector2(200, 60), position: new Vector2(0, -100));
+        field.Text = "Car 3";
+        t.Frames();
+        Press(t, Key.Tab);
+        Assert.Same(field, Focus(t).Focused);
+        t.Input.Type("Red");
+        t.Frames();
+        Assert.Equal("Red", field.Text);
+
+        Press(t, Key.Tab); // away and back: offered again
+        Press(t, Key.Tab);
+        Press(t, Key.Backspace);
+        Assert.Equal("", field.Text);
+    }
 }

@@ -14,8 +14,10 @@ internal sealed class AdvertScreen : Component
     {
         var canvas = UiFactory.Canvas("advert screen", sortOrder: 1500, parent: parent);
         var cover = UiFactory.Fill(canvas.Node, "advert");
-        cover.Owner.AddComponent(new Image { Color = new Color4(0.08f, 0.1f, 0.16f, 0.97f), RaycastTarget = true });
-        var view = cover.Owner.AddComponent(new View { Fade = true, Duration = 0.2f, StartHidden = true });
+        // Opaque, and on and off at once: a fading advert showed the gallery and the build view through
+        // it, and them changing behind it (the windows closing as the car loads).
+        cover.Owner.AddComponent(new Image { Color = new Color4(0.08f, 0.1f, 0.16f, 1f), RaycastTarget = true });
+        var view = cover.Owner.AddComponent(new View { Fade = false, Duration = 0f, StartHidden = true, Modal = true });
         ScreenKit.Text(cover.Node, "sponsor", "ADVERTISEMENT", new Vector2(600, 30), 18, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(600, 30));
         ScreenKit.Text(cover.Node, "headline", "Boltwork Garage", new Vector2(900, 90), 72, bold: true, colour: UiTheme.Accent).At(ScreenKit.Centre, new Vector2(0, 70), new Vector2(900, 90));
         ScreenKit.Text(cover.Node, "pitch", "Share your best cars in the gallery and like the ones you love.", new Vector2(900, 40), 26).At(ScreenKit.Centre, new Vector2(0, -10), new Vector2(900, 40));

@@ -51,8 +51,8 @@ public static class GalleryScreen
     private static void Window(GalleryPanel p, Node canvas)
     {
         p.Root = UiFactory.Fill(canvas, "gallery").Owner;
-        // Raised a little so that it clears the level header above and the Undo and Redo buttons below.
-        var panel = UiFactory.Panel(p.Root.Node, "window", PanelSize, UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Centre, new Vector2(0, 58), PanelSize);
+        // Between the level's header (and Undo and Redo under the level list's button) above and the parts menu below.
+        var panel = UiFactory.Panel(p.Root.Node, "window", PanelSize, UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Centre, new Vector2(0, 10), PanelSize);
         panel.BorderColor = UiTheme.Border;
         panel.BorderWidth = 2;
         panel.RaycastTarget = true;

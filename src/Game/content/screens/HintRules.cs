@@ -11,17 +11,17 @@ namespace Boltwork.Game.Content;
 /// </summary>
 internal static class HintRules
 {
-    private static readonly (Vector2, Vector2) UpperLeft = (ScreenKit.TopLeft, new Vector2(20, -124));
+    private static readonly (Vector2, Vector2) UpperLeft = (ScreenKit.TopLeft, new Vector2(20, -182));
     private static readonly (Vector2, Vector2) UpperRight = (ScreenKit.TopRight, new Vector2(-20, -124));
     private static readonly (Vector2, Vector2) OverPartsLeft = (ScreenKit.BottomLeft, new Vector2(20, 200));
-    private static readonly (Vector2, Vector2) AboveUndo = (ScreenKit.BottomRight, new Vector2(-20, 262));
+    private static readonly (Vector2, Vector2) AboveMirror = (ScreenKit.BottomRight, new Vector2(-20, 206));
     private static readonly (Vector2, Vector2) Middle = (ScreenKit.Centre, new Vector2(0, 60));
 
     /// <summary>The places a hint may take, best first; its first is where it is built.</summary>
     public static (Vector2 Anchor, Vector2 Offset)[] Places(string hint) => hint switch
     {
         "startBuild" or "placeCarPart" => [UpperLeft, UpperRight, OverPartsLeft],
-        "startDrive" => [AboveUndo, UpperRight, UpperLeft],
+        "startDrive" => [AboveMirror, UpperRight, UpperLeft],
         "driveController" => [Middle],
         _ => [UpperLeft, UpperRight],
     };

@@ -28,8 +28,10 @@ internal static class LevelScreenBuilder
         var view = s.BuildView.Node;
         s.BackButton = ScreenKit.Button(view, "levels", "Levels", new Vector2(130, 52), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.TopLeft, new Vector2(20, -20), new Vector2(130, 52));
         s.BackButton.WithTooltip("Back to the level list (Esc)");
-        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(105, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-125, 204), new Vector2(105, 46)).WithTooltip("Undo (Ctrl+Z)");
-        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 204), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
+        // Under the level list's button, clear of the platform (over whose near corner they stood at
+        // the bottom right) and of the header.
+        s.UndoButton = ScreenKit.Button(view, "undo", "Undo", new Vector2(105, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(20, -122), new Vector2(105, 46)).WithTooltip("Undo (Ctrl+Z)");
+        s.RedoButton = ScreenKit.Button(view, "redo", "Redo", new Vector2(100, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.TopLeft, new Vector2(131, -122), new Vector2(100, 46)).WithTooltip("Redo (Ctrl+Shift+Z or Ctrl+Y)");
         s.MirrorButton = ScreenKit.Button(view, "mirror", "Mirror: off", new Vector2(210, 46), () => { }, UiTheme.Secondary, 20).At(ScreenKit.BottomRight, new Vector2(-20, 148), new Vector2(210, 46)).WithTooltip("Mirror mode: parts come in pairs, one each side (M)");
         var header = UiFactory.Panel(view, "header", new Vector2(680, 96), new Color4(0.1f, 0.12f, 0.16f, 0.78f), UiTheme.Radius).At(ScreenKit.Top, new Vector2(0, -14), new Vector2(680, 96));
         ScreenKit.Text(header.Node, "title", plan.Title, new Vector2(640, 40), 30, bold: true).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(0, 40)).Rect.Stretch(20, 20, 50, 6);
@@ -166,13 +168,14 @@ internal static class LevelScreenBuilder
         s.QuestNextButton = ScreenKit.Button(questPanel.Node, "next", "Next level", new Vector2(186, 60), () => { }, UiTheme.Good, icon: IconKind.Drive).At(ScreenKit.Bottom, new Vector2(196, 30), new Vector2(186, 60)).WithTooltip("Next level (Enter)");
         s.QuestNextButton.FocusFirst = true;
         s.QuestDialog = quest.Owner;
-        // The online board: beside the result, shown once a run is sent.
-        var board = UiFactory.Panel(quest.Node, "online board", new Vector2(340, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Left, new Vector2(20, 0), new Vector2(340, 300));
+        // The online board: beside the result, shown once a run is sent; the two then stand side by side.
+        var board = UiFactory.Panel(quest.Node, "online board", new Vector2(300, 300), UiTheme.Panel, UiTheme.Radius).At(ScreenKit.Centre, Vector2.Zero, new Vector2(300, 300));
         board.BorderColor = UiTheme.Border;
         board.BorderWidth = 2;
-        s.QuestBoardText = ScreenKit.Text(board.Node, "board", "", new Vector2(310, 270), 18, alignment: TextAlignment.UpperLeft).At(ScreenKit.TopLeft, new Vector2(15, -15), new Vector2(310, 270));
+        s.QuestBoardText = ScreenKit.Text(board.Node, "board", "", new Vector2(270, 270), 17, alignment: TextAlignment.UpperLeft).At(ScreenKit.TopLeft, new Vector2(15, -15), new Vector2(270, 270));
         s.QuestBoard = board.Owner;
         board.Owner.SetActive(false);
+        quest.Owner.AddComponent(new SideBySide { left = board.Rect, right = questPanel.Rect, gap = 16 });
         quest.Owner.SetActive(false);
     }
 

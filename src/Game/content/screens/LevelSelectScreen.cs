@@ -35,8 +35,8 @@ internal static class LevelSelectScreen
     public static void Build()
     {
         var canvas = UiFactory.Canvas("level select").Node;
-        var titleBox = UiFactory.Panel(canvas, "title box", new Vector2(560, 120), new Color4(0.1f, 0.12f, 0.16f, 0.82f), UiTheme.Radius).At(ScreenKit.TopLeft, new Vector2(40, -36), new Vector2(560, 120));
-        ScreenKit.Text(titleBox.Node, "title", "BOLTWORK", new Vector2(520, 70), 64, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -8), new Vector2(520, 70));
+        var titleBox = UiFactory.Panel(canvas, "title box", new Vector2(560, 130), new Color4(0.1f, 0.12f, 0.16f, 0.82f), UiTheme.Radius).At(ScreenKit.TopLeft, new Vector2(40, -30), new Vector2(560, 130));
+        ScreenKit.Text(titleBox.Node, "title", "BOLTWORK", new Vector2(520, 80), 64, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -6), new Vector2(520, 80));
         ScreenKit.Text(titleBox.Node, "subtitle", "Build a car from parts. Then drive it.", new Vector2(520, 30), 22, colour: UiTheme.Text).At(ScreenKit.Bottom, new Vector2(0, 12), new Vector2(520, 30));
 
         var recordLines = new List<SceneObject>();
@@ -51,8 +51,8 @@ internal static class LevelSelectScreen
             var button = card.Owner.AddComponent(new Button { TargetGraphic = card });
             button.Colors = new ControlColors(Color4.White, new Color4(1.1f, 1.1f, 1.15f), new Color4(0.85f, 0.85f, 0.9f), new Color4(0.5f, 0.5f, 0.5f));
             button.onClick.AddListener(selector.LoadLevel);
-            ScreenKit.Text(card.Node, "title", title, new Vector2(360, 44), 34, bold: true, colour: colour, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(24, -14), new Vector2(360, 44));
-            ScreenKit.Text(card.Node, "text", text, new Vector2(400, 44), 19, colour: UiTheme.TextDim, alignment: TextAlignment.UpperLeft).At(ScreenKit.BottomLeft, new Vector2(24, 12), new Vector2(400, 44));
+            ScreenKit.Text(card.Node, "title", title, new Vector2(360, 44), 34, bold: true, colour: colour, alignment: TextAlignment.MiddleLeft).At(ScreenKit.TopLeft, new Vector2(24, -10), new Vector2(360, 44));
+            ScreenKit.Text(card.Node, "text", text, new Vector2(400, 50), 19, colour: UiTheme.TextDim, alignment: TextAlignment.UpperLeft).At(ScreenKit.BottomLeft, new Vector2(24, 8), new Vector2(400, 50));
             var record = RecordText(levelId);
             if (record.Length > 0)
                 recordLines.Add(ScreenKit.Text(card.Node, "record", record, new Vector2(300, 26), 17, bold: true, colour: UiTheme.Good, alignment: TextAlignment.MiddleRight).At(ScreenKit.TopRight, new Vector2(-20, -8), new Vector2(300, 26)).Owner);

@@ -56,6 +56,7 @@ public static class ModelTileKit
         var selector = root.AddComponent<ModelSelector>();
 
         var picture = Picture(root.Node, 6, live: false);
+        picture.pictureSize = ModelSelector.TilePictureSize;
         // The picture leaves room below it for the car's name and facts.
         picture.Owner.GetComponent<UiRect>()!.Stretch(6, 6, NameStrip, 6);
         selector.CameraImage = picture;

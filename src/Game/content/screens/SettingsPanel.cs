@@ -5,11 +5,12 @@ namespace Boltwork.Game.Content;
 
 /// <summary>
 /// The settings panel: music and sound volumes, carried to the game's mixer, and the graphics
-/// choices, applied at once (anti-aliasing at the next start) and kept in the preference store.
+/// choices, applied at once and kept in the preference store; while the first start's choice stands,
+/// a note says what was chosen for this computer.
 /// </summary>
 internal static class SettingsPanel
 {
-    public static readonly Vector2 Size = new(620, 600);
+    public static readonly Vector2 Size = new(620, 640);
 
     public const string ResetRecordsQuestion = "Forget every best time, quest score and ghost? Your cars and unlocked levels stay.";
 
@@ -40,9 +41,10 @@ internal static class SettingsPanel
         rows.Add(panel.Node, "Frame rate", g => GraphicsSettings.CapText(g.FrameRateCap), (g, d) => g with { FrameRateCap = Step(GraphicsSettings.FrameRateCaps, g.FrameRateCap, d) }, ref y);
         rows.Add(panel.Node, "Vsync", g => g.VSync ? "On" : "Off", (g, _) => g with { VSync = !g.VSync }, ref y);
         Section(panel.Node, "Records", y - 8);
-        ScreenKit.Button(panel.Node, "reset records", "Reset records", new Vector2(220, 40), () => AskToResetRecords(recordsReset), UiTheme.Secondary, 20)
+        // It throws records away: it looks it (and asks first, with the focus on Cancel).
+        ScreenKit.Button(panel.Node, "reset records", "Reset records", new Vector2(220, 40), () => AskToResetRecords(recordsReset), UiTheme.Danger, 20)
             .At(ScreenKit.TopRight, new Vector2(-28, y - 2), new Vector2(220, 40));
-        rows.Note = ScreenKit.Text(panel.Node, "note", "", new Vector2(560, 26), 17, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 14), new Vector2(560, 26));
+        rows.Note = ScreenKit.Text(panel.Node, "note", "", new Vector2(560, 26), 17, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 12), new Vector2(560, 26));
         view.Owner.SetActive(false);
         return view;
     }
@@ -58,7 +60,7 @@ internal static class SettingsPanel
         if (popup == null) { Reset(); return; }
         popup.HideOnAnyButton = true;
         popup.HideOnBackButton = true;
-        popup.SetButtonLabels("Reset", "Cancel").SetTexts(ResetRecordsQuestion).SetButtonCallbacks(Reset, null).Show();
+        popup.SetButtonLabels("Reset", "Cancel").SetTexts(ResetRecordsQuestion).SetButtonCallbacks(Reset, null).SetDestructive(0).Show();
     }
 
     private static T Step<T>(T[] choices, T current, int direction)
@@ -113,7 +115,6 @@ internal sealed class GraphicsChoices : Component
 {
     private readonly List<(Label Value, Func<GraphicsSettings, string> Show)> rows = new();
     private GraphicsSettings? settings;
-    private GraphicsSettings? started;
     public Label? Note;
 
     private GraphicsSettings Current => settings ??= Load();
@@ -135,6 +136,8 @@ internal sealed class GraphicsChoices : Component
     {
         settings = step(Current, direction);
         settings.Save(Engine.Store);
+        // The player's own choice from now on: the first start's note no longer says why.
+        Engine.Store.DeleteKey(GraphicsSettings.ChosenKey);
         settings.Apply(Engine);
         Refresh();
     }
@@ -142,14 +145,12 @@ internal sealed class GraphicsChoices : Component
     private void Refresh()
     {
         foreach (var (value, show) in rows) value.Text = show(Current);
-        if (Note != null) Note.Text = started != null && started.Antialiasing != Current.Antialiasing ? "Anti-aliasing changes at the next start." : "";
+        if (Note != null) Note.Text = Engine.Store.GetString(GraphicsSettings.ChosenKey, "");
     }
 
     protected override void OnEnable()
     {
         settings = Load();
-        // Anti-aliasing is the window's from its start: what the store said when the panel first opened.
-        started ??= settings;
         Refresh();
     }
 }

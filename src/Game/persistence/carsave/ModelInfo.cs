@@ -17,6 +17,9 @@ public class ModelInfo
     public int? likes;
     public int? dislikes;
 
+    /// <summary>Came from outside the device as a shared code or file, not from the player's own library.</summary>
+    public bool fromOutside;
+
     /// <summary>The gallery's title of the car; null for local models, which go by their own name.</summary>
     public string? title;
 

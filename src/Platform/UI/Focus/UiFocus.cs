@@ -83,6 +83,7 @@ public sealed class UiFocus
         FollowPointer(input);
         EnterShownViews();
         if (Focused != null && !Alive(Focused)) RestoreOrForget();
+        MoveOutFromUnder();
 
         var action = keys.Read(input, dt);
         if (IsHeld || action == NavigationAction.None)
@@ -122,7 +123,8 @@ public sealed class UiFocus
     private void Submit(InputState input)
     {
         var focused = Focused;
-        if (focused == null) return;
+        // Never press what something covers (an advert over the whole screen).
+        if (focused == null || !Reachable(focused)) return;
         bool modal = ScopeOf(focused) is { Modal: true };
         if (!Showing && !modal && !focused.TakesTyping) return;
         Take(input);
@@ -182,6 +184,21 @@ public sealed class UiFocus
     {
         if (keys.SourceKey != Key.None) input.TakeKeyPress(keys.SourceKey);
         if (keys.SourceButton != GamepadButton.None) input.TakeButtonPress(keys.SourceButton);
+    }
+
+    /// <summary>
+    /// Something came over the focused control (an advert, a dialog whose buttons showed late): the
+    /// focus goes to what can be reached now and comes back once the cover has gone. Looked at every
+    /// few frames only, since it walks every control.
+    /// </summary>
+    private void MoveOutFromUnder()
+    {
+        if (Focused == null || ui.FrameNumber % 6 != 0 || Reachable(Focused)) return;
+        Candidates(null);
+        if (scratch.Count == 0) return;
+        Remember(Focused);
+        SetFocused(DefaultIn(scratch));
+        if (AtTheKeys) Showing = true;
     }
 
     /// <summary>A view shown since the last frame takes the focus, when it holds a control that can take it.</summary>

@@ -34,6 +34,7 @@ public sealed class TextField : Selectable
     private bool caretShown;
     /// <summary>The text is as it was offered and goes at the first key.</summary>
     private bool offered;
+    private bool hadFocus;
 
     public string Text
     {
@@ -76,6 +77,7 @@ public sealed class TextField : Selectable
 
     internal override void TypeInto(InputState input)
     {
+        NoticeFocus();
         if (!IsInteractable) return;
         var typed = input.TypedText;
         bool backspace = input.WasKeyPressed(Key.Backspace);
@@ -123,11 +125,17 @@ public sealed class TextField : Selectable
 
     protected internal override void OnFrame()
     {
+        NoticeFocus();
+        if (IsFocusedHere() != caretShown) Show();
+    }
+
+    /// <summary>Coming into focus, the text is offered whole: typing replaces it.</summary>
+    private void NoticeFocus()
+    {
         bool focused = IsFocusedHere();
-        if (focused == caretShown) return;
-        // Coming into focus, the text is offered whole: typing replaces it.
-        if (focused) offered = ReplaceWhenFocused && text.Length > 0;
-        Show();
+        if (focused && !hadFocus) offered = ReplaceWhenFocused && text.Length > 0;
+        if (!focused) offered = false;
+        hadFocus = focused;
     }
 
     protected internal override void OnCopied(CopyMap map)
