@@ -92,6 +92,8 @@ public static partial class GalleryServer
                 await error.WriteLineAsync($"The service cannot listen where its addresses say: {e.Message}");
                 return GalleryCommandLine.BadSettingsExitCode;
             }
+            // The pages' files compressed before the first browser asks, off the requests' way.
+            _ = Task.Run(built.App.Services.GetRequiredService<WebAssets>().CompressAll);
             foreach (var address in built.App.Urls.Concat(built.Management?.Urls ?? []))
             {
                 if (options.JsonLogs)

@@ -18,7 +18,14 @@ internal sealed partial class ErrorHandling(RequestDelegate next, ILogger<ErrorH
             if (HoldsNul(context.Request))
                 throw RequestBody.Invalid("No text in the request may hold the NUL character.");
             await next(context);
-            // Routing answers an unknown path or method with a bare status; give it the error body too.
+            // Routing answers an unknown path or method with a bare status; give it the error body too,
+            // or a browser asking for a page the gallery's own page that says there is none.
+            if (!context.Response.HasStarted && context.Response.StatusCode == 404 && Web.GalleryWeb.WantsPage(context.Request)
+                && context.RequestServices.GetService(typeof(Web.WebAssets)) is Web.WebAssets assets)
+            {
+                await Web.WebPages.NotFound(context, assets).ExecuteAsync(context);
+                return;
+            }
             if (!context.Response.HasStarted && context.Response.StatusCode is 404 or 405)
             {
                 var unknown = context.Response.StatusCode == 404;

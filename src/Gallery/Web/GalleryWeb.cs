@@ -16,15 +16,26 @@ internal static class GalleryWeb
         services.AddSingleton(WebAssets.Load());
     }
 
-    /// <summary>The pages and their files: what is served from the assembly, without the store.</summary>
+    /// <summary>
+    /// The pages and their files: the files need no store, and a page that cannot reach it says so
+    /// in a page of its own rather than in the API's JSON.
+    /// </summary>
     public static bool IsPageOrFile(PathString path) =>
-        path == "/" || path.StartsWithSegments("/web") || path.StartsWithSegments("/cars");
+        path == "/" || path == "/favicon.ico" || path.StartsWithSegments("/web") || path.StartsWithSegments("/cars");
+
+    /// <summary>Whether the request comes from a browser asking for a page (which is answered with pages, errors too).</summary>
+    public static bool WantsPage(HttpRequest request) =>
+        (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method))
+        && request.Headers.Accept.Any(a => a?.Contains("text/html", StringComparison.OrdinalIgnoreCase) == true);
 
     public static void MapGalleryWeb(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/", (HttpContext context, WebAssets assets) => assets.Serve(context, "index.html"));
-        app.MapGet("/cars/{id}", (HttpContext context, WebAssets assets) => assets.Serve(context, "car.html"));
-        app.MapGet("/web/{**path}", (string path, HttpContext context, WebAssets assets) => assets.Serve(context, path));
+        app.MapGet("/", WebPages.ListAsync);
+        app.MapGet("/cars/{id}", WebPages.CarAsync);
+        app.MapGet("/web/{**path}", (string path, HttpContext context, WebAssets assets) =>
+            // The templates are the pages' business, not files of their own.
+            path.EndsWith(".html", StringComparison.Ordinal) ? WebPages.NotFound(context, assets) : assets.Serve(context, path));
+        app.MapGet("/favicon.ico", (HttpContext context, WebAssets assets) => assets.Serve(context, "favicon.ico"));
         app.MapPublicCarsApi();
     }
 }

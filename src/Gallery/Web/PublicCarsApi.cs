@@ -58,7 +58,7 @@ internal static partial class PublicCarsApi
         return new JsonAnswer(json => AnswerWriter.WriteItem(json, row));
     }
 
-    static async Task<ItemRow> FindAsync(string id, HttpContext context, GalleryServices gallery)
+    internal static async Task<ItemRow> FindAsync(string id, HttpContext context, GalleryServices gallery)
     {
         if (!ItemId().IsMatch(id))
             throw new GalleryException(GalleryError.ItemNotFound, "No such car.");
@@ -81,9 +81,15 @@ internal static partial class PublicCarsApi
     {
         await TakeReadAsync(context, gallery);
         var row = await FindAsync(id, context, gallery);
+        return JsonAnswer.Raw(await CarBoardsAsync(row, context, gallery));
+    }
+
+    /// <summary>The answer of <see cref="LeaderboardsAsync"/> for a car found already, as its bytes (the car page writes it too).</summary>
+    internal static async Task<byte[]> CarBoardsAsync(ItemRow row, HttpContext context, GalleryServices gallery)
+    {
         var version = await gallery.Store.BoardVersionAsync(context.RequestAborted);
         if (gallery.CarBoards.TryGet(row.Id, version, out var kept))
-            return JsonAnswer.Raw(kept);
+            return kept;
         var key = CarParts.DigestOf(row.DisplayJson);
         var boards = new List<(string Level, List<LeaderboardKeyRow> Runs)>();
         foreach (var level in gallery.Options.LeaderboardFloors.Keys.Order(StringComparer.Ordinal))
@@ -110,7 +116,7 @@ internal static partial class PublicCarsApi
             json.WriteEndObject();
         });
         gallery.CarBoards.Put(row.Id, version, answer);
-        return JsonAnswer.Raw(answer);
+        return answer;
     }
 
     /// <summary>Counts the read against its client's address, across every instance sharing the store.</summary>

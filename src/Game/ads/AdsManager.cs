@@ -6,7 +6,7 @@ namespace Boltwork.Game.Ads;
 /// <summary>
 /// Shows one advert per request: loads it, shows it once loaded, and tells the caller how it went.
 /// The advertising service calls back on its own threads; everything that reaches the game is handed
-/// to the main thread first.
+/// to the main thread of this manager's engine first (the service's threads carry no run of their own).
 /// </summary>
 public sealed class AdsManager : Component
 {
@@ -64,7 +64,7 @@ public sealed class AdsManager : Component
     internal void OnAdFailedToLoad(string placementId, AdLoadError error, string message, AdsLoadListener listener)
     {
         DevLog.Info("AdsFailedToLoad: " + placementId);
-        MainThreadDispatcher.Post(listener.onFail);
+        Engine.Dispatcher.Post(listener.onFail);
     }
 
     internal void OnAdShowFailure(string placementId, AdShowError error, string message, AdsShowListener listener)
@@ -72,7 +72,7 @@ public sealed class AdsManager : Component
         DevLog.Info("AdsShowFailure: " + placementId + ". " + message);
         // A failure after the advert started must still take the input overlay down.
         bool started = listener.Started;
-        MainThreadDispatcher.Post(() =>
+        Engine.Dispatcher.Post(() =>
         {
             if (started) GameEvents.InvokeAdFinished();
             listener.onFail();
@@ -83,7 +83,7 @@ public sealed class AdsManager : Component
     {
         DevLog.Info("AdsShowStart: " + placementId);
         listener.Started = true;
-        MainThreadDispatcher.Post(GameEvents.InvokeAdStarted);
+        Engine.Dispatcher.Post(GameEvents.InvokeAdStarted);
     }
 
     internal void OnAdShowClick(string placementId) => DevLog.Info("AdsShowClick: " + placementId);
@@ -92,7 +92,7 @@ public sealed class AdsManager : Component
     {
         DevLog.Info("AdsShowComplete: " + placementId);
         // Every completion counts as shown, skipped ones included.
-        MainThreadDispatcher.Post(() =>
+        Engine.Dispatcher.Post(() =>
         {
             GameEvents.InvokeAdFinished();
             listener.onShow();

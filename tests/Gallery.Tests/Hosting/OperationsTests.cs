@@ -41,12 +41,17 @@ public sealed class OperationsTests
 
         var health = await GetAsync(http, "/health");
         var login = await PostAsync(http, "/auth/login", SignIn);
+        using var file = await http.GetAsync("/web/gallery.css");
         using var page = await http.GetAsync("/");
 
         health.ShouldBeError("ServiceUnavailable", 1503, 503, "/health");
         login.ShouldBeError("ServiceUnavailable", 1503, 503, "/auth/login");
         Assert.NotNull(login.Headers.RetryAfter);
-        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        // The pages' files need no store; a page does, and says in a page of its own that it cannot answer.
+        Assert.Equal(HttpStatusCode.OK, file.StatusCode);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, page.StatusCode);
+        Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("The gallery cannot be reached", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         Assert.False(service.HasExited);
 
         // The database comes back (here: its port starts answering); the service finds it by itself.

@@ -177,9 +177,11 @@ public sealed class CarPageTests(Browser browser) : IAsyncLifetime
     [Fact]
     public async Task ACarThatIsNotInTheGallerySaysSo()
     {
-        var (tab, page) = await OpenCarAsync("0000000000000000");
-        await using var _ = tab;
-        await Expect(page.Locator("#car-title")).ToHaveTextAsync("No such car");
+        await using var tab = await browser.OpenAsync(gallery.BaseAddress);
+        var page = tab.Page;
+        var response = await page.GotoAsync("/cars/0000000000000000");
+        Assert.Equal(404, response!.Status);
+        await Expect(page.Locator("h1")).ToHaveTextAsync("No such car");
         await Expect(page.Locator(".car-layout")).ToBeHiddenAsync();
         PageChecks.OnlyReads(tab);
     }

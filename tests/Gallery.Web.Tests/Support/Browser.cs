@@ -33,15 +33,17 @@ public sealed class Browser : IAsyncLifetime
     }
 
     /// <summary>
-    /// A fresh browser context on <paramref name="site"/>, with a phone's or a desktop's screen. Every
+    /// A fresh browser context on <paramref name="site"/>, with a phone's or a desktop's screen (and
+    /// scripts off when <paramref name="javaScript"/> is false). Every
     /// request it makes is recorded; any to another address is refused, so a page that needs the
     /// network beyond its own service fails here.
     /// </summary>
-    public async Task<BrowserPage> OpenAsync(Uri site, int width = 1280, int height = 800, bool phone = false)
+    public async Task<BrowserPage> OpenAsync(Uri site, int width = 1280, int height = 800, bool phone = false, bool javaScript = true)
     {
         Assert.SkipWhen(browser is null, $"No Chromium found (install Debian's chromium, or set {ChromiumVariable}), so the browser tests cannot run.");
         var context = await browser!.NewContextAsync(new BrowserNewContextOptions
         {
+            JavaScriptEnabled = javaScript,
             ViewportSize = new ViewportSize { Width = width, Height = height },
             DeviceScaleFactor = 1,
             IsMobile = phone,

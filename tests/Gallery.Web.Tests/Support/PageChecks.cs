@@ -56,7 +56,7 @@ public static class PageChecks
             Assert.True(method == "GET", $"The page sent {method} {url}.");
             Assert.StartsWith(site + "/", url);
             var path = new Uri(url).AbsolutePath;
-            Assert.True(path == "/" || path.StartsWith("/cars/", StringComparison.Ordinal) || path.StartsWith("/web/", StringComparison.Ordinal)
+            Assert.True(path == "/" || path == "/favicon.ico" || path.StartsWith("/cars/", StringComparison.Ordinal) || path.StartsWith("/web/", StringComparison.Ordinal)
                 || path == "/public/cars" || path.StartsWith("/public/cars/", StringComparison.Ordinal),
                 $"The page asked for {url}, which is none of its reads.");
         }

@@ -13,6 +13,9 @@ internal sealed class ScriptedAdvertising : IAdvertising
     public AdShowCompletionState Completion = AdShowCompletionState.Completed;
     public string? GameId;
 
+    /// <summary>Answer from threads that carry nothing of the caller's flow (as a native SDK's do).</summary>
+    public bool WithoutTheCallersFlow;
+
     public void Initialize(string gameId, bool testMode) => GameId = gameId;
 
     public void Load(string placementId, IAdLoadListener listener) => OnWorker(() =>
@@ -28,10 +31,14 @@ internal sealed class ScriptedAdvertising : IAdvertising
         else listener.OnAdShowComplete(placementId, Completion);
     });
 
-    private static void OnWorker(Action action)
+    private void OnWorker(Action action)
     {
-        var thread = new Thread(() => action());
-        thread.Start();
+        Thread thread;
+        using (WithoutTheCallersFlow ? ExecutionContext.SuppressFlow() : default(AsyncFlowControl?))
+        {
+            thread = new Thread(() => action());
+            thread.Start();
+        }
         thread.Join();
     }
 }
@@ -86,6 +93,22 @@ public class AdsManagerTests
         var steps = DevLog.Lines.Where(l => l.Contains("Ad")).Select(l => l["info ".Length..]).ToList();
         Assert.All(steps, l => Assert.StartsWith(l[..l.IndexOf(':')] + ": " + id, l));
         Assert.Equal(logged, steps.Select(l => l[..l.IndexOf(':')]));
+    }
+
+    [Fact]
+    public void AnswersFromThreadsWithoutTheRunsFlowReachTheManagersOwnRunWhileAnotherRunIsCurrent()
+    {
+        using var t = new GameTestHost();
+        var (ads, service, journal) = Make(t);
+        service.WithoutTheCallersFlow = true;
+        using var other = new GameTestHost(name: "other");
+
+        ads.ShowAd(() => journal.Add("onShow"), () => journal.Add("onFail"));
+        other.Frames(1);
+        Assert.Empty(journal);
+        t.Frames(1);
+
+        Assert.Equal(["AdStarted", "AdFinished", "onShow"], journal);
     }
 
     [Fact]

@@ -31,13 +31,3 @@ export function listCars(order, token, count = 12) {
   if (token) query.set('token', token);
   return read(`/public/cars?${query}`);
 }
-
-/** One car by id, or null when the gallery has no such car. */
-export function getCar(id) {
-  return read(`/public/cars/${encodeURIComponent(id)}`);
-}
-
-/** The runs of each leaderboard driven with this car: { Depth, Leaderboards: [{ Level, Entries }] }, or null. */
-export function getCarLeaderboards(id) {
-  return read(`/public/cars/${encodeURIComponent(id)}/leaderboards`);
-}

@@ -1,21 +1,17 @@
-// The list of shared cars: recent or top rated, a page at a time, each with its picture.
+// The list of shared cars: recent or top rated, a page at a time, each with its picture. The
+// server writes the first page into the page itself; this adds the pictures and the further pages.
 import { listCars, GalleryUnavailable } from './gallery-api.js';
 import { creatorName, dislikes, el, likes, plural, sharedOn, title } from './car-facts.js';
 import { readModel, UnreadableCar } from './model-code.js';
 import { buildCar, CarPictures, describeCar, loadCatalogue, webGlAvailable } from './car-scene.js';
 
 const PAGE_SIZE = 12;
-const order = new URLSearchParams(location.search).get('order') === 'top' ? 'top' : 'recent';
+const order = document.getElementById('cars').dataset.order === 'top' ? 'top' : 'recent';
 const list = document.querySelector('.cards');
 const status = document.querySelector('.status');
 const more = document.querySelector('.more');
 let token = null;
 let pictures = null;
-
-document.getElementById(`order-${order}`).setAttribute('aria-current', 'page');
-const heading = order === 'top' ? 'Top rated cars' : 'Recent cars';
-document.getElementById('cars-heading').textContent = heading;
-document.title = `${heading} – Boltwork gallery`;
 
 function placeholder(reason) {
   return el('div', { class: 'placeholder', role: 'img', 'aria-label': reason }, el('span', { text: reason }));
@@ -45,7 +41,7 @@ async function picture(item, figure) {
 
 function card(item) {
   const figure = el('div', { class: 'picture' }, placeholder('Drawing the car…'));
-  const link = el('a', { href: `/cars/${encodeURIComponent(item.Id)}`, class: 'card-link' }, title(item));
+  const link = el('a', { href: `/cars/${encodeURIComponent(item.Id)}`, class: 'card-link' }, el('bdi', { text: title(item) }));
   const entry = el('li', { class: 'card', 'data-id': item.Id },
     figure,
     el('h3', {}, link),
@@ -86,5 +82,18 @@ if (webGlAvailable()) {
     pictures = null;
   }
 }
+/** The page the server wrote: its cards get their pictures, and the next page its button. */
+function startFromPage() {
+  const page = JSON.parse(document.getElementById('page-data').textContent);
+  for (const item of page.Items) {
+    const figure = list.querySelector(`.card[data-id="${CSS.escape(item.Id)}"] .picture`);
+    if (!figure) continue;
+    figure.replaceChildren(placeholder('Drawing the car…'));
+    picture(item, figure);
+  }
+  token = page.ContinuationToken;
+  more.hidden = !token;
+}
+
 more.addEventListener('click', loadPage);
-loadPage();
+startFromPage();
