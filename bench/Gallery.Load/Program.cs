@@ -5,6 +5,7 @@ using Boltwork.Gallery.Load;
 //   suite [--only search,signin,create,review,mixed] [--seconds 8] [--database <postgres connection string>] [--players 10000] [--items 100000]
 //   crash [--rounds 20] [--workers 32]
 //   cluster --database <postgres connection string> [--seconds 6] [--mixed-seconds 20] [--players 10000] [--items 100000]
+//   queue --database <postgres connection string> --verifier <boltwork-verifier or its .dll> [--runs <folder of Quest1-*.run>] [--burst 60] [--workers 1,3]
 var command = args.Length > 0 ? args[0] : "suite";
 var options = new Dictionary<string, string>();
 for (var i = 1; i + 1 < args.Length; i += 2)
@@ -18,11 +19,15 @@ return command switch
     "crash" => await CrashTest.RunAsync(Int("rounds", 20), Int("workers", 32)),
     "cluster" => await ClusterSuite.RunAsync(options.GetValueOrDefault("database") ?? throw new ArgumentException("cluster needs --database"),
         Int("seconds", 6), Int("mixed-seconds", 20), Int("players", 10_000), Int("items", 100_000)),
+    "queue" => await QueueBurst.RunAsync(options.GetValueOrDefault("database") ?? throw new ArgumentException("queue needs --database"),
+        options.GetValueOrDefault("verifier") ?? throw new ArgumentException("queue needs --verifier"),
+        options.GetValueOrDefault("runs") ?? Path.Combine("tests", "Game.Tests", "Simulation", "Runs"), Int("burst", 60),
+        [.. options.GetValueOrDefault("workers", "1,3").Split(',').Select(w => int.Parse(w, CultureInfo.InvariantCulture))]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Boltwork.Gallery.Load suite|crash [--seconds N] [--database CONNECTION] [--rounds N]");
+    Console.Error.WriteLine("usage: Boltwork.Gallery.Load suite|crash|cluster|queue [--seconds N] [--database CONNECTION] [--rounds N] [--verifier PATH]");
     return 2;
 }

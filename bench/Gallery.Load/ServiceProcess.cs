@@ -22,7 +22,8 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public int Id => process.Id;
 
-    public static async Task<ServiceProcess> StartAsync(string dataDir, string? database, string titleId, bool liftSignInLimit, bool liftPlayerLimits = false)
+    public static async Task<ServiceProcess> StartAsync(string dataDir, string? database, string titleId, bool liftSignInLimit, bool liftPlayerLimits = false,
+        params string[] extraArguments)
     {
         var port = FreePort();
         var dll = Path.Combine(AppContext.BaseDirectory, "Boltwork.Gallery.dll");
@@ -45,6 +46,8 @@ internal sealed class ServiceProcess : IAsyncDisposable
             foreach (var arg in new[] { "--sign-ins-per-minute", "100000000", "--search-ms-per-minute", "100000000" })
                 start.ArgumentList.Add(arg);
         }
+        foreach (var arg in extraArguments)
+            start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The service did not start.");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("  service: " + e.Data); };

@@ -71,6 +71,14 @@ internal sealed class DriveSession : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>One frame with keys held as a keyboard holds them: each full or not at all.</summary>
+    public void FrameKeys(int throttle, int steer)
+    {
+        Stick.throttle = throttle;
+        Stick.steer = steer;
+        Host.RunFrame();
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -26,12 +26,14 @@ internal static class LevelRig
         var keeper = new SceneObject("kept car");
         keeper.SetActive(false);
         Scenery.BeginCourse(run);
-        plan.BuildScenery();
+        var scenery = SceneryBuiltBy(plan.BuildScenery);
         var platform = BuildPlatform(plan);
+        scenery.Add(platform);
         var course = MapCourse(plan);
         var looseParts = new SceneObject("loose parts");
         var car = BuildCar(plan, run, course);
         var camera = BuildCamera(plan, car);
+        camera.GetComponent<CameraController>()!.blockers = new ViewBlockers(scenery.SelectMany(o => o.GetComponentsInChildren<Renderer>()));
         var goal = BuildGoal(plan);
         var collectables = plan.Collectables.Select(c => BuildCollectable(PartCatalogue.Get(run, c.ItemId), c.Position)).ToList();
         var screens = LevelScreenBuilder.Build(plan);
@@ -95,7 +97,11 @@ internal static class LevelRig
         });
         if (plan.IntroFlight != null) game.introCamera = BuildIntro(plan.IntroFlight, game);
         if (plan.Goal != null) BuildGoalArrow(car, course, game);
-        car.GetComponent<CarRecovery>()!.course = course;
+        var recovery = car.GetComponent<CarRecovery>()!;
+        recovery.course = course;
+        recovery.cameraController = camera.GetComponent<CameraController>();
+        if (plan.Stars is { } stars) AddStarJudge(level, stars, game, car, collectables, screens);
+        if (plan.Cargo is { } cargo) level.AddComponent(new CargoLoad { gameManager = game, car = car.GetComponent<Car>(), mass = cargo.Mass, size = cargo.Size });
 
         level.AddComponent(new TutorialManager
         {
@@ -127,6 +133,40 @@ internal static class LevelRig
         level.AddComponent(new BuildKeys { gameManager = game, session = session, screens = screens, pauseMenu = pause });
         level.AddComponent(new ControlsKey { controls = screens.Controls });
         level.AddComponent(new KeyboardPlacement { builder = builder });
+    }
+
+    /// <summary>
+    /// The still scenery a level's plan builds: the objects it adds at the top of the scene, made
+    /// before anything that moves. The camera keeps its view of the car clear of them.
+    /// </summary>
+    private static List<SceneObject> SceneryBuiltBy(Action build)
+    {
+        var marker = new SceneObject("scenery");
+        var roots = marker.Scene.Roots;
+        int first = roots.Count;
+        build();
+        var built = new List<SceneObject>();
+        for (int i = first; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<RigidBody>() == null) built.Add(roots[i]);
+        return built;
+    }
+
+    /// <summary>A campaign course's stars: judged at the win, kept with the course's records, shown in the win menu.</summary>
+    private static void AddStarJudge(SceneObject level, StarRules stars, GameManager game, SceneObject car, List<Pickable> collectables, LevelScreens screens)
+    {
+        var judge = level.AddComponent(new StarJudge
+        {
+            gameManager = game,
+            car = car.GetComponent<Car>(),
+            par = stars.Par,
+            partBudget = stars.PartBudget,
+        });
+        judge.collectables.AddRange(collectables);
+        judge.show = (earned, fresh) =>
+        {
+            screens.WinStars?.Show(earned, fresh);
+            if (game.lastWinStats is { } win) screens.WinText.Text = "Your time: " + LevelRecords.TimeText(win.playTime);
+        };
     }
 
     /// <summary>The course's map: the platform is paved too, and a car starts on it facing down the road.</summary>
@@ -238,7 +278,9 @@ internal static class LevelRig
         ObjectUtils.MakeUiModel(obj);
         // Off the car-part layer, so that a collectable lying in the goal never wins the level.
         ObjectUtils.SetLayerRecursively(obj, 0);
-        obj.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
+        // A ball, so that its turning leaves the physics world as it was: a turning box would change the
+        // box round it, and with it the order the world meets its shapes in, from one frame to the next.
+        obj.AddComponent(new SphereCollider { Radius = 0.9f, IsTrigger = true });
         var pickable = obj.AddComponent(new Pickable { ItemData = data });
         obj.AddComponent(new Hover());
         // Only its turn moves: an untouched build view is drawn at the calm rate, and only where the parts turn.

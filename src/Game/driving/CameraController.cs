@@ -30,6 +30,16 @@ public sealed partial class CameraController : Component
     public float driveTurnRate = 10f;
     /// <summary>Speed (world units a second) from which the travel direction is followed at the full pace.</summary>
     public float steadyTravelSpeed = 4f;
+    /// <summary>Driving: after the player lets go of an orbit, seconds the camera stays where it was turned before it eases back behind the car.</summary>
+    public float orbitHoldSeconds = 1.2f;
+    /// <summary>Driving: seconds in which the easing back after an orbit closes about two thirds of its way.</summary>
+    public float orbitReturnSeconds = 0.5f;
+    /// <summary>After a recovery or a restart: seconds in which the camera is back behind the car.</summary>
+    public float snapSeconds = 0.3f;
+
+    /// <summary>Time since the player let go of an orbit while driving; past the hold and the return, the camera follows the car again.</summary>
+    private float sinceOrbit = float.MaxValue;
+    private float snapLeft;
 
     /// <summary>The player may orbit and zoom; withdrawing it also ends a drag in progress.</summary>
     public bool AllowControls
@@ -88,7 +98,12 @@ public sealed partial class CameraController : Component
         }
         d = WheelZoom(d);
 
-        if (Input.PointerReleased) dragging = false;
+        if (Input.PointerReleased)
+        {
+            if (dragging && driveMode) sinceOrbit = 0f;
+            dragging = false;
+        }
+        else if (sinceOrbit < float.MaxValue) sinceOrbit += GameTime.DeltaTime;
 
         if (driveMode && !dragging) LookAlongTravel();
 
@@ -114,6 +129,9 @@ public sealed partial class CameraController : Component
     private void LookAlongTravel()
     {
         if (!speedTracker.Exists()) return;
+        // A moment after an orbit the player's view stays; then it eases back behind the car.
+        if (sinceOrbit < orbitHoldSeconds) return;
+        bool returning = sinceOrbit < orbitHoldSeconds + orbitReturnSeconds * 3f;
         var v = speedTracker!.velocity;
         // Counted along the ground: a car settling on its wheels or dropping straight down has no
         // direction of travel to look along.
@@ -121,12 +139,32 @@ public sealed partial class CameraController : Component
         if (across <= 0.4f) return;
         var w = new Vector3(v.X, MathF.Min(0f, v.Y) * 0.5f, v.Z);
         var n = Vector3.Normalize(w);
+        // Reversing (travel well over a right angle from the heading), the camera stays behind the car
+        // instead of swinging round to look where it backs; a car sliding sideways is still followed.
+        var heading = target!.Forward with { Y = 0f };
+        if (heading.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(n with { Y = 0f }), Vector3.Normalize(heading)) < -0.3f)
+            n = Vector3.Normalize(heading) with { Y = n.Y };
         float lift = MathF.Max(0.7f - 0.02f * w.Length(), 0.35f);
         var along = Euler.LookRotation(n - new Vector3(0f, lift, 0f), Axis.Up);
         // Slow, the direction of a few centimetres' travel is unsteady: follow it more gently.
         float share = Math.Clamp(across / steadyTravelSpeed, 0f, 1f);
-        float k = 1f - MathF.Exp(-GameTime.DeltaTime * share / travelFollowSeconds);
+        float k = 1f - MathF.Exp(-GameTime.DeltaTime * share / (returning ? orbitReturnSeconds : travelFollowSeconds));
         desiredRotation = Quaternion.Normalize(Quaternion.Slerp(desiredRotation, along, k));
+    }
+
+    /// <summary>
+    /// Puts the camera back behind a car heading along <paramref name="forward"/> within
+    /// <see cref="snapSeconds"/>: after a recovery, a restart or a return to a checkpoint, when the
+    /// car's travel says nothing about where to look.
+    /// </summary>
+    public void SnapBehind(Vector3 forward)
+    {
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return;
+        desiredRotation = Euler.LookRotation(Vector3.Normalize(forward) - new Vector3(0f, 0.7f, 0f), Axis.Up);
+        snapLeft = snapSeconds;
+        sinceOrbit = float.MaxValue;
+        dragging = false;
     }
 
     private void AdjustPosition(Vector3 centre)
@@ -138,7 +176,15 @@ public sealed partial class CameraController : Component
         // eased travel direction the camera is behind the car soon after a bend, smoothly and without
         // swinging past; two easings in a row keep the turn's rate itself free of jumps.
         float turn = driveMode ? 1f - MathF.Exp(-dt * driveTurnRate) : Math.Clamp(dt * 3f, 0f, 1f);
-        var r = Quaternion.Lerp(Node.Rotation, desiredRotation, turn);
+        // A snap closes the turn in a fraction of a second: most of its gap goes each frame.
+        if (snapLeft > 0f)
+        {
+            snapLeft -= dt;
+            turn = 1f - MathF.Exp(-dt * 5f / MathF.Max(snapSeconds, 0.05f) * 3f);
+        }
+        var r = Quaternion.Normalize(Quaternion.Lerp(BaseRotation(), desiredRotation, turn));
+        baseRotation = r;
+        if (blockers != null) r = KeepClear(centre, r, ref dist);
         Node.Position = centre + Vector3.Transform(new Vector3(0f, 0f, -dist), r);
         Node.LookAt(centre, Axis.Up);
     }

@@ -11,6 +11,9 @@ public sealed class Checkpoint : Component, ITriggerListener
     public static readonly Color4 Waiting = new(0.96f, 0.96f, 0.92f);
     public static readonly Color4 Passed = new(0.30f, 0.80f, 0.38f);
 
+    /// <summary>How high over the road the gate's centre stands, world units.</summary>
+    public const float GateHeight = 2.5f;
+
     public CourseMap? course;
     public Renderer? banner;
 

@@ -35,6 +35,9 @@ public sealed class GameManager : Component
     /// <summary>The last win beat the level's best time (the first timed win does too).</summary>
     public bool lastWinWasRecord;
 
+    /// <summary>The time of the last win; none before the first.</summary>
+    public GameStats? lastWinStats;
+
     /// <summary>
     /// Wins may set records, ghosts and leaderboard runs. False in a run the game plays itself
     /// (scripted or headless): such a run is no player's time.
@@ -165,6 +168,7 @@ public sealed class GameManager : Component
         if (runRecorder.Exists()) runRecorder!.Finish();
         LevelManager.UnlockNextLevels();
         lastWinWasRecord = false;
+        lastWinStats = stats;
         lastWinUncounted = WhyUncounted(stats);
         if (lastWinUncounted != null) uiManager.ShowUncounted(lastWinUncounted);
         else if (LevelManager.currentLevelId is { } levelId)

@@ -2,6 +2,17 @@ using System.Globalization;
 
 namespace Boltwork.Game.Flow;
 
+/// <summary>A course's stars: the flag reached, the par time beaten, and the third (a parts budget kept or every collectable found).</summary>
+[Flags]
+public enum CourseStars
+{
+    None = 0,
+    Flag = 1,
+    Par = 2,
+    Third = 4,
+    All = Flag | Par | Third,
+}
+
 /// <summary>One level's record: won at all, the fastest win, and for a quest the score of that win.</summary>
 public readonly record struct LevelRecord(bool Won, TimeSpan? BestTime, double? BestScore);
 
@@ -69,8 +80,34 @@ public static class LevelRecords
         return isRecord;
     }
 
+    private static string StarsKey(string levelId) => "level." + levelId + ".stars";
+
     /// <summary>
-    /// Forgets every level's record (won, best time, score) and every kept ghost, whatever the
+    /// The stars a campaign course has earned over all its runs, kept as "level." + id + ".stars":
+    /// 1 for the flag, 2 for the par time, 4 for the third star, added up. Anything else stored
+    /// there counts as none.
+    /// </summary>
+    public static CourseStars Stars(string levelId)
+    {
+        int stored = Preferences.GetInt(StarsKey(levelId), 0);
+        return stored is >= 0 and <= (int)CourseStars.All ? (CourseStars)stored : CourseStars.None;
+    }
+
+    /// <summary>Adds the stars of one win to those kept; returns the ones this win earned for the first time.</summary>
+    public static CourseStars RecordStars(string levelId, CourseStars earned)
+    {
+        var before = Stars(levelId);
+        var now = before | (earned & CourseStars.All);
+        if (now != before)
+        {
+            Preferences.SetInt(StarsKey(levelId), (int)now);
+            Preferences.Save();
+        }
+        return now & ~before;
+    }
+
+    /// <summary>
+    /// Forgets every level's record (won, best time, score, a course's stars) and every kept ghost, whatever the
     /// level; cars, unlocked levels, hints seen and settings stay. Saved at once.
     /// </summary>
     public static void ResetAll()
@@ -78,7 +115,8 @@ public static class LevelRecords
         foreach (var key in Preferences.Keys)
         {
             bool record = key.StartsWith("level.", StringComparison.Ordinal)
-                && (key.EndsWith(".won", StringComparison.Ordinal) || key.EndsWith(".bestTime", StringComparison.Ordinal) || key.EndsWith(".bestScore", StringComparison.Ordinal));
+                && (key.EndsWith(".won", StringComparison.Ordinal) || key.EndsWith(".bestTime", StringComparison.Ordinal) || key.EndsWith(".bestScore", StringComparison.Ordinal)
+                    || key.EndsWith(".stars", StringComparison.Ordinal));
             if (record || key.StartsWith(GhostKeyPrefix, StringComparison.Ordinal)) Preferences.DeleteKey(key);
         }
         Preferences.Save();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Boltwork.Platform.UI;
 
 /// <summary>The pictures an <see cref="Icon"/> draws.</summary>
-public enum IconKind { None, Close, Turn, Remove, Drive, Build, Recover, Like, Dislike, Settings, Back, Gallery, Cars, Quit, Play, Save, Retry, Refresh, Info, Place, Next }
+public enum IconKind { None, Close, Turn, Remove, Drive, Build, Recover, Like, Dislike, Settings, Back, Gallery, Cars, Quit, Play, Save, Retry, Refresh, Info, Place, Next, Star, Lock }
 
 /// <summary>
 /// A small line picture drawn in code in its rectangle's largest centred square, in the graphic's
@@ -109,6 +109,32 @@ public sealed class Icon : Graphic
                     p.DrawLine(centre + d * s * 0.26f, centre + d * s * 0.4f, w * 1.3f, c);
                 }
                 p.StrokeCircle(centre, s * 0.3f, w * 1.2f, c);
+                break;
+            }
+            case IconKind.Star:
+            {
+                // Five points round a pentagon, filled: the centre to each inner corner and out to the points.
+                var centre = P(0.5f, 0.54f);
+                float outer = s * 0.46f, inner = s * 0.19f;
+                Vector2 Corner(int k, float r)
+                {
+                    float a = (-90f + k * 36f) * MathF.PI / 180f;
+                    return centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                }
+                for (int k = 0; k < 10; k += 2)
+                {
+                    p.FillTriangle(centre, Corner(k + 9, inner), Corner(k, outer), c);
+                    p.FillTriangle(centre, Corner(k, outer), Corner(k + 1, inner), c);
+                }
+                break;
+            }
+            case IconKind.Lock:
+            {
+                // A padlock: a body and its shackle.
+                p.FillRect(Box(P(0.22f, 0.46f), P(0.78f, 0.88f)), s * 0.07f, c);
+                p.StrokeArc(P(0.5f, 0.46f), s * 0.2f, w * 1.1f, 180f, 360f, c);
+                L(0.3f, 0.46f, 0.3f, 0.5f);
+                L(0.7f, 0.46f, 0.7f, 0.5f);
                 break;
             }
             case IconKind.Back:

@@ -31,6 +31,16 @@ public partial class VehicleController
     /// <summary>How fast the steered wheels turn, in full locks per second: a tapped key steers smoothly.</summary>
     public float SteerRate = 6f;
 
+    /// <summary>
+    /// Speed (units per second) at which the wheels turn in at half <see cref="SteerRate"/>: at speed
+    /// a tapped key turns them in gently (a key is all or nothing), while they come back straight at
+    /// the full rate whatever the speed.
+    /// </summary>
+    public float SteerRateHalvingSpeed = 1e9f;
+
+    /// <summary>Share of the brakes given up at full lock (less at less lock), so a braking car still turns.</summary>
+    public float BrakeWhileSteering = 0.5f;
+
     /// <summary>Speed (units per second) above which pulling back against the motion brakes instead of driving backwards.</summary>
     public float ReverseBrakeSpeed = 0.5f;
 
@@ -87,10 +97,16 @@ public partial class VehicleController
         float handbrakeForce = handbrake * BrakeGrip * weight;
         float dt = GameTime.FixedDeltaTime;
         float wanted = Math.Clamp(SteerInput, -1f, 1f);
-        float steerStep = MathF.Max(SteerRate, 0f) * dt;
-        steerNow = SteerRate <= 0f ? wanted : steerNow + Math.Clamp(wanted - steerNow, -steerStep, steerStep);
+        steerNow = SteerRate <= 0f ? wanted : steerNow + Math.Clamp(wanted - steerNow, -SteerStep(wanted, speed, dt), SteerStep(wanted, speed, dt));
+        // Braking while steering, the brakes leave the tyres grip to turn with: a brake key is all or
+        // nothing, and full braking would take all the grip a bend needs.
+        brakeForce *= 1f - Math.Clamp(BrakeWhileSteering, 0f, 1f) * MathF.Abs(steerNow);
         float steerAngle = steerNow * MaxSteerAngle / (1f + MathF.Abs(speed) / MathF.Max(SteerHalvingSpeed, 0.01f));
-        if (!body.IsKinematic) Drag(body);
+        if (!body.IsKinematic)
+        {
+            Drag(body);
+            HoldTurnToSteering(body, speed, steerAngle);
+        }
 
         foreach (var w in Wheels)
         {
@@ -122,6 +138,15 @@ public partial class VehicleController
         float speed = v.Length();
         if (speed < 1f) return;
         body.AddForce(-v * (AirDrag * speed), ForceMode.Acceleration);
+    }
+
+    /// <summary>How far the steered wheels may turn this step towards <paramref name="wanted"/>: slower into a turn the faster the car goes, at the full rate back towards straight.</summary>
+    private float SteerStep(float wanted, float speed, float dt)
+    {
+        float rate = MathF.Max(SteerRate, 0f);
+        bool turningIn = MathF.Abs(wanted) > MathF.Abs(steerNow) && wanted * steerNow >= 0f;
+        if (turningIn && SteerRateHalvingSpeed > 0f) rate /= 1f + MathF.Abs(speed) / SteerRateHalvingSpeed;
+        return rate * dt;
     }
 
     /// <summary>Drive force for a throttle at a forward speed: full force, fading out just below the speed limit of the direction driven.</summary>

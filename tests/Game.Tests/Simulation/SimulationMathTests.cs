@@ -41,6 +41,8 @@ public class SimulationMathTests
         "Boltwork.Game.Driving.CameraController", "Boltwork.Game.Driving.DriveFraming", "Boltwork.Game.Driving.FixedRotation",
         "Boltwork.Game.Flow.WinBurst", "Boltwork.Game.Inventory.PartSelector", "Boltwork.Game.Persistence.ModelDisplay",
         "Boltwork.Game.Content.StartScene", "Boltwork.Game.Content.PickFlight", "Boltwork.Game.Content.GoalDriver",
+        // The keyboard driver decides like a player: a run records the keys it pressed, not its thinking.
+        "Boltwork.Game.Content.KeyboardDriver", "Boltwork.Game.Content.RouteLine",
     ];
 
     private static ModuleDefinition Load(System.Reflection.Assembly assembly)

@@ -14,11 +14,18 @@ internal sealed class CoursePath
     public readonly record struct Corner(Vector3 Point, float Radius = 0f);
 
     private readonly List<Sample> samples = new();
+    private readonly Func<float, float>? height;
 
-    public CoursePath(float width, params Corner[] corners)
+    public CoursePath(float width, params Corner[] corners) : this(width, null, corners) { }
+
+    /// <summary>A line whose height at each distance along it (measured in plan) is <paramref name="height"/>; the corners' own heights are ignored.</summary>
+    public static CoursePath WithHeights(float width, Func<float, float>? height, Corner[] corners) => new(width, height, corners);
+
+    private CoursePath(float width, Func<float, float>? height, Corner[] corners)
     {
         if (corners.Length < 2) throw new ArgumentException("A path needs at least two points.");
         Width = width;
+        this.height = height;
         Build(corners);
     }
 
@@ -99,10 +106,10 @@ internal sealed class CoursePath
                 var rotation = PortableMath.AxisAngle(Axis.Up, -a);
                 var p = centre + Vector3.Transform(from, rotation);
                 var f = Vector3.Transform(inDir, rotation);
-                travelled += Vector3.Distance(p, samples[^1].Position);
+                travelled += Vector3.Distance(p with { Y = 0f }, samples[^1].Position with { Y = 0f });
                 Add(p, Vector3.Normalize(f), travelled, bend);
             }
-            cursor = samples[^1].Position;
+            cursor = samples[^1].Position with { Y = corners[0].Point.Y };
             bend++;
         }
     }
@@ -122,7 +129,11 @@ internal sealed class CoursePath
         return travelled;
     }
 
-    private void Add(Vector3 p, Vector3 forward, float distance, int bend) => samples.Add(new Sample(p, forward, distance, bend));
+    private void Add(Vector3 p, Vector3 forward, float distance, int bend)
+    {
+        if (height != null) p.Y = height(distance);
+        samples.Add(new Sample(p, forward, distance, bend));
+    }
 
     private static Vector3 Direction(Vector3 a, Vector3 b)
     {

@@ -71,6 +71,8 @@ internal static class FirstLevel
         Scenery.Building(new Vector3(-22f, 0, 26f), new Vector3(8f, 7f, 10f), new Color4(0.86f, 0.80f, 0.70f));
         Scenery.Building(new Vector3(30f, 0, 10f), new Vector3(9f, 10f, 8f), new Color4(0.62f, 0.70f, 0.78f));
         Scenery.Building(new Vector3(60f, 0, 58f), new Vector3(12f, 8f, 9f), new Color4(0.75f, 0.55f, 0.45f));
-        Scenery.Horizon(new Vector3(35f, 0, 30f), 200f, seed: 5);
+        // Fenced round everything paved, the hills beyond the fence out of reach.
+        var (min, max) = Scenery.AreaAroundPaved(Scenery.Map);
+        Scenery.Enclose(min, max, seed: 5);
     }
 }

@@ -35,4 +35,13 @@ internal sealed record LevelPlan
 
     /// <summary>A short hint shown in the build view.</summary>
     public string Hint { get; init; } = "";
+
+    /// <summary>What earns a campaign course's stars; none for the other levels.</summary>
+    public StarRules? Stars { get; init; }
+
+    /// <summary>A load strapped onto the car when it sets off; none on most levels.</summary>
+    public Campaign.CourseCargo? Cargo { get; init; }
 }
+
+/// <summary>A course's three stars: the flag; the par time beaten; a car within a parts budget, or every collectable picked up.</summary>
+internal sealed record StarRules(TimeSpan Par, int PartBudget, bool CollectAll);

@@ -50,7 +50,9 @@ internal static class QuestLevel
         Scenery.Building(new Vector3(30f, 0, 76f), new Vector3(14f, 6f, 10f), new Color4(0.62f, 0.70f, 0.78f));
         Scenery.Building(new Vector3(-20f, 0, 130f), new Vector3(9f, 12f, 9f), new Color4(0.75f, 0.55f, 0.45f));
         Scenery.Building(new Vector3(45f, 0, 135f), new Vector3(16f, 7f, 10f), new Color4(0.88f, 0.88f, 0.84f));
-        Scenery.Horizon(new Vector3(35f, 0, 80f), 230f, seed: 9);
+        // Fenced round everything paved, the hills beyond the fence out of reach.
+        var (min, max) = Scenery.AreaAroundPaved(Scenery.Map);
+        Scenery.Enclose(min, max, seed: 9);
     }
 
     private static void BuildBridge()

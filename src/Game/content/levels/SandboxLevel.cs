@@ -58,7 +58,8 @@ internal static class SandboxLevel
         }
         BuildJump();
         LooseThings();
-        Scenery.Horizon(Vector3.Zero, 190f, seed: 13);
+        var (min, max) = Scenery.AreaAroundPaved(Scenery.Map);
+        Scenery.Enclose(min, max, seed: 13);
     }
 
     /// <summary>A kicker on the street east of the square, a gap, and a landing ramp down the far side.</summary>

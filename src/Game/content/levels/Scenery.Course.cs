@@ -79,6 +79,19 @@ internal static partial class Scenery
             if (r.Owner.Name == "road piece") r.Surface = SurfacePattern.Asphalt;
         }
         foreach (var bend in barrierBends) Barrier(path, bend, half + 1.6f);
+        MapLine(path);
+    }
+
+    /// <summary>Puts the path's centre line on the course's map, a point every <paramref name="step"/> metres.</summary>
+    public static void MapLine(CoursePath path, float step = 2f)
+    {
+        var line = Map.Line;
+        for (float d = 0f; d < path.Length; d += step)
+        {
+            var s = path.At(d);
+            line.Add((s.Position, s.Forward));
+        }
+        line.Add((path.End, path.Samples[^1].Forward));
     }
 
     private static void RoadPiece(SceneObject road, CourseMap map, Vector3 from, Vector3 to, float half, float overlap)
@@ -154,7 +167,7 @@ internal static partial class Scenery
         var s = path.At(distance);
         float half = path.Width * 0.5f + 0.8f;
         var gate = new SceneObject("checkpoint");
-        gate.Node.SetPositionAndRotation(s.Position + new Vector3(0f, 2.5f, 0f), Euler.LookRotation(s.Forward, Axis.Up));
+        gate.Node.SetPositionAndRotation(s.Position + new Vector3(0f, Checkpoint.GateHeight, 0f), Euler.LookRotation(s.Forward, Axis.Up));
         gate.AddComponent(new BoxCollider { Size = new Vector3(half * 2f, 5f, 3f), IsTrigger = true });
         foreach (var x in new[] { -half, half })
         {

@@ -13,6 +13,9 @@ public static class PartCatalogue
     /// <summary>The parts of <paramref name="run"/>, built the first time they are asked for.</summary>
     internal static IReadOnlyList<ItemData> Of(GameRun run) => run.Parts ??= Build();
 
+    /// <summary>The parts' ids in the order of <see cref="All"/>, known without building the parts.</summary>
+    public static readonly IReadOnlyList<string> Ids = ["block", "long_block", "plate", "wedge", "cabin", "wheel_small", "wheel_large", "booster"];
+
     public static ItemData Get(string itemId) => Get(GameRun.Current, itemId);
 
     /// <summary>The part of <paramref name="run"/> with this id.</summary>

@@ -15,7 +15,7 @@ internal static class LevelScreenBuilder
         DriveViewLayer(s, canvas, plan);
         BuildMenu(s, canvas);
         Countdown(s, canvas);
-        ResultDialogs(s, canvas);
+        ResultDialogs(s, canvas, plan);
         PauseDialog(s, canvas);
         HintPanels(s, canvas);
         Overlay(s, canvas);
@@ -141,12 +141,15 @@ internal static class LevelScreenBuilder
         s.CountdownLabel.Owner.SetActive(false);
     }
 
-    private static void ResultDialogs(LevelScreens s, Node canvas)
+    private static void ResultDialogs(LevelScreens s, Node canvas, LevelPlan plan)
     {
-        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(620, 320));
+        // A campaign course's menu is taller: its time and the row of stars come between the title and the record.
+        bool stars = plan.Stars != null;
+        var (win, winPanel) = ScreenKit.Dialog(canvas, "win menu", new Vector2(620, stars ? 400 : 320));
         ScreenKit.Text(winPanel.Node, "title", "Level complete!", new Vector2(480, 60), 40, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -30), new Vector2(480, 60));
-        ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -100), new Vector2(480, 40));
-        s.WinRecord = ScreenKit.Text(winPanel.Node, "record", "", new Vector2(480, 40), 28, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, -146), new Vector2(480, 40));
+        s.WinText = ScreenKit.Text(winPanel.Node, "text", "Your car made it to the flag.", new Vector2(480, 40), 22, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, stars ? -88 : -100), new Vector2(480, 40));
+        if (stars) s.WinStars = StarRow.Build(winPanel.Node, "stars", new Vector2(540, 90), 52f, StarRow.CaptionsFor(plan)).At(ScreenKit.Top, new Vector2(0, -132), new Vector2(540, 90));
+        s.WinRecord = ScreenKit.Text(winPanel.Node, "record", "", new Vector2(480, 40), 28, bold: true, colour: UiTheme.Accent).At(ScreenKit.Top, new Vector2(0, stars ? -228 : -146), new Vector2(480, 40));
         s.WinRecord.Owner.SetActive(false);
         s.WinRetryButton = ScreenKit.Button(winPanel.Node, "again", "Build again", new Vector2(186, 60), () => { }, UiTheme.Accent, icon: IconKind.Build).At(ScreenKit.Bottom, new Vector2(-196, 30), new Vector2(186, 60)).WithTooltip("Back to build mode with the same car");
         s.WinLevelsButton = ScreenKit.Button(winPanel.Node, "levels", "Levels", new Vector2(186, 60), () => { }, UiTheme.Secondary, icon: IconKind.Back).At(ScreenKit.Bottom, new Vector2(0, 30), new Vector2(186, 60));

@@ -23,6 +23,9 @@ internal sealed class LevelScreens
     public SceneObject QuestDialog = null!;
     public Label QuestTime = null!, QuestScore = null!;
     public Label WinRecord = null!, QuestRecord = null!;
+    /// <summary>The win menu's line under its title; a campaign course's row of stars (none elsewhere).</summary>
+    public Label WinText = null!;
+    public StarRow? WinStars;
     public Button WinNextButton = null!, QuestNextButton = null!;
     public SceneObject QuestBoard = null!;
     public Label QuestBoardText = null!;

@@ -1,0 +1,58 @@
+namespace Boltwork.Game.Driving;
+
+// Keeping the view of the car clear. The line from the car's centre to where the camera wants to
+// be is checked against the level's scenery: when something stands in it, the camera rises over
+// it (quickly), and whatever still stands in the way pulls it in towards the car at once; when the
+// way is clear again it sinks back and moves out at its usual, gentle pace.
+public sealed partial class CameraController
+{
+    /// <summary>The level's still scenery; none: the camera goes where it likes.</summary>
+    public ViewBlockers? blockers;
+
+    /// <summary>How far short of a piece of scenery the camera stops, world units.</summary>
+    public float clearance = 0.7f;
+    /// <summary>Closest the camera is pulled in to the car's centre, world units.</summary>
+    public float closestPull = 2.5f;
+    /// <summary>Highest the camera rises to see over things, degrees of pitch.</summary>
+    public float highestRise = 80f;
+    /// <summary>Rates (per second) at which the camera rises over scenery and sinks back.</summary>
+    public float riseRate = 8f, sinkRate = 1.5f;
+
+    private const float RiseStep = 8f;
+
+    /// <summary>Degrees the camera is raised over its own pitch to see past scenery.</summary>
+    private float extraPitch;
+    /// <summary>Where the camera's own easing has it, before the rise is added.</summary>
+    private Quaternion baseRotation = Quaternion.Identity;
+
+    /// <summary>Degrees the camera stands raised over its own pitch right now (0: not raised).</summary>
+    public float RaisedBy => extraPitch;
+
+    private Quaternion BaseRotation() => extraPitch > 0f ? baseRotation : Node.Rotation;
+
+    private Quaternion KeepClear(Vector3 centre, Quaternion r, ref float dist)
+    {
+        var angles = Euler.ToEuler(r);
+        float pitch = angles.X > 180f ? angles.X - 360f : angles.X;
+        float yaw = angles.Y;
+        float reach = dist + clearance;
+
+        float needed = MathF.Max(highestRise - pitch, 0f);
+        for (float e = 0f; pitch + e <= highestRise; e += RiseStep)
+            if (blockers!.FirstHit(centre, centre + Vector3.Transform(new Vector3(0f, 0f, -reach), Pitched(pitch + e, yaw))) == null)
+            {
+                needed = e;
+                break;
+            }
+        float rate = needed > extraPitch ? riseRate : sinkRate;
+        extraPitch += (needed - extraPitch) * (1f - MathF.Exp(-GameTime.DeltaTime * rate));
+        if (extraPitch < 0.05f) extraPitch = 0f;
+        var final = extraPitch > 0f ? Pitched(MathF.Min(pitch + extraPitch, highestRise), yaw) : r;
+
+        if (blockers!.FirstHit(centre, centre + Vector3.Transform(new Vector3(0f, 0f, -reach), final)) is { } hit)
+            dist = MathF.Max(closestPull, MathF.Min(dist, hit * reach - clearance));
+        return final;
+    }
+
+    private static Quaternion Pitched(float pitch, float yaw) => Euler.FromEuler(pitch, yaw, 0f);
+}
