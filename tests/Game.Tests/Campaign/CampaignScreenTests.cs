@@ -1,0 +1,58 @@
+using Boltwork.Game.Content;
+using Boltwork.Game.Flow;
+using Boltwork.Platform;
+using Boltwork.Platform.UI;
+
+namespace Boltwork.Game.Tests.Campaign;
+
+/// <summary>The level list's campaign: a tile per course showing its stars and best time, or its lock.</summary>
+public sealed class CampaignScreenTests : IDisposable
+{
+    private readonly GameTestHost host = new();
+    private readonly List<string> loaded = new();
+
+    public CampaignScreenTests() => LevelManager.LoadScene = loaded.Add;
+
+    public void Dispose() => host.Dispose();
+
+    private CampaignPanel OpenList()
+    {
+        host.LoadScene("list", LevelSelectScreen.Build);
+        host.Frames(2);
+        return SceneQuery.First<CampaignPanel>()!;
+    }
+
+    [Fact]
+    public void OnAFirstStartOnlyTheFirstCourseCanBePlayedAndTheOthersShowTheirLocks()
+    {
+        var panel = OpenList();
+        Assert.Equal(LevelsData.Campaign.Select(l => l.levelId), panel.tiles.Select(t => t.levelId));
+        Assert.True(panel.tiles[0].button!.Interactable);
+        Assert.All(panel.tiles.Skip(1), t => Assert.False(t.button!.Interactable));
+        Assert.All(panel.tiles.Skip(1), t => Assert.True(t.padlock!.Owner.ActiveInHierarchy));
+        Assert.Equal("Win " + panel.tiles[0].title + " to open", panel.tiles[1].locked!.Text);
+        Assert.Equal("0 / " + (3 * panel.tiles.Count), panel.total!.Text);
+
+        panel.tiles[1].button!.Press();
+        Assert.Empty(loaded);
+        panel.tiles[0].button!.Press();
+        Assert.Equal([panel.tiles[0].levelId], loaded);
+    }
+
+    [Fact]
+    public void AWonCourseShowsItsStarsAndBestTimeAndTheNextOneOpens()
+    {
+        var first = LevelsData.Campaign[0].levelId;
+        LevelRecords.RecordStars(first, CourseStars.Flag | CourseStars.Third);
+        LevelRecords.RecordWin(first, GameStats.ForPlayTime(System.TimeSpan.FromMilliseconds(41_240)), scored: false);
+        UserData.UnlockLevel(LevelsData.Campaign[1].levelId);
+
+        var panel = OpenList();
+        var tile = panel.tiles[0];
+        Assert.Equal("Best 41.2 s", tile.best!.Text);
+        Assert.Equal([StarRow.Earned, StarRow.Missing, StarRow.Earned], tile.stars!.stars.Select(s => s.Color));
+        Assert.True(panel.tiles[1].button!.Interactable);
+        Assert.False(panel.tiles[2].button!.Interactable);
+        Assert.Equal("2 / " + (3 * panel.tiles.Count), panel.total!.Text);
+    }
+}
