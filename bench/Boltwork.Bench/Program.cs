@@ -10,7 +10,8 @@ public static class Program
     /// (one run a process), "level1-smooth [hertz]" follows how evenly the drawn car moves, "idle-window [on|off]
     /// [seconds] [scene]" measures the processor time of the level list left alone; "drivability"
     /// drives the reference cars round the courses, "handling" measures them on a flat field and
-    /// "camera-lag" how the drive camera follows them round a bend; "ghost-window [parts] [shot.png]" what a big
+    /// "camera-lag" how the drive camera follows them round a bend; "build-history-cpu" times undo,
+    /// redo and mirror placement in the thread's processor time; "ghost-window [parts] [shot.png]" what a big
     /// car's ghost costs in the quest; "record-runs [folder]" records the replay tests' runs, "replay-rate
     /// [folder] [threads]" measures replays a second, "car-step [parts]" times a driven car's physics step;
     /// anything else goes to the micro-benchmarks.
@@ -27,6 +28,7 @@ public static class Program
                     return IdleRun.Run(rest.Length < 1 || rest[0] != "off", rest.Length > 1 ? float.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, rest.Length > 2 ? rest[2] : null, args.Contains("trace"));
                 }
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+            case "screens": return ScreensWindowRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : "docs/screenshots");
             case "first-start": return FirstStartRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : null);
             case "tiles-window": return TilesWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 3 ? args[3] : null);
             case "ghost-window": return GhostWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 2 ? args[2] : null);
@@ -35,8 +37,8 @@ public static class Program
             case "drift": return Drivability.StraightLineProbe.Run(Console.Out);
             case "course-info": return Drivability.CourseInfo.Run(Console.Out, args.Length > 1 ? args[1] : null);
             case "keyboard": return Drivability.KeyboardRun.Run(Console.Out, args.Length > 1 ? args[1] : null);
-            case "scratch": return Drivability.Scratch.Run(Console.Out);
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);
+            case "build-history-cpu": return BuildHistoryCpuRun.Run(Console.Out);
             case "car-step": return CarStepRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, Console.Out);
             case "record-runs": return Drivability.RunRecordings.Run(args.Length > 1 ? args[1] : "tests/Game.Tests/Simulation/Runs", Console.Out);
             case "replay-rate": return Replays.ReplayRate.Run(args.Length > 1 ? args[1] : "tests/Game.Tests/Simulation/Runs", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0, Console.Out);

@@ -40,7 +40,7 @@ internal sealed partial class WebAssets
     [GeneratedRegex(@"/web/(?<path>[A-Za-z0-9_./-]+\.[a-z]+)")]
     private static partial Regex AbsoluteReference();
 
-    [GeneratedRegex(@"(?<=\b(?:from|import)\s*\(?\s*['""])(?<spec>\.{1,2}/[A-Za-z0-9_./-]+\.js)(?=['""])")]
+    [GeneratedRegex(@"(?<=\b(?:from|import)\s*\(?\s*['""])(?<module>\.{1,2}/[A-Za-z0-9_./-]+\.js)(?=['""])")]
     private static partial Regex RelativeImport();
 
     public static WebAssets Load()
@@ -94,11 +94,11 @@ internal sealed partial class WebAssets
                 var folder = Path.GetDirectoryName(path)?.Replace('\\', '/') ?? "";
                 text = RelativeImport().Replace(text, m =>
                 {
-                    var target = Normalize(folder, m.Groups["spec"].Value);
+                    var target = Normalize(folder, m.Groups["module"].Value);
                     if (!raw.ContainsKey(target))
                         return m.Value;
                     var named = NameOf(target, raw, final, fingerprinted, visiting);
-                    return m.Groups["spec"].Value[..(m.Groups["spec"].Value.LastIndexOf('/') + 1)] + named[(named.LastIndexOf('/') + 1)..];
+                    return m.Groups["module"].Value[..(m.Groups["module"].Value.LastIndexOf('/') + 1)] + named[(named.LastIndexOf('/') + 1)..];
                 });
             }
             bytes = Encoding.UTF8.GetBytes(text);

@@ -26,6 +26,10 @@ public sealed class GalleryModelInfo : Component
     /// <summary>Says why the player's own car has no vote buttons to press; optional.</summary>
     public Label? ownCarNote;
 
+    /// <summary>The car's name (its gallery title), and its date and part count; optional.</summary>
+    public Label? nameText;
+    public Label? factsText;
+
     /// <summary>Shown while a car loads.</summary>
     public SceneObject? loadingSign;
 
@@ -67,6 +71,8 @@ public sealed class GalleryModelInfo : Component
         this.modelInfo = modelInfo;
         LoadImage();
         UpdateVotes();
+        if (nameText.Exists()) nameText!.SetFitting(modelInfo.ShownName ?? carsave.CarName.DefaultStem, nameText.Rect.Size.X);
+        if (factsText.Exists()) factsText!.Text = ModelSelector.Facts(modelInfo, withDate: true);
     }
 
     /// <summary>Replaces the shown pieces with the model's, centred on the holder's pivot so it turns about its own centre.</summary>

@@ -88,11 +88,18 @@ public sealed class GarageTests
         Assert.Equal("Dune buggy", create.Item!.Title!["neutral"]);
         Assert.Equal("Dune buggy", ModelSerializer.DeserializeModel(Boltwork.Platform.Backend.BackendJson.SerializeObject(create.Item.DisplayProperties)).name);
 
-        bed.Fake.Pages.Enqueue(ModelsBed.Page(null, ModelsBed.Item("g1", "someone", ModelsBed.Model("m", "block", "wheel"))));
+        var item = ModelsBed.Item("g1", "someone", ModelsBed.Model("m", "block", "wheel"));
+        item.Title = new Dictionary<string, string> { ["neutral"] = "Dune buggy" };
+        item.CreationDate = new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
+        bed.Fake.Pages.Enqueue(ModelsBed.Page(null, item));
         bed.Manager.LoadGalleryModels();
         bed.Settle();
         var card = Assert.Single(bed.GalleryTiles());
+        Assert.Equal("Dune buggy", card.NameText!.Text);
         Assert.Equal("2 parts", card.FactsText!.Text);
+        card.ShowModelInfo();
+        Assert.Equal("Dune buggy", bed.Gallery.Details.nameText!.Text);
+        Assert.Equal("30 Dec 2026 \u00b7 2 parts", bed.Gallery.Details.factsText!.Text);
     }
 
     [Fact]

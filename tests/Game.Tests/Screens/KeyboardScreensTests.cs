@@ -34,6 +34,16 @@ public class KeyboardScreensTests
         t.Frames(5);
     }
 
+    /// <summary>The quest opened with every hint seen and driven to its start; its pause menu.</summary>
+    private static PauseMenu DriveTheQuest(GameTestHost t)
+    {
+        GameTestHost.SeeAllHints();
+        var game = Content.LevelFixture.OpenInBuildMode(t, "Quest1");
+        game.StartDriveMode();
+        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
+        return SceneQuery.First<PauseMenu>()!;
+    }
+
     private static View Settings() =>
         SceneQuery.All<View>(includeInactive: true).First(v => v.Owner.Name == "settings" && !v.Owner.IsDestroyed);
 
@@ -103,11 +113,7 @@ public class KeyboardScreensTests
     public void EscapeInTheSettingsOfThePauseMenuClosesOnlyTheSettings()
     {
         using var t = new GameTestHost();
-        GameTestHost.SeeAllHints();
-        var game = Content.LevelFixture.OpenInBuildMode(t, "Quest1");
-        game.StartDriveMode();
-        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
-        var pause = SceneQuery.First<PauseMenu>()!;
+        var pause = DriveTheQuest(t);
         Press(t, Key.Escape);
         Assert.True(pause.IsPaused);
         MoveTo(t, "settings", Key.Down);
@@ -189,11 +195,7 @@ public class KeyboardScreensTests
     public void ThePauseMenuAndItsSettingsOpenTheControlsAndEscapeGoesBackOneStepAtATime()
     {
         using var t = new GameTestHost();
-        GameTestHost.SeeAllHints();
-        var game = Content.LevelFixture.OpenInBuildMode(t, "Quest1");
-        game.StartDriveMode();
-        Assert.True(t.Host.RunUntil(() => game.gameState == GameState.DRIVING, 600));
-        var pause = SceneQuery.First<PauseMenu>()!;
+        var pause = DriveTheQuest(t);
         Press(t, Key.P);
         MoveTo(t, "controls", Key.Down);
         Press(t, Key.Enter);
@@ -213,5 +215,30 @@ public class KeyboardScreensTests
         Press(t, Key.Escape);
         Press(t, Key.Escape);
         Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void AWindowThatSlidesInTakesTheFocusOnceItHasComeAndGivesItBackWhenItCloses()
+    {
+        using var t = new GameTestHost();
+        GameTestHost.SeeAllHints();
+        Content.LevelFixture.OpenInBuildMode(t, "Level 1");
+        MoveTo(t, "models");
+        Press(t, Key.Enter);
+        t.Frames(20);
+        var window = SceneQuery.All<View>().First(v => v.Owner.Name == "window" && v.Owner.Node.Parent!.Owner.Name == "saved models");
+        Assert.True(window.IsVisible);
+        var focused = Focus(t).Focused!;
+        Assert.True(focused.Owner.GetComponentInParent<View>() == window, $"the focus is on {focused.Owner.Name}, not in the window");
+        // Tab keeps to the window while it is open.
+        for (int i = 0; i < 8; i++)
+        {
+            Press(t, Key.Tab);
+            Assert.True(Focus(t).Focused!.Owner.GetComponentInParent<View>() == window, $"Tab left the window for {Focus(t).Focused!.Owner.Name}");
+        }
+        Press(t, Key.Escape);
+        t.Frames(20);
+        Assert.False(window.IsVisible);
+        Assert.Equal("models", Focus(t).Focused?.Owner.Name);
     }
 }

@@ -154,6 +154,7 @@ public sealed class LayoutTests
     {
         using var t = Host(width, height);
         var game = OpenLevel(t, "Level 1");
+        Boltwork.Platform.Backend.BackendServices.Client = new Boltwork.Game.Tests.Gallery.FakeBackendClient();
         var manager = SceneQuery.First<ModelsManager>()!;
         var named = Boltwork.Game.Tests.Models.ModelsBed.Model("m", "block", "wheel_small");
         named.name = "The very long name of a rather splendid car";
@@ -230,11 +231,30 @@ public sealed class LayoutTests
             return new Rect(x0, y0, x1 - x0, y1 - y0);
         }
 
-        /// <summary>A dialog: its panel lies on the screen, and what is in the panel fits it.</summary>
+        /// <summary>
+        /// A dialog: its panel lies on the screen, what is in the panel fits it, and it lies over
+        /// everything else: no control outside it can be reached (none is drawn over it).
+        /// </summary>
         public static void CheckDialog(View view, int width, int height, string what)
         {
             var panel = view.Owner.Node.Find("panel")?.Owner ?? view.Owner;
             Check(panel, width, height, what, inside: true);
+            var ui = UiSystem.For(view.Engine);
+            foreach (var control in SceneQuery.All<Selectable>())
+            {
+                if (IsUnder(control.Owner, view.Owner)) continue;
+                var r = control.Owner.GetComponent<UiRect>()!.ScreenRect;
+                if (r.Width <= 0 || !new Rect(0, 0, width, height).Overlaps(r)) continue;
+                var top = ui.RaycastTop(r.Center);
+                Assert.False(top != null && IsUnder(top, control.Owner), $"at {width}x{height}, {control.Owner.Name} {r} is drawn over the {what}");
+            }
+        }
+
+        private static bool IsUnder(SceneObject obj, SceneObject root)
+        {
+            for (var n = obj.Node; n != null; n = n.Parent)
+                if (n.Owner == root) return true;
+            return false;
         }
 
         /// <summary>

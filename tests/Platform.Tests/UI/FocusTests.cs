@@ -229,9 +229,9 @@ public class FocusTests
         t.Input.SetGamepad(true, stick: new Vector2(1, 0.1f));
         t.Frames(1);
         Assert.Equal("c1", FocusedName(t));
-        t.Frames(7); // 0.35 s: within the delay
+        t.Frames(8); // 0.4 s: within the delay
         Assert.Equal("c1", FocusedName(t));
-        t.Frames(4); // past 0.42 s, then every 0.11 s
+        t.Frames(5); // past 0.5 s, then every 0.11 s
         Assert.Equal("c3", FocusedName(t));
         t.Input.SetGamepad(true);
         t.Frames(10);

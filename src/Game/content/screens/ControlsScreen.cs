@@ -9,7 +9,7 @@ namespace Boltwork.Game.Content;
 /// </summary>
 internal static class ControlsScreen
 {
-    public static readonly Vector2 Size = new(900, 610);
+    public static readonly Vector2 Size = new(900, 640);
     private const float RowHeight = 25f, KeysWidth = 165f, ColumnWidth = 420f;
 
     /// <summary>The sections of the list: a heading and its rows of keys and what they do.</summary>
@@ -28,6 +28,7 @@ internal static class ControlsScreen
             ("Enter", "Place or connect it"),
             ("X, Y, Z", "Turn it"),
             ("Escape", "Put it back, let a part go"),
+            ("G", "Pick the chosen part up again"),
             ("Delete", "Remove the chosen part"),
             ("Ctrl+Z, Ctrl+Y", "Undo, redo"),
             ("M", "Mirror mode"),

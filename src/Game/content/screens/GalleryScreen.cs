@@ -126,7 +126,11 @@ public static class GalleryScreen
         view.ShowOnMessages.Add(ShowModelInfoMessage);
         p.DetailsView = view;
 
-        var pictureFrame = UiFactory.Rect(panel.Node, "picture frame", new Vector2(380, 300)).At(ScreenKit.Top, new Vector2(0, -24), new Vector2(380, 300));
+        var name = ScreenKit.Text(panel.Node, "name", "", new Vector2(500, 32), 24, bold: true).At(ScreenKit.Top, new Vector2(0, -12), new Vector2(500, 32));
+        name.Wrap = false;
+        var facts = ScreenKit.Text(panel.Node, "facts", "", new Vector2(500, 22), 16, colour: UiTheme.TextDim).At(ScreenKit.Top, new Vector2(0, -44), new Vector2(500, 22));
+        facts.Wrap = false;
+        var pictureFrame = UiFactory.Rect(panel.Node, "picture frame", new Vector2(380, 262)).At(ScreenKit.Top, new Vector2(0, -70), new Vector2(380, 262));
         var picture = ModelTileKit.Picture(pictureFrame.Node, 0, live: true);
 
         var votes = UiFactory.Rect(panel.Node, "votes", new Vector2(460, 56)).At(ScreenKit.Top, new Vector2(0, -336), new Vector2(460, 56));
@@ -152,6 +156,8 @@ public static class GalleryScreen
             likeButton = like,
             dislikeButton = dislike,
             ownCarNote = ownCar,
+            nameText = name,
+            factsText = facts,
             loadingSign = sign.Owner,
         });
         ReplaceListeners(like, details.LikeItem);

@@ -77,9 +77,11 @@ internal static class LevelSelectScreen
             recordLines.ForEach(line => line.SetActive(false));
             campaign.Refresh();
         });
+        ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary, icon: IconKind.Settings).At(ScreenKit.BottomRight, new Vector2(-210, 30), new Vector2(170, 56));
+        ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => canvas.Owner.Engine.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 30), new Vector2(160, 56));
+        // The dialogs draw over everything of the list (the controls over the settings, which open them).
+        settings.Owner.Node.SetSiblingIndex(canvas.ChildCount - 1);
         controls.Owner.Node.SetSiblingIndex(canvas.ChildCount - 1);
-        ScreenKit.Button(canvas, "settings", "Settings", new Vector2(170, 56), () => settings.Toggle(), UiTheme.Secondary, icon: IconKind.Settings).At(ScreenKit.BottomRight, new Vector2(-210, 26), new Vector2(170, 56));
-        ScreenKit.Button(canvas, "quit", "Quit", new Vector2(160, 56), () => canvas.Owner.Engine.QuitRequested = true, UiTheme.Secondary, icon: IconKind.Quit).At(ScreenKit.BottomRight, new Vector2(-30, 26), new Vector2(160, 56));
         var keys = new SceneObject("menu keys");
         keys.AddComponent(new MenuKeys { settings = settings });
         keys.AddComponent(new ControlsKey { controls = controls });

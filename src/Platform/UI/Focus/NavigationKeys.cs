@@ -13,7 +13,7 @@ public enum NavigationAction { None, Up, Down, Left, Right, Next, Previous, Subm
 public sealed class NavigationKeys
 {
     /// <summary>Seconds a direction is held before it repeats, then between repeats.</summary>
-    public const float RepeatDelay = 0.42f, RepeatInterval = 0.11f;
+    public const float RepeatDelay = 0.5f, RepeatInterval = 0.11f;
 
     /// <summary>How far the stick must lean to count as a direction.</summary>
     public const float StickLean = 0.55f;

@@ -82,7 +82,11 @@ public sealed class UiFocus
     {
         FollowPointer(input);
         EnterShownViews();
+        // A control on a view on its way out hands the focus back as soon as the control it came from
+        // can be reached again (at once under a window, after the fade under a dialog's backdrop).
         if (Focused != null && !Alive(Focused)) RestoreOrForget();
+        else if (Focused != null && ScopeOf(Focused) is { IsHiding: true }) Restore();
+        else if (Focused == null && remembered.Count > 0) Restore();
         MoveOutFromUnder();
 
         var action = keys.Read(input, dt);
@@ -194,9 +198,11 @@ public sealed class UiFocus
     private void MoveOutFromUnder()
     {
         if (Focused == null || ui.FrameNumber % 6 != 0 || Reachable(Focused)) return;
+        var covered = Focused;
+        if (Restore()) { Remember(covered); return; }
         Candidates(null);
         if (scratch.Count == 0) return;
-        Remember(Focused);
+        Remember(covered);
         SetFocused(DefaultIn(scratch));
         if (AtTheKeys) Showing = true;
     }
@@ -205,25 +211,30 @@ public sealed class UiFocus
     private void EnterShownViews()
     {
         if (shownViews.Count == 0) return;
-        // A view shown in this frame waits for the next, when it has been laid out.
-        View? newest = null;
+        // A view shown in this frame waits for the next, when it has been laid out; one still sliding
+        // in waits until its controls can be reached (or it has come to rest).
         long frame = ui.FrameNumber;
         for (int i = shownViews.Count - 1; i >= 0; i--)
         {
             var (v, shownIn) = shownViews[i];
+            if (v.IsDestroyed || !v.IsVisible) { shownViews.RemoveAt(i); continue; }
             if (shownIn >= frame) continue;
+            // Only the newest view shown takes the focus.
+            if (shownViews.Any(o => o.View != v && !o.View.IsDestroyed && o.View.IsVisible && o.View.ShownAt > v.ShownAt)) { shownViews.RemoveAt(i); continue; }
+            Candidates(v);
+            if (scratch.Count == 0)
+            {
+                if (!v.IsShowing) shownViews.RemoveAt(i);
+                continue;
+            }
             shownViews.RemoveAt(i);
-            if (!v.IsDestroyed && v.IsVisible && (newest == null || v.ShownAt > newest.ShownAt)) newest = v;
+            // Shown anew (a dialog opened again while it faded out): it starts at its first control again.
+            if (Focused != null && !IsInside(Focused, v)) Remember(Focused);
+            SetFocused(DefaultIn(scratch));
+            // Opened from the keys (Escape's pause, Enter on a button): the player sees where the focus is.
+            if (AtTheKeys) Showing = true;
+            BringIntoView(Focused);
         }
-        if (newest == null) return;
-        Candidates(newest);
-        if (scratch.Count == 0) return;
-        // Shown anew (a dialog opened again while it faded out): it starts at its first control again.
-        if (Focused != null && !IsInside(Focused, newest)) Remember(Focused);
-        SetFocused(DefaultIn(scratch));
-        // Opened from the keys (Escape's pause, Enter on a button): the player sees where the focus is.
-        if (AtTheKeys) Showing = true;
-        BringIntoView(Focused);
     }
 
     private static Selectable DefaultIn(List<(Selectable Item, Rect Rect)> controls)
@@ -245,15 +256,22 @@ public sealed class UiFocus
     private void RestoreOrForget()
     {
         SetFocused(null);
+        Restore();
+    }
+
+    /// <summary>The newest remembered control that can be reached takes the focus; false if none can.</summary>
+    private bool Restore()
+    {
         for (int i = remembered.Count - 1; i >= 0; i--)
         {
             var c = remembered[i];
             if (c.IsDestroyed || c.Owner.IsDestroyed) { remembered.RemoveAt(i); continue; }
-            if (!Alive(c) || !Reachable(c)) continue;
+            if (c == Focused || !Alive(c) || !Reachable(c) || ScopeOf(c) is { IsHiding: true }) continue;
             remembered.RemoveAt(i);
             SetFocused(c);
-            return;
+            return true;
         }
+        return false;
     }
 
     private void SetFocused(Selectable? control)
