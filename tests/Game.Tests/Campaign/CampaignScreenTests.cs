@@ -55,4 +55,35 @@ public sealed class CampaignScreenTests : IDisposable
         Assert.False(panel.tiles[2].button!.Interactable);
         Assert.Equal("2 / " + (3 * panel.tiles.Count), panel.total!.Text);
     }
+
+    private void Press(Key key)
+    {
+        host.Input.Hold(key);
+        host.Frames();
+        host.Input.Let(key);
+        host.Frames(5);
+    }
+
+    [Fact]
+    public void TheKeysAloneReachTheOpenCourseAndStartItButPassOverTheLockedOnes()
+    {
+        foreach (var level in LevelsData.Levels) UserData.UnlockLevel(level.levelId);
+        var panel = OpenList();
+        var focus = UiSystem.For(host.Engine).Focus;
+        var seen = new List<string?>();
+        for (int i = 0; i < 24; i++)
+        {
+            Press(Key.Tab);
+            seen.Add(focus.Focused?.Owner.Name);
+        }
+        var first = "course " + panel.tiles[0].levelId;
+        Assert.Contains(first, seen);
+        Assert.DoesNotContain(seen, name => panel.tiles.Skip(1).Any(t => name == "course " + t.levelId));
+
+        for (int i = 0; i < 24 && focus.Focused?.Owner.Name != "level Level 1"; i++) Press(Key.Tab);
+        Press(Key.Right);
+        Assert.Equal(first, focus.Focused?.Owner.Name);
+        Press(Key.Enter);
+        Assert.Equal([panel.tiles[0].levelId], loaded);
+    }
 }
