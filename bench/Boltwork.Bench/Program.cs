@@ -28,6 +28,7 @@ public static class Program
                     return IdleRun.Run(rest.Length < 1 || rest[0] != "off", rest.Length > 1 ? float.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, rest.Length > 2 ? rest[2] : null, args.Contains("trace"));
                 }
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+            case "launch": return LaunchRun.Run();
             case "screens": return ScreensWindowRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : "docs/screenshots");
             case "first-start": return FirstStartRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : null);
             case "tiles-window": return TilesWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 3 ? args[3] : null);
