@@ -130,6 +130,10 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
             ("not a run at all", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("a run of 3.000 s, believe me")), real.Car, "UnreadableRun"),
         };
 
+        var (published, _) = await ClusterFixture.PostAsync(http, "/catalog/items/create", TestGallery.CreateBody(forger, real.Car.DeepClone().AsObject()).ToJsonString(), forger.Ticket);
+        published.ShouldBeOk();
+        var carId = (string)published.Json["Id"]!;
+
         var refusals = new List<(string Why, string? Refusal)>();
         foreach (var (why, run, car, _) in forged)
             refusals.Add((why, (string?)(await SubmitAndWaitAsync(http, forger, run, car, 3000)).Json["Refusal"]));
@@ -143,6 +147,12 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         var entries = board.Json["Entries"]!.AsArray();
         Assert.DoesNotContain(entries, e => (string?)e!["PlayerEntity"]!["Id"] == forger.EntityId);
         Assert.DoesNotContain(entries, e => (long)e!["TimeMs"]! < real.TimeMs);
+        // The car's own page lists the runs driven with it: the honest one alone, at its replay's time.
+        var (carRuns, _) = await ClusterFixture.GetAsync(http, $"/public/cars/{carId}/leaderboards");
+        carRuns.ShouldBeOk();
+        var onPage = carRuns.Json["Leaderboards"]!.AsArray().Single(b => (string?)b!["Level"] == "Quest1")!["Entries"]!.AsArray();
+        Assert.DoesNotContain(onPage, e => (string?)e!["PlayerEntity"]!["Id"] == forger.EntityId);
+        Assert.Contains(onPage, e => ((string?)e!["PlayerEntity"]!["Id"], (long)e["TimeMs"]!) == (honest.EntityId, real.TimeMs));
     }
 
     static string Forge(RecordedRun run, Action<Boltwork.Game.Driving.RunRecording> change)
