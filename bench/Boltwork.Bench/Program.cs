@@ -28,6 +28,7 @@ public static class Program
                     return IdleRun.Run(rest.Length < 1 || rest[0] != "off", rest.Length > 1 ? float.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 10f, rest.Length > 2 ? rest[2] : null, args.Contains("trace"));
                 }
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+            case "launch": return LaunchRun.Run();
             case "screens": return ScreensWindowRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : "docs/screenshots");
             case "first-start": return FirstStartRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : null);
             case "tiles-window": return TilesWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 3 ? args[3] : null);
@@ -36,6 +37,22 @@ public static class Program
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
             case "camera": return Drivability.CameraRun.Run(Console.Out, args.Skip(1).ToArray());
             case "drift": return Drivability.StraightLineProbe.Run(Console.Out);
+            case "drive-by-hand":
+                // drive-by-hand LEVEL [WIDTHxHEIGHT]: the level with the reference car in drive mode, the keys the player's
+                {
+                    var size = args.Length > 2 ? args[2].Split('x') : ["1280", "720"];
+                    return Drivability.CourseShots.Run(Path.GetTempPath(), int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture), [args[1]], 0f, hand: true);
+                }
+            case "course-shots":
+                {
+                    // course-shots FOLDER [WIDTHxHEIGHT] [SHARE] [LEVEL ...]: pictures of each level from above and during a drive
+                    var size = args.Length > 2 && args[2].Contains('x') ? args[2].Split('x') : ["1280", "720"];
+                    int rest = args.Length > 2 && args[2].Contains('x') ? 3 : 2;
+                    float share = args.Length > rest && float.TryParse(args[rest], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 0.4f;
+                    if (args.Length > rest && float.TryParse(args[rest], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)) rest++;
+                    var levels = args.Length > rest ? args.Skip(rest).ToList() : [.. Boltwork.Game.Flow.LevelsData.Campaign.Select(l => l.levelId), "Sandbox"];
+                    return Drivability.CourseShots.Run(args[1], int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture), levels, share);
+                }
             case "course-info": return Drivability.CourseInfo.Run(Console.Out, args.Length > 1 ? args[1] : null);
             case "keyboard": return Drivability.KeyboardRun.Run(Console.Out, args.Length > 1 ? args[1] : null);
             case "drivability": return Drivability.DrivabilityRun.Run(Console.Out);

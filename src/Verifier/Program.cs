@@ -1,6 +1,8 @@
 using System.Runtime.Intrinsics;
 using System.Text.Json;
+using Boltwork.Gallery.Verification;
 using Boltwork.Game.Driving;
+using Boltwork.Game.Gallery;
 using Boltwork.Platform;
 
 namespace Boltwork.Verifier;
@@ -8,12 +10,15 @@ namespace Boltwork.Verifier;
 /// <summary>
 /// The verifier of quest runs: it replays a run's recorded inputs on the game's own simulation,
 /// headless, and accepts it only when the replay reaches the flag, timed by the replay's steps.
-/// <c>verify FILE [LEVEL]</c> replays one run file and prints the verdict as one JSON line (exit 0
-/// when accepted, 1 when refused, 2 on a usage or machine error).
+/// <c>work [--database STORE] [--workers N] [--log-format json|text]</c> takes the gallery's pending
+/// runs from its store (the database may come from the environment instead, where a password is not
+/// shown to other users of the machine), replays them and records the verdicts until stopped (exit 0
+/// on SIGTERM or Ctrl+C). <c>verify FILE [LEVEL]</c> replays one run file and prints the verdict as
+/// one JSON line (exit 0 when accepted, 1 when refused, 2 on a usage or machine error).
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         if (!MachineMatchesPlayers(out var why))
         {
@@ -21,6 +26,7 @@ public static class Program
             return 2;
         }
         DevLog.WriteToConsole = false;
+        if (args.Length >= 1 && args[0] == "work") return await VerifierHost.RunAsync(args[1..], new ReplayRunVerifier());
         if (args.Length >= 2 && args[0] == "verify")
         {
             byte[] bytes;
@@ -50,7 +56,8 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(new { verdict.Accepted, verdict.Steps, verdict.TimeMs, verdict.PoseHash, Refusal = verdict.Refusal.ToString(), verdict.Reason }));
             return verdict.Accepted ? 0 : 1;
         }
-        Console.Error.WriteLine("Usage: boltwork-verifier verify RUN-FILE [LEVEL]");
+        Console.Error.WriteLine("Usage: boltwork-verifier work [--database STORE] [--workers N] [--log-format json|text]");
+        Console.Error.WriteLine("       boltwork-verifier verify RUN-FILE [LEVEL]");
         return 2;
     }
 

@@ -57,6 +57,9 @@ internal sealed class DriveSession : IDisposable
     public void StartDriving()
     {
         Game.StartDriveMode();
+        // The game's Drive press comes inside a frame, whose end takes away what the set-up destroyed
+        // before the first step; a replay of a run recorded here does the same.
+        Host.Engine.RunFrame(0f);
         if (!Host.RunUntil(() => Game.driveController.driveEnabled, 600)) throw new InvalidOperationException("the countdown never ended");
     }
 

@@ -46,7 +46,9 @@ internal static class WindowRun
         };
         host.Run();
         var frames = host.Trace.Frames.Take(met.Count).ToList();
-        Console.WriteLine(string.Create(inv, $"window {width}x{height}, {(multisampling ? "4x multisampling" : "no multisampling")}, {frames.Count} drive frames traced"));
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        Console.WriteLine(string.Create(inv, $"window {width}x{height}, {(multisampling ? "4x multisampling" : "no multisampling")}, {frames.Count} drive frames traced; peak working set {self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MiB"));
         StageReport.Write(frames);
         double median = StageReport.Percentile(frames.Select(f => f.TotalWallMs), 0.5);
         var stageMedians = Enumerable.Range(0, FrameTrace.StageCount).Select(s => StageReport.Percentile(frames.Select(f => f.WallMs[s]), 0.5)).ToArray();

@@ -43,6 +43,7 @@ public sealed partial class CarBuilder
     public void EndBuild()
     {
         CancelBuildMenu();
+        FinishSettling();
         if (HasCar) SaveCarClone();
         buildPlatform?.SetActive(false);
         StopCameraDragging();

@@ -22,6 +22,9 @@ public sealed partial class CarBuilder
 
     private static int DraggableMask => 1 << LayerConstants.DRAGGABLE_LAYER;
 
+    /// <summary>The glide of the car body under way, if any, with its goal.</summary>
+    [NotCopied] private (Routine Routine, Node Body, Vector3 Target)? settle;
+
     private readonly List<HingeJoint> hingeScratch = new();
     private readonly List<RigidBody> dragBodyScratch = new();
     private readonly List<Collider> colliderScratch = new();
@@ -268,18 +271,32 @@ public sealed partial class CarBuilder
         // as a drive recorded and replayed must find it), and a glide under way stops with it.
         if (MathF.Abs(buildHeight - lowest) < SettledEnough)
         {
-            settling?.Stop();
-            settling = null;
+            settle?.Routine.Stop();
+            settle = null;
             if (body.Position != target) body.Position = target;
             return;
         }
-        settling = StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds));
+        // A newer glide starts from where the older one has got to and ends at the newer height.
+        settle?.Routine.Stop();
+        settle = (StartRoutine(AnimationUtils.AnimatePosition(body, target, SettleSeconds)), body, target);
+    }
+
+    /// <summary>
+    /// Puts the car body at the end of a glide still under way. Driving must begin with the car at
+    /// rest in its frame: a glide left running would keep moving the body under the driven car for
+    /// the rest of its half second, at the pace of the frames.
+    /// </summary>
+    public void FinishSettling()
+    {
+        if (settle is not { } glide) return;
+        settle = null;
+        if (!glide.Routine.IsRunning) return;
+        glide.Routine.Stop();
+        if (glide.Body.Exists()) glide.Body.Position = glide.Target;
     }
 
     /// <summary>Heights closer than this (world units) to the platform's top count as resting on it.</summary>
     private const float SettledEnough = 1e-5f;
-
-    private Routine? settling;
 
     private static void SetOutline(Outline outline, Color4 color, Color4 fill)
     {

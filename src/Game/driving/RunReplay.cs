@@ -172,6 +172,9 @@ public static class RunReplay
             game.StartDriveMode();
             // The recorded step of "Go !" starts the drive, not this engine's countdown.
             if (game.startCountDown.Exists()) game.startCountDown!.TerminateCountDown();
+            // In the game the drive begins inside a frame, whose end takes away what the set-up
+            // destroyed (the parts' own bodies) before the first step: a frame without a step here.
+            host.Engine.RunFrame(0f);
             int recover = 0;
             for (int step = 0; step < run.StepCount; step++)
             {

@@ -106,6 +106,8 @@ public sealed class GameManager : Component
         cameraController.desiredRotation = Euler.FromEuler(30f, 0f, 0f);
         cameraController.desiredDistance = 25f;
         cameraController.driveMode = true;
+        // The recorded car is the car at rest: no glide of the build left to finish under it.
+        carBuilder.FinishSettling();
         if (runRecorder.Exists()) runRecorder!.BeginDrive(LevelManager.currentLevelId ?? "");
         carBuilder.EndBuild();
         levelUI.ShowDriveView();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Text;
 using Boltwork.Gallery.Contract;
@@ -15,10 +14,11 @@ namespace Boltwork.Game.Gallery;
 
 /// <summary>
 /// Puts a finished quest run online: the car and the run's recorded inputs go to the service, which
-/// counts the run only once it has replayed it. The panel says the run is being checked, then shows
-/// the player's rank and the level's top ten once it is verified, or why it was not counted. Without
-/// the service the result stands as it is: the panel says the board could not be reached and nothing
-/// else changes. Main thread.
+/// counts the run only once it has replayed it. The panel says the run is being checked; a
+/// <see cref="QuestRunWatch"/> follows it from then on and tells the player the verdict in a quiet
+/// notice wherever they are by then, and on this panel (the rank and the level's top ten, or why the
+/// run was not counted) while it still shows this run. Without the service the result stands as it
+/// is: the panel says the board could not be reached and nothing else changes. Main thread.
 /// </summary>
 public sealed class QuestLeaderboard : Component
 {
@@ -31,10 +31,6 @@ public sealed class QuestLeaderboard : Component
     public const string StillCheckingText = "Your run is still waiting to be checked. It counts online once it is.";
     public const string RefusedText = "Your run was not counted online: ";
 
-    /// <summary>How often the service is asked whether the run is checked, and for how long.</summary>
-    public const float CheckEverySeconds = 1f;
-    public const int MostChecks = 120;
-
     public Label boardText = null!;
 
     /// <summary>The panel the text sits on: hidden until there is something to show.</summary>
@@ -43,7 +39,10 @@ public sealed class QuestLeaderboard : Component
     /// <summary>The level's recorder: its finished run goes with the time, for the service to verify by replay.</summary>
     public RunRecorder? recorder;
 
-    [NotCopied] private Routine? following;
+    [NotCopied] private QuestRunWatch? following;
+
+    /// <summary>The watch of the run this panel shows, if it is still being checked.</summary>
+    public QuestRunWatch? Following => following;
 
     public void SubmitAndShow(string level, GameStats stats, ModelData? car) =>
         Submit(level, (long)Math.Round(stats.playTime.TotalMilliseconds), car, recorder.Exists() ? recorder!.Finished : null);
@@ -51,8 +50,8 @@ public sealed class QuestLeaderboard : Component
     internal void Submit(string level, long timeMs, ModelData? car, RunRecording? run)
     {
         panel?.SetActive(true);
-        if (following is not null)
-            StopRoutine(following);
+        // An earlier run still being checked is told by its notice; this panel shows the new one.
+        following = null;
         boardText.Text = SendingText;
         if (BackendServices.Client is not ILeaderboardClient board || car is null || car.items.Count == 0)
         {
@@ -68,48 +67,17 @@ public sealed class QuestLeaderboard : Component
         // The car the run was driven with, as drive mode began: the verifier checks the two agree.
         var carObject = BackendJson.ParseObject(run!.ModelText);
         var runText = Convert.ToBase64String(packed);
+        var engine = Engine;
         AccountSession.Run((login, failed) => _ = board.SubmitQuestRun(new SubmitQuestRunRequest
         {
             Level = level, TimeMs = timeMs, Car = carObject, Run = runText, AuthenticationContext = login.AuthenticationContext,
         }, submitted =>
         {
+            var watch = QuestRunWatch.Start(engine, board, level, submitted.RunId ?? "", login.AuthenticationContext, this.Exists() ? this : null);
+            if (!this.Exists()) return;
+            following = watch;
             boardText.Text = CheckingText;
-            following = StartRoutine(Follow(board, level, submitted.RunId ?? "", login.AuthenticationContext));
         }, failed), Unreachable);
-    }
-
-    /// <summary>Asks how the run stands until it is checked, then shows the board or why it does not count.</summary>
-    IEnumerator Follow(ILeaderboardClient board, string level, string runId, AuthenticationContext? login)
-    {
-        for (var check = 0; check < MostChecks; check++)
-        {
-            yield return new WaitRealSeconds(CheckEverySeconds);
-            QuestRunStatus? status = null;
-            BackendError? error = null;
-            _ = board.GetQuestRun(new GetQuestRunRequest { RunId = runId, AuthenticationContext = login }, s => status = s, e => error = e);
-            yield return new WaitUntil(() => status is not null || error is not null);
-            if (error is not null)
-            {
-                Unreachable(error);
-                yield break;
-            }
-            if (status!.State == QuestRunStates.Pending)
-                continue;
-            if (status.State != QuestRunStates.Verified)
-            {
-                boardText.Text = RefusedText + (status.Reason ?? status.Refusal ?? "it could not be checked.");
-                yield break;
-            }
-            GetLeaderboardResponse? top = null;
-            _ = board.GetLeaderboard(new GetLeaderboardRequest { Level = level, Count = ShownTop, AuthenticationContext = login }, got => top = got, e => error = e);
-            yield return new WaitUntil(() => top is not null || error is not null);
-            if (error is not null)
-                Unreachable(error);
-            else
-                boardText.Text = FormatBoard(status, top!, login?.EntityId);
-            yield break;
-        }
-        boardText.Text = StillCheckingText;
     }
 
     void Unreachable(BackendError error)
@@ -122,17 +90,15 @@ public sealed class QuestLeaderboard : Component
     internal static string FormatBoard(QuestRunStatus verified, GetLeaderboardResponse board, string? playerId)
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"Online rank {verified.Rank}, best {Seconds(verified.BestTimeMs ?? 0)}");
+        text.Append(CultureInfo.InvariantCulture, $"Online rank {verified.Rank}, best {QuestRunWatch.Seconds(verified.BestTimeMs ?? 0)}");
         if (verified.Improved == true)
             text.Append(" (new best)");
         foreach (var entry in board.Entries)
         {
             var id = entry.PlayerEntity?.Id ?? "";
             var who = id == playerId ? "you" : id.Length > 6 ? id[..6] : id;
-            text.Append('\n').Append(CultureInfo.InvariantCulture, $"{entry.Rank}. {Seconds(entry.TimeMs)}  {who}");
+            text.Append('\n').Append(CultureInfo.InvariantCulture, $"{entry.Rank}. {QuestRunWatch.Seconds(entry.TimeMs)}  {who}");
         }
         return text.ToString();
     }
-
-    static string Seconds(long ms) => (ms / 1000.0).ToString("0.00", CultureInfo.InvariantCulture) + " s";
 }

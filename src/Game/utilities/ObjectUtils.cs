@@ -74,9 +74,10 @@ public static class ObjectUtils
     /// <summary>Strips a live copy of a part to a display model; the removals take effect at the end of the frame.</summary>
     public static void MakeUiModel(SceneObject obj)
     {
-        foreach (var collider in obj.GetComponentsInChildren<Collider>()) collider.Destroy();
-        foreach (var body in obj.GetComponentsInChildren<RigidBody>()) body.Destroy();
-        foreach (var point in obj.GetComponentsInChildren<SnapPoint>()) point.Owner.Destroy();
+        // Inactive ones too: a level's collectables are made while their scene is still being built.
+        foreach (var collider in obj.GetComponentsInChildren<Collider>(includeInactive: true)) collider.Destroy();
+        foreach (var body in obj.GetComponentsInChildren<RigidBody>(includeInactive: true)) body.Destroy();
+        foreach (var point in obj.GetComponentsInChildren<SnapPoint>(includeInactive: true)) point.Owner.Destroy();
     }
 
     /// <summary>Puts the object and every descendant, inactive ones included, on the layer.</summary>

@@ -50,6 +50,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("A window cannot be opened: " + DisplayCheck.WhyNot + ".");
         this.options = options;
+        DrawOnlyWhatMoved = options.SkipUnchangedFrames;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window's own framebuffer only shows the canvas's picture: the canvas carries the samples.
         var flags = ConfigFlags.ResizableWindow;
@@ -79,6 +80,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Called on the main thread after each frame (demos, the scripted player).</summary>
     public event Action? AfterFrame;
+
+    /// <summary>Called once a drawn frame's picture is on the window's framebuffer, before the swap (tests read it there).</summary>
+    internal event Action? Presented;
+
+    /// <summary>Whether frames where only calm meshes moved are drawn only where they are (from <see cref="WindowOptions.SkipUnchangedFrames"/>; tests switch it).</summary>
+    internal bool DrawOnlyWhatMoved { get; set; }
 
     /// <summary>Seconds the picture must stay the same, with no input, before the window stops redrawing it.</summary>
     public const float IdleAfterSeconds = 0.5f;
@@ -139,6 +146,7 @@ public sealed class WindowHost : IDisposable
             {
                 Trace.Begin(FrameStage.Present);
                 canvas?.Present();
+                Presented?.Invoke();
                 if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
                 Trace.Begin(FrameStage.Swap);
                 Raylib.EndDrawing();
@@ -235,7 +243,7 @@ public sealed class WindowHost : IDisposable
         render.Trace = Trace;
         Trace.FinishDrawing ??= canvas != null ? canvas.FinishDrawing : null;
         // The same picture either way: only where calm meshes moved is drawn again (a trial times whole frames).
-        render.DrawsOnlyWhatMoved = options.SkipUnchangedFrames && trial == null;
+        render.DrawsOnlyWhatMoved = DrawOnlyWhatMoved && trial == null;
     }
 
     private void SetSignOnly(bool signOnly)

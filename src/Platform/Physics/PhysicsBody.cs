@@ -49,6 +49,9 @@ internal sealed class PhysicsBody
     public Vector3 Com;
     public int SeenVersion = -1;
     public bool MassDirty = true;
+
+    /// <summary>The body has been set moving: its shapes are to be made again in the order of its hierarchy.</summary>
+    public bool RenewShapes;
     public bool Removed;
     public int Depth;
 
@@ -70,6 +73,7 @@ internal sealed class PhysicsBody
             J.Velocity = Component.StoredVelocity.ToJ();
             J.AngularVelocity = Component.StoredAngularVelocity.ToJ();
             MassDirty = true;
+            RenewShapes = true;
             J.SetActivationState(true);
         }
         World.BodyMotionChanged(this);

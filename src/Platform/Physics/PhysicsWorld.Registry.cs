@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
         {
             b.J.Velocity = rb.StoredVelocity.ToJ();
             b.J.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+            b.RenewShapes = true;
         }
         bodies.Add(b);
         dynamicListDirty = true;
@@ -184,18 +185,42 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts the shape where its collider is, relative to the body's node. True when it moved.</summary>
     private static bool PlaceShape(PhysicsBody b, ColliderShape shape)
     {
-        var c = shape.Collider;
-        var inverse = Quaternion.Conjugate(b.Node.Rotation);
-        var centre = c.Node.TransformPoint(c.Center);
-        var t = Vector3.Transform(centre - b.Node.Position, inverse);
-        var r = Quaternion.Normalize(inverse * c.Node.Rotation);
-        if (Vector3.DistanceSquared(t, shape.NodeTranslation) < 1e-12f && MathF.Abs(Quaternion.Dot(r, shape.NodeRotation)) > 1f - 1e-7f)
-            return false;
+        PoseInBody(b.Node, shape.Collider, out var t, out var r);
+        if (t == shape.NodeTranslation && r == shape.NodeRotation) return false;
         shape.NodeTranslation = t;
         shape.NodeRotation = r;
         shape.Translation = (t - b.Com).ToJ();
         shape.Transformation = r.ToMatrix();
         return true;
+    }
+
+    /// <summary>
+    /// The collider's centre and turn in its body's frame (turned as the body's node, in world units),
+    /// worked out from the local poses between the collider and the body. Through world poses, the
+    /// same part would sit in its body a rounding apart depending on where the body stood when the
+    /// shape was placed (one step earlier or later, in the run or its replay), and the rigid body's
+    /// inertia and every contact after it would differ in the last bits.
+    /// </summary>
+    private static void PoseInBody(Node body, Collider c, out Vector3 centre, out Quaternion turn)
+    {
+        var point = c.Center;
+        var rotation = Quaternion.Identity;
+        var n = c.Node;
+        for (; n != body && n != null; n = n.Parent)
+        {
+            point = n.LocalPosition + Vector3.Transform(point * n.LocalScale, n.LocalRotation);
+            rotation = n.LocalRotation * rotation;
+        }
+        if (n == null)
+        {
+            // Not under its body (never, for the bodies the registry gives a collider): by world poses.
+            var inverse = Quaternion.Conjugate(body.Rotation);
+            centre = Vector3.Transform(c.Node.TransformPoint(c.Center) - body.Position, inverse);
+            turn = Quaternion.Normalize(inverse * c.Node.Rotation);
+            return;
+        }
+        centre = point * body.LossyScale;
+        turn = Quaternion.Normalize(rotation);
     }
 
     /// <summary>
@@ -218,6 +243,7 @@ public sealed partial class PhysicsWorld
             pendingColliders.Clear();
         }
         if (dynamicListDirty) RebuildDynamicList();
+        RenewShapesOfBodiesSetMoving();
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -251,6 +277,69 @@ public sealed partial class PhysicsWorld
             if ((moved || shapesMoved) && (!forStep || !b.J.IsActive || b.IsStatic)) b.RefreshBounds();
         }
         for (int i = 0; i < joints.Count; i++) joints[i].Synchronise(this);
+    }
+
+    private readonly List<PhysicsBody> renewScratch = new();
+    private readonly List<Collider> renewColliders = new();
+
+    /// <summary>
+    /// Makes the shapes of every body set moving since the last look again, body by body in the
+    /// order of the scene and each body's in the order of its hierarchy. The library solves touching
+    /// shapes in the order they were made and sums a body's inertia in the order its shapes were
+    /// added: a car built part by part (a part taken off and put back comes last) and the same car
+    /// made in one go (as a replay makes it) would otherwise part in the last bits from the first
+    /// contact on.
+    /// </summary>
+    private void RenewShapesOfBodiesSetMoving()
+    {
+        renewScratch.Clear();
+        foreach (var b in dynamicBodies)
+            if (b.RenewShapes) renewScratch.Add(b);
+        if (renewScratch.Count == 0) return;
+        if (renewScratch.Count > 1) renewScratch.Sort(static (a, c) =>
+        {
+            int order = SceneOrder.Compare(a.Node, c.Node);
+            return order != 0 ? order : a.Id.CompareTo(c.Id);
+        });
+        foreach (var b in renewScratch) RenewShapesOf(b);
+        renewScratch.Clear();
+    }
+
+    private void RenewShapesOf(PhysicsBody b)
+    {
+        b.RenewShapes = false;
+        if (b.Shapes.Count == 0) return;
+        renewColliders.Clear();
+        CollectOwnColliders(b, b.Node, renewColliders);
+        // Anything the walk did not reach keeps its place after the rest (none, for the bodies the registry builds).
+        if (renewColliders.Count != b.Shapes.Count)
+            foreach (var s in b.Shapes)
+                if (!renewColliders.Contains(s.Collider)) renewColliders.Add(s.Collider);
+        foreach (var s in b.Shapes.ToArray()) b.RemoveShape(s);
+        foreach (var c in renewColliders)
+        {
+            var old = c.shape!;
+            var fresh = new ColliderShape(c, old.OriginalShape, old.BuiltScale)
+            {
+                NodeTranslation = old.NodeTranslation,
+                NodeRotation = old.NodeRotation,
+                SeenVersion = old.SeenVersion,
+                Translation = old.Translation,
+                Transformation = old.Transformation,
+            };
+            c.shape = fresh;
+            b.AddShape(fresh);
+        }
+        renewColliders.Clear();
+    }
+
+    private static void CollectOwnColliders(PhysicsBody b, Node node, List<Collider> into)
+    {
+        var comps = node.Owner.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { shape: not null } c && c.body == b) into.Add(c);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CollectOwnColliders(b, children[i], into);
     }
 
     /// <summary>Swaps a collider's shape for one of its new size.</summary>

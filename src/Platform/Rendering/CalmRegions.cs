@@ -76,8 +76,44 @@ internal static class CalmRegions
     }
 
     /// <summary>
-    /// Joins rectangles that overlap, then the pairs whose union grows least, until at most
-    /// <see cref="MaxRegions"/> remain.
+    /// The highest floor the shadow of the eight <paramref name="corners"/> can be stopped at: the top
+    /// of a solid box drawn in the world's axes (a stage, a platform, a slab of ground) under the whole
+    /// shadow, since below its top the shadow lies inside the box where nothing shows; else
+    /// <paramref name="floor"/>. <paramref name="margin"/> keeps the shadow that far inside the box's edges.
+    /// </summary>
+    public static float SolidFloorUnder(ReadOnlySpan<Vector3> corners, Vector3 sunDirection, IReadOnlyList<DrawGroup> groups, float floor, float margin)
+    {
+        if (sunDirection.Y > -0.05f) return floor;
+        float highest = float.MinValue;
+        foreach (var c in corners) highest = MathF.Max(highest, c.Y);
+        float best = floor;
+        var unit = MeshGeometry.UnitBounds(MeshShape.Box);
+        for (int g = 0; g < groups.Count; g++)
+        {
+            if (groups[g].Shape != MeshShape.Box) continue;
+            foreach (var m in groups[g].Instances)
+            {
+                if (MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32) > 1e-4f) continue;
+                var box = unit.Transformed(m);
+                float top = box.Max.Y;
+                if (top <= best || top >= highest) continue;
+                bool under = true;
+                foreach (var c in corners)
+                {
+                    float t = MathF.Max(0f, (c.Y - top) / -sunDirection.Y);
+                    var p = c + sunDirection * t;
+                    if (p.X < box.Min.X + margin || p.X > box.Max.X - margin || p.Z < box.Min.Z + margin || p.Z > box.Max.Z - margin
+                        || c.X < box.Min.X + margin || c.X > box.Max.X - margin || c.Z < box.Min.Z + margin || c.Z > box.Max.Z - margin) { under = false; break; }
+                }
+                if (under) best = top;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Joins rectangles that overlap or touch (a rectangle's next row or column never lies in
+    /// another), then the pairs whose union grows least, until at most <see cref="MaxRegions"/> remain.
     /// </summary>
     public static void Merge(List<PixelRect> rects)
     {
@@ -89,7 +125,8 @@ internal static class CalmRegions
             for (int i = 0; i < rects.Count && !merged; i++)
                 for (int j = i + 1; j < rects.Count; j++)
                 {
-                    if (!rects[i].Overlaps(rects[j])) continue;
+                    var a = rects[i];
+                    if (!new PixelRect(a.X - 1, a.Y - 1, a.Width + 2, a.Height + 2).Overlaps(rects[j])) continue;
                     rects[i] = PixelRect.Union(rects[i], rects[j]);
                     rects.RemoveAt(j);
                     merged = true;

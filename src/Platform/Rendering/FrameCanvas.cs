@@ -39,6 +39,9 @@ internal sealed unsafe class FrameCanvas : IDisposable
 {
     private readonly GlEntryPoints gl;
     private uint framebuffer, colour, depth;
+    // The rows just below this frame's rectangles, kept while the rectangles are drawn (see SaveRowsBelow).
+    private uint rowsFramebuffer, rowsColour, rowsDepth;
+    private readonly List<PixelRect> savedRows = new();
     private bool disposed;
     private PixelRect? clip;
     private PixelRect? innerClip;
@@ -137,11 +140,95 @@ internal sealed unsafe class FrameCanvas : IDisposable
         Rlgl.Scissor(rect.X, Height - rect.Bottom, Math.Max(0, rect.Width), Math.Max(0, rect.Height));
     }
 
+    /// <summary>
+    /// Keeps the row of pixels just below each rectangle before the rectangles are drawn. Mesa's
+    /// software renderer, multisampling, writes about half the samples of the row just below a
+    /// scissor rectangle when it fills triangles (not when it clears), so that row would come out
+    /// half drawn; it is put back as it was when the frame is presented. Rectangles must not touch
+    /// (see <see cref="CalmRegions.Merge"/>), so no kept row lies in another rectangle.
+    /// </summary>
+    public void SaveRowsBelow(IReadOnlyList<PixelRect> rects)
+    {
+        savedRows.Clear();
+        if (Samples <= 1) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        EnsureRows(rects.Count);
+        gl.BindFramebuffer(GlEntryPoints.ReadFramebuffer, framebuffer);
+        gl.BindFramebuffer(GlEntryPoints.DrawFramebuffer, rowsFramebuffer);
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i].Intersect(new PixelRect(0, 0, Width, Height));
+            if (r.IsEmpty || r.Bottom >= Height) { savedRows.Add(default); continue; }
+            // The row's corner pixels on either side take a share too.
+            var row = new PixelRect(r.X - 1, r.Bottom, r.Width + 2, 1).Intersect(new PixelRect(0, 0, Width, Height));
+            savedRows.Add(row);
+            int glY = Height - row.Y - 1;
+            gl.BlitFramebuffer(row.X, glY, row.Right, glY + 1, row.X, i, row.Right, i + 1, GlEntryPoints.ColorBufferBit | GlEntryPoints.DepthBufferBit, GlEntryPoints.Nearest);
+        }
+        Return();
+    }
+
+    private void RestoreRowsBelow()
+    {
+        if (savedRows.Count == 0) return;
+        gl.BindFramebuffer(GlEntryPoints.ReadFramebuffer, rowsFramebuffer);
+        gl.BindFramebuffer(GlEntryPoints.DrawFramebuffer, framebuffer);
+        for (int i = 0; i < savedRows.Count; i++)
+        {
+            var row = savedRows[i];
+            if (row.IsEmpty) continue;
+            int glY = Height - row.Y - 1;
+            gl.BlitFramebuffer(row.X, i, row.Right, i + 1, row.X, glY, row.Right, glY + 1, GlEntryPoints.ColorBufferBit | GlEntryPoints.DepthBufferBit, GlEntryPoints.Nearest);
+        }
+        savedRows.Clear();
+    }
+
+    private int rowsCapacity, rowsWidth;
+
+    private void EnsureRows(int count)
+    {
+        if (rowsFramebuffer != 0 && rowsCapacity >= count && rowsWidth == Width) return;
+        FreeRows();
+        rowsCapacity = Math.Max(count, CalmRegions.MaxRegions);
+        rowsWidth = Width;
+        (rowsFramebuffer, rowsColour, rowsDepth) = MakeFramebuffer(Width, rowsCapacity);
+        gl.BindFramebuffer(GlEntryPoints.Framebuffer, framebuffer);
+    }
+
+    /// <summary>A framebuffer with colour and depth renderbuffers of this size and the canvas's samples, left bound.</summary>
+    private (uint Framebuffer, uint Colour, uint Depth) MakeFramebuffer(int width, int height)
+    {
+        uint fb, c, d;
+        gl.GenFramebuffers(1, &fb);
+        gl.GenRenderbuffers(1, &c);
+        gl.GenRenderbuffers(1, &d);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, c);
+        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.Rgba8, width, height);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, d);
+        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.DepthComponent24, width, height);
+        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, 0);
+        gl.BindFramebuffer(GlEntryPoints.Framebuffer, fb);
+        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Renderbuffer, c);
+        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.DepthAttachment, GlEntryPoints.Renderbuffer, d);
+        return (fb, c, d);
+    }
+
+    private void FreeRows()
+    {
+        uint fb = rowsFramebuffer, c = rowsColour, d = rowsDepth;
+        if (fb != 0) gl.DeleteFramebuffers(1, &fb);
+        if (c != 0) gl.DeleteRenderbuffers(1, &c);
+        if (d != 0) gl.DeleteRenderbuffers(1, &d);
+        rowsFramebuffer = rowsColour = rowsDepth = 0;
+    }
+
     /// <summary>Copies the picture onto the window (resolving its samples) and leaves the window's framebuffer bound.</summary>
     public void Present()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        RestoreRowsBelow();
         gl.BindFramebuffer(GlEntryPoints.ReadFramebuffer, framebuffer);
         gl.BindFramebuffer(GlEntryPoints.DrawFramebuffer, 0);
         gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlEntryPoints.ColorBufferBit, GlEntryPoints.Nearest);
@@ -167,19 +254,7 @@ internal sealed unsafe class FrameCanvas : IDisposable
         Width = width;
         Height = height;
         HoldsLastFrame = false;
-        uint fb, c, d;
-        gl.GenFramebuffers(1, &fb);
-        gl.GenRenderbuffers(1, &c);
-        gl.GenRenderbuffers(1, &d);
-        (framebuffer, colour, depth) = (fb, c, d);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, colour);
-        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.Rgba8, width, height);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, depth);
-        gl.RenderbufferStorageMultisample(GlEntryPoints.Renderbuffer, Samples, GlEntryPoints.DepthComponent24, width, height);
-        gl.BindRenderbuffer(GlEntryPoints.Renderbuffer, 0);
-        gl.BindFramebuffer(GlEntryPoints.Framebuffer, framebuffer);
-        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.ColorAttachment0, GlEntryPoints.Renderbuffer, colour);
-        gl.FramebufferRenderbuffer(GlEntryPoints.Framebuffer, GlEntryPoints.DepthAttachment, GlEntryPoints.Renderbuffer, depth);
+        (framebuffer, colour, depth) = MakeFramebuffer(width, height);
         bool complete = gl.CheckFramebufferStatus(GlEntryPoints.Framebuffer) == GlEntryPoints.FramebufferComplete;
         gl.BindFramebuffer(GlEntryPoints.Framebuffer, 0);
         if (!complete) DevLog.Warning($"The window's {width}×{height} canvas with {Samples} samples is incomplete; drawing straight onto the window.");
@@ -200,5 +275,6 @@ internal sealed unsafe class FrameCanvas : IDisposable
         if (disposed) return;
         disposed = true;
         Free();
+        FreeRows();
     }
 }

@@ -246,6 +246,7 @@ public sealed class RenderSystem : EngineSystem
     private void DrawRegions()
     {
         var canvas = Canvas!;
+        canvas.SaveRowsBelow(regions);
         foreach (var region in regions)
         {
             canvas.Clip = region;
@@ -275,7 +276,9 @@ public sealed class RenderSystem : EngineSystem
     private bool DecideRegions(RenderTarget? scaled)
     {
         calmRectsNow.Clear();
-        bool possible = DrawsOnlyWhatMoved && Canvas != null && calmFramesPerSecond > 0 && scaled == null;
+        // What the canvas holds is followed whenever it could be drawn again in part, so that a whole
+        // frame can be followed by a partial one.
+        bool possible = Canvas != null && calmFramesPerSecond > 0 && scaled == null;
         for (int i = 0; i < passCount && possible; i++) possible = passes[i].OnScreen;
         if (!possible)
         {
@@ -292,7 +295,7 @@ public sealed class RenderSystem : EngineSystem
         regions.AddRange(calmRectsDrawn);
         calmRectsDrawn.Clear();
         calmRectsDrawn.AddRange(calmRectsNow);
-        if (!same) return false;
+        if (!same || !DrawsOnlyWhatMoved) return false;
         CalmRegions.Merge(regions);
         long area = 0;
         foreach (var r in regions) area += r.Area;
@@ -339,7 +342,8 @@ public sealed class RenderSystem : EngineSystem
             CalmRegions.Corners(r.Shape, world, shadowPad, points);
             float lowest = float.MaxValue;
             for (int k = 0; k < 8; k++) lowest = MathF.Min(lowest, points[k].Y);
-            into.Add(CalmRegions.ShadowReach(Lighting.SunDirection, MathF.Min(floor, lowest), points) ? CalmRegions.OnScreen(camera, points, pad, screen) : screen);
+            float stop = CalmRegions.SolidFloorUnder(points[..8], Lighting.SunDirection, pass.List.Groups, MathF.Min(floor, lowest), shadowPad);
+            into.Add(CalmRegions.ShadowReach(Lighting.SunDirection, stop, points) ? CalmRegions.OnScreen(camera, points, pad, screen) : screen);
         }
     }
 

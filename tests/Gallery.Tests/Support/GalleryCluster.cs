@@ -284,7 +284,8 @@ public sealed class GalleryProcess : IAsyncDisposable
     {
         if (!process.HasExited)
         {
-            process.Kill();
+            // With what it started (a verifier beside a SQLite service).
+            process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
         }
         process.Dispose();

@@ -64,6 +64,24 @@ public sealed class BuildModeTests : IDisposable
     }
 
     [Fact]
+    public void LeavingWhileTheBodyStillGlidesDownPutsItAtRestBeforeTheDriveAndNothingMovesItAfter()
+    {
+        level.Builder.StartBuild();
+        level.Place(level.Block, new Vector3(0, 0.5f, 0));
+        level.Body.Position += new Vector3(0, 1f, 0);
+        level.Builder.AdjustHeightToGround();
+        level.Frame(3);
+        Assert.True(level.Body.Position.Y > 0.5f, "the glide has only begun");
+
+        level.Builder.EndBuild();
+        var atRest = level.Body.LocalPosition;
+        level.Frame(30);
+
+        Assert.Equal(0f, level.Body.Position.Y - level.Car.Node.Position.Y, 3);
+        Assert.Equal(atRest, level.Body.LocalPosition);
+    }
+
+    [Fact]
     public void LeavingWithAPartBeingDraggedDiscardsTheCopyBeforeSaving()
     {
         level.Builder.StartBuild();

@@ -22,6 +22,23 @@ public class LevelFlowTests
         Assert.Equal(levelId, LevelManager.currentLevelId);
     }
 
+    /// <summary>A level is built while its scene is not yet running: its collectables must lose the part's own collider, body and points all the same.</summary>
+    [Fact]
+    public void ACollectableLyingInALevelIsATouchTargetOnlyWithNoSolidColliderBodyOrSnapPoints()
+    {
+        using var t = new GameTestHost();
+        LevelFixture.OpenInBuildMode(t, "Quest1");
+
+        var collectables = SceneQuery.All<Boltwork.Game.Driving.Pickable>();
+        Assert.NotEmpty(collectables);
+        foreach (var c in collectables)
+        {
+            Assert.All(c.GetComponentsInChildren<Collider>(includeInactive: true), collider => Assert.True(collider.IsTrigger, c.Owner.Name));
+            Assert.Empty(c.GetComponentsInChildren<RigidBody>(includeInactive: true));
+            Assert.Empty(c.GetComponentsInChildren<Boltwork.Game.Building.SnapPoint>(includeInactive: true));
+        }
+    }
+
     [Fact]
     public void GoingBackToTheLevelListKeepsOneSetOfGameWideObjects()
     {

@@ -95,6 +95,38 @@ public sealed class QuestLeaderboardTests
         Assert.Equal(QuestLeaderboard.NotRecordedText, board.boardText.Text);
     }
 
+    /// <summary>The player may leave the result before the run is checked (retry, another level): the verdict still reaches them, quietly.</summary>
+    [Fact]
+    public async Task TheVerdictComesAsAQuietNoticeAlsoAfterTheResultHasGone()
+    {
+        await using var bed = await AccountsTestBed.StartAsync(verifier: new StandInVerifier());
+        bed.BecomeMainThread();
+        var notices = UiSystem.For(bed.Host.Engine).Notices;
+        var board = Board(bed);
+
+        board.Submit("Quest1", 9000, Car(), Recording(Car(), 470));
+        bed.RunFramesUntil(() => board.boardText.Text == QuestLeaderboard.CheckingText);
+        board.Owner.SetActive(false);
+        bed.RunFramesUntil(() => notices.Texts.Any(t => t.StartsWith(QuestRunWatch.VerifiedPrefix, StringComparison.Ordinal)));
+        Assert.Contains("Your run is verified: 9.40 s, a new best at online rank 1.", notices.Texts);
+
+        board.Owner.SetActive(true);
+        var elsewhere = Recording(Car(), 300);
+        elsewhere.LevelId = "Level1";
+        board.Submit("Quest1", 9000, Car(), elsewhere);
+        bed.RunFramesUntil(() => board.boardText.Text == QuestLeaderboard.CheckingText);
+        board.Owner.DestroyNow();
+        bed.RunFramesUntil(() => notices.Texts.Any(t => t.StartsWith(QuestLeaderboard.RefusedText, StringComparison.Ordinal)));
+        Assert.Contains(QuestLeaderboard.RefusedText + "The run was driven on another level.", notices.Texts);
+    }
+
+    [Fact]
+    public void AVerifiedRunsNoticeSaysItsTimeAndWhereThePlayersBestStands()
+    {
+        Assert.Equal("Your run is verified: 12.00 s. Your best, 9.40 s, is online rank 3.",
+            QuestRunWatch.VerifiedNotice(new() { State = QuestRunStates.Verified, TimeMs = 12000, Improved = false, Rank = 3, BestTimeMs = 9400 }));
+    }
+
     [Fact]
     public async Task WithoutTheServiceTheBoardSaysSoAndNothingElseChanges()
     {

@@ -213,7 +213,7 @@ internal static class LevelScreenBuilder
             var words = ScreenKit.Text(panel.Node, "text", text, new Vector2(480, 70), 21).At(ScreenKit.Top, new Vector2(0, -10), new Vector2(480, 70));
             PointerWording.Word(words, desktop ?? text, text);
             var close = ScreenKit.Text(panel.Node, "tap", "Tap anywhere to close", new Vector2(480, 24), 15, colour: UiTheme.TextDim).At(ScreenKit.Bottom, new Vector2(0, 6), new Vector2(480, 24));
-            PointerWording.Word(close, "Click anywhere to close", "Tap anywhere to close");
+            PointerWording.Word(close, "Click anywhere or press a key to close", "Tap anywhere to close");
             var view = panel.Owner.AddComponent(new View { Fade = true, Slide = SlideFrom.Top, Duration = 0.25f, StartHidden = true });
             panel.Owner.AddComponent(new TutorialView { pauseGameOnShow = pause });
             s.Hints[key] = view;
