@@ -10,7 +10,7 @@ public static class Program
     /// (one run a process), "level1-smooth [hertz]" follows how evenly the drawn car moves, "idle-window [on|off]
     /// [seconds] [scene]" measures the processor time of the level list left alone; "drivability"
     /// drives the reference cars round the courses, "handling" measures them on a flat field and
-    /// "camera-lag" how the drive camera follows them round a bend; "build-history-cpu" times undo,
+    /// "camera-lag" how the drive camera follows them round a bend, "camera [level] [bare]" whether it keeps the car in view; "build-history-cpu" times undo,
     /// redo and mirror placement in the thread's processor time; "ghost-window [parts] [shot.png]" what a big
     /// car's ghost costs in the quest; "record-runs [folder]" records the replay tests' runs, "replay-rate
     /// [folder] [threads]" measures replays a second, "car-step [parts]" times a driven car's physics step;
@@ -35,6 +35,7 @@ public static class Program
             case "ghost-window": return GhostWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 2 ? args[2] : null);
             case "handling": Drivability.HandlingProbe.Run(Console.Out); return 0;
             case "camera-lag": Drivability.CameraLagProbe.Run(Console.Out); return 0;
+            case "camera": return Drivability.CameraRun.Run(Console.Out, args.Skip(1).ToArray());
             case "drift": return Drivability.StraightLineProbe.Run(Console.Out);
             case "drive-by-hand":
                 // drive-by-hand LEVEL [WIDTHxHEIGHT]: the level with the reference car in drive mode, the keys the player's

@@ -201,6 +201,28 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
     }
 
+    /// <summary>
+    /// Through the shipped proxy an answer says nothing of what serves it: no version, no framework,
+    /// no instance (the upstream header here is the one these tests add through the site's own folder).
+    /// </summary>
+    [Theory]
+    [InlineData("/health")]
+    [InlineData("/public/cars")]
+    [InlineData("/no/such/page")]
+    public async Task AnAnswerThroughTheProxyNamesNeitherVersionsNorWhatStandsBehindIt(string path)
+    {
+        var cluster = Cluster;
+        using var http = new HttpClient { BaseAddress = cluster.Proxy };
+
+        using var response = await http.GetAsync(path.TrimStart('/'));
+
+        Assert.Equal("nginx", response.Headers.Server.ToString());
+        var names = response.Headers.Concat(response.Content.Headers).Select(h => h.Key.ToLowerInvariant()).ToHashSet();
+        names.Remove("x-gallery-upstream");
+        Assert.DoesNotContain(names, n => n.StartsWith("x-", StringComparison.Ordinal) && n != "x-content-type-options");
+        Assert.DoesNotContain("via", names);
+    }
+
     [Fact]
     public async Task TheSignInQuotaIsSharedAndRefusesAtTheSameCountWhicheverInstanceIsAsked()
     {
