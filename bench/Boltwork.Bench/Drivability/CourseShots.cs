@@ -38,7 +38,7 @@ internal static class CourseShots
         var run = GameRun.Of(engine);
         var reference = ReferenceCar.All.First(c => c.Name == "standard");
 
-        int index = 0, wait = 0, frames = 0;
+        int index = 0, wait = 0, frames = 0, driven = 0;
         var stage = Stage.Open;
         KeyboardDriver? driver = null;
         GameManager? game = null;
@@ -77,7 +77,12 @@ internal static class CourseShots
                     var plan = Scenes.PlanOfLevel(id)!;
                     var route = plan.Route.Count > 0 ? plan.Route : [new Vector3(0f, 0f, 80f)];
                     driver = new KeyboardDriver(route, Centre(game));
+                    driven = 0;
                     stage = Stage.Driving;
+                    break;
+                case Stage.Done when hand && frames % 120 == 0:
+                    // Where the car is, for a player who drives by hand to say where something looked wrong.
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"car at {Centre(game!):0.0}"));
                     break;
                 case Stage.Driving:
                     var car = game!.carBuilder.car;
@@ -90,7 +95,9 @@ internal static class CourseShots
                     stick.driveInputJoystick = null;
                     stick.throttle = keys.Throttle;
                     stick.steer = keys.Steer;
-                    if (driver.Progress >= driver.RouteLength * share || game.gameState == GameState.WIN)
+                    // A drive that has not got there in eight seconds is pictured where it is (a window under a
+                    // software renderer draws a few frames a second).
+                    if (driver.Progress >= driver.RouteLength * share || game.gameState == GameState.WIN || ++driven > 60 * 8)
                     {
                         WindowHost.Capture(File(""));
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{id}: {File("-above")}, {File("")}"));

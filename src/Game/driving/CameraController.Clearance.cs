@@ -69,7 +69,14 @@ public sealed partial class CameraController
             final = Pitched(MathF.Min(pitch + extraPitch, highestRise), yaw);
             hit = blockers.FirstHit(centre, centre + Vector3.Transform(new Vector3(0f, 0f, -reach), final));
         }
-        if (hit is { } share) dist = MathF.Max(closestPull, MathF.Min(dist, share * reach - clearance));
+        if (hit is { } share)
+        {
+            float pulled = MathF.Max(closestPull, MathF.Min(dist, share * reach - clearance));
+            // No room in front of it either (a car backed in under a tree's crown, seen from any
+            // height): rather than sit inside the piece, the camera stays out beyond it until the car
+            // comes out again.
+            if (!blockers.Contains(centre + Vector3.Transform(new Vector3(0f, 0f, -pulled), final))) dist = pulled;
+        }
         return final;
     }
 
