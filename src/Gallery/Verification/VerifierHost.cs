@@ -17,6 +17,9 @@ public static class VerifierHost
     /// <summary>Where the store's connection string is read from when --database is not given: it may hold a password.</summary>
     public const string DatabaseVariable = GallerySettings.EnvironmentPrefix + "DATABASE";
 
+    /// <summary>Set by a service that starts its verifier beside itself: the verifier ends when that process is gone, however it ended.</summary>
+    public const string ParentVariable = "BOLTWORK_VERIFIER_PARENT_PID";
+
     /// <summary>Runs until stopped: exit 0 after a stop, 2 for a bad argument or a store it cannot use.</summary>
     public static Task<int> RunAsync(string[] args, IRunVerifier verifier) => RunAsync(args, verifier, Console.Out, Console.Error, CancellationToken.None);
 
@@ -65,6 +68,8 @@ public static class VerifierHost
             context.Cancel = true;
             stopping.Cancel();
         });
+        if (int.TryParse(Environment.GetEnvironmentVariable(ParentVariable), out var parent))
+            _ = EndWithParentAsync(parent, stopping);
         using var logging = LoggerFactory.Create(builder => GalleryLogging.AddConsole(builder, parsed.GetValue(logFormat) == "json"));
         var logger = logging.CreateLogger("Boltwork.Gallery.Verification");
 
@@ -86,5 +91,39 @@ public static class VerifierHost
         await output.WriteLineAsync($"Verifier {settings.Name} replaying up to {settings.Slots} runs at once.");
         await new VerificationWorker(store, verifier, settings, TimeProvider.System, logger).RunAsync(stopping.Token);
         return 0;
+    }
+
+    /// <summary>A service killed outright sends no signal: its verifier notices it is gone and stops too.</summary>
+    static async Task EndWithParentAsync(int parent, CancellationTokenSource stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                using var process = System.Diagnostics.Process.GetProcessById(parent);
+                if (process.HasExited)
+                    break;
+            }
+            catch (ArgumentException)
+            {
+                break;
+            }
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1), stopping.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+        }
+        try
+        {
+            await stopping.CancelAsync();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The worker stopped meanwhile on its own.
+        }
     }
 }

@@ -100,6 +100,7 @@ internal sealed partial class VerifierProcess(VerifierProcess.Command command, I
         foreach (var argument in command.Arguments)
             start.ArgumentList.Add(argument);
         start.Environment[VerifierHost.DatabaseVariable] = command.Database;
+        start.Environment[VerifierHost.ParentVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The verifier did not start.");
         process.OutputDataReceived += (_, line) => { if (line.Data is not null) Console.Out.WriteLine(line.Data); };
         process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine(line.Data); };

@@ -15,8 +15,7 @@ public sealed class ClusterFixture : IAsyncLifetime
     public const string TitleId = "boltwork-cluster";
 
     TestStore? store;
-    readonly CancellationTokenSource stopWorker = new();
-    Task<int>? worker;
+    VerifierProgram? verifier;
 
     public GalleryCluster? Cluster { get; private set; }
 
@@ -35,18 +34,14 @@ public sealed class ClusterFixture : IAsyncLifetime
         // Each instance has a pool of its own: together they must stay within the server's connections.
         var database = new Npgsql.NpgsqlConnectionStringBuilder(store.Database) { MaxPoolSize = 10 }.ConnectionString;
         Cluster = await GalleryCluster.StartAsync(database, 3, TitleId, nginx, "--pending-runs-per-player", "10");
-        // A worker beside the instances on the shared database, through the verifier programs' own
-        // entry, with the stand-in replay.
-        worker = Boltwork.Gallery.Verification.VerifierHost.RunAsync(["--database", database, "--workers", "2", "--log-format", "text"],
-            new TestVerifier(), TextWriter.Null, TextWriter.Null, stopWorker.Token);
+        // The verifier program beside the instances on the shared database, as a deployment runs it.
+        verifier = VerifierProgram.Start(database, workers: 2);
     }
 
     public async ValueTask DisposeAsync()
     {
-        await stopWorker.CancelAsync();
-        if (worker is not null)
-            await worker;
-        stopWorker.Dispose();
+        if (verifier is not null)
+            await verifier.DisposeAsync();
         if (Cluster is not null)
             await Cluster.DisposeAsync();
         if (store is not null)
@@ -95,6 +90,14 @@ public sealed class ClusterFixture : IAsyncLifetime
             // nginx's own error pages are HTML; the status says enough.
         }
         return (new Answer(response.StatusCode, body, response.Headers), upstream);
+    }
+
+    public static async Task<(Answer Answer, string? Upstream)> GetAsync(HttpClient http, string path)
+    {
+        using var response = await http.GetAsync(path.TrimStart('/'));
+        var text = await response.Content.ReadAsStringAsync();
+        var upstream = response.Headers.TryGetValues("X-Gallery-Upstream", out var values) ? values.FirstOrDefault() : null;
+        return (new Answer(response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text), response.Headers), upstream);
     }
 
     /// <summary>Asks how a run stands until it is no longer pending; the last answer.</summary>

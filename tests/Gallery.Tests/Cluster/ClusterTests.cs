@@ -94,19 +94,80 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         Assert.Single(signIns.Select(a => (string)a.Answer.Json["AuthenticationContext"]!["EntityId"]!).Distinct());
         Assert.Equal(1, signIns.Count(a => (bool)a.Answer.Json["NewlyCreated"]!));
 
-        // Runs of one player reach different instances at once: the fastest is the one kept.
+        // Runs of one player reach different instances at once: the fastest is the one kept. They are
+        // quest runs recorded in the game, each twice, replayed by the verifier program beside the instances.
         var ticket = (string)signIns[0].Answer.Json["SessionTicket"]!;
-        var car = Leaderboards.LeaderboardContract.Car(3).ToJsonString();
-        var times = new[] { 15000, 9100, 12000, 9050, 20000, 9999 };
-        var submits = await Task.WhenAll(times.Select(t => ClusterFixture.PostAsync(http, "/leaderboards/submit",
-            $$"""{"Level":"Quest1","TimeMs":{{t}},"Car":{{car}},"Run":"{{TestVerifier.Accepting(t)}}"}""", ticket)));
+        var runs = RecordedRun.Quest.Concat(RecordedRun.Quest).ToList();
+        var submits = await Task.WhenAll(runs.Select(r => ClusterFixture.PostAsync(http, "/leaderboards/submit",
+            new JsonObject { ["Level"] = "Quest1", ["TimeMs"] = r.TimeMs, ["Car"] = r.Car.DeepClone(), ["Run"] = r.Run }.ToJsonString(), ticket)));
         foreach (var (answer, _) in submits)
             answer.ShouldBeOk();
-        // The worker beside the instances verifies them, in whatever order it takes them.
         foreach (var (answer, _) in submits)
-            await ClusterFixture.VerdictAsync(http, (string)answer.Json["RunId"]!, ticket);
+            Assert.Equal("verified", (string?)(await ClusterFixture.VerdictAsync(http, (string)answer.Json["RunId"]!, ticket)).Json["State"]);
         var (board, _) = await ClusterFixture.PostAsync(http, "/leaderboards/get", """{"Level":"Quest1"}""", ticket);
-        Assert.Equal(9050L, (long)board.Json["Own"]!["TimeMs"]!);
+        Assert.Equal(runs.Min(r => r.TimeMs), (long)board.Json["Own"]!["TimeMs"]!);
+    }
+
+    /// <summary>
+    /// Runs forged from a recorded one reach the verifier program through the proxy: none that misses
+    /// the flag or was driven with another car is ever ranked, and a real run's claimed time counts for
+    /// nothing against its replay's.
+    /// </summary>
+    [Fact]
+    public async Task AForgedRunNeverReachesTheBoardAndARealOneCountsAtItsReplaysTime()
+    {
+        var cluster = Cluster;
+        using var http = ClusterFixture.ClientFrom(IPAddress.Parse("127.0.0.5"), cluster.Proxy!);
+        var forger = await SignInAsync(http, "cluster-forger-0001");
+        var honest = await SignInAsync(http, "cluster-honest-0001");
+        var real = RecordedRun.Quest[0];
+        var other = RecordedRun.Quest.First(r => r.Car.ToJsonString() != real.Car.ToJsonString());
+        var forged = new (string Why, string Run, JsonObject Car, string Refusal)[]
+        {
+            ("cut short of the flag", Forge(real, r => { r.Throttle.RemoveRange(r.Throttle.Count / 2, r.Throttle.Count - r.Throttle.Count / 2); r.Steer.RemoveRange(r.Throttle.Count, r.Steer.Count - r.Throttle.Count); }), real.Car, "NoFlag"),
+            ("coasting after Go", Forge(real, r => { for (var i = r.GoStep; i < r.StepCount; i++) r.Throttle[i] = 0; }), real.Car, "NoFlag"),
+            ("sent with another car", real.Run, other.Car, "CarMismatch"),
+            ("not a run at all", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("a run of 3.000 s, believe me")), real.Car, "UnreadableRun"),
+        };
+
+        var (published, _) = await ClusterFixture.PostAsync(http, "/catalog/items/create", TestGallery.CreateBody(forger, real.Car.DeepClone().AsObject()).ToJsonString(), forger.Ticket);
+        published.ShouldBeOk();
+        var carId = (string)published.Json["Id"]!;
+
+        var refusals = new List<(string Why, string? Refusal)>();
+        foreach (var (why, run, car, _) in forged)
+            refusals.Add((why, (string?)(await SubmitAndWaitAsync(http, forger, run, car, 3000)).Json["Refusal"]));
+        var counted = await SubmitAndWaitAsync(http, honest, real.Run, real.Car, 3000);
+
+        Assert.Equal(forged.Select(f => (f.Why, (string?)f.Refusal)), refusals);
+        Assert.Equal(("verified", real.TimeMs), ((string?)counted.Json["State"], (long?)counted.Json["TimeMs"]));
+        var (board, _) = await ClusterFixture.PostAsync(http, "/leaderboards/get", """{"Level":"Quest1"}""", forger.Ticket);
+        board.ShouldBeOk();
+        Assert.Null(board.Json["Own"]);
+        var entries = board.Json["Entries"]!.AsArray();
+        Assert.DoesNotContain(entries, e => (string?)e!["PlayerEntity"]!["Id"] == forger.EntityId);
+        Assert.DoesNotContain(entries, e => (long)e!["TimeMs"]! < real.TimeMs);
+        // The car's own page lists the runs driven with it: the honest one alone, at its replay's time.
+        var (carRuns, _) = await ClusterFixture.GetAsync(http, $"/public/cars/{carId}/leaderboards");
+        carRuns.ShouldBeOk();
+        var onPage = carRuns.Json["Leaderboards"]!.AsArray().Single(b => (string?)b!["Level"] == "Quest1")!["Entries"]!.AsArray();
+        Assert.DoesNotContain(onPage, e => (string?)e!["PlayerEntity"]!["Id"] == forger.EntityId);
+        Assert.Contains(onPage, e => ((string?)e!["PlayerEntity"]!["Id"], (long)e["TimeMs"]!) == (honest.EntityId, real.TimeMs));
+    }
+
+    static string Forge(RecordedRun run, Action<Boltwork.Game.Driving.RunRecording> change)
+    {
+        var recording = Boltwork.Game.Driving.RunCodec.Decode(Convert.FromBase64String(run.Run));
+        change(recording);
+        return Convert.ToBase64String(Boltwork.Game.Driving.RunCodec.Encode(recording));
+    }
+
+    static async Task<Answer> SubmitAndWaitAsync(HttpClient http, Player player, string run, JsonObject car, long claimedMs)
+    {
+        var (submitted, _) = await ClusterFixture.PostAsync(http, "/leaderboards/submit",
+            new JsonObject { ["Level"] = "Quest1", ["TimeMs"] = claimedMs, ["Car"] = car.DeepClone(), ["Run"] = run }.ToJsonString(), player.Ticket);
+        submitted.ShouldBeOk();
+        return await ClusterFixture.VerdictAsync(http, (string)submitted.Json["RunId"]!, player.Ticket);
     }
 
     /// <summary>What the shipped proxy refuses itself, and what it cannot reach, answers as the service would.</summary>
@@ -138,6 +199,28 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         Assert.Equal((status, error, code), ((int)body["Code"]!, (string)body["Error"]!, (int)body["ErrorCode"]!));
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
+    }
+
+    /// <summary>
+    /// Through the shipped proxy an answer says nothing of what serves it: no version, no framework,
+    /// no instance (the upstream header here is the one these tests add through the site's own folder).
+    /// </summary>
+    [Theory]
+    [InlineData("/health")]
+    [InlineData("/public/cars")]
+    [InlineData("/no/such/page")]
+    public async Task AnAnswerThroughTheProxyNamesNeitherVersionsNorWhatStandsBehindIt(string path)
+    {
+        var cluster = Cluster;
+        using var http = new HttpClient { BaseAddress = cluster.Proxy };
+
+        using var response = await http.GetAsync(path.TrimStart('/'));
+
+        Assert.Equal("nginx", response.Headers.Server.ToString());
+        var names = response.Headers.Concat(response.Content.Headers).Select(h => h.Key.ToLowerInvariant()).ToHashSet();
+        names.Remove("x-gallery-upstream");
+        Assert.DoesNotContain(names, n => n.StartsWith("x-", StringComparison.Ordinal) && n != "x-content-type-options");
+        Assert.DoesNotContain("via", names);
     }
 
     [Fact]

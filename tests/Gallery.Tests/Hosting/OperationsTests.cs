@@ -84,6 +84,50 @@ public sealed class OperationsTests
         Assert.DoesNotContain(service.Output, line => line.Contains("not-the-password", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The executable on SQLite starts the verifier program it finds beside itself, with its own
+    /// store, and a quest run recorded in the game is verified and ranked at the replay's time. Killed
+    /// outright (no signal reaches its verifier), the service leaves no verifier running.
+    /// </summary>
+    [Fact]
+    public async Task TheExecutableOnSqliteStartsTheVerifierBesideItARecordedRunCountsAndTheVerifierEndsWithIt()
+    {
+        Assert.True(File.Exists(VerifierProgram.Path), "The verifier program is not beside the tests.");
+        var folder = Directory.CreateTempSubdirectory("boltwork-gallery-beside-").FullName;
+        try
+        {
+            await using var service = await GalleryProcess.StartAsync(folder, null, "operations-test", []);
+            using var http = new HttpClient { BaseAddress = service.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+            var ticket = (string)(await PostAsync(http, "/auth/login", SignIn)).Json["SessionTicket"]!;
+            var run = RecordedRun.Quest[0];
+
+            var submitted = await PostAsync(http, "/leaderboards/submit",
+                new JsonObject { ["Level"] = "Quest1", ["TimeMs"] = run.TimeMs + 500, ["Car"] = run.Car.DeepClone(), ["Run"] = run.Run }.ToJsonString(), ticket);
+            submitted.ShouldBeOk();
+            Answer status;
+            var deadline = System.Diagnostics.Stopwatch.StartNew();
+            do
+            {
+                await Task.Delay(100);
+                status = await PostAsync(http, "/leaderboards/run", $$"""{"RunId":"{{(string)submitted.Json["RunId"]!}}"}""", ticket);
+            }
+            while ((string?)status.Json["State"] == "pending" && deadline.Elapsed < TimeSpan.FromSeconds(90));
+
+            Assert.Equal(("verified", run.TimeMs), ((string?)status.Json["State"], (long?)status.Json["TimeMs"]));
+
+            var verifier = Assert.Single(service.ChildIds());
+            await service.KillAsync();
+            var killed = System.Diagnostics.Stopwatch.StartNew();
+            while (!GalleryProcess.HasEnded(verifier) && killed.Elapsed < TimeSpan.FromSeconds(20))
+                await Task.Delay(100);
+            Assert.True(GalleryProcess.HasEnded(verifier), "The verifier outlived the service that started it.");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("address", 414, "UriTooLong", 1414)]
     [InlineData("header", 431, "HeadersTooLarge", 1431)]
