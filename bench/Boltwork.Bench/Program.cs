@@ -8,7 +8,8 @@ public static class Program
     /// <summary>
     /// "level1-headless" and "level1-window [width height] [no-msaa]" time whole Level 1 drives frame by frame
     /// (one run a process), "level1-smooth [hertz]" follows how evenly the drawn car moves, "idle-window [on|off]
-    /// [seconds] [scene]" measures the processor time of the level list left alone; "drivability"
+    /// [seconds] [scene]" measures the processor time of the level list left alone, "still-screens [seconds]"
+    /// that of each screen left alone; "drivability"
     /// drives the reference cars round the courses, "handling" measures them on a flat field and
     /// "camera-lag" how the drive camera follows them round a bend, "camera [level] [bare]" whether it keeps the car in view; "build-history-cpu" times undo,
     /// redo and mirror placement in the thread's processor time; "ghost-window [parts] [shot.png]" what a big
@@ -29,6 +30,7 @@ public static class Program
                 }
             case "level1-smooth": return SmoothRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
             case "launch": return LaunchRun.Run();
+            case "still-screens": return StillScreensRun.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 8f);
             case "screens": return ScreensWindowRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : "docs/screenshots");
             case "first-start": return FirstStartRun.Run(args.Length > 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1280, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 720, args.Length > 3 ? args[3] : null);
             case "tiles-window": return TilesWindowRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 12, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 500, args.Length > 3 ? args[3] : null);

@@ -13,6 +13,9 @@ internal sealed class CameraWatch(DrawnScenery scenery, Node car)
 {
     public DrawnScenery Scenery => scenery;
 
+    /// <summary>The centre of the car's box in the last frame judged, for tracing.</summary>
+    public Vector3 LastCentre { get; private set; }
+
     /// <summary>Width over height of the narrowest window the game is played in (800×600).</summary>
     public const float NarrowestAspect = 4f / 3f;
 
@@ -55,6 +58,7 @@ internal sealed class CameraWatch(DrawnScenery scenery, Node car)
         // The car's own box, shrunk a little so that a wheel's rim sunk into the road does not count as hidden.
         var centre = (min + max) * 0.5f;
         var half = (max - min) * 0.5f * 0.8f;
+        LastCentre = Vector3.Transform(centre, car.LocalToWorld);
         int blocked = 0;
         bool centreBlocked = scenery.Blocks(eye, Vector3.Transform(centre, car.LocalToWorld));
         if (centreBlocked)

@@ -44,22 +44,25 @@ public sealed class DriveCameraTests
         Assert.True(camera.RaisedBy > (wallHeight < 10f ? 5f : 30f), $"raised by {camera.RaisedBy:0}°");
     }
 
-    /// <summary>A field with a tree's crown (drawn only, no collider) low over the platform just behind the car: nearer to it than the camera may be pulled in.</summary>
-    private static LevelPlan UnderACrown => Walled(0.5f) with
+    /// <summary>A field with a tree's crown (drawn only, no collider) low over the platform, <paramref name="behind"/> units behind the car's centre: nearer to it than the camera may be pulled in.</summary>
+    private static LevelPlan UnderACrown(float behind) => Walled(0.5f) with
     {
         BuildScenery = () =>
         {
             Scenery.Ground(1600f, Scenery.Grass);
             var crown = new SceneObject("crown");
-            crown.Node.Position = new Vector3(0f, 2.6f, -2f);
+            crown.Node.Position = new Vector3(0f, 2.6f, -behind);
             crown.AddComponent(new Renderer { Shape = MeshShape.Sphere, MeshSize = new Vector3(2.5f, 2.5f, 2.5f), Color = Scenery.Grass });
         },
     };
 
-    [Fact]
-    public void ACrownTooCloseToPullInFrontOfNeverHasTheCameraInsideIt()
+    [Theory]
+    [InlineData(2f, true)]
+    // Right over the car: no height clears it, and no place in front of it is outside it.
+    [InlineData(0.3f, false)]
+    public void ACrownTooCloseToPullInFrontOfNeverHasTheCameraInsideIt(float behind, bool seenPast)
     {
-        using var drive = new CourseCar(UnderACrown);
+        using var drive = new CourseCar(UnderACrown(behind));
         var camera = CameraOf();
         void Watch(int frames)
         {
@@ -73,7 +76,7 @@ public sealed class DriveCameraTests
         drive.Game.StartDriveMode();
         Watch(240);
         // It looks down on the car from over the crown, and sees it.
-        Assert.Null(camera.blockers!.FirstHit(drive.Centre, camera.Node.Position));
+        if (seenPast) Assert.Null(camera.blockers!.FirstHit(drive.Centre, camera.Node.Position));
     }
 
     /// <summary>Whether every corner of every part of the car lies inside the camera's picture.</summary>
@@ -115,6 +118,23 @@ public sealed class DriveCameraTests
         }
         Assert.True(drive.Centre.Z > 30f, $"the car only came to z {drive.Centre.Z:0.0}");
         drive.Host.Input.Let(Key.Up);
+    }
+
+    [Theory]
+    [InlineData(4.25f)]
+    [InlineData(4.5f)]
+    [InlineData(4.75f)]
+    public void ABankJustBelowTheLineToTheCarsCentreDoesNotHideItsLowerHalf(float h)
+    {
+        // Walls about as high as the drive camera's own line to the car's centre where it passes them:
+        // seen past the centre alone, the wall's top still covers the car's lower half.
+        using var drive = new CourseCar(Walled(h));
+        var camera = CameraOf();
+        drive.StartDriving();
+        drive.Host.Host.RunSeconds(2f);
+        var eye = camera.Node.Position;
+        Assert.Null(camera.blockers!.FirstHit(drive.Centre - new Vector3(0f, 0.5f, 0f), eye));
+        Assert.InRange(Vector3.Distance(eye, drive.Centre), 24f, 26f);
     }
 
     [Fact]
