@@ -259,20 +259,17 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// An idle frame draws nothing, and a calm one comes at a lower rate than the window's own pacing:
-    /// wait out the frame here in short naps, looking at the devices between them. Input, or work
-    /// handed over by another thread, ends the wait at once (true), and the next frame is drawn at
-    /// the full rate.
+    /// wait out the frame here (see <see cref="FrameWait"/>). Input, or work handed over by another
+    /// thread, ends the wait at once (true), and the next frame is drawn at the full rate.
     /// </summary>
     private bool WaitForNextFrame(System.Diagnostics.Stopwatch sinceFrameStart, int framesPerSecond)
     {
         double frameSeconds = 1.0 / Math.Min(options.TargetFps, framesPerSecond);
-        while (true)
-        {
-            Raylib.PollInputEvents();
-            if (input.AnythingArrived() || Engine.Dispatcher.HasPending || Raylib.WindowShouldClose()) return true;
-            if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return false;
-            Thread.Sleep(IdleNapMilliseconds);
-        }
+        return FrameWait.Until(
+            arrived: () => input.AnythingArrived() || Engine.Dispatcher.HasPending || Raylib.WindowShouldClose(),
+            timeUp: () => sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds,
+            nap: () => Thread.Sleep(IdleNapMilliseconds),
+            poll: Raylib.PollInputEvents);
     }
 
     /// <summary>
