@@ -12,7 +12,7 @@ namespace Boltwork.Bench.Drivability;
 /// The camera benchmark: each reference car on every level of the catalogue (the first three and
 /// the campaign), driven by the route driver with the awkward moments a player brings about on
 /// purpose: a restart, a short reverse, R on the road, a look round with the mouse while driving,
-/// and a drive off the road until the game brings the car back. Every frame is judged by
+/// a drive off the road until the game brings the car back, and a drive along the level's fence. Every frame is judged by
 /// <see cref="CameraWatch"/>; the table counts the frames in which the car was not wholly in the
 /// picture, was hidden by scenery, or the camera was inside scenery, and says how long the camera
 /// took to be back behind the car after each moment. Exits with an error if any frame failed.
@@ -124,6 +124,7 @@ internal static class CameraRun
             Drive(1f);
             float afterReturn = OffTheRoad();
             float afterOrbit = LookRound();
+            afterReturn = Worst(afterReturn, AlongTheFence());
             // Then the same moments again and again along the rest of the way, so that they happen among all its scenery.
             float until = (frames + (route != null ? MaxFrames : WanderSeconds * 60f)) / 60f;
             // A return goes back to the last checkpoint (or the start), so the car leaves the road only once more, late on.
@@ -292,6 +293,50 @@ internal static class CameraRun
                 Frame(throttle, steer);
             }
             return Over ? NotReached : float.NaN;
+        }
+
+        /// <summary>
+        /// Straight out to the nearest side of the level's fence, then along it for a few seconds
+        /// with the bank behind it beside the car, and R: the seconds until the camera is behind the
+        /// car again. A level without a fence is left out.
+        /// </summary>
+        private float AlongTheFence()
+        {
+            var map = CourseMap.Current;
+            if (Over || map == null || !map.HasPlayArea) return NotReached;
+            var at = new Vector2(s.Centre.X, s.Centre.Z);
+            var sides = new (float Gap, Vector3 Out)[]
+            {
+                (at.X - map.PlayMin.X, -Vector3.UnitX), (map.PlayMax.X - at.X, Vector3.UnitX),
+                (at.Y - map.PlayMin.Y, -Vector3.UnitZ), (map.PlayMax.Y - at.Y, Vector3.UnitZ),
+            };
+            var outward = sides.MinBy(side => side.Gap).Out;
+            float Gap() => sides.Min(side => side.Gap) - Vector3.Dot(s.Centre - new Vector3(at.X, 0f, at.Y), outward);
+            // Held up by a house or a barrier on the way, it backs off a moment turning, and tries again.
+            for (int i = 0, stuck = 0; i < 30 * 60 && !Over && Gap() > 3f; i++)
+            {
+                stuck = MathF.Abs(s.Vehicle.ForwardSpeed) < 0.5f ? stuck + 1 : 0;
+                if (stuck > 90)
+                {
+                    for (int k = 0; k < 60 && !Over; k++) Frame(-1f, i % 2 == 0 ? 1f : -1f);
+                    stuck = 0;
+                }
+                Frame(1f, SteerTowards(outward));
+            }
+            if (Trace != null && plan.Title.Contains(Trace, StringComparison.OrdinalIgnoreCase))
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{reference.Name} at the fence? {s.Centre.X:0.0},{s.Centre.Z:0.0} gap {Gap():0.0}"));
+            var along = new Vector3(-outward.Z, 0f, outward.X);
+            for (int i = 0; i < 5 * 60 && !Over; i++) Frame(1f, SteerTowards(along - outward * Math.Clamp((2.5f - Gap()) * 0.3f, -0.5f, 0.5f)));
+            return Recover();
+        }
+
+        /// <summary>Steer (shares of full lock, positive to the right) that turns the car to head along <paramref name="direction"/>.</summary>
+        private float SteerTowards(Vector3 direction)
+        {
+            var forward = Vector3.Normalize(s.Car.Node.Forward with { Y = 0f });
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            float error = MathF.Atan2(Vector3.Dot(direction, right), Vector3.Dot(direction, forward)) * Euler.Rad2Deg;
+            return Math.Clamp(error / 30f, -1f, 1f);
         }
 
         /// <summary>Full lock and throttle off the road until the game brings the car back (or, kept in by a fence, the player presses R); then seconds until the camera is behind it.</summary>

@@ -13,6 +13,8 @@ public sealed partial class CameraController
     public float clearance = 0.7f;
     /// <summary>Closest the camera is pulled in to the car's centre, world units.</summary>
     public float closestPull = 2.5f;
+    /// <summary>How far below the car's centre (world units) the camera also keeps its view clear, so a bank or a kerb does not hide the car's lower half.</summary>
+    public float lowerSight = 0.5f;
     /// <summary>Share of its distance the camera may be pulled in by before it rises at once instead.</summary>
     public float deepestPull = 0.5f;
     /// <summary>Highest the camera rises to see over things, degrees of pitch.</summary>
@@ -47,13 +49,22 @@ public sealed partial class CameraController
         float yaw = angles.Y;
         float reach = dist + clearance;
 
-        float needed = MathF.Max(highestRise - pitch, 0f);
+        // The lowest rise from which the car's centre, and the lower half of the car too, can be
+        // seen; failing that, the lowest from which its centre can.
+        float needed = float.NaN, centreSeen = float.NaN;
+        var low = centre - new Vector3(0f, lowerSight, 0f);
         for (float e = 0f; pitch + e <= highestRise; e += RiseStep)
-            if (blockers!.FirstHit(centre, centre + Vector3.Transform(new Vector3(0f, 0f, -reach), Pitched(pitch + e, yaw))) == null)
+        {
+            var eye = centre + Vector3.Transform(new Vector3(0f, 0f, -reach), Pitched(pitch + e, yaw));
+            if (blockers!.FirstHit(centre, eye) != null) continue;
+            if (float.IsNaN(centreSeen)) centreSeen = e;
+            if (blockers.FirstHit(low, eye) == null)
             {
                 needed = e;
                 break;
             }
+        }
+        if (float.IsNaN(needed)) needed = float.IsNaN(centreSeen) ? MathF.Max(highestRise - pitch, 0f) : centreSeen;
         float rate = needed > extraPitch ? riseRate : sinkRate;
         extraPitch += (needed - extraPitch) * (1f - MathF.Exp(-GameTime.DeltaTime * rate));
         if (extraPitch < 0.05f) extraPitch = 0f;

@@ -120,6 +120,23 @@ public sealed class DriveCameraTests
         drive.Host.Input.Let(Key.Up);
     }
 
+    [Theory]
+    [InlineData(4.25f)]
+    [InlineData(4.5f)]
+    [InlineData(4.75f)]
+    public void ABankJustBelowTheLineToTheCarsCentreDoesNotHideItsLowerHalf(float h)
+    {
+        // Walls about as high as the drive camera's own line to the car's centre where it passes them:
+        // seen past the centre alone, the wall's top still covers the car's lower half.
+        using var drive = new CourseCar(Walled(h));
+        var camera = CameraOf();
+        drive.StartDriving();
+        drive.Host.Host.RunSeconds(2f);
+        var eye = camera.Node.Position;
+        Assert.Null(camera.blockers!.FirstHit(drive.Centre - new Vector3(0f, 0.5f, 0f), eye));
+        Assert.InRange(Vector3.Distance(eye, drive.Centre), 24f, 26f);
+    }
+
     [Fact]
     public void ReversingTheCameraStaysBehindTheCarInsteadOfSwingingRound()
     {
