@@ -62,7 +62,7 @@ internal static class IdleRun
     /// Processor seconds of the threads the sound library started (native threads carry the process's
     /// name; the main thread is the process itself). Without a sound card its stand-in device spins.
     /// </summary>
-    private static double SoundThreadSeconds()
+    internal static double SoundThreadSeconds()
     {
         double ticks = 0;
         int self = Environment.ProcessId;

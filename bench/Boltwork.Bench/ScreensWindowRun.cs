@@ -18,7 +18,7 @@ namespace Boltwork.Bench;
 /// </summary>
 internal static class ScreensWindowRun
 {
-    private sealed record Step(string? Picture, Func<Engine, bool> Ready, Action<Engine>? Then = null);
+    internal sealed record Step(string? Picture, Func<Engine, bool> Ready, Action<Engine>? Then = null);
 
     public static int Run(int width, int height, string folder)
     {
@@ -57,7 +57,7 @@ internal static class ScreensWindowRun
         return 0;
     }
 
-    private static IEnumerable<Step> Steps()
+    internal static IEnumerable<Step> Steps()
     {
         static Button ButtonNamed(string name) => SceneQuery.All<Button>().First(b => b.Owner.Name == name && b.Owner.ActiveInHierarchy);
         static View ViewNamed(string name) => SceneQuery.All<View>(includeInactive: true).First(v => v.Owner.Name == name && !v.Owner.IsDestroyed);

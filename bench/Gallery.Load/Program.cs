@@ -5,6 +5,7 @@ using Boltwork.Gallery.Load;
 //   suite [--only search,signin,create,review,mixed] [--seconds 8] [--database <postgres connection string>] [--players 10000] [--items 100000]
 //   crash [--rounds 20] [--workers 32]
 //   cluster --database <postgres connection string> [--seconds 6] [--mixed-seconds 20] [--players 10000] [--items 100000]
+//   board [--seconds 5] [--readers 8]
 //   queue --database <postgres connection string> --verifier <boltwork-verifier or its .dll> [--runs <folder of Quest1-*.run>] [--burst 60] [--workers 1,3]
 var command = args.Length > 0 ? args[0] : "suite";
 var options = new Dictionary<string, string>();
@@ -23,11 +24,12 @@ return command switch
         options.GetValueOrDefault("verifier") ?? throw new ArgumentException("queue needs --verifier"),
         options.GetValueOrDefault("runs") ?? Path.Combine("tests", "Game.Tests", "Simulation", "Runs"), Int("burst", 60),
         [.. options.GetValueOrDefault("workers", "1,3").Split(',').Select(w => int.Parse(w, CultureInfo.InvariantCulture))]),
+    "board" => await BoardRead.RunAsync(Int("seconds", 5), Int("readers", 8)),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Boltwork.Gallery.Load suite|crash|cluster|queue [--seconds N] [--database CONNECTION] [--rounds N] [--verifier PATH]");
+    Console.Error.WriteLine("usage: Boltwork.Gallery.Load suite|crash|cluster|queue|board [--seconds N] [--database CONNECTION] [--rounds N] [--verifier PATH]");
     return 2;
 }

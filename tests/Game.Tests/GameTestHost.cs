@@ -2,6 +2,7 @@ using System.Numerics;
 using Boltwork.Game;
 using Boltwork.Game.Flow;
 using Boltwork.Platform;
+using Boltwork.Platform.Ads;
 using utils;
 
 namespace Boltwork.Game.Tests;
@@ -14,11 +15,12 @@ namespace Boltwork.Game.Tests;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(float frameSeconds = 1f / 60f, string name = "game")
+    /// <param name="ads">The run's advertising service; the engine's own (on the wall clock) when null.</param>
+    public GameTestHost(float frameSeconds = 1f / 60f, string name = "game", IAdvertising? ads = null)
     {
         DataDir = Directory.CreateTempSubdirectory("boltwork-" + name + "-test-").FullName;
         Events = new MemoryAnalyticsSink();
-        Host = new HeadlessHost(frameSeconds, services: new RunServices { DataFolder = DataDir, Analytics = Events, WallTime = WallClock, Game = Run });
+        Host = new HeadlessHost(frameSeconds, services: new RunServices { DataFolder = DataDir, Analytics = Events, WallTime = WallClock, Game = Run, Ads = ads });
     }
 
     /// <summary>The game's state of this run.</summary>

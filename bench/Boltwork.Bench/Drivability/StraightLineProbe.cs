@@ -33,11 +33,14 @@ internal static class StraightLineProbe
         {
             var r = Measure(car);
             straight &= MathF.Abs(r.Drift) <= AllowedDrift;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {car.Name} | {r.Drift:+0.000;-0.000} | {r.Turn:+0.00;-0.00}° | {r.Seconds:0.0} s |"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {car.Name} | {Signed(r.Drift, 0.0005f):+0.000;-0.000} | {Signed(r.Turn, 0.005f):+0.00;-0.00}° | {r.Seconds:0.0} s |"));
         }
         if (!straight) output.WriteLine($"A car drifted more than {AllowedDrift} units (positive: to the right).");
         return straight ? 0 : 1;
     }
+
+    /// <summary>A figure that rounds to nothing is shown as a plain zero, not as a signed one.</summary>
+    private static float Signed(float value, float half) => MathF.Abs(value) < half ? 0f : value;
 
     public static Result Measure(ReferenceCar car)
     {

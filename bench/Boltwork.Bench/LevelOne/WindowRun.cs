@@ -19,7 +19,9 @@ internal static class WindowRun
     /// <summary>
     /// The drive's frames stage by stage (<see cref="FrameTrace"/>): the stages' medians, then for the
     /// frames over 1.2× the median frame, the stages that took most beyond their own medians, with the
-    /// collections, compiled code and physics steps those frames met.
+    /// collections, compiled code and physics steps those frames met, and whether they drew more or had
+    /// fewer of the software renderer's threads at work. BOLTWORK_TRACE_FRAMES names a file for a table of
+    /// every frame (index, wall ms, views' wall and processor ms, meshes, draw calls).
     /// </summary>
     public static int Trace(int width, int height, bool multisampling)
     {
@@ -27,14 +29,17 @@ internal static class WindowRun
         var dataDir = LevelOneSession.PrepareServices();
         using var host = new WindowHost(new WindowOptions { Width = width, Height = height, TargetFps = 0, FixedFrameSeconds = 1f / 60f, Antialiasing = multisampling }, GameLauncher.Services(dataDir));
         using var session = LevelOneSession.Start(host.Engine, dataDir, window: true);
-        var met = new List<(int Collections, long Compiled, int Steps)>();
+        var met = new List<(int Collections, long Compiled, int Steps, int Meshes, int DrawCalls)>();
+        var render = host.Engine.GetSystem<RenderSystem>();
         int collections = GC.CollectionCount(0);
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         double steps = 0;
         bool driving = false;
         host.AfterFrame += () =>
         {
-            if (driving) met.Add((GC.CollectionCount(0) - collections, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, (int)Math.Round(host.Engine.Clock.PhysicsTime / host.Engine.Clock.FixedDeltaTime - steps)));
+            render ??= host.Engine.GetSystem<RenderSystem>();
+            var stats = render?.LastFrame ?? default;
+            if (driving) met.Add((GC.CollectionCount(0) - collections, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled, (int)Math.Round(host.Engine.Clock.PhysicsTime / host.Engine.Clock.FixedDeltaTime - steps), stats.Meshes, stats.DrawCalls));
             // The trace covers the next frame: on while driving.
             driving = session.Driving;
             if (driving && !host.Trace.Enabled) { host.Trace.Clear(); met.Clear(); }
@@ -53,7 +58,16 @@ internal static class WindowRun
         double median = StageReport.Percentile(frames.Select(f => f.TotalWallMs), 0.5);
         var stageMedians = Enumerable.Range(0, FrameTrace.StageCount).Select(s => StageReport.Percentile(frames.Select(f => f.WallMs[s]), 0.5)).ToArray();
         var slow = frames.Select((f, i) => (f, i)).Where(p => p.f.TotalWallMs > 1.2 * median).ToList();
-        Console.WriteLine(string.Create(inv, $"frames over 1.2x the median ({median:0.0} ms): {slow.Count}; p99 {StageReport.Percentile(frames.Select(f => f.TotalWallMs), 0.99) / median:0.00}x the median"));
+        Console.WriteLine(string.Create(inv, $"frames over 1.2x the median ({median:0.0} ms): {slow.Count}; p99 {StageReport.Percentile(frames.Select(f => f.TotalWallMs), 0.99) / median:0.00}x the median; " +
+            $"processor time a frame (all threads): p99 {StageReport.Percentile(frames.Select(f => f.TotalProcessorMs), 0.99) / StageReport.Percentile(frames.Select(f => f.TotalProcessorMs), 0.5):0.00}x its median; " +
+            $"threads at work (processor / wall), median {StageReport.Percentile(frames.Select(f => f.TotalProcessorMs / f.TotalWallMs), 0.5):0.0}, in the slow frames {StageReport.Percentile(slow.Select(p => p.f.TotalProcessorMs / p.f.TotalWallMs), 0.5):0.0}"));
+        // Whether the slow frames are the drive's busier stretches (more drawn) or the machine's.
+        var slowSet = slow.Select(p => p.i).ToHashSet();
+        double MedianMeshes(Func<int, bool> which) => StageReport.Percentile(Enumerable.Range(0, frames.Count).Where(which).Select(i => (double)met[i].Meshes), 0.5);
+        Console.WriteLine(string.Create(inv, $"meshes drawn (median): {MedianMeshes(i => slowSet.Contains(i)):0} in the slow frames, {MedianMeshes(i => !slowSet.Contains(i)):0} in the others; " +
+            $"views' wall time against meshes drawn: correlation {Correlation(frames.Select(f => f.WallMs[(int)FrameStage.Views]).ToArray(), met.Take(frames.Count).Select(m => (double)m.Meshes).ToArray()):0.00}"));
+        if (Environment.GetEnvironmentVariable("BOLTWORK_TRACE_FRAMES") is { Length: > 0 } table)
+            File.WriteAllLines(table, frames.Select((f, i) => string.Create(inv, $"{i},{f.TotalWallMs:0.00},{f.WallMs[(int)FrameStage.Views]:0.00},{f.ProcessorMs[(int)FrameStage.Views]:0.00},{met[i].Meshes},{met[i].DrawCalls}")));
         foreach (var (f, i) in slow)
         {
             var worst = Enumerable.Range(0, FrameTrace.StageCount).OrderByDescending(s => f.WallMs[s] - stageMedians[s]).Take(2)
@@ -61,6 +75,15 @@ internal static class WindowRun
             Console.WriteLine(string.Create(inv, $"  frame {i}: {f.TotalWallMs:0.0} ms ({string.Join(", ", worst)} ms); processor {f.TotalProcessorMs:0.0} ms; {met[i].Collections} collections, {met[i].Compiled} methods compiled, {met[i].Steps} steps"));
         }
         return session.Player.Won ? 0 : 1;
+    }
+
+    private static double Correlation(double[] a, double[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        if (n < 2) return double.NaN;
+        double ma = a.Take(n).Average(), mb = b.Take(n).Average(), sab = 0, saa = 0, sbb = 0;
+        for (int i = 0; i < n; i++) { sab += (a[i] - ma) * (b[i] - mb); saa += (a[i] - ma) * (a[i] - ma); sbb += (b[i] - mb) * (b[i] - mb); }
+        return saa > 0 && sbb > 0 ? sab / Math.Sqrt(saa * sbb) : double.NaN;
     }
 
     public static int Run(int width, int height, bool multisampling = true, bool interleave = true)

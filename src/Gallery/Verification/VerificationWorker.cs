@@ -124,8 +124,42 @@ internal sealed partial class VerificationWorker(GalleryStore store, IRunVerifie
         var outcome = verdict.Accepted
             ? new RunOutcome(true, verdict.Steps, verdict.TimeMs, null, null, CarParts.DigestOf(System.Text.Encoding.UTF8.GetBytes(run.CarJson)))
             : new RunOutcome(false, verdict.Steps, 0, verdict.Refusal, verdict.Reason, null);
-        var recorded = await TryAsync(() => store.ReportQuestRunAsync(run.Id, settings.Name, outcome, Now));
+        var recorded = await ReportAsync(run.Id, outcome, stop);
         LogVerdict(logger, run.Id, run.Level, verdict.Accepted ? "verified" : "refused " + verdict.Refusal, verdict.TimeMs, recorded);
+    }
+
+    /// <summary>
+    /// Records a verdict, offering it again while the store is away or busy: left unrecorded, the run
+    /// would be replayed by the next worker to claim it once the lease ran out, and three such losses
+    /// would refuse a sound run as one that fails. The store takes it only from the lease holder, so
+    /// offering it late is safe; past the lease's length another worker may hold the run, and it is left to that one.
+    /// </summary>
+    async Task<bool> ReportAsync(string runId, RunOutcome outcome, CancellationToken stop)
+    {
+        var giveUp = clock.GetUtcNow() + settings.Lease;
+        var wait = TimeSpan.FromMilliseconds(200);
+        while (true)
+        {
+            try
+            {
+                return await store.ReportQuestRunAsync(runId, settings.Name, outcome, Now);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                LogStoreUnavailable(logger, e.Message);
+            }
+            if (stop.IsCancellationRequested || clock.GetUtcNow() + wait > giveUp)
+                return false;
+            try
+            {
+                await Task.Delay(wait, clock, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
+            wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(5).Ticks));
+        }
     }
 
     /// <summary>Renews the lease a third of its length before it runs out, until the replay ends; a lost lease stops the replay.</summary>

@@ -180,19 +180,11 @@ internal static class LevelRig
         return map;
     }
 
-    /// <summary>A chevron floating over the car that points at the next checkpoint or the goal.</summary>
+    /// <summary>An arrow floating over the car that points at the next checkpoint or the goal.</summary>
     private static void BuildGoalArrow(SceneObject car, CourseMap course, GameManager game)
     {
         var arrow = new SceneObject("goal arrow");
-        var shape = new SceneObject("goal arrow shape", arrow.Node);
-        var yellow = new Color4(1f, 0.82f, 0.18f);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var arm = new SceneObject("goal arrow arm", shape.Node);
-            arm.Node.LocalPosition = new Vector3(side * 0.42f, 0f, 0.1f);
-            arm.Node.LocalRotation = PortableMath.AxisAngle(Axis.Up, side * -0.8f);
-            arm.AddComponent(new Renderer { Shape = MeshShape.Box, MeshSize = new Vector3(0.28f, 0.14f, 1.25f), Color = yellow });
-        }
+        var shape = GoalArrow.BuildShape(arrow.Node);
         shape.SetActive(false);
         arrow.AddComponent(new GoalArrow { car = car.Node, course = course, game = game, shape = shape });
     }

@@ -12,6 +12,6 @@ public sealed partial class CameraController
 
     private void PutOnFraming()
     {
-        if (framing.Exists()) framing!.Frame(driveMode);
+        if (framing.Exists()) framing!.Frame(driveMode, pulledIn);
     }
 }

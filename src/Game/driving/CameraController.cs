@@ -63,6 +63,7 @@ public sealed partial class CameraController : Component
     {
         desiredRotation = Node.Rotation;
         if (target.Exists()) desiredDistance = Vector3.Distance(ObjectUtils.CalculateCentre(target!), Node.Position);
+        freeDistance = desiredDistance;
     }
 
     /// <summary>Wraps once past ±360 and clamps to [min, max], degrees.</summary>
@@ -136,7 +137,13 @@ public sealed partial class CameraController : Component
         // Counted along the ground: a car settling on its wheels or dropping straight down has no
         // direction of travel to look along.
         float across = new Vector2(v.X, v.Z).Length();
-        if (across <= 0.4f) return;
+        if (across <= 0.4f)
+        {
+            // A car standing still has no travel to look along, but the player who looked round
+            // while it stood still still gets the view behind it back.
+            if (returning) EaseBehindHeading();
+            return;
+        }
         var w = new Vector3(v.X, MathF.Min(0f, v.Y) * 0.5f, v.Z);
         var n = Vector3.Normalize(w);
         // Reversing (travel well over a right angle from the heading), the camera stays behind the car
@@ -150,6 +157,15 @@ public sealed partial class CameraController : Component
         float share = Math.Clamp(across / steadyTravelSpeed, 0f, 1f);
         float k = 1f - MathF.Exp(-GameTime.DeltaTime * share / (returning ? orbitReturnSeconds : travelFollowSeconds));
         desiredRotation = Quaternion.Normalize(Quaternion.Slerp(desiredRotation, along, k));
+    }
+
+    private void EaseBehindHeading()
+    {
+        var heading = target!.Forward with { Y = 0f };
+        if (heading.LengthSquared() < 1e-4f) return;
+        var behind = Euler.LookRotation(Vector3.Normalize(heading) - new Vector3(0f, 0.7f, 0f), Axis.Up);
+        float k = 1f - MathF.Exp(-GameTime.DeltaTime / orbitReturnSeconds);
+        desiredRotation = Quaternion.Normalize(Quaternion.Slerp(desiredRotation, behind, k));
     }
 
     /// <summary>
@@ -184,7 +200,9 @@ public sealed partial class CameraController : Component
         }
         var r = Quaternion.Normalize(Quaternion.Lerp(BaseRotation(), desiredRotation, turn));
         baseRotation = r;
+        freeDistance += (desiredDistance - freeDistance) * Math.Clamp(dt * 7f, 0f, 1f);
         if (blockers != null) r = KeepClear(centre, r, ref dist);
+        pulledIn = dist > 0.01f ? MathF.Max(freeDistance / dist, 1f) : 1f;
         Node.Position = centre + Vector3.Transform(new Vector3(0f, 0f, -dist), r);
         Node.LookAt(centre, Axis.Up);
     }

@@ -13,6 +13,8 @@ public sealed class DriveFraming : Component
     /// <summary>Field of view (degrees) in build mode and while driving.</summary>
     public float buildFieldOfView = 55f;
     public float driveFieldOfView = 34f;
+    /// <summary>Widest field of view (degrees) the drive camera opens to when scenery pulls it in close.</summary>
+    public float widestFieldOfView = 70f;
     /// <summary>Degrees the view is tilted up from the car while driving.</summary>
     public float driveTilt = 6f;
     /// <summary>How quickly the field of view and the tilt change between the modes, per second.</summary>
@@ -32,13 +34,21 @@ public sealed class DriveFraming : Component
         Node.Rotation = untilted;
     }
 
-    /// <summary>After the camera has moved: the field of view and the tilt for the mode.</summary>
-    public void Frame(bool driving)
+    /// <summary>
+    /// After the camera has moved: the field of view and the tilt for the mode. A camera that scenery
+    /// has pulled in <paramref name="pulledIn"/> times closer to the car than it would be widens its
+    /// view by as much (up to <see cref="widestFieldOfView"/>) and tilts less, so that the car keeps
+    /// about the size it had in the picture and stays wholly in it.
+    /// </summary>
+    public void Frame(bool driving, float pulledIn = 1f)
     {
         float k = Math.Clamp(GameTime.DeltaTime * easing, 0f, 1f);
         share += ((driving ? 1f : 0f) - share) * k;
-        if (lens.Exists()) lens!.FieldOfView = buildFieldOfView + (driveFieldOfView - buildFieldOfView) * share;
-        float tilt = driveTilt * share;
+        float fov = buildFieldOfView + (driveFieldOfView - buildFieldOfView) * share;
+        if (pulledIn > 1f)
+            fov = MathF.Max(fov, MathF.Min(widestFieldOfView, 2f * MathF.Atan(MathF.Tan(fov * 0.5f * Euler.Deg2Rad) * pulledIn) * Euler.Rad2Deg));
+        if (lens.Exists()) lens!.FieldOfView = fov;
+        float tilt = driveTilt * share / MathF.Max(pulledIn, 1f);
         if (MathF.Abs(tilt) < 1e-3f) return;
         untilted = Node.Rotation;
         tilted = true;

@@ -51,6 +51,7 @@ public sealed class WindowHost : IDisposable
         if (!DisplayCheck.IsAvailable) throw new InvalidOperationException("A window cannot be opened: " + DisplayCheck.WhyNot + ".");
         this.options = options;
         DrawOnlyWhatMoved = options.SkipUnchangedFrames;
+        PacesStillPictures = options.SkipUnchangedFrames;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window's own framebuffer only shows the canvas's picture: the canvas carries the samples.
         var flags = ConfigFlags.ResizableWindow;
@@ -163,6 +164,7 @@ public sealed class WindowHost : IDisposable
                 bool restQuiet = calm.Quiet(PictureWithoutCalmMotion(), input, dt, dry);
                 Calm = !Idle && restQuiet && CalmFramesPerSecond > 0;
             }
+            else if (!IdlePacing) Idle = Calm = false;
             if (Idle) Idle = !WaitForNextFrame(frameClock, IdleFramesPerSecond);
             else if (Calm) Calm = !WaitForNextFrame(frameClock, CalmFramesPerSecond);
             if (last) break;
@@ -171,7 +173,10 @@ public sealed class WindowHost : IDisposable
         if (options.Frames == 0 && !Engine.QuitRequested && options.ScreenshotPath != null) DevLog.Warning("A screenshot is written only when --frames is given or the game asks to quit.");
     }
 
-    private bool IdlePacing => options.SkipUnchangedFrames && options.FixedFrameSeconds == null && options.TargetFps > 0;
+    private bool IdlePacing => PacesStillPictures && options.FixedFrameSeconds == null && options.TargetFps > 0;
+
+    /// <summary>Whether a still picture is left undrawn and a calm one drawn at its lower rate (from <see cref="WindowOptions.SkipUnchangedFrames"/>; benchmarks switch it).</summary>
+    internal bool PacesStillPictures { get; set; }
 
     private ulong PictureNow() =>
         (Engine.GetSystem<RenderSystem>()?.FrameSignature ?? 0) * 31 + (Engine.GetSystem<UiSystem>()?.PaintSignature ?? 0);
@@ -254,20 +259,17 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// An idle frame draws nothing, and a calm one comes at a lower rate than the window's own pacing:
-    /// wait out the frame here in short naps, looking at the devices between them. Input, or work
-    /// handed over by another thread, ends the wait at once (true), and the next frame is drawn at
-    /// the full rate.
+    /// wait out the frame here (see <see cref="FrameWait"/>). Input, or work handed over by another
+    /// thread, ends the wait at once (true), and the next frame is drawn at the full rate.
     /// </summary>
     private bool WaitForNextFrame(System.Diagnostics.Stopwatch sinceFrameStart, int framesPerSecond)
     {
         double frameSeconds = 1.0 / Math.Min(options.TargetFps, framesPerSecond);
-        while (true)
-        {
-            Raylib.PollInputEvents();
-            if (input.AnythingArrived() || Engine.Dispatcher.HasPending || Raylib.WindowShouldClose()) return true;
-            if (sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds) return false;
-            Thread.Sleep(IdleNapMilliseconds);
-        }
+        return FrameWait.Until(
+            arrived: () => input.AnythingArrived() || Engine.Dispatcher.HasPending || Raylib.WindowShouldClose(),
+            timeUp: () => sinceFrameStart.Elapsed.TotalSeconds >= frameSeconds,
+            nap: () => Thread.Sleep(IdleNapMilliseconds),
+            poll: Raylib.PollInputEvents);
     }
 
     /// <summary>

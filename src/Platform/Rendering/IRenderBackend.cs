@@ -46,8 +46,16 @@ internal interface IRenderBackend : IGpuResourceOwner, IDisposable
     /// <summary>Paints the whole screen before any camera draws.</summary>
     void ClearScreen(Color4 color);
 
-    /// <summary>Draws the casters' depth from the sun into a square map of <paramref name="size"/> texels, for the next view.</summary>
-    void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size);
+    /// <summary>
+    /// Draws the casters' depth from the sun into a square map of <paramref name="size"/> texels, for the
+    /// next view. With <paramref name="within"/> (texels, GL's rows from the bottom) only that part is
+    /// cleared and drawn again: the rest keeps what the last drawing of the same fit left there (see
+    /// <see cref="ShadowMapHolds"/>), and the casters need only be those reaching into it.
+    /// </summary>
+    void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size, PixelRect? within = null);
+
+    /// <summary>Whether the map of <paramref name="size"/> was last drawn for exactly this fit (so it may be drawn again in part).</summary>
+    bool ShadowMapHolds(in ShadowFit fit, int size);
 
     void BeginView(ViewSetup view);
     void DrawGroup(DrawGroup group);
@@ -82,7 +90,8 @@ internal sealed class NullRenderBackend : IRenderBackend
 {
     public bool DrawsPictures => false;
     public void ClearScreen(Color4 color) { }
-    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size) { }
+    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size, PixelRect? within = null) { }
+    public bool ShadowMapHolds(in ShadowFit fit, int size) => false;
     public void BeginView(ViewSetup view) { }
     public void DrawGroup(DrawGroup group) { }
     public void DrawTranslucent(DrawGroup group) { }

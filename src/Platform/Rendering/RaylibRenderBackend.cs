@@ -19,6 +19,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     // One depth map per size in use (the screen's, the tiles' smaller one).
     private readonly Dictionary<int, RenderTexture2D> shadowTargets = new();
     private RenderTexture2D shadowTarget;
+    // The fit each map was last drawn for: a map drawn again for the same fit may be drawn in part.
+    private readonly Dictionary<int, Matrix4x4> shadowFits = new();
     private readonly Shader edge;
     private readonly int edgeTexel, edgeWidth, edgeOutline, edgeFill;
     private readonly HashSet<Texture> owned = new(ReferenceEqualityComparer.Instance);
@@ -47,11 +49,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void ClearScreen(Color4 color) => Raylib.ClearBackground(ToRl(color));
 
-    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size)
+    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size, PixelRect? within = null)
     {
         EnsureShadowTarget(size);
+        if (within != null && !ShadowMapHolds(fit, size)) within = null;
+        shadowFits[size] = fit.ViewProjection;
+        lit.ShadowMap = shadowTarget.Depth;
+        if (within is { IsEmpty: true }) return;
         Rlgl.DrawRenderBatchActive();
         EnterTarget(shadowTarget);
+        if (within is { } part)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
+        }
         Rlgl.ClearScreenBuffers();
         Raylib.BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.Projection));
@@ -69,9 +80,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        Rlgl.DisableScissorTest();
         LeaveTarget();
-        lit.ShadowMap = shadowTarget.Depth;
     }
+
+    public bool ShadowMapHolds(in ShadowFit fit, int size) => shadowFits.TryGetValue(size, out var last) && last == fit.ViewProjection;
 
     private void EnsureShadowTarget(int size)
     {
@@ -294,6 +307,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         // The framebuffer goes with the depth texture attached to it.
         foreach (var map in shadowTargets.Values) Rlgl.UnloadFramebuffer(map.Id);
         shadowTargets.Clear();
+        shadowFits.Clear();
         lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         lit.Dispose();
         meshes.Dispose();

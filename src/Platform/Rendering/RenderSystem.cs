@@ -560,11 +560,60 @@ public sealed class RenderSystem : EngineSystem
             if (camera.TargetTexture is { } target && Math.Max(target.Width, target.Height) <= 512) size = Math.Min(size, 1024);
         }
         var fit = ShadowFit.For(camera, Lighting.SunDirection, size, farthest);
-        casterList.BuildCasters(source, camera.CullingMask, fit.View, fit.Min, fit.Max, drawnFrame);
-        backend.DrawShadowMap(fit, casterList.Groups, size);
+        var (min, max) = (fit.Min, fit.Max);
+        PixelRect? within = null;
+        if (pass.OnScreen && passCount == 1)
+        {
+            // Only calm meshes moved since the map was drawn for this same fit: it changes only where
+            // they stand now or stood then, and only the casters reaching there are drawn again.
+            var now = CalmCastersAcrossTheSun(fit.View);
+            if (partial && calmCastersKept is { } then && backend.ShadowMapHolds(fit, size))
+            {
+                var part = MapTexels(fit, size, Union(now, then));
+                within = part;
+                float texelX = (fit.Max.X - fit.Min.X) / size, texelY = (fit.Max.Y - fit.Min.Y) / size;
+                min = new Vector3(fit.Min.X + part.X * texelX, fit.Min.Y + part.Y * texelY, fit.Min.Z);
+                max = new Vector3(fit.Min.X + part.Right * texelX, fit.Min.Y + part.Bottom * texelY, fit.Max.Z);
+            }
+            calmCastersKept = now;
+        }
+        else if (pass.OnScreen) calmCastersKept = null;
+        casterList.BuildCasters(source, camera.CullingMask, fit.View, min, max, drawnFrame);
+        backend.DrawShadowMap(fit, casterList.Groups, size, within);
         view.ShadowMatrix = fit.ViewProjection;
         float texel = 1f / size;
         view.ShadowParams = Shadows == ShadowQuality.Soft ? new Vector4(12, 2.2f, texel, 0.8f) : new Vector4(1, 0, texel, 0.8f);
+    }
+
+    // Across the sun (x, y of its space), where the calm meshes casting shadows stood when the screen's map was last drawn.
+    private (Vector2 Min, Vector2 Max)? calmCastersKept;
+
+    /// <summary>The box across the sun around every calm mesh that casts a shadow (empty: min above max).</summary>
+    private (Vector2 Min, Vector2 Max) CalmCastersAcrossTheSun(in Matrix4x4 sunView)
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var r in calmSet)
+        {
+            if (!r.CastsShadows || !r.IsActiveAndEnabled || r.Color.A < 0.999f) continue;
+            var box = MeshGeometry.UnitBounds(r.Shape).Transformed(r.DrawnWorldMatrix(drawnFrame) * sunView);
+            lo = Vector2.Min(lo, new Vector2(box.Min.X, box.Min.Y));
+            hi = Vector2.Max(hi, new Vector2(box.Max.X, box.Max.Y));
+        }
+        return (lo, hi);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Union((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        (Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    /// <summary>The map's texels (GL's rows, from the bottom) covering a box across the sun, a texel more each side; empty for an empty box.</summary>
+    private static PixelRect MapTexels(in ShadowFit fit, int size, (Vector2 Min, Vector2 Max) box)
+    {
+        if (box.Min.X > box.Max.X || box.Min.Y > box.Max.Y) return default;
+        float sx = size / (fit.Max.X - fit.Min.X), sy = size / (fit.Max.Y - fit.Min.Y);
+        int x0 = Math.Clamp((int)MathF.Floor((box.Min.X - fit.Min.X) * sx) - 1, 0, size), x1 = Math.Clamp((int)MathF.Ceiling((box.Max.X - fit.Min.X) * sx) + 1, 0, size);
+        int y0 = Math.Clamp((int)MathF.Floor((box.Min.Y - fit.Min.Y) * sy) - 1, 0, size), y1 = Math.Clamp((int)MathF.Ceiling((box.Max.Y - fit.Min.Y) * sy) + 1, 0, size);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>How far along its view the farthest mesh the pass draws reaches (a little beyond).</summary>

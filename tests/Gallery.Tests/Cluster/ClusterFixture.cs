@@ -92,6 +92,14 @@ public sealed class ClusterFixture : IAsyncLifetime
         return (new Answer(response.StatusCode, body, response.Headers), upstream);
     }
 
+    public static async Task<(Answer Answer, string? Upstream)> GetAsync(HttpClient http, string path)
+    {
+        using var response = await http.GetAsync(path.TrimStart('/'));
+        var text = await response.Content.ReadAsStringAsync();
+        var upstream = response.Headers.TryGetValues("X-Gallery-Upstream", out var values) ? values.FirstOrDefault() : null;
+        return (new Answer(response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text), response.Headers), upstream);
+    }
+
     /// <summary>Asks how a run stands until it is no longer pending; the last answer.</summary>
     public static async Task<Answer> VerdictAsync(HttpClient http, string runId, string ticket)
     {

@@ -130,6 +130,10 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
             ("not a run at all", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("a run of 3.000 s, believe me")), real.Car, "UnreadableRun"),
         };
 
+        var (published, _) = await ClusterFixture.PostAsync(http, "/catalog/items/create", TestGallery.CreateBody(forger, real.Car.DeepClone().AsObject()).ToJsonString(), forger.Ticket);
+        published.ShouldBeOk();
+        var carId = (string)published.Json["Id"]!;
+
         var refusals = new List<(string Why, string? Refusal)>();
         foreach (var (why, run, car, _) in forged)
             refusals.Add((why, (string?)(await SubmitAndWaitAsync(http, forger, run, car, 3000)).Json["Refusal"]));
@@ -143,6 +147,12 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         var entries = board.Json["Entries"]!.AsArray();
         Assert.DoesNotContain(entries, e => (string?)e!["PlayerEntity"]!["Id"] == forger.EntityId);
         Assert.DoesNotContain(entries, e => (long)e!["TimeMs"]! < real.TimeMs);
+        // The car's own page lists the runs driven with it: the honest one alone, at its replay's time.
+        var (carRuns, _) = await ClusterFixture.GetAsync(http, $"/public/cars/{carId}/leaderboards");
+        carRuns.ShouldBeOk();
+        var onPage = carRuns.Json["Leaderboards"]!.AsArray().Single(b => (string?)b!["Level"] == "Quest1")!["Entries"]!.AsArray();
+        Assert.DoesNotContain(onPage, e => (string?)e!["PlayerEntity"]!["Id"] == forger.EntityId);
+        Assert.Contains(onPage, e => ((string?)e!["PlayerEntity"]!["Id"], (long)e["TimeMs"]!) == (honest.EntityId, real.TimeMs));
     }
 
     static string Forge(RecordedRun run, Action<Boltwork.Game.Driving.RunRecording> change)
@@ -189,6 +199,28 @@ public sealed class ClusterTests(ClusterFixture fixture) : IClassFixture<Cluster
         Assert.Equal((status, error, code), ((int)body["Code"]!, (string)body["Error"]!, (int)body["ErrorCode"]!));
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         Assert.Equal("no-store", response.Headers.CacheControl?.ToString());
+    }
+
+    /// <summary>
+    /// Through the shipped proxy an answer says nothing of what serves it: no version, no framework,
+    /// no instance (the upstream header here is the one these tests add through the site's own folder).
+    /// </summary>
+    [Theory]
+    [InlineData("/health")]
+    [InlineData("/public/cars")]
+    [InlineData("/no/such/page")]
+    public async Task AnAnswerThroughTheProxyNamesNeitherVersionsNorWhatStandsBehindIt(string path)
+    {
+        var cluster = Cluster;
+        using var http = new HttpClient { BaseAddress = cluster.Proxy };
+
+        using var response = await http.GetAsync(path.TrimStart('/'));
+
+        Assert.Equal("nginx", response.Headers.Server.ToString());
+        var names = response.Headers.Concat(response.Content.Headers).Select(h => h.Key.ToLowerInvariant()).ToHashSet();
+        names.Remove("x-gallery-upstream");
+        Assert.DoesNotContain(names, n => n.StartsWith("x-", StringComparison.Ordinal) && n != "x-content-type-options");
+        Assert.DoesNotContain("via", names);
     }
 
     [Fact]

@@ -86,10 +86,11 @@ public sealed class OperationsTests
 
     /// <summary>
     /// The executable on SQLite starts the verifier program it finds beside itself, with its own
-    /// store, and a quest run recorded in the game is verified and ranked at the replay's time.
+    /// store, and a quest run recorded in the game is verified and ranked at the replay's time. Killed
+    /// outright (no signal reaches its verifier), the service leaves no verifier running.
     /// </summary>
     [Fact]
-    public async Task TheExecutableOnSqliteStartsTheVerifierBesideItAndARecordedRunCounts()
+    public async Task TheExecutableOnSqliteStartsTheVerifierBesideItARecordedRunCountsAndTheVerifierEndsWithIt()
     {
         Assert.True(File.Exists(VerifierProgram.Path), "The verifier program is not beside the tests.");
         var folder = Directory.CreateTempSubdirectory("boltwork-gallery-beside-").FullName;
@@ -113,6 +114,13 @@ public sealed class OperationsTests
             while ((string?)status.Json["State"] == "pending" && deadline.Elapsed < TimeSpan.FromSeconds(90));
 
             Assert.Equal(("verified", run.TimeMs), ((string?)status.Json["State"], (long?)status.Json["TimeMs"]));
+
+            var verifier = Assert.Single(service.ChildIds());
+            await service.KillAsync();
+            var killed = System.Diagnostics.Stopwatch.StartNew();
+            while (!GalleryProcess.HasEnded(verifier) && killed.Elapsed < TimeSpan.FromSeconds(20))
+                await Task.Delay(100);
+            Assert.True(GalleryProcess.HasEnded(verifier), "The verifier outlived the service that started it.");
         }
         finally
         {

@@ -265,6 +265,26 @@ public sealed class GalleryProcess : IAsyncDisposable
         await process.WaitForExitAsync();
     }
 
+    /// <summary>The processes the service started (Linux /proc).</summary>
+    public IReadOnlyList<int> ChildIds() =>
+        [.. Directory.GetDirectories($"/proc/{process.Id}/task")
+            .SelectMany(task => File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Select(id => int.Parse(id, CultureInfo.InvariantCulture))];
+
+    /// <summary>Whether a process has ended (gone, or a zombie nobody has reaped yet).</summary>
+    public static bool HasEnded(int id)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{id}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>CPU time the service has used so far, user and system (Linux /proc, 100 ticks a second).</summary>
     public double CpuSeconds()
     {

@@ -36,4 +36,26 @@ public sealed class CourseLayoutTests : IDisposable
         foreach (var point in plan.Route) Assert.True(course.IsPaved(point), $"the route leaves the road at {point}");
         Assert.True(SceneQuery.All<Renderer>().Count(r => r.Owner.Name == "hill") >= 20);
     }
+
+    [Theory]
+    [InlineData("Level 1")]
+    [InlineData("Quest")]
+    [InlineData("Sandbox")]
+    public void NoBuildingHouseOrContainerStandsOnAStreet(string title)
+    {
+        var plan = PlanOf(title);
+        var course = Scenery.BeginCourse(host.Run);
+        plan.BuildScenery();
+        var blocks = SceneQuery.All<Renderer>().Where(r => r.Owner.Name is "building" or "house" or "container" && r.Owner.GetComponent<Collider>() != null).ToList();
+        foreach (var block in blocks)
+        {
+            // The footprint's corners, a hand's breadth in from its walls.
+            var half = new Vector3(block.MeshSize.X * 0.5f - 0.1f, 0f, block.MeshSize.Z * 0.5f - 0.1f);
+            foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f), (0f, 0f) })
+            {
+                var corner = block.Node.Position + Vector3.Transform(new Vector3(half.X * x, 0f, half.Z * z), block.Node.Rotation);
+                Assert.False(course.IsPaved(corner with { Y = 0f }), $"a {block.Owner.Name} stands on the street at {corner}");
+            }
+        }
+    }
 }

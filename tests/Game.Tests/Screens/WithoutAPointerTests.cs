@@ -4,15 +4,20 @@ using Boltwork.Game.Models;
 using Boltwork.Game.Persistence;
 using Boltwork.Game.Tests.Gallery;
 using Boltwork.Platform;
+using Boltwork.Platform.Ads;
 using Boltwork.Platform.Backend;
 using Boltwork.Platform.UI;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Boltwork.Game.Tests.Screens;
 
 /// <summary>
 /// The whole game without a pointer, once on the keyboard and once on a gamepad: from the level list
 /// into Level 1, building a car, saving it under a name, publishing it, driving, pausing, the
-/// settings, and back to the level list. No pointer moves or presses at any moment.
+/// settings, and back to the level list. No pointer moves or presses at any moment. The advert after
+/// the publish runs on a clock of its own that moves only with the frames, so a slow machine sees
+/// the same advert as a fast one (on the wall clock, a few slow frames let it end by itself before
+/// its Skip button ever took the focus).
 /// </summary>
 public sealed class WithoutAPointerTests
 {
@@ -61,7 +66,8 @@ public sealed class WithoutAPointerTests
     [InlineData(true)]
     public void APlayerGoesFromTheLevelListThroughBuildingSavingTheGalleryDrivingPausingAndTheSettingsAndBack(bool gamepad)
     {
-        using var t = new GameTestHost();
+        var advertClock = new FakeTimeProvider();
+        using var t = new GameTestHost(ads: new LocalAdvertising(advertClock));
         GameTestHost.SeeAllHints();
         var gallery = new FakeBackendClient();
         t.Input.SetGamepad(gamepad);
@@ -128,9 +134,10 @@ public sealed class WithoutAPointerTests
         Assert.Equal(saved.name, published.Item!.Title!["neutral"]);
         // The advert after a publish: its Skip button comes after a second and takes the focus.
         var skip = SceneQuery.All<Button>(includeInactive: true).First(b => b.Owner.Name == "skip");
-        Assert.True(RealTimeUntil(t, () => skip.Owner.ActiveInHierarchy && hands.Focused == "skip"), "the advert's Skip never took the focus");
+        Assert.True(FramesUntil(t, advertClock, () => skip.Owner.ActiveInHierarchy && hands.Focused == "skip"), "the advert's Skip never took the focus");
         hands.Press();
-        Assert.True(RealTimeUntil(t, () => !skip.Owner.ActiveInHierarchy), "Skip did not end the advert");
+        // The advert's clock stands still from here: only Skip can end it.
+        Assert.True(FramesUntil(t, null, () => !skip.Owner.ActiveInHierarchy), "Skip did not end the advert");
         t.Frames(10);
         hands.Back();
         t.Frames(20);
@@ -167,14 +174,19 @@ public sealed class WithoutAPointerTests
 
     private static void Tap(Hands hands, Key key, GamepadButton button) => hands.Tap(key, button);
 
-    /// <summary>Runs frames until the condition holds, for up to ten seconds of real time (adverts run on real time).</summary>
-    private static bool RealTimeUntil(GameTestHost t, Func<bool> condition)
+    /// <summary>
+    /// Runs frames until the condition holds, moving <paramref name="advertClock"/> on by each frame's
+    /// time (when given). The advertising service answers from its own threads, so the wait is bounded
+    /// by real time, generously: a loaded machine may be slow to run them.
+    /// </summary>
+    private static bool FramesUntil(GameTestHost t, FakeTimeProvider? advertClock, Func<bool> condition)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
+            advertClock?.Advance(TimeSpan.FromSeconds(t.Host.FrameSeconds));
             t.Frames(1);
-            Thread.Sleep(2);
+            Thread.Sleep(1);
         }
         return condition();
     }

@@ -60,7 +60,7 @@ public class MakingOrderTests
         var (at, size, yaw) = Parts[i];
         var box = PhysicsScene.Box("part" + i, Vector3.Zero, size, body);
         box.Node.LocalPosition = at;
-        box.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        box.Node.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw * MathF.PI / 180f);
         return box.Owner;
     }
 

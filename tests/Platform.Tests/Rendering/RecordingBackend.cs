@@ -21,8 +21,10 @@ internal sealed class RecordingBackend : IRenderBackend
         ShadowCasters.Clear();
     }
 
-    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size) =>
+    public void DrawShadowMap(in ShadowFit fit, IReadOnlyList<DrawGroup> casters, int size, PixelRect? within = null) =>
         ShadowCasters.Add(casters.SelectMany(g => g.Instances).ToList());
+
+    public bool ShadowMapHolds(in ShadowFit fit, int size) => false;
 
     public void BeginView(ViewSetup view)
     {

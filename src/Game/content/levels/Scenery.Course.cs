@@ -43,7 +43,10 @@ internal static partial class Scenery
     /// bends, so the surface is joined without seams; a dashed centre line; red and white kerbs on
     /// both edges of every bend; and low barriers on the outside of the bends listed.
     /// </summary>
-    public static void CourseRoad(CoursePath path, params int[] barrierBends)
+    public static void CourseRoad(CoursePath path, params int[] barrierBends) => CourseRoad(path, routeLine: true, barrierBends);
+
+    /// <summary>The road along a path; a road that is no route (a ring road to roam) leaves the course's line alone.</summary>
+    public static void CourseRoad(CoursePath path, bool routeLine, params int[] barrierBends)
     {
         var map = Map;
         var samples = path.Samples;
@@ -79,7 +82,7 @@ internal static partial class Scenery
             if (r.Owner.Name == "road piece") r.Surface = SurfacePattern.Asphalt;
         }
         foreach (var bend in barrierBends) Barrier(path, bend, half + 1.6f);
-        MapLine(path);
+        if (routeLine) MapLine(path);
     }
 
     /// <summary>Puts the path's centre line on the course's map, a point every <paramref name="step"/> metres.</summary>
