@@ -108,9 +108,10 @@ internal static class SandboxLevel
     {
         for (int k = 0; k < 2; k++)
         {
-            // At most 7 wide, so a tower 4 off the block's middle stays clear of the street.
-            var size = new Vector3(6f + random.Next(2), 8f + random.Next(12), 6f + random.Next(4));
-            Scenery.Building(centre + new Vector3(k == 0 ? -4f : 4f, 0, random.Next(-3, 4)), size, palette[random.Next(palette.Length)]);
+            // Two towers 6 wide, 5 off the block's middle: clear of the street, with a lane of 4 between
+            // them that a car can drive through rather than wedge itself in.
+            var size = new Vector3(6f, 8f + random.Next(12), 6f + random.Next(4));
+            Scenery.Building(centre + new Vector3(k == 0 ? -5f : 5f, 0, random.Next(-3, 4)), size, palette[random.Next(palette.Length)]);
         }
     }
 
@@ -199,7 +200,8 @@ internal static class SandboxLevel
         var pad = Park + new Vector3(-ParkHalfX, 0f, 0f);
         Scenery.Road(entry, pad, StreetWidth);
         Scenery.Map.Roads.Add(new CourseMap.RoadSpan(entry, pad, StreetWidth * 0.5f));
-        Scenery.Surface(Scenery.Slab("stunt pad", Park + new Vector3(0f, 0.01f, 0f), new Vector3(ParkHalfX * 2f, 0.02f, ParkHalfZ * 2f), Scenery.Concrete, solid: false), SurfacePattern.Tiles);
+        // A little thicker than a road: a pad this wide flickered against the grass when seen from afar.
+        Scenery.Surface(Scenery.Slab("stunt pad", Park + new Vector3(0f, 0.02f, 0f), new Vector3(ParkHalfX * 2f, 0.04f, ParkHalfZ * 2f), Scenery.Concrete, solid: false), SurfacePattern.Tiles);
         Scenery.Paved(Park, 0f, ParkHalfX * 2f, ParkHalfZ * 2f);
 
         // Three kickers in a row, heading north.
