@@ -79,19 +79,17 @@ public static class GameLauncher
         // The window opens as the stored graphics settings say, so the store is read before the engine exists.
         var services = Services(dataPath, clipboard: new RaylibClipboard());
         var graphics = GraphicsSettings.Load(services.Store!);
-        var host = new WindowHost(new WindowOptions
+        WindowHost host;
+        try
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Frames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            TargetFps = graphics.FrameRateCap,
-            Antialiasing = graphics.Antialiasing,
-            VSync = graphics.VSync,
-            // The scripted player plays frame by frame: each frame is the same stretch of game time as
-            // in a headless run, so its play does not depend on how fast this machine draws.
-            FixedFrameSeconds = options.Autoplay ? 1f / 60f : null,
-        }, services);
+            host = OpenWindow(options, graphics, services);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine("Boltwork could not open its window. " + e.Message);
+            services.Log?.Dispose();
+            return 2;
+        }
         var gallery = Connect(host.Engine, options.GalleryUrl);
         try
         {
@@ -108,6 +106,21 @@ public static class GameLauncher
         }
         finally { End(host, host.Engine, gallery); }
     }
+
+    private static WindowHost OpenWindow(GameOptions options, GraphicsSettings graphics, RunServices services) =>
+        new(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            TargetFps = graphics.FrameRateCap,
+            Antialiasing = graphics.Antialiasing,
+            VSync = graphics.VSync,
+            // The scripted player plays frame by frame: each frame is the same stretch of game time as
+            // in a headless run, so its play does not depend on how fast this machine draws.
+            FixedFrameSeconds = options.Autoplay ? 1f / 60f : null,
+        }, services);
 
     /// <summary>
     /// The engine shuts down (and saves) first; then its gallery service stops, on the main thread,

@@ -57,7 +57,7 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);
         canvas = FrameCanvas.TryCreate(options.Antialiasing ? 4 : 0);
         if (canvas == null) DevLog.Warning("The window's kept canvas could not be made: frames are drawn straight onto the window" + (options.Antialiasing ? ", without anti-aliasing." : "."));
@@ -69,6 +69,28 @@ public sealed class WindowHost : IDisposable
     }
 
     public Engine Engine { get; }
+
+    private const int OpenAttempts = 3;
+
+    /// <summary>
+    /// Opens the window and its OpenGL context, or throws. A window the display refused leaves no
+    /// context behind, and everything drawn after it would fail far from the cause (the first shader
+    /// made comes back empty); a display busy under heavy load may refuse one for a moment, so it is
+    /// asked again a little later. The windowing library only comes back from a refusal once an
+    /// earlier window of the process has loaded its drawing calls (test runs open many): a refused
+    /// first window ends the process inside the library.
+    /// </summary>
+    private static void OpenWindow(WindowOptions options)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (Raylib.IsWindowReady()) return;
+            if (attempt == OpenAttempts)
+                throw new WindowUnavailableException($"The window could not be opened ({OpenAttempts} tries): the display refused it or has no OpenGL 3.3 (the reason is in the log above).");
+            Thread.Sleep(250 * attempt);
+        }
+    }
 
     /// <summary>What the driver calls its renderer ("llvmpipe …" for Mesa's software renderer); empty when unknown.</summary>
     public string Renderer => canvas?.Renderer ?? "";
