@@ -120,6 +120,38 @@ public sealed class MirrorTests : IDisposable
         Assert.True(Vector3.Transform(Axis.Right, wheels[1].Node.Rotation).X > 0.99f);
     }
 
+    [Theory]
+    [InlineData("up")]
+    [InlineData("front")]
+    public void TheMirrorImageOfATurnedPartIsTurnedTheOtherWay(string turnAbout)
+    {
+        Car(0, -1, 1);
+        level.Session.mirrorMode = true;
+        Builder.OnPartSelect(level.Block);
+        for (int i = 0; i < 2; i++)
+        {
+            if (turnAbout == "up") Builder.RotateY();
+            else Builder.RotateZ();
+        }
+        Builder.SnapDraggable(new Vector3(2, 0.5f, 0), putOnGround: false);
+        level.Frame(2);
+        var turn = Builder.draggedObject!.Node.LocalRotation;
+        Assert.True(Builder.TryPlaceDragged());
+        level.Frame(2);
+
+        // Seen in a mirror across the centre plane: the image's front and top are the part's, with
+        // their sideways parts the other way round (a quarter turn makes one of them point sideways).
+        var image = Parts().Single(p => p.Node.LocalPosition.X < -1.5f).Node.LocalRotation;
+        foreach (var axis in new[] { Axis.Forward, Axis.Up })
+        {
+            var seen = Vector3.Transform(axis, turn);
+            var mirrored = Vector3.Transform(axis, image);
+            Assert.Equal(-seen.X, mirrored.X, 3);
+            Assert.Equal(seen.Y, mirrored.Y, 3);
+            Assert.Equal(seen.Z, mirrored.Z, 3);
+        }
+    }
+
     [Fact]
     public void OnAnAsymmetricCarOnlyThePlacedPartGoesOn()
     {

@@ -215,6 +215,43 @@ public sealed class UndoRedoTests : IDisposable
     }
 
     [Fact]
+    public void UndoingARemovalPutsThePartBackInItsPlaceAmongTheOthers()
+    {
+        // The body's order of parts is the order a saved car lists them in: after the undo, saving
+        // gives what it gave before the removal.
+        Assert.True(Drop(level.Block, new Vector3(0, 0.5f, 0)));
+        Assert.True(Drop(level.Block, new Vector3(1.2f, 0.5f, 0)));
+        Assert.True(Drop(level.Block, new Vector3(0, 0.5f, 1.2f)));
+        var order = PartsOnCar().Select(p => p.Node.LocalPosition).ToList();
+
+        Remove(PartsOnCar()[1]);
+        Assert.Equal(2, PartsOnCar().Count);
+        level.Session.Undo();
+        level.Frame(2);
+
+        Assert.Equal(order, PartsOnCar().Select(p => p.Node.LocalPosition));
+    }
+
+    [Fact]
+    public void UndoingALoadPutsTheBodyBackWhereItStoodAndRedoMovesItAgain()
+    {
+        Assert.True(Drop(level.Block, new Vector3(0, 0.5f, 0)));
+        var before = level.Body.LocalPosition;
+        var model = Model(("wheel", new Vector3(0, 0.5f, 0)));
+        model.position = new SavedVector(before + new Vector3(1.5f, 0, -2f));
+        LoadModel(model);
+        var loaded = level.Body.LocalPosition;
+        Assert.NotEqual(before, loaded);
+
+        level.Session.Undo();
+        level.Frame(2);
+        Assert.Equal(before, level.Body.LocalPosition);
+        level.Session.Redo();
+        level.Frame(2);
+        Assert.Equal(loaded, level.Body.LocalPosition);
+    }
+
+    [Fact]
     public void UndoWithNothingToUndoChangesNothing()
     {
         string before = Signature();

@@ -86,4 +86,34 @@ public sealed class CampaignScreenTests : IDisposable
         Press(Key.Enter);
         Assert.Equal([panel.tiles[0].levelId], loaded);
     }
+
+    [Fact]
+    public void TheGamepadReachesTheOpenCourseFromTheLevelsAndStartsItWithTheCross()
+    {
+        foreach (var level in LevelsData.Levels) UserData.UnlockLevel(level.levelId);
+        var panel = OpenList();
+        var focus = UiSystem.For(host.Engine).Focus;
+        host.Input.SetGamepad(true);
+        void Tap(GamepadButton button)
+        {
+            host.Input.HoldButton(button);
+            host.Frames();
+            host.Input.LetButton(button);
+            host.Frames(5);
+        }
+        var first = "course " + panel.tiles[0].levelId;
+        Tap(GamepadButton.PadDown); // shows the focus on the first level
+        Assert.Equal("level Level 1", focus.Focused?.Owner.Name);
+        Tap(GamepadButton.PadRight);
+        Assert.Equal(first, focus.Focused?.Owner.Name);
+        // Right of the first course only locked ones lie: the focus passes over them, and comes back up.
+        Tap(GamepadButton.PadRight);
+        Assert.NotNull(focus.Focused);
+        Assert.NotEqual(first, focus.Focused!.Owner.Name);
+        Assert.DoesNotContain(panel.tiles.Skip(1), t => focus.Focused!.Owner.Name == "course " + t.levelId);
+        Tap(GamepadButton.PadUp);
+        Assert.Equal(first, focus.Focused?.Owner.Name);
+        Tap(GamepadButton.South);
+        Assert.Equal([panel.tiles[0].levelId], loaded);
+    }
 }

@@ -34,6 +34,49 @@ public class RecordsTests
         Assert.Equal(375.0, record.BestScore!.Value, 6);
     }
 
+    [Theory]
+    [InlineData("zero", "0")]
+    [InlineData("negative", "-3")]
+    [InlineData("not a number", "NaN")]
+    [InlineData("beyond a double", "1e400")]
+    [InlineData("text", "abc")]
+    public void ADamagedScoreBesideASoundTimeCountsAsNoScoreAndTheTimeStands(string _, string storedScore)
+    {
+        using var t = new GameTestHost();
+        Preferences.SetString("level.Quest1.bestTime", "40000");
+        Preferences.SetString("level.Quest1.bestScore", storedScore);
+        Preferences.SetInt("level.Quest1.won", 1);
+
+        Assert.Equal(new LevelRecord(true, TimeSpan.FromSeconds(40), null), LevelRecords.Get("Quest1"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(86_399_999, true)]
+    [InlineData(86_400_000, false)]
+    public void AFirstWinKeepsItsTimeOnlyWhenTheTimeIsAboveNothingAndBelowADay(long milliseconds, bool kept)
+    {
+        using var t = new GameTestHost();
+        var time = TimeSpan.FromMilliseconds(milliseconds);
+
+        Assert.Equal(kept, LevelRecords.RecordWin("Level 1", GameStats.ForPlayTime(time), scored: false));
+        Assert.Equal(new LevelRecord(true, kept ? time : null, null), LevelRecords.Get("Level 1"));
+    }
+
+    [Fact]
+    public void ATieIsNoNewRecordAndAFasterUnscoredWinTakesTheOldScoreAway()
+    {
+        using var t = new GameTestHost();
+        Assert.True(LevelRecords.RecordWin("Quest1", Stats(40), scored: true));
+        Assert.False(LevelRecords.RecordWin("Quest1", Stats(40), scored: true));
+        Assert.Equal(375.0, LevelRecords.Get("Quest1").BestScore!.Value, 6);
+
+        // The score belongs to the run whose time is kept: a faster run without one leaves none.
+        Assert.True(LevelRecords.RecordWin("Quest1", Stats(30), scored: false));
+        Assert.Equal(new LevelRecord(true, TimeSpan.FromSeconds(30), null), LevelRecords.Get("Quest1"));
+    }
+
     [Fact]
     public void OnlyAFasterWinIsANewRecordAndTheStoredTypesOfOtherKeysDoNotMatter()
     {

@@ -71,6 +71,28 @@ public sealed class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void TheCampaignWithEveryCourseOpenAndWonFitsItsStarsAndBestTimes(int width, int height)
+    {
+        using var t = Host(width, height);
+        var courses = LevelsData.Campaign;
+        for (int i = 0; i < courses.Count; i++)
+        {
+            var id = courses[i].levelId;
+            UserData.UnlockLevel(id);
+            LevelRecords.RecordStars(id, CourseStars.All);
+            // Times of one minute and more read longest ("Best 12:34.5").
+            var time = i % 2 == 0 ? TimeSpan.FromSeconds(12 * 60 + 34.5) : TimeSpan.FromSeconds(41.2);
+            LevelRecords.RecordWin(id, GameStats.ForPlayTime(time), scored: false);
+        }
+        OpenLevelList(t);
+        var panel = SceneQuery.First<CampaignPanel>()!;
+        Assert.All(panel.tiles, tile => Assert.True(tile.button!.Interactable && tile.best!.Owner.ActiveInHierarchy && tile.best.Text.StartsWith("Best ", StringComparison.Ordinal), tile.levelId + " is not shown won"));
+        var canvas = SceneQuery.All<Canvas>().First(c => c.Owner.Name == "level select");
+        Layout.Check(canvas.Owner, width, height, "level list with the campaign won");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void TheBuildViewItsHintsAndTooltipsKeepClearOfTheControlsAndUndoOfThePlatform(int width, int height)
     {
         using var t = Host(width, height);

@@ -200,7 +200,8 @@ internal static class SandboxLevel
         var pad = Park + new Vector3(-ParkHalfX, 0f, 0f);
         Scenery.Road(entry, pad, StreetWidth);
         Scenery.Map.Roads.Add(new CourseMap.RoadSpan(entry, pad, StreetWidth * 0.5f));
-        Scenery.Surface(Scenery.Slab("stunt pad", Park + new Vector3(0f, 0.01f, 0f), new Vector3(ParkHalfX * 2f, 0.02f, ParkHalfZ * 2f), Scenery.Concrete, solid: false), SurfacePattern.Tiles);
+        // A little thicker than a road: a pad this wide flickered against the grass when seen from afar.
+        Scenery.Surface(Scenery.Slab("stunt pad", Park + new Vector3(0f, 0.02f, 0f), new Vector3(ParkHalfX * 2f, 0.04f, ParkHalfZ * 2f), Scenery.Concrete, solid: false), SurfacePattern.Tiles);
         Scenery.Paved(Park, 0f, ParkHalfX * 2f, ParkHalfZ * 2f);
 
         // Three kickers in a row, heading north.
