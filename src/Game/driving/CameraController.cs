@@ -203,7 +203,19 @@ public sealed partial class CameraController : Component
         freeDistance += (desiredDistance - freeDistance) * Math.Clamp(dt * 7f, 0f, 1f);
         if (blockers != null) r = KeepClear(centre, r, ref dist);
         pulledIn = dist > 0.01f ? MathF.Max(freeDistance / dist, 1f) : 1f;
-        Node.Position = centre + Vector3.Transform(new Vector3(0f, 0f, -dist), r);
+        var position = centre + Vector3.Transform(new Vector3(0f, 0f, -dist), r);
+        // Settled in the build view, the easing's rounding still moves the pose by a float's last bits
+        // from frame to frame (frames are never quite the same length), and the window would draw the
+        // unchanged view again every frame: a move too small to see is not made.
+        if (!driveMode && Vector3.DistanceSquared(position, Node.Position) < UnseenMove * UnseenMove
+            && Vector3.DistanceSquared(centre, lookedAt) < UnseenMove * UnseenMove) return;
+        Node.Position = position;
         Node.LookAt(centre, Axis.Up);
+        lookedAt = centre;
     }
+
+    /// <summary>Metres the build view's camera must move before it moves at all (far below a pixel).</summary>
+    private const float UnseenMove = 1e-5f;
+
+    private Vector3 lookedAt = new(float.NaN);
 }

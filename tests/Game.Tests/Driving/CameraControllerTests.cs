@@ -224,4 +224,26 @@ public sealed class CameraControllerTests : IDisposable
         host.Frames();
         Assert.Equal(before, camera.desiredRotation);
     }
+
+    [Fact]
+    public void ASettledBuildViewHoldsItsPoseBitForBit()
+    {
+        // The window stops drawing a still picture: easing that creeps by a float's last bit would redraw it every frame.
+        // A window's frames are never quite the same length.
+        camera.driveMode = false;
+        var lengths = new[] { 1f / 60f, 1f / 57f, 1f / 63f, 1f / 20f, 1f / 45f };
+        for (int i = 0; i < 600; i++)
+        {
+            host.Host.FrameSeconds = lengths[i % lengths.Length];
+            host.Frames();
+        }
+        var (position, rotation) = (camera.Node.Position, camera.Node.Rotation);
+        for (int i = 0; i < 120; i++)
+        {
+            host.Host.FrameSeconds = lengths[i % lengths.Length];
+            host.Frames();
+            Assert.Equal(position, camera.Node.Position);
+            Assert.Equal(rotation, camera.Node.Rotation);
+        }
+    }
 }
