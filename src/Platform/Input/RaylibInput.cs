@@ -39,7 +39,10 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Stick movement below this counts as none: worn sticks rest a little off centre.</summary>
     private const float StickDeadZone = 0.15f;
 
+    private static readonly Dictionary<KeyboardKey, Key> keyOfRaylibKey = keyMap.ToDictionary(pair => pair.raylib, pair => pair.key);
+
     private readonly Dictionary<int, Vector2> lastTouchPositions = new();
+    private readonly List<Key> tappedKeys = new();
     private Vector2 lastPointer;
 
     /// <summary>
@@ -49,6 +52,8 @@ public sealed class RaylibInput : IInputSource
     /// </summary>
     public bool AnythingArrived()
     {
+        TakeTappedKeys();
+        if (tappedKeys.Count > 0) return true;
         if (Raylib.GetTouchPointCount() > 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.IsWindowResized()) return true;
         if (Raylib.GetMousePosition() != lastPointer) return true;
         foreach (var button in new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle })
@@ -91,10 +96,25 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyPressed(raylib)) state.keysPressed.Add(key);
             if (Raylib.IsKeyReleased(raylib)) state.keysReleased.Add(key);
         }
+        TakeTappedKeys();
+        foreach (var key in tappedKeys) state.keysPressed.Add(key);
+        tappedKeys.Clear();
         ReadTypedText(state);
         ReadDroppedFiles(state);
         ReadGamepad(state.Gamepad);
         state.AnyKeyWentDown = state.keysPressed.Count > 0;
+    }
+
+    /// <summary>
+    /// Keeps the presses of the window's queue. A key pressed and let go between two polls of
+    /// events (a quick tap while a slow frame was drawn) leaves its down state as it was, so only the
+    /// queue still holds it; the queue is emptied by the next poll, so what it holds is kept here
+    /// until the frame reads it.
+    /// </summary>
+    private void TakeTappedKeys()
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (keyOfRaylibKey.TryGetValue((KeyboardKey)code, out var key)) tappedKeys.Add(key);
     }
 
     /// <summary>The characters of this frame's key presses, as the layout made them; control characters are left out.</summary>

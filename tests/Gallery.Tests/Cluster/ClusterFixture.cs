@@ -100,10 +100,16 @@ public sealed class ClusterFixture : IAsyncLifetime
         return (new Answer(response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text), response.Headers), upstream);
     }
 
-    /// <summary>Asks how a run stands until it is no longer pending; the last answer.</summary>
+    /// <summary>
+    /// Asks how a run stands until it is no longer pending; the last answer. Every ask is one of the
+    /// player's requests, so the pause between asks grows to a second: the player's quota (two requests
+    /// a second) then refills faster than the asks spend it, however long a busy machine takes to
+    /// replay the run. A fixed short pause spent the quota within seconds of a slow replay.
+    /// </summary>
     public static async Task<Answer> VerdictAsync(HttpClient http, string runId, string ticket)
     {
         var deadline = System.Diagnostics.Stopwatch.StartNew();
+        var pause = TimeSpan.FromMilliseconds(50);
         while (true)
         {
             var (status, _) = await PostAsync(http, "/leaderboards/run", $$"""{"RunId":"{{runId}}"}""", ticket);
@@ -111,9 +117,13 @@ public sealed class ClusterFixture : IAsyncLifetime
             if ((string?)status.Json["State"] != "pending")
                 return status;
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "The run was not verified within a minute.");
-            await Task.Delay(50);
+            await Task.Delay(pause);
+            pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, MaxVerdictPause.Ticks));
         }
     }
+
+    /// <summary>The longest pause between asks: they then come at half the pace at which the player's request quota refills.</summary>
+    static readonly TimeSpan MaxVerdictPause = TimeSpan.FromMinutes(1.0 / new Boltwork.Gallery.Hosting.GalleryLimits().RequestsPerMinutePerPlayer * 2);
 
     public static Task<(Answer Answer, string? Upstream)> SignInAsync(HttpClient http, string device) =>
         PostAsync(http, "/auth/login", $$"""{"TitleId":"{{TitleId}}","CreateAccount":true,"CustomId":"{{device}}"}""");

@@ -29,6 +29,19 @@ public sealed class CampaignCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void TheCampaignsStarCountAddsUpEveryCoursesStarsOutOfThreeEach()
+    {
+        var campaign = LevelsData.Campaign;
+        Assert.Equal((0, campaign.Count * 3), CampaignProgress.Stars());
+
+        LevelRecords.RecordStars(campaign[0].levelId, CourseStars.All);
+        LevelRecords.RecordStars(campaign[1].levelId, CourseStars.Flag | CourseStars.Third);
+        LevelRecords.RecordStars(campaign[1].levelId, CourseStars.Flag);
+
+        Assert.Equal((5, campaign.Count * 3), CampaignProgress.Stars());
+    }
+
+    [Fact]
     public void WinningACourseUnlocksOnlyTheCourseAfterIt()
     {
         var second = LevelsData.Campaign[1].levelId;

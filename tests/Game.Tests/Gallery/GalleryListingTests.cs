@@ -210,22 +210,21 @@ public sealed class GalleryListingTests
     [InlineData("publish")]
     public void AGalleryServiceThatCouldNotStartIsNotCalledANetworkProblem(string action)
     {
-        var failing = new DeferredBackendClient(() => throw new IOException("the port is taken"), MainThreadDispatcher.Post, BackendServices.DefaultTitleId);
+        int startsRun = 0;
+        var failing = new DeferredBackendClient(() =>
+        {
+            Interlocked.Increment(ref startsRun);
+            throw new IOException("the port is taken");
+        }, MainThreadDispatcher.Post, BackendServices.DefaultTitleId);
         using var bed = new ModelsBed(client: failing);
         bed.Level.Place(bed.Level.Block, new System.Numerics.Vector3(0, 0.5f, 0));
         bed.Level.Place(bed.Level.Wheel, new System.Numerics.Vector3(0.7f, 0.5f, 0));
 
         if (action == "list") bed.Manager.LoadGalleryModels();
         else bed.Manager.PublishCurrentModelToGallery();
-        // The failing start runs on a worker thread: on a busy machine it can take longer than
-        // 600 headless frames do, so the frames wait for it in real time (at most ten seconds).
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (bed.TopPopup() == null && waited.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            bed.Frame();
-            Thread.Sleep(1);
-        }
-        Assert.True(bed.TopPopup() != null, "no answer");
+        // The failing start runs on the thread pool, which the tests running beside this one can
+        // keep busy for many seconds on a loaded machine: the frames wait for its answer in real time.
+        bed.FramesUntil(() => bed.TopPopup() != null, $"the answer of the failed start (starts run: {Volatile.Read(ref startsRun)})");
 
         var text = bed.TopPopup()!.Texts[0].Text;
         Assert.Equal(GalleryModels.ServiceNotStartedText, text);

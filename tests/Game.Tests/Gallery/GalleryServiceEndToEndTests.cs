@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Boltwork.Gallery.Hosting;
 using Boltwork.Game.Tests.Models;
@@ -12,16 +11,7 @@ public sealed class GalleryServiceEndToEndTests
 {
     private const string TitleId = "boltwork-models-test";
 
-    private static void RunUntil(ModelsBed bed, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            bed.Frame();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "timed out waiting for " + what);
-    }
+    private static void RunUntil(ModelsBed bed, Func<bool> done, string what) => bed.FramesUntil(done, what);
 
     [Fact]
     public async Task APublishedCarIsListedAsThePlayersOwnAndItsLikeIsCounted()

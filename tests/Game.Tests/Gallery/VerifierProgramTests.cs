@@ -48,15 +48,20 @@ public sealed partial class VerifierProgramTests(PlayedQuest played) : IClassFix
             verifier.BeginOutputReadLine();
             verifier.BeginErrorReadLine();
 
+            // The verifier's start and its replays may take long on a loaded machine: the runs are watched
+            // until both have a verdict, at a pace the gallery's per-player request limit allows.
             var deadline = Stopwatch.StartNew();
-            QuestRunStatus first, second;
-            do
+            using var hang = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+            QuestRunStatus? first = null, second = null;
+            while (deadline.Elapsed < TimeSpan.FromSeconds(90) && !verifier.HasExited)
             {
-                await Task.Delay(100);
-                first = await StatusAsync(http, honest);
-                second = await StatusAsync(http, shortOfTheFlag);
+                if (first is null || first.State == QuestRunStates.Pending) first = await StatusAsync(http, honest, hang.Token);
+                if (second is null || second.State == QuestRunStates.Pending) second = await StatusAsync(http, shortOfTheFlag, hang.Token);
+                if (first.State != QuestRunStates.Pending && second.State != QuestRunStates.Pending) break;
+                await Task.Delay(500, hang.Token);
             }
-            while ((first.State == QuestRunStates.Pending || second.State == QuestRunStates.Pending) && deadline.Elapsed < TimeSpan.FromSeconds(90) && !verifier.HasExited);
+            Assert.NotNull(first);
+            Assert.NotNull(second);
 
             Assert.True(first.State == QuestRunStates.Verified, $"{first.State} {first.Refusal}: {first.Reason}\n{string.Join("\n", log)}");
             Assert.Equal(played.Run.DrivenSteps * 20L, first.TimeMs);
@@ -87,8 +92,21 @@ public sealed partial class VerifierProgramTests(PlayedQuest played) : IClassFix
         return (await sent.Content.ReadFromJsonAsync<SubmitQuestRunResponse>(WireJson.Options))!.RunId!;
     }
 
-    private static async Task<QuestRunStatus> StatusAsync(HttpClient http, string runId) =>
-        (await (await http.PostAsync("/leaderboards/run", Json(new JsonObject { ["RunId"] = runId }))).Content.ReadFromJsonAsync<QuestRunStatus>(WireJson.Options))!;
+    /// <summary>A run's state. A gallery that asks to be called later (too many requests, a busy store) is asked again after the wait it names.</summary>
+    private static async Task<QuestRunStatus> StatusAsync(HttpClient http, string runId, CancellationToken hang)
+    {
+        while (true)
+        {
+            using var answer = await http.PostAsync("/leaderboards/run", Json(new JsonObject { ["RunId"] = runId }), hang);
+            if (answer.StatusCode is System.Net.HttpStatusCode.TooManyRequests or System.Net.HttpStatusCode.ServiceUnavailable)
+            {
+                await Task.Delay(answer.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1), hang);
+                continue;
+            }
+            Assert.True(answer.IsSuccessStatusCode, $"{(int)answer.StatusCode}: {await answer.Content.ReadAsStringAsync(hang)}");
+            return (await answer.Content.ReadFromJsonAsync<QuestRunStatus>(WireJson.Options, hang))!;
+        }
+    }
 
     private static StringContent Json(JsonObject body) => new(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json");
 }

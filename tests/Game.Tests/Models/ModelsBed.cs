@@ -74,6 +74,26 @@ internal sealed class ModelsBed : IDisposable
     /// <summary>Frames until the fake has answered everything and the answers have run.</summary>
     public void Settle() => Frame(8);
 
+    /// <summary>How long <see cref="FramesUntil"/> waits before it calls the answer lost.</summary>
+    public static readonly TimeSpan AnswerDeadline = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Frames in real time until <paramref name="done"/> holds, for answers that come from worker
+    /// threads: a loaded machine can keep a worker waiting for seconds while frames race ahead, so no
+    /// frame count is enough. Fails, naming <paramref name="what"/>, only when nothing came within
+    /// <see cref="AnswerDeadline"/>, which only a lost answer or a hang takes.
+    /// </summary>
+    public void FramesUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < AnswerDeadline)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), $"waited {clock.Elapsed.TotalSeconds:0.0} s for {what}");
+    }
+
     public List<ModelSelector> SavedTiles() => Tiles(Models.Content);
 
     public List<ModelSelector> GalleryTiles() => Tiles(Gallery.Content);
