@@ -22,6 +22,11 @@ public static class GameLauncher
             Console.Error.WriteLine("Boltwork needs a display for its window: " + DisplayCheck.WhyNot + ", or pass --headless.");
             return 2;
         }
+        if (!DisplayCheck.DisplayAnswers(out var whyNot))
+        {
+            Console.Error.WriteLine("Boltwork could not open its window: " + whyNot + ".");
+            return 2;
+        }
         return RunWindow(options, dataPath, afterSetUp);
     }
 

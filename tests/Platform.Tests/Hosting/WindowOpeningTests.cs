@@ -5,7 +5,7 @@ using static Boltwork.Platform.Tests.Rendering.SceneBuilders;
 
 namespace Boltwork.Platform.Tests.Hosting;
 
-/// <summary>A window the display refuses: said plainly, and the next window still opens and draws.</summary>
+/// <summary>A display that does not answer is found before the window opens; a window refused later is said plainly, and the next one still opens and draws.</summary>
 [Collection(WindowCollection.Name)]
 public class WindowOpeningTests
 {
@@ -13,6 +13,18 @@ public class WindowOpeningTests
     // Environment.SetEnvironmentVariable does not change on Linux.
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    [WindowFact]
+    public void ADisplayThatDoesNotAnswerIsToldApartFromOneThatDoes()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("Asks the X11 display named in the environment.");
+        Assert.True(DisplayCheck.DisplayAnswers(out var why), why);
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        Assert.Equal(0, SetNativeEnvironment("DISPLAY", ":9871", 1));
+        try { Assert.False(DisplayCheck.DisplayAnswers(out why)); }
+        finally { Assert.Equal(0, SetNativeEnvironment("DISPLAY", display, 1)); }
+        Assert.Contains("does not answer", why);
+    }
 
     [WindowFact]
     public void AWindowTheDisplayRefusesIsReportedAndTheNextOneStillOpensAndDraws() => WindowThread.Run(() =>
